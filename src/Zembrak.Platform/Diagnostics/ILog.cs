@@ -1,0 +1,43 @@
+namespace Zembrak.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>The one log of the game. Lines are written verbatim; callers never learn whether writing failed.</summary>
+public interface ILog
+{
+    void Write(LogLevel level, string message);
+}
+
+public static class LogExtensions
+{
+    public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);
+
+    public static void Warn(this ILog log, string message) => log.Write(LogLevel.Warning, message);
+
+    public static void Error(this ILog log, string message) => log.Write(LogLevel.Error, message);
+}
+
+/// <summary>Keeps every line in memory; tests read <see cref="Lines"/>.</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly List<string> lines = new();
+
+    public IReadOnlyList<string> Lines => lines;
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (lines)
+            lines.Add(message);
+    }
+
+    public bool Contains(string fragment)
+    {
+        lock (lines)
+            return lines.Exists(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Platform.Rendering;
+
+public enum ShapeKind
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Cone,
+    Capsule,
+    Plane,
+    Mesh,
+}
+
+/// <summary>
+/// A triangle mesh made by the game (terrain, procedural models). Vertices are in the owner's local space; colours are
+/// per vertex and multiply the renderer's colour. Bump <see cref="Version"/> after editing so the host uploads it again.
+/// </summary>
+public sealed class MeshData
+{
+    public MeshData(Vector3[] vertices, Vector3[] normals, int[] indices, Rgba[]? colors = null)
+    {
+        if (normals.Length != vertices.Length)
+            throw new ArgumentException("a mesh needs one normal per vertex", nameof(normals));
+        if (colors is not null && colors.Length != vertices.Length)
+            throw new ArgumentException("a mesh needs one colour per vertex, or none", nameof(colors));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException("a mesh's indices come in threes", nameof(indices));
+        Vertices = vertices;
+        Normals = normals;
+        Indices = indices;
+        Colors = colors;
+    }
+
+    public Vector3[] Vertices { get; }
+
+    public Vector3[] Normals { get; }
+
+    public int[] Indices { get; }
+
+    public Rgba[]? Colors { get; }
+
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}
+
+/// <summary>Draws one lit shape at its object's pose (plus a local offset), tinted with <see cref="Color"/>.</summary>
+public sealed class ModelRenderer : Component, IIndexedComponent
+{
+    public ShapeKind Shape = ShapeKind.Box;
+
+    /// <summary>Full extents for a box; diameter and height for round shapes.</summary>
+    public Vector3 Size = Vector3.One;
+
+    public Rgba Color = Rgba.White;
+
+    public MeshData? Mesh;
+
+    public Vector3 Offset;
+
+    public Quaternion Rotation = Quaternion.Identity;
+
+    /// <summary>Drawn at full brightness, unlit and unfogged (flames, muzzle flashes, tracers).</summary>
+    public bool Emissive;
+
+    /// <summary>The world matrix the host draws with (row-vector convention).</summary>
+    public Matrix4x4 WorldMatrix =>
+        Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset) * Frame.WorldMatrix;
+}
+
+/// <summary>A point of view. The active camera with the highest <see cref="Depth"/> is the one drawn.</summary>
+public sealed class CameraView : Component, IIndexedComponent
+{
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 3000f;
+    public int Depth;
+
+    /// <summary>The camera that is drawn now, or null.</summary>
+    public static CameraView? Current(Scene scene)
+    {
+        CameraView? best = null;
+        foreach (CameraView c in scene.Indexed<CameraView>())
+        {
+            if (c.IsActive && (best is null || c.Depth >= best.Depth))
+                best = c;
+        }
+        return best;
+    }
+
+    /// <summary>Where a world point lands on a screen of this size, in pixels from the top-left; null when behind.</summary>
+    public Vector2? WorldToScreen(Vector3 world, Vector2 screen)
+    {
+        Vector3 local = Frame.InverseTransformDirection(world - Frame.Position);
+        if (local.Z <= Near * 0.5f)
+            return null;
+        float f = 1f / MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        float aspect = screen.X / Math.Max(screen.Y, 1f);
+        float nx = local.X / local.Z * f / aspect;
+        float ny = local.Y / local.Z * f;
+        return new Vector2((nx + 1f) * 0.5f * screen.X, (1f - ny) * 0.5f * screen.Y);
+    }
+}
+
+/// <summary>The look of the scene's world: sky, fog and the sun.</summary>
+public sealed class SceneEnvironment : Component, IIndexedComponent
+{
+    public Rgba SkyColor = new(120, 170, 230);
+    public Rgba HorizonColor = new(200, 220, 240);
+    public Rgba FogColor = new(180, 200, 225);
+    public float FogDensity = 0.0025f;
+    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    public Rgba LightColor = new(255, 244, 225);
+    public float Ambient = 0.35f;
+
+    public static SceneEnvironment? Of(Scene scene)
+    {
+        foreach (SceneEnvironment e in scene.Indexed<SceneEnvironment>())
+        {
+            if (e.IsActive)
+                return e;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Reflection;
+
+namespace Zembrak.Platform.Runtime;
+
+/// <summary>
+/// A behaviour attached to a scene object. Scene builders set its public fields; the runtime calls the hooks below.
+/// The created hook runs once, when the object is first active in its hierarchy (so components of panels that start
+/// hidden are created when the panel is first shown); the first-frame hook runs once before the component's first
+/// per-frame or physics-step hook.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    public SceneObject Owner { get; internal set; } = null!;
+
+    public Scene Scene => Owner.Scene;
+
+    public GameSession Session => Owner.Scene.Session;
+
+    public ObjectFrame Frame => Owner.Frame;
+
+    internal bool Attached { get; set; }
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool Listed { get; set; }
+
+    internal bool Removed { get; set; }
+
+    internal int FrameSlot = -1;
+    internal int StepSlot = -1;
+    internal int GuiSlot = -1;
+
+    internal HookSet Hooks { get; }
+
+    protected Component()
+    {
+        Hooks = HookSet.Of(GetType());
+    }
+
+    /// <summary>A disabled component keeps its state but gets no activation, frame, step or GUI hooks.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            if (Attached && Owner.ActiveInHierarchy && !Owner.IsRemoved)
+            {
+                if (value)
+                    Owner.Scene.ActivateComponent(this);
+                else
+                    Owner.Scene.DeactivateComponent(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, and its object active in the hierarchy.</summary>
+    public bool IsActive => enabled && Attached && Owner.ActiveInHierarchy && !Owner.IsRemoved;
+
+    protected internal virtual void OnCreated() { }
+
+    protected internal virtual void OnActivated() { }
+
+    protected internal virtual void OnDeactivated() { }
+
+    protected internal virtual void OnFirstFrame() { }
+
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnPhysicsStep() { }
+
+    protected internal virtual void OnGuiPass() { }
+
+    protected internal virtual void OnContactBegin(in Contact contact) { }
+
+    protected internal virtual void OnTriggerEntered(SceneObject other) { }
+
+    protected internal virtual void OnRemoved() { }
+
+    /// <summary>
+    /// Starts a timed sequence owned by this component; it runs at once up to its first wait and then resumes on later
+    /// frames. It stops when the owner's object is deactivated or removed.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator<Wait> steps) => Owner.Scene.Sequences.Start(this, steps);
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences() => Owner.Scene.Sequences.StopOwnedBy(this);
+
+    /// <summary>Runs <paramref name="operation"/> after <paramref name="delaySeconds"/> of game time, and then every
+    /// <paramref name="repeatSeconds"/> if that is above 0. The name lets the operation be cancelled or queried.</summary>
+    public void Schedule(string name, float delaySeconds, Action operation, float repeatSeconds = 0f) =>
+        Owner.Scene.Scheduler.Add(this, name, delaySeconds, operation, repeatSeconds);
+
+    public void CancelScheduled(string name) => Owner.Scene.Scheduler.Cancel(this, name);
+
+    public void CancelAllScheduled() => Owner.Scene.Scheduler.CancelOwnedBy(this);
+
+    public bool IsScheduled(string name) => Owner.Scene.Scheduler.IsPending(this, name);
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    public override string ToString() => $"{GetType().Name} on '{Owner?.Name}'";
+}
+
+/// <summary>Which hooks a component type overrides, found once per type so the frame never asks by reflection.</summary>
+internal sealed class HookSet
+{
+    private static readonly Dictionary<Type, HookSet> cache = new();
+
+    public bool Frame { get; private init; }
+
+    public bool Step { get; private init; }
+
+    public bool Gui { get; private init; }
+
+    public static HookSet Of(Type type)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(type, out HookSet? set))
+                return set;
+            set = new HookSet
+            {
+                Frame = Overrides(type, nameof(Component.OnFrame)),
+                Step = Overrides(type, nameof(Component.OnPhysicsStep)),
+                Gui = Overrides(type, nameof(Component.OnGuiPass)),
+            };
+            cache[type] = set;
+            return set;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

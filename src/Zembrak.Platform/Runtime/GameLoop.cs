@@ -1,0 +1,48 @@
+namespace Zembrak.Platform.Runtime;
+
+/// <summary>
+/// One frame, in this order: posted work, a pending scene switch, the clock, input (buttons of the canvas), physics
+/// steps for the accumulated scaled time (step hooks, the world step, its callbacks), the first-frame and per-frame
+/// hooks, due sequences and scheduled operations, frame systems (tweens), the GUI pass, deferred removals.
+/// The host draws after it.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly GameSession session;
+
+    internal GameLoop(GameSession session)
+    {
+        this.session = session;
+    }
+
+    /// <summary>Physics steps run in the last frame.</summary>
+    public int LastStepCount { get; private set; }
+
+    public void RunFrame(float realDeltaSeconds)
+    {
+        session.Dispatcher.Drain();
+        session.Scenes.ApplyPendingSwitch();
+        int steps = session.Clock.BeginFrame(realDeltaSeconds);
+        LastStepCount = steps;
+        session.Input.Latch();
+        Scene? scene = session.Scenes.Current;
+        if (scene is not null)
+        {
+            session.Ui.ProcessInput(scene);
+            scene.RunPendingStarts();
+            for (int i = 0; i < steps; i++)
+            {
+                scene.RunStepHooks();
+                scene.Physics?.Step(GameClock.PhysicsStep);
+            }
+            scene.RunPendingStarts();
+            scene.RunFrameHooks();
+            scene.RunTimedWork();
+            for (int i = 0; i < session.FrameSystems.Count; i++)
+                session.FrameSystems[i].Advance(session);
+            scene.RunGuiHooks();
+            scene.ProcessRemovals();
+        }
+        session.Input.EndFrame();
+    }
+}

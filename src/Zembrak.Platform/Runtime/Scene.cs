@@ -1,0 +1,604 @@
+using System.Numerics;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
+
+namespace Zembrak.Platform.Runtime;
+
+/// <summary>
+/// One loaded scene: its objects, the tag index, the hook lists and the timed work of its components. The scene
+/// manager runs its phases in the frame's order (see <see cref="GameLoop"/>).
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly Dictionary<string, List<SceneObject>> tagIndex = new(StringComparer.Ordinal);
+    private readonly HookList frameHooks = new(static c => c.FrameSlot, static (c, s) => c.FrameSlot = s);
+    private readonly HookList stepHooks = new(static c => c.StepSlot, static (c, s) => c.StepSlot = s);
+    private readonly HookList guiHooks = new(static c => c.GuiSlot, static (c, s) => c.GuiSlot = s);
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> batchPending = new();
+    private readonly List<SceneObject> pendingRemovals = new();
+    private readonly List<(double Due, SceneObject Target)> timedRemovals = new();
+    private readonly List<AudioSource> audioSources = new();
+    private readonly Dictionary<Type, System.Collections.IList> indexed = new();
+    private readonly List<SceneObject> scratch = new();
+    private int batchDepth;
+
+    internal Scene(string name, GameSession session)
+    {
+        Name = name;
+        Session = session;
+        Sequences = new SequenceRunner(session.Clock);
+        Scheduler = new Scheduler(session.Clock);
+    }
+
+    public string Name { get; }
+
+    public GameSession Session { get; }
+
+    public GameClock Clock => Session.Clock;
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>The physics world of this scene, made by the physics adapter on first use.</summary>
+    public IScenePhysics? Physics { get; set; }
+
+    public bool IsUnloaded { get; private set; }
+
+    internal SequenceRunner Sequences { get; }
+
+    internal Scheduler Scheduler { get; }
+
+    // ---- building ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Defers the hooks of everything created until the batch ends, so that builders can set fields and wire objects
+    /// together before any component is created or activated.
+    /// </summary>
+    public BuildBatch BeginBuild()
+    {
+        batchDepth++;
+        return new BuildBatch(this);
+    }
+
+    internal void EndBuild()
+    {
+        if (--batchDepth > 0)
+            return;
+        for (int i = 0; i < batchPending.Count; i++)
+        {
+            Component c = batchPending[i];
+            if (!c.Owner.IsRemoved)
+                Attach(c);
+        }
+        batchPending.Clear();
+    }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, string tag = SceneObject.Untagged)
+    {
+        ThrowIfUnloaded();
+        var obj = new SceneObject(this, name, tag);
+        AddToTagIndex(obj, tag);
+        if (parent is null)
+        {
+            roots.Add(obj);
+            obj.ActiveInHierarchy = true;
+        }
+        else
+        {
+            obj.Frame.SetParent(parent.Frame, keepWorldPose: false);
+        }
+        return obj;
+    }
+
+    /// <summary>Copies a template into the scene at a world pose.</summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        using BuildBatch batch = BeginBuild();
+        SceneObject obj = CreateObject(template.Name, parent, template.Tag);
+        obj.Template = template;
+        obj.Frame.SetPose(position, rotation);
+        template.Build(obj);
+        return obj;
+    }
+
+    // ---- queries -----------------------------------------------------------------------------------------------
+
+    /// <summary>The first active object with the tag; costs the number of objects with that tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out List<SceneObject>? list))
+            return null;
+        foreach (SceneObject o in list)
+        {
+            if (o.ActiveInHierarchy)
+                return o;
+        }
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, appended to <paramref name="into"/>.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        if (!tagIndex.TryGetValue(tag, out List<SceneObject>? list))
+            return;
+        foreach (SceneObject o in list)
+        {
+            if (o.ActiveInHierarchy)
+                into.Add(o);
+        }
+    }
+
+    public int CountWithTag(string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out List<SceneObject>? list))
+            return 0;
+        int n = 0;
+        foreach (SceneObject o in list)
+        {
+            if (o.ActiveInHierarchy)
+                n++;
+        }
+        return n;
+    }
+
+    /// <summary>The first active object of that name, searched depth-first. Walks the scene: not for every frame.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (SceneObject r in roots)
+        {
+            SceneObject? found = FindIn(r, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of a kind on an active object. Walks the scene: not for every frame.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (SceneObject r in roots)
+        {
+            T? c = r.GetComponentInChildren<T>();
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (SceneObject r in roots)
+            r.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>Every enabled audio source on an active object; indexed, so it is cheap enough for every frame.</summary>
+    public void GetAudioSources(List<AudioSource> into)
+    {
+        foreach (AudioSource s in audioSources)
+        {
+            if (s.Owner.ActiveInHierarchy)
+                into.Add(s);
+        }
+    }
+
+    /// <summary>All attached audio sources, active or not; the host's player walks this.</summary>
+    public IReadOnlyList<AudioSource> AllAudioSources => audioSources;
+
+    /// <summary>Every attached component of an indexed kind (active or not), without walking the scene.</summary>
+    public IReadOnlyList<T> Indexed<T>() where T : Component, IIndexedComponent => (List<T>)IndexFor(typeof(T));
+
+    private System.Collections.IList IndexFor(Type type)
+    {
+        if (!indexed.TryGetValue(type, out System.Collections.IList? list))
+        {
+            list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(type))!;
+            indexed[type] = list;
+        }
+        return list;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy)
+            return null;
+        if (o.Name == name)
+            return o;
+        foreach (ObjectFrame c in o.Frame.Children)
+        {
+            SceneObject? found = FindIn(c.Owner, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    // ---- lifecycle ---------------------------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (batchDepth > 0)
+            batchPending.Add(c);
+        else
+            Attach(c);
+    }
+
+    private void Attach(Component c)
+    {
+        if (c.Attached)
+            return;
+        c.Attached = true;
+        if (c is AudioSource source)
+            audioSources.Add(source);
+        if (c is IIndexedComponent)
+            IndexFor(c.GetType()).Add(c);
+        if (c.Enabled && c.Owner.ActiveInHierarchy)
+            ActivateComponent(c);
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (!c.Attached || c.Listed || c.Removed)
+            return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Invoke(c, static x => x.OnCreated(), "created");
+            if (!c.Enabled || !c.Owner.ActiveInHierarchy || c.Owner.IsRemoved)
+                return;
+        }
+        c.Listed = true;
+        if (c.Hooks.Frame)
+            frameHooks.Add(c);
+        if (c.Hooks.Step)
+            stepHooks.Add(c);
+        if (c.Hooks.Gui)
+            guiHooks.Add(c);
+        if (!c.Started)
+            startQueue.Add(c);
+        Invoke(c, static x => x.OnActivated(), "activated");
+    }
+
+    internal void DeactivateComponent(Component c, bool objectDeactivated = false)
+    {
+        if (!c.Listed)
+            return;
+        c.Listed = false;
+        frameHooks.Remove(c);
+        stepHooks.Remove(c);
+        guiHooks.Remove(c);
+        if (objectDeactivated)
+        {
+            Sequences.StopOwnedBy(c);
+            Scheduler.CancelOwnedBy(c);
+        }
+        Invoke(c, static x => x.OnDeactivated(), "deactivated");
+    }
+
+    internal void RefreshActivation(SceneObject obj)
+    {
+        bool now = obj.ComputeActiveInHierarchy() && !obj.IsRemoved;
+        if (now == obj.ActiveInHierarchy)
+            return;
+        obj.ActiveInHierarchy = now;
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (now)
+            {
+                if (c.Enabled)
+                    ActivateComponent(c);
+            }
+            else
+            {
+                DeactivateComponent(c, objectDeactivated: true);
+            }
+            // a hook may have switched the object back; the later components follow the newest state
+            if (obj.ActiveInHierarchy != now)
+                return;
+        }
+        IReadOnlyList<ObjectFrame> children = obj.Frame.Children;
+        for (int i = 0; i < children.Count; i++)
+            RefreshActivation(children[i].Owner);
+    }
+
+    internal void OnParentChanged(SceneObject obj)
+    {
+        if (obj.Parent is null)
+        {
+            if (!roots.Contains(obj))
+                roots.Add(obj);
+        }
+        else
+        {
+            roots.Remove(obj);
+        }
+        RefreshActivation(obj);
+    }
+
+    internal void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        if (obj.IsRemoved)
+            return;
+        if (tagIndex.TryGetValue(oldTag, out List<SceneObject>? list))
+            list.Remove(obj);
+        AddToTagIndex(obj, newTag);
+    }
+
+    private void AddToTagIndex(SceneObject obj, string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            list = new List<SceneObject>();
+            tagIndex[tag] = list;
+        }
+        list.Add(obj);
+    }
+
+    internal void RequestRemoval(SceneObject obj, float seconds)
+    {
+        if (obj.IsRemoved)
+            return;
+        if (seconds > 0f)
+        {
+            timedRemovals.Add((Clock.Time + seconds, obj));
+            return;
+        }
+        if (obj.IsRemovalPending)
+            return;
+        obj.IsRemovalPending = true;
+        pendingRemovals.Add(obj);
+    }
+
+    // ---- the frame's phases ------------------------------------------------------------------------------------
+
+    internal void RunPendingStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            Component c = startQueue[i];
+            if (c.Started || !c.IsActive)
+                continue;
+            c.Started = true;
+            Invoke(c, static x => x.OnFirstFrame(), "first frame");
+        }
+        startQueue.RemoveAll(static c => c.Started || c.Removed);
+    }
+
+    internal void RunStepHooks()
+    {
+        int n = stepHooks.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = stepHooks[i];
+            if (c is not null && c.Started)
+                Invoke(c, static x => x.OnPhysicsStep(), "physics step");
+        }
+        stepHooks.Compact();
+    }
+
+    internal void RunFrameHooks()
+    {
+        int n = frameHooks.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = frameHooks[i];
+            if (c is not null && c.Started)
+                Invoke(c, static x => x.OnFrame(), "frame");
+        }
+        frameHooks.Compact();
+    }
+
+    internal void RunTimedWork()
+    {
+        Sequences.Run();
+        Scheduler.Run();
+    }
+
+    internal void RunGuiHooks()
+    {
+        int n = guiHooks.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Component? c = guiHooks[i];
+            if (c is not null && c.Started)
+                Invoke(c, static x => x.OnGuiPass(), "GUI pass");
+        }
+        guiHooks.Compact();
+    }
+
+    /// <summary>Tells the active components of an object that it began touching another.</summary>
+    public void DeliverContact(SceneObject target, in Contact contact)
+    {
+        IReadOnlyList<Component> comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.IsActive)
+                continue;
+            if (Session.ContainHookFaults)
+            {
+                try { c.OnContactBegin(contact); }
+                catch (Exception e) { Report(c, "contact", e); }
+            }
+            else
+            {
+                c.OnContactBegin(contact);
+            }
+        }
+    }
+
+    public void DeliverTrigger(SceneObject target, SceneObject other)
+    {
+        IReadOnlyList<Component> comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.IsActive)
+                Invoke(c, other, static (x, o) => x.OnTriggerEntered(o), "trigger");
+        }
+    }
+
+    internal void ProcessRemovals()
+    {
+        for (int i = timedRemovals.Count - 1; i >= 0; i--)
+        {
+            (double due, SceneObject target) = timedRemovals[i];
+            if (target.IsRemoved)
+            {
+                timedRemovals.RemoveAt(i);
+            }
+            else if (Clock.Time >= due)
+            {
+                timedRemovals.RemoveAt(i);
+                RequestRemoval(target, 0f);
+            }
+        }
+        // removal hooks may ask for more removals; they happen in this same pass
+        for (int i = 0; i < pendingRemovals.Count; i++)
+            RemoveNow(pendingRemovals[i]);
+        pendingRemovals.Clear();
+    }
+
+    private void RemoveNow(SceneObject obj)
+    {
+        if (obj.IsRemoved)
+            return;
+        // deactivate first, so deactivation hooks see a whole object
+        obj.SetActive(false);
+        scratch.Clear();
+        CollectSubtree(obj, scratch);
+        foreach (SceneObject o in scratch)
+        {
+            IReadOnlyList<Component> comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                Component c = comps[i];
+                if (c.Removed)
+                    continue;
+                DeactivateComponent(c, objectDeactivated: true);
+                Sequences.StopOwnedBy(c);
+                Scheduler.CancelOwnedBy(c);
+                c.Removed = true;
+                if (c is AudioSource s)
+                    audioSources.Remove(s);
+                if (c is IIndexedComponent)
+                    IndexFor(c.GetType()).Remove(c);
+                if (c.Created)
+                    Invoke(c, static x => x.OnRemoved(), "removed");
+            }
+        }
+        foreach (SceneObject o in scratch)
+        {
+            o.IsRemoved = true;
+            o.ActiveInHierarchy = false;
+            if (tagIndex.TryGetValue(o.Tag, out List<SceneObject>? list))
+                list.Remove(o);
+        }
+        if (obj.Parent is null)
+            roots.Remove(obj);
+        else
+            obj.Frame.DetachFromParent();
+        scratch.Clear();
+    }
+
+    private static void CollectSubtree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (ObjectFrame c in o.Frame.Children)
+            CollectSubtree(c.Owner, into);
+    }
+
+    /// <summary>Deactivates and removes everything: the scene is being replaced.</summary>
+    internal void Unload()
+    {
+        if (IsUnloaded)
+            return;
+        foreach (SceneObject r in roots.ToArray())
+            RequestRemoval(r, 0f);
+        ProcessRemovals();
+        Sequences.Clear();
+        Scheduler.Clear();
+        frameHooks.Clear();
+        stepHooks.Clear();
+        guiHooks.Clear();
+        startQueue.Clear();
+        timedRemovals.Clear();
+        tagIndex.Clear();
+        Physics?.Dispose();
+        Physics = null;
+        IsUnloaded = true;
+    }
+
+    private void ThrowIfUnloaded()
+    {
+        if (IsUnloaded)
+            throw new InvalidOperationException($"scene '{Name}' has been unloaded; nothing can be created in it");
+    }
+
+    // ---- fault containment -------------------------------------------------------------------------------------
+
+    private void Invoke(Component c, Action<Component> hook, string what)
+    {
+        if (!Session.ContainHookFaults)
+        {
+            hook(c);
+            return;
+        }
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Report(c, what, e);
+        }
+    }
+
+    private void Invoke<TArg>(Component c, TArg arg, Action<Component, TArg> hook, string what)
+    {
+        if (!Session.ContainHookFaults)
+        {
+            hook(c, arg);
+            return;
+        }
+        try
+        {
+            hook(c, arg);
+        }
+        catch (Exception e)
+        {
+            Report(c, what, e);
+        }
+    }
+
+    private void Report(Component c, string what, Exception e) =>
+        Session.Log.Error($"{c} failed in its {what} hook: {e.GetType().Name}: {e.Message}");
+}
+
+/// <summary>Ends a build batch when disposed.</summary>
+public readonly struct BuildBatch : IDisposable
+{
+    private readonly Scene scene;
+
+    internal BuildBatch(Scene scene)
+    {
+        this.scene = scene;
+    }
+
+    public void Dispose() => scene?.EndBuild();
+}
+
+/// <summary>Components of this kind are listed by the scene as they come and go, so the host and the rules can walk
+/// them every frame without searching the hierarchy. The index is by exact type.</summary>
+public interface IIndexedComponent
+{
+}
+
+/// <summary>The physics world of one scene, as the frame loop sees it.</summary>
+public interface IScenePhysics : IDisposable
+{
+    /// <summary>Runs one fixed step of length h and delivers its contact and trigger callbacks.</summary>
+    void Step(float h);
+}

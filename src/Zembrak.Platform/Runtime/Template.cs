@@ -1,0 +1,29 @@
+namespace Zembrak.Platform.Runtime;
+
+/// <summary>
+/// A named recipe for an object (with its children and components) that can be copied into a scene at a pose.
+/// The builder receives the new root object, already named and tagged, and fills it in; the copy's hooks run only
+/// once the whole copy is built, so fields set by the builder are in place when its components are created.
+/// </summary>
+public sealed class Template
+{
+    public Template(string name, string tag, Action<SceneObject> build)
+    {
+        Name = name;
+        Tag = tag;
+        Build = build;
+    }
+
+    public Template(string name, Action<SceneObject> build)
+        : this(name, SceneObject.Untagged, build)
+    {
+    }
+
+    public string Name { get; }
+
+    public string Tag { get; }
+
+    public Action<SceneObject> Build { get; }
+
+    public override string ToString() => $"template '{Name}'";
+}

@@ -1,0 +1,22 @@
+namespace Zembrak.Platform.Storage;
+
+/// <summary>
+/// The persistent key-value store of the game's progress. Only 32-bit integers are kept; keys are case-sensitive.
+/// A write is visible to every later read at once and survives a crash as soon as the call returns.
+/// </summary>
+public interface IProgressStore
+{
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+}
+
+/// <summary>A store that lives as long as the process: for tests and headless runs that must not touch disk.</summary>
+public sealed class MemoryProgressStore : IProgressStore
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public void SetInt(string key, int value) => values[key] = value;
+}

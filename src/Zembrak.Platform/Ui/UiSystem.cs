@@ -1,0 +1,190 @@
+using System.Numerics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Platform.Ui;
+
+/// <summary>
+/// Lays out the canvases of the current scene, keeps their draw order and turns the pointer into button clicks.
+/// The scale from reference units to pixels blends width and height equally, so the layout keeps its look on any
+/// window shape.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameSession session;
+    private readonly List<UiCanvas> canvases = new();
+    private readonly List<UiElement> drawList = new();
+    private Vector2 pointer;
+    private bool pointerDown;
+    private bool pointerWasDown;
+    private UiButton? pressed;
+    private UiSlider? dragging;
+
+    internal UiSystem(GameSession session)
+    {
+        this.session = session;
+    }
+
+    /// <summary>The elements of the last layout, back to front.</summary>
+    public IReadOnlyList<UiElement> DrawList => drawList;
+
+    public Vector2 PointerPosition => pointer;
+
+    /// <summary>The element under the pointer that stops clicks, after the last input pass.</summary>
+    public UiElement? Hovered { get; private set; }
+
+    /// <summary>Whether the pointer's current press began on an element of the interface (so game controls ignore it).</summary>
+    public bool PointerCaptured => pressed is not null || dragging is not null;
+
+    /// <summary>The host (or a test) reports the pointer in pixels from the top-left corner.</summary>
+    public void SetPointer(Vector2 screenPixels, bool down)
+    {
+        pointer = screenPixels;
+        pointerDown = down;
+    }
+
+    public static float ScaleFor(Vector2 screen) =>
+        MathF.Sqrt(Math.Max(screen.X, 1f) / UiCanvas.ReferenceWidth * (Math.Max(screen.Y, 1f) / UiCanvas.ReferenceHeight));
+
+    /// <summary>Resolves every active element's screen rectangle and rebuilds the draw list.</summary>
+    public void Layout(Scene scene)
+    {
+        Vector2 screen = session.Device.ScreenSize;
+        float scale = ScaleFor(screen);
+        canvases.Clear();
+        scene.FindComponents(canvases);
+        // few canvases: an insertion sort keeps equal orders in scene order and allocates nothing
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            UiCanvas c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+        drawList.Clear();
+        foreach (UiCanvas canvas in canvases)
+        {
+            if (!canvas.IsActive)
+                continue;
+            canvas.Size = screen / scale;
+            canvas.ScreenCenter = screen * 0.5f;
+            canvas.ScreenSize = screen;
+            canvas.ScreenScale = scale;
+            canvas.ScreenRotation = 0f;
+            canvas.ResolvedAlpha = canvas.Alpha;
+            drawList.Add(canvas);
+            LayoutChildren(canvas.Owner, canvas);
+        }
+    }
+
+    private void LayoutChildren(SceneObject obj, UiElement parent)
+    {
+        IReadOnlyList<ObjectFrame> children = obj.Frame.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].Owner;
+            if (!child.ActiveInHierarchy)
+                continue;
+            UiElement? e = child.GetComponent<UiElement>();
+            if (e is null || !e.Enabled)
+            {
+                // an object without a widget groups its children in its parent's rectangle
+                LayoutChildren(child, parent);
+                continue;
+            }
+            Resolve(e, parent);
+            drawList.Add(e);
+            LayoutChildren(child, e);
+        }
+    }
+
+    private static void Resolve(UiElement e, UiElement parent)
+    {
+        ObjectFrame f = e.Frame;
+        Vector2 parentUnits = parent.Size;
+        if (e.StretchToParent)
+            e.Size = parentUnits;
+        Vector2 offset = e.Anchor * parentUnits + new Vector2(f.LocalPosition.X, f.LocalPosition.Y);
+        float rot = parent.ScreenRotation;
+        if (rot != 0f)
+        {
+            // screen rotation is clockwise; in y-up units that is a negative angle
+            float r = -rot * MathX.Deg2Rad;
+            float cos = MathF.Cos(r), sin = MathF.Sin(r);
+            offset = new Vector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
+        }
+        Vector2 px = offset * parent.ScreenScale;
+        e.ScreenCenter = parent.ScreenCenter + new Vector2(px.X, -px.Y);
+        Vector3 s = f.LocalScale;
+        e.ScreenScale = parent.ScreenScale * s.X;
+        e.ScreenSize = new Vector2(e.Size.X * parent.ScreenScale * s.X, e.Size.Y * parent.ScreenScale * s.Y);
+        float z = f.LocalEulerAngles.Z;
+        // bank about +z turns counter-clockwise on screen with y up
+        e.ScreenRotation = rot - (z > 180f ? z - 360f : z);
+        e.ResolvedAlpha = parent.ResolvedAlpha * e.Alpha;
+    }
+
+    /// <summary>Turns the pointer of this frame into presses, drags and clicks.</summary>
+    internal void ProcessInput(Scene scene)
+    {
+        Layout(scene);
+        UiElement? top = null;
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            UiElement e = drawList[i];
+            if (e.BlocksPointer && e.ResolvedAlpha > 0.01f && e.Contains(pointer))
+            {
+                top = e;
+                break;
+            }
+        }
+        Hovered = top;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            if (drawList[i] is UiButton b)
+                b.IsHovered = b == top;
+        }
+
+        bool justDown = pointerDown && !pointerWasDown;
+        bool justUp = !pointerDown && pointerWasDown;
+        pointerWasDown = pointerDown;
+
+        if (justDown)
+        {
+            if (top is UiButton button && button.Interactable)
+            {
+                pressed = button;
+                button.IsPressed = true;
+            }
+            else if (top is UiSlider slider && slider.Interactable)
+            {
+                dragging = slider;
+            }
+        }
+        if (dragging is not null)
+        {
+            float left = dragging.ScreenCenter.X - dragging.ScreenSize.X * 0.5f;
+            dragging.DragTo(dragging.ScreenSize.X > 0 ? (pointer.X - left) / dragging.ScreenSize.X : 0f);
+        }
+        if (justUp)
+        {
+            UiButton? was = pressed;
+            pressed = null;
+            dragging = null;
+            if (was is not null)
+            {
+                was.IsPressed = false;
+                if (was == top && !was.Owner.IsRemoved)
+                    was.Click();
+            }
+        }
+        else if (pressed is not null && (pressed.Owner.IsRemoved || !pressed.IsActive))
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
+    }
+}
