@@ -1,0 +1,27 @@
+using Zembrak.Platform.Audio;
+
+namespace Zembrak.Game.Content;
+
+/// <summary>
+/// Every sound of the game. The samples are synthesised by the host from the name, so adding a clip here means
+/// teaching the host's synthesiser its voice (an unknown name plays a soft blip).
+/// </summary>
+public static class Sounds
+{
+    public static readonly AudioClip LevelMusic = new("music-level", 16f);
+    public static readonly AudioClip MenuMusic = new("music-menu", 16f);
+    public static readonly AudioClip Engine = new("engine", 2f);
+    public static readonly AudioClip Wind = new("wind", 3f);
+    public static readonly AudioClip Click = new("ui-click", 0.08f);
+    public static readonly AudioClip Gun = new("gun", 0.12f);
+    public static readonly AudioClip Cannon = new("cannon", 0.35f);
+    public static readonly AudioClip Missile = new("missile", 1.2f);
+    public static readonly AudioClip Explosion = new("explosion", 1.6f);
+    public static readonly AudioClip Alarm = new("alarm", 0.6f);
+    public static readonly AudioClip Coin = new("coin", 0.4f);
+    public static readonly AudioClip Whoosh = new("whoosh", 0.5f);
+    public static readonly AudioClip Typewriter = new("type", 0.05f);
+
+    public static IReadOnlyList<AudioClip> All { get; } =
+        [LevelMusic, MenuMusic, Engine, Wind, Click, Gun, Cannon, Missile, Explosion, Alarm, Coin, Whoosh, Typewriter];
+}

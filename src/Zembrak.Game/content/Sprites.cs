@@ -1,0 +1,27 @@
+namespace Zembrak.Game.Content;
+
+/// <summary>Names of the pictures the host draws procedurally for image widgets; any other name draws a plain rectangle.</summary>
+public static class Sprites
+{
+    public const string Circle = "circle";
+    public const string Ring = "ring";
+    public const string RoundedRect = "rounded";
+    public const string Pause = "icon-pause";
+    public const string Play = "icon-play";
+    public const string Restart = "icon-restart";
+    public const string Home = "icon-home";
+    public const string Next = "icon-next";
+    public const string Heart = "icon-heart";
+    public const string Coin = "icon-coin";
+    public const string Missile = "icon-missile";
+    public const string Bullet = "icon-bullet";
+    public const string Clock = "icon-clock";
+    public const string Target = "icon-target";
+    public const string Lock = "icon-lock";
+    public const string Star = "icon-star";
+    public const string Crosshair = "crosshair";
+    public const string ArrowLeft = "arrow-left";
+    public const string ArrowRight = "arrow-right";
+    public const string ArrowUp = "arrow-up";
+    public const string Gradient = "gradient";
+}
