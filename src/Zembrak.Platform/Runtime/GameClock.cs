@@ -15,6 +15,9 @@ public sealed class GameClock
     /// <summary>At most this many physics steps run in one frame; older backlog is dropped.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>Float frame times do not add up exactly; a wait due within this many seconds is over.</summary>
+    public const double Tolerance = 1e-5;
+
     private float timeScale = 1f;
 
     public float TimeScale
@@ -41,6 +44,11 @@ public sealed class GameClock
 
     /// <summary>How far the render pose lies between the last two physics steps, 0 to 1.</summary>
     public float StepAlpha => StepRemainder / PhysicsStep;
+
+    /// <summary>Whether game time has reached a moment, allowing for float sums.</summary>
+    public bool HasReached(double moment) => Time + Tolerance >= moment;
+
+    public bool HasReachedReal(double moment) => RealTime + Tolerance >= moment;
 
     /// <summary>Begins a frame and returns how many physics steps it runs.</summary>
     public int BeginFrame(float realSeconds)

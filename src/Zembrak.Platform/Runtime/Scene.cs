@@ -449,7 +449,7 @@ public sealed class Scene
             {
                 timedRemovals.RemoveAt(i);
             }
-            else if (Clock.Time >= due)
+            else if (Clock.HasReached(due))
             {
                 timedRemovals.RemoveAt(i);
                 RequestRemoval(target, 0f);

@@ -125,8 +125,8 @@ internal sealed class SequenceRunner
         return w.WaitKind switch
         {
             Wait.Kind.NextFrame => clock.Frame > s.StartedFrame,
-            Wait.Kind.GameSeconds => clock.Time >= s.ResumeAt,
-            Wait.Kind.RealSeconds => clock.RealTime >= s.ResumeAt,
+            Wait.Kind.GameSeconds => clock.HasReached(s.ResumeAt),
+            Wait.Kind.RealSeconds => clock.HasReachedReal(s.ResumeAt),
             Wait.Kind.Until => w.Condition!(),
             _ => true,
         };
@@ -219,7 +219,7 @@ internal sealed class Scheduler
         for (int i = 0; i < count; i++)
         {
             Entry e = entries[i];
-            if (e.Cancelled || clock.Time < e.Due)
+            if (e.Cancelled || !clock.HasReached(e.Due))
                 continue;
             if (e.Repeat > 0f)
                 e.Due += e.Repeat;

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Platform.Tests.Runtime;
+
+public class UiTests
+{
+    private static (GameSession, Zembrak.Platform.Hosting.HeadlessHost, UiButton, UiPanel) Canvas()
+    {
+        UiButton button = null!;
+        UiPanel cover = null!;
+        (var session, var host, _) = TestScenes.Start(s =>
+        {
+            SceneObject canvas = s.CreateObject("canvas");
+            canvas.Add(new UiCanvas());
+            SceneObject b = s.CreateObject("button", canvas);
+            b.Frame.LocalPosition = new Vector3(200, 100, 0); // right of and above the centre
+            button = b.Add(new UiButton { Size = new Vector2(100, 50) });
+            SceneObject c = s.CreateObject("cover", canvas);
+            cover = c.Add(new UiPanel { StretchToParent = true });
+            c.SetActive(false);
+        });
+        return (session, host, button, cover);
+    }
+
+    [Fact]
+    public void Layout_PlacesChildrenRelativeToTheParentsCentre_YUp()
+    {
+        (var session, _, UiButton button, _) = Canvas();
+        session.Ui.Layout(session.Scenes.Current!);
+        Assert.Equal(new Vector2(840, 260), button.ScreenCenter);
+        Assert.Equal(new Vector2(100, 50), button.ScreenSize);
+    }
+
+    [Fact]
+    public void Click_RunsHandlersOnRelease_OnlyWhenInteractableAndNotCovered()
+    {
+        (var session, var host, UiButton button, UiPanel cover) = Canvas();
+        int clicks = 0;
+        button.AddClickHandler(() => clicks++);
+
+        host.Click(button);
+        Assert.Equal(1, clicks);
+
+        button.Interactable = false;
+        host.Click(button);
+        Assert.Equal(1, clicks);
+
+        button.Interactable = true;
+        cover.Owner.SetActive(true);
+        host.Click(button);
+        Assert.Equal(1, clicks);
+
+        // pressing on the button and releasing elsewhere is no click
+        cover.Owner.SetActive(false);
+        session.Ui.SetPointer(button.ScreenCenter, true);
+        host.Frame();
+        session.Ui.SetPointer(new Vector2(5, 5), false);
+        host.Frame();
+        Assert.Equal(1, clicks);
+    }
+}
