@@ -40,6 +40,8 @@ public sealed class GameLoop
             scene.RunTimedWork();
             for (int i = 0; i < session.FrameSystems.Count; i++)
                 session.FrameSystems[i].Advance(session);
+            session.Gui.BeginPass(session.Device.ScreenSize, session.Ui.PointerPosition,
+                session.Ui.PointerJustReleased, session.Ui.PressStart);
             scene.RunGuiHooks();
             scene.ProcessRemovals();
         }

@@ -1,5 +1,6 @@
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Gui;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
@@ -53,6 +54,9 @@ public sealed class GameSession
     public MainThreadDispatcher Dispatcher { get; } = new();
 
     public UiSystem Ui { get; }
+
+    /// <summary>The immediate-mode GUI the GUI pass draws into.</summary>
+    public ImmediateGui Gui { get; } = new();
 
     public GameLoop Loop { get; }
 

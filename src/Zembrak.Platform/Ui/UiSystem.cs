@@ -18,6 +18,7 @@ public sealed class UiSystem
     private bool pointerWasDown;
     private UiButton? pressed;
     private UiSlider? dragging;
+    private Vector2 pressStart;
 
     internal UiSystem(GameSession session)
     {
@@ -28,6 +29,14 @@ public sealed class UiSystem
     public IReadOnlyList<UiElement> DrawList => drawList;
 
     public Vector2 PointerPosition => pointer;
+
+    /// <summary>Where the pointer's last press began.</summary>
+    public Vector2 PressStart => pressStart;
+
+    /// <summary>The pointer came up in this frame's input pass.</summary>
+    public bool PointerJustReleased { get; private set; }
+
+    public bool PointerDown => pointerDown;
 
     /// <summary>The element under the pointer that stops clicks, after the last input pass.</summary>
     public UiElement? Hovered { get; private set; }
@@ -151,9 +160,11 @@ public sealed class UiSystem
         bool justDown = pointerDown && !pointerWasDown;
         bool justUp = !pointerDown && pointerWasDown;
         pointerWasDown = pointerDown;
+        PointerJustReleased = justUp;
 
         if (justDown)
         {
+            pressStart = pointer;
             if (top is UiButton button && button.Interactable)
             {
                 pressed = button;

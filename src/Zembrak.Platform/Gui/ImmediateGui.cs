@@ -1,0 +1,117 @@
+using System.Numerics;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Platform.Gui;
+
+/// <summary>A picture the GUI pass can draw: a sprite name the host knows, with its size in pixels.</summary>
+public sealed record GuiTexture(string Name, int Width, int Height);
+
+/// <summary>How labels and buttons look: font size, colour, weight, alignment and an optional background.</summary>
+public sealed record GuiStyle
+{
+    public static readonly GuiStyle Label = new();
+    public static readonly GuiStyle Button = new()
+    {
+        Background = new Rgba(30, 40, 60, 210), Align = TextAlign.Center, FontSize = 18,
+    };
+
+    public float FontSize { get; init; } = 16f;
+    public Rgba TextColor { get; init; } = Rgba.White;
+    public bool Bold { get; init; }
+    public TextAlign Align { get; init; } = TextAlign.Left;
+    public Rgba Background { get; init; } = Rgba.Clear;
+}
+
+/// <summary>A set of styles a component applies for its pass.</summary>
+public sealed record GuiSkin(GuiStyle Label, GuiStyle Button, GuiStyle Toggle)
+{
+    public static readonly GuiSkin Default = new(GuiStyle.Label, GuiStyle.Button, GuiStyle.Label with { Bold = false });
+}
+
+public enum GuiCommandKind
+{
+    Texture,
+    Label,
+    Box,
+}
+
+/// <summary>One recorded drawing: a rectangle in GUI pixels (origin top-left, y down) under a 2D transform.</summary>
+public readonly record struct GuiCommand(
+    GuiCommandKind Kind, Vector4 Rect, string? Text, GuiTexture? Texture, GuiStyle Style, Rgba Color, Matrix3x2 Transform);
+
+/// <summary>
+/// The immediate-mode GUI: during the GUI pass components call it to draw textures, labels and buttons in screen
+/// rectangles with the current colour, skin and transform; the host paints the recorded commands after the canvas.
+/// A button reports a click when the pointer was released over it this frame after being pressed over it.
+/// </summary>
+public sealed class ImmediateGui
+{
+    private readonly List<GuiCommand> commands = new();
+    private Vector2 pointer;
+    private Vector2 pressedAt;
+    private bool released;
+
+    /// <summary>Tint of everything drawn next; components set it and are expected to restore it.</summary>
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Transform of everything drawn next (rotation about a point, for dials and maps).</summary>
+    public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
+
+    public GuiSkin Skin { get; set; } = GuiSkin.Default;
+
+    public Vector2 ScreenSize { get; private set; } = new(1280, 720);
+
+    public IReadOnlyList<GuiCommand> Commands => commands;
+
+    /// <summary>Starts a pass: clears last frame's drawings and resets colour, matrix and skin.</summary>
+    public void BeginPass(Vector2 screenSize, Vector2 pointerPixels, bool pointerJustReleased, Vector2 pressStart)
+    {
+        commands.Clear();
+        ScreenSize = screenSize;
+        pointer = pointerPixels;
+        released = pointerJustReleased;
+        pressedAt = pressStart;
+        Color = Rgba.White;
+        Matrix = Matrix3x2.Identity;
+        Skin = GuiSkin.Default;
+    }
+
+    public void DrawTexture(float x, float y, float width, float height, GuiTexture? texture)
+    {
+        if (texture is null)
+            return;
+        commands.Add(new GuiCommand(GuiCommandKind.Texture, new Vector4(x, y, width, height), null, texture,
+            GuiStyle.Label, Color, Matrix));
+    }
+
+    public void Label(float x, float y, float width, float height, string text, GuiStyle? style = null) =>
+        commands.Add(new GuiCommand(GuiCommandKind.Label, new Vector4(x, y, width, height), text, null,
+            style ?? Skin.Label, Color, Matrix));
+
+    public void Box(float x, float y, float width, float height, Rgba fill) =>
+        commands.Add(new GuiCommand(GuiCommandKind.Box, new Vector4(x, y, width, height), null, null,
+            GuiStyle.Label with { Background = fill }, Color, Matrix));
+
+    /// <summary>Draws a button and tells whether it was clicked this frame.</summary>
+    public bool Button(float x, float y, float width, float height, string text, GuiStyle? style = null)
+    {
+        GuiStyle s = style ?? Skin.Button;
+        commands.Add(new GuiCommand(GuiCommandKind.Box, new Vector4(x, y, width, height), null, null, s, Color, Matrix));
+        commands.Add(new GuiCommand(GuiCommandKind.Label, new Vector4(x, y, width, height), text, null, s, Color, Matrix));
+        if (!released)
+            return false;
+        // clicks are tested in the button's own (possibly rotated) space
+        if (!Matrix3x2.Invert(Matrix, out Matrix3x2 inverse))
+            return false;
+        Vector2 p = Vector2.Transform(pointer, inverse);
+        Vector2 start = Vector2.Transform(pressedAt, inverse);
+        return Inside(p, x, y, width, height) && Inside(start, x, y, width, height);
+    }
+
+    /// <summary>Rotates what is drawn next by <paramref name="degrees"/> (clockwise on screen) about a pivot.</summary>
+    public void RotateAround(float degrees, Vector2 pivot) =>
+        Matrix = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f, pivot) * Matrix;
+
+    private static bool Inside(Vector2 p, float x, float y, float w, float h) =>
+        p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
+}
