@@ -1,0 +1,86 @@
+using System.Numerics;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Tweens;
+
+namespace Zembrak.Platform.Tests.Runtime;
+
+public class TweenTests
+{
+    private static (GameSession, Hosting.HeadlessHost, SceneObject, TweenEngine) Start()
+    {
+        SceneObject o = null!;
+        (var session, var host, _) = TestScenes.Start(s => o = s.CreateObject("o"));
+        return (session, host, o, TweenEngine.For(session));
+    }
+
+    [Theory]
+    // frames of 0.02 s after creation, expected x: 0.5 s delay, then 1 s linear from 0 to 100
+    [InlineData(20, 0f)]
+    [InlineData(25, 0f)]
+    [InlineData(50, 50f)]
+    [InlineData(75, 100f)]
+    [InlineData(200, 100f)]
+    public void MoveTo_WaitsItsDelayThenRuns(int frames, float x)
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        tweens.MoveTo(o, new Vector3(100, 0, 0), 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        host.Frames(frames);
+        Assert.Equal(x, o.Frame.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void MoveFrom_JumpsAtOnceEvenWithADelay_AndReturnsToWhereItWas()
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        o.Frame.LocalPosition = new Vector3(10, 0, 0);
+        tweens.MoveFrom(o, new Vector3(1280, 0, 0), 0.5f).SetDelay(0.5f);
+        Assert.Equal(1280f, o.Frame.LocalPosition.X);
+        host.Frames(60);
+        Assert.Equal(10f, o.Frame.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void Loops_YoyoComesBack_IncrementalKeepsGoing()
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        SceneObject spinner = o.Scene.CreateObject("spinner");
+        tweens.MoveTo(o, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).SetLoops(LoopKind.Yoyo);
+        tweens.MoveXTo(spinner, 30f, 1f).SetEase(Ease.Linear).SetLoops(LoopKind.Incremental);
+        host.Frames(150); // 3 s
+        Assert.Equal(10f, o.Frame.LocalPosition.X, 2);
+        Assert.Equal(90f, spinner.Frame.LocalPosition.X, 2);
+        host.Frames(50);
+        Assert.Equal(0f, o.Frame.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void RestartAll_RewindsLiveTweensWithTheirDelay_AndFinishedOnesAreGone()
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        SceneObject done = o.Scene.CreateObject("done");
+        tweens.MoveXTo(done, 5f, 0.1f);
+        tweens.ScaleTo(o, new Vector3(0.5f), 1f).SetEase(Ease.Linear).SetLoops(LoopKind.Yoyo).SetDelay(0.2f);
+        host.Frames(30);
+        Assert.Equal(1, tweens.AliveCount);
+
+        tweens.RestartAll();
+        Assert.Equal(1f, o.Frame.LocalScale.X, 3);
+        Assert.Equal(5f, done.Frame.LocalPosition.X, 3); // finished tweens are not replayed
+        host.Frames(10);
+        Assert.Equal(1f, o.Frame.LocalScale.X, 3); // still in its delay
+    }
+
+    [Fact]
+    public void Tweens_StandStillWhileFrozen_AndAreDroppedWithTheirTarget()
+    {
+        (var session, var host, SceneObject o, TweenEngine tweens) = Start();
+        tweens.MoveXTo(o, 100f, 1f).SetLoops(LoopKind.Yoyo);
+        session.Clock.TimeScale = 0f;
+        host.Frames(30);
+        Assert.Equal(0f, o.Frame.LocalPosition.X);
+        session.Clock.TimeScale = 1f;
+        o.Remove();
+        host.Frames(2);
+        Assert.Equal(0, tweens.AliveCount);
+    }
+}
