@@ -1,0 +1,112 @@
+namespace Zembrak.Platform.Storage;
+
+/// <summary>The data folder cannot be used. The message is one line naming the folder and the reason.</summary>
+public sealed class DataFolderException : Exception
+{
+    public DataFolderException(string path, string reason, Exception? inner = null)
+        : base($"cannot use data folder '{path}': {reason}", inner)
+    {
+        Path = path;
+        Reason = reason;
+    }
+
+    public string Path { get; }
+
+    public string Reason { get; }
+}
+
+/// <summary>Where the progress store, the log and the event file live.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "zembrak";
+
+    /// <summary>
+    /// An explicit folder (from the command line) wins; else $XDG_DATA_HOME/zembrak; else ~/.local/share/zembrak.
+    /// The result is an absolute path; nothing is created.
+    /// </summary>
+    public static string Resolve(string? explicitPath) => Resolve(
+        explicitPath,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string Resolve(string? explicitPath, Func<string, string?> environment, string? home)
+    {
+        if (explicitPath is not null)
+        {
+            if (explicitPath.Trim().Length == 0)
+                throw new DataFolderException(explicitPath, "the path is empty");
+            return Absolute(explicitPath);
+        }
+
+        // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored, as other programs do.
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathFullyQualified(xdg))
+            return System.IO.Path.Combine(xdg, AppFolderName);
+
+        if (string.IsNullOrEmpty(home))
+            home = environment("HOME");
+        if (string.IsNullOrEmpty(home))
+            throw new DataFolderException($"~/.local/share/{AppFolderName}", "neither XDG_DATA_HOME nor HOME is set");
+        return System.IO.Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>Creates the folder if needed and proves it writable; returns its absolute path.</summary>
+    /// <exception cref="DataFolderException">the folder cannot be created or written</exception>
+    public static string Prepare(string path)
+    {
+        string full = Absolute(path);
+        try
+        {
+            Directory.CreateDirectory(full);
+            string probe = System.IO.Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
+            File.Delete(probe);
+            return full;
+        }
+        catch (Exception e)
+            when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderException(full, ReasonFor(e, full), e);
+        }
+    }
+
+    private static string Absolute(string path)
+    {
+        try
+        {
+            return System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataFolderException(path, OneLine(e.Message), e);
+        }
+    }
+
+    // .NET's messages repeat the path and hide the errno text; say what the user can act on.
+    private static string ReasonFor(Exception e, string path)
+    {
+        string? fileInTheWay = FirstFileOnTheWay(path);
+        if (fileInTheWay is not null)
+            return fileInTheWay == path ? "it is a file, not a folder" : $"'{fileInTheWay}' is a file, not a folder";
+        if (e is UnauthorizedAccessException && e.InnerException is IOException inner && inner.Message.Length > 0)
+            return OneLine(inner.Message);
+        return OneLine(e.Message);
+    }
+
+    private static string? FirstFileOnTheWay(string path)
+    {
+        for (string? p = path; !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p))
+                return p;
+            if (Directory.Exists(p))
+                return null;
+        }
+        return null;
+    }
+
+    internal static string OneLine(string text) =>
+        text.ReplaceLineEndings(" ").Trim().TrimEnd('.');
+}

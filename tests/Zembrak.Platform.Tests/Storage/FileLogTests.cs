@@ -1,0 +1,84 @@
+using Zembrak.Platform.Diagnostics;
+
+namespace Zembrak.Platform.Tests.Storage;
+
+public class FileLogTests
+{
+    private static readonly DateTimeOffset now = new(2025, 3, 4, 5, 6, 7, 89, TimeSpan.Zero);
+
+    [Fact]
+    public void Lines_GoVerbatimToTheirConsoleStream_AndStampedToTheFile()
+    {
+        using var temp = new TempFolder();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using (var log = new FileLog(temp.Path, stdout, stderr, () => now))
+        {
+            log.Info("Interstitial is not ready yet");
+            log.Warn("Filling missile");
+            log.Error("boom");
+        }
+
+        Assert.Equal("Interstitial is not ready yet" + Environment.NewLine, stdout.ToString());
+        Assert.Equal("Filling missile" + Environment.NewLine + "boom" + Environment.NewLine, stderr.ToString());
+        Assert.Equal(
+            [
+                "2025-03-04T05:06:07.089Z INFO  Interstitial is not ready yet",
+                "2025-03-04T05:06:07.089Z WARN  Filling missile",
+                "2025-03-04T05:06:07.089Z ERROR boom",
+            ],
+            File.ReadAllLines(Path.Combine(temp.Path, FileLog.FileName)));
+    }
+
+    [Fact]
+    public void File_IsAppendedAcrossRuns_AndReadableWhileOpen()
+    {
+        using var temp = new TempFolder();
+        string path = Path.Combine(temp.Path, FileLog.FileName);
+        using (var first = new FileLog(temp.Path, TextWriter.Null, TextWriter.Null, () => now))
+            first.Info("one");
+        using var second = new FileLog(temp.Path, TextWriter.Null, TextWriter.Null, () => now);
+        second.Info("two");
+
+        // flushed per line: another reader sees it before the log is closed
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        string[] lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["one", "two"], lines.Select(l => l[31..]));
+    }
+
+    [Fact]
+    public void LinesFromManyThreads_StayWhole()
+    {
+        using var temp = new TempFolder();
+        const int threads = 8, each = 250;
+        using (var log = new FileLog(temp.Path, TextWriter.Null, TextWriter.Null, () => now))
+            Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+            {
+                for (int i = 0; i < each; i++)
+                    log.Info($"thread {t} line {i} " + new string('x', 100));
+            });
+
+        string[] lines = File.ReadAllLines(Path.Combine(temp.Path, FileLog.FileName));
+        Assert.Equal(threads * each, lines.Distinct().Count());
+        Assert.All(lines, l => Assert.Matches(@"^2025-03-04T05:06:07\.089Z INFO  thread \d line \d+ x{100}$", l));
+    }
+
+    [Fact]
+    public void UnwritableFile_LeavesTheConsoleWorking_AndNeverThrows()
+    {
+        using var temp = new TempFolder();
+        string missing = Path.Combine(temp.Path, "gone");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        using var log = new FileLog(missing, stdout, stderr, () => now);
+        log.Info("still here");
+        log.Warn("and here");
+
+        Assert.Equal("still here" + Environment.NewLine, stdout.ToString());
+        string[] errors = stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, errors.Length);
+        Assert.Contains(Path.Combine(missing, FileLog.FileName), errors[0]);
+        Assert.Equal("and here", errors[1]);
+    }
+}

@@ -1,0 +1,185 @@
+using Microsoft.Data.Sqlite;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Platform.Tests.Storage;
+
+public class SqliteProgressStoreTests
+{
+    private static readonly DateTimeOffset damage_time = new(2025, 1, 2, 3, 4, 5, TimeSpan.FromHours(2));
+    private const string damage_suffix = ".corrupt-20250102T010405Z"; // the clock above, in UTC
+
+    [Fact]
+    public void Writes_SurviveReopen_AndAbsentKeysReadTheDefault()
+    {
+        using var temp = new TempFolder();
+        var log = new RecordingLog();
+        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log))
+        {
+            Assert.Equal(0, store.GetInt(ProgressKeys.Coins));
+            Assert.Equal(-3, store.GetInt(ProgressKeys.Coins, -3));
+
+            store.SetInt(ProgressKeys.Coins, 100);
+            store.SetInt(ProgressKeys.Coins, 600); // the last write wins
+            store.SetInt(ProgressKeys.Sound, 1);
+            store.SetInt("sound", 2); // keys are case-sensitive
+            store.SetInt("min", int.MinValue);
+            store.SetInt("max", int.MaxValue);
+            store.SetInt(ProgressKeys.Car, 0); // an explicit 0 is kept, not confused with absence
+            Assert.Equal(600, store.GetInt(ProgressKeys.Coins));
+        }
+
+        using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, log))
+        {
+            Assert.Equal(600, reopened.GetInt(ProgressKeys.Coins));
+            Assert.Equal(1, reopened.GetInt(ProgressKeys.Sound));
+            Assert.Equal(2, reopened.GetInt("sound"));
+            Assert.Equal(int.MinValue, reopened.GetInt("min"));
+            Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+            Assert.Equal(0, reopened.GetInt(ProgressKeys.Car, 9));
+            Assert.Equal(9, reopened.GetInt(ProgressKeys.Unlock, 9));
+        }
+
+        Assert.Empty(log.Lines);
+        Assert.Equal([SqliteProgressStore.FileName], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string> DamagedFiles =>
+    [
+        "random bytes",
+        "database header, then garbage",
+        "truncated database",
+        "wrong columns",
+        "value column declared TEXT",
+        "key without primary key",
+        "text in the value column",
+        "real in the value column",
+        "value beyond 32 bits",
+    ];
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFile_IsMovedAside_AndTheStoreStartsEmptyAndWorks(string damage)
+    {
+        using var temp = new TempFolder();
+        string path = temp.File(SqliteProgressStore.FileName);
+        string aside = path + damage_suffix;
+        Damage(path, damage);
+        byte[] original = File.ReadAllBytes(path);
+        var log = new RecordingLog();
+
+        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => damage_time))
+        {
+            Assert.Equal(0, store.GetInt(ProgressKeys.Coins));
+            store.SetInt(ProgressKeys.Coins, 42);
+        }
+
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        (LogLevel level, string message) = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains($"'{path}'", message);
+        Assert.Contains($"'{aside}'", message);
+
+        // the fresh file is healthy: reopening it logs nothing and keeps the write
+        var again = new RecordingLog();
+        using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, again))
+            Assert.Equal(42, reopened.GetInt(ProgressKeys.Coins));
+        Assert.Empty(again.Lines);
+        if (damage == "random bytes")
+        {
+            Assert.Equal("junk wal", File.ReadAllText(aside + "-wal"));
+            Assert.Equal("junk shm", File.ReadAllText(aside + "-shm"));
+        }
+        Assert.Single(Directory.GetFiles(temp.Path, "*.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+    }
+
+    [Fact]
+    public void DamagedTwiceInOneSecond_KeepsBothCopies()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File(SqliteProgressStore.FileName);
+        var log = new RecordingLog();
+
+        Damage(path, "random bytes");
+        SqliteProgressStore.Open(temp.Path, log, () => damage_time).Dispose();
+        Damage(path, "wrong columns");
+        SqliteProgressStore.Open(temp.Path, log, () => damage_time).Dispose();
+
+        Assert.True(File.Exists(path + damage_suffix));
+        Assert.True(File.Exists(path + damage_suffix + "-2"));
+        Assert.Contains($"'{path}{damage_suffix}-2'", log.Lines[1].Message);
+    }
+
+    [Fact]
+    public void UnopenableFile_IsNotMovedAside_AndFailsWithOneLine()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File(SqliteProgressStore.FileName);
+        Directory.CreateDirectory(path); // not damage: the user's data must not be shuffled around
+        var log = new RecordingLog();
+
+        var e = Assert.Throws<ProgressStoreException>(() => SqliteProgressStore.Open(temp.Path, log));
+
+        Assert.StartsWith($"cannot open progress store '{path}': ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.True(Directory.Exists(path));
+        Assert.Empty(log.Lines);
+    }
+
+    private static void Damage(string path, string damage)
+    {
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+            File.Delete(file);
+        if (damage == "random bytes")
+        {
+            var bytes = new byte[4096];
+            new Random(7).NextBytes(bytes);
+            File.WriteAllBytes(path, bytes);
+            File.WriteAllText(path + "-wal", "junk wal");
+            File.WriteAllText(path + "-shm", "junk shm");
+            return;
+        }
+
+        if (damage == "database header, then garbage")
+        {
+            var bytes = new byte[8192];
+            new Random(8).NextBytes(bytes);
+            "SQLite format 3\0"u8.CopyTo(bytes);
+            File.WriteAllBytes(path, bytes);
+            return;
+        }
+        if (damage == "truncated database")
+        {
+            string rows = string.Join(", ", Enumerable.Range(0, 2000).Select(i => $"('key number {i}', {i})"));
+            Run(path, Valid(rows));
+            byte[] whole = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+            return;
+        }
+
+        Run(path, damage switch
+        {
+            "wrong columns" => Table("name TEXT, amount INTEGER", "('coins', 100)"),
+            "value column declared TEXT" => Table("key TEXT PRIMARY KEY, value TEXT NOT NULL", "('coins', '100')"),
+            "key without primary key" => Table("key TEXT, value INTEGER NOT NULL", "('coins', 100)"),
+            "text in the value column" => Valid("('coins', 100), ('car', 'lots')"),
+            "real in the value column" => Valid("('coins', 100), ('car', 1.5)"),
+            "value beyond 32 bits" => Valid("('coins', 100), ('car', 2147483648)"),
+            _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),
+        });
+
+        static string Valid(string rows) => Table("key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL", rows);
+
+        static string Table(string columns, string rows) =>
+            $"CREATE TABLE progress ({columns}); INSERT INTO progress VALUES {rows};";
+    }
+
+    private static void Run(string path, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}
