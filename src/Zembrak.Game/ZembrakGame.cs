@@ -1,4 +1,6 @@
+using Zembrak.Game.Content;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game;
 
@@ -23,13 +25,27 @@ public static class ZembrakGame
     /// </summary>
     public static void Install(GameSession session, GameOptions options)
     {
-        throw new NotImplementedException("the game's scenes are not registered yet");
+        LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName));
+        session.Provide(levels);
+        // one ground for every load of a level scene: its mesh is the biggest thing the game builds
+        var terrain = new Terrain();
+        session.Provide(terrain);
+        session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, terrain));
     }
 
     /// <summary>The scene to open first. A start level writes the keys its level button would and names its scene.</summary>
     public static string FirstScene(GameSession session, GameOptions options)
     {
-        throw new NotImplementedException("the game's scenes are not registered yet");
+        if (options.StartLevel is int level)
+        {
+            if (level < 1 || level > LevelTable.LevelCount)
+                throw new ArgumentOutOfRangeException(nameof(options), level, "a start level is 1 to 20");
+            session.Store.SetInt(ProgressKeys.UnlockLevel, level - 1);
+            // level 1 belongs to the tutorial scene; until that exists it plays in the gameplay scene on entry 0
+            return level == 1 ? SceneNames.OrGameplay(session, SceneNames.Tutorial) : SceneNames.Gameplay;
+        }
+        // without a start level the game opens on the menu, or while there is none, in the level last chosen
+        return SceneNames.OrGameplay(session, SceneNames.Menu);
     }
 }
 

@@ -1,0 +1,379 @@
+using System.Numerics;
+using Zembrak.Game.Camera;
+using Zembrak.Game.Frontend;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
+using Zembrak.Game.Services;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Content;
+
+/// <summary>
+/// Builds the gameplay scene "GP", which plays levels 2 to 20: the valley with its road and towers, the player's car,
+/// the twenty levels' enemies, the play screen and its panels, and the level controller wired to all of them.
+/// </summary>
+public static class GameplayScene
+{
+    public const string PlayerTag = "Player";
+    public const string EnemyTag = "Enemy";
+    public const string HurdleTag = "Hurdles";
+    public const string CameraTag = "MyCam";
+
+    private static readonly Vector2 hudIcon = new(40f, 40f);
+
+    public static void Build(Scene scene, LevelTable table, Terrain terrain)
+    {
+        AdsManager.EnsureFor(scene);
+        int levelIndex = scene.Session.Store.GetInt(ProgressKeys.UnlockLevel, 0);
+        LevelData? level = levelIndex >= 0 && levelIndex < LevelTable.LevelCount ? table[levelIndex] : null;
+
+        SceneObject managerObject = scene.CreateObject("GameManager", null, GameManagerGP.Tag);
+        GameManagerGP gm = managerObject.Add(new GameManagerGP());
+
+        BuildWorld(scene, terrain);
+        BuildPlayer(scene, gm);
+        BuildStartingPositions(scene, table, gm);
+        BuildLevels(scene, table, gm);
+        BuildAudio(scene, gm);
+        BuildCamera(scene, gm.Player);
+        BuildScreen(scene, gm, level);
+        FillLevelTables(table, gm);
+    }
+
+    // ---- the world -----------------------------------------------------------------------------------------------
+
+    private static void BuildWorld(Scene scene, Terrain terrain)
+    {
+        scene.CreateObject("Environment").Add(new SceneEnvironment
+        {
+            SkyColor = new Rgba(96, 156, 226),
+            HorizonColor = new Rgba(206, 224, 242),
+            FogColor = new Rgba(192, 210, 230),
+            FogDensity = 0.0011f,
+            LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)),
+            Ambient = 0.38f,
+        });
+
+        SceneObject ground = scene.CreateObject("Terrain");
+        ground.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Ground });
+        scene.CreateObject("Road markings", ground)
+            .Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Markings });
+
+        // towers stand beside the road and across the valley, where a low flight meets them
+        var random = new Random(7);
+        int tower = 0;
+        for (float z = -1600f; z <= 1600f; z += 400f)
+        {
+            float side = tower % 2 == 0 ? -1f : 1f;
+            float x = side * (48f + 20f * (float)random.NextDouble());
+            PlaceTower(scene, ++tower, x, z, 38f + 14f * (float)random.NextDouble());
+        }
+        while (tower < 24)
+        {
+            float x = (float)(random.NextDouble() * 2.0 - 1.0) * 1300f;
+            float z = (float)(random.NextDouble() * 2.0 - 1.0) * 1500f;
+            if (MathF.Abs(x) < 120f)
+                continue;
+            PlaceTower(scene, ++tower, x, z, 45f + 30f * (float)random.NextDouble());
+        }
+
+        SceneObject trees = scene.CreateObject("Trees");
+        Rgba[] needles = [new(32, 92, 44), new(44, 110, 52), new(28, 80, 40)];
+        for (int i = 0; i < 90;)
+        {
+            float x = (float)(random.NextDouble() * 2.0 - 1.0) * 1500f;
+            float z = (float)(random.NextDouble() * 2.0 - 1.0) * 1700f;
+            if (MathF.Abs(x) < 40f || Terrain.HeightAt(x, z) > 90f)
+                continue;
+            Models.Tree(scene, trees, new Vector3(x, Terrain.HeightAt(x, z), z), 9f + 8f * (float)random.NextDouble(),
+                needles[i % needles.Length]);
+            i++;
+        }
+    }
+
+    private static void PlaceTower(Scene scene, int number, float x, float z, float height) =>
+        Models.Tower(scene, $"Tower {number}", HurdleTag, new Vector3(x, Terrain.HeightAt(x, z), z), height);
+
+    private static void BuildPlayer(Scene scene, GameManagerGP gm)
+    {
+        SceneObject player = scene.CreateObject("Player", null, PlayerTag);
+        gm.Player = player;
+        gm.playerModels = new SceneObject[Models.CarCount];
+        for (int car = 0; car < Models.CarCount; car++)
+        {
+            // the level controller shows the chosen one
+            SceneObject model = Models.Car(scene, player, car);
+            model.SetActive(false);
+            gm.playerModels[car] = model;
+        }
+        SceneObject launcher = scene.CreateObject("Missile launcher", player);
+        launcher.Frame.LocalPosition = new Vector3(0f, -0.2f, 2.4f);
+        gm.missilesassign = launcher.Add(new WeaponLauncher());
+    }
+
+    private static void BuildStartingPositions(Scene scene, LevelTable table, GameManagerGP gm)
+    {
+        SceneObject root = scene.CreateObject("StartingPositions");
+        gm.StartingPositions = new SceneObject[LevelTable.LevelCount];
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+        {
+            LevelData data = table[i];
+            SceneObject start = scene.CreateObject($"Start {data.Number}", root);
+            start.Frame.SetPose(data.StartPosition, MathX.FromEuler(0f, data.StartHeading, 0f));
+            gm.StartingPositions[i] = start;
+        }
+    }
+
+    /// <summary>Each level's content: a wing of enemies ahead of its start, inactive until the level begins.</summary>
+    private static void BuildLevels(Scene scene, LevelTable table, GameManagerGP gm)
+    {
+        SceneObject root = scene.CreateObject("Levels");
+        gm.Levels = new SceneObject[LevelTable.LevelCount];
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+        {
+            LevelData data = table[i];
+            SceneObject content = scene.CreateObject($"Level {data.Number}", root);
+            content.SetActive(false);
+            gm.Levels[i] = content;
+
+            var random = new Random(1000 + i);
+            Quaternion heading = MathX.FromEuler(0f, data.StartHeading, 0f);
+            Vector3 ahead = Vector3.Transform(Vector3.UnitZ, heading);
+            Vector3 right = Vector3.Transform(Vector3.UnitX, heading);
+            int enemies = 3 + i / 5;
+            for (int e = 0; e < enemies; e++)
+            {
+                float distance = 280f + 160f * e + 80f * (float)random.NextDouble();
+                float across = ((float)random.NextDouble() * 2f - 1f) * 260f;
+                Vector3 p = data.StartPosition + ahead * distance + right * across;
+                p.X = Math.Clamp(p.X, -1700f, 1700f);
+                p.Z = Math.Clamp(p.Z, -1700f, 1700f);
+                p.Y = Terrain.HeightAt(p.X, p.Z) + 90f + 110f * (float)random.NextDouble();
+                SceneObject plane = Models.EnemyPlane(scene, content, $"Enemy {e + 1}", EnemyTag);
+                plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + random.Next(-60, 61), 0f));
+            }
+        }
+    }
+
+    private static void BuildAudio(Scene scene, GameManagerGP gm)
+    {
+        SceneObject root = scene.CreateObject("Play sounds");
+        gm.all_audiosouces =
+        [
+            Source(scene, root, "Engine", Sounds.Engine, 0.55f, loop: true),
+            Source(scene, root, "Wind", Sounds.Wind, 0.3f, loop: true),
+            Source(scene, root, "Guns", Sounds.Gun, 0.8f, loop: false),
+            Source(scene, root, "Missiles", Sounds.Missile, 0.8f, loop: false),
+            Source(scene, root, "Alarm", Sounds.Alarm, 0.6f, loop: false),
+        ];
+        gm.music = Source(scene, null, "Music", Sounds.LevelMusic, 0.45f, loop: true);
+    }
+
+    private static AudioSource Source(Scene scene, SceneObject? parent, string name, AudioClip clip, float volume,
+                                      bool loop) =>
+        scene.CreateObject(name, parent).Add(new AudioSource
+        {
+            Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop,
+        });
+
+    private static void BuildCamera(Scene scene, SceneObject player)
+    {
+        SceneObject camera = scene.CreateObject("Main camera", null, CameraTag);
+        camera.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
+        camera.Add(new FollowCamera { target = player });
+    }
+
+    private static void FillLevelTables(LevelTable table, GameManagerGP gm)
+    {
+        gm.levelHealth = new float[LevelTable.LevelCount];
+        gm.levelTimes = new float[LevelTable.LevelCount];
+        gm.Enemiestokillinlevels = new float[LevelTable.LevelCount];
+        gm.noOfMissiles = new int[LevelTable.LevelCount];
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+        {
+            gm.levelHealth[i] = table[i].Health;
+            gm.levelTimes[i] = table[i].TimeLimit;
+            gm.Enemiestokillinlevels[i] = table[i].KillTarget;
+            gm.noOfMissiles[i] = table[i].Missiles;
+        }
+    }
+
+    // ---- the play screen -----------------------------------------------------------------------------------------
+
+    private static void BuildScreen(Scene scene, GameManagerGP gm, LevelData? level)
+    {
+        SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
+        BuildTopBar(scene, canvas, gm);
+        UiButton pause = BuildPauseButton(scene, canvas, gm);
+        gm.canvasbtns = UiKit.Group(scene, canvas, "canvasbtns", active: false);
+        gm.StartBtn = BuildTapToBegin(scene, canvas, gm);
+        gm.StartPanel = BuildBriefing(scene, canvas, gm, level);
+        UiButton resume = BuildPausePanel(scene, canvas, gm);
+        gm.GameCompletePanel = BuildCompletePanel(scene, canvas, gm);
+        gm.GameFailPanel = BuildFailPanel(scene, canvas, gm);
+        gm.LoadingPanel = BuildLoadingPanel(scene, canvas);
+
+        scene.CreateObject("Desktop keys").Add(new PauseShortcut
+        {
+            pauseButton = pause,
+            resumeButton = resume,
+            pausePanel = gm.GamePausedPanel,
+            covers = [gm.StartPanel, gm.StartBtn, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
+        });
+    }
+
+    private static void BuildTopBar(Scene scene, SceneObject canvas, GameManagerGP gm)
+    {
+        UiPanel bar = UiKit.Panel(scene, canvas, "Top bar", new Vector2(0f, -44f), new Vector2(1000f, 66f),
+            Palette.HudBar, 33f);
+        bar.Anchor = new Vector2(0f, 0.5f);
+        SceneObject b = bar.Owner;
+
+        UiKit.Icon(scene, b, "Clock icon", Sprites.Clock, new Vector2(-450f, 0f), hudIcon.X, Palette.Title);
+        gm.TimerText = UiKit.Text(scene, b, "TimerText", "0:00", new Vector2(-372f, 0f), 120f, 36f, Palette.Text);
+
+        UiKit.Icon(scene, b, "Target icon", Sprites.Target, new Vector2(-270f, 0f), hudIcon.X, Palette.Danger);
+        gm.Enemiestext = UiKit.Text(scene, b, "Enemiestext", "0 / 0", new Vector2(-175f, 0f), 150f, 36f,
+            Palette.Text);
+
+        UiKit.Icon(scene, b, "Heart icon", Sprites.Heart, new Vector2(-65f, 0f), hudIcon.X, Palette.Health);
+        SceneObject sliderObject = scene.CreateObject("healthSlider", b);
+        gm.healthSlider = sliderObject.Add(new UiSlider
+        {
+            Size = new Vector2(190f, 20f), FillColor = Palette.Health, BackgroundColor = new Rgba(0, 0, 0, 160),
+        });
+        gm.healthSlider.Position = new Vector2(70f, 0f);
+        gm.sliderText = UiKit.Text(scene, b, "sliderText", "100.0 % ", new Vector2(240f, 0f), 130f, 28f,
+            Palette.Text);
+
+        UiKit.Icon(scene, b, "Missile icon", Sprites.Missile, new Vector2(350f, 0f), hudIcon.X, Palette.Title);
+        gm.missilesText = UiKit.Text(scene, b, "missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
+    }
+
+    private static UiButton BuildPauseButton(Scene scene, SceneObject canvas, GameManagerGP gm)
+    {
+        UiButton pause = UiKit.Button(scene, canvas, "PauseButton", "", null, new Vector2(-56f, -44f),
+            new Vector2(72f, 72f), Palette.Slate, gm.PauseGameButton);
+        pause.Anchor = new Vector2(0.5f, 0.5f);
+        pause.CornerRadius = 36f;
+        UiKit.Icon(scene, pause.Owner, "Icon", Sprites.Pause, Vector2.Zero, 36f, Palette.Text);
+        return pause;
+    }
+
+    private static SceneObject BuildTapToBegin(Scene scene, SceneObject canvas, GameManagerGP gm)
+    {
+        // the whole screen is the button, so any click begins
+        SceneObject obj = scene.CreateObject("StartBtn", canvas);
+        UiButton button = obj.Add(new UiButton { StretchToParent = true, Color = new Rgba(0, 0, 0, 40),
+            CornerRadius = 0f });
+        button.AddClickHandler(gm.FirstStart);
+        UiKit.Text(scene, obj, "Title", "TAP TO BEGIN", new Vector2(0f, -170f), 900f, 64f, Palette.Title);
+        UiKit.Text(scene, obj, "Hint", "Click to begin", new Vector2(0f, -226f), 600f, UiKit.SmallSize,
+            Palette.Text);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static SceneObject BuildBriefing(Scene scene, SceneObject canvas, GameManagerGP gm, LevelData? level)
+    {
+        SceneObject panel = UiKit.Backdrop(scene, canvas, "StartPanel").Owner;
+        SceneObject card = UiKit.Card(scene, panel, new Vector2(780f, 430f)).Owner;
+        string title = level is null ? "MISSION" : $"LEVEL {level.Number}";
+        string objective = level is null
+            ? "Shoot down the enemy aircraft"
+            : $"Shoot down {level.KillTarget} enemy aircraft in {GameManagerGP.ClockLabel((int)level.TimeLimit)}";
+        UiKit.Text(scene, card, "Title", title, new Vector2(0f, 150f), 700f, 60f, Palette.Title);
+        UiKit.Text(scene, card, "Subtitle", "MISSION BRIEFING", new Vector2(0f, 96f), 700f, UiKit.SmallSize,
+            Palette.Muted);
+        UiKit.Text(scene, card, "Objective", objective, new Vector2(0f, 20f), 720f, 34f, Palette.Text);
+        UiKit.Text(scene, card, "Warning", "Keep clear of the red and white towers",
+            new Vector2(0f, -34f), 720f, UiKit.SmallSize, Palette.Muted);
+        UiKit.Button(scene, card, "StartButton", "START", Sprites.Play, new Vector2(0f, -130f), new Vector2(300f, 84f),
+            Palette.Primary, gm.startButton);
+        // the level controller shows it at set-up
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static UiButton BuildPausePanel(Scene scene, SceneObject canvas, GameManagerGP gm)
+    {
+        SceneObject panel = UiKit.Backdrop(scene, canvas, "GamePausedPanel").Owner;
+        gm.GamePausedPanel = panel;
+        SceneObject card = UiKit.Card(scene, panel, new Vector2(560f, 480f)).Owner;
+        UiKit.Text(scene, card, "Title", "PAUSED", new Vector2(0f, 170f), 500f, UiKit.TitleSize, Palette.Title);
+        var size = new Vector2(360f, 80f);
+        UiButton resume = UiKit.Button(scene, card, "ResumeButton", "Resume", Sprites.Play, new Vector2(0f, 60f), size,
+            Palette.Go, gm.ResumeButton);
+        UiKit.Button(scene, card, "RestartButton", "Restart", Sprites.Restart, new Vector2(0f, -45f), size,
+            Palette.Blue, gm.RestartButton);
+        UiKit.Button(scene, card, "MainmenuButton", "Main menu", Sprites.Home, new Vector2(0f, -150f), size,
+            Palette.Slate, gm.MainmenuButton);
+        panel.SetActive(false);
+        return resume;
+    }
+
+    private static SceneObject BuildCompletePanel(Scene scene, SceneObject canvas, GameManagerGP gm)
+    {
+        SceneObject panel = UiKit.Backdrop(scene, canvas, "GameCompletePanel").Owner;
+        SceneObject card = UiKit.Card(scene, panel, new Vector2(700f, 480f)).Owner;
+        for (int i = -1; i <= 1; i++)
+        {
+            UiKit.Icon(scene, card, $"Star {i + 2}", Sprites.Star, new Vector2(i * 80f, 185f - MathF.Abs(i) * 14f),
+                i == 0 ? 76f : 60f, Palette.Title);
+        }
+        UiKit.Text(scene, card, "Title", "LEVEL COMPLETE", new Vector2(0f, 105f), 660f, UiKit.TitleSize, Palette.Title);
+        UiKit.Text(scene, card, "Reward caption", "REWARD", new Vector2(0f, 45f), 400f, UiKit.SmallSize,
+            Palette.Muted);
+        UiKit.Icon(scene, card, "Coin icon", Sprites.Coin, new Vector2(-70f, -10f), 48f, Palette.Title);
+        gm.TotalRewardOnComplete = UiKit.Text(scene, card, "TotalRewardOnComplete", "0", new Vector2(30f, -10f), 200f,
+            48f, Palette.Text);
+        var size = new Vector2(200f, 80f);
+        UiKit.Button(scene, card, "MainmenuButton", "Menu", Sprites.Home, new Vector2(-220f, -150f), size,
+            Palette.Slate, gm.MainmenuButton);
+        UiKit.Button(scene, card, "RestartButton", "Retry", Sprites.Restart, new Vector2(0f, -150f), size,
+            Palette.Blue, gm.RestartButton);
+        UiKit.Button(scene, card, "NextButton", "Next", Sprites.Next, new Vector2(220f, -150f), size,
+            Palette.Go, gm.NextButton);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject BuildFailPanel(Scene scene, SceneObject canvas, GameManagerGP gm)
+    {
+        SceneObject panel = UiKit.Backdrop(scene, canvas, "GameFailPanel").Owner;
+        SceneObject card = UiKit.Card(scene, panel, new Vector2(640f, 420f)).Owner;
+        UiKit.Text(scene, card, "Title", "LEVEL FAILED", new Vector2(0f, 140f), 600f, UiKit.TitleSize, Palette.Danger);
+        gm.failText = UiKit.Text(scene, card, "failText", "", new Vector2(0f, 50f), 600f, 40f, Palette.Text);
+        var size = new Vector2(250f, 80f);
+        UiKit.Button(scene, card, "MainmenuButton", "Main menu", Sprites.Home, new Vector2(-140f, -120f), size,
+            Palette.Slate, gm.MainmenuButton);
+        UiKit.Button(scene, card, "RestartButton", "Restart", Sprites.Restart, new Vector2(140f, -120f), size,
+            Palette.Blue, gm.RestartButton);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject BuildLoadingPanel(Scene scene, SceneObject canvas)
+    {
+        SceneObject panel = UiKit.Backdrop(scene, canvas, "LoadingPanel", Palette.Screen).Owner;
+        UiKit.Text(scene, panel, "Title", "LOADING", new Vector2(0f, 70f), 600f, UiKit.TitleSize, Palette.Title);
+        SceneObject barObject = scene.CreateObject("progressBar", panel);
+        UiSlider bar = barObject.Add(new UiSlider
+        {
+            Size = new Vector2(640f, 26f), FillColor = Palette.Primary, BackgroundColor = new Rgba(255, 255, 255, 40),
+        });
+        bar.Position = new Vector2(0f, -10f);
+        UiText text = UiKit.Text(scene, panel, "progressText", "0 %", new Vector2(0f, -62f), 300f, UiKit.BodySize,
+            Palette.Text);
+        UiKit.Text(scene, panel, "Tip", "Tip: build up speed on the road, then pull up to fly",
+            new Vector2(0f, -240f), 1000f, UiKit.SmallSize, Palette.Muted);
+        panel.Add(new LoadingScriptGP { progressBar = bar, progressText = text });
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Text.Json.Nodes;
+using Zembrak.Game.Content;
+
+namespace Zembrak.Game.Tests.Content;
+
+public sealed class LevelTableTests : IDisposable
+{
+    private static readonly string shippedPath = Path.Combine(GameplayRun.DataFolder, LevelTable.FileName);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zembrak-levels-" + Guid.NewGuid().ToString("N"));
+
+    public LevelTableTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void ShippedFile_LoadsAllTwentyLevels_WithStartsOnTheRoad_AndDifficultyThatOnlyRises()
+    {
+        LevelTable table = LevelTable.Load(shippedPath);
+
+        Assert.Equal(Enumerable.Range(1, 20), table.Levels.Select(l => l.Number));
+        foreach (LevelData l in table.Levels)
+        {
+            Assert.True(Terrain.IsOnRoad(l.StartPosition), $"level {l.Number} starts off the road");
+            Assert.True(l.StartPosition.Y > Terrain.HeightAt(l.StartPosition.X, l.StartPosition.Z));
+            Assert.True(l.Missiles >= l.KillTarget, $"level {l.Number} has too few missiles");
+        }
+        for (int i = 2; i < 20; i++)
+        {
+            Assert.True(table[i].KillTarget >= table[i - 1].KillTarget, $"level {i + 1} wants fewer kills");
+            Assert.True(table[i].TimeLimit >= table[i - 1].TimeLimit, $"level {i + 1} gives less time");
+        }
+    }
+
+    [Theory]
+    [InlineData(7, "killTarget", "0", "levels.json: level 7: 'killTarget' is 0, must be 1 to 500")]
+    [InlineData(3, "killTarget", "501", "levels.json: level 3: 'killTarget' is 501, must be 1 to 500")]
+    [InlineData(6, "killTarget", "2.5", "levels.json: level 6: 'killTarget' is 2.5, must be a whole number")]
+    [InlineData(10, "killTarget", "\"ten\"", "levels.json: level 10: 'killTarget' is \"ten\", must be a whole")]
+    [InlineData(4, "timeLimit", "9.5", "levels.json: level 4: 'timeLimit' is 9.5, must be 10 to 3600")]
+    [InlineData(20, "timeLimit", "3601", "levels.json: level 20: 'timeLimit' is 3601, must be 10 to 3600")]
+    [InlineData(12, "health", "0", "levels.json: level 12: 'health' is 0, must be 1 to 100000")]
+    [InlineData(2, "health", "null", "levels.json: level 2: 'health' is null, must be a number")]
+    [InlineData(3, "missiles", "1000", "levels.json: level 3: 'missiles' is 1000, must be 0 to 999")]
+    [InlineData(5, "missiles", "-1", "levels.json: level 5: 'missiles' is -1, must be 0 to 999")]
+    [InlineData(9, "missiles", null, "levels.json: level 9: 'missiles' is missing")]
+    [InlineData(15, "start.z", "6000", "levels.json: level 15: 'start.z' is 6000, must be -5000 to 5000")]
+    [InlineData(14, "start.x", "1e400", "levels.json: level 14: 'start.x' is 1e400, must be a number")]
+    [InlineData(8, "start.heading", null, "levels.json: level 8: 'start.heading' is missing")]
+    [InlineData(11, "start", "[0, 1, 2]", "levels.json: level 11: 'start' is [0, 1, 2], must be an object")]
+    [InlineData(16, "speed", "3", "levels.json: level 16: 'speed' is not a known field")]
+    [InlineData(17, "start.w", "3", "levels.json: level 17: 'start.w' is not a known field")]
+    public void BadField_IsOneLineNamingTheFileTheLevelAndTheField(int level, string field, string? json,
+                                                                    string expected)
+    {
+        JsonObject root = Shipped();
+        JsonObject entry = Entry(root, level);
+        string[] path = field.Split('.');
+        JsonObject owner = path.Length == 2 ? entry[path[0]]!.AsObject() : entry;
+        string text;
+        if (json is null)
+        {
+            owner.Remove(path[^1]);
+            text = root.ToJsonString();
+        }
+        else
+        {
+            // the value goes in as raw text, so numbers a parser cannot hold (1e400) reach the loader as written
+            owner[path[^1]] = "@@here@@";
+            text = root.ToJsonString().Replace("\"@@here@@\"", json);
+        }
+
+        AssertFails(text, expected);
+    }
+
+    [Theory]
+    [InlineData("missing level", "levels.json: level 8: 'level' 8 is missing from 'levels'")]
+    [InlineData("duplicate level", "levels.json: level 11: 'level' appears twice")]
+    [InlineData("extra level", "levels.json: entry 21: 'level' is 21, must be 1 to 20")]
+    [InlineData("entry without number", "levels.json: entry 5: 'level' is missing")]
+    [InlineData("entry not an object", "levels.json: entry 3: must be an object")]
+    [InlineData("no list", "levels.json: 'levels' is missing")]
+    [InlineData("malformed", "levels.json: is not valid JSON")]
+    public void BadList_IsOneLineNamingTheFileAndTheLevel(string problem, string expected)
+    {
+        JsonObject root = Shipped();
+        JsonArray levels = root["levels"]!.AsArray();
+        switch (problem)
+        {
+            case "missing level":
+                levels.RemoveAt(7);
+                break;
+            case "duplicate level":
+                Entry(root, 12)["level"] = 11;
+                break;
+            case "extra level":
+                JsonNode copy = levels[19]!.DeepClone();
+                copy["level"] = 21;
+                levels.Add(copy);
+                break;
+            case "entry without number":
+                levels[4]!.AsObject().Remove("level");
+                break;
+            case "entry not an object":
+                levels[2] = 3;
+                break;
+            case "no list":
+                root.Remove("levels");
+                root["level"] = levels.DeepClone();
+                break;
+        }
+        string text = root.ToJsonString();
+        if (problem == "malformed")
+            text = text[..(text.Length / 2)];
+
+        AssertFails(text, expected);
+    }
+
+    [Fact]
+    public void MissingFile_NamesTheFile()
+    {
+        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(Path.Combine(folder, LevelTable.FileName)));
+        Assert.StartsWith("levels.json: cannot be read", e.Message);
+    }
+
+    private void AssertFails(string text, string expectedStart)
+    {
+        string path = Path.Combine(folder, LevelTable.FileName);
+        File.WriteAllText(path, text);
+
+        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(path));
+
+        Assert.StartsWith(expectedStart, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    private static JsonObject Shipped() => JsonNode.Parse(File.ReadAllText(shippedPath))!.AsObject();
+
+    private static JsonObject Entry(JsonObject root, int level) =>
+        root["levels"]!.AsArray().Single(l => (int)l!["level"]! == level)!.AsObject();
+}
