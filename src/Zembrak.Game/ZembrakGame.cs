@@ -1,4 +1,5 @@
 using Zembrak.Game.Content;
+using Zembrak.Game.Frontend;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 
@@ -31,6 +32,7 @@ public static class ZembrakGame
         var terrain = new Terrain();
         session.Provide(terrain);
         session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, terrain));
+        FrontEndScenes.Register(session, options.ContentFolder);
     }
 
     /// <summary>The scene to open first. A start level writes the keys its level button would and names its scene.</summary>
@@ -44,8 +46,8 @@ public static class ZembrakGame
             // level 1 belongs to the tutorial scene; until that exists it plays in the gameplay scene on entry 0
             return level == 1 ? SceneNames.OrGameplay(session, SceneNames.Tutorial) : SceneNames.Gameplay;
         }
-        // without a start level the game opens on the menu, or while there is none, in the level last chosen
-        return SceneNames.OrGameplay(session, SceneNames.Menu);
+        // without a start level the game opens on its start-up screen, which leads to the menu
+        return FrontEndScenes.Startup;
     }
 }
 

@@ -35,6 +35,17 @@ public class EntryTests
     }
 
     [Fact]
+    public void FirstScene_WithoutAStartLevel_IsTheStartUpScreen_AndLeavesTheStoreAlone()
+    {
+        GameSession session = Installed();
+
+        string scene = ZembrakGame.FirstScene(session, Options(null));
+
+        Assert.Equal(Zembrak.Game.Frontend.FrontEndScenes.Startup, scene);
+        Assert.Equal(-1, session.Store.GetInt(ProgressKeys.UnlockLevel, -1));
+    }
+
+    [Fact]
     public void Install_WithUnusableData_ThrowsBeforeRegisteringAnything()
     {
         string folder = Path.Combine(Path.GetTempPath(), "zembrak-empty-" + Guid.NewGuid().ToString("N"));

@@ -24,4 +24,16 @@ public static class Sprites
     public const string ArrowRight = "arrow-right";
     public const string ArrowUp = "arrow-up";
     public const string Gradient = "gradient";
+
+    // the menu's icons
+    public const string Gear = "icon-gear";
+    public const string SoundOn = "icon-sound-on";
+    public const string SoundOff = "icon-sound-off";
+    public const string MusicOn = "icon-music-on";
+    public const string MusicOff = "icon-music-off";
+    public const string Share = "icon-share";
+    public const string Power = "icon-power";
+    public const string Shield = "icon-shield";
+    public const string Grid = "icon-grid";
+    public const string Video = "icon-video";
 }

@@ -1,0 +1,497 @@
+using System.Globalization;
+using System.Numerics;
+using Zembrak.Game.Frontend;
+using Zembrak.Game.Services;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Tweens;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Content;
+
+/// <summary>
+/// The menu scene: the five cars on a turning stand in a dusk hangar yard, and over it the canvas with the main menu,
+/// the garage, level selection, settings, the quit dialog, the privacy policy, the rate-us and more-games overlays
+/// and the loading screen that leaves for a level.
+/// </summary>
+public static class MenuScene
+{
+    public const int CarCount = GarageUpdation.CarCount;
+    public const int LevelCount = GameManagerMM.LevelCount;
+    public const int LevelsPerPage = 10;
+
+    /// <summary>Coin prices of cars 1 to 4; car 0 is free.</summary>
+    public static readonly int[] CarPrices = [1500, 4000, 8000, 15000];
+
+    public static readonly string[] CarNames = ["RED COMET", "BLUE FALCON", "GOLD HORNET", "GREEN VIPER", "VIOLET PHANTOM"];
+
+    public static readonly string[] PolicyLines =
+    [
+        "Zembrak keeps your progress - coins, levels, cars and settings -",
+        "on this computer only.",
+        "The game never asks for your name, e-mail address or other details.",
+        "Game events, such as a level started or a car bought, are written",
+        "to a local file that helps us balance the game.",
+        "Links open in your web browser; those sites have policies of their own.",
+    ];
+
+    /// <summary>Where the stand's cars stand: the top of the turning disc plus the wheels' reach below a car's origin.</summary>
+    private static readonly Vector3 carOnStand = new(0f, 1.31f, 0f);
+
+    private static readonly Vector2 bigButton = new(300f, 92f);
+    private static readonly Vector2 rightCorner = new(470f, -300f);
+
+    public static void Build(Scene scene, StoreLinks links)
+    {
+        // the orchestrator must be there before any panel asks it for a banner
+        AdsManager.EnsureFor(scene);
+        TweenEngine.For(scene.Session);
+
+        (SceneObject[] garageCars, SceneObject[] showcase) = BuildBackdrop(scene);
+        scene.CreateObject("Showcase").Add(new ShowcaseCar { garageCars = garageCars, showcase = showcase });
+
+        SceneObject managerObject = scene.CreateObject("GameManagerMM");
+        var gm = new GameManagerMM { links = links, soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff,
+            MusicOn = Sprites.MusicOn, MusicOff = Sprites.MusicOff, Aclip = Sounds.Click };
+        gm.Asource = scene.CreateObject("Click sound", managerObject).Add(new AudioSource());
+        gm.Music_source = scene.CreateObject("Menu music", managerObject).Add(new AudioSource
+        {
+            Clip = Sounds.MenuMusic, Loop = true, PlayOnActivate = true, Volume = 0.6f,
+        });
+
+        SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
+        gm.MainMenuPanel = BuildMainMenu(scene, canvas, gm);
+        (gm.GaragePanel, GarageUpdation garage) = BuildGarage(scene, canvas, gm, garageCars);
+        gm.LevelSelectionPanel = BuildLevelSelection(scene, canvas, gm);
+        garage.LevelSelectionPanel = gm.LevelSelectionPanel;
+        gm.settingspanel = BuildSettings(scene, canvas, gm);
+        gm.QuitPanel = BuildQuitDialog(scene, canvas, gm);
+        gm.privacypolicypanel = BuildPrivacyPolicy(scene, canvas, gm);
+        gm.rateuspanelgo = BuildRateUs(scene, canvas, gm);
+        gm.morepanelgo = BuildMoreGames(scene, canvas, gm);
+
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "GET READY FOR TAKE-OFF",
+            "Tip: build up speed on the road, then pull up to take off", 640f);
+        loading.Panel.Add(new LoadingScript { sceneToLoad = "GP", progressBar = loading.Bar,
+            progressText = loading.Percent });
+        gm.loadingScreen = loading.Panel;
+
+        managerObject.Add(gm);
+        managerObject.Add(new mainmenuscript());
+    }
+
+    // ---- the 3D backdrop ---------------------------------------------------------------------------------------
+
+    private static (SceneObject[] Garage, SceneObject[] Showcase) BuildBackdrop(Scene scene)
+    {
+        scene.CreateObject("Environment").Add(new SceneEnvironment
+        {
+            SkyColor = new Rgba(40, 58, 104), HorizonColor = new Rgba(236, 150, 98), FogColor = new Rgba(120, 104, 128),
+            FogDensity = 0.01f, LightDirection = Vector3.Normalize(new Vector3(-0.6f, -0.7f, 0.4f)),
+            LightColor = new Rgba(255, 226, 196), Ambient = 0.42f,
+        });
+        SceneObject camera = scene.CreateObject("Camera");
+        var eye = new Vector3(5.4f, 2.7f, 7.8f);
+        camera.Frame.SetPose(eye, MathX.LookRotation(new Vector3(0f, 1.05f, 0f) - eye));
+        camera.Add(new CameraView { FieldOfView = 42f, Far = 900f });
+
+        Shape(scene, null, "Ground", ShapeKind.Plane, new Vector3(800f, 1f, 800f), Vector3.Zero, new Rgba(46, 52, 58));
+        Shape(scene, null, "Apron", ShapeKind.Box, new Vector3(22f, 0.04f, 22f), new Vector3(0f, 0.02f, 0f),
+            new Rgba(74, 80, 92));
+        // a runway leading off behind the stand, its centre line lit
+        Shape(scene, null, "Runway", ShapeKind.Box, new Vector3(16f, 0.03f, 400f), new Vector3(-6f, 0.02f, -210f),
+            new Rgba(34, 36, 42));
+        for (int i = 0; i < 12; i++)
+        {
+            Shape(scene, null, "Runway light", ShapeKind.Box, new Vector3(0.5f, 0.05f, 4f),
+                new Vector3(-6f, 0.05f, -16f - i * 16f), new Rgba(255, 214, 120), emissive: true);
+        }
+        // hangars and light masts on the far side
+        Shape(scene, null, "Hangar", ShapeKind.Box, new Vector3(24f, 9f, 16f), new Vector3(-48f, 4.5f, -6f),
+            new Rgba(92, 98, 112));
+        Shape(scene, null, "Hangar door", ShapeKind.Box, new Vector3(0.2f, 6.5f, 12f), new Vector3(-35.9f, 3.25f, -6f),
+            new Rgba(255, 178, 88), emissive: true);
+        Shape(scene, null, "Hangar 2", ShapeKind.Box, new Vector3(18f, 7f, 14f), new Vector3(26f, 3.5f, -52f),
+            new Rgba(84, 90, 104));
+        foreach (Vector3 at in new[] { new Vector3(16f, 0f, -6f), new Vector3(-30f, 0f, -2f), new Vector3(-4f, 0f, -40f) })
+        {
+            Shape(scene, null, "Mast", ShapeKind.Box, new Vector3(0.25f, 8f, 0.25f), at + new Vector3(0f, 4f, 0f),
+                new Rgba(60, 64, 72));
+            Shape(scene, null, "Mast lamp", ShapeKind.Box, new Vector3(1.2f, 0.3f, 0.6f), at + new Vector3(0f, 8.1f, 0f),
+                new Rgba(255, 240, 210), emissive: true);
+        }
+
+        // the stand: a fixed base with a lit rim, and a disc that turns with the cars on it
+        Shape(scene, null, "Stand base", ShapeKind.Cylinder, new Vector3(7.2f, 0.3f, 7.2f), new Vector3(0f, 0.15f, 0f),
+            new Rgba(38, 42, 50));
+        Shape(scene, null, "Stand rim", ShapeKind.Cylinder, new Vector3(7.6f, 0.1f, 7.6f), new Vector3(0f, 0.06f, 0f),
+            new Rgba(255, 150, 40), emissive: true);
+        SceneObject stand = scene.CreateObject("Turntable");
+        stand.Frame.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        stand.Add(new Turntable());
+        Shape(scene, stand, "Disc", ShapeKind.Cylinder, new Vector3(6.8f, 0.06f, 6.8f), new Vector3(0f, 0.03f, 0f),
+            new Rgba(70, 76, 90));
+
+        var garage = new SceneObject[CarCount];
+        var showcase = new SceneObject[CarCount];
+        for (int i = 0; i < CarCount; i++)
+        {
+            garage[i] = PlaceCar(scene, stand, i, "Player");
+            showcase[i] = PlaceCar(scene, stand, i, "Showcase");
+        }
+        return (garage, showcase);
+    }
+
+    private static SceneObject PlaceCar(Scene scene, SceneObject stand, int index, string role)
+    {
+        SceneObject car = Models.Car(scene, stand, index);
+        car.Name = $"{role} {index}";
+        car.Frame.LocalPosition = carOnStand - stand.Frame.LocalPosition;
+        car.SetActive(false);
+        return car;
+    }
+
+    private static void Shape(Scene scene, SceneObject? parent, string name, ShapeKind shape, Vector3 size,
+                              Vector3 position, Rgba color, bool emissive = false)
+    {
+        SceneObject o = scene.CreateObject(name, parent);
+        o.Frame.LocalPosition = position;
+        o.Add(new ModelRenderer { Shape = shape, Size = size, Color = color, Emissive = emissive });
+    }
+
+    // ---- main menu ---------------------------------------------------------------------------------------------
+
+    private static SceneObject BuildMainMenu(Scene scene, SceneObject canvas, GameManagerMM gm)
+    {
+        SceneObject panel = UiKit.Group(scene, canvas, "MainMenuPanel", active: false);
+        var tween = new My_Tween_Script();
+
+        // drifting clouds behind everything
+        UiPanel bg = UiKit.Panel(scene, panel, "bg", Vector2.Zero, new Vector2(1860f, 720f), MenuWidgets.Clear, 0f);
+        bg.BlocksPointer = false;
+        (float X, float Y, float Size)[] clouds =
+        [
+            (-820f, 230f, 240f), (-560f, 180f, 160f), (-260f, 250f, 220f), (60f, 200f, 140f), (340f, 240f, 260f),
+            (620f, 170f, 180f), (860f, 230f, 220f), (-700f, 90f, 120f), (720f, 80f, 130f),
+        ];
+        foreach ((float x, float y, float size) in clouds)
+        {
+            UiKit.Icon(scene, bg.Owner, "Cloud", Sprites.Circle, new Vector2(x, y), size, new Rgba(255, 255, 255, 22))
+                .Size = new Vector2(size * 1.8f, size * 0.7f);
+        }
+        tween.bg = bg.Owner;
+
+        tween.Light1 = UiKit.Icon(scene, panel, "Light1", Sprites.Circle, new Vector2(-300f, 215f), 180f,
+            MenuWidgets.Glow).Owner;
+        tween.Light2 = UiKit.Icon(scene, panel, "Light2", Sprites.Circle, new Vector2(300f, 215f), 180f,
+            MenuWidgets.Glow).Owner;
+        UiKit.Text(scene, panel, "Logo", "ZEMBRAK", new Vector2(0f, 215f), 900f, 100f, Palette.Title);
+        UiKit.Text(scene, panel, "Tagline", "FLYING CAR COMBAT", new Vector2(0f, 150f), 700f, 30f, Palette.Text);
+
+        MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.Power, Palette.Danger, gm.QuitButton,
+            gm.SettingsButton);
+        gm.CoinText = top.CoinText;
+        tween.top_Bar = top.Bar;
+        tween.exit = top.Exit;
+        tween.divider = top.Divider;
+        tween.coins = top.Coins;
+        tween.second_divider = top.SecondDivider;
+        tween.settings = top.Settings;
+        tween.settings1 = top.Settings1;
+        tween.settings2 = top.Settings2;
+        tween.bottom_bar = MenuWidgets.BottomBar(scene, panel).Owner;
+
+        UiPanel cashBase = UiKit.Panel(scene, panel, "free_cash_Base", new Vector2(520f, 150f), new Vector2(210f, 136f),
+            Palette.Card, 24f);
+        cashBase.BorderColor = Palette.CardBorder;
+        cashBase.BorderWidth = 2f;
+        UiKit.Text(scene, cashBase.Owner, "Caption", "FREE COINS", new Vector2(0f, 40f), 200f, 26f, Palette.Title);
+        tween.free_cash_Base = cashBase.Owner;
+        tween.free_cash = UiKit.Button(scene, panel, "free_cash", "+500", Sprites.Video, new Vector2(520f, 128f),
+            new Vector2(176f, 62f), Palette.Go, gm.FreeCash).Owner;
+
+        tween.play_button = UiKit.Button(scene, panel, "PlayButton", "PLAY", Sprites.Play, rightCorner, bigButton,
+            Palette.Primary, gm.playButton).Owner;
+        tween.Privacy_button = UiKit.Button(scene, panel, "PrivacyButton", "PRIVACY", Sprites.Shield,
+            new Vector2(196f, -316f), new Vector2(220f, 60f), Palette.Slate, gm.Privacypolicy).Owner;
+
+        tween.rate_us = SmallRoundButton(scene, panel, "RateButton", Sprites.Star, "RATE", -580f, gm.rateusokbutton);
+        tween.Share = SmallRoundButton(scene, panel, "ShareButton", Sprites.Share, "SHARE", -490f, gm.sharebutton);
+        tween.more_games = SmallRoundButton(scene, panel, "MoreGamesButton", Sprites.Grid, "MORE", -400f,
+            gm.moreGames);
+        gm.shareNotice = MenuWidgets.Note(scene, panel, "ShareNotice", GameManagerMM.ShareNoticeText,
+            new Vector2(-420f, -215f), 400f, Palette.Go);
+
+        panel.Add(tween);
+        return panel;
+    }
+
+    private static SceneObject SmallRoundButton(Scene scene, SceneObject panel, string name, string icon, string caption,
+                                                float x, Action onClick)
+    {
+        UiButton button = MenuWidgets.IconButton(scene, panel, name, icon, new Vector2(x, -296f), 70f, Palette.Blue,
+            onClick);
+        UiKit.Text(scene, button.Owner, "Caption", caption, new Vector2(0f, -48f), 110f, 18f, Palette.Text);
+        return button.Owner;
+    }
+
+    // ---- garage ------------------------------------------------------------------------------------------------
+
+    private static (SceneObject Panel, GarageUpdation Garage) BuildGarage(Scene scene, SceneObject canvas,
+                                                                           GameManagerMM gm, SceneObject[] cars)
+    {
+        SceneObject panel = UiKit.Group(scene, canvas, "GaragePanel", active: false);
+        var tween = new My_Tween_Script_garage();
+        var garage = new GarageUpdation
+        {
+            Asource = gm.Asource, Aclip = gm.Aclip, Players = cars, GaragePanel = panel, prices = CarPrices,
+            PurchaseButtons = new SceneObject[CarCount - 1], purchasetext = new UiText[CarCount - 1],
+        };
+
+        MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.ArrowLeft, Palette.Slate, gm.BackButton,
+            gm.SettingsButton);
+        garage.CoinText = top.CoinText;
+        tween.top_Bar = top.Bar;
+        tween.exit = top.Exit;
+        tween.divider = top.Divider;
+        tween.coins = top.Coins;
+        tween.second_divider = top.SecondDivider;
+        tween.settings = top.Settings;
+        tween.settings1 = top.Settings1;
+        tween.settings2 = top.Settings2;
+        MenuWidgets.BottomBar(scene, panel);
+
+        tween.car_select_text = MenuWidgets.Title(scene, panel, "car_select_text", "CHOOSE YOUR CAR",
+            new Vector2(0f, 255f)).Owner;
+        var caption = new GarageCaption { garage = garage, names = CarNames };
+        caption.nameText = UiKit.Text(scene, panel, "CarName", CarNames[0], new Vector2(0f, 200f), 700f, 38f,
+            Palette.Text);
+        caption.statusText = UiKit.Text(scene, panel, "CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f),
+            500f, 24f, Palette.Muted);
+        caption.lockIcon = UiKit.Icon(scene, panel, "CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f,
+            Palette.Title).Owner;
+        caption.lockIcon.SetActive(false);
+
+        garage.LeftButton = MenuWidgets.IconButton(scene, panel, "LeftButton", Sprites.ArrowLeft,
+            new Vector2(-520f, 0f), 96f, Palette.Slate, garage.leftButton).Owner;
+        garage.RightButton = MenuWidgets.IconButton(scene, panel, "RightButton", Sprites.ArrowRight,
+            new Vector2(520f, 0f), 96f, Palette.Slate, garage.rightButton).Owner;
+        tween.left = garage.LeftButton;
+        tween.right = garage.RightButton;
+
+        // the go button and the purchase buttons share one corner; only one of them shows at a time
+        SceneObject corner = MenuWidgets.Holder(scene, panel, "play_button", rightCorner, bigButton);
+        tween.play_button = corner;
+        garage.GoButton = UiKit.Button(scene, corner, "GoButton", "SELECT", Sprites.Next, Vector2.Zero, bigButton,
+            Palette.Go, garage.goButton).Owner;
+        Action[] buy = garage.PurchaseHandlers();
+        for (int k = 0; k < CarCount - 1; k++)
+        {
+            UiButton button = UiKit.Button(scene, corner, $"PurchaseButton{k + 1}", "", null, Vector2.Zero, bigButton,
+                Palette.Blue, buy[k]);
+            UiKit.Icon(scene, button.Owner, "Lock", Sprites.Lock, new Vector2(-112f, 0f), 34f, Palette.Text);
+            garage.purchasetext[k] = UiKit.Text(scene, button.Owner, "Price",
+                CarPrices[k].ToString(CultureInfo.InvariantCulture), new Vector2(-4f, 0f), 150f, 36f, Palette.Text);
+            UiKit.Icon(scene, button.Owner, "Coin", Sprites.Coin, new Vector2(100f, 0f), 34f, Palette.Title);
+            button.Owner.SetActive(false);
+            garage.PurchaseButtons[k] = button.Owner;
+        }
+        garage.notEnoughCoins = MenuWidgets.Note(scene, panel, "NotEnoughCoins", "Not enough coins yet",
+            new Vector2(470f, -215f), 330f, Palette.Danger);
+        UiKit.Text(scene, panel, "Hint", "Shoot down enemies to earn coins", new Vector2(-300f, -318f), 560f, 24f,
+            Palette.Muted);
+
+        panel.Add(garage);
+        panel.Add(caption);
+        panel.Add(tween);
+        return (panel, garage);
+    }
+
+    // ---- level selection ---------------------------------------------------------------------------------------
+
+    private static SceneObject BuildLevelSelection(Scene scene, SceneObject canvas, GameManagerMM gm)
+    {
+        SceneObject panel = UiKit.Group(scene, canvas, "LevelSelectionPanel", active: false);
+        var tween = new My_Tween_Script_level();
+        var levels = new LevelsUpdation { levelButtons = new SceneObject[LevelCount] };
+        var pages = new LevelPanels();
+
+        MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.ArrowLeft, Palette.Slate, gm.BackButton,
+            gm.SettingsButton);
+        levels.CoinText = top.CoinText;
+        tween.top_Bar = top.Bar;
+        tween.exit = top.Exit;
+        tween.divider = top.Divider;
+        tween.coins = top.Coins;
+        tween.second_divider = top.SecondDivider;
+        tween.settings = top.Settings;
+        tween.settings1 = top.Settings1;
+        tween.settings2 = top.Settings2;
+        MenuWidgets.BottomBar(scene, panel);
+        tween.levelselectionimg = MenuWidgets.Title(scene, panel, "levelselectionimg", "SELECT LEVEL",
+            new Vector2(0f, 255f)).Owner;
+
+        SceneObject holder = MenuWidgets.Holder(scene, panel, "LevelPages", new Vector2(0f, -20f),
+            new Vector2(960f, 400f));
+        pages.levelselection = holder;
+        Action[] handlers = gm.LevelHandlers();
+        pages.First_Panel = BuildLevelPage(scene, holder, "First_Panel", 0, handlers, levels.levelButtons);
+        pages.Second_Panel = BuildLevelPage(scene, holder, "Second_Panel", LevelsPerPage, handlers, levels.levelButtons);
+        pages.Left_Button = MenuWidgets.IconButton(scene, panel, "Left_Button", Sprites.ArrowLeft,
+            new Vector2(-570f, -20f), 90f, Palette.Slate, pages.leftbtn).Owner;
+        pages.Right_Button = MenuWidgets.IconButton(scene, panel, "Right_Button", Sprites.ArrowRight,
+            new Vector2(570f, -20f), 90f, Palette.Slate, pages.rightbtn).Owner;
+        tween.left = pages.Left_Button;
+        tween.right = pages.Right_Button;
+        UiKit.Text(scene, panel, "Hint", "Complete a level to unlock the next", new Vector2(0f, -318f), 700f, 24f,
+            Palette.Muted);
+
+        panel.Add(levels);
+        panel.Add(pages);
+        panel.Add(tween);
+        return panel;
+    }
+
+    private static SceneObject BuildLevelPage(Scene scene, SceneObject holder, string name, int first,
+                                              Action[] handlers, SceneObject[] buttons)
+    {
+        // the page's centre is where its buttons' entrance starts from
+        SceneObject page = MenuWidgets.Holder(scene, holder, name, Vector2.Zero, new Vector2(960f, 400f));
+        var entrance = new levelsEnable();
+        var slots = new SceneObject[LevelsPerPage];
+        for (int s = 0; s < LevelsPerPage; s++)
+        {
+            int index = first + s;
+            var at = new Vector2(-380f + 190f * (s % 5), s < 5 ? 88f : -102f);
+            slots[s] = BuildLevelButton(scene, page, index, at, handlers[index]);
+            buttons[index] = slots[s];
+        }
+        (entrance.one, entrance.two, entrance.three, entrance.four, entrance.five) =
+            (slots[0], slots[1], slots[2], slots[3], slots[4]);
+        (entrance.six, entrance.seven, entrance.eight, entrance.nine, entrance.ten) =
+            (slots[5], slots[6], slots[7], slots[8], slots[9]);
+        page.Add(entrance);
+        return page;
+    }
+
+    private static SceneObject BuildLevelButton(Scene scene, SceneObject page, int index, Vector2 at, Action onClick)
+    {
+        int number = index + 1;
+        UiButton button = UiKit.Button(scene, page, $"Level{number}", "", null, at, new Vector2(160f, 160f),
+            Palette.Blue, onClick);
+        button.CornerRadius = 28f;
+        button.DisabledColor = new Rgba(58, 64, 80, 245);
+        // locked until the unlock pass says otherwise
+        button.Interactable = false;
+        UiText digits = UiKit.Text(scene, button.Owner, "Number", number.ToString(CultureInfo.InvariantCulture),
+            new Vector2(0f, 14f), 150f, 64f, Palette.Text);
+        UiText caption = UiKit.Text(scene, button.Owner, "Caption", index == 0 ? "TUTORIAL" : "LEVEL",
+            new Vector2(0f, -50f), 150f, 20f, Palette.Text);
+        SceneObject padlock = UiKit.Icon(scene, button.Owner, "Lock", Sprites.Lock, new Vector2(52f, 52f), 36f,
+            Palette.Title).Owner;
+        button.Owner.Add(new LevelButtonLook { button = button, lockIcon = padlock, labels = [digits, caption],
+            openColor = Palette.Text });
+        return button.Owner;
+    }
+
+    // ---- settings and dialogs ----------------------------------------------------------------------------------
+
+    private static SceneObject BuildSettings(Scene scene, SceneObject canvas, GameManagerMM gm)
+    {
+        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "SettingsPanel",
+            new Vector2(560f, 440f));
+        MenuWidgets.Title(scene, card, "Title", "SETTINGS", new Vector2(0f, 165f), 48f);
+        gm.sound = SwitchRow(scene, card, "Sound", "SOUND", 65f, Sprites.SoundOn, gm.SoundOnOff);
+        gm.Music = SwitchRow(scene, card, "Music", "MUSIC", -40f, Sprites.MusicOn, gm.MusicOnOff);
+        UiKit.Button(scene, card, "BackOnceButton", "BACK", Sprites.ArrowLeft, new Vector2(0f, -155f),
+            new Vector2(260f, 72f), Palette.Slate, gm.BackOnceButton);
+        return overlay;
+    }
+
+    private static SceneObject SwitchRow(Scene scene, SceneObject card, string name, string label, float y,
+                                         string face, Action onClick)
+    {
+        UiKit.Text(scene, card, name + " label", label, new Vector2(-90f, y), 240f, 34f, Palette.Text, TextAlign.Left);
+        UiButton button = MenuWidgets.IconButton(scene, card, name + "Switch", face, new Vector2(150f, y), 84f,
+            Palette.Blue, onClick);
+        return button.Owner;
+    }
+
+    private static SceneObject BuildQuitDialog(Scene scene, SceneObject canvas, GameManagerMM gm)
+    {
+        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "QuitPanel",
+            new Vector2(620f, 480f), new Vector2(0f, -30f));
+        MenuWidgets.Title(scene, card, "Title", "LEAVE ZEMBRAK?", new Vector2(0f, 170f), 46f);
+        UiKit.Text(scene, card, "Message", "Your coins, cars and levels are kept for next time.",
+            new Vector2(0f, 110f), 580f, 24f, Palette.Muted);
+        UiKit.Icon(scene, card, "Icon", Sprites.Power, new Vector2(0f, 25f), 84f, Palette.Danger);
+
+        // the buttons sit on the overlay, not the card, so the entrance's offsets are the screen's
+        var tween = new My_Tween_ScriptExit();
+        var size = new Vector2(340f, 64f);
+        tween.No = UiKit.Button(scene, overlay, "QuitNo", "", null, new Vector2(0f, -119f), size, Palette.Go,
+            gm.QuitNo).Owner;
+        tween.No_child = UiKit.Text(scene, overlay, "QuitNo label", "KEEP PLAYING", new Vector2(0f, -118f), 320f,
+            UiKit.ButtonTextSize, Palette.Text).Owner;
+        tween.yes = UiKit.Button(scene, overlay, "QuitYes", "", null, new Vector2(0f, -196.5f), size, Palette.Danger,
+            gm.QuitYes).Owner;
+        tween.yes_child = UiKit.Text(scene, overlay, "QuitYes label", "QUIT", new Vector2(0f, -196f), 320f,
+            UiKit.ButtonTextSize, Palette.Text).Owner;
+        overlay.Add(tween);
+        return overlay;
+    }
+
+    private static SceneObject BuildPrivacyPolicy(Scene scene, SceneObject canvas, GameManagerMM gm)
+    {
+        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "PrivacyPolicyPanel",
+            new Vector2(1000f, 560f));
+        MenuWidgets.Title(scene, card, "Title", "PRIVACY POLICY", new Vector2(0f, 225f), 46f);
+        for (int i = 0; i < PolicyLines.Length; i++)
+        {
+            UiKit.Text(scene, card, "Line", PolicyLines[i], new Vector2(0f, 150f - i * 40f), 940f, 24f,
+                Palette.Text);
+        }
+        UiKit.Button(scene, card, "BackButton", "BACK", Sprites.ArrowLeft, new Vector2(-200f, -205f),
+            new Vector2(260f, 72f), Palette.Slate, gm.BackButton);
+        UiKit.Button(scene, card, "PolicyButton", "FULL POLICY", Sprites.Shield, new Vector2(200f, -205f),
+            new Vector2(300f, 72f), Palette.Blue, gm.policybtn);
+        overlay.Add(new privacybanners());
+        return overlay;
+    }
+
+    private static SceneObject BuildRateUs(Scene scene, SceneObject canvas, GameManagerMM gm)
+    {
+        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "RateUsPanel",
+            new Vector2(620f, 420f));
+        MenuWidgets.Title(scene, card, "Title", "ENJOYING ZEMBRAK?", new Vector2(0f, 150f), 42f);
+        UiKit.Text(scene, card, "Message", "Tell other pilots: rate the game on its store page.",
+            new Vector2(0f, 92f), 580f, 24f, Palette.Muted);
+        for (int i = 0; i < 5; i++)
+            UiKit.Icon(scene, card, "Star", Sprites.Star, new Vector2(-140f + 70f * i, 15f), 52f, Palette.Title);
+        UiKit.Button(scene, card, "LaterButton", "LATER", null, new Vector2(-135f, -130f), new Vector2(230f, 70f),
+            Palette.Slate, gm.onrateno);
+        UiKit.Button(scene, card, "RateNowButton", "RATE NOW", Sprites.Star, new Vector2(135f, -130f),
+            new Vector2(250f, 70f), Palette.Primary, gm.onrateYes);
+        return overlay;
+    }
+
+    private static SceneObject BuildMoreGames(Scene scene, SceneObject canvas, GameManagerMM gm)
+    {
+        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "MoreGamesPanel",
+            new Vector2(660f, 460f));
+        MenuWidgets.Title(scene, card, "Title", "MORE GAMES", new Vector2(0f, 175f), 46f);
+        UiButton featured = UiKit.Button(scene, card, "OtherGameButton", "", null, new Vector2(0f, 55f),
+            new Vector2(540f, 130f), Palette.Blue, gm.plovik_game_link);
+        featured.CornerRadius = 24f;
+        UiKit.Icon(scene, featured.Owner, "Icon", Sprites.Play, new Vector2(-205f, 0f), 64f, Palette.Title);
+        UiKit.Text(scene, featured.Owner, "Name", "OUR OTHER GAME", new Vector2(40f, 20f), 400f, 34f, Palette.Text);
+        UiKit.Text(scene, featured.Owner, "Hint", "Open its page in your browser", new Vector2(40f, -24f), 400f,
+            22f, Palette.Text);
+        UiKit.Button(scene, card, "CloseButton", "CLOSE", null, new Vector2(-150f, -150f), new Vector2(230f, 70f),
+            Palette.Slate, gm.onmoreGamesNo);
+        UiKit.Button(scene, card, "AllGamesButton", "ALL GAMES", Sprites.Grid, new Vector2(135f, -150f),
+            new Vector2(270f, 70f), Palette.Primary, gm.onmoreGamesYes);
+        return overlay;
+    }
+}

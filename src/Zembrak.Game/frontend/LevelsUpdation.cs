@@ -1,0 +1,35 @@
+using System.Globalization;
+using Zembrak.Game.Hud;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Frontend;
+
+/// <summary>
+/// Level selection: makes the buttons of the unlocked levels interactable each time the panel is shown, and keeps the
+/// coin counter.
+/// </summary>
+public sealed class LevelsUpdation : Component
+{
+    public const int LevelCount = 20;
+
+    // Scene data.
+    public SceneObject[] levelButtons = null!;
+    public UiText CoinText = null!;
+
+    private readonly LabelCache coinLabel = new();
+
+    // Only ever unlocks: the scene sets the buttons up locked, and "unlock" never goes down.
+    protected override void OnActivated()
+    {
+        int unlocked = Session.Store.GetInt(ProgressKeys.Unlock, 0);
+        int last = Math.Min(Math.Min(unlocked, LevelCount - 1), levelButtons.Length - 1);
+        for (int i = 0; i <= last; i++)
+            levelButtons[i].GetComponent<UiButton>()!.Interactable = true;
+    }
+
+    protected override void OnFrame() =>
+        coinLabel.Show(CoinText, Session.Store.GetInt(ProgressKeys.Coins, 0), 0,
+            static (coins, _) => ((int)coins).ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,172 @@
+using Zembrak.Game.Frontend;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Game.Tests.Frontend;
+
+public class GarageTests
+{
+    private static readonly int[] prices = [300, 700, 1100, 1500];
+
+    /// <summary>The menu opened on the garage, with test prices.</summary>
+    private static (MenuRun Run, GarageUpdation Garage) OpenGarage(Action<IProgressStore>? prepare = null)
+    {
+        MenuRun run = MenuRun.Start(prepare);
+        run.Manager.playButton();
+        GarageUpdation garage = run.Garage;
+        garage.prices = prices;
+        return (run, garage);
+    }
+
+    private static int Displayed(GarageUpdation g) => Array.FindIndex(g.Players, p => p.ActiveSelf);
+
+    private static int[] ShownPurchaseButtons(GarageUpdation g) =>
+        Enumerable.Range(1, 4).Where(k => g.PurchaseButtons[k - 1].ActiveSelf).ToArray();
+
+    [Fact]
+    public void Opening_ShowsTheFreeCarWithGo_WhateverWasChosenBefore()
+    {
+        (MenuRun run, GarageUpdation g) = OpenGarage(s =>
+        {
+            s.SetInt(ProgressKeys.Car, 3);
+            s.SetInt(ProgressKeys.CarPurchased3, 1);
+        });
+
+        Assert.Equal(["garage"], run.ActivePanels());
+        Assert.Equal(0, Displayed(g));
+        Assert.Single(g.Players, p => p.ActiveSelf);
+        Assert.True(g.GoButton.ActiveSelf);
+        Assert.True(g.RightButton.ActiveSelf);
+        Assert.False(g.LeftButton.ActiveSelf);
+        Assert.Empty(ShownPurchaseButtons(g));
+        Assert.Contains("A_001_PlayBtn", run.Events.Events);
+    }
+
+    [Fact]
+    public void Go_OnTheFreeCar_StoresItAndMovesOnToLevelSelection()
+    {
+        (MenuRun run, GarageUpdation g) = OpenGarage(s => s.SetInt(ProgressKeys.Car, 2));
+
+        g.goButton();
+        Assert.Equal(0, run.Store.GetInt(ProgressKeys.Car));
+        Assert.Equal(["C_005_CarSelected1"], run.Events.Events.Where(e => e.StartsWith("C_", StringComparison.Ordinal)));
+        Assert.Equal(["levels"], run.ActivePanels());
+        Assert.DoesNotContain(g.Players, p => p.ActiveSelf);
+    }
+
+    [Fact]
+    public void Carousel_StopsAtBothEnds_TheRightArrowClicks_TheLeftDoesNot()
+    {
+        (MenuRun run, GarageUpdation g) = OpenGarage();
+        int clicks = run.Clicks;
+
+        for (int k = 1; k <= 4; k++)
+        {
+            g.rightButton();
+            Assert.Equal(k, Displayed(g));
+            Assert.True(g.LeftButton.ActiveSelf);
+            Assert.Equal(k < 4, g.RightButton.ActiveSelf);
+            Assert.Equal([k], ShownPurchaseButtons(g));
+        }
+        g.rightButton();
+        Assert.Equal(4, Displayed(g));
+        Assert.Equal(clicks + 5, run.Clicks);
+
+        for (int k = 3; k >= 0; k--)
+        {
+            g.leftButton();
+            Assert.Equal(k, Displayed(g));
+            Assert.True(g.RightButton.ActiveSelf);
+            Assert.Equal(k > 0, g.LeftButton.ActiveSelf);
+        }
+        g.leftButton();
+        Assert.Equal(0, Displayed(g));
+        Assert.True(g.GoButton.ActiveSelf);
+        Assert.Empty(ShownPurchaseButtons(g));
+        Assert.Equal(clicks + 5, run.Clicks);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void BrowsingToACar_OffersGoWhenOwned_ElseItsPrice(int ownership, bool owned)
+    {
+        (_, GarageUpdation g) = OpenGarage(s => s.SetInt(ProgressKeys.CarPurchased2, ownership));
+
+        g.rightButton();
+        g.rightButton();
+        Assert.Equal(owned, g.GoButton.ActiveSelf);
+        Assert.Equal(owned ? Array.Empty<int>() : new[] { 2 }, ShownPurchaseButtons(g));
+        if (!owned)
+            Assert.Equal("700", g.purchasetext[1].Text);
+    }
+
+    [Theory]
+    [InlineData(1500, 0, true)]
+    [InlineData(1499, 1499, false)]
+    [InlineData(9000, 7500, true)]
+    public void Purchase_HappensOnlyWithEnoughCoins_ButIsLoggedEitherWay(int coins, int coinsAfter, bool bought)
+    {
+        (MenuRun run, GarageUpdation g) = OpenGarage(s => s.SetInt(ProgressKeys.Coins, coins));
+        for (int i = 0; i < 4; i++)
+            g.rightButton();
+        int clicks = run.Clicks;
+
+        g.Purchase4Func();
+        Assert.Equal(coinsAfter, run.Store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(bought ? 1 : 0, run.Store.GetInt(ProgressKeys.CarPurchased4));
+        Assert.Equal(1, run.Events.Count("C_004_CarNumber5Purchased"));
+        Assert.Equal(bought, g.GoButton.ActiveSelf);
+        Assert.Equal(!bought, g.PurchaseButtons[3].ActiveSelf);
+        Assert.Equal(!bought, g.notEnoughCoins!.ActiveSelf);
+        Assert.Equal(clicks + 1, run.Clicks);
+        foreach (int other in new[] { 1, 2, 3 })
+            Assert.Equal(0, run.Store.GetInt(ProgressKeys.CarPurchased(other)));
+    }
+
+    [Fact]
+    public void Go_AfterBuyingACar_ChoosesIt()
+    {
+        (MenuRun run, GarageUpdation g) = OpenGarage(s => s.SetInt(ProgressKeys.Coins, 700));
+        g.rightButton();
+        g.rightButton();
+        g.Purchase2Func();
+
+        g.goButton();
+        Assert.Equal(2, run.Store.GetInt(ProgressKeys.Car));
+        Assert.Contains("C_007_CarSelected3", run.Events.Events);
+        Assert.Contains("C_002_CarNumber3Purchased", run.Events.Events);
+    }
+
+    [Fact]
+    public void LeavingTheGarage_TakesTheCarOffTheStand_AndComingBackStartsAtTheFreeCar()
+    {
+        (MenuRun run, GarageUpdation g) = OpenGarage();
+        g.rightButton();
+        g.rightButton();
+
+        run.Manager.BackButton();
+        Assert.DoesNotContain(g.Players, p => p.ActiveSelf);
+
+        run.Manager.playButton();
+        Assert.Equal(0, Displayed(g));
+    }
+
+    [Fact]
+    public void Stand_ShowsTheChosenCarWhileTheCarouselIsAway()
+    {
+        MenuRun run = MenuRun.Start(s => s.SetInt(ProgressKeys.Car, 3));
+        var showcase = run.Scene.FindComponent<ShowcaseCar>()!;
+        run.Host.Frame();
+        Assert.Equal([3], ActiveIndexes(showcase.showcase));
+
+        run.Manager.playButton();
+        run.Host.Frame();
+        Assert.Empty(ActiveIndexes(showcase.showcase));
+        Assert.Equal([0], ActiveIndexes(showcase.garageCars));
+    }
+
+    private static int[] ActiveIndexes(SceneObject[] objects) =>
+        Enumerable.Range(0, objects.Length).Where(i => objects[i].ActiveSelf).ToArray();
+}

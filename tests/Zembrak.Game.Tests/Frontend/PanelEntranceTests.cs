@@ -1,0 +1,66 @@
+using System.Numerics;
+using Zembrak.Game.Frontend;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Game.Tests.Frontend;
+
+public class PanelEntranceTests
+{
+    [Theory]
+    [InlineData("main", "OnShowBannerTop", "Onbannerhidetop")]
+    [InlineData("garage", "OnShowBannerbottom", "Onbannerhidebottom")]
+    [InlineData("levels", "OnShowBannerbottom", "Onbannerhidebottom")]
+    [InlineData("quit", "OnShowVideoAdElseInterstitialMM OnShowBannerRectanagleRight OnShowBannertopright",
+        "Onbannerrectanglehideleftright Onbannerhidetopright")]
+    [InlineData("privacy", "OnShowBannerRectanagleLeft OnShowBannerTop", "Onbannerrectanglehideleftright Onbannerhidetop")]
+    public void Panel_ShowsItsBannersWhileOnScreen_AndHidesThemWhenItGoes(string panel, string shown, string hidden)
+    {
+        MenuRun run = MenuRun.Start();
+        run.ShowOnly("settings");
+
+        int from = run.LogCount;
+        run.Panel(panel).SetActive(true);
+        Assert.Equal(shown.Split(' '), run.AdCallsSince(from));
+
+        from = run.LogCount;
+        run.Panel(panel).SetActive(false);
+        Assert.Equal(hidden.Split(' '), run.AdCallsSince(from));
+    }
+
+    [Fact]
+    public void MainMenuEntrance_HoldsDelayedElementsOffScreen_ThenBringsThemHome_AndSpinsTheGear()
+    {
+        MenuRun run = MenuRun.Start(firstFrame: false);
+        My_Tween_Script tween = run.Manager.MainMenuPanel.GetComponent<My_Tween_Script>()!;
+        SceneObject play = tween.play_button!;
+        Vector3 home = play.Frame.LocalPosition;
+
+        run.Host.Frame();
+        run.Host.RunSeconds(0.9f);
+        Assert.Equal(new Vector3(800f, -300f, 0f), play.Frame.LocalPosition);
+
+        run.Host.RunSeconds(1.2f);
+        Assert.Equal(home, play.Frame.LocalPosition);
+        float turned = tween.settings!.Frame.LocalEulerAngles.Z;
+        run.Host.RunSeconds(0.25f);
+        Assert.NotEqual(turned, tween.settings.Frame.LocalEulerAngles.Z);
+    }
+
+    [Fact]
+    public void MainMenuShownAgainMidEntrance_StillBringsEverythingHome()
+    {
+        MenuRun run = MenuRun.Start(firstFrame: false);
+        My_Tween_Script tween = run.Manager.MainMenuPanel.GetComponent<My_Tween_Script>()!;
+        SceneObject[] moved = [tween.play_button!, tween.top_Bar!, tween.exit!, tween.coins!, tween.free_cash!];
+        Vector3[] places = moved.Select(o => o.Frame.LocalPosition).ToArray();
+
+        run.Host.Frame();
+        run.Host.RunSeconds(1.2f);
+        run.Manager.SettingsButton();
+        run.Manager.BackOnceButton();
+        run.Host.RunSeconds(3f);
+
+        Assert.Equal(places, moved.Select(o => o.Frame.LocalPosition));
+        Assert.Equal(Vector3.One, tween.coins!.Frame.LocalScale);
+    }
+}
