@@ -1,0 +1,10 @@
+using BenchmarkDotNet.Running;
+using Zembrak.Benchmarks;
+
+if (args.Contains("--quick"))
+{
+    QuickRun.Run(Console.Out);
+    return 0;
+}
+BenchmarkSwitcher.FromAssembly(typeof(PhysicsStepBenchmark).Assembly).Run(args);
+return 0;

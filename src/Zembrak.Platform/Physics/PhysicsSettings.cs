@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Zembrak.Platform.Physics;
+
+/// <summary>How a scene's physics world is set up. Provide one to the session to change the defaults for every
+/// scene; a world reads it once, when it is made.</summary>
+public sealed class PhysicsSettings
+{
+    /// <summary>World gravity in m/s².</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Solver substeps per fixed step. Jitter wants an integration step of at most 1/60 s; two substeps of
+    /// a 0.02 s step give 0.01 s while collision detection, contact events and filters run once per step.</summary>
+    public int Substeps { get; set; } = 2;
+
+    /// <summary>Contact solver iterations per substep.</summary>
+    public int SolverIterations { get; set; } = 6;
+
+    /// <summary>Relaxation iterations per substep.</summary>
+    public int RelaxationIterations { get; set; } = 4;
+
+    /// <summary>Steps on Jitter's worker threads. Off by default: the step stays on the calling thread, which is
+    /// simpler to follow and to test, and fast enough for a level.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
+    public bool AllowSleeping { get; set; } = true;
+}
