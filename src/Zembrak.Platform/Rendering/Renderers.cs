@@ -84,8 +84,11 @@ public sealed class CameraView : Component, IIndexedComponent
     public static CameraView? Current(Scene scene)
     {
         CameraView? best = null;
-        foreach (CameraView c in scene.Indexed<CameraView>())
+        IReadOnlyList<CameraView> cameras = scene.Indexed<CameraView>();
+        // by index: a foreach over the interface would box an enumerator every frame
+        for (int i = 0; i < cameras.Count; i++)
         {
+            CameraView c = cameras[i];
             if (c.IsActive && (best is null || c.Depth >= best.Depth))
                 best = c;
         }
@@ -119,10 +122,11 @@ public sealed class SceneEnvironment : Component, IIndexedComponent
 
     public static SceneEnvironment? Of(Scene scene)
     {
-        foreach (SceneEnvironment e in scene.Indexed<SceneEnvironment>())
+        IReadOnlyList<SceneEnvironment> all = scene.Indexed<SceneEnvironment>();
+        for (int i = 0; i < all.Count; i++)
         {
-            if (e.IsActive)
-                return e;
+            if (all[i].IsActive)
+                return all[i];
         }
         return null;
     }

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Physics;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Content;
+
+/// <summary>
+/// The templates of everything the weapons spawn: projectiles, muzzle flashes, shell cases, smoke, blasts, the wreck
+/// of a downed enemy with its debris, and the camera that watches the wreck fall. Each removes itself or is removed
+/// by whoever spawns it.
+/// </summary>
+public static class Effects
+{
+    public const string BulletTag = "Bullet";
+    public const string MissileTag = "missile";
+    public const string ParticleTag = Damage.ParticleTag;
+
+    /// <summary>The wreck camera outranks the chase camera while it lives.</summary>
+    public const int WreckCameraDepth = 10;
+
+    private static readonly Rgba tracerYellow = new(255, 226, 120);
+    private static readonly Rgba flashOrange = new(255, 170, 60);
+    private static readonly Rgba smokeGrey = new(200, 200, 204, 170);
+    private static readonly Rgba sootBlack = new(40, 38, 36, 190);
+    private static readonly Rgba fireOrange = new(255, 120, 30, 220);
+    private static readonly Rgba charred = new(46, 44, 42);
+    private static readonly Rgba brass = new(214, 170, 70);
+
+    // ---- small things first: the larger templates use them -------------------------------------------------------
+
+    public static readonly Template HitSpark = new("Hit spark", ParticleTag, o =>
+        Glow(o, ShapeKind.Sphere, new Vector3(0.6f), flashOrange).Owner.Add(new Billow
+        {
+            LifeTime = 0.25f, StartSize = 0.6f, EndSize = 2.2f,
+        }));
+
+    public static readonly Template SmokePuff = new("Smoke puff", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.7f), Color = smokeGrey });
+        o.Add(new Billow { LifeTime = 1.4f, StartSize = 0.7f, EndSize = 3.2f });
+    });
+
+    public static readonly Template BlackSmoke = new("Black smoke", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(1.5f), Color = sootBlack });
+        o.Add(new Billow { LifeTime = 2f, StartSize = 1.5f, EndSize = 6f });
+    });
+
+    public static readonly Template GunFlash = new("Gun flash", ParticleTag, o =>
+    {
+        SceneObject cone = Glow(o, ShapeKind.Cone, new Vector3(0.35f, 0.9f, 0.35f), tracerYellow).Owner;
+        cone.GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
+        cone.GetComponent<ModelRenderer>()!.Offset = new Vector3(0f, 0f, 0.45f);
+    });
+
+    public static readonly Template CannonFlash = new("Cannon flash", ParticleTag, o =>
+    {
+        Glow(o, ShapeKind.Sphere, new Vector3(0.9f), flashOrange).Owner.Add(new Billow
+        {
+            LifeTime = 0.12f, StartSize = 0.9f, EndSize = 1.8f,
+        });
+    });
+
+    /// <summary>A spent case thrown clear of the gun; it bounces and lies until its launcher removes it.</summary>
+    public static readonly Template ShellCase = new("Shell case", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.06f, 0.16f, 0.06f), Color = brass });
+        o.Add(new PhysicsBody { Mass = 0.02f, AngularDrag = 0.5f });
+        o.Add(new BoxCollider { Size = new Vector3(0.06f, 0.16f, 0.06f), Restitution = 0.3f });
+    });
+
+    public static readonly Template Debris = new("Debris", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.35f, 0.2f, 0.45f), Color = charred });
+        o.Add(new PhysicsBody { Mass = 4f, AngularDrag = 0.2f });
+        o.Add(new BoxCollider { Size = new Vector3(0.35f, 0.2f, 0.45f) });
+    });
+
+    /// <summary>A small blast with a push, where a cannon round goes off.</summary>
+    public static readonly Template CannonBlast = new("Cannon blast", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(1.5f), Color = fireOrange,
+            Emissive = true });
+        o.Add(new Billow { LifeTime = 0.45f, StartSize = 1.5f, EndSize = 6f });
+        o.Add(new Explosion { Force = 400, Radius = 6, Sounds = [Sounds.Cannon] });
+    });
+
+    /// <summary>A missile's fireball: a flash, a bang and a push.</summary>
+    public static readonly Template MissileBlast = new("Missile blast", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(3f), Color = fireOrange,
+            Emissive = true });
+        o.Add(new Billow { LifeTime = 0.8f, StartSize = 3f, EndSize = 16f });
+        o.Add(new Explosion { Force = 1500, Radius = 14, Sounds = [Sounds.Explosion] });
+    });
+
+    // ---- projectiles ----------------------------------------------------------------------------------------------
+
+    /// <summary>A machine-gun round: a glowing streak that flies straight and dies on what it meets.</summary>
+    public static readonly Template Tracer = new("Tracer", BulletTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.09f, 0.09f, 3.2f), Color = tracerYellow,
+            Emissive = true });
+        Projectile(o, new Vector3(0.3f, 0.3f, 4f));
+        o.Add(new MoverBullet { Lifetime = 2, Speed = 320f, SpeedMax = 380f, SpeedMult = 60f });
+        o.Add(new Damage { Damage = 20, Effect = HitSpark, LifeTimeEffect = 0.3f });
+    });
+
+    /// <summary>A cannon round: slower and heavier, it bursts on impact.</summary>
+    public static readonly Template CannonRound = new("Cannon round", BulletTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.22f, 0.22f, 2.4f), Color = flashOrange,
+            Emissive = true });
+        Projectile(o, new Vector3(0.5f, 0.5f, 3.2f));
+        o.Add(new MoverBullet { Lifetime = 3, Speed = 240f, SpeedMax = 260f, SpeedMult = 20f });
+        o.Add(new Damage
+        {
+            Damage = 40, Explosive = true, ExplosionRadius = 6f, ExplosionForce = 400f, Effect = CannonBlast,
+            LifeTimeEffect = 0.5f,
+        });
+    });
+
+    /// <summary>A missile with its smoke trail; it goes off on contact or at the end of its flight.</summary>
+    public static readonly Template Missile = new("Missile", MissileTag, o =>
+    {
+        Scene scene = o.Scene;
+        SceneObject hull = scene.CreateObject("Hull", o);
+        hull.Add(new ModelRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.32f, 2f, 0.32f),
+            Color = new Rgba(230, 232, 236), Rotation = MathX.FromEuler(90f, 0f, 0f) });
+        SceneObject nose = scene.CreateObject("Nose", o);
+        nose.Frame.LocalPosition = new Vector3(0f, 0f, 1.2f);
+        nose.Add(new ModelRenderer { Shape = ShapeKind.Cone, Size = new Vector3(0.32f, 0.45f, 0.32f),
+            Color = new Rgba(200, 40, 36), Rotation = MathX.FromEuler(90f, 0f, 0f) });
+        SceneObject fins = scene.CreateObject("Fins", o);
+        fins.Frame.LocalPosition = new Vector3(0f, 0f, -0.85f);
+        fins.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.8f, 0.06f, 0.35f),
+            Color = new Rgba(90, 94, 100) });
+        SceneObject flame = scene.CreateObject("Exhaust", o);
+        flame.Frame.LocalPosition = new Vector3(0f, 0f, -1.15f);
+        flame.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.35f, 0.35f, 0.7f),
+            Color = flashOrange, Emissive = true });
+
+        SceneObject smoke = scene.CreateObject("Smoke trail", o);
+        smoke.Frame.LocalPosition = new Vector3(0f, 0f, -1.3f);
+        smoke.Add(new ParticleTrail { Particle = SmokePuff, EmissionRate = 40f, ParticleLifeTime = 1.4f });
+
+        Projectile(o, new Vector3(0.5f, 0.5f, 2.4f));
+        o.Add(new MoverMissile
+        {
+            Speed = 6000f, SpeedMax = 9500f, SpeedMult = 2500f, Noise = new Vector3(1.5f), LifeTime = 5f,
+        });
+        o.Add(new Damage
+        {
+            Damage = 100, Explosive = true, ExplosionRadius = 14f, ExplosionForce = 1500f, Effect = MissileBlast,
+            LifeTimeEffect = 1f, DestroyAfterObject = smoke, DestryAfterDuration = 2f,
+        });
+    });
+
+    // ---- a downed enemy -------------------------------------------------------------------------------------------
+
+    /// <summary>What is left of an enemy aircraft: a burning hull that falls, throwing debris.</summary>
+    public static readonly Template Wreck = new("Wreck", ParticleTag, o =>
+    {
+        Scene scene = o.Scene;
+        Part(scene, o, "Hull", ShapeKind.Box, new Vector3(1.2f, 1f, 6.4f), Vector3.Zero, charred);
+        Part(scene, o, "Wing stub L", ShapeKind.Box, new Vector3(2.6f, 0.16f, 1.7f), new Vector3(-1.8f, -0.1f, 0.3f),
+            charred);
+        Part(scene, o, "Wing R", ShapeKind.Box, new Vector3(4.2f, 0.16f, 1.7f), new Vector3(2.6f, -0.1f, 0.3f),
+            charred);
+        SceneObject fire = scene.CreateObject("Fire", o);
+        fire.Frame.LocalPosition = new Vector3(0f, 0.5f, 0.5f);
+        fire.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(2.2f), Color = fireOrange,
+            Emissive = true });
+        fire.Add(new ParticleTrail { Particle = BlackSmoke, EmissionRate = 12f, ParticleLifeTime = 2f });
+
+        o.Add(new PhysicsBody { Mass = 800f, Drag = 0.05f, AngularDrag = 0.3f });
+        o.Add(new BoxCollider { Size = new Vector3(1.2f, 1f, 6.4f) });
+        o.Add(new ExplosionObject
+        {
+            Template = Debris, Num = 12, Force = new Vector3(900f, 1400f, 900f), Scale = 3, RandomScale = true,
+            LifeTimeObject = 4f, Sounds = [Sounds.Explosion],
+        });
+        o.Add(new DeadTime { LifeTime = 8f });
+    });
+
+    /// <summary>Looks down on a wreck for a moment, over the chase camera.</summary>
+    public static readonly Template WreckCamera = new("Wreck camera", o =>
+    {
+        o.Add(new CameraView { FieldOfView = 55f, Near = 0.5f, Far = 3000f, Depth = WreckCameraDepth });
+        o.Add(new DeadTime { LifeTime = 1.8f });
+    });
+
+    // ---- helpers --------------------------------------------------------------------------------------------------
+
+    /// <summary>A projectile flies by its mover, not by gravity, and is checked between steps so it does not skip
+    /// through what it meets.</summary>
+    private static void Projectile(SceneObject o, Vector3 colliderSize)
+    {
+        o.Add(new PhysicsBody { Mass = 0.1f, UseGravity = false, ContinuousCollision = true, AngularDrag = 0f });
+        o.Add(new BoxCollider { Size = colliderSize });
+    }
+
+    private static ModelRenderer Glow(SceneObject o, ShapeKind shape, Vector3 size, Rgba color) =>
+        o.Add(new ModelRenderer { Shape = shape, Size = size, Color = color, Emissive = true });
+
+    private static void Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
+                             Vector3 position, Rgba color)
+    {
+        SceneObject part = scene.CreateObject(name, parent);
+        part.Frame.LocalPosition = position;
+        part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
+    }
+}
+
+/// <summary>Grows a puff or a flash from one size to another while it fades out, over its lifetime.</summary>
+public sealed class Billow : Component
+{
+    public float LifeTime = 1f;
+    public float StartSize = 1f;
+    public float EndSize = 2f;
+
+    private ModelRenderer? look;
+    private byte startAlpha;
+    private double born;
+
+    protected override void OnFirstFrame()
+    {
+        look = GetComponent<ModelRenderer>();
+        startAlpha = look?.Color.A ?? 255;
+        born = Session.Clock.Time;
+    }
+
+    protected override void OnFrame()
+    {
+        if (look is null)
+            return;
+        float t = LifeTime > 0f ? MathX.Clamp01((float)(Session.Clock.Time - born) / LifeTime) : 1f;
+        look.Size = new Vector3(MathX.Lerp(StartSize, EndSize, t));
+        look.Color = look.Color with { A = (byte)(startAlpha * (1f - t)) };
+        if (t >= 1f)
+            Owner.Remove();
+    }
+}
