@@ -1,0 +1,129 @@
+using System.Numerics;
+using Zembrak.Platform.Animation;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Physics;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Game.Flight;
+
+/// <summary>
+/// Switches a car model between its road look and its flight look by its height above the ground, and fires the car's
+/// weapons while the fire buttons are held. Above <see cref="GroundClearance"/> the wheel parts fold into their flight
+/// pose, the five animated parts are told to open and (outside the tutorial) the two flames light; at that height or
+/// less everything goes back. The switch is immediate both ways.
+/// </summary>
+/// <remarks>
+/// It may sit on the car or on one of its models: the car's body (whose colliders the ground ray must not see) and
+/// its weapons are looked for on its own object first, then up the hierarchy.
+/// </remarks>
+public sealed class FlyingAnimations : Component
+{
+    public const int TyrePartCount = 20;
+    public const int FlameCount = 2;
+    public const float GroundClearance = 3.5f;
+    public const string OpenParameter = "open";
+    public const string CloseParameter = "close";
+
+    /// <summary>Local Euler angles of every wheel part in the flight pose.</summary>
+    public static readonly Vector3 FlightPose = new(-180f, -90f, -90f);
+
+    private const float unlimited = 1e7f;
+
+    public AnimationController flyingAnim = null!;
+    public AnimationController flyingAnim1 = null!;
+    public AnimationController flyingAnim2 = null!;
+    public AnimationController flyingAnim3 = null!;
+    public AnimationController flyingAnim4 = null!;
+
+    /// <summary>The wheel parts; entries 0 to 19 are used.</summary>
+    public SceneObject[] tyres = null!;
+
+    /// <summary>One marker per wheel part, holding its road pose in its local Euler angles.</summary>
+    public SceneObject[] tyresoriginalpos = null!;
+
+    /// <summary>The flame effects; entries 0 and 1 are used.</summary>
+    public SceneObject[] fires = null!;
+
+    private PhysicsWorld world = null!;
+    private PhysicsBody? body;
+    private IWeaponTriggers? weapons;
+
+    protected override void OnFirstFrame()
+    {
+        world = PhysicsWorld.Of(Scene);
+        body = Owner.GetComponentInParent<PhysicsBody>();
+        weapons = Owner.GetComponentInParent<IWeaponTriggers>();
+        if (weapons is null && Owner.GetComponentInParent<Weapons.WeaponController>() is { } controller)
+            weapons = new WeaponControllerTriggers(controller);
+        for (int i = 0; i < TyrePartCount; i++)
+            tyresoriginalpos[i].Frame.LocalEulerAngles = tyres[i].Frame.LocalEulerAngles;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!TestGround(out bool airborne))
+            return;
+        bool flames = Session.Store.GetInt(ProgressKeys.UnlockLevel, 0) >= 1;
+        if (airborne)
+        {
+            for (int i = 0; i < TyrePartCount; i++)
+                tyres[i].Frame.LocalEulerAngles = FlightPose;
+            if (flames)
+                SetFlames(true);
+        }
+        else
+        {
+            for (int i = 0; i < TyrePartCount; i++)
+                tyres[i].Frame.LocalEulerAngles = tyresoriginalpos[i].Frame.LocalEulerAngles;
+            if (flames)
+                SetFlames(false);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (TestGround(out bool airborne))
+        {
+            SetOpen(flyingAnim, airborne);
+            SetOpen(flyingAnim1, airborne);
+            SetOpen(flyingAnim2, airborne);
+            SetOpen(flyingAnim3, airborne);
+            SetOpen(flyingAnim4, airborne);
+        }
+
+        // held, not pressed: the launchers keep their own rate of fire
+        TouchControls input = Session.Input;
+        if (input.GetButton(TouchControls.Fire1))
+            weapons?.LaunchWeapon1();
+        if (input.GetButton(TouchControls.Fire2))
+            weapons?.LaunchWeapon2();
+        if (input.GetButton(TouchControls.Fire3))
+            weapons?.LaunchWeapon3();
+    }
+
+    /// <summary>Looks straight down from the car; false when nothing is below, which changes nothing.</summary>
+    private bool TestGround(out bool airborne)
+    {
+        var filter = new QueryFilter(IgnoreBody: body);
+        if (world.Raycast(Frame.Position, -Vector3.UnitY, unlimited, out RaycastHit hit, filter))
+        {
+            airborne = hit.Distance > GroundClearance;
+            return true;
+        }
+        airborne = false;
+        return false;
+    }
+
+    private void SetFlames(bool lit)
+    {
+        for (int i = 0; i < FlameCount; i++)
+            fires[i].SetActive(lit);
+    }
+
+    private static void SetOpen(AnimationController part, bool airborne)
+    {
+        part.SetBool(OpenParameter, airborne);
+        part.SetBool(CloseParameter, !airborne);
+    }
+}
