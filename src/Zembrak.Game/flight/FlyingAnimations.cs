@@ -54,8 +54,6 @@ public sealed class FlyingAnimations : Component
         world = PhysicsWorld.Of(Scene);
         body = Owner.GetComponentInParent<PhysicsBody>();
         weapons = Owner.GetComponentInParent<IWeaponTriggers>();
-        if (weapons is null && Owner.GetComponentInParent<Weapons.WeaponController>() is { } controller)
-            weapons = new WeaponControllerTriggers(controller);
         for (int i = 0; i < TyrePartCount; i++)
             tyresoriginalpos[i].Frame.LocalEulerAngles = tyres[i].Frame.LocalEulerAngles;
     }

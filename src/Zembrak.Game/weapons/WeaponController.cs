@@ -10,7 +10,7 @@ namespace Zembrak.Game.Weapons;
 /// player's fire buttons call the three launch operations every frame while they are held; the launchers limit the
 /// rate of fire, and the missile button adds a cool-down of its own, shown by its fill image.
 /// </summary>
-public sealed class WeaponController : Component
+public sealed class WeaponController : Component, Flight.IWeaponTriggers
 {
     public const string FillingMissileMessage = "Filling missile";
 
