@@ -204,9 +204,10 @@ public sealed class Scene
             return null;
         if (o.Name == name)
             return o;
-        foreach (ObjectFrame c in o.Frame.Children)
+        IReadOnlyList<ObjectFrame> children = o.Frame.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            SceneObject? found = FindIn(c.Owner, name);
+            SceneObject? found = FindIn(children[i].Owner, name);
             if (found is not null)
                 return found;
         }
@@ -506,8 +507,9 @@ public sealed class Scene
     private static void CollectSubtree(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (ObjectFrame c in o.Frame.Children)
-            CollectSubtree(c.Owner, into);
+        IReadOnlyList<ObjectFrame> children = o.Frame.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectSubtree(children[i].Owner, into);
     }
 
     /// <summary>Deactivates and removes everything: the scene is being replaced.</summary>

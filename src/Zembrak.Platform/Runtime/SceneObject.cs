@@ -119,8 +119,10 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy)
             return;
         GetComponents(into);
-        foreach (ObjectFrame child in Frame.Children)
-            child.Owner.GetComponentsInChildren(into, includeInactive);
+        // by index: Children is an interface, and its enumerator would be boxed on every call
+        IReadOnlyList<ObjectFrame> children = Frame.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Owner.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -130,9 +132,10 @@ public sealed class SceneObject
         T? own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (ObjectFrame child in Frame.Children)
+        IReadOnlyList<ObjectFrame> children = Frame.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            T? found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            T? found = children[i].Owner.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }

@@ -60,7 +60,9 @@ public sealed class UiSystem
         Vector2 screen = session.Device.ScreenSize;
         float scale = ScaleFor(screen);
         canvases.Clear();
-        scene.FindComponents(canvases);
+        IReadOnlyList<UiCanvas> all = scene.Indexed<UiCanvas>();
+        for (int i = 0; i < all.Count; i++)
+            canvases.Add(all[i]);
         // few canvases: an insertion sort keeps equal orders in scene order and allocates nothing
         for (int i = 1; i < canvases.Count; i++)
         {

@@ -50,7 +50,7 @@ public abstract class UiElement : Component
 }
 
 /// <summary>The root of an interface: everything under it is laid out on the reference canvas.</summary>
-public sealed class UiCanvas : UiElement
+public sealed class UiCanvas : UiElement, IIndexedComponent
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
