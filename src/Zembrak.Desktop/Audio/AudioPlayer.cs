@@ -1,0 +1,345 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Zembrak.Game.Content;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Desktop.Audio;
+
+/// <summary>
+/// Plays what the scene's audio sources ask for. Each frame it drains every source's commands, keeps the voices'
+/// volume (mute, distance to the listener) and pitch up to date, stops voices whose source went inactive or away, and
+/// tells a source when its clip has run out. Looping clips play as streams, which join seamlessly; one-shots play
+/// from a few voices per clip. Without an audio device nothing sounds, but clip ends are still timed.
+/// </summary>
+internal sealed unsafe class AudioPlayer : IDisposable
+{
+    private const int voices_per_clip = 6;
+    private const float min_pitch = 0.05f;
+    private const float max_pitch = 4f;
+
+    /// <summary>The samples of one clip and the voices that can play it.</summary>
+    private sealed class ClipBank
+    {
+        public required string Name;
+        public float Seconds;
+        public bool Loaded;
+        public Sound Sound;
+        public Sound[] Aliases = [];
+        public Voice?[] AliasOwners = [];
+        public int NextAlias;
+        public byte* Wav;
+        public int WavBytes;
+        public readonly Stack<Music> FreeStreams = new();
+        public readonly List<Music> AllStreams = new();
+    }
+
+    private sealed class Voice
+    {
+        public AudioSource Source = null!;
+        public ClipBank Bank = null!;
+        public bool OneShot;
+        public bool Looping;
+        public int Alias = -1;
+        public Music Stream;
+        public bool HasStream;
+        public float Volume;
+        public double EndsAt;
+        public float AppliedVolume;
+        public float AppliedPitch;
+    }
+
+    private readonly ILog log;
+    private readonly bool ready;
+    private readonly Dictionary<AudioClip, ClipBank> byClip = new();
+    private readonly Dictionary<string, ClipBank> byName = new(StringComparer.Ordinal);
+    private readonly List<Voice> voices = new();
+    private readonly Stack<Voice> spare = new();
+    private double now;
+    private bool disposed;
+
+    public AudioPlayer(ILog log, bool deviceWanted)
+    {
+        this.log = log;
+        if (deviceWanted)
+        {
+            AlsaQuiet.Install();
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+            if (!ready)
+                log.Info("no audio device: the game runs silent");
+        }
+        foreach (AudioClip clip in Sounds.All)
+            BankFor(clip);
+    }
+
+    public bool DeviceReady => ready;
+
+    /// <summary>Voices sounding (or, without a device, being timed) now.</summary>
+    public int ActiveVoices => voices.Count;
+
+    /// <summary>Once per frame, after the frame ran. <paramref name="listener"/> is the camera, if there is one.</summary>
+    public void Update(Scene scene, Vector3? listener, float realSeconds)
+    {
+        now += Math.Max(0f, realSeconds);
+        IReadOnlyList<AudioSource> sources = scene.AllAudioSources;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            AudioSource source = sources[i];
+            List<AudioCommand> commands = source.PendingCommands;
+            for (int c = 0; c < commands.Count; c++)
+                Apply(source, commands[c]);
+            commands.Clear();
+        }
+
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            Voice v = voices[i];
+            AudioSource source = v.Source;
+            if (source.Owner.IsRemoved || !source.IsActive || (!v.OneShot && !source.IsPlaying))
+            {
+                Release(i, finished: false);
+                continue;
+            }
+            if (!v.Looping && HasEnded(v))
+            {
+                Release(i, finished: true);
+                continue;
+            }
+            float volume = Loudness.Of(v.OneShot ? v.Volume : source.Volume, source.Mute, source.SpatialBlend,
+                source.SpatialBlend > 0f ? source.Position : Vector3.Zero, listener);
+            float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
+            SetLevels(v, volume, pitch);
+            if (v.HasStream)
+                Raylib.UpdateMusicStream(v.Stream);
+        }
+    }
+
+    private void Apply(AudioSource source, in AudioCommand command)
+    {
+        switch (command.Kind)
+        {
+            case AudioCommandKind.Play:
+                StopVoicesOf(source);
+                if (command.Clip is AudioClip clip)
+                    Start(source, clip, oneShot: false, loop: source.Loop, command.Volume);
+                break;
+            case AudioCommandKind.Stop:
+                StopVoicesOf(source);
+                break;
+            case AudioCommandKind.OneShot:
+                if (command.Clip is AudioClip shot)
+                    Start(source, shot, oneShot: true, loop: false, command.Volume);
+                break;
+        }
+    }
+
+    private void Start(AudioSource source, AudioClip clip, bool oneShot, bool loop, float volume)
+    {
+        ClipBank bank = BankFor(clip);
+        Voice v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Source = source;
+        v.Bank = bank;
+        v.OneShot = oneShot;
+        v.Looping = loop;
+        v.Volume = volume;
+        v.Alias = -1;
+        v.HasStream = false;
+        float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
+        v.EndsAt = now + bank.Seconds / pitch;
+        v.AppliedVolume = -1f;
+        v.AppliedPitch = -1f;
+        voices.Add(v);
+
+        if (!ready || !bank.Loaded)
+            return;
+        float level = Loudness.Of(oneShot ? volume : source.Volume, source.Mute, source.SpatialBlend,
+            source.SpatialBlend > 0f ? source.Position : Vector3.Zero, null);
+        if (loop)
+        {
+            Music stream = bank.FreeStreams.Count > 0 ? bank.FreeStreams.Pop() : OpenStream(bank);
+            if (!Raylib.IsMusicValid(stream))
+                return;
+            v.Stream = stream;
+            v.HasStream = true;
+            SetLevels(v, level, pitch);
+            Raylib.SeekMusicStream(stream, 0f);
+            Raylib.PlayMusicStream(stream);
+        }
+        else if (bank.Aliases.Length > 0)
+        {
+            int a = PickAlias(bank);
+            bank.AliasOwners[a] = v;
+            v.Alias = a;
+            SetLevels(v, level, pitch);
+            Raylib.PlaySound(bank.Aliases[a]);
+        }
+    }
+
+    private int PickAlias(ClipBank bank)
+    {
+        int n = bank.Aliases.Length;
+        for (int k = 0; k < n; k++)
+        {
+            int a = (bank.NextAlias + k) % n;
+            if (bank.AliasOwners[a] is null)
+            {
+                bank.NextAlias = (a + 1) % n;
+                return a;
+            }
+        }
+        // every voice busy: the one started longest ago gives way
+        int oldest = bank.NextAlias;
+        bank.NextAlias = (oldest + 1) % n;
+        if (bank.AliasOwners[oldest] is Voice owner)
+            Release(voices.IndexOf(owner), finished: !owner.OneShot);
+        return oldest;
+    }
+
+    private bool HasEnded(Voice v)
+    {
+        if (v.Alias >= 0)
+            return !Raylib.IsSoundPlaying(v.Bank.Aliases[v.Alias]);
+        return now >= v.EndsAt;
+    }
+
+    private void SetLevels(Voice v, float volume, float pitch)
+    {
+        bool volumeChanged = MathF.Abs(volume - v.AppliedVolume) > 0.002f;
+        bool pitchChanged = MathF.Abs(pitch - v.AppliedPitch) > 0.002f;
+        if (!volumeChanged && !pitchChanged)
+            return;
+        v.AppliedVolume = volume;
+        v.AppliedPitch = pitch;
+        if (v.HasStream)
+        {
+            if (volumeChanged)
+                Raylib.SetMusicVolume(v.Stream, volume);
+            if (pitchChanged)
+                Raylib.SetMusicPitch(v.Stream, pitch);
+        }
+        else if (v.Alias >= 0)
+        {
+            Sound s = v.Bank.Aliases[v.Alias];
+            if (volumeChanged)
+                Raylib.SetSoundVolume(s, volume);
+            if (pitchChanged)
+                Raylib.SetSoundPitch(s, pitch);
+        }
+    }
+
+    private void StopVoicesOf(AudioSource source)
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            if (voices[i].Source == source && !voices[i].OneShot)
+                Release(i, finished: false);
+        }
+    }
+
+    private void Release(int index, bool finished)
+    {
+        if (index < 0)
+            return;
+        Voice v = voices[index];
+        voices.RemoveAt(index);
+        if (v.HasStream)
+        {
+            Raylib.StopMusicStream(v.Stream);
+            v.Bank.FreeStreams.Push(v.Stream);
+        }
+        else if (v.Alias >= 0)
+        {
+            Raylib.StopSound(v.Bank.Aliases[v.Alias]);
+            v.Bank.AliasOwners[v.Alias] = null;
+        }
+        if (finished && !v.OneShot)
+            v.Source.MarkFinished();
+        v.Source = null!;
+        v.Bank = null!;
+        spare.Push(v);
+    }
+
+    private ClipBank BankFor(AudioClip clip)
+    {
+        if (byClip.TryGetValue(clip, out ClipBank? bank))
+            return bank;
+        if (!byName.TryGetValue(clip.Name, out bank))
+        {
+            bank = new ClipBank { Name = clip.Name, Seconds = Math.Max(clip.Length, 0.01f) };
+            if (ready)
+                Load(bank);
+            byName[clip.Name] = bank;
+        }
+        byClip[clip] = bank;
+        return bank;
+    }
+
+    private void Load(ClipBank bank)
+    {
+        float[] samples = Synthesizer.Render(bank.Name, bank.Seconds);
+        byte[] wav = WavFile.Encode(samples, Synthesizer.SampleRate);
+        // the stream decoders read the file in place for as long as they live, so it stays in native memory
+        bank.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+        bank.WavBytes = wav.Length;
+        wav.CopyTo(new Span<byte>(bank.Wav, wav.Length));
+        fixed (byte* type = ".wav\0"u8)
+        {
+            Wave wave = Raylib.LoadWaveFromMemory((sbyte*)type, bank.Wav, bank.WavBytes);
+            bank.Sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+        }
+        if (!Raylib.IsSoundValid(bank.Sound))
+        {
+            log.Warn($"could not load the sound '{bank.Name}'");
+            return;
+        }
+        // an alias of an invalid sound crashes the audio library, hence the check above
+        bank.Aliases = new Sound[voices_per_clip];
+        bank.AliasOwners = new Voice?[voices_per_clip];
+        for (int i = 0; i < voices_per_clip; i++)
+            bank.Aliases[i] = Raylib.LoadSoundAlias(bank.Sound);
+        bank.Loaded = true;
+    }
+
+    private static Music OpenStream(ClipBank bank)
+    {
+        Music m;
+        fixed (byte* type = ".wav\0"u8)
+            m = Raylib.LoadMusicStreamFromMemory((sbyte*)type, bank.Wav, bank.WavBytes);
+        if (Raylib.IsMusicValid(m))
+        {
+            m.Looping = true;
+            bank.AllStreams.Add(m);
+        }
+        return m;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        while (voices.Count > 0)
+            Release(voices.Count - 1, finished: false);
+        if (!ready)
+            return;
+        foreach (ClipBank bank in byName.Values)
+        {
+            foreach (Music m in bank.AllStreams)
+                Raylib.UnloadMusicStream(m);
+            if (bank.Loaded)
+            {
+                foreach (Sound alias in bank.Aliases)
+                    Raylib.UnloadSoundAlias(alias);
+                Raylib.UnloadSound(bank.Sound);
+            }
+            if (bank.Wav is not null)
+                NativeMemory.Free(bank.Wav);
+            bank.Wav = null;
+        }
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,466 @@
+namespace Zembrak.Desktop.Audio;
+
+/// <summary>
+/// Makes every sound of the game from its name: mono samples in -1..1 at <see cref="SampleRate"/>, exactly as long as
+/// asked. Loops (the music, the engine, the wind) are rendered round the end of the buffer so that they join without
+/// a click; one-shots fade out to silence. Deterministic: the same name gives the same samples.
+/// </summary>
+internal static class Synthesizer
+{
+    public const int SampleRate = 44100;
+
+    private const float peak = 0.85f;
+
+    /// <summary>The names this synthesiser has a voice for; anything else plays a soft blip.</summary>
+    public static readonly string[] KnownNames =
+    [
+        "music-level", "music-menu", "engine", "wind", "ui-click", "gun", "cannon", "missile", "explosion", "alarm",
+        "coin", "whoosh", "type",
+    ];
+
+    /// <summary>Whether a clip of this name is made to loop seamlessly.</summary>
+    public static bool IsLoop(string name) => name.StartsWith("music-", StringComparison.Ordinal) || name is "engine" or "wind";
+
+    public static float[] Render(string name, float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Round(Math.Max(seconds, 0.01f) * SampleRate));
+        var s = new float[n];
+        var rng = new Noise(Seed(name));
+        switch (name)
+        {
+            case "music-level":
+                Music(s, rng, MusicStyle.Level);
+                break;
+            case "music-menu":
+                Music(s, rng, MusicStyle.Menu);
+                break;
+            case "engine":
+                Engine(s, rng);
+                break;
+            case "wind":
+                Wind(s, rng);
+                break;
+            case "ui-click":
+                Click(s, rng);
+                break;
+            case "gun":
+                Gun(s, rng);
+                break;
+            case "cannon":
+                Cannon(s, rng);
+                break;
+            case "missile":
+                Missile(s, rng);
+                break;
+            case "explosion":
+                Explosion(s, rng);
+                break;
+            case "alarm":
+                Alarm(s);
+                break;
+            case "coin":
+                Coin(s);
+                break;
+            case "whoosh":
+                Whoosh(s, rng);
+                break;
+            case "type":
+                Typewriter(s, rng);
+                break;
+            default:
+                Blip(s);
+                break;
+        }
+        if (!IsLoop(name))
+            FadeEdges(s);
+        Normalise(s, IsLoop(name) ? 0.7f : peak);
+        return s;
+    }
+
+    // ---- music -------------------------------------------------------------------------------------------------
+
+    private enum MusicStyle
+    {
+        Level,
+        Menu,
+    }
+
+    // chords as semitones above A2 (110 Hz): root, third, fifth
+    private static readonly int[][] level_chords = [[3, 7, 10], [10, 14, 17], [0, 3, 7], [8, 12, 15]];   // C G Am F
+    private static readonly int[][] menu_chords = [[0, 3, 7], [8, 12, 15], [3, 7, 10], [10, 14, 17]];    // Am F C G
+
+    private static void Music(float[] s, Noise rng, MusicStyle style)
+    {
+        int n = s.Length;
+        float seconds = n / (float)SampleRate;
+        // whole rounds of the four chords in the clip, so the loop lands on the first chord's downbeat
+        float wantedBar = style == MusicStyle.Level ? 2f : 4f;
+        int bars = 4 * Math.Max(1, (int)MathF.Round(seconds / wantedBar / 4f));
+        float bar = seconds / bars;
+        float beat = bar / 4f;
+        int[][] chords = style == MusicStyle.Level ? level_chords : menu_chords;
+        for (int b = 0; b < bars; b++)
+        {
+            int[] chord = chords[b % chords.Length];
+            float t0 = b * bar;
+            // pad: the chord, soft and wide
+            foreach (int semis in chord)
+                Note(s, t0, bar * 1.05f, Hz(semis + 12), style == MusicStyle.Level ? 0.07f : 0.09f, Voice.Pad);
+            // bass: root on the beats
+            for (int q = 0; q < 4; q++)
+            {
+                if (style == MusicStyle.Menu && q % 2 == 1)
+                    continue;
+                Note(s, t0 + q * beat, beat * 0.9f, Hz(chord[0] - 12), 0.22f, Voice.Pluck);
+            }
+            // arpeggio in eighths (level) or quarters (menu)
+            int steps = style == MusicStyle.Level ? 8 : 4;
+            for (int k = 0; k < steps; k++)
+            {
+                int semis = chord[k % 3] + (k >= steps / 2 ? 24 : 12);
+                float len = bar / steps;
+                Note(s, t0 + k * len, len * 1.6f, Hz(semis), style == MusicStyle.Level ? 0.08f : 0.07f, Voice.Bell);
+            }
+            // the beat
+            for (int q = 0; q < 4; q++)
+            {
+                float t = t0 + q * beat;
+                if (style == MusicStyle.Level || q % 2 == 0)
+                    Kick(s, t, style == MusicStyle.Level ? 0.5f : 0.3f);
+                if (style == MusicStyle.Level && q % 2 == 1)
+                    Snare(s, t, rng, 0.22f);
+                Hat(s, t + beat * 0.5f, rng, style == MusicStyle.Level ? 0.08f : 0.04f);
+            }
+        }
+    }
+
+    private static float Hz(int semitonesAboveA2) => 110f * MathF.Pow(2f, semitonesAboveA2 / 12f);
+
+    private enum Voice
+    {
+        Pad,
+        Pluck,
+        Bell,
+    }
+
+    private static void Note(float[] s, float start, float length, float hz, float amp, Voice voice)
+    {
+        int n = s.Length;
+        int i0 = (int)(start * SampleRate);
+        int count = (int)(length * SampleRate);
+        float attack = voice == Voice.Pad ? 0.12f : 0.005f;
+        for (int k = 0; k < count; k++)
+        {
+            float t = k / (float)SampleRate;
+            float env = voice switch
+            {
+                Voice.Pad => MathF.Min(1f, t / attack) * MathF.Min(1f, (length - t) / 0.25f),
+                Voice.Pluck => MathF.Min(1f, t / attack) * MathF.Exp(-t * 6f),
+                _ => MathF.Min(1f, t / attack) * MathF.Exp(-t * 9f),
+            };
+            if (env <= 0f)
+                continue;
+            float ph = 2f * MathF.PI * hz * t;
+            float v = voice switch
+            {
+                // a little detune and two overtones: warm rather than pure
+                Voice.Pad => 0.5f * MathF.Sin(ph) + 0.5f * MathF.Sin(ph * 1.004f) + 0.2f * MathF.Sin(ph * 2f) + 0.08f * MathF.Sin(ph * 3f),
+                Voice.Pluck => MathF.Sin(ph) + 0.3f * MathF.Sin(ph * 2f) + 0.1f * MathF.Sin(ph * 3f),
+                _ => MathF.Sin(ph) + 0.25f * MathF.Sin(ph * 3.01f),
+            };
+            s[(i0 + k) % n] += v * env * amp;
+        }
+    }
+
+    private static void Kick(float[] s, float start, float amp)
+    {
+        int n = s.Length;
+        int i0 = (int)(start * SampleRate);
+        int count = (int)(0.3f * SampleRate);
+        float phase = 0f;
+        for (int k = 0; k < count; k++)
+        {
+            float t = k / (float)SampleRate;
+            float hz = 45f + 90f * MathF.Exp(-t * 30f);
+            phase += 2f * MathF.PI * hz / SampleRate;
+            s[(i0 + k) % n] += MathF.Sin(phase) * MathF.Exp(-t * 12f) * amp;
+        }
+    }
+
+    private static void Snare(float[] s, float start, Noise rng, float amp)
+    {
+        int n = s.Length;
+        int i0 = (int)(start * SampleRate);
+        int count = (int)(0.18f * SampleRate);
+        var hp = new OnePole(0.35f);
+        for (int k = 0; k < count; k++)
+        {
+            float t = k / (float)SampleRate;
+            float noise = rng.Next();
+            float bright = noise - hp.Step(noise);
+            float body = MathF.Sin(2f * MathF.PI * 190f * t) * MathF.Exp(-t * 30f);
+            s[(i0 + k) % n] += (bright * 0.8f + body * 0.5f) * MathF.Exp(-t * 22f) * amp;
+        }
+    }
+
+    private static void Hat(float[] s, float start, Noise rng, float amp)
+    {
+        int n = s.Length;
+        int i0 = (int)(start * SampleRate);
+        int count = (int)(0.05f * SampleRate);
+        var lp = new OnePole(0.6f);
+        for (int k = 0; k < count; k++)
+        {
+            float t = k / (float)SampleRate;
+            float noise = rng.Next();
+            float high = noise - lp.Step(noise);
+            s[(i0 + k) % n] += high * MathF.Exp(-t * 90f) * amp;
+        }
+    }
+
+    // ---- loops -------------------------------------------------------------------------------------------------
+
+    private static void Engine(float[] s, Noise rng)
+    {
+        int n = s.Length;
+        float seconds = n / (float)SampleRate;
+        // frequencies with whole cycles in the clip, so the loop joins
+        float f0 = Whole(62f, seconds);
+        float wobble = Whole(7f, seconds);
+        float[] rumble = LoopedLowNoise(n, rng, 0.02f);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float ph = 2f * MathF.PI * f0 * t;
+            float tone = MathF.Sin(ph) + 0.6f * MathF.Sin(2f * ph) + 0.35f * MathF.Sin(3f * ph) + 0.2f * MathF.Sin(5f * ph);
+            float am = 0.85f + 0.15f * MathF.Sin(2f * MathF.PI * wobble * t);
+            s[i] = tone * am * 0.5f + rumble[i] * 1.5f;
+        }
+    }
+
+    private static void Wind(float[] s, Noise rng)
+    {
+        int n = s.Length;
+        float seconds = n / (float)SampleRate;
+        float[] low = LoopedLowNoise(n, rng, 0.03f);
+        float[] airy = LoopedLowNoise(n, rng, 0.12f);
+        float g1 = Whole(0.35f, seconds), g2 = Whole(0.9f, seconds);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float gust = 0.6f + 0.25f * MathF.Sin(2f * MathF.PI * g1 * t) + 0.15f * MathF.Sin(2f * MathF.PI * g2 * t + 1.3f);
+            s[i] = (low[i] * 1.2f + airy[i] * 0.35f) * gust;
+        }
+    }
+
+    private static float Whole(float hz, float seconds) => Math.Max(1f, MathF.Round(hz * seconds)) / seconds;
+
+    // low-passed noise whose end flows into its start: the filter runs round the buffer twice
+    private static float[] LoopedLowNoise(int n, Noise rng, float coefficient)
+    {
+        var white = new float[n];
+        for (int i = 0; i < n; i++)
+            white[i] = rng.Next();
+        var lp1 = new OnePole(coefficient);
+        var lp2 = new OnePole(coefficient);
+        var result = new float[n];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < n; i++)
+                result[i] = lp2.Step(lp1.Step(white[i]));
+        }
+        return result;
+    }
+
+    // ---- one-shots ---------------------------------------------------------------------------------------------
+
+    private static void Click(float[] s, Noise rng)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = (MathF.Sin(2f * MathF.PI * 1750f * t) * 0.8f + rng.Next() * 0.25f * MathF.Exp(-t * 400f)) * MathF.Exp(-t * 60f);
+        }
+    }
+
+    private static void Gun(float[] s, Noise rng)
+    {
+        var lp = new OnePole(0.3f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float crack = lp.Step(rng.Next()) * MathF.Exp(-t * 45f);
+            float thump = MathF.Sin(2f * MathF.PI * (140f - 300f * t) * t) * MathF.Exp(-t * 30f);
+            s[i] = crack * 1.6f + thump * 0.7f;
+        }
+    }
+
+    private static void Cannon(float[] s, Noise rng)
+    {
+        var lp = new OnePole(0.08f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            phase += 2f * MathF.PI * (40f + 70f * MathF.Exp(-t * 18f)) / SampleRate;
+            float boom = MathF.Sin(phase) * MathF.Exp(-t * 9f);
+            float blast = lp.Step(rng.Next()) * MathF.Exp(-t * 14f);
+            s[i] = boom + blast * 2.5f;
+        }
+    }
+
+    private static void Missile(float[] s, Noise rng)
+    {
+        float len = s.Length / (float)SampleRate;
+        var lp = new OnePole(0.05f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t / len;
+            // the filter opens as the motor lights, then the roar trails away
+            lp.Coefficient = 0.03f + 0.25f * MathF.Exp(-MathF.Pow((u - 0.15f) * 4f, 2f));
+            float roar = lp.Step(rng.Next());
+            float env = MathF.Min(1f, t / 0.04f) * MathF.Pow(1f - u, 1.5f);
+            float hiss = rng.Next() * 0.08f * (1f - u);
+            s[i] = (roar * 3f + hiss) * env;
+        }
+    }
+
+    private static void Explosion(float[] s, Noise rng)
+    {
+        var lp = new OnePole(0.04f);
+        var lp2 = new OnePole(0.2f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float low = lp.Step(rng.Next()) * 4f * MathF.Exp(-t * 2.6f);
+            float body = lp2.Step(rng.Next()) * MathF.Exp(-t * 7f);
+            float rumble = MathF.Sin(2f * MathF.PI * (38f + 30f * MathF.Exp(-t * 5f)) * t) * 0.6f * MathF.Exp(-t * 3f);
+            // sparse crackles
+            float crackle = rng.Next() > 0.996f ? rng.Next() * 0.8f * MathF.Exp(-t * 2f) : 0f;
+            s[i] = low + body + rumble + crackle;
+        }
+    }
+
+    private static void Alarm(float[] s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float hz = (int)(t / 0.15f) % 2 == 0 ? 880f : 660f;
+            float ph = 2f * MathF.PI * hz * t;
+            // a softened square: odd harmonics, falling fast
+            float v = MathF.Sin(ph) + MathF.Sin(3f * ph) / 3f + MathF.Sin(5f * ph) / 5f;
+            float gate = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * (t % 0.15f) / 0.15f - MathF.PI);
+            s[i] = v * 0.6f * MathF.Min(1f, gate * 3f);
+        }
+    }
+
+    private static void Coin(float[] s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float a = MathF.Sin(2f * MathF.PI * 988f * t) * MathF.Exp(-t * 18f);
+            float t2 = t - 0.07f;
+            float b = t2 > 0f ? (MathF.Sin(2f * MathF.PI * 1319f * t2) + 0.3f * MathF.Sin(2f * MathF.PI * 2638f * t2)) * MathF.Exp(-t2 * 9f) : 0f;
+            s[i] = a * 0.7f + b;
+        }
+    }
+
+    private static void Whoosh(float[] s, Noise rng)
+    {
+        float len = s.Length / (float)SampleRate;
+        var lp = new OnePole(0.05f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t / len;
+            float bump = MathF.Sin(MathF.PI * u);
+            lp.Coefficient = 0.02f + 0.2f * bump * bump;
+            s[i] = lp.Step(rng.Next()) * bump * bump * 3f;
+        }
+    }
+
+    private static void Typewriter(float[] s, Noise rng)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = rng.Next() * MathF.Exp(-t * 700f) + MathF.Sin(2f * MathF.PI * 2400f * t) * 0.4f * MathF.Exp(-t * 120f);
+        }
+    }
+
+    private static void Blip(float[] s)
+    {
+        float len = s.Length / (float)SampleRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float env = MathF.Sin(MathF.PI * MathF.Min(1f, t / MathF.Min(len, 0.15f)));
+            s[i] = MathF.Sin(2f * MathF.PI * 660f * t) * env * 0.5f;
+        }
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------------------------
+
+    private static void Normalise(float[] s, float target)
+    {
+        float max = 0f;
+        foreach (float v in s)
+            max = MathF.Max(max, MathF.Abs(v));
+        if (max < 1e-6f)
+            return;
+        float k = target / max;
+        for (int i = 0; i < s.Length; i++)
+            s[i] *= k;
+    }
+
+    // a few milliseconds of ramp at each end: a one-shot must neither start nor stop with a click
+    private static void FadeEdges(float[] s)
+    {
+        int ramp = Math.Min(s.Length / 4, SampleRate / 400);
+        for (int i = 0; i < ramp; i++)
+        {
+            float k = i / (float)ramp;
+            s[i] *= k;
+            s[s.Length - 1 - i] *= k;
+        }
+        s[^1] = 0f;
+    }
+
+    private static uint Seed(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name)
+            h = (h ^ c) * 16777619;
+        return h == 0 ? 1u : h;
+    }
+
+    private struct OnePole(float coefficient)
+    {
+        private float state;
+
+        public float Coefficient = coefficient;
+
+        public float Step(float x)
+        {
+            state += Coefficient * (x - state);
+            return state;
+        }
+    }
+
+    /// <summary>White noise in -1..1 from a fixed seed.</summary>
+    private sealed class Noise(uint seed)
+    {
+        private uint state = seed;
+
+        public float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return state / (float)uint.MaxValue * 2f - 1f;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Zembrak.Desktop.Hosting;
+
+/// <summary>The options every tool of the project relies on, and their checks.</summary>
+internal static class CommandLine
+{
+    public const int FirstLevel = 1;
+    public const int LastLevel = 20;
+
+    // the longest fixed frame the clock would accept anyway
+    private const float max_dt = 0.25f;
+
+    private sealed class Definition
+    {
+        public readonly Option<string?> DataDir = new("--data-dir")
+        {
+            Description = "keep progress, the log and analytics events in DIR",
+            HelpName = "DIR",
+        };
+
+        public readonly Option<int?> Level = new("--level")
+        {
+            Description = $"start in level N ({FirstLevel} to {LastLevel}), as if its level button had been pressed",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--level", FirstLevel, LastLevel),
+        };
+
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "quit after N frames",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1, int.MaxValue),
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            Description = "write a PNG of the last frame to PATH",
+            HelpName = "PATH",
+        };
+
+        public readonly Option<bool> Headless = new("--headless")
+        {
+            Description = $"no window: run the simulation only, with a fixed frame time of 1/60 s ({HostOptions.DefaultHeadlessFrames} frames unless --frames says otherwise)",
+        };
+
+        public readonly Option<float?> Dt = new("--dt")
+        {
+            Description = "a fixed frame time of S seconds in the window too (repeatable runs)",
+            HelpName = "S",
+            CustomParser = ParseDt,
+        };
+
+        public readonly Option<bool> Fullscreen = new("--fullscreen")
+        {
+            Description = "start in borderless fullscreen (F11 toggles it)",
+        };
+
+        public readonly Option<string?> TestScene = new("--test-scene")
+        {
+            Description = "open a developer scene instead of the game",
+            Hidden = true,
+        };
+
+        public readonly Option<bool> Uncapped = new("--uncapped")
+        {
+            Description = "draw as fast as possible instead of at 60 frames a second",
+            Hidden = true,
+        };
+
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Zembrak: fly a car, shoot down the enemy aircraft.");
+            root.Options.Add(Level);
+            root.Options.Add(DataDir);
+            root.Options.Add(Frames);
+            root.Options.Add(Screenshot);
+            root.Options.Add(Headless);
+            root.Options.Add(Dt);
+            root.Options.Add(Fullscreen);
+            root.Options.Add(TestScene);
+            root.Options.Add(Uncapped);
+            return root;
+        }
+
+        public HostOptions Read(ParseResult r) => new()
+        {
+            DataDir = r.GetValue(DataDir),
+            Level = r.GetValue(Level),
+            Frames = r.GetValue(Frames),
+            Screenshot = r.GetValue(Screenshot),
+            Headless = r.GetValue(Headless),
+            FixedDt = r.GetValue(Dt),
+            Fullscreen = r.GetValue(Fullscreen),
+            TestScene = r.GetValue(TestScene),
+            Uncapped = r.GetValue(Uncapped),
+        };
+    }
+
+    /// <summary>Parses, prints help or one error line, and otherwise hands the options to <paramref name="run"/>.</summary>
+    public static int Run(string[] args, Func<HostOptions, int> run)
+    {
+        var def = new Definition();
+        RootCommand root = def.Root();
+        root.SetAction(r => run(def.Read(r)));
+        ParseResult result = root.Parse(args);
+        string? error = FirstError(result);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            return ExitCodes.Failed;
+        }
+        return result.Invoke();
+    }
+
+    /// <summary>The options, or the one-line reason they are unusable; for tests and for <see cref="Run"/>.</summary>
+    public static (HostOptions? Options, string? Error) Parse(string[] args)
+    {
+        var def = new Definition();
+        ParseResult result = def.Root().Parse(args);
+        string? error = FirstError(result);
+        return error is null ? (def.Read(result), null) : (null, error);
+    }
+
+    private static string? FirstError(ParseResult result)
+    {
+        if (result.Errors.Count == 0)
+            return null;
+        return result.Errors[0].Message.ReplaceLineEndings(" ");
+    }
+
+    private static int? ParseInt(ArgumentResult r, string name, int min, int max)
+    {
+        string? text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+        if (text is not null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
+            && v >= min && v <= max)
+            return v;
+        r.AddError(max == int.MaxValue
+            ? $"{name} needs a whole number of at least {min}, not '{text}'"
+            : $"{name} needs a whole number from {min} to {max}, not '{text}'");
+        return null;
+    }
+
+    private static float? ParseDt(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+        if (text is not null && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+            && float.IsFinite(v) && v > 0f && v <= max_dt)
+            return v;
+        r.AddError($"--dt needs a frame time in seconds above 0 and at most {max_dt.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+        return null;
+    }
+}

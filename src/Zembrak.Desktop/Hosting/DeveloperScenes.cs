@@ -1,0 +1,215 @@
+using System.Numerics;
+using Zembrak.Desktop.Ui;
+using Zembrak.Game;
+using Zembrak.Game.Content;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Desktop.Hosting;
+
+/// <summary>
+/// Small scenes for checking the host on its own (hidden --test-scene option): "mirror" puts a red box to the right
+/// of and a blue box above the camera's line of sight; "showcase" has every shape, widget and picture the host draws.
+/// </summary>
+internal static class DeveloperScenes
+{
+    public const string Mirror = "mirror";
+    public const string Showcase = "showcase";
+    public const string SpriteSheet = "sprites";
+
+    public static string Install(GameSession session, string name)
+    {
+        switch (name)
+        {
+            case Mirror:
+                session.Scenes.Register("Mirror test", BuildMirror);
+                return "Mirror test";
+            case Showcase:
+                session.Scenes.Register("Showcase", BuildShowcase);
+                return "Showcase";
+            case SpriteSheet:
+                session.Scenes.Register("Sprites", BuildSpriteSheet);
+                return "Sprites";
+            default:
+                throw new GameDataException(
+                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}' and '{SpriteSheet}')");
+        }
+    }
+
+    private static void BuildMirror(Scene scene)
+    {
+        SceneObject world = scene.CreateObject("World");
+        world.Add(new SceneEnvironment
+        {
+            SkyColor = new Rgba(90, 110, 140),
+            HorizonColor = new Rgba(90, 110, 140),
+            FogColor = new Rgba(90, 110, 140),
+            FogDensity = 0f,
+            // the light travels along the view, so the faces the camera sees are fully lit
+            LightDirection = Vector3.UnitZ,
+        });
+        SceneObject camera = scene.CreateObject("Camera");
+        camera.Add(new CameraView { FieldOfView = 60f });
+        // right of the line of sight (+x) and above it (+y), ten metres ahead (+z)
+        SceneObject red = scene.CreateObject("Red box");
+        red.Frame.Position = new Vector3(3f, 0f, 10f);
+        red.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(4f, 3f, 3f), Color = new Rgba(230, 20, 20) });
+        SceneObject blue = scene.CreateObject("Blue box");
+        blue.Frame.Position = new Vector3(-3f, 3.5f, 10f);
+        blue.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(2.5f), Color = new Rgba(20, 40, 230) });
+    }
+
+    /// <summary>Turns its object about y.</summary>
+    private sealed class Spin : Component
+    {
+        public float DegreesPerSecond = 40f;
+
+        protected override void OnFrame() =>
+            Frame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * (float)Scene.Clock.Time * MathF.PI / 180f);
+    }
+
+    private static void BuildShowcase(Scene scene)
+    {
+        SceneObject world = scene.CreateObject("World");
+        world.Add(new SceneEnvironment());
+        SceneObject camera = scene.CreateObject("Camera");
+        camera.Frame.Position = new Vector3(0f, 7f, -16f);
+        camera.Frame.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
+        camera.Add(new CameraView { FieldOfView = 60f });
+
+        SceneObject ground = scene.CreateObject("Ground");
+        ground.Add(new ModelRenderer { Shape = ShapeKind.Plane, Size = new Vector3(400f, 1f, 400f), Color = new Rgba(92, 150, 80) });
+
+        ShapeKind[] kinds = [ShapeKind.Box, ShapeKind.Sphere, ShapeKind.Cylinder, ShapeKind.Cone, ShapeKind.Capsule];
+        Rgba[] colours = [new(220, 70, 60), new(240, 200, 60), new(70, 140, 230), new(150, 90, 200), new(240, 240, 240)];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            SceneObject o = scene.CreateObject(kinds[i].ToString());
+            o.Frame.Position = new Vector3(-8f + i * 4f, 1.2f, 0f);
+            o.Add(new ModelRenderer { Shape = kinds[i], Size = kinds[i] == ShapeKind.Capsule ? new Vector3(1.2f, 2.4f, 1.2f) : new Vector3(2f), Color = colours[i] });
+            o.Add(new Spin { DegreesPerSecond = 30f + i * 10f });
+        }
+        SceneObject pyramid = scene.CreateObject("Pyramid");
+        pyramid.Frame.Position = new Vector3(0f, 0f, 6f);
+        pyramid.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = Pyramid(), Size = new Vector3(4f, 3f, 4f) });
+        pyramid.Add(new Spin { DegreesPerSecond = -20f });
+        SceneObject glass = scene.CreateObject("Glass");
+        glass.Frame.Position = new Vector3(5f, 2f, 5f);
+        glass.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(3f), Color = new Rgba(120, 200, 255, 110) });
+        SceneObject glow = scene.CreateObject("Glow");
+        glow.Frame.Position = new Vector3(-5f, 2f, 5f);
+        glow.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(1f, 3f, 1f), Color = new Rgba(255, 150, 40), Emissive = true });
+        for (int i = 0; i < 12; i++)
+        {
+            SceneObject post = scene.CreateObject("Post");
+            post.Frame.Position = new Vector3(i % 2 == 0 ? -12f : 12f, 2f, 10f + i * 25f);
+            post.Add(new ModelRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(1f, 4f, 1f), Color = new Rgba(200, 200, 210) });
+        }
+
+        SceneObject music = scene.CreateObject("Music");
+        music.Add(new AudioSource { Clip = Sounds.LevelMusic, Loop = true, PlayOnActivate = true, Volume = 0.5f });
+
+        BuildShowcaseCanvas(scene);
+    }
+
+    private static void BuildShowcaseCanvas(Scene scene)
+    {
+        SceneObject canvas = scene.CreateObject("Canvas");
+        canvas.Add(new UiCanvas());
+        SceneObject title = scene.CreateObject("Title", canvas);
+        title.Add(new UiText { Text = "Zembrak host showcase", FontSize = 44f, Size = new Vector2(900f, 60f), Color = Rgba.White });
+        title.Frame.LocalPosition = new Vector3(0f, 320f, 0f);
+
+        SceneObject panel = scene.CreateObject("Panel", canvas);
+        panel.Add(new UiPanel { Size = new Vector2(1180f, 170f), BorderColor = new Rgba(255, 255, 255, 120), BorderWidth = 2f });
+        panel.Frame.LocalPosition = new Vector3(0f, -250f, 0f);
+        for (int i = 0; i < SpriteFactory.Names.Length; i++)
+        {
+            SceneObject icon = scene.CreateObject(SpriteFactory.Names[i], panel);
+            icon.Add(new UiImage { Sprite = SpriteFactory.Names[i], Size = new Vector2(32f, 32f), Color = new Rgba(255, 220, 120) });
+            icon.Frame.LocalPosition = new Vector3(-540f + i * 36f, 40f, 0f);
+        }
+        FillMode[] fills = [FillMode.Horizontal, FillMode.Vertical, FillMode.Radial];
+        for (int i = 0; i < fills.Length; i++)
+        {
+            SceneObject f = scene.CreateObject($"Fill {fills[i]}", panel);
+            f.Add(new UiImage { Sprite = i == 2 ? Sprites.Circle : null, Color = new Rgba(90, 220, 120), Fill = fills[i], FillAmount = 0.65f, Size = new Vector2(60f, 60f) });
+            f.Frame.LocalPosition = new Vector3(-540f + i * 80f, -35f, 0f);
+        }
+        SceneObject slider = scene.CreateObject("Slider", panel);
+        slider.Add(new UiSlider { Size = new Vector2(260f, 18f), Value = 0.7f, Interactable = true });
+        slider.Frame.LocalPosition = new Vector3(-140f, -35f, 0f);
+        SceneObject button = scene.CreateObject("Button", panel);
+        UiButton b = button.Add(new UiButton { Size = new Vector2(200f, 60f) });
+        b.AddClickHandler(() => scene.Session.Device.Vibrate());
+        button.Frame.LocalPosition = new Vector3(150f, -35f, 0f);
+        SceneObject label = scene.CreateObject("Label", button);
+        label.Add(new UiText { Text = "Shake", FontSize = 30f, Size = new Vector2(200f, 60f) });
+        SceneObject off = scene.CreateObject("Disabled", panel);
+        off.Add(new UiButton { Size = new Vector2(200f, 60f), Interactable = false });
+        off.Frame.LocalPosition = new Vector3(380f, -35f, 0f);
+        SceneObject offLabel = scene.CreateObject("Label", off);
+        offLabel.Add(new UiText { Text = "Disabled", FontSize = 30f, Size = new Vector2(200f, 60f), Color = new Rgba(220, 220, 220) });
+
+        SceneObject turned = scene.CreateObject("Turned", canvas);
+        turned.Add(new UiText { Text = "Turned and wrapped text on two lines", FontSize = 26f, Size = new Vector2(260f, 80f), Color = Rgba.Yellow, Align = TextAlign.Left });
+        turned.Frame.LocalPosition = new Vector3(480f, 150f, 0f);
+        turned.Frame.LocalEulerAngles = new Vector3(0f, 0f, 12f);
+    }
+
+    // every picture large, on a dark and a light ground, with the three fills of each kind below
+    private static void BuildSpriteSheet(Scene scene)
+    {
+        SceneObject canvas = scene.CreateObject("Canvas");
+        canvas.Add(new UiCanvas());
+        SceneObject back = scene.CreateObject("Back", canvas);
+        back.Add(new UiPanel { StretchToParent = true, Color = new Rgba(30, 34, 44), CornerRadius = 0f });
+        for (int i = 0; i < SpriteFactory.Names.Length; i++)
+        {
+            SceneObject icon = scene.CreateObject(SpriteFactory.Names[i], canvas);
+            icon.Add(new UiImage { Sprite = SpriteFactory.Names[i], Size = new Vector2(110f, 110f), Color = new Rgba(255, 210, 90) });
+            icon.Frame.LocalPosition = new Vector3(-560f + (i % 8) * 160f, 290f - (i / 8) * 135f, 0f);
+        }
+        FillMode[] fills = [FillMode.Horizontal, FillMode.Vertical, FillMode.Radial];
+        for (int i = 0; i < 9; i++)
+        {
+            SceneObject f = scene.CreateObject("Fill", canvas);
+            f.Add(new UiImage { Sprite = Sprites.Circle, Color = new Rgba(90, 220, 120), Fill = fills[i / 3], FillAmount = 0.2f + 0.3f * (i % 3), Size = new Vector2(70f, 70f) });
+            f.Frame.LocalPosition = new Vector3(-540f + i * 135f, -300f, 0f);
+        }
+    }
+
+    // four sloping faces and a base, each corner its own colour
+    private static MeshData Pyramid()
+    {
+        Vector3 top = new(0f, 1f, 0f);
+        Vector3[] b = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)];
+        Rgba[] tints = [new(255, 80, 80), new(80, 255, 80), new(80, 80, 255), new(255, 255, 80)];
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var c = new List<Rgba>();
+        var idx = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            Vector3 p0 = b[i], p1 = b[(i + 1) % 4];
+            // outward: cross(b - a, c - a) points away from the middle
+            Vector3 normal = Vector3.Normalize(Vector3.Cross(top - p0, p1 - p0));
+            if (Vector3.Dot(normal, (p0 + p1) * 0.5f) < 0f)
+                normal = -normal;
+            int k = v.Count;
+            v.AddRange([p0, top, p1]);
+            n.AddRange([normal, normal, normal]);
+            c.AddRange([tints[i], Rgba.White, tints[(i + 1) % 4]]);
+            bool outward = Vector3.Dot(Vector3.Cross(top - p0, p1 - p0), normal) > 0f;
+            idx.AddRange(outward ? [k, k + 1, k + 2] : [k, k + 2, k + 1]);
+        }
+        int s = v.Count;
+        v.AddRange(b);
+        n.AddRange([-Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY, -Vector3.UnitY]);
+        c.AddRange(tints);
+        idx.AddRange([s, s + 1, s + 2, s, s + 2, s + 3]);
+        return new MeshData(v.ToArray(), n.ToArray(), idx.ToArray(), c.ToArray());
+    }
+}

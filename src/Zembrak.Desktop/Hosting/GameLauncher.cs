@@ -1,0 +1,106 @@
+using Zembrak.Desktop.Device;
+using Zembrak.Game;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Services;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Desktop.Hosting;
+
+/// <summary>Start-up: the data folder, the log, the store and events, the session, the game, then a host loop.</summary>
+internal static class GameLauncher
+{
+    public static int Run(HostOptions options)
+    {
+        if (options.Headless && options.Screenshot is not null)
+        {
+            Console.Error.WriteLine("--screenshot needs a window; it cannot be used with --headless");
+            return ExitCodes.Failed;
+        }
+        // opening a window without a display kills the process, so find out first
+        if (!options.Headless && !DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.DataFolder;
+        }
+
+        using var log = new FileLog(dataFolder);
+        SqliteProgressStore store;
+        try
+        {
+            store = SqliteProgressStore.Open(dataFolder, log);
+        }
+        catch (ProgressStoreException e)
+        {
+            log.Error(e.Message);
+            return ExitCodes.DataFolder;
+        }
+        using (store)
+        using (var events = new EventFile(dataFolder, log, () => DateTimeOffset.UtcNow))
+        {
+            try
+            {
+                return RunSession(options, log, store, events);
+            }
+            catch (Exception e)
+            {
+                log.Error($"zembrak stopped: {e.GetType().Name}: {e.Message}");
+                log.Error(e.ToString());
+                return ExitCodes.Failed;
+            }
+        }
+    }
+
+    private static int RunSession(HostOptions options, FileLog log, SqliteProgressStore store, EventFile events)
+    {
+        bool windowed = !options.Headless;
+        var device = new DesktopDevice(log, DesktopDevice.StartProcess, windowed ? WindowHost.SetClipboard : null);
+        var session = new GameSession(store, log, device, new EventFileAnalytics(events))
+        {
+            // the shipped game keeps going when one component fails; the fault is logged
+            ContainHookFaults = true,
+        };
+
+        string firstScene;
+        try
+        {
+            firstScene = options.TestScene is string name
+                ? DeveloperScenes.Install(session, name)
+                : InstallGame(session, options);
+        }
+        catch (GameDataException e)
+        {
+            log.Error(e.Message);
+            return ExitCodes.GameData;
+        }
+
+        return windowed
+            ? new WindowHost(session, device, options).Run(firstScene)
+            : HeadlessRunner.Run(session, firstScene, options);
+    }
+
+    private static string InstallGame(GameSession session, HostOptions options)
+    {
+        var gameOptions = new GameOptions
+        {
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "data"),
+            StartLevel = options.Level,
+        };
+        ZembrakGame.Install(session, gameOptions);
+        string first = ZembrakGame.FirstScene(session, gameOptions);
+        if (!session.Scenes.IsRegistered(first))
+            throw new GameDataException($"the game names '{first}' as its first scene, but registers no scene of that name");
+        return first;
+    }
+}

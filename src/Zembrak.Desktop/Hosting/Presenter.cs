@@ -1,0 +1,53 @@
+using System.Numerics;
+using Zembrak.Desktop.Audio;
+using Zembrak.Desktop.Rendering;
+using Zembrak.Desktop.Ui;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Desktop.Hosting;
+
+/// <summary>What the player sees and hears of a frame: the world, the canvas, the GUI pass and the sounds.</summary>
+internal sealed class Presenter : IDisposable
+{
+    private readonly WorldRenderer renderer;
+    private readonly SpriteAtlas sprites = new();
+    private readonly FontFace font = new();
+    private readonly CanvasPainter canvas;
+    private readonly GuiPainter gui;
+    private readonly AudioPlayer audio;
+
+    public Presenter(ILog log)
+    {
+        renderer = new WorldRenderer(log);
+        var text = new TextPainter(font);
+        canvas = new CanvasPainter(sprites, text);
+        gui = new GuiPainter(sprites, text);
+        audio = new AudioPlayer(log, deviceWanted: true);
+        if (font.IsBuiltIn)
+            log.Warn($"font '{FontFace.DefaultPath}' not found; using the built-in font");
+    }
+
+    /// <summary>Plays what the scene's sources asked for, heard from where the camera was last drawn.</summary>
+    public void Play(Scene scene, float realSeconds) => audio.Update(scene, renderer.Eye, realSeconds);
+
+    /// <summary>Between the begin and end of a drawing: the world, then the canvas laid out anew, then the GUI.</summary>
+    public void Draw(GameSession session, Scene? scene, Vector2 screen, float shake)
+    {
+        renderer.Draw(scene, screen, shake);
+        if (scene is null)
+            return;
+        // laid out after the frame's tweens, so the canvas shows where things are now
+        session.Ui.Layout(scene);
+        canvas.Paint(session.Ui.DrawList);
+        gui.Paint(session.Gui.Commands);
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        font.Dispose();
+        sprites.Dispose();
+        renderer.Dispose();
+    }
+}

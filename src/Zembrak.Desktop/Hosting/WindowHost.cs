@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Zembrak.Desktop.Device;
+using Zembrak.Desktop.Input;
+using Zembrak.Game;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: input in, one frame of the session, the world and the canvas drawn, sounds played. A host
+/// frame that throws is logged and the next one runs.
+/// </summary>
+internal sealed class WindowHost
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    private const float shake_seconds = 0.3f;
+    private const float shake_metres = 0.18f;
+    private const int stats_capacity = 36_000;
+
+    private readonly GameSession session;
+    private readonly DesktopDevice device;
+    private readonly HostOptions options;
+    private readonly ILog log;
+    private readonly FaultReporter faults;
+    private int vibrations;
+    private double shakeUntil;
+
+    public WindowHost(GameSession session, DesktopDevice device, HostOptions options)
+    {
+        this.session = session;
+        this.device = device;
+        this.options = options;
+        log = session.Log;
+        faults = new FaultReporter(log);
+        vibrations = device.Vibrations;
+    }
+
+    public static void SetClipboard(string text) => Raylib.SetClipboardText(text);
+
+    public int Run(string firstScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint |
+            (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
+        Raylib.InitWindow(Width, Height, ZembrakGame.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("could not open the game window");
+            return ExitCodes.Failed;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            // Escape belongs to the game (pause), not to closing the window
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.Fullscreen)
+                Raylib.ToggleBorderlessWindowed();
+            return Loop(firstScene);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(string firstScene)
+    {
+        using var presenter = new Presenter(log);
+        var input = new InputMapper(new WindowInput());
+        session.Scenes.LoadNow(firstScene);
+
+        int limit = options.Frames ?? int.MaxValue;
+        var stats = new FrameStats(Math.Min(limit, stats_capacity));
+        var clock = Stopwatch.StartNew();
+        double lastStart = 0;
+        long allocatedAt100 = 0, allocatedAt300 = 0;
+        bool screenshotWritten = false;
+        bool closing = false;
+        int frame = 0;
+        for (; frame < limit; frame++)
+        {
+            if (!closing && (Raylib.WindowShouldClose() || device.QuitRequested))
+            {
+                // a picture was asked for: the frame that is drawn while closing is the last one
+                if (options.Screenshot is null)
+                    break;
+                closing = true;
+            }
+            double start = clock.Elapsed.TotalMilliseconds;
+            if (frame == 100)
+                allocatedAt100 = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == 300)
+                allocatedAt300 = GC.GetAllocatedBytesForCurrentThread();
+
+            float dt = options.FixedDt ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
+            Vector2 screen = Update(input, dt);
+            Scene? scene = session.Scenes.Current;
+            float shake = Shake(start / 1000.0);
+            Play(presenter, scene, dt);
+
+            Raylib.BeginDrawing();
+            Draw(presenter, scene, screen, shake);
+            if ((closing || frame == limit - 1) && options.Screenshot is string path)
+                screenshotWritten = Screenshot(path);
+            float work = (float)(clock.Elapsed.TotalMilliseconds - start);
+            Raylib.EndDrawing();
+
+            stats.Record(frame, (float)(start - lastStart), work);
+            lastStart = start;
+            if (closing)
+            {
+                frame++;
+                break;
+            }
+        }
+
+        Summarise(stats, frame, allocatedAt100, allocatedAt300);
+        // a picture that was asked for and not written fails the run, so scripts notice
+        return options.Screenshot is not null && !screenshotWritten ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    /// <summary>The window's size and keys, then the input and one frame of the session.</summary>
+    private Vector2 Update(InputMapper input, float dt)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        device.ScreenSize = screen;
+        try
+        {
+            input.BeforeFrame(session);
+            session.Loop.RunFrame(dt);
+            input.AfterFrame(session);
+        }
+        catch (Exception e)
+        {
+            faults.Report(e);
+        }
+        return screen;
+    }
+
+    // a vibration jolts the camera for a moment, fading out
+    private float Shake(double nowSeconds)
+    {
+        if (device.Vibrations != vibrations)
+        {
+            vibrations = device.Vibrations;
+            shakeUntil = nowSeconds + shake_seconds;
+        }
+        return (float)(Math.Max(0.0, shakeUntil - nowSeconds) / shake_seconds) * shake_metres;
+    }
+
+    private void Play(Presenter presenter, Scene? scene, float dt)
+    {
+        try
+        {
+            if (scene is not null)
+                presenter.Play(scene, dt);
+        }
+        catch (Exception e)
+        {
+            faults.Report(e);
+        }
+    }
+
+    private void Draw(Presenter presenter, Scene? scene, Vector2 screen, float shake)
+    {
+        try
+        {
+            presenter.Draw(session, scene, screen, shake);
+        }
+        catch (Exception e)
+        {
+            faults.Report(e);
+        }
+    }
+
+    private bool Screenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            // draws are batched until the frame ends; flush them or the copy shows only the clear colour
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+                log.Info($"screenshot written to '{full}'");
+            else
+                log.Error($"could not write the screenshot to '{full}'");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"could not write the screenshot to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    private void Summarise(FrameStats stats, int frames, long allocatedAt100, long allocatedAt300)
+    {
+        // the first frames load and warm up; measure after them
+        int from = frames >= 300 ? 100 : frames / 3;
+        int to = frames >= 300 ? 300 : frames;
+        string allocation = frames > 300
+            ? string.Create(CultureInfo.InvariantCulture, $", {(allocatedAt300 - allocatedAt100) / 200.0:F0} bytes allocated per frame")
+            : "";
+        // a long run also says how its end went, when the game is well under way
+        string late = frames >= 900
+            ? string.Create(CultureInfo.InvariantCulture,
+                $"; last 300 frames: median {stats.MedianFrame(frames - 299, frames):F2} ms, {stats.MedianWork(frames - 300, frames):F2} ms before the swap")
+            : "";
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"ran {frames} frames; frames {from}-{to}: median {stats.MedianFrame(from + 1, to):F2} ms per frame, " +
+            $"{stats.MedianWork(from, to):F2} ms before the swap{allocation}{late}; {faults.Count} host faults"));
+    }
+}

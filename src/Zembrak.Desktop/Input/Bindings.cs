@@ -1,0 +1,109 @@
+using Raylib_cs;
+using Zembrak.Platform.Input;
+
+namespace Zembrak.Desktop.Input;
+
+/// <summary>A named axis: keys that push it to +1 and to -1, and a gamepad stick axis.</summary>
+internal sealed record AxisBinding(string Axis, KeyboardKey[] Positive, KeyboardKey[] Negative, GamepadAxis? Pad,
+    bool InvertPad, string Action, string PadName);
+
+/// <summary>A named button: keys and a gamepad button hold it down.</summary>
+internal sealed record ButtonBinding(string Button, KeyboardKey[] Keys, GamepadButton? Pad, string Action, string PadName);
+
+/// <summary>A key the game asks about by meaning (pause, confirm).</summary>
+internal sealed record GameKeyBinding(GameKey Key, KeyboardKey[] Keys, GamepadButton? Pad, string Action, string PadName);
+
+/// <summary>
+/// The one table of controls. The mapper reads it every frame; <see cref="Table"/> is the same table in words, for
+/// the README and the pause panel.
+/// </summary>
+internal static class Bindings
+{
+    /// <summary>Right mouse button drag: this much axis per pixel moved in one frame (a quick flick reaches 1).</summary>
+    public const float MouseAxisPerPixel = 0.08f;
+
+    /// <summary>Stick travel below this counts as centred.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    public static readonly AxisBinding[] Axes =
+    [
+        new(TouchControls.Vertical, [KeyboardKey.W, KeyboardKey.Up], [KeyboardKey.S, KeyboardKey.Down],
+            GamepadAxis.LeftY, InvertPad: true, "Throttle up / down", "left stick up / down"),
+        new(TouchControls.Horizontal, [KeyboardKey.D, KeyboardKey.Right], [KeyboardKey.A, KeyboardKey.Left],
+            GamepadAxis.LeftX, InvertPad: false, "Steer left / right", "left stick left / right"),
+        new(TouchControls.MouseX, [KeyboardKey.E], [KeyboardKey.Q],
+            GamepadAxis.RightX, InvertPad: false, "Look left / right", "right stick left / right"),
+        new(TouchControls.MouseY, [KeyboardKey.R], [KeyboardKey.F],
+            GamepadAxis.RightY, InvertPad: true, "Look up / down", "right stick up / down"),
+    ];
+
+    public static readonly ButtonBinding[] Buttons =
+    [
+        new(TouchControls.Fire1, [KeyboardKey.Space, KeyboardKey.LeftControl], GamepadButton.RightFaceDown,
+            "Fire missile", "A"),
+        new(TouchControls.Fire2, [KeyboardKey.J], GamepadButton.RightFaceLeft, "Fire guns", "X"),
+        new(TouchControls.Fire3, [KeyboardKey.K, KeyboardKey.RightAlt], GamepadButton.RightFaceUp, "Fire 3", "Y"),
+        new(TouchControls.Jump, [KeyboardKey.B], GamepadButton.RightFaceRight, "Brake", "B"),
+    ];
+
+    public static readonly GameKeyBinding[] GameKeys =
+    [
+        new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
+        new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
+        new(GameKey.Back, [KeyboardKey.Backspace], GamepadButton.MiddleLeft, "Back", "Back"),
+        new(GameKey.Left, [KeyboardKey.Left], GamepadButton.LeftFaceLeft, "Menu left", "d-pad left"),
+        new(GameKey.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight, "Menu right", "d-pad right"),
+        new(GameKey.Up, [KeyboardKey.Up], GamepadButton.LeftFaceUp, "Menu up", "d-pad up"),
+        new(GameKey.Down, [KeyboardKey.Down], GamepadButton.LeftFaceDown, "Menu down", "d-pad down"),
+    ];
+
+    /// <summary>(action, keys) in words, in the order a player would look for them.</summary>
+    public static IReadOnlyList<(string Action, string Keys)> Table { get; } = BuildTable();
+
+    private static List<(string, string)> BuildTable()
+    {
+        var rows = new List<(string, string)>();
+        foreach (AxisBinding a in Axes)
+        {
+            // left before right, up before down, whichever sign each has
+            bool negativeFirst = a.Axis is TouchControls.Horizontal or TouchControls.MouseX;
+            KeyboardKey[] first = negativeFirst ? a.Negative : a.Positive;
+            KeyboardKey[] second = negativeFirst ? a.Positive : a.Negative;
+            string keys = string.Join(" or ", first.Select((k, i) => $"{KeyName(k)} / {KeyName(second[i])}"));
+            if (a.Axis is TouchControls.MouseX or TouchControls.MouseY)
+                keys += ", or drag with the right mouse button";
+            rows.Add((a.Action, $"{keys}; pad {a.PadName}"));
+        }
+        foreach (ButtonBinding b in Buttons)
+        {
+            string keys = Names(b.Keys);
+            if (b.Button == TouchControls.Fire2)
+                keys += " or left mouse button";
+            rows.Add((b.Action, $"{keys}; pad {b.PadName}"));
+        }
+        foreach (GameKeyBinding k in GameKeys)
+        {
+            // the menu directions share the arrow keys with flying; listing them twice only confuses
+            if (k.Key is GameKey.Left or GameKey.Right or GameKey.Up or GameKey.Down)
+                continue;
+            rows.Add((k.Action, k.Pad is null ? Names(k.Keys) : $"{Names(k.Keys)}; pad {k.PadName}"));
+        }
+        rows.Add(("Fullscreen", "F11"));
+        return rows;
+    }
+
+    internal static string KeyName(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Up => "Up",
+        KeyboardKey.Down => "Down",
+        KeyboardKey.Left => "Left",
+        KeyboardKey.Right => "Right",
+        KeyboardKey.LeftControl => "Left Ctrl",
+        KeyboardKey.RightAlt => "Right Alt",
+        KeyboardKey.KpEnter => "keypad Enter",
+        KeyboardKey.Escape => "Esc",
+        _ => key.ToString(),
+    };
+
+    private static string Names(KeyboardKey[] keys) => string.Join(" or ", keys.Select(KeyName));
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Desktop.Input;
+
+/// <summary>
+/// Feeds the session's controls from the devices once per frame, before the frame runs: the named axes and buttons
+/// from <see cref="Bindings"/>, the game keys, the pointer for the canvas, and the mouse as touch 0 for on-screen
+/// controls, unless the press began on a button or slider of the interface.
+/// </summary>
+internal sealed class InputMapper
+{
+    private readonly IInputSource source;
+    private readonly Touch[] touch = new Touch[1];
+    private bool leftWasDown;
+    private bool touching;
+    private bool cancelTouch;
+    private bool cursorLocked;
+
+    public InputMapper(IInputSource source)
+    {
+        this.source = source;
+    }
+
+    /// <summary>Whether the left button is held as a game touch (not on the interface).</summary>
+    public bool Touching => touching;
+
+    public void BeforeFrame(GameSession session)
+    {
+        TouchControls controls = session.Input;
+        if (controls.CursorLocked != cursorLocked)
+        {
+            cursorLocked = controls.CursorLocked;
+            source.SetCursorLocked(cursorLocked);
+        }
+
+        Vector2 mouse = source.MousePosition;
+        Vector2 delta = source.MouseDelta;
+        bool left = source.IsMouseDown(MouseButton.Left);
+        UpdateTouch(session, mouse, delta, left);
+
+        int pad = source.FirstGamepad();
+        bool drag = cursorLocked || source.IsMouseDown(MouseButton.Right);
+        foreach (AxisBinding a in Bindings.Axes)
+        {
+            float v = Keys(a.Positive) - Keys(a.Negative);
+            if (pad >= 0 && a.Pad is GamepadAxis axis)
+            {
+                float stick = source.GamepadAxisValue(pad, axis);
+                if (MathF.Abs(stick) >= Bindings.StickDeadZone)
+                    v += a.InvertPad ? -stick : stick;
+            }
+            if (drag)
+            {
+                // screen y grows downwards; looking up is positive
+                if (a.Axis == TouchControls.MouseX)
+                    v += delta.X * Bindings.MouseAxisPerPixel;
+                else if (a.Axis == TouchControls.MouseY)
+                    v -= delta.Y * Bindings.MouseAxisPerPixel;
+            }
+            controls.SetAxis(a.Axis, Math.Clamp(v, -1f, 1f));
+        }
+        foreach (ButtonBinding b in Bindings.Buttons)
+        {
+            bool down = Keys(b.Keys) > 0f || (pad >= 0 && b.Pad is GamepadButton pb && source.IsGamepadDown(pad, pb));
+            if (b.Button == TouchControls.Fire2 && touching && left)
+                down = true;
+            controls.SetButton(b.Button, down);
+        }
+        foreach (GameKeyBinding k in Bindings.GameKeys)
+        {
+            bool down = Keys(k.Keys) > 0f || (pad >= 0 && k.Pad is GamepadButton pb && source.IsGamepadDown(pad, pb));
+            controls.SetKey(k.Key, down);
+        }
+    }
+
+    /// <summary>After the frame: a press the interface took after all is no game touch.</summary>
+    public void AfterFrame(GameSession session)
+    {
+        if (touching && session.Ui.PointerCaptured)
+            cancelTouch = true;
+    }
+
+    private void UpdateTouch(GameSession session, Vector2 mouse, Vector2 delta, bool left)
+    {
+        UiSystem ui = session.Ui;
+        ui.SetPointer(mouse, left);
+        float height = session.Device.ScreenSize.Y;
+        // touches count from the bottom-left corner, y up
+        var position = new Vector2(mouse.X, height - mouse.Y);
+        var moved = new Vector2(delta.X, -delta.Y);
+        int count = 0;
+        if (left && !leftWasDown)
+        {
+            touching = !StartsOnInterface(ui.Hovered);
+            cancelTouch = false;
+            if (touching)
+            {
+                touch[0] = new Touch(0, position, Vector2.Zero, TouchPhase.Began);
+                count = 1;
+            }
+        }
+        else if (touching && (!left || cancelTouch))
+        {
+            touch[0] = new Touch(0, position, moved, TouchPhase.Ended);
+            count = 1;
+            touching = false;
+            cancelTouch = false;
+        }
+        else if (touching)
+        {
+            touch[0] = new Touch(0, position, moved, moved == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            count = 1;
+        }
+        leftWasDown = left;
+        session.Input.SetTouches(touch.AsSpan(0, count));
+    }
+
+    private static bool StartsOnInterface(UiElement? hovered) =>
+        hovered is UiButton || hovered is UiSlider { Interactable: true };
+
+    private float Keys(KeyboardKey[] keys)
+    {
+        foreach (KeyboardKey k in keys)
+        {
+            if (source.IsKeyDown(k))
+                return 1f;
+        }
+        return 0f;
+    }
+}

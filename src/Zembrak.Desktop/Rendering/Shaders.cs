@@ -1,0 +1,209 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Desktop.Rendering;
+
+/// <summary>
+/// The one lit shader of the world: sun and sky light on per-vertex colours times the draw colour, and distance fog.
+/// A mode switch draws emissive things unlit and unfogged, and meshes of mixed winding from both sides. Positions
+/// and normals arrive in game space (the mirror lives in the view matrix). Light is worked out per vertex (the shapes
+/// are low-poly and flat-faced, so it looks the same, and a software renderer fills pixels much faster that way);
+/// only the fog is per pixel.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int ModeLit = 0;
+    public const int ModeEmissive = 1;
+    public const int ModeTwoSided = 2;
+
+    private const string vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform float ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int mode;
+        out vec4 fragColor;
+        out vec3 fragPos;
+        void main() {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            if (mode == 1) { fragColor = base; return; }
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toEye = viewPos - fragPos;
+            if (mode == 2 && dot(n, toEye) < 0.0) n = -n;
+            float diff = max(dot(n, -normalize(lightDir)), 0.0);
+            // sky light from above, less of it bouncing up from the ground
+            vec3 sky = mix(skyColor, vec3(1.0), 0.5);
+            vec3 amb = mix(sky * 0.6, sky, n.y * 0.5 + 0.5) * ambient;
+            fragColor = vec4(base.rgb * (amb + lightColor * diff * (1.0 - ambient * 0.5)), base.a);
+        }
+        """;
+
+    // fog by the pixel: a big flat face would otherwise take the fog of its far corners
+    private const string fragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int mode;
+        out vec4 finalColor;
+        void main() {
+            if (mode == 1) { finalColor = fragColor; return; }
+            float k = fogDensity * length(viewPos - fragPos);
+            finalColor = vec4(mix(fogColor, fragColor.rgb, exp(-k * k)), fragColor.a);
+        }
+        """;
+
+    private readonly int lightDir, lightColor, skyColor, ambient, viewPos, fogColor, fogDensity, mode;
+    private int currentMode = -1;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+        ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        mode = Raylib.GetShaderLocation(Shader, "mode");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetFrame(in WorldLook look, Vector3 eye)
+    {
+        Raylib.SetShaderValue(Shader, lightDir, look.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, look.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, skyColor, look.SkyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambient, look.Ambient, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColor, look.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogDensity, look.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Switches between lit, emissive and two-sided; a uniform write only when it changes.</summary>
+    public void SetMode(int value)
+    {
+        if (value == currentMode)
+            return;
+        currentMode = value;
+        Raylib.SetShaderValue(Shader, mode, value, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Forget the last mode: another draw may have used the program since.</summary>
+    public void ResetMode() => currentMode = -1;
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>
+/// The sky behind everything: a gradient from the horizon up, fog at the horizon, and a glow round the sun, worked out
+/// at the vertices of a dome whose rings crowd round the horizon. It sits on the far plane, so drawn after the opaque
+/// world it fills only the pixels left uncovered.
+/// </summary>
+internal sealed class SkyShader : IDisposable
+{
+    private const string vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 skyColor;
+        uniform vec3 horizonColor;
+        uniform vec3 fogColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        out vec3 colour;
+        void main() {
+            vec3 d = normalize(vertexPosition);
+            vec3 c = mix(horizonColor, skyColor, smoothstep(0.0, 0.45, d.y));
+            // the far ground fades into fog; let the sky meet it there
+            c = mix(fogColor, c, smoothstep(-0.03, 0.12, d.y));
+            float s = max(dot(d, -normalize(lightDir)), 0.0);
+            colour = c + lightColor * pow(s, 12.0) * 0.2;
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+        }
+        """;
+
+    private const string fragment = """
+        #version 330
+        in vec3 colour;
+        out vec4 finalColor;
+        void main() {
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+
+    private readonly int skyColor, horizonColor, fogColor, lightDir, lightColor;
+
+    public SkyShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+        horizonColor = Raylib.GetShaderLocation(Shader, "horizonColor");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetFrame(in WorldLook look)
+    {
+        Raylib.SetShaderValue(Shader, skyColor, look.SkyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, horizonColor, look.HorizonColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColor, look.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightDir, look.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, lightColor, look.LightColor, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The scene environment as shader inputs: colours as 0..1 vectors.</summary>
+internal readonly struct WorldLook
+{
+    public readonly Vector3 SkyColor;
+    public readonly Vector3 HorizonColor;
+    public readonly Vector3 FogColor;
+    public readonly float FogDensity;
+    public readonly Vector3 LightDirection;
+    public readonly Vector3 LightColor;
+    public readonly float Ambient;
+    public readonly Color Clear;
+
+    /// <summary>The sun's disc: the light's colour, brighter.</summary>
+    public readonly Color Sun;
+
+    public WorldLook(Rgba sky, Rgba horizon, Rgba fog, float fogDensity, Vector3 lightDirection, Rgba light, float ambient)
+    {
+        SkyColor = ToVector(sky);
+        HorizonColor = ToVector(horizon);
+        FogColor = ToVector(fog);
+        FogDensity = float.IsFinite(fogDensity) ? Math.Max(fogDensity, 0f) : 0f;
+        LightDirection = lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(lightDirection) : -Vector3.UnitY;
+        LightColor = ToVector(light);
+        Ambient = Math.Clamp(ambient, 0f, 1f);
+        Clear = new Color(sky.R, sky.G, sky.B, (byte)255);
+        Rgba sun = Rgba.Lerp(light, Rgba.White, 0.6f);
+        Sun = new Color(sun.R, sun.G, sun.B, (byte)255);
+    }
+
+    private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+}

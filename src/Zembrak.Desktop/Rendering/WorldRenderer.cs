@@ -1,0 +1,286 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Desktop.Rendering;
+
+/// <summary>
+/// Draws the current camera's view of every active model renderer: the sky, the opaque shapes, then the
+/// see-through ones from far to near. Everything goes through one lit shader and the handedness mirror.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int cull_front = 0;
+    private const int cull_back = 1;
+
+    private readonly struct Deferred(ModelRenderer renderer, GpuMesh mesh, Matrix4x4 world, float distance)
+    {
+        public readonly ModelRenderer Renderer = renderer;
+        public readonly GpuMesh Mesh = mesh;
+        public readonly Matrix4x4 World = world;
+        public readonly float Distance = distance;
+    }
+
+    private sealed class FarthestFirst : IComparer<Deferred>
+    {
+        public int Compare(Deferred a, Deferred b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    private static readonly WorldLook default_look = LookOf(new SceneEnvironment());
+
+    private readonly LitShader lit = new();
+    private readonly SkyShader sky = new();
+    private readonly ShapeLibrary shapes = new();
+    private readonly GpuMesh dome = GpuMesh.Upload(ShapeGeometry.SkyDome());
+    private readonly MeshCache meshes;
+    private readonly List<Deferred> seeThrough = new();
+    private readonly FarthestFirst farthestFirst = new();
+    private Material litMaterial;
+    private Material skyMaterial;
+    private CullFace cull;
+    private bool cullKnown;
+    private long frame;
+    private float pixelsPerRadian;
+
+    public WorldRenderer(ILog log)
+    {
+        meshes = new MeshCache(log);
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit.Shader;
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = sky.Shader;
+    }
+
+    /// <summary>Where the camera was in the last frame drawn (the listener for sounds); null without a camera.</summary>
+    public Vector3? Eye { get; private set; }
+
+    public int DrawnLastFrame { get; private set; }
+
+    public int CulledLastFrame { get; private set; }
+
+    public int CachedMeshes => meshes.Count;
+
+    /// <summary>Clears to the sky colour and draws the world; <paramref name="shake"/> is a camera jolt in metres.</summary>
+    public void Draw(Scene? scene, Vector2 screen, float shake)
+    {
+        frame++;
+        DrawnLastFrame = 0;
+        CulledLastFrame = 0;
+        SceneEnvironment? env = scene is null ? null : FindEnvironment(scene);
+        WorldLook look = env is null ? default_look : LookOf(env);
+        Raylib.ClearBackground(look.Clear);
+        CameraView? camera = scene is null ? null : FindCamera(scene);
+        if (scene is null || camera is null)
+        {
+            Eye = null;
+            return;
+        }
+
+        Quaternion rotation = camera.Frame.Rotation;
+        Vector3 eye = camera.Frame.Position;
+        if (shake > 0f)
+        {
+            float t = frame * 0.9f;
+            eye += Vector3.Transform(new Vector3(MathF.Sin(t * 1.7f), MathF.Cos(t * 1.3f), 0f) * shake, rotation);
+        }
+        Eye = eye;
+        float near = float.IsFinite(camera.Near) ? Math.Max(camera.Near, 0.01f) : 0.3f;
+        float far = float.IsFinite(camera.Far) ? Math.Max(camera.Far, near + 1f) : 3000f;
+        float fov = float.IsFinite(camera.FieldOfView) ? Math.Clamp(camera.FieldOfView, 1f, 179f) : 60f;
+        var view = new ViewVolume(eye, rotation, fov, screen.X / Math.Max(screen.Y, 1f), near, far);
+        pixelsPerRadian = screen.Y * 0.5f / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+
+        lit.SetFrame(look, eye);
+        lit.ResetMode();
+        sky.SetFrame(look);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(Handedness.Camera(eye, rotation, fov));
+        // after the view: every vertex is mirrored before it is viewed
+        Rlgl.Scalef(-1f, 1f, 1f);
+        cullKnown = false;
+        try
+        {
+            DrawRenderers(scene, look, view, eye, near, far);
+        }
+        finally
+        {
+            seeThrough.Clear();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(cull_back);
+            Raylib.EndMode3D();
+            meshes.EndFrame(frame);
+        }
+    }
+
+    private void DrawSky(in WorldLook look, Vector3 eye, float near, float far)
+    {
+        // any size between the clip planes shows the same sky; the shader only looks at the direction
+        float radius = (near + far) * 0.5f;
+        Matrix4x4 m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        SetCull(CullFace.None);
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(dome.Mesh, skyMaterial, Handedness.ToLibrary(m));
+
+        // the sun's disc, a little over a degree across, in front of the sky but behind anything near
+        Vector3 toSun = -look.LightDirection;
+        if (toSun.Y > -0.1f)
+        {
+            float distance = radius * 0.9f;
+            Matrix4x4 sun = Matrix4x4.CreateScale(distance * 0.045f) * Matrix4x4.CreateTranslation(eye + toSun * distance);
+            lit.SetMode(LitShader.ModeEmissive);
+            litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = look.Sun;
+            Raylib.DrawMesh(shapes.Sphere.Mesh, litMaterial, Handedness.ToLibrary(sun));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawRenderers(Scene scene, in WorldLook look, in ViewVolume view, Vector3 eye, float near, float far)
+    {
+        IReadOnlyList<ModelRenderer> renderers = scene.Indexed<ModelRenderer>();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            ModelRenderer r = renderers[i];
+            if (!r.IsActive)
+                continue;
+            GpuMesh? mesh = MeshFor(r, out Vector3 scale);
+            if (mesh is null || mesh.Empty)
+                continue;
+            Matrix4x4 world = Matrix4x4.CreateScale(scale) * r.WorldMatrix;
+            Vector3 centre = Vector3.Transform(mesh.Centre, world);
+            float radius = mesh.Radius * LargestScale(world);
+            if (!view.MaySee(centre, radius))
+            {
+                CulledLastFrame++;
+                continue;
+            }
+            if (mesh.Coarser is not null)
+                mesh = mesh.ForPixels(radius * pixelsPerRadian / Math.Max(Vector3.Distance(centre, eye), near));
+            if (r.Color.A < 255)
+            {
+                seeThrough.Add(new Deferred(r, mesh, world, Vector3.DistanceSquared(centre, eye)));
+                continue;
+            }
+            DrawOne(r, mesh, world);
+        }
+        DrawSky(look, eye, near, far);
+        if (seeThrough.Count == 0)
+            return;
+        seeThrough.Sort(farthestFirst);
+        Rlgl.DisableDepthMask();
+        foreach (Deferred d in seeThrough)
+            DrawOne(d.Renderer, d.Mesh, d.World);
+        Rlgl.EnableDepthMask();
+    }
+
+    private GpuMesh? MeshFor(ModelRenderer r, out Vector3 scale)
+    {
+        Vector3 size = r.Size;
+        switch (r.Shape)
+        {
+            case ShapeKind.Capsule:
+            {
+                float diameter = (MathF.Abs(size.X) + MathF.Abs(size.Z)) * 0.5f;
+                float ratio = diameter > 1e-4f ? MathF.Abs(size.Y) / diameter : 1f;
+                GpuMesh capsule = shapes.Capsule(ratio, out float built);
+                scale = Safe(new Vector3(size.X, size.Y / built, size.Z));
+                return capsule;
+            }
+            case ShapeKind.Plane:
+                scale = Safe(new Vector3(size.X, 1f, size.Z));
+                return shapes.For(ShapeKind.Plane);
+            case ShapeKind.Mesh:
+                scale = Safe(size);
+                return r.Mesh is null ? null : meshes.Get(r.Mesh, frame);
+            default:
+                scale = Safe(size);
+                return shapes.For(r.Shape);
+        }
+    }
+
+    private void DrawOne(ModelRenderer r, GpuMesh mesh, in Matrix4x4 world)
+    {
+        SetCull(Handedness.FaceToCull(mesh.Winding, world.GetDeterminant() < 0f));
+        lit.SetMode(r.Emissive ? LitShader.ModeEmissive
+            : mesh.Winding == Winding.Mixed ? LitShader.ModeTwoSided : LitShader.ModeLit);
+        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A);
+        Raylib.DrawMesh(mesh.Mesh, litMaterial, Handedness.ToLibrary(world));
+        DrawnLastFrame++;
+    }
+
+    private void SetCull(CullFace want)
+    {
+        if (cullKnown && want == cull)
+            return;
+        if (want == CullFace.None)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(want == CullFace.Front ? cull_front : cull_back);
+        }
+        cull = want;
+        cullKnown = true;
+    }
+
+    // a zero scale would make the normal matrix singular
+    private static Vector3 Safe(Vector3 s) => new(Nonzero(s.X), Nonzero(s.Y), Nonzero(s.Z));
+
+    private static float Nonzero(float v) =>
+        !float.IsFinite(v) ? 1f : MathF.Abs(v) < 1e-4f ? (v < 0f ? -1e-4f : 1e-4f) : v;
+
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // the same choice as CameraView.Current and SceneEnvironment.Of, walked by index so no enumerator is boxed
+    private static CameraView? FindCamera(Scene scene)
+    {
+        IReadOnlyList<CameraView> cameras = scene.Indexed<CameraView>();
+        CameraView? best = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            CameraView c = cameras[i];
+            if (c.IsActive && (best is null || c.Depth >= best.Depth))
+                best = c;
+        }
+        return best;
+    }
+
+    private static SceneEnvironment? FindEnvironment(Scene scene)
+    {
+        IReadOnlyList<SceneEnvironment> list = scene.Indexed<SceneEnvironment>();
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsActive)
+                return list[i];
+        }
+        return null;
+    }
+
+    private static WorldLook LookOf(SceneEnvironment e) =>
+        new(e.SkyColor, e.HorizonColor, e.FogColor, e.FogDensity, e.LightDirection, e.LightColor, e.Ambient);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shapes.Dispose();
+        dome.Unload();
+        // the materials would unload their shaders too; those are disposed on their own below
+        var defaultShader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        litMaterial.Shader = defaultShader;
+        skyMaterial.Shader = defaultShader;
+        Raylib.UnloadMaterial(litMaterial);
+        Raylib.UnloadMaterial(skyMaterial);
+        lit.Dispose();
+        sky.Dispose();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Desktop.Ui;
+
+/// <summary>Lays a label out in its box (wrapped, aligned, centred vertically) and draws it, with an optional shadow.</summary>
+internal sealed class TextPainter(FontFace font)
+{
+    private const float line_height = 1.2f;
+
+    private readonly List<TextLine> lines = new();
+
+    /// <param name="snap">Round to whole pixels (sharper), unless the text is drawn turned.</param>
+    public void Draw(string text, Rectangle box, float size, TextAlign align, Color colour, bool shadow, bool snap)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f || colour.A == 0)
+            return;
+        TextLayout.Break(text, size, box.Width, font, lines);
+        float step = size * line_height;
+        float height = lines.Count * step - (step - size);
+        float top = box.Y + (box.Height - height) * 0.5f;
+        var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * 0.55f));
+        float drop = MathF.Max(1f, size * 0.06f);
+        for (int k = 0; k < lines.Count; k++)
+        {
+            TextLine line = lines[k];
+            float x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - line.Width,
+                _ => box.X + (box.Width - line.Width) * 0.5f,
+            };
+            var at = new Vector2(x, top + k * step);
+            if (snap)
+                at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            if (shadow)
+                font.DrawLine(text, line.Start, line.Length, at + new Vector2(drop, drop), size, shade);
+            font.DrawLine(text, line.Start, line.Length, at, size, colour);
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Zembrak.Desktop.Audio;
+using Zembrak.Game.Content;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Desktop.Tests;
+
+public sealed class AudioTests
+{
+    public static TheoryData<string, float> GameClips()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (AudioClip c in Sounds.All)
+            data.Add(c.Name, c.Length);
+        data.Add("no-such-sound", 0.3f);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameClips))]
+    public void EveryClip_IsAsLongAsItsClip_AudibleAndUnclipped(string name, float seconds)
+    {
+        float[] s = Synthesizer.Render(name, seconds);
+
+        Assert.Equal((int)MathF.Round(seconds * Synthesizer.SampleRate), s.Length);
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+        float peak = s.Max(MathF.Abs);
+        Assert.InRange(peak, 0.3f, 1f);
+        double rms = Math.Sqrt(s.Average(v => (double)v * v));
+        Assert.True(rms > 0.01, $"{name} is nearly silent (rms {rms})");
+    }
+
+    [Theory]
+    [MemberData(nameof(GameClips))]
+    public void Loops_JoinWithoutAClick_AndOneShotsEndInSilence(string name, float seconds)
+    {
+        float[] s = Synthesizer.Render(name, seconds);
+
+        if (Synthesizer.IsLoop(name))
+        {
+            // the step from the last sample back to the first is no bigger than the clip's ordinary steps
+            float largestStep = 0f;
+            for (int i = 1; i < s.Length; i++)
+                largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+            Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"{name} jumps {MathF.Abs(s[0] - s[^1])} at the seam");
+        }
+        else
+        {
+            Assert.Equal(0f, s[^1]);
+            Assert.True(MathF.Abs(s[0]) < 0.01f, $"{name} starts at {s[0]}");
+        }
+    }
+
+    [Fact]
+    public void EveryClipOfTheGame_HasItsOwnVoice()
+    {
+        foreach (AudioClip c in Sounds.All)
+            Assert.Contains(c.Name, Synthesizer.KnownNames);
+        float[] blip = Synthesizer.Render("no-such-sound", 0.3f);
+        foreach (AudioClip c in Sounds.All)
+            Assert.False(Synthesizer.Render(c.Name, 0.3f).SequenceEqual(blip), $"{c.Name} sounds like the unknown blip");
+    }
+
+    [Fact]
+    public void WavFile_HoldsTheSamplesAsSixteenBitMono()
+    {
+        byte[] wav = WavFile.Encode([0f, 1f, -1f, 0.5f], 22050);
+
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal(WavFile.HeaderBytes + 8, wav.Length);
+        Assert.Equal(22050, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(short.MaxValue, BitConverter.ToInt16(wav, WavFile.HeaderBytes + 2));
+        Assert.Equal(-short.MaxValue, BitConverter.ToInt16(wav, WavFile.HeaderBytes + 4));
+        Assert.Equal(16384, BitConverter.ToInt16(wav, WavFile.HeaderBytes + 6));
+    }
+
+    [Theory]
+    [InlineData(0.8f, false, 0f, 500f, 0.8f)]
+    [InlineData(0.8f, true, 0f, 0f, 0f)]
+    [InlineData(1f, false, 1f, 5f, 1f)]
+    [InlineData(1f, false, 1f, 20f, 0.5f)]
+    [InlineData(1f, false, 1f, 40f, 0.25f)]
+    [InlineData(1f, false, 1f, 600f, 0f)]
+    [InlineData(1f, false, 1f, 5000f, 0f)]
+    [InlineData(1f, false, 0.5f, 5000f, 0.5f)]
+    [InlineData(2f, false, 0f, 0f, 1f)]
+    [InlineData(-1f, false, 0f, 0f, 0f)]
+    public void Loudness_FollowsVolumeMuteAndDistance(float volume, bool mute, float blend, float distance, float expected)
+    {
+        float heard = Loudness.Of(volume, mute, blend, new Vector3(distance, 0f, 0f), Vector3.Zero);
+
+        Assert.Equal(expected, heard, 3);
+    }
+
+    [Fact]
+    public void Loudness_WithoutAListener_IsTheSourcesOwnVolume()
+    {
+        Assert.Equal(0.6f, Loudness.Of(0.6f, false, 1f, new Vector3(1000f, 0f, 0f), null), 3);
+    }
+
+    private sealed class Rig
+    {
+        public readonly HeadlessHost Host;
+        public readonly AudioPlayer Player;
+        public readonly AudioSource Source;
+
+        public Rig(bool loop, AudioClip clip)
+        {
+            var session = new GameSession(new MemoryProgressStore(), new MemoryLog());
+            AudioSource? source = null;
+            session.Scenes.Register("audio", s => source = s.CreateObject("Speaker").Add(new AudioSource { Clip = clip, Loop = loop }));
+            session.Scenes.LoadNow("audio");
+            Host = new HeadlessHost(session);
+            Player = new AudioPlayer(new MemoryLog(), deviceWanted: false);
+            Source = source!;
+        }
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Host.Frame();
+                Player.Update(Host.Scene!, null, Host.FrameTime);
+            }
+        }
+    }
+
+    [Fact]
+    public void Player_DrainsCommands_AndTellsASourceWhenItsClipRanOut()
+    {
+        var rig = new Rig(loop: false, Sounds.Coin);
+        rig.Source.Play();
+
+        rig.Frames(1);
+        Assert.Empty(rig.Source.PendingCommands);
+        Assert.True(rig.Source.IsPlaying);
+        Assert.Equal(1, rig.Player.ActiveVoices);
+
+        // the coin lasts 0.4 s: 30 frames of 1/60 s
+        rig.Frames(30);
+        Assert.False(rig.Source.IsPlaying);
+        Assert.Equal(0, rig.Player.ActiveVoices);
+    }
+
+    [Fact]
+    public void Player_KeepsALoopGoing_UntilItsSourceIsDisabled()
+    {
+        var rig = new Rig(loop: true, Sounds.Engine);
+        rig.Source.Play();
+
+        rig.Frames(600);
+        Assert.True(rig.Source.IsPlaying);
+        Assert.Equal(1, rig.Player.ActiveVoices);
+
+        rig.Source.Enabled = false;
+        rig.Frames(1);
+        Assert.Equal(0, rig.Player.ActiveVoices);
+    }
+
+    [Fact]
+    public void Player_StopsTheVoicesOfARemovedSource()
+    {
+        var rig = new Rig(loop: true, Sounds.Wind);
+        rig.Source.Play();
+        rig.Source.PlayOneShot(Sounds.Explosion);
+        rig.Frames(1);
+        Assert.Equal(2, rig.Player.ActiveVoices);
+
+        rig.Source.Owner.Remove();
+        rig.Frames(1);
+        Assert.Equal(0, rig.Player.ActiveVoices);
+    }
+
+    [Fact]
+    public void Player_OneShotsLeaveTheSourcesOwnClipAlone()
+    {
+        var rig = new Rig(loop: true, Sounds.Engine);
+        rig.Source.Play();
+        rig.Source.PlayOneShot(Sounds.Gun);
+        rig.Source.PlayOneShot(Sounds.Gun);
+        rig.Frames(1);
+        Assert.Equal(3, rig.Player.ActiveVoices);
+
+        // the shots (0.12 s) end; the engine goes on
+        rig.Frames(12);
+        Assert.Equal(1, rig.Player.ActiveVoices);
+        Assert.True(rig.Source.IsPlaying);
+
+        rig.Source.Stop();
+        rig.Frames(1);
+        Assert.Equal(0, rig.Player.ActiveVoices);
+    }
+}

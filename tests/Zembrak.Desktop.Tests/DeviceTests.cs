@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using Zembrak.Desktop.Device;
+using Zembrak.Desktop.Hosting;
+using Zembrak.Platform.Diagnostics;
+
+namespace Zembrak.Desktop.Tests;
+
+public sealed class DeviceTests
+{
+    private sealed class Rig
+    {
+        public readonly MemoryLog Log = new();
+        public readonly List<ProcessStartInfo> Started = new();
+        public readonly List<string> Clipboard = new();
+        public readonly DesktopDevice Device;
+
+        public Rig(bool clipboard = true, bool startSucceeds = true)
+        {
+            Device = new DesktopDevice(Log, info =>
+            {
+                Started.Add(info);
+                return startSucceeds;
+            }, clipboard ? Clipboard.Add : null);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/zembrak")]
+    [InlineData("http://example.org")]
+    [InlineData("https://example.org/a?b=1&c='x';rm$(id)")]
+    public void WebAddress_GoesToTheOpener_AsOneArgument_WithoutAShell(string address)
+    {
+        var rig = new Rig();
+
+        Assert.True(rig.Device.OpenAddress(address));
+
+        ProcessStartInfo info = Assert.Single(rig.Started);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(address, Assert.Single(info.ArgumentList));
+        Assert.DoesNotContain(info.FileName, new[] { "sh", "bash", "/bin/sh", "cmd", "cmd.exe" });
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("example.org")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.org")]
+    [InlineData("mailto:someone@example.org")]
+    [InlineData("https://example.org/a b")]
+    [InlineData("https://example.org/\nhttps://evil.example")]
+    [InlineData("--help")]
+    public void BadAddress_IsOneLogLine_AndNothingIsOpened(string address)
+    {
+        var rig = new Rig();
+
+        Assert.False(rig.Device.OpenAddress(address));
+
+        Assert.Empty(rig.Started);
+        Assert.Single(rig.Log.Lines);
+    }
+
+    [Fact]
+    public void OpenerThatDoesNotStart_IsReportedAsNotOpened()
+    {
+        var rig = new Rig(startSucceeds: false);
+
+        Assert.False(rig.Device.OpenAddress("https://example.org"));
+        Assert.Single(rig.Log.Lines);
+    }
+
+    [Fact]
+    public void Share_PutsTitleAndTextOnTheClipboard()
+    {
+        var rig = new Rig();
+
+        rig.Device.Share("Zembrak", "I cleared level 7!");
+
+        Assert.Equal("Zembrak I cleared level 7!", Assert.Single(rig.Clipboard));
+    }
+
+    [Fact]
+    public void Share_WithoutAWindow_OnlyLogs()
+    {
+        var rig = new Rig(clipboard: false);
+
+        rig.Device.Share("Zembrak", "hello");
+
+        Assert.True(rig.Log.Contains("hello"));
+    }
+
+    [Fact]
+    public void VibrateAndQuit_AreRecordedForTheWindow()
+    {
+        var rig = new Rig();
+
+        rig.Device.Vibrate();
+        rig.Device.Vibrate();
+        rig.Device.Quit();
+
+        Assert.Equal(2, rig.Device.Vibrations);
+        Assert.True(rig.Device.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(null, null, true, false)]
+    [InlineData(":0", null, true, true)]
+    [InlineData(":0", null, false, false)]
+    [InlineData(null, "wayland-0", true, true)]
+    [InlineData("", "", true, false)]
+    public void DisplayProbe_NeedsADisplayThatAnswers(string? display, string? wayland, bool serverAnswers, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+
+        Assert.Equal(expected, DisplayProbe.HasDisplay(k => env.GetValueOrDefault(k), needsDisplayServer: true, () => serverAnswers));
+    }
+
+    [Fact]
+    public void FrameStats_MedianOfARange()
+    {
+        var stats = new FrameStats(10);
+        float[] frames = [100f, 5f, 3f, 4f, 50f, 6f];
+        for (int i = 0; i < frames.Length; i++)
+            stats.Record(i, frames[i], frames[i] / 2f);
+
+        Assert.Equal(4f, stats.MedianFrame(1, 4));
+        Assert.Equal(5f, stats.MedianFrame(1, 6));
+        Assert.Equal(2.5f, stats.MedianWork(1, 6));
+        Assert.True(float.IsNaN(stats.MedianFrame(6, 9)));
+    }
+
+    [Fact]
+    public void FaultReporter_LogsARepeatingFaultOnce()
+    {
+        var log = new MemoryLog();
+        var faults = new FaultReporter(log);
+
+        for (int i = 0; i < 50; i++)
+            faults.Report(new InvalidOperationException("the same thing"));
+        faults.Report(new ArgumentException("something else"));
+
+        Assert.Equal(51, faults.Count);
+        Assert.Equal(2, log.Lines.Count(l => l.StartsWith("host frame failed: ", StringComparison.Ordinal)));
+    }
+}

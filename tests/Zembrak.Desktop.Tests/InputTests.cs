@@ -1,0 +1,260 @@
+using System.Numerics;
+using Raylib_cs;
+using Zembrak.Desktop.Input;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Desktop.Tests;
+
+public sealed class InputTests
+{
+    private sealed class FakeDevices : IInputSource
+    {
+        public readonly HashSet<KeyboardKey> Keys = new();
+        public readonly HashSet<MouseButton> Mouse = new();
+        public readonly Dictionary<GamepadAxis, float> Sticks = new();
+        public readonly HashSet<GamepadButton> Pad = new();
+        public bool PadConnected;
+        public bool? Locked;
+
+        public Vector2 MousePosition { get; set; }
+
+        public Vector2 MouseDelta { get; set; }
+
+        public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
+
+        public bool IsMouseDown(MouseButton button) => Mouse.Contains(button);
+
+        public int FirstGamepad() => PadConnected ? 0 : -1;
+
+        public float GamepadAxisValue(int pad, GamepadAxis axis) => Sticks.GetValueOrDefault(axis);
+
+        public bool IsGamepadDown(int pad, GamepadButton button) => Pad.Contains(button);
+
+        public void SetCursorLocked(bool locked) => Locked = locked;
+    }
+
+    /// <summary>A scene with one button in the middle of a 1280 x 720 screen, driven frame by frame.</summary>
+    private sealed class Rig
+    {
+        public readonly FakeDevices Devices = new();
+        public readonly GameSession Session = new(new MemoryProgressStore(), new MemoryLog());
+        public readonly InputMapper Mapper;
+        public readonly HeadlessHost Host;
+        public int Clicks;
+
+        public Rig()
+        {
+            Session.Scenes.Register("ui", s =>
+            {
+                SceneObject canvas = s.CreateObject("Canvas");
+                canvas.Add(new UiCanvas());
+                UiButton b = s.CreateObject("Button", canvas).Add(new UiButton { Size = new Vector2(200f, 100f) });
+                b.AddClickHandler(() => Clicks++);
+            });
+            Session.Scenes.LoadNow("ui");
+            Mapper = new InputMapper(Devices);
+            Host = new HeadlessHost(Session);
+        }
+
+        public TouchControls Controls => Session.Input;
+
+        public void Frame()
+        {
+            Mapper.BeforeFrame(Session);
+            Host.Frame();
+            Mapper.AfterFrame(Session);
+        }
+    }
+
+    [Theory]
+    [InlineData(TouchControls.Vertical, KeyboardKey.W, 1f)]
+    [InlineData(TouchControls.Vertical, KeyboardKey.Up, 1f)]
+    [InlineData(TouchControls.Vertical, KeyboardKey.S, -1f)]
+    [InlineData(TouchControls.Horizontal, KeyboardKey.D, 1f)]
+    [InlineData(TouchControls.Horizontal, KeyboardKey.Left, -1f)]
+    [InlineData(TouchControls.MouseX, KeyboardKey.E, 1f)]
+    [InlineData(TouchControls.MouseX, KeyboardKey.Q, -1f)]
+    [InlineData(TouchControls.MouseY, KeyboardKey.R, 1f)]
+    [InlineData(TouchControls.MouseY, KeyboardKey.F, -1f)]
+    public void Keys_DriveTheNamedAxes(string axis, KeyboardKey key, float expected)
+    {
+        var rig = new Rig();
+        rig.Devices.Keys.Add(key);
+
+        rig.Frame();
+
+        Assert.Equal(expected, rig.Controls.GetAxis(axis));
+    }
+
+    [Fact]
+    public void OppositeKeys_CancelOut()
+    {
+        var rig = new Rig();
+        rig.Devices.Keys.UnionWith([KeyboardKey.W, KeyboardKey.S]);
+
+        rig.Frame();
+
+        Assert.Equal(0f, rig.Controls.GetAxis(TouchControls.Vertical));
+    }
+
+    [Theory]
+    [InlineData(TouchControls.Fire1, KeyboardKey.Space)]
+    [InlineData(TouchControls.Fire1, KeyboardKey.LeftControl)]
+    [InlineData(TouchControls.Fire2, KeyboardKey.J)]
+    [InlineData(TouchControls.Fire3, KeyboardKey.K)]
+    [InlineData(TouchControls.Fire3, KeyboardKey.RightAlt)]
+    [InlineData(TouchControls.Jump, KeyboardKey.B)]
+    public void Keys_HoldTheNamedButtons(string button, KeyboardKey key)
+    {
+        var rig = new Rig();
+        rig.Devices.Keys.Add(key);
+
+        rig.Frame();
+        Assert.True(rig.Controls.GetButtonDown(button));
+        rig.Frame();
+        Assert.True(rig.Controls.GetButton(button));
+        Assert.False(rig.Controls.GetButtonDown(button));
+
+        rig.Devices.Keys.Clear();
+        rig.Frame();
+        Assert.True(rig.Controls.GetButtonUp(button));
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.Escape, GameKey.Pause)]
+    [InlineData(KeyboardKey.P, GameKey.Pause)]
+    [InlineData(KeyboardKey.Enter, GameKey.Confirm)]
+    public void Keys_ReachTheGameByMeaning(KeyboardKey key, GameKey meaning)
+    {
+        var rig = new Rig();
+        rig.Devices.Keys.Add(key);
+
+        // the press is visible to the frame it happens in
+        rig.Mapper.BeforeFrame(rig.Session);
+        bool seen = rig.Controls.GetKeyDown(meaning);
+        rig.Host.Frame();
+
+        Assert.True(seen);
+        Assert.True(rig.Controls.GetKey(meaning));
+    }
+
+    [Fact]
+    public void Gamepad_SticksAndButtons_DriveTheSameControls()
+    {
+        var rig = new Rig();
+        rig.Devices.PadConnected = true;
+        rig.Devices.Sticks[GamepadAxis.LeftY] = -0.6f;   // pushed forward
+        rig.Devices.Sticks[GamepadAxis.LeftX] = 0.1f;    // inside the dead zone
+        rig.Devices.Sticks[GamepadAxis.RightX] = 0.5f;
+        rig.Devices.Pad.UnionWith([GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.MiddleRight]);
+
+        rig.Mapper.BeforeFrame(rig.Session);
+
+        Assert.Equal(0.6f, rig.Controls.GetAxis(TouchControls.Vertical), 3);
+        Assert.Equal(0f, rig.Controls.GetAxis(TouchControls.Horizontal));
+        Assert.Equal(0.5f, rig.Controls.GetAxis(TouchControls.MouseX), 3);
+        Assert.True(rig.Controls.GetButton(TouchControls.Fire1));
+        Assert.True(rig.Controls.GetButton(TouchControls.Jump));
+        Assert.True(rig.Controls.GetKey(GameKey.Pause));
+    }
+
+    [Fact]
+    public void RightMouseDrag_LooksAround_UpIsPositive()
+    {
+        var rig = new Rig();
+        rig.Devices.Mouse.Add(MouseButton.Right);
+        rig.Devices.MouseDelta = new Vector2(5f, -5f);
+
+        rig.Frame();
+
+        Assert.Equal(5f * Bindings.MouseAxisPerPixel, rig.Controls.GetAxis(TouchControls.MouseX), 3);
+        Assert.Equal(5f * Bindings.MouseAxisPerPixel, rig.Controls.GetAxis(TouchControls.MouseY), 3);
+    }
+
+    [Fact]
+    public void MousePressAwayFromTheInterface_IsATouchFromTheBottomLeft_AndFiresTheGuns()
+    {
+        var rig = new Rig();
+        rig.Devices.MousePosition = new Vector2(100f, 600f);
+        rig.Frame();
+
+        rig.Devices.Mouse.Add(MouseButton.Left);
+        rig.Frame();
+        Touch began = Assert.Single(rig.Controls.Touches);
+        Assert.Equal(TouchPhase.Began, began.Phase);
+        Assert.Equal(new Vector2(100f, 120f), began.Position);
+        Assert.True(rig.Controls.GetButton(TouchControls.Fire2));
+
+        rig.Frame();
+        Assert.Equal(TouchPhase.Stationary, Assert.Single(rig.Controls.Touches).Phase);
+
+        rig.Devices.MousePosition = new Vector2(110f, 590f);
+        rig.Devices.MouseDelta = new Vector2(10f, -10f);
+        rig.Frame();
+        Touch moved = Assert.Single(rig.Controls.Touches);
+        Assert.Equal((TouchPhase.Moved, new Vector2(10f, 10f)), (moved.Phase, moved.Delta));
+
+        rig.Devices.Mouse.Clear();
+        rig.Devices.MouseDelta = Vector2.Zero;
+        rig.Frame();
+        Assert.Equal(TouchPhase.Ended, Assert.Single(rig.Controls.Touches).Phase);
+        Assert.False(rig.Controls.GetButton(TouchControls.Fire2));
+
+        rig.Frame();
+        Assert.Empty(rig.Controls.Touches);
+    }
+
+    [Fact]
+    public void MousePressOnAButton_ClicksIt_AndIsNoTouchAndNoShot()
+    {
+        var rig = new Rig();
+        rig.Devices.MousePosition = new Vector2(640f, 360f);
+        rig.Frame();
+
+        rig.Devices.Mouse.Add(MouseButton.Left);
+        rig.Frame();
+        rig.Frame();
+        Assert.Empty(rig.Controls.Touches);
+        Assert.False(rig.Controls.GetButton(TouchControls.Fire2));
+
+        rig.Devices.Mouse.Clear();
+        rig.Frame();
+        Assert.Empty(rig.Controls.Touches);
+        Assert.Equal(1, rig.Clicks);
+    }
+
+    [Fact]
+    public void TheGamesCursorLock_ReachesTheWindow_OnlyWhenItChanges()
+    {
+        var rig = new Rig();
+        rig.Frame();
+        Assert.Null(rig.Devices.Locked);
+
+        rig.Controls.CursorLocked = true;
+        rig.Frame();
+        Assert.True(rig.Devices.Locked);
+
+        rig.Devices.Locked = null;
+        rig.Frame();
+        Assert.Null(rig.Devices.Locked);
+    }
+
+    [Fact]
+    public void BindingTable_NamesEveryAxisButtonAndPause()
+    {
+        string all = string.Join("\n", Bindings.Table.Select(r => $"{r.Action}: {r.Keys}"));
+
+        Assert.Contains("W / S or Up / Down", all);
+        Assert.Contains("A / D or Left / Right", all);
+        Assert.Contains("Q / E", all);
+        Assert.Contains("Space or Left Ctrl", all);
+        Assert.Contains("J or left mouse button", all);
+        Assert.Contains("Esc or P; pad Start", all);
+        Assert.Equal(Bindings.Table.Count, Bindings.Table.Select(r => r.Action).Distinct().Count());
+    }
+}

@@ -1,0 +1,77 @@
+using Zembrak.Desktop.Tests.Support;
+
+namespace Zembrak.Desktop.Tests;
+
+/// <summary>The built game in a real window; one class so the windows open one after another.</summary>
+public sealed class WindowTests
+{
+    [DisplayFact]
+    public void Game_WritesAScreenshotOfTheLastFrame_AfterThreeHundredFrames()
+    {
+        using var temp = new TempFolder();
+        // the folder of the picture does not exist yet: the game makes it
+        string shot = temp["shots/last.png"];
+
+        GameRun run = GameProcess.RunInWindow("--frames", "300", "--screenshot", shot, "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), run.ToString());
+        PngImage png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 8)
+        {
+            for (int x = 0; x < png.Width; x += 8)
+            {
+                (byte r, byte g, byte b, _) = png[x, y];
+                colours.Add((r, g, b));
+            }
+        }
+        Assert.True(colours.Count > 16, $"the screenshot is (nearly) one colour: {colours.Count} colours sampled");
+    }
+
+    [DisplayFact]
+    public void World_IsSeenThroughTheMirror_RightIsRightAndUpIsUp()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["mirror.png"];
+
+        // a red box at +x and a blue ball at -x, +y, both in front of a camera looking along +z
+        GameRun run = GameProcess.RunInWindow("--test-scene", "mirror", "--frames", "5", "--screenshot", shot,
+            "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        PngImage png = PngImage.Read(shot);
+        int half = png.Width / 2, middle = png.Height / 2;
+        int redLeft = 0, redRight = 0, blueTop = 0, blueBottom = 0, blueRight = 0;
+        for (int y = 0; y < png.Height; y += 2)
+        {
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                (byte r, byte g, byte b, _) = png[x, y];
+                if (r > 120 && r > 2 * g && r > 2 * b)
+                {
+                    if (x < half)
+                        redLeft++;
+                    else
+                        redRight++;
+                }
+                if (b > 120 && b > 2 * r && b > 2 * g)
+                {
+                    if (y < middle)
+                        blueTop++;
+                    else
+                        blueBottom++;
+                    if (x >= half)
+                        blueRight++;
+                }
+            }
+        }
+        int samplesPerHalf = half / 2 * (png.Height / 2);
+        Assert.True(redRight > samplesPerHalf / 20, $"too little red on the right: {redRight} of {samplesPerHalf}");
+        Assert.Equal(0, redLeft);
+        Assert.True(blueTop > 200, $"too little blue at the top: {blueTop}");
+        Assert.Equal(0, blueBottom);
+        Assert.Equal(0, blueRight);
+    }
+}
