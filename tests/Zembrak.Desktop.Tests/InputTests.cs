@@ -55,6 +55,10 @@ public sealed class InputTests
                 canvas.Add(new UiCanvas());
                 UiButton b = s.CreateObject("Button", canvas).Add(new UiButton { Size = new Vector2(200f, 100f) });
                 b.AddClickHandler(() => Clicks++);
+                // an on-screen stick's pad: it takes touches but is no button
+                SceneObject pad = s.CreateObject("Stick pad", canvas);
+                pad.Frame.LocalPosition = new Vector3(-400f, -200f, 0f);
+                pad.Add(new UiPanel { Size = new Vector2(200f, 200f) });
             });
             Session.Scenes.LoadNow("ui");
             Mapper = new InputMapper(Devices);
@@ -207,6 +211,19 @@ public sealed class InputTests
 
         rig.Frame();
         Assert.Empty(rig.Controls.Touches);
+    }
+
+    [Fact]
+    public void MousePressOnAnOnScreenControl_IsATouch_ButFiresNothing()
+    {
+        var rig = new Rig();
+        rig.Devices.MousePosition = new Vector2(240f, 560f); // on the stick pad
+        rig.Frame();
+
+        rig.Devices.Mouse.Add(MouseButton.Left);
+        rig.Frame();
+        Assert.Single(rig.Controls.Touches);
+        Assert.False(rig.Controls.GetButton(TouchControls.Fire2));
     }
 
     [Fact]

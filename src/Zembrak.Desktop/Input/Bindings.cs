@@ -30,11 +30,11 @@ internal static class Bindings
         new(TouchControls.Vertical, [KeyboardKey.W, KeyboardKey.Up], [KeyboardKey.S, KeyboardKey.Down],
             GamepadAxis.LeftY, InvertPad: true, "Throttle up / down", "left stick up / down"),
         new(TouchControls.Horizontal, [KeyboardKey.D, KeyboardKey.Right], [KeyboardKey.A, KeyboardKey.Left],
-            GamepadAxis.LeftX, InvertPad: false, "Steer left / right", "left stick left / right"),
+            GamepadAxis.LeftX, InvertPad: false, "Steer (yaw) left / right", "left stick left / right"),
         new(TouchControls.MouseX, [KeyboardKey.E], [KeyboardKey.Q],
-            GamepadAxis.RightX, InvertPad: false, "Look left / right", "right stick left / right"),
+            GamepadAxis.RightX, InvertPad: false, "Roll left / right", "right stick left / right"),
         new(TouchControls.MouseY, [KeyboardKey.R], [KeyboardKey.F],
-            GamepadAxis.RightY, InvertPad: true, "Look up / down", "right stick up / down"),
+            GamepadAxis.RightY, InvertPad: true, "Nose down / nose up (pull up to take off)", "right stick up / down"),
     ];
 
     public static readonly ButtonBinding[] Buttons =
@@ -42,7 +42,7 @@ internal static class Bindings
         new(TouchControls.Fire1, [KeyboardKey.Space, KeyboardKey.LeftControl], GamepadButton.RightFaceDown,
             "Fire missile", "A"),
         new(TouchControls.Fire2, [KeyboardKey.J], GamepadButton.RightFaceLeft, "Fire guns", "X"),
-        new(TouchControls.Fire3, [KeyboardKey.K, KeyboardKey.RightAlt], GamepadButton.RightFaceUp, "Fire 3", "Y"),
+        new(TouchControls.Fire3, [KeyboardKey.K, KeyboardKey.RightAlt], GamepadButton.RightFaceUp, "Fire cannon", "Y"),
         new(TouchControls.Jump, [KeyboardKey.B], GamepadButton.RightFaceRight, "Brake", "B"),
     ];
 

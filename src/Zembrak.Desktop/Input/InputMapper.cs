@@ -17,6 +17,7 @@ internal sealed class InputMapper
     private readonly Touch[] touch = new Touch[1];
     private bool leftWasDown;
     private bool touching;
+    private bool touchOnView;
     private bool cancelTouch;
     private bool cursorLocked;
 
@@ -66,7 +67,7 @@ internal sealed class InputMapper
         foreach (ButtonBinding b in Bindings.Buttons)
         {
             bool down = Keys(b.Keys) > 0f || (pad >= 0 && b.Pad is GamepadButton pb && source.IsGamepadDown(pad, pb));
-            if (b.Button == TouchControls.Fire2 && touching && left)
+            if (b.Button == TouchControls.Fire2 && touching && touchOnView && left)
                 down = true;
             controls.SetButton(b.Button, down);
         }
@@ -96,6 +97,8 @@ internal sealed class InputMapper
         if (left && !leftWasDown)
         {
             touching = !StartsOnInterface(ui.Hovered);
+            // a press on an on-screen control steers; only a press on the open view fires the guns
+            touchOnView = ui.Hovered is null;
             cancelTouch = false;
             if (touching)
             {

@@ -305,7 +305,7 @@ public static class GameplayFlight
             TouchControls.MouseY, fromPressPoint: false);
         var fire = new OnScreenFireButton[3];
         string[] buttons = [TouchControls.Fire1, TouchControls.Fire2, TouchControls.Fire3];
-        string[] labels = ["MISSILE", "GUNS", "FIRE 3"];
+        string[] labels = ["MISSILE", "GUNS", "CANNON"];
         Vector2[] places = [new(-150f, 400f), new(-300f, 330f), new(-350f, 190f)];
         for (int i = 0; i < fire.Length; i++)
             fire[i] = FireButton(scene, group, FireButtonNames[i], places[i], buttons[i], labels[i]);
