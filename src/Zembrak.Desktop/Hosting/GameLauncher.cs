@@ -35,7 +35,11 @@ internal static class GameLauncher
             return ExitCodes.DataFolder;
         }
 
-        using var log = new FileLog(dataFolder);
+        using var log = new FileLog(dataFolder)
+        {
+            // developers can ask for the chatter that players are spared
+            IncludeDebug = Environment.GetEnvironmentVariable("ZEMBRAK_DEBUG") == "1",
+        };
         SqliteProgressStore store;
         try
         {

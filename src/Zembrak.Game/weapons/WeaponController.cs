@@ -102,7 +102,7 @@ public sealed class WeaponController : Component, Flight.IWeaponTriggers
         UiImage? fill = MissileFill;
         if (fill is not null && fill.FillAmount < 1f)
         {
-            Session.Log.Info(FillingMissileMessage);
+            Session.Log.Debug(FillingMissileMessage);
             return;
         }
         WeaponLists[0]?.Shoot();

@@ -49,11 +49,16 @@ public sealed class FileLog : ILog, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>Whether debug lines are kept; off for players, since some repeat every frame.</summary>
+    public bool IncludeDebug { get; set; }
+
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug && !IncludeDebug)
+            return;
         lock (gate)
         {
-            ToConsole(level == LogLevel.Info ? stdout : stderr, message);
+            ToConsole(level <= LogLevel.Info ? stdout : stderr, message);
             if (file is null || disposed)
                 return;
             try
@@ -81,6 +86,7 @@ public sealed class FileLog : ILog, IDisposable
 
     private static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "DEBUG",
         LogLevel.Info => "INFO ",
         LogLevel.Warning => "WARN ",
         _ => "ERROR",

@@ -2,6 +2,8 @@ namespace Zembrak.Platform.Diagnostics;
 
 public enum LogLevel
 {
+    /// <summary>Developer chatter (e.g. a refused button press each frame); the shipped log leaves it out.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -15,6 +17,8 @@ public interface ILog
 
 public static class LogExtensions
 {
+    public static void Debug(this ILog log, string message) => log.Write(LogLevel.Debug, message);
+
     public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);
 
     public static void Warn(this ILog log, string message) => log.Write(LogLevel.Warning, message);

@@ -30,6 +30,20 @@ public class FileLogTests
             File.ReadAllLines(Path.Combine(temp.Path, FileLog.FileName)));
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void DebugLines_AreKeptOnlyWhenAskedFor(bool includeDebug, int lines)
+    {
+        using var temp = new TempFolder();
+        var stdout = new StringWriter();
+        using (var log = new FileLog(temp.Path, stdout, new StringWriter(), () => now) { IncludeDebug = includeDebug })
+            log.Debug("Filling missile");
+
+        Assert.Equal(lines, File.ReadAllLines(Path.Combine(temp.Path, FileLog.FileName)).Length);
+        Assert.Equal(lines == 1, stdout.ToString().Contains("Filling missile"));
+    }
+
     [Fact]
     public void File_IsAppendedAcrossRuns_AndReadableWhileOpen()
     {
