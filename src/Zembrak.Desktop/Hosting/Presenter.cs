@@ -3,6 +3,7 @@ using Zembrak.Desktop.Audio;
 using Zembrak.Desktop.Rendering;
 using Zembrak.Desktop.Ui;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Desktop.Hosting;
@@ -34,7 +35,17 @@ internal sealed class Presenter : IDisposable
     /// <summary>Between the begin and end of a drawing: the world, then the canvas laid out anew, then the GUI.</summary>
     public void Draw(GameSession session, Scene? scene, Vector2 screen, float shake)
     {
-        renderer.Draw(scene, screen, shake);
+        // bodies are drawn between their last two steps: the simulation runs at 50 Hz, the display at 60
+        var physics = scene?.Physics as PhysicsWorld;
+        physics?.BeginRender(session.Clock.StepAlpha);
+        try
+        {
+            renderer.Draw(scene, screen, shake);
+        }
+        finally
+        {
+            physics?.EndRender();
+        }
         if (scene is null)
             return;
         // laid out after the frame's tweens, so the canvas shows where things are now

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Camera;
@@ -23,7 +24,13 @@ public sealed class FollowCamera : Component
     /// camera jumps with it instead of sweeping across the map.</summary>
     public float snapDistance = 150f;
 
-    protected override void OnFirstFrame() => Follow(1f);
+    private PhysicsBody? body;
+
+    protected override void OnFirstFrame()
+    {
+        body = target?.GetComponent<PhysicsBody>();
+        Follow(1f);
+    }
 
     protected override void OnFrame()
     {
@@ -36,15 +43,18 @@ public sealed class FollowCamera : Component
     {
         if (target is null || target.IsRemoved)
             return;
-        ObjectFrame t = target.Frame;
-        Vector3 forward = t.Forward;
+        // follow the pose the car is drawn at (between physics steps), or the view shakes against it
+        (Vector3 position, Quaternion rotation) = body is not null && body.IsInWorld
+            ? body.InterpolatedPose(Session.Clock.StepAlpha)
+            : (target.Frame.Position, target.Frame.Rotation);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         forward.Y = 0f;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        Vector3 wanted = t.Position - forward * distance + Vector3.UnitY * height;
+        Vector3 wanted = position - forward * distance + Vector3.UnitY * height;
         if (Vector3.DistanceSquared(wanted, Frame.Position) > snapDistance * snapDistance)
             share = 1f;
         Frame.Position = MathX.Lerp(Frame.Position, wanted, share);
-        Vector3 focus = t.Position + Vector3.UnitY * lookHeight;
+        Vector3 focus = position + Vector3.UnitY * lookHeight;
         Frame.Rotation = MathX.LookRotation(focus - Frame.Position, Vector3.UnitY);
     }
 }

@@ -20,6 +20,7 @@ public sealed class PhysicsWorld : IScenePhysics
     private readonly World world;
     private readonly bool multiThreaded;
     private readonly List<PhysicsBody> bodies = new();
+    private readonly List<(PhysicsBody Body, Vector3 Position, Quaternion Rotation)> renderSaved = new();
     private readonly List<ColliderBase> statics = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly Dictionary<ulong, ColliderBase> shapeOwners = new();
@@ -128,6 +129,39 @@ public sealed class PhysicsWorld : IScenePhysics
             bodies[i].SyncOut();
         triggers.EndStep(StepCount);
         Deliver();
+    }
+
+    /// <summary>
+    /// Moves every simulated body's object to its pose between the last two steps, so a 60 Hz picture of a 50 Hz
+    /// simulation glides instead of repeating every sixth frame. Only for drawing: <see cref="EndRender"/> puts the
+    /// stepped poses back before any game code runs again.
+    /// </summary>
+    public void BeginRender(float alpha)
+    {
+        renderSaved.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            PhysicsBody b = bodies[i];
+            if (b.Handle is null || b.IsKinematic)
+                continue;
+            ObjectFrame f = b.Frame;
+            renderSaved.Add((b, f.LocalPosition, f.LocalRotation));
+            (Vector3 position, Quaternion rotation) = b.InterpolatedPose(alpha);
+            f.SetPose(position, rotation);
+        }
+    }
+
+    public void EndRender()
+    {
+        for (int i = 0; i < renderSaved.Count; i++)
+        {
+            (PhysicsBody b, Vector3 position, Quaternion rotation) = renderSaved[i];
+            b.Frame.LocalPosition = position;
+            b.Frame.LocalRotation = rotation;
+            // the frame moved back to where the step left it: that is no teleport
+            b.PoseStamp = JitterMath.PoseStamp(b.Frame);
+        }
+        renderSaved.Clear();
     }
 
     private void Deliver()

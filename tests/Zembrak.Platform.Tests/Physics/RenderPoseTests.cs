@@ -1,0 +1,39 @@
+using System.Numerics;
+using Zembrak.Platform.Physics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Platform.Tests.Physics;
+
+public class RenderPoseTests
+{
+    [Fact]
+    public void RenderPose_LiesBetweenTheLastTwoSteps_AndLeavesTheSimulationAsItWas()
+    {
+        PhysicsBody drawn = null!, untouched = null!;
+        (var host, var scene) = PhysicsScenes.Start(s =>
+        {
+            drawn = PhysicsScenes.Ball(s, "drawn", new Vector3(0, 100, 0));
+            untouched = PhysicsScenes.Ball(s, "untouched", new Vector3(10, 100, 0));
+        });
+        var world = (PhysicsWorld)scene.Physics!;
+        host.Frames(10);
+        Vector3 before = drawn.Owner.Position;
+        host.Frame();
+        Vector3 after = drawn.Owner.Position;
+
+        world.BeginRender(0.25f);
+        Assert.Equal(MathX.Lerp(before, after, 0.25f).Y, drawn.Owner.Position.Y, 4);
+        world.EndRender();
+        Assert.Equal(after, drawn.Owner.Position);
+
+        // drawing every frame must not read as a teleport: both balls keep falling alike
+        for (int i = 0; i < 20; i++)
+        {
+            host.Frame();
+            world.BeginRender(0.5f);
+            world.EndRender();
+        }
+        Assert.Equal(untouched.Owner.Position.Y, drawn.Owner.Position.Y, 4);
+        Assert.Equal(untouched.Velocity.Y, drawn.Velocity.Y, 4);
+    }
+}
