@@ -32,6 +32,7 @@ public static class ZembrakGame
         var terrain = new Terrain();
         session.Provide(terrain);
         session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, terrain));
+        session.Scenes.Register(SceneNames.Tutorial, scene => TutorialScene.Build(scene, levels, terrain));
         FrontEndScenes.Register(session, options.ContentFolder);
     }
 
@@ -43,8 +44,8 @@ public static class ZembrakGame
             if (level < 1 || level > LevelTable.LevelCount)
                 throw new ArgumentOutOfRangeException(nameof(options), level, "a start level is 1 to 20");
             session.Store.SetInt(ProgressKeys.UnlockLevel, level - 1);
-            // level 1 belongs to the tutorial scene; until that exists it plays in the gameplay scene on entry 0
-            return level == 1 ? SceneNames.OrGameplay(session, SceneNames.Tutorial) : SceneNames.Gameplay;
+            // level 1 is the tutorial, which has a scene of its own
+            return level == 1 ? SceneNames.Tutorial : SceneNames.Gameplay;
         }
         // without a start level the game opens on its start-up screen, which leads to the menu
         return FrontEndScenes.Startup;

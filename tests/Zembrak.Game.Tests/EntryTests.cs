@@ -8,17 +8,17 @@ namespace Zembrak.Game.Tests;
 public class EntryTests
 {
     [Theory]
-    [InlineData(7, 6)]
-    [InlineData(20, 19)]
-    // the tutorial scene is not built yet: level 1 plays in the gameplay scene on its table entry
-    [InlineData(1, 0)]
-    public void FirstScene_WithAStartLevel_ChoosesItAsItsLevelButtonWould(int level, int storedIndex)
+    [InlineData(7, 6, SceneNames.Gameplay)]
+    [InlineData(20, 19, SceneNames.Gameplay)]
+    [InlineData(1, 0, SceneNames.Tutorial)]
+    public void FirstScene_WithAStartLevel_ChoosesItAsItsLevelButtonWould(int level, int storedIndex,
+                                                                          string expectedScene)
     {
         GameSession session = Installed();
 
         string scene = ZembrakGame.FirstScene(session, Options(level));
 
-        Assert.Equal(SceneNames.Gameplay, scene);
+        Assert.Equal(expectedScene, scene);
         Assert.Equal(storedIndex, session.Store.GetInt(ProgressKeys.UnlockLevel));
         Assert.Same(session.Scenes.LoadNow(scene), session.Scenes.Current);
     }

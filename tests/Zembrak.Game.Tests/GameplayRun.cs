@@ -61,8 +61,17 @@ internal sealed class GameplayRun
     /// <summary>From the briefing into play: the start button, then the tap to begin.</summary>
     public void Begin()
     {
-        Host.Click(Button(Manager.StartPanel, "StartButton"));
+        ClickStart();
         Host.Click(Manager.StartBtn.GetComponent<UiButton>()!);
+    }
+
+    /// <summary>The briefing's start button, once the objective has been typed and the button shows.</summary>
+    public void ClickStart()
+    {
+        UiButton start = Button(Manager.StartPanel, "StartButton");
+        if (!Host.RunUntil(() => start.Owner.ActiveInHierarchy, maxFrames: 60 * 30))
+            throw new InvalidOperationException("the briefing never showed its start button");
+        Host.Click(start);
     }
 
     public void Click(SceneObject panel, string button) => Host.Click(Button(panel, button));

@@ -35,19 +35,27 @@ public static class GameplayScene
         SceneObject managerObject = scene.CreateObject("GameManager", null, GameManagerGP.Tag);
         GameManagerGP gm = managerObject.Add(new GameManagerGP());
 
+        // the builders are shared with the tutorial scene: they fill a LevelParts, which the controller then takes
+        LevelParts parts = LevelParts.For(gm);
+
         BuildWorld(scene, terrain);
-        BuildPlayer(scene, gm);
-        BuildStartingPositions(scene, table, gm);
-        BuildLevels(scene, table, gm);
-        BuildAudio(scene, gm);
-        BuildCamera(scene, gm.Player);
-        BuildScreen(scene, gm, level);
-        FillLevelTables(table, gm);
+        BuildPlayer(scene, parts);
+        BuildStartingPositions(scene, table, parts);
+        BuildLevels(scene, table, parts);
+        BuildAudio(scene, parts);
+        BuildCamera(scene, parts.Player);
+        BuildScreen(scene, parts, level);
+        FillLevelTables(table, parts);
+        parts.HandTo(gm);
+        GameplayPanels.Build(scene, gm, table);
+        GameplayFlight.Build(scene, gm, terrain);
+        // last, so that the missile button's cool-down ring finds the fire buttons
+        GameplayWeapons.Build(scene, gm);
     }
 
     // ---- the world -----------------------------------------------------------------------------------------------
 
-    private static void BuildWorld(Scene scene, Terrain terrain)
+    internal static void BuildWorld(Scene scene, Terrain terrain)
     {
         scene.CreateObject("Environment").Add(new SceneEnvironment
         {
@@ -99,7 +107,7 @@ public static class GameplayScene
     private static void PlaceTower(Scene scene, int number, float x, float z, float height) =>
         Models.Tower(scene, $"Tower {number}", HurdleTag, new Vector3(x, Terrain.HeightAt(x, z), z), height);
 
-    private static void BuildPlayer(Scene scene, GameManagerGP gm)
+    internal static void BuildPlayer(Scene scene, LevelParts gm)
     {
         SceneObject player = scene.CreateObject("Player", null, PlayerTag);
         gm.Player = player;
@@ -116,7 +124,7 @@ public static class GameplayScene
         gm.missilesassign = launcher.Add(new WeaponLauncher());
     }
 
-    private static void BuildStartingPositions(Scene scene, LevelTable table, GameManagerGP gm)
+    internal static void BuildStartingPositions(Scene scene, LevelTable table, LevelParts gm)
     {
         SceneObject root = scene.CreateObject("StartingPositions");
         gm.StartingPositions = new SceneObject[LevelTable.LevelCount];
@@ -130,7 +138,7 @@ public static class GameplayScene
     }
 
     /// <summary>Each level's content: a wing of enemies ahead of its start, inactive until the level begins.</summary>
-    private static void BuildLevels(Scene scene, LevelTable table, GameManagerGP gm)
+    private static void BuildLevels(Scene scene, LevelTable table, LevelParts gm)
     {
         SceneObject root = scene.CreateObject("Levels");
         gm.Levels = new SceneObject[LevelTable.LevelCount];
@@ -160,7 +168,7 @@ public static class GameplayScene
         }
     }
 
-    private static void BuildAudio(Scene scene, GameManagerGP gm)
+    internal static void BuildAudio(Scene scene, LevelParts gm)
     {
         SceneObject root = scene.CreateObject("Play sounds");
         gm.all_audiosouces =
@@ -181,14 +189,14 @@ public static class GameplayScene
             Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop,
         });
 
-    private static void BuildCamera(Scene scene, SceneObject player)
+    internal static void BuildCamera(Scene scene, SceneObject player)
     {
         SceneObject camera = scene.CreateObject("Main camera", null, CameraTag);
         camera.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
         camera.Add(new FollowCamera { target = player });
     }
 
-    private static void FillLevelTables(LevelTable table, GameManagerGP gm)
+    internal static void FillLevelTables(LevelTable table, LevelParts gm)
     {
         gm.levelHealth = new float[LevelTable.LevelCount];
         gm.levelTimes = new float[LevelTable.LevelCount];
@@ -205,7 +213,7 @@ public static class GameplayScene
 
     // ---- the play screen -----------------------------------------------------------------------------------------
 
-    private static void BuildScreen(Scene scene, GameManagerGP gm, LevelData? level)
+    internal static void BuildScreen(Scene scene, LevelParts gm, LevelData? level)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
         BuildTopBar(scene, canvas, gm);
@@ -227,7 +235,7 @@ public static class GameplayScene
         });
     }
 
-    private static void BuildTopBar(Scene scene, SceneObject canvas, GameManagerGP gm)
+    private static void BuildTopBar(Scene scene, SceneObject canvas, LevelParts gm)
     {
         UiPanel bar = UiKit.Panel(scene, canvas, "Top bar", new Vector2(0f, -44f), new Vector2(1000f, 66f),
             Palette.HudBar, 33f);
@@ -255,7 +263,7 @@ public static class GameplayScene
         gm.missilesText = UiKit.Text(scene, b, "missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
     }
 
-    private static UiButton BuildPauseButton(Scene scene, SceneObject canvas, GameManagerGP gm)
+    private static UiButton BuildPauseButton(Scene scene, SceneObject canvas, LevelParts gm)
     {
         UiButton pause = UiKit.Button(scene, canvas, "PauseButton", "", null, new Vector2(-56f, -44f),
             new Vector2(72f, 72f), Palette.Slate, gm.PauseGameButton);
@@ -265,7 +273,7 @@ public static class GameplayScene
         return pause;
     }
 
-    private static SceneObject BuildTapToBegin(Scene scene, SceneObject canvas, GameManagerGP gm)
+    private static SceneObject BuildTapToBegin(Scene scene, SceneObject canvas, LevelParts gm)
     {
         // the whole screen is the button, so any click begins
         SceneObject obj = scene.CreateObject("StartBtn", canvas);
@@ -279,7 +287,7 @@ public static class GameplayScene
         return obj;
     }
 
-    private static SceneObject BuildBriefing(Scene scene, SceneObject canvas, GameManagerGP gm, LevelData? level)
+    private static SceneObject BuildBriefing(Scene scene, SceneObject canvas, LevelParts gm, LevelData? level)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "StartPanel").Owner;
         SceneObject card = UiKit.Card(scene, panel, new Vector2(780f, 430f)).Owner;
@@ -300,7 +308,7 @@ public static class GameplayScene
         return panel;
     }
 
-    private static UiButton BuildPausePanel(Scene scene, SceneObject canvas, GameManagerGP gm)
+    private static UiButton BuildPausePanel(Scene scene, SceneObject canvas, LevelParts gm)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "GamePausedPanel").Owner;
         gm.GamePausedPanel = panel;
@@ -317,7 +325,7 @@ public static class GameplayScene
         return resume;
     }
 
-    private static SceneObject BuildCompletePanel(Scene scene, SceneObject canvas, GameManagerGP gm)
+    private static SceneObject BuildCompletePanel(Scene scene, SceneObject canvas, LevelParts gm)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "GameCompletePanel").Owner;
         SceneObject card = UiKit.Card(scene, panel, new Vector2(700f, 480f)).Owner;
@@ -343,7 +351,7 @@ public static class GameplayScene
         return panel;
     }
 
-    private static SceneObject BuildFailPanel(Scene scene, SceneObject canvas, GameManagerGP gm)
+    private static SceneObject BuildFailPanel(Scene scene, SceneObject canvas, LevelParts gm)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "GameFailPanel").Owner;
         SceneObject card = UiKit.Card(scene, panel, new Vector2(640f, 420f)).Owner;

@@ -6,6 +6,7 @@ using Zembrak.Platform.Device;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Level;
 
@@ -96,7 +97,7 @@ public class GameManagerGPTests
         GameManagerGP gm = run.Manager;
         run.Host.RunSeconds(2f);
 
-        run.Host.Click(run.Button(gm.StartPanel, "StartButton"));
+        run.ClickStart();
 
         Assert.False(gm.StartPanel.ActiveSelf);
         Assert.False(gm.guienable);
@@ -354,8 +355,12 @@ public class GameManagerGPTests
     {
         GameplayRun run = GameplayRun.Start(26);
         GameManagerGP gm = run.Manager;
+        UiButton start = run.Button(gm.StartPanel, "StartButton");
 
-        run.Host.Click(run.Button(gm.StartPanel, "StartButton"));
+        // without a level the car has no health, so the failure panel covers the briefing before the objective is
+        // typed; the start button is pressed where it stands
+        Assert.True(run.Host.RunUntil(() => start.Owner.ActiveInHierarchy));
+        Assert.True(start.Click());
         run.Host.RunSeconds(1f);
 
         Assert.All(gm.playerModels, m => Assert.False(m.ActiveSelf));

@@ -1,0 +1,317 @@
+using System.Globalization;
+using System.Numerics;
+using Zembrak.Game.Level;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Animation;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Content;
+
+/// <summary>
+/// What the level scenes' shared builders make, under the level controllers' own field names, together with the
+/// handlers their buttons call. Either scene fills one for its controller and then hands it all over.
+/// </summary>
+public sealed class LevelParts
+{
+    public required Action startButton;
+    public required Action FirstStart;
+    public required Action PauseGameButton;
+    public required Action ResumeButton;
+    public required Action RestartButton;
+    public required Action NextButton;
+    public required Action MainmenuButton;
+
+    public SceneObject[] playerModels = null!;
+    public SceneObject Player = null!;
+    public WeaponLauncher missilesassign = null!;
+    public SceneObject[] StartingPositions = null!;
+    public SceneObject[] Levels = null!;
+    public AudioSource[] all_audiosouces = null!;
+    public AudioSource music = null!;
+    public float[] levelHealth = null!;
+    public float[] levelTimes = null!;
+    public float[] Enemiestokillinlevels = null!;
+    public int[] noOfMissiles = null!;
+
+    public UiText TimerText = null!;
+    public UiText Enemiestext = null!;
+    public UiSlider healthSlider = null!;
+    public UiText sliderText = null!;
+    public UiText missilesText = null!;
+    public SceneObject canvasbtns = null!;
+    public SceneObject StartBtn = null!;
+    public SceneObject StartPanel = null!;
+    public SceneObject GamePausedPanel = null!;
+    public SceneObject GameCompletePanel = null!;
+    public UiText TotalRewardOnComplete = null!;
+    public SceneObject GameFailPanel = null!;
+    public UiText failText = null!;
+    public SceneObject LoadingPanel = null!;
+
+    public static LevelParts For(GameManagerGP gm) => new()
+    {
+        startButton = gm.startButton,
+        FirstStart = gm.FirstStart,
+        PauseGameButton = gm.PauseGameButton,
+        ResumeButton = gm.ResumeButton,
+        RestartButton = gm.RestartButton,
+        NextButton = gm.NextButton,
+        MainmenuButton = gm.MainmenuButton,
+    };
+
+    public static LevelParts For(GameManagerDemo gm) => new()
+    {
+        startButton = gm.startButton,
+        FirstStart = gm.FirstStart,
+        PauseGameButton = gm.PauseGameButton,
+        ResumeButton = gm.ResumeButton,
+        RestartButton = gm.RestartButton,
+        NextButton = gm.NextButton,
+        MainmenuButton = gm.MainmenuButton,
+    };
+
+    public void HandTo(GameManagerGP gm)
+    {
+        gm.playerModels = playerModels;
+        gm.Player = Player;
+        gm.missilesassign = missilesassign;
+        gm.StartingPositions = StartingPositions;
+        gm.Levels = Levels;
+        gm.all_audiosouces = all_audiosouces;
+        gm.music = music;
+        gm.levelHealth = levelHealth;
+        gm.levelTimes = levelTimes;
+        gm.Enemiestokillinlevels = Enemiestokillinlevels;
+        gm.noOfMissiles = noOfMissiles;
+        gm.TimerText = TimerText;
+        gm.Enemiestext = Enemiestext;
+        gm.healthSlider = healthSlider;
+        gm.sliderText = sliderText;
+        gm.missilesText = missilesText;
+        gm.canvasbtns = canvasbtns;
+        gm.StartBtn = StartBtn;
+        gm.StartPanel = StartPanel;
+        gm.GamePausedPanel = GamePausedPanel;
+        gm.GameCompletePanel = GameCompletePanel;
+        gm.TotalRewardOnComplete = TotalRewardOnComplete;
+        gm.GameFailPanel = GameFailPanel;
+        gm.failText = failText;
+        gm.LoadingPanel = LoadingPanel;
+    }
+
+    public void HandTo(GameManagerDemo gm)
+    {
+        gm.playerModels = playerModels;
+        gm.Player = Player;
+        gm.missilesassign = missilesassign;
+        gm.StartingPositions = StartingPositions;
+        gm.Levels = Levels;
+        gm.all_audiosouces = all_audiosouces;
+        gm.music = music;
+        gm.levelHealth = levelHealth;
+        gm.levelTimes = levelTimes;
+        gm.Enemiestokillinlevels = Enemiestokillinlevels;
+        gm.noOfMissiles = noOfMissiles;
+        gm.TimerText = TimerText;
+        gm.Enemiestext = Enemiestext;
+        gm.healthSlider = healthSlider;
+        gm.sliderText = sliderText;
+        gm.missilesText = missilesText;
+        gm.canvasbtns = canvasbtns;
+        gm.StartBtn = StartBtn;
+        gm.StartPanel = StartPanel;
+        gm.GamePausedPanel = GamePausedPanel;
+        gm.GameCompletePanel = GameCompletePanel;
+        gm.TotalRewardOnComplete = TotalRewardOnComplete;
+        gm.GameFailPanel = GameFailPanel;
+        gm.failText = failText;
+        gm.LoadingPanel = LoadingPanel;
+    }
+}
+
+/// <summary>
+/// The components of the level scenes' panels and of the car that end a level: the reward and unlock on the
+/// completion panel, the failure sound, the level's word on the pause panel, the typed objective and the treasure
+/// chest on the briefing, the crash on obstacles, and the hiding of the car behind the end panels.
+/// </summary>
+public static class GameplayPanels
+{
+    /// <summary>Shown for a level index outside the table (none is ever written).</summary>
+    public const string FallbackObjective = "Shoot down the enemy aircraft.";
+
+    /// <summary>One objective per level; {0} is the level's kill target.</summary>
+    private static readonly string[] objectivePhrases =
+    [
+        "Learn to drive, take off and fight.",
+        "Shoot down {0} raiders circling the valley.",
+        "Climb over the towers and down {0} raiders.",
+        "Stop {0} raiders before they reach the road.",
+        "Bring down {0} raiders. Make every missile count.",
+        "Clear the sky of {0} raiders.",
+        "The raiders are back: down {0} of them.",
+        "Hunt down {0} raiders across the hills.",
+        "Break up a wing of {0} raiders.",
+        "Shoot down {0} raiders before time runs out.",
+        "Defend the valley against {0} raiders.",
+        "Down {0} raiders and keep clear of the towers.",
+        "A wing of {0} raiders is coming. Meet it.",
+        "Shoot down {0} raiders over the mountains.",
+        "Stop all {0} raiders. Let none of them escape.",
+        "{0} raiders fill the sky. Clear it.",
+        "Bring down {0} raiders, fast and low.",
+        "Drive off the raid: {0} raiders must fall.",
+        "Shoot down {0} raiders on the last patrol.",
+        "The final battle: shoot down {0} raiders.",
+    ];
+
+    private static readonly Rgba chestWood = new(132, 78, 36);
+    private static readonly Rgba chestDark = new(92, 52, 24);
+    private static readonly Rgba chestGold = new(246, 196, 64);
+
+    /// <summary>The gameplay scene's panels and car; its screen is built and handed to the controller.</summary>
+    public static void Build(Scene scene, GameManagerGP gm, LevelTable table)
+    {
+        AudioSource sounds = PanelSounds(scene);
+        gm.GameCompletePanel.Add(new PointsUpdation { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
+        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Alarm });
+        PauseStatement(scene, gm.GamePausedPanel);
+        Briefing(scene, gm.StartPanel, table, sounds);
+        gm.Player.Add(new PlayerCollisionManager { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
+        // the end panels cover the view; the car behind them would only show through the gaps
+        gm.GameCompletePanel.Add(new playerenabledisablescript { Players = gm.Player });
+        gm.GameFailPanel.Add(new playerenabledisablescript { Players = gm.Player });
+    }
+
+    /// <summary>The tutorial scene's panels and car.</summary>
+    public static void BuildTutorial(Scene scene, GameManagerDemo gm, LevelTable table)
+    {
+        AudioSource sounds = PanelSounds(scene);
+        gm.GameCompletePanel.Add(new PointsUpdationDemo
+        {
+            GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin,
+        });
+        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Alarm });
+        PauseStatement(scene, gm.GamePausedPanel);
+        Briefing(scene, gm.StartPanel, table, sounds);
+        gm.Player.Add(new PlayerCollisionManager1 { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
+        gm.GameCompletePanel.Add(new playerenabledisablescript1 { Players = gm.Player });
+        gm.GameFailPanel.Add(new playerenabledisablescript1 { Players = gm.Player });
+    }
+
+    /// <summary>The blast where the car hit the obstacle.</summary>
+    public static Template CrashEffect => Effects.MissileBlast;
+
+    /// <summary>The objectives typed on the briefing, by level index.</summary>
+    public static string[] Objectives(LevelTable table)
+    {
+        var texts = new string[LevelTable.LevelCount];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = string.Format(CultureInfo.InvariantCulture, objectivePhrases[i], table[i].KillTarget);
+        return texts;
+    }
+
+    // ---- pieces --------------------------------------------------------------------------------------------------
+
+    /// <summary>One flat source for the panels' sounds, outside every panel so that it plays as a panel appears.
+    /// </summary>
+    private static AudioSource PanelSounds(Scene scene) =>
+        scene.CreateObject("Panel sounds").Add(new AudioSource { Volume = 0.8f });
+
+    /// <summary>The level's word sits under the pause dialog, where it leaves the buttons alone.</summary>
+    private static void PauseStatement(Scene scene, SceneObject pausePanel)
+    {
+        UiText label = UiKit.Text(scene, pausePanel, "pauseText", "", new Vector2(0f, -290f), 1000f, UiKit.SmallSize,
+            Palette.Muted);
+        pausePanel.Add(new LevelPauseText { pauseText = label, pauseStatements = LevelPauseText.Statements });
+    }
+
+    /// <summary>
+    /// The objective is typed into the briefing's objective line, which gets room for two lines; the start button
+    /// waits hidden until the typing is done. The chest beside the card promises the coins.
+    /// </summary>
+    private static void Briefing(Scene scene, SceneObject briefing, LevelTable table, AudioSource sounds)
+    {
+        SceneObject card = briefing.FindChild("Card")
+            ?? throw new InvalidOperationException("the briefing has no card to type the objective on");
+        UiText objective = card.FindChild("Objective")!.GetComponent<UiText>()!;
+        objective.FontSize = 30f;
+        objective.Size = new Vector2(objective.Size.X, 80f);
+        objective.Text = "";
+        SceneObject start = card.FindChild("StartButton")!;
+        start.SetActive(false);
+        briefing.Add(new StorylineManager
+        {
+            storylineText = objective,
+            storylineStatements = FallbackObjective,
+            ObjectiveTextStrings = Objectives(table),
+            startBTN = start,
+            AS = sounds,
+            typewriter_Click = Sounds.Typewriter,
+        });
+
+        Chest(scene, briefing, new Vector2(-515f, -10f));
+        UiKit.Text(scene, briefing, "Chest caption",
+            string.Create(CultureInfo.InvariantCulture, $"{UnitHealth.RewardPerKill} coins for every raider"),
+            new Vector2(-515f, -120f), 220f, 22f, Palette.Title);
+    }
+
+    /// <summary>A treasure chest of panels: the body hops on "move", the lid swings up on "open" and the lock
+    /// swells on "close"; a spray of stars is its particle effect.</summary>
+    internal static chest Chest(Scene scene, SceneObject parent, Vector2 position)
+    {
+        SceneObject root = scene.CreateObject("Chest", parent);
+        UiPanel frame = root.Add(new UiPanel
+        {
+            Size = new Vector2(180f, 170f), Color = Rgba.Clear, CornerRadius = 0f, BlocksPointer = false,
+        });
+        frame.Position = position;
+
+        Panel(scene, root, "Body", new Vector2(0f, -30f), new Vector2(156f, 84f), chestWood, chestGold);
+        Panel(scene, root, "Band L", new Vector2(-48f, -30f), new Vector2(14f, 84f), chestGold, null);
+        Panel(scene, root, "Band R", new Vector2(48f, -30f), new Vector2(14f, 84f), chestGold, null);
+        // the lid turns about its left end, so its panel hangs to the right of a pivot there
+        UiPanel pivot = Panel(scene, root, "Lid hinge", new Vector2(-80f, 24f), new Vector2(2f, 2f), Rgba.Clear, null);
+        Panel(scene, pivot.Owner, "Lid", new Vector2(80f, 0f), new Vector2(164f, 40f), chestDark, chestGold);
+        UiPanel lockPlate = Panel(scene, root, "Lock", new Vector2(0f, 8f), new Vector2(24f, 28f), chestGold, null);
+
+        UiPanel spray = Panel(scene, root, "Sparkle", new Vector2(0f, 70f), new Vector2(160f, 60f), Rgba.Clear, null);
+        Vector2[] stars = [new(-56f, -6f), new(-24f, 14f), new(0f, -2f), new(28f, 18f), new(58f, -4f)];
+        for (int i = 0; i < stars.Length; i++)
+            UiKit.Icon(scene, spray.Owner, $"Star {i + 1}", Sprites.Star, stars[i], 20f + 6f * (i % 2), Palette.Title);
+        spray.Owner.SetActive(false);
+
+        AnimationController animator = root.Add(new AnimationController());
+        var at = new Vector3(position.X, position.Y, 0f);
+        animator.AddMotion(new PartMotion
+        {
+            Part = root.Frame, Parameter = chest.MoveParameter, OffPosition = at, OnPosition = at + new Vector3(0f, 14f, 0f),
+            OnRotation = MathX.FromEuler(0f, 0f, 5f), Duration = 0.45f,
+        });
+        animator.AddMotion(new PartMotion
+        {
+            Part = pivot.Frame, Parameter = chest.OpenParameter, OffPosition = pivot.Frame.LocalPosition,
+            OnPosition = pivot.Frame.LocalPosition, OnRotation = MathX.FromEuler(0f, 0f, 42f), Duration = 0.4f,
+        });
+        animator.AddMotion(new PartMotion
+        {
+            Part = lockPlate.Frame, Parameter = chest.CloseParameter, OffPosition = lockPlate.Frame.LocalPosition,
+            OnPosition = lockPlate.Frame.LocalPosition, OnScale = new Vector3(1.25f, 1.25f, 1f), Duration = 0.25f,
+        });
+        return root.Add(new chest { my_animator = animator, particles = spray.Owner });
+    }
+
+    private static UiPanel Panel(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size,
+                                 Rgba color, Rgba? border)
+    {
+        UiPanel panel = UiKit.Panel(scene, parent, name, position, size, color, 6f);
+        panel.BlocksPointer = false;
+        if (border is { } edge)
+        {
+            panel.BorderColor = edge;
+            panel.BorderWidth = 3f;
+        }
+        return panel;
+    }
+}

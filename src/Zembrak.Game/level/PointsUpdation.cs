@@ -1,0 +1,51 @@
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Game.Level;
+
+/// <summary>
+/// On the gameplay scene's completion panel: each time the panel is shown it pays the level's reward into the coin
+/// balance and unlocks the next level.
+/// </summary>
+public sealed class PointsUpdation : Component
+{
+    public GameManagerGP GameManagerGPScript = null!;
+    public AudioSource AS = null!;
+    public AudioClip A_clip = null!;
+
+    protected override void OnActivated()
+    {
+        AS.PlayOneShot(A_clip);
+        LevelReward.PayAndUnlock(Session.Store, GameManagerGPScript.totalRewardCount);
+    }
+}
+
+/// <summary>The tutorial's completion panel: the same payment and unlock, with the tutorial's controller.</summary>
+public sealed class PointsUpdationDemo : Component
+{
+    public GameManagerDemo GameManagerGPScript = null!;
+    public AudioSource AS = null!;
+    public AudioClip A_clip = null!;
+
+    protected override void OnActivated()
+    {
+        AS.PlayOneShot(A_clip);
+        LevelReward.PayAndUnlock(Session.Store, GameManagerGPScript.totalRewardCount);
+    }
+}
+
+/// <summary>What completing a level is worth in the store.</summary>
+public static class LevelReward
+{
+    /// <summary>
+    /// Adds the reward to "coins", and raises "unlock" by one when the level just played is the newest unlocked one
+    /// (or beyond it): replaying an earlier level pays but unlocks nothing.
+    /// </summary>
+    public static void PayAndUnlock(IProgressStore store, int reward)
+    {
+        store.SetInt(ProgressKeys.Coins, reward + store.GetInt(ProgressKeys.Coins, 0));
+        if (store.GetInt(ProgressKeys.UnlockLevel, 0) >= store.GetInt(ProgressKeys.Unlock, 0))
+            store.SetInt(ProgressKeys.Unlock, store.GetInt(ProgressKeys.Unlock, 0) + 1);
+    }
+}

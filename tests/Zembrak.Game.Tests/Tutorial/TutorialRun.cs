@@ -1,0 +1,151 @@
+using System.Numerics;
+using Zembrak.Game.Content;
+using Zembrak.Game.Level;
+using Zembrak.Platform.Device;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Services;
+using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Tests.Tutorial;
+
+/// <summary>The real tutorial scene in a headless session, in frames of 1/60 s, driven through its buttons.</summary>
+internal sealed class TutorialRun
+{
+    private TutorialRun(GameSession session)
+    {
+        Session = session;
+        Host = new HeadlessHost(session);
+    }
+
+    public GameSession Session { get; }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryProgressStore Store => (MemoryProgressStore)Session.Store;
+
+    public MemoryAnalytics Events => (MemoryAnalytics)Session.Analytics;
+
+    public HeadlessDevice Device => (HeadlessDevice)Session.Device;
+
+    public Scene Scene => Session.Scenes.Current!;
+
+    public GameManagerDemo Manager => Scene.FindWithTag(GameManagerDemo.Tag)!.GetComponent<GameManagerDemo>()!;
+
+    public LevelTable Table => Session.Require<LevelTable>();
+
+    public float TimeScale => Session.Clock.TimeScale;
+
+    /// <summary>Level 1 chosen as its level button would; the tutorial scene loaded and set up.</summary>
+    public static TutorialRun Start(Action<IProgressStore>? prepare = null)
+    {
+        var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), new HeadlessDevice(),
+            new MemoryAnalytics(), new SeededRandom(11));
+        session.Store.SetInt(ProgressKeys.UnlockLevel, 0);
+        prepare?.Invoke(session.Store);
+        ZembrakGame.Install(session, new GameOptions { ContentFolder = GameplayRun.DataFolder });
+        session.Scenes.LoadNow(SceneNames.Tutorial);
+        var run = new TutorialRun(session);
+        run.Host.Frame();
+        return run;
+    }
+
+    public UiButton Button(SceneObject under, string path) =>
+        under.FindPath(path)?.GetComponent<UiButton>()
+        ?? throw new InvalidOperationException($"no button {path} under {under.Name}");
+
+    /// <summary>Waits for the typed briefing's start button and presses it.</summary>
+    public void ClickStart()
+    {
+        UiButton start = Button(Manager.StartPanel, "Card/StartButton");
+        Assert.True(Host.RunUntil(() => start.Owner.ActiveInHierarchy, maxFrames: 60 * 20), "no start button");
+        Host.Click(start);
+    }
+
+    /// <summary>From the briefing to the steering step: the start button, then the introduction's button.</summary>
+    public void Begin()
+    {
+        ClickStart();
+        Host.Click(Button(Manager.mstart, "Card/GoButton"));
+    }
+
+    public void Click(UiButton button) => Host.Click(button);
+
+    /// <summary>A key pressed for one frame and let go in the next.</summary>
+    public void PressKey(GameKey key)
+    {
+        Input.SetKey(key, true);
+        Host.Frame();
+        Input.SetKey(key, false);
+        Host.Frame();
+    }
+
+    public UiButton GotIt(SceneObject card) => Button(card, "Card/" + TutorialScene.GotItName);
+
+    /// <summary>The names of the guidance objects shown now, in the order the steps come.</summary>
+    public string[] StepsShown()
+    {
+        GameManagerDemo gm = Manager;
+        return new[] { gm.mstart, gm.yolkk, gm.Joystickk, gm.mapshow, gm.Fires, gm.noenememieskill }
+            .Where(o => o.ActiveSelf).Select(o => o.Name).ToArray();
+    }
+
+    /// <summary>The names of the play controls shown now.</summary>
+    public string[] ControlsShown()
+    {
+        GameManagerDemo gm = Manager;
+        return new[] { gm.yolkbutton, gm.joystickbutton, gm.fire1button, gm.fire2button, gm.fire3button,
+                gm.mapbutton }
+            .Where(o => o.ActiveSelf).Select(o => o.Name).ToArray();
+    }
+
+    public TouchControls Input => Session.Input;
+
+    /// <summary>Full throttle on the yoke's axis until the climbing step opens.</summary>
+    public void DriveUpToSpeed()
+    {
+        Input.SetAxis(TouchControls.Vertical, 1f);
+        Assert.True(Host.RunUntil(() => Manager.Joystickk.ActiveSelf, 60 * 20), "the steering step never ended");
+    }
+
+    /// <summary>The stick pulled back until the map step opens, then let go.</summary>
+    public void ClimbOut()
+    {
+        Input.SetAxis(TouchControls.MouseY, -1f);
+        Assert.True(Host.RunUntil(() => Manager.mapshow.ActiveSelf, 60 * 20), "the climbing step never ended");
+        Input.SetAxis(TouchControls.MouseY, 0f);
+    }
+
+    /// <summary>
+    /// Levels the car off, then steers with the yoke and the stick's pitch until the raider sits in the gun sight,
+    /// and holds both fire buttons while it does, until the raider is down.
+    /// </summary>
+    public void ShootDown(SceneObject raider)
+    {
+        GameManagerDemo gm = Manager;
+        Input.SetAxis(TouchControls.MouseY, 1f);
+        Assert.True(Host.RunUntil(() => gm.Player.Frame.Forward.Y < 0.05f, 60 * 10), "the car never levelled off");
+        Input.SetAxis(TouchControls.MouseY, 0f);
+        float before = gm.Enemiescount;
+        for (int frame = 0; frame < 60 * 30 && !raider.IsRemoved; frame++)
+        {
+            Vector3 toward = raider.Position - gm.Player.Position;
+            Vector3 local = Vector3.Normalize(gm.Player.Frame.InverseTransformDirection(toward));
+            // the stick's pitch is negative to lift the nose
+            Input.SetAxis(TouchControls.MouseY, Math.Clamp(-local.Y * 10f, -1f, 1f));
+            Input.SetAxis(TouchControls.Horizontal, Math.Clamp(local.X * 15f, -1f, 1f));
+            bool inSight = local.Z > 0.9995f && toward.Length() < 350f;
+            Input.SetButton(TouchControls.Fire1, inSight);
+            Input.SetButton(TouchControls.Fire2, inSight);
+            Host.Frame();
+        }
+        Input.SetButton(TouchControls.Fire1, false);
+        Input.SetButton(TouchControls.Fire2, false);
+        Input.SetAxis(TouchControls.MouseY, 0f);
+        Input.SetAxis(TouchControls.Horizontal, 0f);
+        Assert.True(raider.IsRemoved && gm.Enemiescount > before, "the raider was never shot down");
+    }
+}
