@@ -19,7 +19,8 @@ public static class Effects
     public const string ParticleTag = Damage.ParticleTag;
 
     /// <summary>The wreck camera outranks the chase camera while it lives.</summary>
-    public const int WreckCameraDepth = 10;
+    /// <summary>Below the chase view's: the wreck is seen only while the chase camera is hidden for it.</summary>
+    public const int WreckCameraDepth = -1;
 
     private static readonly Rgba tracerYellow = new(255, 226, 120);
     private static readonly Rgba flashOrange = new(255, 170, 60);
@@ -190,7 +191,8 @@ public static class Effects
     public static readonly Template WreckCamera = new("Wreck camera", o =>
     {
         o.Add(new CameraView { FieldOfView = 55f, Near = 0.5f, Far = 3000f, Depth = WreckCameraDepth });
-        o.Add(new DeadTime { LifeTime = 1.8f });
+        // hides the chase camera for half a second, then goes
+        o.Add(new Camera.cameradestroy { LifeTime = 1.8f });
     });
 
     // ---- helpers --------------------------------------------------------------------------------------------------
