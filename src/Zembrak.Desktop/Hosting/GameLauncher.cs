@@ -1,6 +1,8 @@
 using Zembrak.Desktop.Device;
 using Zembrak.Game;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Input;
+using Zembrak.Desktop.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
@@ -101,6 +103,7 @@ internal static class GameLauncher
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "data"),
             StartLevel = options.Level,
         };
+        session.Provide(new ControlsHelp(Bindings.Table));
         ZembrakGame.Install(session, gameOptions);
         string first = ZembrakGame.FirstScene(session, gameOptions);
         if (!session.Scenes.IsRegistered(first))

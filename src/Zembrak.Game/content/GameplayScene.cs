@@ -7,6 +7,7 @@ using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
@@ -312,7 +313,14 @@ public static class GameplayScene
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "GamePausedPanel").Owner;
         gm.GamePausedPanel = panel;
-        SceneObject card = UiKit.Card(scene, panel, new Vector2(560f, 480f)).Owner;
+        UiPanel cardPanel = UiKit.Card(scene, panel, new Vector2(560f, 480f));
+        SceneObject card = cardPanel.Owner;
+        if (scene.Session.Get<ControlsHelp>() is { } help)
+        {
+            // the host's keys beside the dialog
+            cardPanel.Position = new Vector2(-250f, 0f);
+            ControlsCard.Build(scene, panel, help, new Vector2(300f, 0f), new Vector2(500f, 480f));
+        }
         UiKit.Text(scene, card, "Title", "PAUSED", new Vector2(0f, 170f), 500f, UiKit.TitleSize, Palette.Title);
         var size = new Vector2(360f, 80f);
         UiButton resume = UiKit.Button(scene, card, "ResumeButton", "Resume", Sprites.Play, new Vector2(0f, 60f), size,
