@@ -34,7 +34,7 @@ internal static class Bindings
         new(TouchControls.MouseX, [KeyboardKey.E], [KeyboardKey.Q],
             GamepadAxis.RightX, InvertPad: false, "Roll left / right", "right stick left / right"),
         new(TouchControls.MouseY, [KeyboardKey.R], [KeyboardKey.F],
-            GamepadAxis.RightY, InvertPad: true, "Nose down / nose up (pull up to take off)", "right stick up / down"),
+            GamepadAxis.RightY, InvertPad: true, "Nose down / up", "right stick up / down"),
     ];
 
     public static readonly ButtonBinding[] Buttons =
