@@ -7,7 +7,7 @@ namespace Zembrak.Game.Frontend;
 public static class FrontEndScenes
 {
     /// <summary>The menu scene; the level scenes' loading screens and the stand-alone HUD load it by this name.</summary>
-    public const string Menu = "Mainmenu";
+    public const string Menu = SceneNames.Menu;
 
     public const string Startup = "Startup";
 

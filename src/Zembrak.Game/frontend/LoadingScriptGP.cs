@@ -82,6 +82,5 @@ public sealed class LoadingScriptGP : Component
         }
     }
 
-    // the menu and tutorial scenes come with the front end; until then this falls back to the gameplay scene
-    private void Load(string scene) => Session.Scenes.Load(SceneNames.OrGameplay(Session, scene));
+    private void Load(string scene) => Session.Scenes.Load(scene);
 }
