@@ -4,7 +4,7 @@ using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Content;
 
-/// <summary>The parts of a menu panel's top bar that its entrance moves one by one.</summary>
+/// <summary>The pieces of a menu panel's top bar that its entrance moves one by one.</summary>
 public sealed record MenuTopBar(
     SceneObject Bar, SceneObject Exit, SceneObject Divider, SceneObject Coins, UiText CoinText,
     SceneObject SecondDivider, SceneObject Settings, SceneObject Settings1, SceneObject Settings2);

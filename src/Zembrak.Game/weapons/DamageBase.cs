@@ -2,7 +2,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Weapons;
 
-/// <summary>The part of a projectile's damage carrier that its launcher fills in.</summary>
+/// <summary>What a launcher fills in on a projectile's damage carrier.</summary>
 public abstract class DamageBase : Component
 {
     /// <summary>Spawned where the projectile detonates.</summary>

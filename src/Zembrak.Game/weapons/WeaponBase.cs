@@ -27,6 +27,6 @@ public abstract class WeaponBase : Component
     /// axes.</summary>
     public Vector3 TorqueSpeedAxis;
 
-    /// <summary>The part that spins when the launcher fires (a gun barrel).</summary>
+    /// <summary>What spins when the launcher fires (a gun barrel).</summary>
     public SceneObject? TorqueObject;
 }

@@ -69,7 +69,7 @@ public class FlyingAnimationsTests
             Host.Frame();
         }
 
-        /// <summary>Which look every part shows; throws when the parts disagree.</summary>
+        /// <summary>Which look every wheel piece shows; throws when they disagree.</summary>
         public bool InFlightLook()
         {
             bool flying = Near(Look.tyres[0].Frame.LocalRotation, FlyingAnimations.FlightPose);

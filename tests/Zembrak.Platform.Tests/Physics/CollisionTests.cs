@@ -163,7 +163,7 @@ public class CollisionTests
         Assert.Single(leftLog.Contacts);
         Assert.Single(rightLog.Contacts);
         Assert.Equal(2, groundLog.Contacts.Count);
-        Assert.All(groundLog.Contacts, c => Assert.Equal("car", c.Other.Name)); // the body's object, not the part
+        Assert.All(groundLog.Contacts, c => Assert.Equal("car", c.Other.Name)); // the body's object, not the child collider's
     }
 
     [Fact]
