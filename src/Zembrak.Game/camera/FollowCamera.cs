@@ -17,6 +17,10 @@ public sealed class FollowCamera : Component
     /// <summary>Where on the target the camera looks, above its origin.</summary>
     public float lookHeight = 1.5f;
 
+    /// <summary>How far ahead of the target the camera looks; more puts the target lower on the screen and shows
+    /// more of what lies ahead.</summary>
+    public float lookAhead;
+
     /// <summary>How quickly the camera closes the gap, per second; higher is stiffer.</summary>
     public float stiffness = 4f;
 
@@ -54,7 +58,7 @@ public sealed class FollowCamera : Component
         if (Vector3.DistanceSquared(wanted, Frame.Position) > snapDistance * snapDistance)
             share = 1f;
         Frame.Position = MathX.Lerp(Frame.Position, wanted, share);
-        Vector3 focus = position + Vector3.UnitY * lookHeight;
+        Vector3 focus = position + forward * lookAhead + Vector3.UnitY * lookHeight;
         Frame.Rotation = MathX.LookRotation(focus - Frame.Position, Vector3.UnitY);
     }
 }

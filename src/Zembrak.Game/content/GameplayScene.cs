@@ -194,7 +194,7 @@ public static class GameplayScene
     {
         SceneObject camera = scene.CreateObject("Main camera", null, CameraTag);
         camera.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
-        camera.Add(new FollowCamera { target = player });
+        camera.Add(new FollowCamera { target = player, height = 6f, lookAhead = 26f, lookHeight = 2.5f });
     }
 
     internal static void FillLevelTables(LevelTable table, LevelParts gm)
@@ -291,7 +291,10 @@ public static class GameplayScene
     private static SceneObject BuildBriefing(Scene scene, SceneObject canvas, LevelParts gm, LevelData? level)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "StartPanel").Owner;
-        SceneObject card = UiKit.Card(scene, panel, new Vector2(780f, 430f)).Owner;
+        UiPanel cardPanel = UiKit.Card(scene, panel, new Vector2(780f, 430f));
+        // a little above the middle, so the car waiting on the road shows below it
+        cardPanel.Position = new Vector2(0f, 50f);
+        SceneObject card = cardPanel.Owner;
         string title = level is null ? "MISSION" : $"LEVEL {level.Number}";
         string objective = level is null
             ? "Shoot down the enemy aircraft"

@@ -145,6 +145,9 @@ public sealed class PhysicsWorld : IScenePhysics
             if (b.Handle is null || b.IsKinematic)
                 continue;
             ObjectFrame f = b.Frame;
+            // moved by hand since the last step: the next step takes that as a teleport, and it is drawn there
+            if (JitterMath.PoseStamp(f) != b.PoseStamp)
+                continue;
             renderSaved.Add((b, f.LocalPosition, f.LocalRotation));
             (Vector3 position, Quaternion rotation) = b.InterpolatedPose(alpha);
             f.SetPose(position, rotation);

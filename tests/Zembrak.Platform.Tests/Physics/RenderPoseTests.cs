@@ -36,4 +36,21 @@ public class RenderPoseTests
         Assert.Equal(untouched.Owner.Position.Y, drawn.Owner.Position.Y, 4);
         Assert.Equal(untouched.Velocity.Y, drawn.Velocity.Y, 4);
     }
+
+    [Fact]
+    public void RenderPose_KeepsAHandPlacedBodyWhereItWasPut_AndTheStepStillTakesTheTeleport()
+    {
+        PhysicsBody ball = null!;
+        (var host, var scene) = PhysicsScenes.Start(s => ball = PhysicsScenes.Ball(s, "ball", new Vector3(0, 100, 0)));
+        var world = (PhysicsWorld)scene.Physics!;
+        host.Frames(5);
+
+        ball.Owner.Position = new Vector3(50, 20, -400);
+        world.BeginRender(0.5f);
+        Assert.Equal(new Vector3(50, 20, -400), ball.Owner.Position);
+        world.EndRender();
+        host.Frame();
+
+        Assert.True(Vector3.Distance(new Vector3(50, 20, -400), ball.Owner.Position) < 0.1f);
+    }
 }
