@@ -194,7 +194,10 @@ public static class GameplayScene
     {
         SceneObject camera = scene.CreateObject("Main camera", null, CameraTag);
         camera.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
-        camera.Add(new FollowCamera { target = player, height = 6f, lookAhead = 26f, lookHeight = 2.5f });
+        camera.Add(new FollowCamera
+        {
+            target = player, height = 6f, lookAhead = 26f, lookHeight = 2.5f, stiffness = 6f,
+        });
     }
 
     internal static void FillLevelTables(LevelTable table, LevelParts gm)
