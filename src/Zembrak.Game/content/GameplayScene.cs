@@ -51,7 +51,7 @@ public static class GameplayScene
         GameplayPanels.Build(scene, gm, table);
         GameplayFlight.Build(scene, gm, terrain);
         // last, so that the missile button's cool-down ring finds the fire buttons
-        GameplayWeapons.Build(scene, gm);
+        GameplayWeapons.Build(scene, parts);
     }
 
     // ---- the world -----------------------------------------------------------------------------------------------

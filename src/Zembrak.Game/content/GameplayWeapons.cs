@@ -36,9 +36,12 @@ public static class GameplayWeapons
         Arm(o, 0);
     });
 
-    public static void Build(Scene scene, GameManagerGP gm)
+    /// <summary>Arms the car of <paramref name="gm"/> and, unless told otherwise, the enemies of every level.</summary>
+    public static void Build(Scene scene, LevelParts gm, bool armLevels = true)
     {
         ArmPlayer(scene, gm);
+        if (!armLevels)
+            return;
         for (int i = 0; i < gm.Levels.Length; i++)
         {
             int placed = ArmEnemies(gm.Levels[i]);
@@ -48,7 +51,7 @@ public static class GameplayWeapons
 
     // ---- the player's car ----------------------------------------------------------------------------------------
 
-    private static void ArmPlayer(Scene scene, GameManagerGP gm)
+    private static void ArmPlayer(Scene scene, LevelParts gm)
     {
         SceneObject player = gm.Player;
         // the rack the level controller loads with the level's missiles comes first, so Fire1 launches it
@@ -161,7 +164,7 @@ public static class GameplayWeapons
     /// The ring on the missile button that empties on a launch and fills again over the cool-down. It sits on the
     /// play screen's Fire1 button when there is one, and stands alone at the button's place otherwise.
     /// </summary>
-    private static SceneObject MissileCoolDown(Scene scene, GameManagerGP gm)
+    private static SceneObject MissileCoolDown(Scene scene, LevelParts gm)
     {
         var buttons = new List<OnScreenFireButton>();
         scene.FindComponents(buttons, includeInactive: true);

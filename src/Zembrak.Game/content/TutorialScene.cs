@@ -94,22 +94,13 @@ public static class TutorialScene
     }
 
     /// <summary>
-    /// The car's flight model, controls and weapons are the gameplay scene's. Its weapons builder takes the gameplay
-    /// controller, so a stand-in controller that is never added to the scene lends it this car; the stand-in
-    /// has no levels, so only the car is armed: the practice raiders are armed above with the tutorial's health.
+    /// The car's flight model, controls and weapons are the gameplay scene's; only the car is armed here, since the
+    /// practice raiders are armed above with the tutorial's health.
     /// </summary>
     private static void FlyAndArm(Scene scene, LevelParts parts, Terrain terrain)
     {
         GameplayFlight.Build(scene, parts.Player, parts.playerModels, parts.canvasbtns, terrain);
-        var lender = new GameManagerGP
-        {
-            Player = parts.Player,
-            canvasbtns = parts.canvasbtns,
-            missilesassign = parts.missilesassign,
-            all_audiosouces = parts.all_audiosouces,
-            Levels = [],
-        };
-        GameplayWeapons.Build(scene, lender);
+        GameplayWeapons.Build(scene, parts, armLevels: false);
     }
 
     // ---- the guidance --------------------------------------------------------------------------------------------
