@@ -192,14 +192,7 @@ public static class MenuScene
         MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.Power, Palette.Danger, gm.QuitButton,
             gm.SettingsButton);
         gm.CoinText = top.CoinText;
-        tween.top_Bar = top.Bar;
-        tween.exit = top.Exit;
-        tween.divider = top.Divider;
-        tween.coins = top.Coins;
-        tween.second_divider = top.SecondDivider;
-        tween.settings = top.Settings;
-        tween.settings1 = top.Settings1;
-        tween.settings2 = top.Settings2;
+        top.HandTo(tween);
         tween.bottom_bar = MenuWidgets.BottomBar(scene, panel).Owner;
 
         UiPanel cashBase = UiKit.Panel(scene, panel, "free_cash_Base", new Vector2(520f, 150f), new Vector2(210f, 136f),
@@ -252,14 +245,7 @@ public static class MenuScene
         MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.ArrowLeft, Palette.Slate, gm.BackButton,
             gm.SettingsButton);
         garage.CoinText = top.CoinText;
-        tween.top_Bar = top.Bar;
-        tween.exit = top.Exit;
-        tween.divider = top.Divider;
-        tween.coins = top.Coins;
-        tween.second_divider = top.SecondDivider;
-        tween.settings = top.Settings;
-        tween.settings1 = top.Settings1;
-        tween.settings2 = top.Settings2;
+        top.HandTo(tween);
         MenuWidgets.BottomBar(scene, panel);
 
         tween.car_select_text = MenuWidgets.Title(scene, panel, "car_select_text", "CHOOSE YOUR CAR",
@@ -320,14 +306,7 @@ public static class MenuScene
         MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.ArrowLeft, Palette.Slate, gm.BackButton,
             gm.SettingsButton);
         levels.CoinText = top.CoinText;
-        tween.top_Bar = top.Bar;
-        tween.exit = top.Exit;
-        tween.divider = top.Divider;
-        tween.coins = top.Coins;
-        tween.second_divider = top.SecondDivider;
-        tween.settings = top.Settings;
-        tween.settings1 = top.Settings1;
-        tween.settings2 = top.Settings2;
+        top.HandTo(tween);
         MenuWidgets.BottomBar(scene, panel);
         tween.levelselectionimg = MenuWidgets.Title(scene, panel, "levelselectionimg", "SELECT LEVEL",
             new Vector2(0f, 255f)).Owner;

@@ -7,7 +7,21 @@ namespace Zembrak.Game.Content;
 /// <summary>The pieces of a menu panel's top bar that its entrance moves one by one.</summary>
 public sealed record MenuTopBar(
     SceneObject Bar, SceneObject Exit, SceneObject Divider, SceneObject Coins, UiText CoinText,
-    SceneObject SecondDivider, SceneObject Settings, SceneObject Settings1, SceneObject Settings2);
+    SceneObject SecondDivider, SceneObject Settings, SceneObject Settings1, SceneObject Settings2)
+{
+    /// <summary>Hands the bar's pieces to a panel entrance that flies them in.</summary>
+    public void HandTo(Frontend.TopBarChoreography tween)
+    {
+        tween.top_Bar = Bar;
+        tween.exit = Exit;
+        tween.divider = Divider;
+        tween.coins = Coins;
+        tween.second_divider = SecondDivider;
+        tween.settings = Settings;
+        tween.settings1 = Settings1;
+        tween.settings2 = Settings2;
+    }
+}
 
 /// <summary>A loading screen's widgets.</summary>
 public sealed record MenuLoadingPanel(SceneObject Panel, UiSlider Bar, UiText Percent);

@@ -8,24 +8,16 @@ namespace Zembrak.Game.Frontend;
 /// The main menu's entrance: bars slide in, the gears drop and spin for ever, the free-coins button pulses, the
 /// buttons fly in from the edges, and the backdrop drifts slowly. The top banner shows while the panel does.
 /// </summary>
-public sealed class My_Tween_Script : PanelChoreography
+public sealed class My_Tween_Script : TopBarChoreography
 {
     // Scene data, in the order the tweens are made.
     public SceneObject? bg;
     public SceneObject? car;
     public SceneObject? Light1;
     public SceneObject? Light2;
-    public SceneObject? top_Bar;
     public SceneObject? bottom_bar;
-    public SceneObject? divider;
-    public SceneObject? second_divider;
-    public SceneObject? coins;
-    public SceneObject? settings;
-    public SceneObject? settings1;
-    public SceneObject? settings2;
     public SceneObject? free_cash_Base;
     public SceneObject? free_cash;
-    public SceneObject? exit;
     public SceneObject? garage_button;
     public SceneObject? play_button;
     public SceneObject? Privacy_button;

@@ -6,20 +6,12 @@ namespace Zembrak.Game.Frontend;
 
 /// <summary>The garage's entrance: bar, counter, arrows, title, gears and buttons arrive in turn. The bottom banner
 /// shows while the garage does.</summary>
-public sealed class My_Tween_Script_garage : PanelChoreography
+public sealed class My_Tween_Script_garage : TopBarChoreography
 {
     // Scene data, in the order the tweens are made.
-    public SceneObject? top_Bar;
-    public SceneObject? divider;
-    public SceneObject? second_divider;
-    public SceneObject? coins;
     public SceneObject? left;
     public SceneObject? right;
     public SceneObject? car_select_text;
-    public SceneObject? settings;
-    public SceneObject? settings1;
-    public SceneObject? settings2;
-    public SceneObject? exit;
     public SceneObject? play_button;
 
     protected override IEnumerable<SceneObject?> Elements() =>

@@ -6,17 +6,9 @@ namespace Zembrak.Game.Frontend;
 
 /// <summary>The level selection's entrance, in the garage's manner, plus its own ten button pictures if it has any.
 /// The bottom banner shows while the panel does.</summary>
-public sealed class My_Tween_Script_level : PanelChoreography
+public sealed class My_Tween_Script_level : TopBarChoreography
 {
     // Scene data, in the order the tweens are made.
-    public SceneObject? top_Bar;
-    public SceneObject? divider;
-    public SceneObject? second_divider;
-    public SceneObject? coins;
-    public SceneObject? exit;
-    public SceneObject? settings;
-    public SceneObject? settings1;
-    public SceneObject? settings2;
     public SceneObject? levelselectionimg;
     public SceneObject? left;
     public SceneObject? right;
