@@ -18,6 +18,14 @@ public sealed class InputTests
         public readonly HashSet<MouseButton> Mouse = new();
         public readonly Dictionary<GamepadAxis, float> Sticks = new();
         public readonly HashSet<GamepadButton> Pad = new();
+
+        // pressed and let go again since the last poll; the poll forgets them
+        public readonly HashSet<KeyboardKey> TappedKeys = new();
+        public readonly HashSet<MouseButton> TappedMouse = new();
+        public readonly HashSet<GamepadButton> TappedPad = new();
+        private readonly HashSet<KeyboardKey> keysSeen = new();
+        private readonly HashSet<MouseButton> mouseSeen = new();
+        private readonly HashSet<GamepadButton> padSeen = new();
         public bool PadConnected;
         public bool? Locked;
 
@@ -25,15 +33,35 @@ public sealed class InputTests
 
         public Vector2 MouseDelta { get; set; }
 
+        public void Poll()
+        {
+            Move(TappedKeys, keysSeen);
+            Move(TappedMouse, mouseSeen);
+            Move(TappedPad, padSeen);
+        }
+
         public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
 
+        public bool WasKeyPressed(KeyboardKey key) => keysSeen.Contains(key);
+
         public bool IsMouseDown(MouseButton button) => Mouse.Contains(button);
+
+        public bool WasMousePressed(MouseButton button) => mouseSeen.Contains(button);
 
         public int FirstGamepad() => PadConnected ? 0 : -1;
 
         public float GamepadAxisValue(int pad, GamepadAxis axis) => Sticks.GetValueOrDefault(axis);
 
         public bool IsGamepadDown(int pad, GamepadButton button) => Pad.Contains(button);
+
+        public bool WasGamepadPressed(int pad, GamepadButton button) => padSeen.Contains(button);
+
+        private static void Move<T>(HashSet<T> from, HashSet<T> to)
+        {
+            to.Clear();
+            to.UnionWith(from);
+            from.Clear();
+        }
 
         public void SetCursorLocked(bool locked) => Locked = locked;
     }
@@ -259,6 +287,64 @@ public sealed class InputTests
         rig.Devices.Locked = null;
         rig.Frame();
         Assert.Null(rig.Devices.Locked);
+    }
+
+    [Fact]
+    public void KeyTappedInsideOneFrame_IsOnePress_OfButtonAxisAndGameKey()
+    {
+        var rig = new Rig();
+        rig.Devices.TappedKeys.UnionWith([KeyboardKey.Space, KeyboardKey.F, KeyboardKey.Enter]);
+
+        rig.Mapper.BeforeFrame(rig.Session);
+        bool confirmSeen = rig.Controls.GetKeyDown(GameKey.Confirm);
+        rig.Host.Frame();
+        rig.Mapper.AfterFrame(rig.Session);
+        Assert.True(confirmSeen);
+        Assert.True(rig.Controls.GetButtonDown(TouchControls.Fire1));
+        Assert.True(rig.Controls.GetAxis(TouchControls.MouseY) < 0f);
+
+        rig.Frame();
+        Assert.False(rig.Controls.GetButton(TouchControls.Fire1));
+        Assert.True(rig.Controls.GetButtonUp(TouchControls.Fire1));
+        Assert.False(rig.Controls.GetKey(GameKey.Confirm));
+
+        // and only one: the frame after shows nothing more
+        rig.Frame();
+        Assert.False(rig.Controls.GetButtonDown(TouchControls.Fire1));
+        Assert.False(rig.Controls.GetButtonUp(TouchControls.Fire1));
+    }
+
+    [Fact]
+    public void GamepadButtonTappedInsideOneFrame_IsOnePress()
+    {
+        var rig = new Rig();
+        rig.Devices.PadConnected = true;
+        rig.Devices.TappedPad.Add(GamepadButton.RightFaceLeft);
+
+        rig.Frame();
+        Assert.True(rig.Controls.GetButtonDown(TouchControls.Fire2));
+        rig.Frame();
+        Assert.True(rig.Controls.GetButtonUp(TouchControls.Fire2));
+    }
+
+    [Theory]
+    [InlineData(640f, 360f, 1, false)]  // on the button: one click
+    [InlineData(100f, 600f, 0, true)]   // on the open view: one touch that begins and ends
+    public void MouseClickInsideOneFrame_IsOneClickOrOneTouch(float x, float y, int clicks, bool touch)
+    {
+        var rig = new Rig();
+        rig.Devices.MousePosition = new Vector2(x, y);
+        rig.Frame();
+
+        rig.Devices.TappedMouse.Add(MouseButton.Left);
+        rig.Frame();
+        bool began = rig.Controls.Touches.Any(t => t.Phase == TouchPhase.Began);
+        rig.Frame();
+        bool ended = rig.Controls.Touches.Any(t => t.Phase == TouchPhase.Ended);
+
+        Assert.Equal(clicks, rig.Clicks);
+        Assert.Equal(touch, began);
+        Assert.Equal(touch, ended);
     }
 
     [Fact]

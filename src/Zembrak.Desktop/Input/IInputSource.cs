@@ -3,13 +3,23 @@ using Raylib_cs;
 
 namespace Zembrak.Desktop.Input;
 
-/// <summary>The raw devices, as the mapper reads them once per frame; tests hand in their own.</summary>
+/// <summary>
+/// The raw devices, as the mapper reads them once per frame; tests hand in their own. Each kind of button answers
+/// twice: held now, and pressed since the last poll (true even when it is up again), so that the mapper can count a
+/// tap shorter than a frame.
+/// </summary>
 internal interface IInputSource
 {
-    /// <summary>Held now, or pressed at any time since the last frame (a tap shorter than a frame still counts).</summary>
+    /// <summary>Called once at the start of every frame, before any question.</summary>
+    void Poll();
+
     bool IsKeyDown(KeyboardKey key);
 
+    bool WasKeyPressed(KeyboardKey key);
+
     bool IsMouseDown(MouseButton button);
+
+    bool WasMousePressed(MouseButton button);
 
     /// <summary>Pixels from the window's top-left corner.</summary>
     Vector2 MousePosition { get; }
@@ -23,6 +33,8 @@ internal interface IInputSource
 
     bool IsGamepadDown(int pad, GamepadButton button);
 
+    bool WasGamepadPressed(int pad, GamepadButton button);
+
     void SetCursorLocked(bool locked);
 }
 
@@ -31,9 +43,28 @@ internal sealed class WindowInput : IInputSource
 {
     private const int max_pads = 4;
 
-    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
+    private readonly HashSet<KeyboardKey> pressed = new();
 
-    public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button);
+    /// <summary>
+    /// Raylib's key state only tells whether a key is down at the poll, so a key pressed and released between two
+    /// polls would vanish; its press queue keeps every press of the frame, so drain that.
+    /// </summary>
+    public void Poll()
+    {
+        pressed.Clear();
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+            pressed.Add((KeyboardKey)key);
+    }
+
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    public bool WasKeyPressed(KeyboardKey key) => pressed.Contains(key) || Raylib.IsKeyPressed(key);
+
+    public bool IsMouseDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
+
+    // raylib keeps no queue for the mouse and polls gamepads: a press is seen if it lasted to a poll
+    public bool WasMousePressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
@@ -52,6 +83,8 @@ internal sealed class WindowInput : IInputSource
     public float GamepadAxisValue(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
 
     public bool IsGamepadDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
+
+    public bool WasGamepadPressed(int pad, GamepadButton button) => Raylib.IsGamepadButtonPressed(pad, button);
 
     public void SetCursorLocked(bool locked)
     {

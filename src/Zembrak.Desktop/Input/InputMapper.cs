@@ -11,6 +11,10 @@ namespace Zembrak.Desktop.Input;
 /// from <see cref="Bindings"/>, the game keys, the pointer for the canvas, and the mouse as touch 0 for on-screen
 /// controls, unless the press began on a button or slider of the interface.
 /// </summary>
+/// <remarks>
+/// A press counts even when it was released again before this frame: a key, mouse button or gamepad button that went
+/// down since the last frame reads as down for this one frame, so a quick tap is one press, never none.
+/// </remarks>
 internal sealed class InputMapper
 {
     private readonly IInputSource source;
@@ -32,6 +36,7 @@ internal sealed class InputMapper
     public void BeforeFrame(GameSession session)
     {
         TouchControls controls = session.Input;
+        source.Poll();
         if (controls.CursorLocked != cursorLocked)
         {
             cursorLocked = controls.CursorLocked;
@@ -40,11 +45,11 @@ internal sealed class InputMapper
 
         Vector2 mouse = source.MousePosition;
         Vector2 delta = source.MouseDelta;
-        bool left = source.IsMouseDown(MouseButton.Left);
+        bool left = MouseDown(MouseButton.Left);
         UpdateTouch(session, mouse, delta, left);
 
         int pad = source.FirstGamepad();
-        bool drag = cursorLocked || source.IsMouseDown(MouseButton.Right);
+        bool drag = cursorLocked || MouseDown(MouseButton.Right);
         foreach (AxisBinding a in Bindings.Axes)
         {
             float v = Keys(a.Positive) - Keys(a.Negative);
@@ -66,14 +71,14 @@ internal sealed class InputMapper
         }
         foreach (ButtonBinding b in Bindings.Buttons)
         {
-            bool down = Keys(b.Keys) > 0f || (pad >= 0 && b.Pad is GamepadButton pb && source.IsGamepadDown(pad, pb));
+            bool down = Keys(b.Keys) > 0f || (pad >= 0 && b.Pad is GamepadButton pb && PadDown(pad, pb));
             if (b.Button == TouchControls.Fire2 && touching && touchOnView && left)
                 down = true;
             controls.SetButton(b.Button, down);
         }
         foreach (GameKeyBinding k in Bindings.GameKeys)
         {
-            bool down = Keys(k.Keys) > 0f || (pad >= 0 && k.Pad is GamepadButton pb && source.IsGamepadDown(pad, pb));
+            bool down = Keys(k.Keys) > 0f || (pad >= 0 && k.Pad is GamepadButton pb && PadDown(pad, pb));
             controls.SetKey(k.Key, down);
         }
     }
@@ -129,9 +134,14 @@ internal sealed class InputMapper
     {
         foreach (KeyboardKey k in keys)
         {
-            if (source.IsKeyDown(k))
+            if (source.IsKeyDown(k) || source.WasKeyPressed(k))
                 return 1f;
         }
         return 0f;
     }
+
+    private bool MouseDown(MouseButton button) => source.IsMouseDown(button) || source.WasMousePressed(button);
+
+    private bool PadDown(int pad, GamepadButton button) =>
+        source.IsGamepadDown(pad, button) || source.WasGamepadPressed(pad, button);
 }
