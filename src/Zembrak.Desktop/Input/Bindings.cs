@@ -50,6 +50,8 @@ internal static class Bindings
     [
         new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
         new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
+        new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",
+            "A"),
         new(GameKey.Back, [KeyboardKey.Backspace], GamepadButton.MiddleLeft, "Back", "Back"),
         new(GameKey.Left, [KeyboardKey.Left], GamepadButton.LeftFaceLeft, "Menu left", "d-pad left"),
         new(GameKey.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight, "Menu right", "d-pad right"),

@@ -69,7 +69,10 @@ public static class GameplayFlight
         BuildHurdles(scene);
         AeroplaneController aeroplane = BuildCarBody(player);
         for (int i = 0; i < models.Length; i++)
+        {
             BuildFlightParts(scene, models[i], aeroplane);
+            models[i].GetComponent<FlyingAnimations>()!.controls = controls;
+        }
     }
 
     // ---- the world ----------------------------------------------------------------------------------------------

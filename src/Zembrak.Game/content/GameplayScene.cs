@@ -237,6 +237,11 @@ public static class GameplayScene
             pausePanel = gm.GamePausedPanel,
             covers = [gm.StartPanel, gm.StartBtn, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
         });
+        scene.CreateObject("Begin keys").Add(new BeginShortcut
+        {
+            beginButton = gm.StartBtn.GetComponent<UiButton>()!,
+            covers = [gm.GamePausedPanel, gm.LoadingPanel],
+        });
     }
 
     private static void BuildTopBar(Scene scene, SceneObject canvas, LevelParts gm)
@@ -285,7 +290,7 @@ public static class GameplayScene
             CornerRadius = 0f });
         button.AddClickHandler(gm.FirstStart);
         UiKit.Text(scene, obj, "Title", "TAP TO BEGIN", new Vector2(0f, -170f), 900f, 64f, Palette.Title);
-        UiKit.Text(scene, obj, "Hint", "Click to begin", new Vector2(0f, -226f), 600f, UiKit.SmallSize,
+        UiKit.Text(scene, obj, "Hint", "Click, or press Enter or Space", new Vector2(0f, -226f), 600f, UiKit.SmallSize,
             Palette.Text);
         obj.SetActive(false);
         return obj;

@@ -45,7 +45,15 @@ public sealed class FlyingAnimations : Component
     /// <summary>The flame effects; entries 0 and 1 are used.</summary>
     public SceneObject[] fires = null!;
 
+    /// <summary>
+    /// The play screen's touch controls, when the scene has them: while they are hidden (briefing, tap to begin) the
+    /// fire buttons do nothing, as a touch could not reach them either.
+    /// </summary>
+    public SceneObject? controls;
+
     private PhysicsWorld world = null!;
+    private bool wasFrozen;
+    private int heldThroughFreeze;
     private PhysicsBody? body;
     private IWeaponTriggers? weapons;
 
@@ -92,12 +100,32 @@ public sealed class FlyingAnimations : Component
 
         // held, not pressed: the launchers keep their own rate of fire
         TouchControls input = Session.Input;
-        if (input.GetButton(TouchControls.Fire1))
+        bool frozen = Session.Clock.TimeScale == 0f || (controls is not null && !controls.ActiveInHierarchy);
+        // the frame that ends a freeze counts as frozen too: the key that began the level must not also fire
+        bool blocked = frozen || wasFrozen;
+        wasFrozen = frozen;
+        if (Firing(input, TouchControls.Fire1, 1, blocked))
             weapons?.LaunchWeapon1();
-        if (input.GetButton(TouchControls.Fire2))
+        if (Firing(input, TouchControls.Fire2, 2, blocked))
             weapons?.LaunchWeapon2();
-        if (input.GetButton(TouchControls.Fire3))
+        if (Firing(input, TouchControls.Fire3, 4, blocked))
             weapons?.LaunchWeapon3();
+    }
+
+    /// <summary>A button held down through a freeze stays dead until it is let go.</summary>
+    private bool Firing(TouchControls input, string button, int bit, bool blocked)
+    {
+        if (!input.GetButton(button))
+        {
+            heldThroughFreeze &= ~bit;
+            return false;
+        }
+        if (blocked)
+        {
+            heldThroughFreeze |= bit;
+            return false;
+        }
+        return (heldThroughFreeze & bit) == 0;
     }
 
     /// <summary>Looks straight down from the car; false when nothing is below, which changes nothing.</summary>

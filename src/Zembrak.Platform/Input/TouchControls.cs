@@ -8,6 +8,8 @@ public enum GameKey
     Back,
     Pause,
     Confirm,
+    /// <summary>Starts a level from its "tap to begin" screen.</summary>
+    Begin,
     Left,
     Right,
     Up,
