@@ -29,20 +29,26 @@ public sealed class GameLoop
         if (scene is not null)
         {
             session.Ui.ProcessInput(scene);
+            // after every phase, whatever it brought to life (a bullet fired, an effect spawned, a panel shown) gets
+            // its first-frame hook in this same frame, at this frame's time, before any frame or step hook of its own
             scene.RunPendingStarts();
             for (int i = 0; i < steps; i++)
             {
                 scene.RunStepHooks();
+                scene.RunPendingStarts();
                 scene.Physics?.Step(GameClock.PhysicsStep);
+                scene.RunPendingStarts();
             }
-            scene.RunPendingStarts();
             scene.RunFrameHooks();
+            scene.RunPendingStarts();
             scene.RunTimedWork();
+            scene.RunPendingStarts();
             for (int i = 0; i < session.FrameSystems.Count; i++)
                 session.FrameSystems[i].Advance(session);
             session.Gui.BeginPass(session.Device.ScreenSize, session.Ui.PointerPosition,
                 session.Ui.PointerJustReleased, session.Ui.PressStart);
             scene.RunGuiHooks();
+            scene.RunPendingStarts();
             scene.ProcessRemovals();
         }
         session.Input.EndFrame();

@@ -356,6 +356,8 @@ public sealed class Scene
 
     internal void RunPendingStarts()
     {
+        if (startQueue.Count == 0)
+            return;
         for (int i = 0; i < startQueue.Count; i++)
         {
             Component c = startQueue[i];

@@ -59,4 +59,81 @@ public class MoverTests
         Assert.Equal(0f, blast.Y, 3);
         Assert.InRange(blast.Z, 80f, 95f);
     }
+
+    [Fact]
+    public void ABulletWithALifetimeOfZero_FiredDuringAFrame_IsGoneAtTheEndOfThatFrame_WithoutFlyingAStep()
+    {
+        var bullet = new Template("Bullet", "Round", o =>
+        {
+            o.Add(new PhysicsBody { UseGravity = false });
+            o.Add(new MoverBullet { Lifetime = 0, Speed = 500f, SpeedMax = 500f });
+        });
+        Trigger trigger = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            WeaponLauncher gun = scene.CreateObject("Gun").Add(new WeaponLauncher { Missile = bullet, Spread = 0f });
+            trigger = scene.CreateObject("Trigger").Add(new Trigger { launcher = gun });
+        });
+        // past the launcher's fire-rate gate
+        arena.Frames(10);
+
+        trigger.pull = true;
+        arena.Frames(1);
+
+        SceneObject shot = Assert.Single(trigger.shots);
+        Assert.True(shot.IsRemoved);
+        Assert.Equal(Vector3.Zero, shot.GetComponent<PhysicsBody>()!.Velocity);
+    }
+
+    [Fact]
+    public void AMissileFiredDuringAFrame_CountsItsLifeFromThatFrame()
+    {
+        var missile = new Template("Missile", "missile", o =>
+        {
+            o.Add(new PhysicsBody { UseGravity = false });
+            o.Add(new MoverMissile { Noise = Vector3.Zero });
+            o.Add(new Damage { Effect = Arena.Blast });
+        });
+        Trigger trigger = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            WeaponLauncher rack = scene.CreateObject("Rack").Add(new WeaponLauncher { Missile = missile });
+            trigger = scene.CreateObject("Trigger").Add(new Trigger { launcher = rack });
+        });
+        arena.Frames(10);
+
+        trigger.pull = true;
+        arena.Frames(1);
+        double fired = arena.Now;
+        SceneObject shot = Assert.Single(trigger.shots);
+        Assert.Equal(fired, shot.GetComponent<MoverMissile>()!.timeCount);
+
+        // 4.5 s of 0.02 s frames after the shot's frame, and not one frame later
+        arena.Frames(224);
+        Assert.False(shot.IsRemoved);
+        arena.Frames(1);
+        Assert.True(shot.IsRemoved);
+        Assert.Single(arena.Tagged("Flash"));
+    }
+
+    /// <summary>Fires its launcher from a frame hook, as the player's fire buttons do, and keeps what came out.</summary>
+    private sealed class Trigger : Component
+    {
+        public WeaponLauncher launcher = null!;
+        public bool pull;
+        public readonly List<SceneObject> shots = new();
+
+        protected override void OnFrame()
+        {
+            if (!pull)
+                return;
+            pull = false;
+            var before = new List<SceneObject>();
+            Scene.FindAllWithTag(launcher.Missile!.Tag, before);
+            launcher.Shoot();
+            var after = new List<SceneObject>();
+            Scene.FindAllWithTag(launcher.Missile.Tag, after);
+            shots.AddRange(after.Except(before));
+        }
+    }
 }

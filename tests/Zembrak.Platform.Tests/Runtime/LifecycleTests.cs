@@ -122,6 +122,98 @@ public class LifecycleTests
         Assert.Equal(7, copy.FindChild("probe")!.GetComponent<CountingProbe>()!.SeenAtCreation);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACopyMadeDuringAFrame_IsSetUpInThatFrame_AtItsTime_AndBeforeAnyHookOfItsOwn(bool fromStepHook)
+    {
+        var calls = new List<string>();
+        var copyTimes = new List<(long Frame, double Time)>();
+        var template = new Template("Round", "Round", o =>
+        {
+            o.Add(new Recorder(calls) { Label = "copy" });
+            o.Add(new SetUpClock(copyTimes));
+        });
+        Spawner spawner = null!;
+        // two physics steps a frame, so a copy made in the first step has a second one to show its order
+        (var session, var host, _) = TestScenes.Start(s => spawner = s.CreateObject("gun").Add(new Spawner(template)),
+            frameTime: 0.04f);
+        host.Frame();
+        spawner.FireInStep = fromStepHook;
+        spawner.FireInFrame = !fromStepHook;
+
+        host.Frame();
+
+        // created and activated as the copy call returned
+        Assert.Equal(["copy:created", "copy:activated"], spawner.SeenAtReturn);
+        // set up in the frame it was made, at that frame's time
+        Assert.Equal((session.Clock.Frame, session.Clock.Time), Assert.Single(copyTimes));
+        Assert.Equal("copy:first", calls[2]);
+        // a copy made in the first step takes part in the second; one made in a frame hook waits for the next frame
+        string[] expected = fromStepHook
+            ? ["copy:created", "copy:activated", "copy:first", "copy:step", "copy:frame"]
+            : ["copy:created", "copy:activated", "copy:first"];
+        Assert.Equal(expected, calls);
+    }
+
+    [Fact]
+    public void ACopyRemovedInItsFirstFrameHook_IsGoneAtTheEndOfTheFrameItWasMadeIn_WithoutAStep()
+    {
+        var calls = new List<string>();
+        var template = new Template("Spent", "Round", o =>
+        {
+            o.Add(new Recorder(calls) { Label = "copy" });
+            o.Add(new RemoveAtOnce());
+        });
+        Spawner spawner = null!;
+        (_, var host, var scene) = TestScenes.Start(s => spawner = s.CreateObject("gun").Add(new Spawner(template)));
+        host.Frame();
+        spawner.FireInFrame = true;
+
+        host.Frame();
+
+        Assert.Null(scene.FindWithTag("Round"));
+        Assert.DoesNotContain("copy:step", calls);
+        Assert.Equal("copy:removed", calls[^1]);
+    }
+
+    private sealed class Spawner(Template template) : Component
+    {
+        public bool FireInStep;
+        public bool FireInFrame;
+        public List<string> SeenAtReturn = new();
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (FireInStep)
+                Fire();
+            FireInStep = false;
+        }
+
+        protected internal override void OnFrame()
+        {
+            if (FireInFrame)
+                Fire();
+            FireInFrame = false;
+        }
+
+        private void Fire()
+        {
+            SceneObject copy = Scene.Spawn(template, Vector3.Zero, Quaternion.Identity);
+            SeenAtReturn = [.. copy.GetComponent<Recorder>()!.Calls];
+        }
+    }
+
+    private sealed class SetUpClock(List<(long Frame, double Time)> seen) : Component
+    {
+        protected internal override void OnFirstFrame() => seen.Add((Session.Clock.Frame, Session.Clock.Time));
+    }
+
+    private sealed class RemoveAtOnce : Component
+    {
+        protected internal override void OnFirstFrame() => Owner.Remove();
+    }
+
     [Fact]
     public void Tags_FindOnlyActiveObjects_AndFollowRetagging()
     {
