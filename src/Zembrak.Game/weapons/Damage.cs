@@ -56,8 +56,9 @@ public sealed class Damage : DamageBase
         SceneObject other = contact.Other;
         if (other.Tag == ParticleTag || other.Tag == Owner.Tag)
             return;
+        // the part struck answers, or the unit it belongs to
         if (!Explosive)
-            other.SendDamage(new DamagePackage(Damage, Shooter));
+            contact.OtherPart.SendDamageToPart(new DamagePackage(Damage, Shooter));
         Active();
     }
 
@@ -89,7 +90,7 @@ public sealed class Damage : DamageBase
         for (int i = 0; i < reached.Count; i++)
         {
             ColliderBase collider = reached[i];
-            collider.Owner.SendDamage(new DamagePackage(Damage, Shooter));
+            collider.Owner.SendDamageToPart(new DamagePackage(Damage, Shooter));
             collider.AttachedBody?.AddExplosionForce(ExplosionForce, centre, ExplosionRadius, BlastLift);
         }
         reached.Clear();

@@ -178,8 +178,8 @@ public sealed class PhysicsWorld : IScenePhysics
             {
                 PendingContact c = pending[i];
                 SceneObject a = c.A.ContactObject, b = c.B.ContactObject;
-                Tell(c.A, new Contact(b, c.Point, -c.Normal, c.Speed));
-                Tell(c.B, new Contact(a, c.Point, c.Normal, c.Speed));
+                Tell(c.A, new Contact(b, c.Point, -c.Normal, c.Speed, c.B.Owner));
+                Tell(c.B, new Contact(a, c.Point, c.Normal, c.Speed, c.A.Owner));
             }
             for (int i = 0; i < entered.Count; i++)
             {

@@ -174,6 +174,46 @@ public class DamageTests
             Assert.Equal(new DamagePackage(20, null), wall.GetComponent<HitLog>()!.Hits[0]);
     }
 
+    /// <summary>A unit whose body is on its root and whose colliders sit on child parts: a plain wing, and a turret
+    /// that has a health of its own.</summary>
+    private static (SceneObject Unit, SceneObject Wing, SceneObject Turret) PartedUnit(Scene scene)
+    {
+        SceneObject unit = scene.CreateObject("Bomber", null, "Enemy");
+        unit.Position = new Vector3(0f, 0f, 12f);
+        unit.Add(new PhysicsBody { IsKinematic = true, UseGravity = false });
+        unit.Add(new DamageManager { Effect = Arena.Wreck, Cam = Arena.WreckCam });
+        SceneObject wing = scene.CreateObject("Wing", unit);
+        wing.Frame.LocalPosition = new Vector3(-4f, 0f, 0f);
+        wing.Add(new BoxCollider { Size = new Vector3(4f, 0.5f, 2f) });
+        SceneObject turret = scene.CreateObject("Turret", unit);
+        turret.Frame.LocalPosition = new Vector3(4f, 0f, 0f);
+        turret.Add(new BoxCollider { Size = new Vector3(2f, 2f, 2f) });
+        turret.Add(new DamageManager { Effect = Arena.Wreck });
+        return (unit, wing, turret);
+    }
+
+    [Theory]
+    [InlineData(-4f, true, true)]
+    [InlineData(4f, false, true)]
+    public void AHitOnAPartIsAnsweredByTheHealthOfThatPartOrOfItsUnit(float across, bool unitDies, bool partGone)
+    {
+        SceneObject unit = null!, wing = null!, turret = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            (unit, wing, turret) = PartedUnit(scene);
+            scene.Spawn(Round(), new Vector3(across, 0f, 0f), Quaternion.Identity);
+        });
+
+        arena.RunFor(1f);
+
+        SceneObject part = across < 0f ? wing : turret;
+        Assert.Equal(unitDies, unit.IsRemoved);
+        Assert.Equal(partGone, part.IsRemoved);
+        // a kill is counted once, whether the unit or its turret fell
+        Assert.Equal(1f, arena.Level.Enemiescount);
+        Assert.Single(arena.Tagged("Wreckage"));
+    }
+
     [Fact]
     public void AUnitWithoutAWreckVanishesUncounted()
     {

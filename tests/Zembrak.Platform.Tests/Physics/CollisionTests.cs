@@ -164,6 +164,9 @@ public class CollisionTests
         Assert.Single(rightLog.Contacts);
         Assert.Equal(2, groundLog.Contacts.Count);
         Assert.All(groundLog.Contacts, c => Assert.Equal("car", c.Other.Name)); // the body's object, not the child collider's
+        // and the part that touched, for whoever needs it (a hit on a wing)
+        Assert.Equal(["left", "right"], groundLog.Contacts.Select(c => c.OtherPart.Name).Order());
+        Assert.All(carLog.Contacts, c => Assert.Equal("ground", c.OtherPart.Name));
     }
 
     [Fact]
