@@ -82,6 +82,9 @@ public sealed class CommandLineTests
     [InlineData("--dt 1")]
     [InlineData("--dt NaN")]
     [InlineData("--no-such-option")]
+    [InlineData("--seed -1")]
+    [InlineData("--msaa 8x")]
+    [InlineData("--fps -1")]
     public void Parse_RefusesBadValues_WithOneLine(string args)
     {
         (HostOptions? options, string? error) = CommandLine.Parse(args.Split(' '));
@@ -111,6 +114,60 @@ public sealed class CommandLineTests
             FixedDt = 0.02f,
             Fullscreen = true,
         }, options);
+    }
+
+    [Fact]
+    public void Parse_ReadsTheMeasuringOptions()
+    {
+        (HostOptions? options, string? error) = CommandLine.Parse(
+            ["--bench", "--seed", "42", "--msaa", "off", "--fps", "0"]);
+
+        Assert.Null(error);
+        Assert.Equal(new HostOptions { Bench = true, Seed = 42, Msaa = Multisampling.Off, FrameCap = 0 }, options);
+    }
+
+    // a fixed frame time sets the pace it stands for; vsync only at the default pace, or it would hold an asked-for
+    // rate to the display's
+    [Theory]
+    [InlineData(null, null, false, false, 60, true)]
+    [InlineData(0.01f, null, false, false, 100, false)]
+    [InlineData(0.02f, 0, false, false, 0, false)]
+    [InlineData(null, 144, false, false, 144, false)]
+    [InlineData(null, null, true, false, 0, false)]
+    [InlineData(null, 30, false, true, 0, false)]
+    public void FrameCap_FollowsTheFrameTimeUnlessAskedOtherwise(float? dt, int? fps, bool uncapped, bool bench,
+                                                                 int targetFps, bool vsync)
+    {
+        var options = new HostOptions { FixedDt = dt, FrameCap = fps, Uncapped = uncapped, Bench = bench };
+
+        Assert.Equal(targetFps, options.TargetFps);
+        Assert.Equal(vsync, options.VSync);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void SoftwareRenderer_IsKnownByItsName(string? renderer, bool software) =>
+        Assert.Equal(software, Zembrak.Desktop.Rendering.GlInfo.IsSoftware(renderer));
+
+    [Fact]
+    public void HeadlessBench_PrintsTheSimulationFiguresAsItsLastLines()
+    {
+        using var temp = new TempFolder();
+
+        GameRun run = GameProcess.Run("--bench", "--headless", "--level", "3", "--frames", "120", "--seed", "1",
+            "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string[] last = run.Stdout.TrimEnd().Split('\n')[^3..];
+        Assert.StartsWith("bench: level 3, seed 1, 120 frames", last[0]);
+        Assert.Matches(@"^sim per frame: median \d+\.\d+ ms, p99 \d+\.\d+ ms$", last[1].TrimEnd());
+        Assert.Matches(@"^allocated per frame: median \d+ B, max \d+ B$", last[2].TrimEnd());
     }
 
     [Fact]

@@ -70,6 +70,33 @@ internal static class CommandLine
             Hidden = true,
         };
 
+        public readonly Option<bool> Bench = new("--bench")
+        {
+            Description = $"measure the level's frames with a scripted pilot ({Hosting.Bench.BenchRun.DefaultFrames} frames unless --frames says otherwise) and print the figures",
+        };
+
+        public readonly Option<int?> Seed = new("--seed")
+        {
+            Description = "seed the game's random draws, so runs repeat",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", 0, int.MaxValue),
+        };
+
+        public readonly Option<Multisampling> Msaa = new("--msaa")
+        {
+            Description = "smooth edges: auto (off on a software GL renderer), on or off",
+            HelpName = "auto|on|off",
+            DefaultValueFactory = _ => Multisampling.Auto,
+            CustomParser = ParseMsaa,
+        };
+
+        public readonly Option<int?> Fps = new("--fps")
+        {
+            Description = "hold the window to N frames a second, 0 for no cap (default: the pace of --dt, else 60)",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--fps", 0, 1000),
+        };
+
         public RootCommand Root()
         {
             var root = new RootCommand("Zembrak: fly a car, shoot down the enemy aircraft.");
@@ -82,6 +109,10 @@ internal static class CommandLine
             root.Options.Add(Fullscreen);
             root.Options.Add(TestScene);
             root.Options.Add(Uncapped);
+            root.Options.Add(Bench);
+            root.Options.Add(Seed);
+            root.Options.Add(Msaa);
+            root.Options.Add(Fps);
             return root;
         }
 
@@ -96,6 +127,10 @@ internal static class CommandLine
             Fullscreen = r.GetValue(Fullscreen),
             TestScene = r.GetValue(TestScene),
             Uncapped = r.GetValue(Uncapped),
+            Bench = r.GetValue(Bench),
+            Seed = r.GetValue(Seed),
+            Msaa = r.GetValue(Msaa),
+            FrameCap = r.GetValue(Fps),
         };
     }
 
@@ -141,6 +176,19 @@ internal static class CommandLine
             ? $"{name} needs a whole number of at least {min}, not '{text}'"
             : $"{name} needs a whole number from {min} to {max}, not '{text}'");
         return null;
+    }
+
+    private static Multisampling ParseMsaa(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+        switch (text)
+        {
+            case "auto": return Multisampling.Auto;
+            case "on": return Multisampling.On;
+            case "off": return Multisampling.Off;
+        }
+        r.AddError($"--msaa needs auto, on or off, not '{text}'");
+        return Multisampling.Auto;
     }
 
     private static float? ParseDt(ArgumentResult r)

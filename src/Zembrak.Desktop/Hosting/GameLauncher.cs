@@ -1,4 +1,5 @@
 using Zembrak.Desktop.Device;
+using Zembrak.Desktop.Hosting.Bench;
 using Zembrak.Game;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
@@ -72,7 +73,8 @@ internal static class GameLauncher
     {
         bool windowed = !options.Headless;
         var device = new DesktopDevice(log, DesktopDevice.StartProcess, windowed ? WindowHost.SetClipboard : null);
-        var session = new GameSession(store, log, device, new EventFileAnalytics(events))
+        var session = new GameSession(store, log, device, new EventFileAnalytics(events),
+            options.Seed is int seed ? new SeededRandom(seed) : null)
         {
             // the shipped game keeps going when one component fails; the fault is logged
             ContainHookFaults = true,
@@ -91,8 +93,10 @@ internal static class GameLauncher
             return ExitCodes.GameData;
         }
 
-        return windowed
-            ? new WindowHost(session, device, options).Run(firstScene)
+        if (windowed)
+            return new WindowHost(session, device, options).Run(firstScene);
+        return options.Bench
+            ? HeadlessBench.Run(session, firstScene, options)
             : HeadlessRunner.Run(session, firstScene, options);
     }
 

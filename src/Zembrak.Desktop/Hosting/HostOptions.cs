@@ -23,8 +23,39 @@ internal sealed record HostOptions
     /// <summary>No frame-rate cap, to measure what a frame really costs (hidden option).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Smoothing of edges by multisampling; <see cref="Multisampling.Auto"/> leaves it off on a software
+    /// GL renderer.</summary>
+    public Multisampling Msaa { get; init; } = Multisampling.Auto;
+
+    /// <summary>Frames a second the window is held to; 0 is uncapped; null follows --dt, else 60 with vsync.</summary>
+    public int? FrameCap { get; init; }
+
+    /// <summary>Frames a second the window is held to: 0 for none. A fixed frame time sets the pace it stands for,
+    /// so a replay runs at its own speed.</summary>
+    public int TargetFps => Bench || Uncapped ? 0
+        : FrameCap ?? (FixedDt is float dt ? (int)MathF.Round(1f / dt) : 60);
+
+    /// <summary>Wait for the display's refresh only at the default pace: an asked-for rate must not be held to the
+    /// display's.</summary>
+    public bool VSync => !Bench && !Uncapped && FrameCap is null && FixedDt is null;
+
+    /// <summary>Measure the frames (simulation, allocations, drawing against a bare loop) and print the figures.</summary>
+    public bool Bench { get; init; }
+
+    /// <summary>Seed of the session's random source; null draws one from the clock.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>A developer scene to open instead of the game (hidden option).</summary>
     public string? TestScene { get; init; }
+}
+
+/// <summary>Whether the window smooths edges by multisampling (four samples a pixel).</summary>
+internal enum Multisampling
+{
+    /// <summary>On, except on a software GL renderer, where it costs about half of every frame.</summary>
+    Auto,
+    On,
+    Off,
 }
 
 /// <summary>Exit codes that scripts and tests rely on.</summary>

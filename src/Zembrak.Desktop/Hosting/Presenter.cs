@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Zembrak.Desktop.Audio;
 using Zembrak.Desktop.Rendering;
@@ -29,6 +30,16 @@ internal sealed class Presenter : IDisposable
             log.Warn($"font '{FontFace.DefaultPath}' not found; using the built-in font");
     }
 
+    /// <summary>When set, the world's draws are recorded into it (the benchmark's bare loop repeats them).</summary>
+    public DrawRecording? Recording
+    {
+        get => renderer.Recording;
+        set => renderer.Recording = value;
+    }
+
+    /// <summary>How long the last <see cref="Draw"/> spent on the world, ms (the rest is the canvas and GUI).</summary>
+    public double LastWorldMs { get; private set; }
+
     /// <summary>Plays what the scene's sources asked for, heard from where the camera was last drawn.</summary>
     public void Play(Scene scene, float realSeconds) => audio.Update(scene, renderer.Eye, realSeconds);
 
@@ -38,6 +49,7 @@ internal sealed class Presenter : IDisposable
         // bodies are drawn between their last two steps: the simulation runs at 50 Hz, the display at 60
         var physics = scene?.Physics as PhysicsWorld;
         physics?.BeginRender(session.Clock.StepAlpha);
+        long start = Stopwatch.GetTimestamp();
         try
         {
             renderer.Draw(scene, screen, shake);
@@ -45,6 +57,7 @@ internal sealed class Presenter : IDisposable
         finally
         {
             physics?.EndRender();
+            LastWorldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         if (scene is null)
             return;

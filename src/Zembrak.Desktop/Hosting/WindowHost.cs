@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Input;
+using Zembrak.Desktop.Rendering;
 using Zembrak.Game;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
@@ -46,28 +47,50 @@ internal sealed class WindowHost
     public int Run(string firstScene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint |
-            (options.Uncapped ? 0 : ConfigFlags.VSyncHint));
-        Raylib.InitWindow(Width, Height, ZembrakGame.Title);
-        if (!Raylib.IsWindowReady())
+        string? renderer = Open(options.Msaa == Multisampling.On);
+        if (renderer is null && !Raylib.IsWindowReady())
         {
             log.Error("could not open the game window");
             return ExitCodes.Failed;
         }
+        // multisampling is fixed when the window is made: a hardware renderer gets a second window that has it
+        if (options.Msaa == Multisampling.Auto && !string.IsNullOrEmpty(renderer) && !GlInfo.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            renderer = Open(multisampled: true);
+            if (!Raylib.IsWindowReady())
+            {
+                log.Error("could not open the game window");
+                return ExitCodes.Failed;
+            }
+        }
         try
         {
             Raylib.SetWindowMinSize(640, 360);
-            Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+            Raylib.SetTargetFPS(options.TargetFps);
             // Escape belongs to the game (pause), not to closing the window
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
                 Raylib.ToggleBorderlessWindowed();
-            return Loop(firstScene);
+            return options.Bench
+                ? Bench.WindowBench.Run(session, device, options, firstScene, renderer)
+                : Loop(firstScene);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the window; the GL renderer's name, or null if it could not be asked.</summary>
+    private string? Open(bool multisampled)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0) |
+            (options.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(Width, Height, ZembrakGame.Title);
+        if (!Raylib.IsWindowReady())
+            return null;
+        return GlInfo.Renderer() ?? "";
     }
 
     private int Loop(string firstScene)

@@ -87,6 +87,9 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Where the mode switch sits in the program.</summary>
+    public int ModeLocation => mode;
+
     public void SetFrame(in WorldLook look, Vector3 eye)
     {
         Raylib.SetShaderValue(Shader, lightDir, look.LightDirection, ShaderUniformDataType.Vec3);

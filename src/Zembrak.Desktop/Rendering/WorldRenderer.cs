@@ -43,6 +43,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool cullKnown;
     private long frame;
     private float pixelsPerRadian;
+    private bool depthWrite = true;
+    private int mode;
+    private RecordedFrame? recording;
 
     public WorldRenderer(ILog log)
     {
@@ -61,6 +64,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int CulledLastFrame { get; private set; }
 
     public int CachedMeshes => meshes.Count;
+
+    /// <summary>When set, every frame's draws are kept in it (for the benchmark's bare loop).</summary>
+    public DrawRecording? Recording { get; set; }
 
     /// <summary>Clears to the sky colour and draws the world; <paramref name="shake"/> is a camera jolt in metres.</summary>
     public void Draw(Scene? scene, Vector2 screen, float shake)
@@ -96,7 +102,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lit.ResetMode();
         sky.SetFrame(look);
         Rlgl.SetClipPlanes(near, far);
-        Raylib.BeginMode3D(Handedness.Camera(eye, rotation, fov));
+        Camera3D view3d = Handedness.Camera(eye, rotation, fov);
+        recording = Recording?.Begin(view3d, look, eye, near, far);
+        Raylib.BeginMode3D(view3d);
         // after the view: every vertex is mirrored before it is viewed
         Rlgl.Scalef(-1f, 1f, 1f);
         cullKnown = false;
@@ -107,7 +115,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             seeThrough.Clear();
-            Rlgl.EnableDepthMask();
+            recording = null;
+            SetDepthWrite(true);
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(cull_back);
             Raylib.EndMode3D();
@@ -121,8 +130,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float radius = (near + far) * 0.5f;
         Matrix4x4 m = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         SetCull(CullFace.None);
-        Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(dome.Mesh, skyMaterial, Handedness.ToLibrary(m));
+        SetDepthWrite(false);
+        Submit(dome.Mesh, skyMaterial, Handedness.ToLibrary(m), default, sky: true);
 
         // the sun's disc, a little over a degree across, in front of the sky but behind anything near
         Vector3 toSun = -look.LightDirection;
@@ -130,11 +139,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             float distance = radius * 0.9f;
             Matrix4x4 sun = Matrix4x4.CreateScale(distance * 0.045f) * Matrix4x4.CreateTranslation(eye + toSun * distance);
-            lit.SetMode(LitShader.ModeEmissive);
-            litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = look.Sun;
-            Raylib.DrawMesh(shapes.Sphere.Mesh, litMaterial, Handedness.ToLibrary(sun));
+            SetMode(LitShader.ModeEmissive);
+            Submit(shapes.Sphere.Mesh, litMaterial, Handedness.ToLibrary(sun), look.Sun, sky: false);
         }
-        Rlgl.EnableDepthMask();
+        SetDepthWrite(true);
     }
 
     private void DrawRenderers(Scene scene, in WorldLook look, in ViewVolume view, Vector3 eye, float near, float far)
@@ -169,10 +177,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (seeThrough.Count == 0)
             return;
         seeThrough.Sort(farthestFirst);
-        Rlgl.DisableDepthMask();
+        SetDepthWrite(false);
         foreach (Deferred d in seeThrough)
             DrawOne(d.Renderer, d.Mesh, d.World);
-        Rlgl.EnableDepthMask();
+        SetDepthWrite(true);
     }
 
     private GpuMesh? MeshFor(ModelRenderer r, out Vector3 scale)
@@ -203,11 +211,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawOne(ModelRenderer r, GpuMesh mesh, in Matrix4x4 world)
     {
         SetCull(Handedness.FaceToCull(mesh.Winding, world.GetDeterminant() < 0f));
-        lit.SetMode(r.Emissive ? LitShader.ModeEmissive
+        SetMode(r.Emissive ? LitShader.ModeEmissive
             : mesh.Winding == Winding.Mixed ? LitShader.ModeTwoSided : LitShader.ModeLit);
-        litMaterial.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A);
-        Raylib.DrawMesh(mesh.Mesh, litMaterial, Handedness.ToLibrary(world));
+        Submit(mesh.Mesh, litMaterial, Handedness.ToLibrary(world), new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A),
+            sky: false);
         DrawnLastFrame++;
+    }
+
+    private void SetMode(int value)
+    {
+        mode = value;
+        lit.SetMode(value);
+    }
+
+    private void SetDepthWrite(bool on)
+    {
+        depthWrite = on;
+        if (on)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
+    }
+
+    private void Submit(Mesh mesh, Material material, in Matrix4x4 transform, Color color, bool sky)
+    {
+        if (!sky)
+            material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        Raylib.DrawMesh(mesh, material, transform);
+        recording?.Draws.Add(new RecordedDraw
+        {
+            Mesh = mesh, Transform = transform, Color = color, Mode = mode, Cull = cullKnown ? cull : CullFace.Back,
+            DepthWrite = depthWrite, Sky = sky,
+        });
     }
 
     private void SetCull(CullFace want)

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zembrak.Game.Bench;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Desktop.Hosting.Bench;
+
+/// <summary>
+/// What one benchmark run measures, frame by frame: the simulation (one frame of the session), the bytes the main
+/// thread allocated in the whole frame and, in a window, the drawing up to the swap. The first frames load the level
+/// and fill caches; they run but are not counted.
+/// </summary>
+internal sealed class BenchRun
+{
+    public const int DefaultFrames = 3600;
+    public const int MaxWarmUpFrames = 600;
+
+    private long simStart;
+
+    public BenchRun(HostOptions options)
+    {
+        Options = options;
+        Frames = options.Frames ?? DefaultFrames;
+        WarmUp = Math.Min(MaxWarmUpFrames, Frames / 4);
+        int measured = Frames - WarmUp;
+        Sim = new Samples(measured);
+        Allocated = new Samples(measured);
+        Draw = new Samples(measured);
+        World = new Samples(measured);
+        Frame = new Samples(measured);
+        Pilot = CreatePilot();
+    }
+
+    public HostOptions Options { get; }
+
+    public int Frames { get; }
+
+    public int WarmUp { get; }
+
+    public IPilot Pilot { get; }
+
+    public Samples Sim { get; }
+
+    public Samples Allocated { get; }
+
+    /// <summary>Everything drawn (world, canvas, GUI) up to the swap, ms.</summary>
+    public Samples Draw { get; }
+
+    /// <summary>The world alone, the part the bare loop repeats, ms.</summary>
+    public Samples World { get; }
+
+    /// <summary>Start of one frame to the start of the next, ms (uncapped, so the real cost of a frame).</summary>
+    public Samples Frame { get; }
+
+    public bool Counts(int frame) => frame >= WarmUp;
+
+    /// <summary>The pilot the benchmark flies with; the one place to plug another in.</summary>
+    private static IPilot CreatePilot() => new ScriptedFlight();
+
+    public string PilotName => Pilot is ScriptedFlight s ? $"scripted flight, {s.Doing} at the end" : Pilot.GetType().Name;
+
+    /// <summary>Runs one frame of the session and records its time when <paramref name="frame"/> counts.</summary>
+    public void Simulate(GameSession session, int frame, float dt)
+    {
+        Pilot.BeforeFrame(session, frame);
+        simStart = Stopwatch.GetTimestamp();
+        session.Loop.RunFrame(dt);
+        if (Counts(frame))
+            Sim.Add(Stopwatch.GetElapsedTime(simStart).TotalMilliseconds);
+    }
+
+    public string Heading(string? renderer)
+    {
+        string level = Options.Level is int n ? $"level {n}" : "the start-up screen";
+        string seed = Options.Seed is int s ? $"seed {s}" : "unseeded";
+        string gl = renderer is null ? "no window" : $"GL renderer '{renderer}'";
+        return Invariant($"bench: {level}, {seed}, {Frames} frames of {FrameTime * 1000f:F2} ms ({WarmUp} warm-up frames not counted), {PilotName}, {gl}");
+    }
+
+    public float FrameTime => Options.FixedDt ?? HeadlessHost.DefaultFrameTime;
+
+    public IEnumerable<string> SimLines()
+    {
+        yield return Invariant($"sim per frame: median {Sim.Median:F3} ms, p99 {Sim.P99:F3} ms");
+        yield return Invariant($"allocated per frame: median {Allocated.Median:F0} B, max {Allocated.Max:F0} B");
+    }
+
+    public static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,28 @@
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Desktop.Hosting.Bench;
+
+/// <summary>The benchmark without a window: the simulation's time and allocations only.</summary>
+internal static class HeadlessBench
+{
+    public static int Run(GameSession session, string firstScene, HostOptions options)
+    {
+        var run = new BenchRun(options);
+        session.Scenes.LoadNow(firstScene);
+        for (int frame = 0; frame < run.Frames && !session.Device.QuitRequested; frame++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            run.Simulate(session, frame, run.FrameTime);
+            if (run.Counts(frame))
+                run.Allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+        }
+        Print(session, run.Heading(null));
+        foreach (string line in run.SimLines())
+            Print(session, line);
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>Figures go to the log, which shows them on standard output too.</summary>
+    public static void Print(GameSession session, string line) => session.Log.Info(line);
+}
