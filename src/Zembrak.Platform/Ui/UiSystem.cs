@@ -38,6 +38,9 @@ public sealed class UiSystem
 
     public bool PointerDown => pointerDown;
 
+    /// <summary>Something drawn over the canvas (a full-screen ad) takes the pointer: the canvas sees none.</summary>
+    public bool PointerBlocked { get; set; }
+
     /// <summary>The element under the pointer that stops clicks, after the last input pass.</summary>
     public UiElement? Hovered { get; private set; }
 
@@ -143,7 +146,7 @@ public sealed class UiSystem
     {
         Layout(scene);
         UiElement? top = null;
-        for (int i = drawList.Count - 1; i >= 0; i--)
+        for (int i = drawList.Count - 1; i >= 0 && !PointerBlocked; i--)
         {
             UiElement e = drawList[i];
             if (e.BlocksPointer && e.ResolvedAlpha > 0.01f && e.Contains(pointer))
@@ -159,9 +162,11 @@ public sealed class UiSystem
                 b.IsHovered = b == top;
         }
 
-        bool justDown = pointerDown && !pointerWasDown;
-        bool justUp = !pointerDown && pointerWasDown;
-        pointerWasDown = pointerDown;
+        // a blocked pointer is as good as lifted; a press under way ends without a click (nothing is on top)
+        bool down = pointerDown && !PointerBlocked;
+        bool justDown = down && !pointerWasDown;
+        bool justUp = !down && pointerWasDown;
+        pointerWasDown = down;
         PointerJustReleased = justUp;
 
         if (justDown)

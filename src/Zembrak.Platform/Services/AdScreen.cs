@@ -1,0 +1,163 @@
+using System.Numerics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Platform.Services;
+
+public enum FullScreenAdKind
+{
+    Interstitial,
+    Video,
+    RewardedVideo,
+}
+
+/// <summary>
+/// One full-screen ad on screen: an interstitial that can be closed at once, or a video with a countdown that can
+/// be skipped until it has played and closed after.
+/// </summary>
+public sealed class FullScreenAd
+{
+    private readonly Action<FullScreenAd, bool> end;
+
+    internal FullScreenAd(FullScreenAdKind kind, double startedAt, double seconds, Action<FullScreenAd, bool> end)
+    {
+        Kind = kind;
+        StartedAt = startedAt;
+        Seconds = seconds;
+        this.end = end;
+    }
+
+    public FullScreenAdKind Kind { get; }
+
+    public bool IsVideo => Kind != FullScreenAdKind.Interstitial;
+
+    /// <summary>When it began, on the ad layer's own clock (seconds).</summary>
+    public double StartedAt { get; }
+
+    /// <summary>How long a video plays before it counts as watched.</summary>
+    public double Seconds { get; }
+
+    /// <summary>The video has played to its end (set on the main thread).</summary>
+    public bool Finished { get; internal set; }
+
+    public bool IsOpen { get; internal set; } = true;
+
+    /// <summary>Whether the video's outcome is settled (watched, skipped or closed); guarded by locking the ad,
+    /// since the countdown ends on a worker thread.</summary>
+    internal bool Decided { get; set; }
+
+    /// <summary>Whole seconds left of the video's countdown at <paramref name="now"/>, at least 0.</summary>
+    public int RemainingSeconds(double now) =>
+        Finished ? 0 : Math.Max(0, (int)Math.Ceiling(Seconds - (now - StartedAt) - 1e-6));
+
+    /// <summary>Whether the close button is offered: interstitials at once, videos once they have played.</summary>
+    public bool CanClose => !IsVideo || Finished;
+
+    /// <summary>Whether the skip button is offered: videos that have not finished.</summary>
+    public bool CanSkip => IsVideo && !Finished;
+
+    /// <summary>The player closes the ad (main thread); ignored while only skipping is offered.</summary>
+    public void Close()
+    {
+        if (IsOpen && CanClose)
+            end(this, false);
+    }
+
+    /// <summary>The player skips the video (main thread): it ends unwatched.</summary>
+    public void Skip()
+    {
+        if (IsOpen && CanSkip)
+            end(this, true);
+    }
+}
+
+/// <summary>
+/// What the local ad layer has on screen, for the host to draw: banners in their slots and at most one full-screen
+/// ad. Changed on the main thread only. While a full-screen ad is up the game's time stands still and the canvas
+/// gets no pointer.
+/// </summary>
+public sealed class AdScreen
+{
+    private readonly List<LocalBanner> banners = new();
+    private readonly GameSession session;
+    private float pausedScale = 1f;
+    private bool pausing;
+
+    public AdScreen(GameSession session)
+    {
+        this.session = session;
+    }
+
+    /// <summary>Every banner the network holds, shown or not; draw those with <see cref="LocalBanner.IsVisible"/>.</summary>
+    public IReadOnlyList<LocalBanner> Banners => banners;
+
+    public FullScreenAd? FullScreen { get; private set; }
+
+    public int VisibleBannerCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < banners.Count; i++)
+                n += banners[i].IsVisible ? 1 : 0;
+            return n;
+        }
+    }
+
+    /// <summary>The full-screen ad's buttons (left, top, width, height in pixels) on a screen of that size.</summary>
+    public static (Vector2 Position, Vector2 Size) ButtonRect(Vector2 screen, float scale)
+    {
+        var size = new Vector2(150f, 54f) * scale;
+        return (new Vector2(screen.X - size.X - 24f * scale, 24f * scale), size);
+    }
+
+    /// <summary>A click of the host at a screen point: the full-screen ad's button takes it. True if an ad is up
+    /// (so the click belongs to the ad wherever it landed).</summary>
+    public bool Click(Vector2 point, Vector2 screen, float scale)
+    {
+        FullScreenAd? ad = FullScreen;
+        if (ad is null)
+            return false;
+        (Vector2 p, Vector2 s) = ButtonRect(screen, scale);
+        if (point.X >= p.X && point.X <= p.X + s.X && point.Y >= p.Y && point.Y <= p.Y + s.Y)
+        {
+            if (ad.CanSkip)
+                ad.Skip();
+            else
+                ad.Close();
+        }
+        return true;
+    }
+
+    internal void Add(LocalBanner banner) => banners.Add(banner);
+
+    internal void Remove(LocalBanner banner) => banners.Remove(banner);
+
+    internal bool Open(FullScreenAd ad, bool pauseGame)
+    {
+        if (FullScreen is not null)
+            return false;
+        FullScreen = ad;
+        session.Ui.PointerBlocked = true;
+        if (pauseGame)
+        {
+            pausing = true;
+            pausedScale = session.Clock.TimeScale;
+            session.Clock.TimeScale = 0f;
+        }
+        return true;
+    }
+
+    internal void CloseFullScreen(FullScreenAd ad)
+    {
+        if (FullScreen != ad)
+            return;
+        ad.IsOpen = false;
+        FullScreen = null;
+        session.Ui.PointerBlocked = false;
+        if (pausing)
+        {
+            pausing = false;
+            session.Clock.TimeScale = pausedScale;
+        }
+    }
+}

@@ -1,0 +1,283 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Services;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Platform.Tests.Services;
+
+public sealed class LocalAdNetworkTests : IDisposable
+{
+    // generous: these waits are for a thread-pool timer of 0 s, never a measure of speed
+    private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
+
+    private readonly GameSession session = new(new MemoryProgressStore(), new MemoryLog());
+    private readonly HeadlessHost host;
+    private LocalAdNetwork network;
+    private readonly AdRequest request = new AdRequestBuilder().Build();
+
+    public LocalAdNetworkTests()
+    {
+        host = new HeadlessHost(session);
+        network = Make(failureRate: 0);
+    }
+
+    public void Dispose() => network.Dispose();
+
+    private LocalAdNetwork Make(double failureRate, double videoSeconds = 0, bool autoClose = false,
+                                double loadSeconds = 0)
+    {
+        network?.Dispose();
+        network = new LocalAdNetwork(session, new LocalAdOptions
+            { LoadSeconds = loadSeconds, FailureRate = failureRate, VideoSeconds = videoSeconds, AutoClose = autoClose, Seed = 1 });
+        network.SetPauseGameWhileFullScreen(true);
+        return network;
+    }
+
+    /// <summary>Runs frames until the condition holds, so posted work gets its turn on this (the main) thread.</summary>
+    private void Await(Func<bool> condition)
+    {
+        DateTime until = DateTime.UtcNow + patience;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, "the ad layer never got there");
+            host.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Theory]
+    [InlineData("banner")]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void EmptyAdUnit_AlwaysFails_WithAMessageSayingSo(string kind)
+    {
+        string? message = null;
+        IAdEvents ad = kind switch
+        {
+            "banner" => network.CreateBanner("", AdSize.SmallBanner, AdPosition.TopRight),
+            "interstitial" => network.CreateInterstitial(""),
+            _ => network.RewardedVideo,
+        };
+        ad.LoadFailed += (_, e) => message = e.Message;
+        bool loaded = false;
+        ad.Loaded += (_, _) => loaded = true;
+
+        switch (ad)
+        {
+            case IBannerAd b: b.Load(request); break;
+            case IInterstitialAd i: i.Load(request); break;
+            case IRewardedVideoAd r: r.Load(request, ""); break;
+        }
+        Await(() => Volatile.Read(ref message) is not null);
+
+        Assert.Equal(LocalAdNetwork.EmptyUnitMessage, message);
+        Assert.Contains("empty", message);
+        Assert.False(loaded);
+    }
+
+    [Fact]
+    public void Loads_FailAtTheConfiguredRate_WithTheNetworksMessage()
+    {
+        Make(failureRate: 1);
+        IInterstitialAd ad = network.CreateInterstitial("unit");
+        string? message = null;
+        ad.LoadFailed += (_, e) => message = e.Message;
+
+        ad.Load(request);
+        Await(() => Volatile.Read(ref message) is not null);
+
+        Assert.Equal(LocalAdNetwork.NoFillMessage, message);
+        Assert.False(ad.IsLoaded);
+    }
+
+    [Fact]
+    public void Callbacks_ArriveOnWorkerThreads_AndABannerShowsOnlyAfterTheMainThreadTookIt()
+    {
+        var threads = new ConcurrentBag<int>();
+        IBannerAd banner = network.CreateBanner("unit", AdSize.SmallBanner, AdPosition.Bottom);
+        bool loaded = false;
+        banner.Loaded += (_, _) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            Volatile.Write(ref loaded, true);
+        };
+
+        banner.Load(request);
+        SpinWait.SpinUntil(() => Volatile.Read(ref loaded), patience);
+
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
+        Assert.Equal(0, network.Screen.VisibleBannerCount);
+        host.Frame();
+        Assert.Equal(1, network.Screen.VisibleBannerCount);
+
+        banner.Hide();
+        Assert.Equal(0, network.Screen.VisibleBannerCount);
+        banner.Show();
+        banner.Destroy();
+        Assert.Empty(network.Screen.Banners);
+    }
+
+    [Fact]
+    public void Interstitial_PausesTheGameAndTakesThePointer_UntilClosed()
+    {
+        session.Clock.TimeScale = 1f;
+        IInterstitialAd ad = network.CreateInterstitial("unit");
+        int closed = 0;
+        ad.Closed += (_, _) => Interlocked.Increment(ref closed);
+        ad.Load(request);
+        Await(() => ad.IsLoaded);
+
+        ad.Show();
+
+        FullScreenAd shown = network.Screen.FullScreen!;
+        Assert.Equal(FullScreenAdKind.Interstitial, shown.Kind);
+        Assert.True(shown.CanClose);
+        Assert.Equal(0f, session.Clock.TimeScale);
+        Assert.True(session.Ui.PointerBlocked);
+        Assert.False(ad.IsLoaded);
+
+        // a click anywhere but the button belongs to the ad and closes nothing
+        var screen = new Vector2(1280, 720);
+        Assert.True(network.Screen.Click(new Vector2(10, 700), screen, 1f));
+        Assert.NotNull(network.Screen.FullScreen);
+        (Vector2 at, Vector2 size) = AdScreen.ButtonRect(screen, 1f);
+        Assert.True(network.Screen.Click(at + size * 0.5f, screen, 1f));
+
+        Assert.Null(network.Screen.FullScreen);
+        Assert.Equal(1f, session.Clock.TimeScale);
+        Assert.False(session.Ui.PointerBlocked);
+        Await(() => Volatile.Read(ref closed) == 1);
+    }
+
+    [Fact]
+    public void RewardedVideo_WatchedToTheEnd_RewardsThenCloses()
+    {
+        Make(failureRate: 0, videoSeconds: 0);
+        IRewardedVideoAd video = network.RewardedVideo;
+        var events = new ConcurrentQueue<string>();
+        video.Started += (_, _) => events.Enqueue("started");
+        video.Rewarded += (_, e) => events.Enqueue("rewarded");
+        video.Closed += (_, _) => events.Enqueue("closed");
+        video.Load(request, "unit");
+        Await(() => video.IsLoaded);
+
+        video.Show();
+        FullScreenAd shown = network.Screen.FullScreen!;
+        Assert.True(shown.CanSkip);
+        Await(() => shown.Finished);
+        Assert.True(shown.CanClose);
+        Assert.Equal(0, shown.RemainingSeconds(network.Now));
+        shown.Close();
+        Await(() => events.Contains("closed"));
+
+        Assert.Equal(1, events.Count(e => e == "rewarded"));
+        Assert.Equal("closed", events.Last());
+        Assert.Null(network.Screen.FullScreen);
+    }
+
+    [Fact]
+    public void RewardedVideo_Skipped_ClosesWithoutAReward()
+    {
+        Make(failureRate: 0, videoSeconds: 3600);
+        IRewardedVideoAd video = network.RewardedVideo;
+        int rewarded = 0, closed = 0;
+        video.Rewarded += (_, _) => Interlocked.Increment(ref rewarded);
+        video.Closed += (_, _) => Interlocked.Increment(ref closed);
+        video.Load(request, "unit");
+        Await(() => video.IsLoaded);
+        video.Show();
+        FullScreenAd shown = network.Screen.FullScreen!;
+        Assert.True(shown.RemainingSeconds(network.Now) > 3000);
+
+        shown.Close();
+        Assert.NotNull(network.Screen.FullScreen);
+        shown.Skip();
+        Await(() => Volatile.Read(ref closed) == 1);
+
+        Assert.Equal(0, rewarded);
+        Assert.Null(network.Screen.FullScreen);
+    }
+
+    [Theory]
+    [InlineData(false, VideoResult.Finished)]
+    [InlineData(true, VideoResult.Skipped)]
+    public void VideoNetwork_ReportsFinishedOrSkipped(bool skip, VideoResult expected)
+    {
+        Make(failureRate: 0, videoSeconds: skip ? 3600 : 0);
+        network.Initialize("game", testMode: false);
+        Await(() => network.IsReady());
+        VideoResult? result = null;
+        object gate = new();
+
+        network.Show("rewardedVideo", r => { lock (gate) result = r; });
+        FullScreenAd shown = network.Screen.FullScreen!;
+        Assert.Equal(FullScreenAdKind.RewardedVideo, shown.Kind);
+        Assert.False(network.IsReady());
+        if (skip)
+            shown.Skip();
+        else
+        {
+            Await(() => shown.Finished);
+            shown.Close();
+        }
+        Await(() => { lock (gate) return result is not null; });
+
+        Assert.Equal(expected, result);
+        // it caches the next video by itself
+        Await(() => network.IsReady());
+    }
+
+    [Fact]
+    public void VideoNetwork_NotReady_ReportsFailed_AndWithoutAGameIsNeverReady()
+    {
+        network.Initialize("", testMode: false);
+        VideoResult? result = null;
+        object gate = new();
+
+        network.Show(null, r => { lock (gate) result = r; });
+        Await(() => { lock (gate) return result is not null; });
+
+        Assert.Equal(VideoResult.Failed, result);
+        Assert.False(network.IsReady());
+        Assert.Null(network.Screen.FullScreen);
+    }
+
+    [Fact]
+    public void AutoClose_ClosesAWatchedVideoByItself()
+    {
+        Make(failureRate: 0, videoSeconds: 0, autoClose: true);
+        IInterstitialAd ad = network.CreateInterstitial("unit");
+        ad.Load(request);
+        Await(() => ad.IsLoaded);
+
+        ad.Show();
+        Assert.NotNull(network.Screen.FullScreen);
+        Await(() => network.Screen.FullScreen is null);
+
+        Assert.Equal(1f, session.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void ALoadReplacedByANewerOne_NeverReports()
+    {
+        // long enough that the destroy certainly comes before the first load is due
+        Make(failureRate: 0, loadSeconds: 0.3);
+        IInterstitialAd ad = network.CreateInterstitial("unit");
+        int loads = 0;
+        ad.Loaded += (_, _) => Interlocked.Increment(ref loads);
+
+        ad.Load(request);
+        ad.Destroy();
+        IInterstitialAd next = network.CreateInterstitial("unit");
+        next.Load(request);
+        Await(() => next.IsLoaded);
+        Thread.Sleep(300);
+        host.Frames(3);
+
+        Assert.Equal(0, loads);
+        Assert.False(ad.IsLoaded);
+    }
+}
