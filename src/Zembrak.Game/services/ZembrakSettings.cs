@@ -1,0 +1,77 @@
+using Zembrak.Game.Frontend;
+
+namespace Zembrak.Game.Services;
+
+/// <summary>The banner/interstitial/rewarded network's account: its application and its seven ad units.</summary>
+public sealed record AdUnitSettings
+{
+    public string ApplicationId { get; init; } = "zembrak-local-ads-app";
+
+    public string InterstitialUnit { get; init; } = "zembrak-local-interstitial";
+
+    public string MenuInterstitialUnit { get; init; } = "zembrak-local-interstitial-menu";
+
+    public string GameplayInterstitialUnit { get; init; } = "zembrak-local-interstitial-gameplay";
+
+    public string RewardedVideoUnit { get; init; } = "zembrak-local-rewarded";
+
+    /// <summary>Shared by the top, bottom and top-left small banners.</summary>
+    public string BannerUnit { get; init; } = "zembrak-local-banner";
+
+    /// <summary>Shared by the three medium rectangles.</summary>
+    public string RectangleUnit { get; init; } = "zembrak-local-rectangle";
+
+    /// <summary>The top-right small banner has a unit of its own, empty until the account has one.</summary>
+    public string TopRightBannerUnit { get; init; } = "";
+}
+
+/// <summary>The video network's game and its placements.</summary>
+public sealed record VideoSettings
+{
+    public string GameId { get; init; } = "zembrak-local-video-game";
+
+    public string MenuPlacement { get; init; } = "exit_video";
+
+    public string GameplayPlacement { get; init; } = "video";
+
+    public string RewardedPlacement { get; init; } = "rewardedVideo";
+}
+
+public sealed record PushSettings
+{
+    public string ApplicationId { get; init; } = "zembrak-local-push-app";
+}
+
+/// <summary>How the desktop's stand-in ad networks behave.</summary>
+public sealed record AdLayerSettings
+{
+    /// <summary>How long a load takes, in seconds.</summary>
+    public double LoadSeconds { get; init; } = 1.0;
+
+    /// <summary>The share of loads that fail, 0 to 1.</summary>
+    public double FailureRate { get; init; } = 0.1;
+
+    /// <summary>How long a video plays before it counts as watched, in seconds.</summary>
+    public double VideoSeconds { get; init; } = 5.0;
+}
+
+/// <summary>
+/// Every configuration value of the game: the outside services' identifiers, the menu's web addresses and the ad
+/// layer's behaviour. Defaults live here; zembrak.json may override any of them. Identifiers are never shown.
+/// </summary>
+public sealed record ZembrakSettings
+{
+    public const string FileName = "zembrak.json";
+
+    public static readonly ZembrakSettings Defaults = new();
+
+    public AdUnitSettings Ads { get; init; } = new();
+
+    public VideoSettings Video { get; init; } = new();
+
+    public PushSettings Push { get; init; } = new();
+
+    public StoreLinks Links { get; init; } = StoreLinks.Defaults;
+
+    public AdLayerSettings AdLayer { get; init; } = new();
+}
