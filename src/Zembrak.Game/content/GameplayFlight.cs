@@ -56,7 +56,7 @@ public static class GameplayFlight
 
     private static readonly string[] wheelNames = ["FL", "FR", "RL", "RR"];
 
-    public static void Build(Scene scene, GameManagerGP gm, Terrain terrain) =>
+    public static void Build(Scene scene, LevelController gm, Terrain terrain) =>
         Build(scene, gm.Player, gm.playerModels, gm.canvasbtns, terrain);
 
     /// <summary>The same for any level scene: its car with the models under it, and the group of play controls.</summary>

@@ -10,128 +10,6 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Game.Content;
 
 /// <summary>
-/// What the level scenes' shared builders make, under the level controllers' own field names, together with the
-/// handlers their buttons call. Either scene fills one for its controller and then hands it all over.
-/// </summary>
-public sealed class LevelParts
-{
-    public required Action startButton;
-    public required Action FirstStart;
-    public required Action PauseGameButton;
-    public required Action ResumeButton;
-    public required Action RestartButton;
-    public required Action NextButton;
-    public required Action MainmenuButton;
-
-    public SceneObject[] playerModels = null!;
-    public SceneObject Player = null!;
-    public WeaponLauncher missilesassign = null!;
-    public SceneObject[] StartingPositions = null!;
-    public SceneObject[] Levels = null!;
-    public AudioSource[] all_audiosouces = null!;
-    public AudioSource music = null!;
-    public float[] levelHealth = null!;
-    public float[] levelTimes = null!;
-    public float[] Enemiestokillinlevels = null!;
-    public int[] noOfMissiles = null!;
-
-    public UiText TimerText = null!;
-    public UiText Enemiestext = null!;
-    public UiSlider healthSlider = null!;
-    public UiText sliderText = null!;
-    public UiText missilesText = null!;
-    public SceneObject canvasbtns = null!;
-    public SceneObject StartBtn = null!;
-    public SceneObject StartPanel = null!;
-    public SceneObject GamePausedPanel = null!;
-    public SceneObject GameCompletePanel = null!;
-    public UiText TotalRewardOnComplete = null!;
-    public SceneObject GameFailPanel = null!;
-    public UiText failText = null!;
-    public SceneObject LoadingPanel = null!;
-
-    public static LevelParts For(GameManagerGP gm) => new()
-    {
-        startButton = gm.startButton,
-        FirstStart = gm.FirstStart,
-        PauseGameButton = gm.PauseGameButton,
-        ResumeButton = gm.ResumeButton,
-        RestartButton = gm.RestartButton,
-        NextButton = gm.NextButton,
-        MainmenuButton = gm.MainmenuButton,
-    };
-
-    public static LevelParts For(GameManagerDemo gm) => new()
-    {
-        startButton = gm.startButton,
-        FirstStart = gm.FirstStart,
-        PauseGameButton = gm.PauseGameButton,
-        ResumeButton = gm.ResumeButton,
-        RestartButton = gm.RestartButton,
-        NextButton = gm.NextButton,
-        MainmenuButton = gm.MainmenuButton,
-    };
-
-    public void HandTo(GameManagerGP gm)
-    {
-        gm.playerModels = playerModels;
-        gm.Player = Player;
-        gm.missilesassign = missilesassign;
-        gm.StartingPositions = StartingPositions;
-        gm.Levels = Levels;
-        gm.all_audiosouces = all_audiosouces;
-        gm.music = music;
-        gm.levelHealth = levelHealth;
-        gm.levelTimes = levelTimes;
-        gm.Enemiestokillinlevels = Enemiestokillinlevels;
-        gm.noOfMissiles = noOfMissiles;
-        gm.TimerText = TimerText;
-        gm.Enemiestext = Enemiestext;
-        gm.healthSlider = healthSlider;
-        gm.sliderText = sliderText;
-        gm.missilesText = missilesText;
-        gm.canvasbtns = canvasbtns;
-        gm.StartBtn = StartBtn;
-        gm.StartPanel = StartPanel;
-        gm.GamePausedPanel = GamePausedPanel;
-        gm.GameCompletePanel = GameCompletePanel;
-        gm.TotalRewardOnComplete = TotalRewardOnComplete;
-        gm.GameFailPanel = GameFailPanel;
-        gm.failText = failText;
-        gm.LoadingPanel = LoadingPanel;
-    }
-
-    public void HandTo(GameManagerDemo gm)
-    {
-        gm.playerModels = playerModels;
-        gm.Player = Player;
-        gm.missilesassign = missilesassign;
-        gm.StartingPositions = StartingPositions;
-        gm.Levels = Levels;
-        gm.all_audiosouces = all_audiosouces;
-        gm.music = music;
-        gm.levelHealth = levelHealth;
-        gm.levelTimes = levelTimes;
-        gm.Enemiestokillinlevels = Enemiestokillinlevels;
-        gm.noOfMissiles = noOfMissiles;
-        gm.TimerText = TimerText;
-        gm.Enemiestext = Enemiestext;
-        gm.healthSlider = healthSlider;
-        gm.sliderText = sliderText;
-        gm.missilesText = missilesText;
-        gm.canvasbtns = canvasbtns;
-        gm.StartBtn = StartBtn;
-        gm.StartPanel = StartPanel;
-        gm.GamePausedPanel = GamePausedPanel;
-        gm.GameCompletePanel = GameCompletePanel;
-        gm.TotalRewardOnComplete = TotalRewardOnComplete;
-        gm.GameFailPanel = GameFailPanel;
-        gm.failText = failText;
-        gm.LoadingPanel = LoadingPanel;
-    }
-}
-
-/// <summary>
 /// The components of the level scenes' panels and of the car that end a level: the reward and unlock on the
 /// completion panel, the failure sound, the level's word on the pause panel, the typed objective and the treasure
 /// chest on the briefing, the crash on obstacles, and the hiding of the car behind the end panels.
@@ -173,11 +51,8 @@ public static class GameplayPanels
     /// <summary>The gameplay scene's panels and car; its screen is built and handed to the controller.</summary>
     public static void Build(Scene scene, GameManagerGP gm, LevelTable table)
     {
-        AudioSource sounds = PanelSounds(scene);
+        AudioSource sounds = Shared(scene, gm, table);
         gm.GameCompletePanel.Add(new PointsUpdation { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
-        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Alarm });
-        PauseStatement(scene, gm.GamePausedPanel);
-        Briefing(scene, gm.StartPanel, table, sounds);
         gm.Player.Add(new PlayerCollisionManager { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
         // the end panels cover the view; the car behind them would only show through the gaps
         gm.GameCompletePanel.Add(new playerenabledisablescript { Players = gm.Player });
@@ -187,14 +62,11 @@ public static class GameplayPanels
     /// <summary>The tutorial scene's panels and car.</summary>
     public static void BuildTutorial(Scene scene, GameManagerDemo gm, LevelTable table)
     {
-        AudioSource sounds = PanelSounds(scene);
+        AudioSource sounds = Shared(scene, gm, table);
         gm.GameCompletePanel.Add(new PointsUpdationDemo
         {
             GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin,
         });
-        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Alarm });
-        PauseStatement(scene, gm.GamePausedPanel);
-        Briefing(scene, gm.StartPanel, table, sounds);
         gm.Player.Add(new PlayerCollisionManager1 { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
         gm.GameCompletePanel.Add(new playerenabledisablescript1 { Players = gm.Player });
         gm.GameFailPanel.Add(new playerenabledisablescript1 { Players = gm.Player });
@@ -213,6 +85,16 @@ public static class GameplayPanels
     }
 
     // ---- pieces --------------------------------------------------------------------------------------------------
+
+    /// <summary>What both scenes' panels carry alike; returns the panels' sound source.</summary>
+    private static AudioSource Shared(Scene scene, LevelController gm, LevelTable table)
+    {
+        AudioSource sounds = PanelSounds(scene);
+        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Alarm });
+        PauseStatement(scene, gm.GamePausedPanel);
+        Briefing(scene, gm.StartPanel, table, sounds);
+        return sounds;
+    }
 
     /// <summary>One flat source for the panels' sounds, outside every panel so that it plays as a panel appears.
     /// </summary>

@@ -36,22 +36,19 @@ public static class GameplayScene
         SceneObject managerObject = scene.CreateObject("GameManager", null, GameManagerGP.Tag);
         GameManagerGP gm = managerObject.Add(new GameManagerGP());
 
-        // the builders are shared with the tutorial scene: they fill a LevelParts, which the controller then takes
-        LevelParts parts = LevelParts.For(gm);
-
+        // the builders are shared with the tutorial scene: they fill in whichever level controller the scene has
         BuildWorld(scene, terrain);
-        BuildPlayer(scene, parts);
-        BuildStartingPositions(scene, table, parts);
-        BuildLevels(scene, table, parts);
-        BuildAudio(scene, parts);
-        BuildCamera(scene, parts.Player);
-        BuildScreen(scene, parts, level);
-        FillLevelTables(table, parts);
-        parts.HandTo(gm);
+        BuildPlayer(scene, gm);
+        BuildStartingPositions(scene, table, gm);
+        BuildLevels(scene, table, gm);
+        BuildAudio(scene, gm);
+        BuildCamera(scene, gm.Player);
+        BuildScreen(scene, gm, level);
+        FillLevelTables(table, gm);
         GameplayPanels.Build(scene, gm, table);
         GameplayFlight.Build(scene, gm, terrain);
         // last, so that the missile button's cool-down ring finds the fire buttons
-        GameplayWeapons.Build(scene, parts);
+        GameplayWeapons.Build(scene, gm);
     }
 
     // ---- the world -----------------------------------------------------------------------------------------------
@@ -108,7 +105,7 @@ public static class GameplayScene
     private static void PlaceTower(Scene scene, int number, float x, float z, float height) =>
         Models.Tower(scene, $"Tower {number}", HurdleTag, new Vector3(x, Terrain.HeightAt(x, z), z), height);
 
-    internal static void BuildPlayer(Scene scene, LevelParts gm)
+    internal static void BuildPlayer(Scene scene, LevelController gm)
     {
         SceneObject player = scene.CreateObject("Player", null, PlayerTag);
         gm.Player = player;
@@ -125,7 +122,7 @@ public static class GameplayScene
         gm.missilesassign = launcher.Add(new WeaponLauncher());
     }
 
-    internal static void BuildStartingPositions(Scene scene, LevelTable table, LevelParts gm)
+    internal static void BuildStartingPositions(Scene scene, LevelTable table, LevelController gm)
     {
         SceneObject root = scene.CreateObject("StartingPositions");
         gm.StartingPositions = new SceneObject[LevelTable.LevelCount];
@@ -139,7 +136,7 @@ public static class GameplayScene
     }
 
     /// <summary>Each level's content: a wing of enemies ahead of its start, inactive until the level begins.</summary>
-    private static void BuildLevels(Scene scene, LevelTable table, LevelParts gm)
+    private static void BuildLevels(Scene scene, LevelTable table, LevelController gm)
     {
         SceneObject root = scene.CreateObject("Levels");
         gm.Levels = new SceneObject[LevelTable.LevelCount];
@@ -169,7 +166,7 @@ public static class GameplayScene
         }
     }
 
-    internal static void BuildAudio(Scene scene, LevelParts gm)
+    internal static void BuildAudio(Scene scene, LevelController gm)
     {
         SceneObject root = scene.CreateObject("Play sounds");
         gm.all_audiosouces =
@@ -200,7 +197,7 @@ public static class GameplayScene
         });
     }
 
-    internal static void FillLevelTables(LevelTable table, LevelParts gm)
+    internal static void FillLevelTables(LevelTable table, LevelController gm)
     {
         gm.levelHealth = new float[LevelTable.LevelCount];
         gm.levelTimes = new float[LevelTable.LevelCount];
@@ -217,7 +214,7 @@ public static class GameplayScene
 
     // ---- the play screen -----------------------------------------------------------------------------------------
 
-    internal static void BuildScreen(Scene scene, LevelParts gm, LevelData? level)
+    internal static void BuildScreen(Scene scene, LevelController gm, LevelData? level)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
         BuildTopBar(scene, canvas, gm);
@@ -244,7 +241,7 @@ public static class GameplayScene
         });
     }
 
-    private static void BuildTopBar(Scene scene, SceneObject canvas, LevelParts gm)
+    private static void BuildTopBar(Scene scene, SceneObject canvas, LevelController gm)
     {
         UiPanel bar = UiKit.Panel(scene, canvas, "Top bar", new Vector2(0f, -44f), new Vector2(1000f, 66f),
             Palette.HudBar, 33f);
@@ -272,7 +269,7 @@ public static class GameplayScene
         gm.missilesText = UiKit.Text(scene, b, "missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
     }
 
-    private static UiButton BuildPauseButton(Scene scene, SceneObject canvas, LevelParts gm)
+    private static UiButton BuildPauseButton(Scene scene, SceneObject canvas, LevelController gm)
     {
         UiButton pause = UiKit.Button(scene, canvas, "PauseButton", "", null, new Vector2(-56f, -44f),
             new Vector2(72f, 72f), Palette.Slate, gm.PauseGameButton);
@@ -282,7 +279,7 @@ public static class GameplayScene
         return pause;
     }
 
-    private static SceneObject BuildTapToBegin(Scene scene, SceneObject canvas, LevelParts gm)
+    private static SceneObject BuildTapToBegin(Scene scene, SceneObject canvas, LevelController gm)
     {
         // the whole screen is the button, so any click begins
         SceneObject obj = scene.CreateObject("StartBtn", canvas);
@@ -296,7 +293,7 @@ public static class GameplayScene
         return obj;
     }
 
-    private static SceneObject BuildBriefing(Scene scene, SceneObject canvas, LevelParts gm, LevelData? level)
+    private static SceneObject BuildBriefing(Scene scene, SceneObject canvas, LevelController gm, LevelData? level)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "StartPanel").Owner;
         UiPanel cardPanel = UiKit.Card(scene, panel, new Vector2(780f, 430f));
@@ -320,7 +317,7 @@ public static class GameplayScene
         return panel;
     }
 
-    private static UiButton BuildPausePanel(Scene scene, SceneObject canvas, LevelParts gm)
+    private static UiButton BuildPausePanel(Scene scene, SceneObject canvas, LevelController gm)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "GamePausedPanel").Owner;
         gm.GamePausedPanel = panel;
@@ -344,7 +341,7 @@ public static class GameplayScene
         return resume;
     }
 
-    private static SceneObject BuildCompletePanel(Scene scene, SceneObject canvas, LevelParts gm)
+    private static SceneObject BuildCompletePanel(Scene scene, SceneObject canvas, LevelController gm)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "GameCompletePanel").Owner;
         SceneObject card = UiKit.Card(scene, panel, new Vector2(700f, 480f)).Owner;
@@ -370,7 +367,7 @@ public static class GameplayScene
         return panel;
     }
 
-    private static SceneObject BuildFailPanel(Scene scene, SceneObject canvas, LevelParts gm)
+    private static SceneObject BuildFailPanel(Scene scene, SceneObject canvas, LevelController gm)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, "GameFailPanel").Owner;
         SceneObject card = UiKit.Card(scene, panel, new Vector2(640f, 420f)).Owner;

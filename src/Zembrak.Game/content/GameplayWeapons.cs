@@ -37,7 +37,7 @@ public static class GameplayWeapons
     });
 
     /// <summary>Arms the car of <paramref name="gm"/> and, unless told otherwise, the enemies of every level.</summary>
-    public static void Build(Scene scene, LevelParts gm, bool armLevels = true)
+    public static void Build(Scene scene, LevelController gm, bool armLevels = true)
     {
         ArmPlayer(scene, gm);
         if (!armLevels)
@@ -51,7 +51,7 @@ public static class GameplayWeapons
 
     // ---- the player's car ----------------------------------------------------------------------------------------
 
-    private static void ArmPlayer(Scene scene, LevelParts gm)
+    private static void ArmPlayer(Scene scene, LevelController gm)
     {
         SceneObject player = gm.Player;
         // the rack the level controller loads with the level's missiles comes first, so Fire1 launches it
@@ -164,7 +164,7 @@ public static class GameplayWeapons
     /// The ring on the missile button that empties on a launch and fills again over the cool-down. It sits on the
     /// play screen's Fire1 button when there is one, and stands alone at the button's place otherwise.
     /// </summary>
-    private static SceneObject MissileCoolDown(Scene scene, LevelParts gm)
+    private static SceneObject MissileCoolDown(Scene scene, LevelController gm)
     {
         var buttons = new List<OnScreenFireButton>();
         scene.FindComponents(buttons, includeInactive: true);

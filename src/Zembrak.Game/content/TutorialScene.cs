@@ -42,18 +42,16 @@ public static class TutorialScene
 
         SceneObject managerObject = scene.CreateObject("GameManager", null, GameManagerDemo.Tag);
         GameManagerDemo gm = managerObject.Add(new GameManagerDemo());
-        LevelParts parts = LevelParts.For(gm);
 
         GameplayScene.BuildWorld(scene, terrain);
-        GameplayScene.BuildPlayer(scene, parts);
-        GameplayScene.BuildStartingPositions(scene, table, parts);
-        SceneObject[] targets = BuildLesson(scene, parts);
-        GameplayScene.BuildAudio(scene, parts);
-        GameplayScene.BuildCamera(scene, parts.Player);
-        GameplayScene.BuildScreen(scene, parts, level);
-        GameplayScene.FillLevelTables(table, parts);
-        parts.HandTo(gm);
-        FlyAndArm(scene, parts, terrain);
+        GameplayScene.BuildPlayer(scene, gm);
+        GameplayScene.BuildStartingPositions(scene, table, gm);
+        SceneObject[] targets = BuildLesson(scene, gm);
+        GameplayScene.BuildAudio(scene, gm);
+        GameplayScene.BuildCamera(scene, gm.Player);
+        GameplayScene.BuildScreen(scene, gm, level);
+        GameplayScene.FillLevelTables(table, gm);
+        FlyAndArm(scene, gm, terrain);
         gm.planecontrolscript = gm.Player.GetComponent<AeroplaneController>()
             ?? throw new InvalidOperationException("the tutorial's car was built without its flight model");
         gm.Tutorialcar1 = targets[0];
@@ -68,12 +66,12 @@ public static class TutorialScene
     // ---- the level -----------------------------------------------------------------------------------------------
 
     /// <summary>The level's content: five practice raiders, hidden until the map step shows them.</summary>
-    private static SceneObject[] BuildLesson(Scene scene, LevelParts parts)
+    private static SceneObject[] BuildLesson(Scene scene, GameManagerDemo gm)
     {
         SceneObject root = scene.CreateObject("Levels");
         SceneObject content = scene.CreateObject("Level 1", root);
         content.SetActive(false);
-        parts.Levels = [content];
+        gm.Levels = [content];
 
         var targets = new SceneObject[targetPlaces.Length];
         for (int i = 0; i < targets.Length; i++)
@@ -97,10 +95,10 @@ public static class TutorialScene
     /// The car's flight model, controls and weapons are the gameplay scene's; only the car is armed here, since the
     /// practice raiders are armed above with the tutorial's health.
     /// </summary>
-    private static void FlyAndArm(Scene scene, LevelParts parts, Terrain terrain)
+    private static void FlyAndArm(Scene scene, GameManagerDemo gm, Terrain terrain)
     {
-        GameplayFlight.Build(scene, parts.Player, parts.playerModels, parts.canvasbtns, terrain);
-        GameplayWeapons.Build(scene, parts, armLevels: false);
+        GameplayFlight.Build(scene, gm, terrain);
+        GameplayWeapons.Build(scene, gm, armLevels: false);
     }
 
     // ---- the guidance --------------------------------------------------------------------------------------------

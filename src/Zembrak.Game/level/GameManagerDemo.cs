@@ -1,26 +1,17 @@
-using System.Globalization;
 using Zembrak.Game.Flight;
-using Zembrak.Game.Hud;
-using Zembrak.Game.Services;
-using Zembrak.Game.Weapons;
 using Zembrak.Platform.Animation;
-using Zembrak.Platform.Audio;
-using Zembrak.Platform.Device;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
-using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Level;
 
 /// <summary>
-/// The level controller of the tutorial scene, level 1. It keeps the clock, the labels and the failure checks of the
-/// gameplay controller, and instead of a kill target it leads the player through steering, climbing, the map and
-/// firing, revealing the controls one at a time; the closing confirmation completes the level. It sits on the object
-/// tagged "Manager", where the weapons and the enemies' death handling find it.
+/// The level controller of the tutorial scene, level 1. It keeps the clock, the labels and the failure checks of
+/// every level controller, and instead of a kill target it leads the player through steering, climbing, the map and
+/// firing, revealing the controls one at a time; the closing confirmation completes the level.
 /// </summary>
-public sealed class GameManagerDemo : Component, ILevelRules
+public sealed class GameManagerDemo : LevelController
 {
-    public const string Tag = GameManagerGP.Tag;
     public const int TutorialLevel = 0;
     public const string CompletedEvent = "E_001_Level1Completed";
     public const string FailedEvent = "D_001_Level1Failed";
@@ -37,45 +28,13 @@ public sealed class GameManagerDemo : Component, ILevelRules
     /// <summary>How long the game keeps moving behind the pause panel before it freezes.</summary>
     public const float PauseFreezeDelay = 2f;
 
-    // Scene data and state, in the order the scene editor lists them.
-    public SceneObject[] playerModels = null!;
-    public bool CheckToDisplayFailPanelOnce;
-    public int totalRewardCount;
-    public float[] levelHealth = null!;
-    public SceneObject Player = null!;
-    public float MyTimer;
-    public float[] levelTimes = null!;
-    public SceneObject[] Levels = null!;
-    public SceneObject[] StartingPositions = null!;
-    public UiText TimerText = null!;
-    public UiText TotalRewardOnComplete = null!;
-    public UiSlider healthSlider = null!;
-    public float healthvalue;
-    public SceneObject GameCompletePanel = null!;
-    public SceneObject GamePausedPanel = null!;
-    public SceneObject GameFailPanel = null!;
-    public SceneObject StartPanel = null!;
-    public SceneObject LoadingPanel = null!;
-    public UiText failText = null!;
-    public float Enemiescount;
-    public float[] Enemiestokillinlevels = null!;
-    public float Enemiestokillsimple;
-    public UiText Enemiestext = null!;
-    public UiText sliderText = null!;
-    public float storemaxhealth;
+    // The tutorial's own scene data; the editor lists it among the shared fields.
     public SceneObject mstart = null!;
     public SceneObject yolkk = null!;
     public SceneObject Joystickk = null!;
     public SceneObject Fires = null!;
     public SceneObject noenememieskill = null!;
     public SceneObject mapshow = null!;
-    public bool guienable;
-    public AudioSource[] all_audiosouces = null!;
-    public int[] noOfMissiles = null!;
-    public WeaponLauncher missilesassign = null!;
-    public UiText missilesText = null!;
-    public SceneObject StartBtn = null!;
-    public SceneObject canvasbtns = null!;
     public AeroplaneController planecontrolscript = null!;
     public SceneObject Tutorialcar1 = null!;
     public SceneObject Tutorialcar2 = null!;
@@ -92,116 +51,28 @@ public sealed class GameManagerDemo : Component, ILevelRules
     public AnimationController js_animator = null!;
     public SceneObject jsbackbtn = null!;
     public SceneObject mapbutton = null!;
-    public AudioSource music = null!;
-    public bool sequenceonce;
 
-    private readonly List<AudioSource> sceneSources = new();
-    private readonly LabelCache missilesLabel = new();
-    private readonly LabelCache healthLabel = new();
-    private readonly LabelCache killsLabel = new();
-    private readonly LabelCache timerLabel = new();
-    private readonly LabelCache rewardLabel = new();
+    protected override bool Plays(int levelIndex) => levelIndex == TutorialLevel;
 
-    private IProgressStore Store => Session.Store;
+    protected override int RestartLoadLevel => 1;
 
-    // the weapons and the health components see the controller through these
-    bool ILevelRules.guienable => guienable;
+    protected override string CompletedEventName => CompletedEvent;
 
-    float ILevelRules.Enemiescount
+    protected override string FailedEventName => FailedEvent;
+
+    protected override void Guide()
     {
-        get => Enemiescount;
-        set => Enemiescount = value;
-    }
-
-    int ILevelRules.totalRewardCount
-    {
-        get => totalRewardCount;
-        set => totalRewardCount = value;
-    }
-
-    // ---- engine hooks --------------------------------------------------------------------------------------------
-
-    protected override void OnActivated()
-    {
-        if (!IsTutorialLevel())
-            return;
-        for (int car = 0; car < GameManagerGP.CarCount; car++)
-        {
-            if (Store.GetInt(ProgressKeys.Car, 0) == car)
-                playerModels[car].SetActive(true);
-        }
-    }
-
-    protected override void OnFirstFrame() => SetUpLevel();
-
-    protected override void OnFrame()
-    {
-        ApplySoundAndMusicSwitches();
         if (IsTutorialLevel() && GuidanceRuns())
             CheckStep();
-        missilesLabel.Show(missilesText, missilesassign.Ammo, 0, static (ammo, _) => IntLabel((int)ammo));
-        if (healthvalue >= storemaxhealth)
-            healthvalue = storemaxhealth;
-        healthLabel.Show(sliderText, healthvalue / storemaxhealth * 100f, 0,
-            static (percent, _) => GameManagerGP.HealthLabel((float)percent));
-        killsLabel.Show(Enemiestext, Enemiescount, Enemiestokillsimple,
-            static (kills, target) => GameManagerGP.KillsLabel((float)kills, (float)target));
-        MyTimer -= Session.Clock.DeltaTime;
-        timerLabel.Show(TimerText, (int)MyTimer, 0, static (s, _) => GameManagerGP.ClockLabel((int)s));
-        rewardLabel.Show(TotalRewardOnComplete, totalRewardCount, 0, static (coins, _) => IntLabel((int)coins));
-        healthSlider.Value = healthvalue;
-        CheckFailure(!(healthvalue > 0f), GameManagerGP.CrashedText);
-        CheckFailure(!(MyTimer > 0f), GameManagerGP.TimeUpText);
     }
 
-    // ---- set-up --------------------------------------------------------------------------------------------------
+    /// <summary>The game runs on behind the pause panel for a moment, then freezes. Resuming does not cancel a
+    /// freeze still pending.</summary>
+    protected override void FreezeForPause() => StartSequence(pause_delay_timescale());
 
-    private void SetUpLevel()
-    {
-        Session.Device.SleepTimeout = IDevice.SleepNever;
-        sequenceonce = false;
-        Analytics.LogEvent(Session, GameManagerGP.SceneLoadedEvent);
-        SetPlaySoundsEnabled(true);
-        guienable = true;
-        Session.Clock.TimeScale = 1f;
-        Enemiescount = 0f;
-        MyTimer = 10000f;
-        CheckToDisplayFailPanelOnce = true;
-        totalRewardCount = 0;
-        StartPanel.SetActive(true);
-        if (!IsTutorialLevel())
-            return;
-        const int i = TutorialLevel;
-        missilesassign.Ammo = noOfMissiles[i];
-        MyTimer = levelTimes[i];
-        healthvalue = levelHealth[i];
-        storemaxhealth = levelHealth[i];
-        healthSlider.MaxValue = levelHealth[i];
-        Enemiestokillsimple = Enemiestokillinlevels[i];
-        ObjectFrame start = StartingPositions[i].Frame;
-        Player.Frame.SetPose(start.Position, start.Rotation);
-    }
+    protected override void HideLevelContent() => Levels[TutorialLevel].SetActive(false);
 
-    // ---- rules, every frame --------------------------------------------------------------------------------------
-
-    /// <summary>The menu's switches on every source of the scene; the music switch follows each, so it wins.</summary>
-    private void ApplySoundAndMusicSwitches()
-    {
-        int sound = Store.GetInt(ProgressKeys.Sound, 0);
-        if (sound is not (0 or 1))
-            return;
-        sceneSources.Clear();
-        Scene.GetAudioSources(sceneSources);
-        for (int s = 0; s < sceneSources.Count; s++)
-        {
-            sceneSources[s].Mute = sound == 1;
-            int musicSwitch = Store.GetInt(ProgressKeys.Music, 0);
-            if (musicSwitch is 0 or 1)
-                music.Mute = musicSwitch == 1;
-        }
-        sceneSources.Clear();
-    }
-
+    // ---- the guided steps ----------------------------------------------------------------------------------------
     /// <summary>Only the first shown instruction is looked at; the map step waits for its button.</summary>
     private void CheckStep()
     {
@@ -252,25 +123,10 @@ public sealed class GameManagerDemo : Component, ILevelRules
         guienable = true;
     }
 
-    /// <summary>Both failures share one arming flag, so the first to fire is the only one shown.</summary>
-    private void CheckFailure(bool failed, string reason)
-    {
-        if (!failed || !CheckToDisplayFailPanelOnce)
-            return;
-        if (!GameCompletePanel.ActiveSelf)
-        {
-            failText.Text = reason;
-            StartSequence(FailRoutine());
-        }
-        CheckToDisplayFailPanelOnce = false;
-    }
-
     // ---- buttons -------------------------------------------------------------------------------------------------
 
-    public void startButton()
+    protected override void BeginLevel()
     {
-        StartPanel.SetActive(false);
-        guienable = false;
         if (!IsTutorialLevel())
         {
             StartBtn.SetActive(true);
@@ -291,7 +147,7 @@ public sealed class GameManagerDemo : Component, ILevelRules
         }
     }
 
-    public void FirstStart()
+    public override void FirstStart()
     {
         if (IsTutorialLevel() && GuidanceRuns())
         {
@@ -306,9 +162,7 @@ public sealed class GameManagerDemo : Component, ILevelRules
             mapbutton.SetActive(false);
             guienable = true;
         }
-        Session.Clock.TimeScale = 1f;
-        StartBtn.SetActive(false);
-        canvasbtns.SetActive(true);
+        base.FirstStart();
     }
 
     /// <summary>The confirmation of the map step, and of the closing message, which completes the level.</summary>
@@ -328,11 +182,7 @@ public sealed class GameManagerDemo : Component, ILevelRules
         {
             Session.Clock.TimeScale = 1f;
             noenememieskill.SetActive(false);
-            if (!sequenceonce)
-            {
-                StartSequence(GameCompleteRoutine());
-                sequenceonce = true;
-            }
+            CompleteOnce();
             guienable = false;
         }
     }
@@ -349,80 +199,7 @@ public sealed class GameManagerDemo : Component, ILevelRules
         jsbackbtn.SetActive(false);
     }
 
-    /// <summary>The game runs on behind the pause panel for a moment, then freezes.</summary>
-    public void PauseGameButton()
-    {
-        GamePausedPanel.SetActive(true);
-        SetPlaySoundsEnabled(false);
-        guienable = true;
-        StartSequence(pause_delay_timescale());
-    }
-
-    /// <summary>Does not cancel a freeze that a pause press still has pending.</summary>
-    public void ResumeButton()
-    {
-        GamePausedPanel.SetActive(false);
-        SetPlaySoundsEnabled(true);
-        guienable = false;
-        Session.Clock.TimeScale = 1f;
-    }
-
-    public void RestartButton()
-    {
-        HideEndOfLevelBanners();
-        PrepareToLeave();
-        Store.SetInt(ProgressKeys.LoadLevel, 1);
-        LoadingPanel.SetActive(true);
-    }
-
-    public void NextButton()
-    {
-        HideEndOfLevelBanners();
-        PrepareToLeave();
-        Store.SetInt(ProgressKeys.Level, 1);
-        LoadingPanel.SetActive(true);
-    }
-
-    /// <summary>Unlike the gameplay levels, leaving the tutorial shows no full-screen advertisement.</summary>
-    public void MainmenuButton()
-    {
-        HideEndOfLevelBanners();
-        PrepareToLeave();
-        LoadingPanel.SetActive(true);
-    }
-
-    private static void HideEndOfLevelBanners()
-    {
-        AdsManager.instance?.Onbannerhidetopright();
-        AdsManager.instance?.Onbannerrectanglehideleftright();
-    }
-
-    private void PrepareToLeave()
-    {
-        Session.Clock.TimeScale = 1f;
-        guienable = true;
-    }
-
     // ---- sequences -----------------------------------------------------------------------------------------------
-
-    public IEnumerator<Wait> GameCompleteRoutine()
-    {
-        yield return Wait.Seconds(GameManagerGP.CompletionDelay);
-        guienable = true;
-        SetPlaySoundsEnabled(false);
-        GameCompletePanel.SetActive(true);
-        Analytics.LogEvent(Session, CompletedEvent);
-    }
-
-    public IEnumerator<Wait> FailRoutine()
-    {
-        Levels[TutorialLevel].SetActive(false);
-        yield return Wait.Seconds(GameManagerGP.FailureDelay);
-        guienable = true;
-        SetPlaySoundsEnabled(false);
-        GameFailPanel.SetActive(true);
-        Analytics.LogEvent(Session, FailedEvent);
-    }
 
     /// <summary>The closing message, a moment after the first kill; it shows every control and freezes the game.
     /// </summary>
@@ -454,17 +231,9 @@ public sealed class GameManagerDemo : Component, ILevelRules
         fire3button.SetActive(shown);
     }
 
-    private void SetPlaySoundsEnabled(bool enabled)
-    {
-        for (int i = 0; i < GameManagerGP.PlaySoundCount; i++)
-            all_audiosouces[i].Enabled = enabled;
-    }
-
-    private bool IsTutorialLevel() => Store.GetInt(ProgressKeys.UnlockLevel, 0) == TutorialLevel;
+    private bool IsTutorialLevel() => LevelIndex == TutorialLevel;
 
     /// <summary>"tutorial" is 1 after the first start; both values run the guidance, so every play of level 1
     /// guides.</summary>
     private bool GuidanceRuns() => Store.GetInt(ProgressKeys.Tutorial, 0) is 0 or 1;
-
-    private static string IntLabel(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -63,6 +63,15 @@ public abstract class UnitHealth : Component, IDamageReceiver
     }
 
     protected static SceneObject? FindManager(Scene scene) => scene.FindWithTag(LevelRules.ManagerTag);
+
+    /// <summary>A unit without its level controller is a fault of the scene: it dies uncounted.</summary>
+    protected static void Count(LevelController? manager)
+    {
+        if (manager is null)
+            return;
+        manager.Enemiescount += 1f;
+        manager.totalRewardCount += RewardPerKill;
+    }
 }
 
 /// <summary>The health component of a unit in the gameplay levels: any hit, whatever its amount, destroys it.</summary>
@@ -78,11 +87,7 @@ public sealed class DamageManager : UnitHealth
     {
         // a unit hit before its first frame has not looked for the controller yet
         manager ??= FindManager(Scene)?.GetComponent<GameManagerGP>();
-        // a unit without its level controller is a fault of the scene: it dies uncounted
-        if (manager is null)
-            return;
-        manager.Enemiescount += 1f;
-        manager.totalRewardCount += RewardPerKill;
+        Count(manager);
     }
 }
 
@@ -91,9 +96,9 @@ public sealed class DamageManager : UnitHealth
 public sealed class DamageManagerDemo : UnitHealth
 {
     /// <summary>The tutorial's level controller.</summary>
-    public ILevelRules? manager;
+    public GameManagerDemo? manager;
 
-    protected override void OnFirstFrame() => manager = FindManager(Scene)?.GetComponent<ILevelRules>();
+    protected override void OnFirstFrame() => manager = FindManager(Scene)?.GetComponent<GameManagerDemo>();
 
     public override void ApplyDamage(DamagePackage package)
     {
@@ -106,10 +111,7 @@ public sealed class DamageManagerDemo : UnitHealth
 
     protected override void CountKill()
     {
-        manager ??= FindManager(Scene)?.GetComponent<ILevelRules>();
-        if (manager is null)
-            return;
-        manager.Enemiescount += 1f;
-        manager.totalRewardCount += RewardPerKill;
+        manager ??= FindManager(Scene)?.GetComponent<GameManagerDemo>();
+        Count(manager);
     }
 }

@@ -4,21 +4,6 @@ using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Weapons;
 
-/// <summary>
-/// What the weapons and the health components need of a level controller that is not the gameplay one (the
-/// tutorial's): the switch that hides the aiming marks, and the kill count and reward it judges the level by. The
-/// members carry the controllers' own field names, so an explicit implementation is one line each.
-/// </summary>
-public interface ILevelRules
-{
-    /// <summary>True while the launchers draw no crosshair and no target marks.</summary>
-    bool guienable { get; }
-
-    float Enemiescount { get; set; }
-
-    int totalRewardCount { get; set; }
-}
-
 /// <summary>Marks the player's own unit, so that kills made by it score (the player's camera rig carries it).</summary>
 public interface IPlayerUnit
 {
@@ -33,7 +18,7 @@ public interface IGameOverScreen
 /// <summary>Finds the level controller on the object tagged "Manager".</summary>
 public static class LevelRules
 {
-    public const string ManagerTag = GameManagerGP.Tag;
+    public const string ManagerTag = LevelController.Tag;
 
     /// <summary>
     /// Whether the launchers must draw nothing now: the tutorial's controller decides in the tutorial level (index 0),
@@ -46,7 +31,7 @@ public static class LevelRules
         if (manager is null)
             return true;
         bool tutorialLevel = scene.Session.Store.GetInt(ProgressKeys.UnlockLevel, 0) == 0;
-        if (tutorialLevel && manager.GetComponent<ILevelRules>() is { } tutorial)
+        if (tutorialLevel && manager.GetComponent<GameManagerDemo>() is { } tutorial)
             return tutorial.guienable;
         return manager.GetComponent<GameManagerGP>()?.guienable ?? true;
     }

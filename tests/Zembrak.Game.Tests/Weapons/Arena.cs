@@ -10,16 +10,6 @@ using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Weapons;
 
-/// <summary>The tutorial's controller as the weapons see it.</summary>
-internal sealed class TutorialRules : Component, ILevelRules
-{
-    public bool guienable { get; set; }
-
-    public float Enemiescount { get; set; }
-
-    public int totalRewardCount { get; set; }
-}
-
 /// <summary>
 /// An empty headless scene for the weapons: exact 0.02 s frames (one physics step each), a seeded random source, and
 /// an object tagged "Manager" whose gameplay controller is switched off, so its counters and its drawing switch can

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Physics;
@@ -55,7 +56,7 @@ public class DamageTests
     public void InTheTutorialAHundredPointsOfArmourTakeFourBulletsAndFallToTheFifth_CountedOnce()
     {
         SceneObject enemy = null!;
-        var rules = new TutorialRules();
+        var rules = new GameManagerDemo { Enabled = false };
         Arena arena = Arena.Start(scene =>
         {
             enemy = scene.CreateObject("Drone", null, "Enemy");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Rendering;
@@ -118,7 +119,7 @@ public class LockOnTests
             levelIndex: levelIndex, manager: m =>
             {
                 if (levelIndex == 0)
-                    m.Add(new TutorialRules { guienable = hidden });
+                    m.Add(new GameManagerDemo { Enabled = false, guienable = hidden });
             });
         if (levelIndex != 0)
             arena.Level.guienable = hidden;
