@@ -4,16 +4,16 @@ using Zembrak.Platform.Runtime;
 namespace Zembrak.Game.Level;
 
 /// <summary>
-/// On the player's car in the gameplay scene: touching an obstacle wrecks the car. This is the only thing that takes
-/// the car's health; the level controller's crash check turns it into the failure in the same frame.
+/// On the player's car: touching an obstacle wrecks the car. This is the only thing that takes the car's health; the
+/// level controller's crash check turns it into the failure in the same frame.
 /// </summary>
-public sealed class PlayerCollisionManager : Component
+public abstract class CarCrashOnObstacle<TController> : Component where TController : LevelController
 {
-    public GameManagerGP GMGPS = null!;
+    public TController GMGPS = null!;
     public Template Effect = null!;
     public SceneObject[] Player = null!;
 
-    protected override void OnContactBegin(in Contact contact)
+    protected sealed override void OnContactBegin(in Contact contact)
     {
         if (!CarCrash.IsObstacle(contact))
             return;
@@ -24,22 +24,14 @@ public sealed class PlayerCollisionManager : Component
     }
 }
 
-/// <summary>The tutorial's car: the same crash, told to the tutorial's controller.</summary>
-public sealed class PlayerCollisionManager1 : Component
+/// <summary>The gameplay scene's car.</summary>
+public sealed class PlayerCollisionManager : CarCrashOnObstacle<GameManagerGP>
 {
-    public GameManagerDemo GMGPS = null!;
-    public Template Effect = null!;
-    public SceneObject[] Player = null!;
+}
 
-    protected override void OnContactBegin(in Contact contact)
-    {
-        if (!CarCrash.IsObstacle(contact))
-            return;
-        CarCrash.HideCar(Player);
-        GMGPS.healthvalue = 0f;
-        GMGPS.failText.Text = CarCrash.CrashingText;
-        CarCrash.Wreck(this, Effect);
-    }
+/// <summary>The tutorial's car: the same crash, told to the tutorial's controller.</summary>
+public sealed class PlayerCollisionManager1 : CarCrashOnObstacle<GameManagerDemo>
+{
 }
 
 /// <summary>The steps of a crash that do not depend on the level controller.</summary>
@@ -55,7 +47,7 @@ public static class CarCrash
     /// <summary>Hides all five models, whichever of them is the one flown.</summary>
     public static void HideCar(SceneObject[] models)
     {
-        for (int i = 0; i < GameManagerGP.CarCount; i++)
+        for (int i = 0; i < LevelController.CarCount; i++)
             models[i].SetActive(false);
     }
 

@@ -5,34 +5,30 @@ using Zembrak.Platform.Storage;
 namespace Zembrak.Game.Level;
 
 /// <summary>
-/// On the gameplay scene's completion panel: each time the panel is shown it pays the level's reward into the coin
-/// balance and unlocks the next level.
+/// On a completion panel: each time the panel is shown it pays the level's reward into the coin balance and unlocks
+/// the next level.
 /// </summary>
-public sealed class PointsUpdation : Component
+public abstract class RewardOnCompletion<TController> : Component where TController : LevelController
 {
-    public GameManagerGP GameManagerGPScript = null!;
+    public TController GameManagerGPScript = null!;
     public AudioSource AS = null!;
     public AudioClip A_clip = null!;
 
-    protected override void OnActivated()
+    protected sealed override void OnActivated()
     {
         AS.PlayOneShot(A_clip);
         LevelReward.PayAndUnlock(Session.Store, GameManagerGPScript.totalRewardCount);
     }
 }
 
-/// <summary>The tutorial's completion panel: the same payment and unlock, with the tutorial's controller.</summary>
-public sealed class PointsUpdationDemo : Component
+/// <summary>The gameplay scene's completion panel.</summary>
+public sealed class PointsUpdation : RewardOnCompletion<GameManagerGP>
 {
-    public GameManagerDemo GameManagerGPScript = null!;
-    public AudioSource AS = null!;
-    public AudioClip A_clip = null!;
+}
 
-    protected override void OnActivated()
-    {
-        AS.PlayOneShot(A_clip);
-        LevelReward.PayAndUnlock(Session.Store, GameManagerGPScript.totalRewardCount);
-    }
+/// <summary>The tutorial's completion panel: the same payment and unlock, with the tutorial's controller.</summary>
+public sealed class PointsUpdationDemo : RewardOnCompletion<GameManagerDemo>
+{
 }
 
 /// <summary>What completing a level is worth in the store.</summary>

@@ -3,43 +3,53 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Level;
 
-/// <summary>On a panel that covers the play screen: the car is hidden and the top and bottom banners shown while
-/// the panel is up.</summary>
-#pragma warning disable CS8981 // the scene knows the component by this name
-public sealed class playerenabledisablescript : Component
-#pragma warning restore CS8981
+/// <summary>On a panel that covers the play screen: the car is hidden and banners are shown while the panel is up;
+/// which banners is the scene's choice.</summary>
+public abstract class CarHiddenBehindPanel : Component
 {
     public SceneObject Players = null!;
 
-    protected override void OnActivated()
+    protected abstract void ShowBanners(AdsManager ads);
+
+    protected abstract void HideBanners(AdsManager ads);
+
+    protected sealed override void OnActivated()
     {
-        AdsManager.instance?.OnShowBannerTop();
-        AdsManager.instance?.OnShowBannerbottom();
+        if (AdsManager.instance is { } ads)
+            ShowBanners(ads);
         Players.SetActive(false);
     }
 
-    protected override void OnDeactivated()
+    protected sealed override void OnDeactivated()
     {
-        AdsManager.instance?.Onbannerhidetop();
-        AdsManager.instance?.Onbannerhidebottom();
+        if (AdsManager.instance is { } ads)
+            HideBanners(ads);
         Players.SetActive(true);
     }
 }
 
-/// <summary>The same for the tutorial's panels, with the top-right banner.</summary>
-public sealed class playerenabledisablescript1 : Component
+/// <summary>The gameplay scene's panels, with the top and bottom banners.</summary>
+#pragma warning disable CS8981 // the scene knows the component by this name
+public sealed class playerenabledisablescript : CarHiddenBehindPanel
+#pragma warning restore CS8981
 {
-    public SceneObject Players = null!;
-
-    protected override void OnActivated()
+    protected override void ShowBanners(AdsManager ads)
     {
-        AdsManager.instance?.OnShowBannertopright();
-        Players.SetActive(false);
+        ads.OnShowBannerTop();
+        ads.OnShowBannerbottom();
     }
 
-    protected override void OnDeactivated()
+    protected override void HideBanners(AdsManager ads)
     {
-        AdsManager.instance?.Onbannerhidetopright();
-        Players.SetActive(true);
+        ads.Onbannerhidetop();
+        ads.Onbannerhidebottom();
     }
+}
+
+/// <summary>The tutorial's panels, with the top-right banner.</summary>
+public sealed class playerenabledisablescript1 : CarHiddenBehindPanel
+{
+    protected override void ShowBanners(AdsManager ads) => ads.OnShowBannertopright();
+
+    protected override void HideBanners(AdsManager ads) => ads.Onbannerhidetopright();
 }
