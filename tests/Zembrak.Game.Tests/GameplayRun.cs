@@ -1,8 +1,6 @@
 using Zembrak.Game.Content;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
-using Zembrak.Platform.Hosting;
-using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
@@ -11,50 +9,22 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Game.Tests;
 
 /// <summary>The real gameplay scene in a headless session, driven through its buttons.</summary>
-internal sealed class GameplayRun
+internal sealed class GameplayRun : LevelRun<GameManagerGP>
 {
-    public static readonly string DataFolder = Path.Combine(AppContext.BaseDirectory, "data");
-
     private GameplayRun(GameSession session)
+        : base(session)
     {
-        Session = session;
-        Host = new HeadlessHost(session);
     }
-
-    public GameSession Session { get; }
-
-    public HeadlessHost Host { get; }
-
-    public MemoryProgressStore Store => (MemoryProgressStore)Session.Store;
-
-    public MemoryLog Log => (MemoryLog)Session.Log;
-
-    public MemoryAnalytics Events => (MemoryAnalytics)Session.Analytics;
-
-    public Scene Scene => Session.Scenes.Current!;
-
-    public GameManagerGP Manager => Scene.FindWithTag(GameManagerGP.Tag)!.GetComponent<GameManagerGP>()!;
-
-    public LevelTable Table => Session.Require<LevelTable>();
 
     /// <summary>Level <paramref name="levelNumber"/> chosen as its level button would; the scene loaded, set up.
     /// </summary>
-    public static GameplayRun Start(int levelNumber, Action<IProgressStore>? prepare = null)
-    {
-        var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), analytics: new MemoryAnalytics(),
-            random: new SeededRandom(3));
-        session.Store.SetInt(ProgressKeys.UnlockLevel, levelNumber - 1);
-        prepare?.Invoke(session.Store);
-        ZembrakGame.Install(session, new GameOptions { ContentFolder = DataFolder });
-        session.Scenes.LoadNow(SceneNames.Gameplay);
-        var run = new GameplayRun(session);
-        run.Host.Frame();
-        return run;
-    }
+    public static GameplayRun Start(int levelNumber, Action<IProgressStore>? prepare = null) =>
+        Open(new GameSession(new MemoryProgressStore(), new MemoryLog(), analytics: new MemoryAnalytics(),
+                random: new SeededRandom(3)),
+            SceneNames.Gameplay, levelNumber - 1, prepare, session => new GameplayRun(session));
 
-    public UiButton Button(SceneObject panel, string name) =>
-        panel.FindPath("Card/" + name)?.GetComponent<UiButton>()
-        ?? throw new InvalidOperationException($"no button {name} on {panel.Name}");
+    /// <summary>A button on the card of <paramref name="panel"/>.</summary>
+    public UiButton Button(SceneObject panel, string name) => ButtonAt(panel, "Card/" + name);
 
     public UiButton PauseButton => Scene.FindObject("PauseButton")!.GetComponent<UiButton>()!;
 
@@ -65,26 +35,7 @@ internal sealed class GameplayRun
         Host.Click(Manager.StartBtn.GetComponent<UiButton>()!);
     }
 
-    /// <summary>The briefing's start button, once the objective has been typed and the button shows.</summary>
-    public void ClickStart()
-    {
-        UiButton start = Button(Manager.StartPanel, "StartButton");
-        if (!Host.RunUntil(() => start.Owner.ActiveInHierarchy, maxFrames: 60 * 30))
-            throw new InvalidOperationException("the briefing never showed its start button");
-        Host.Click(start);
-    }
-
     public void Click(SceneObject panel, string button) => Host.Click(Button(panel, button));
-
-    public void PressKey(GameKey key)
-    {
-        Session.Input.SetKey(key, true);
-        Host.Frame();
-        Session.Input.SetKey(key, false);
-        Host.Frame();
-    }
-
-    public int LevelIndex => Store.GetInt(ProgressKeys.UnlockLevel);
 
     /// <summary>Ad log lines written since <paramref name="fromLine"/>, as operation names.</summary>
     public List<string> AdCallsSince(int fromLine) =>

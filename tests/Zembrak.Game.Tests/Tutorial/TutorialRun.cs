@@ -3,7 +3,6 @@ using Zembrak.Game.Content;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Diagnostics;
-using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
@@ -13,74 +12,30 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Game.Tests.Tutorial;
 
 /// <summary>The real tutorial scene in a headless session, in frames of 1/60 s, driven through its buttons.</summary>
-internal sealed class TutorialRun
+internal sealed class TutorialRun : LevelRun<GameManagerDemo>
 {
     private TutorialRun(GameSession session)
+        : base(session)
     {
-        Session = session;
-        Host = new HeadlessHost(session);
     }
 
-    public GameSession Session { get; }
-
-    public HeadlessHost Host { get; }
-
-    public MemoryProgressStore Store => (MemoryProgressStore)Session.Store;
-
-    public MemoryAnalytics Events => (MemoryAnalytics)Session.Analytics;
-
     public HeadlessDevice Device => (HeadlessDevice)Session.Device;
-
-    public Scene Scene => Session.Scenes.Current!;
-
-    public GameManagerDemo Manager => Scene.FindWithTag(GameManagerDemo.Tag)!.GetComponent<GameManagerDemo>()!;
-
-    public LevelTable Table => Session.Require<LevelTable>();
 
     public float TimeScale => Session.Clock.TimeScale;
 
     /// <summary>Level 1 chosen as its level button would; the tutorial scene loaded and set up.</summary>
-    public static TutorialRun Start(Action<IProgressStore>? prepare = null)
-    {
-        var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), new HeadlessDevice(),
-            new MemoryAnalytics(), new SeededRandom(11));
-        session.Store.SetInt(ProgressKeys.UnlockLevel, 0);
-        prepare?.Invoke(session.Store);
-        ZembrakGame.Install(session, new GameOptions { ContentFolder = GameplayRun.DataFolder });
-        session.Scenes.LoadNow(SceneNames.Tutorial);
-        var run = new TutorialRun(session);
-        run.Host.Frame();
-        return run;
-    }
+    public static TutorialRun Start(Action<IProgressStore>? prepare = null) =>
+        Open(new GameSession(new MemoryProgressStore(), new MemoryLog(), new HeadlessDevice(), new MemoryAnalytics(),
+                new SeededRandom(11)),
+            SceneNames.Tutorial, 0, prepare, session => new TutorialRun(session));
 
-    public UiButton Button(SceneObject under, string path) =>
-        under.FindPath(path)?.GetComponent<UiButton>()
-        ?? throw new InvalidOperationException($"no button {path} under {under.Name}");
-
-    /// <summary>Waits for the typed briefing's start button and presses it.</summary>
-    public void ClickStart()
-    {
-        UiButton start = Button(Manager.StartPanel, "Card/StartButton");
-        Assert.True(Host.RunUntil(() => start.Owner.ActiveInHierarchy, maxFrames: 60 * 20), "no start button");
-        Host.Click(start);
-    }
+    public UiButton Button(SceneObject under, string path) => ButtonAt(under, path);
 
     /// <summary>From the briefing to the steering step: the start button, then the introduction's button.</summary>
     public void Begin()
     {
         ClickStart();
         Host.Click(Button(Manager.mstart, "Card/GoButton"));
-    }
-
-    public void Click(UiButton button) => Host.Click(button);
-
-    /// <summary>A key pressed for one frame and let go in the next.</summary>
-    public void PressKey(GameKey key)
-    {
-        Input.SetKey(key, true);
-        Host.Frame();
-        Input.SetKey(key, false);
-        Host.Frame();
     }
 
     public UiButton GotIt(SceneObject card) => Button(card, "Card/" + TutorialScene.GotItName);
@@ -101,8 +56,6 @@ internal sealed class TutorialRun
                 gm.mapbutton }
             .Where(o => o.ActiveSelf).Select(o => o.Name).ToArray();
     }
-
-    public TouchControls Input => Session.Input;
 
     /// <summary>Full throttle on the yoke's axis until the climbing step opens.</summary>
     public void DriveUpToSpeed()
