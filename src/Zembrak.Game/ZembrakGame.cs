@@ -28,6 +28,7 @@ public static class ZembrakGame
     {
         LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName));
         session.Provide(levels);
+        Weapons.CollisionLayers.Install(session);
         // one ground for every load of a level scene: its mesh is the biggest thing the game builds
         var terrain = new Terrain();
         session.Provide(terrain);

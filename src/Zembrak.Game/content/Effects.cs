@@ -70,7 +70,8 @@ public static class Effects
     {
         o.Add(new ModelRenderer { Shape = ShapeKind.Cylinder, Size = new Vector3(0.06f, 0.16f, 0.06f), Color = brass });
         o.Add(new PhysicsBody { Mass = 0.02f, AngularDrag = 0.5f });
-        o.Add(new BoxCollider { Size = new Vector3(0.06f, 0.16f, 0.06f), Restitution = 0.3f });
+        o.Add(new BoxCollider { Size = new Vector3(0.06f, 0.16f, 0.06f), Restitution = 0.3f,
+            Layer = CollisionLayers.Shell });
     });
 
     public static readonly Template Debris = new("Debris", ParticleTag, o =>
@@ -198,11 +199,11 @@ public static class Effects
     // ---- helpers --------------------------------------------------------------------------------------------------
 
     /// <summary>A projectile flies by its mover, not by gravity, and is checked between steps so it does not skip
-    /// through what it meets.</summary>
+    /// through what it meets; other projectiles and shell cases it passes through.</summary>
     private static void Projectile(SceneObject o, Vector3 colliderSize)
     {
         o.Add(new PhysicsBody { Mass = 0.1f, UseGravity = false, ContinuousCollision = true, AngularDrag = 0f });
-        o.Add(new BoxCollider { Size = colliderSize });
+        o.Add(new BoxCollider { Size = colliderSize, Layer = CollisionLayers.Projectile });
     }
 
     private static ModelRenderer Glow(SceneObject o, ShapeKind shape, Vector3 size, Rgba color) =>

@@ -16,11 +16,16 @@ public sealed class MoverBullet : WeaponBase
     public float SpeedMax = 80f;
     public float SpeedMult = 1f;
 
+    // looked up once, not every step of every round in the air
+    private PhysicsBody? body;
+
     protected override void OnFirstFrame() => Owner.Remove(Lifetime);
 
     protected override void OnPhysicsStep()
     {
-        if (GetComponent<PhysicsBody>() is not { } body)
+        if (body is null || !body.IsActive)
+            body = GetComponent<PhysicsBody>();
+        if (body is null)
             return;
         if (PhysicsProjectile)
         {

@@ -26,6 +26,9 @@ public sealed class MoverMissile : Component
     public double timeCount;
     public SceneObject? Target;
 
+    // looked up once, not every step
+    private PhysicsBody? body;
+
     protected override void OnFirstFrame()
     {
         timeCount = Session.Clock.Time;
@@ -34,7 +37,9 @@ public sealed class MoverMissile : Component
 
     protected override void OnPhysicsStep()
     {
-        if (GetComponent<PhysicsBody>() is not { } body)
+        if (body is null || !body.IsActive)
+            body = GetComponent<PhysicsBody>();
+        if (body is null)
             return;
         const float h = GameClock.PhysicsStep;
         body.Velocity = Frame.Forward * (Speed * h) + Session.Random.Within(Noise);

@@ -16,6 +16,7 @@ public abstract class ColliderBase : Component
     private bool isTrigger;
     private Vector3 center;
     private float restitution;
+    private int layer;
 
     internal readonly int Id = Interlocked.Increment(ref lastId);
     internal readonly List<RigidBodyShape> Shapes = new();
@@ -50,6 +51,18 @@ public abstract class ColliderBase : Component
                 return;
             isTrigger = value;
             World?.TriggerChanged(this);
+        }
+    }
+
+    /// <summary>The collision layer, 0 to <see cref="PhysicsSettings.LastLayer"/>: two colliders meet only when
+    /// their layers do (<see cref="PhysicsWorld.IgnoreLayerCollision"/>). Queries see every layer.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            PhysicsSettings.CheckLayer(value);
+            layer = value;
         }
     }
 

@@ -23,6 +23,47 @@ public sealed class PhysicsSettings
     /// simpler to follow and to test, and fast enough for a level.</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>The highest collision layer (<see cref="ColliderBase.Layer"/>).</summary>
+    public const int LastLayer = 31;
+
+    // bit b of entry a: layer a meets layer b
+    private readonly uint[] layerMasks = Enumerable.Repeat(uint.MaxValue, LastLayer + 1).ToArray();
+
+    /// <summary>Colliders of these two layers pass through each other in every world made from now on (or, with
+    /// <paramref name="ignore"/> false, meet again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayers(layerMasks, a, b, ignore);
+
+    public bool LayersCollide(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
+
+    internal uint[] CopyLayerMasks() => (uint[])layerMasks.Clone();
+
+    internal static void SetLayers(uint[] masks, int a, int b, bool ignore)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            masks[a] &= ~(1u << b);
+            masks[b] &= ~(1u << a);
+        }
+        else
+        {
+            masks[a] |= 1u << b;
+            masks[b] |= 1u << a;
+        }
+    }
+
+    internal static void CheckLayer(int layer)
+    {
+        if ((uint)layer > LastLayer)
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"a collision layer is 0 to {LastLayer}");
+    }
+
     /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
     public bool AllowSleeping { get; set; } = true;
 }

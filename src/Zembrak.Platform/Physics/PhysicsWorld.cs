@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : IScenePhysics
     private readonly List<WheelCollider> wheels = new();
     private readonly Dictionary<ulong, ColliderBase> shapeOwners = new();
     private readonly HashSet<long> ignoredPairs = new();
+    private readonly uint[] layerMasks;
     private readonly ContactTracker contacts;
     private readonly TriggerTracker triggers = new();
     private readonly List<(object Target, Action<PhysicsWorld, object> Change)> deferred = new();
@@ -56,7 +57,8 @@ public sealed class PhysicsWorld : IScenePhysics
             AllowDeactivation = settings.AllowSleeping,
         };
         contacts = new ContactTracker(shapeOwners);
-        var filter = new CollisionFilter(world.NarrowPhaseFilter, ignoredPairs, triggers);
+        layerMasks = settings.CopyLayerMasks();
+        var filter = new CollisionFilter(world.NarrowPhaseFilter, ignoredPairs, triggers, layerMasks);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
         rayAccept = proxy => proxy is IColliderShape s && Accepts(s.Collider);
@@ -588,6 +590,18 @@ public sealed class PhysicsWorld : IScenePhysics
     internal void RemoveWheel(WheelCollider wheel) => wheels.Remove(wheel);
 
     // ---- ignored pairs -----------------------------------------------------------------------------------------
+
+    /// <summary>Colliders of these two layers pass through each other (or, with <paramref name="ignore"/> false,
+    /// meet again). Pairs already touching part at the next step.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) =>
+        PhysicsSettings.SetLayers(layerMasks, a, b, ignore);
+
+    public bool LayersCollide(int a, int b)
+    {
+        PhysicsSettings.CheckLayer(a);
+        PhysicsSettings.CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) != 0;
+    }
 
     /// <summary>Lets two colliders pass through each other (or, with <paramref name="ignore"/> false, collide
     /// again). A body's own colliders never collide with each other anyway.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
 using static Zembrak.Platform.Tests.Physics.PhysicsScenes;
 
 namespace Zembrak.Platform.Tests.Physics;
@@ -63,6 +66,78 @@ public class CollisionTests
             Assert.Equal(0.5f, ball.Frame.Position.Y, 0.03f);
         else
             Assert.True(ball.Frame.Position.Y < -2f);
+    }
+
+    // layers that do not meet are set for every world in the settings, or for one world; layer 0 meets all by default
+    [Theory]
+    [InlineData(3, 0, false, false, true)]
+    [InlineData(3, 3, false, false, true)]
+    [InlineData(3, 0, true, false, false)]
+    [InlineData(3, 0, false, true, false)]
+    [InlineData(5, 0, true, false, true)] // another layer than the one ignored
+    public void LayersThatDoNotMeet_PassThrough(int ballLayer, int groundLayer, bool inSettings, bool inWorld,
+                                                bool rests)
+    {
+        var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(1));
+        var settings = new PhysicsSettings();
+        if (inSettings)
+            settings.IgnoreLayerCollision(3, 0);
+        session.Provide(settings);
+        PhysicsBody ball = null!;
+        session.Scenes.Register("layers", s =>
+        {
+            Ground(s).Layer = groundLayer;
+            ball = Ball(s, "ball", new Vector3(0f, 3f, 0f));
+            ball.GetComponent<SphereCollider>()!.Layer = ballLayer;
+        });
+        Scene scene = session.Scenes.LoadNow("layers");
+        var host = new HeadlessHost(session, H);
+        if (inWorld)
+            PhysicsWorld.Of(scene).IgnoreLayerCollision(0, 3);
+
+        host.Frames(80);
+
+        Assert.Equal(!(inSettings || inWorld) || ballLayer != 3, PhysicsWorld.Of(scene).LayersCollide(ballLayer, groundLayer));
+        if (rests)
+            Assert.Equal(0.5f, ball.Frame.Position.Y, 0.03f);
+        else
+            Assert.True(ball.Frame.Position.Y < -2f);
+    }
+
+    [Fact]
+    public void ClumpOnALayerThatIgnoresItself_NeitherPushesNorTouches_ButStillMeetsTheGround()
+    {
+        var balls = new List<PhysicsBody>();
+        var logs = new List<ContactLog>();
+        (var host, Scene scene) = Start(s =>
+        {
+            Ground(s);
+            for (int i = 0; i < 40; i++)
+            {
+                // all in one spot, just above the ground
+                PhysicsBody b = Ball(s, $"round {i}", new Vector3(0.01f * i, 0.6f, 0f), radius: 0.5f);
+                b.GetComponent<SphereCollider>()!.Layer = 7;
+                balls.Add(b);
+                logs.Add(b.Owner.Add(new ContactLog()));
+            }
+        });
+        PhysicsWorld.Of(scene).IgnoreLayerCollision(7, 7);
+
+        host.Frames(40);
+
+        for (int i = 0; i < balls.Count; i++)
+            Assert.Equal(new Vector2(0.01f * i, 0f), new Vector2(balls[i].Frame.Position.X, balls[i].Frame.Position.Z));
+        Assert.All(balls, b => Assert.Equal(0.5f, b.Frame.Position.Y, 0.03f));
+        Assert.All(logs, l => Assert.Equal("Ground", Assert.Single(l.Contacts).OtherTag));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void LayerOutsideTheRange_IsRefused(int layer)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new SphereCollider().Layer = layer);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new PhysicsSettings().IgnoreLayerCollision(0, layer));
     }
 
     [Fact]
