@@ -1,5 +1,6 @@
 using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 
@@ -13,6 +14,9 @@ public sealed record GameOptions
 
     /// <summary>Start straight in this level, 1 to 20, as if its level button had been pressed.</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>The configuration values (zembrak.json, else the defaults).</summary>
+    public ZembrakSettings Settings { get; init; } = ZembrakSettings.Defaults;
 }
 
 /// <summary>The game's entry point for a host: registers the scenes and services on a session.</summary>
@@ -26,6 +30,7 @@ public static class ZembrakGame
     /// </summary>
     public static void Install(GameSession session, GameOptions options)
     {
+        session.Provide(options.Settings);
         LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName));
         session.Provide(levels);
         Weapons.CollisionLayers.Install(session);
@@ -34,7 +39,7 @@ public static class ZembrakGame
         session.Provide(terrain);
         session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, terrain));
         session.Scenes.Register(SceneNames.Tutorial, scene => TutorialScene.Build(scene, levels, terrain));
-        FrontEndScenes.Register(session, options.ContentFolder);
+        FrontEndScenes.Register(session);
     }
 
     /// <summary>The scene to open first. A start level writes the keys its level button would and names its scene.</summary>

@@ -97,6 +97,12 @@ internal static class CommandLine
             CustomParser = r => ParseInt(r, "--fps", 0, 1000),
         };
 
+        public readonly Option<string?> Settings = new("--settings")
+        {
+            Description = "read the settings from FILE instead of zembrak.json in the data folder",
+            HelpName = "FILE",
+        };
+
         public RootCommand Root()
         {
             var root = new RootCommand("Zembrak: fly a car, shoot down the enemy aircraft.");
@@ -113,6 +119,7 @@ internal static class CommandLine
             root.Options.Add(Seed);
             root.Options.Add(Msaa);
             root.Options.Add(Fps);
+            root.Options.Add(Settings);
             return root;
         }
 
@@ -131,6 +138,7 @@ internal static class CommandLine
             Seed = r.GetValue(Seed),
             Msaa = r.GetValue(Msaa),
             FrameCap = r.GetValue(Fps),
+            Settings = r.GetValue(Settings),
         };
     }
 

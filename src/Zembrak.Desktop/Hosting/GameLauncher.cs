@@ -1,6 +1,7 @@
 using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Hosting.Bench;
 using Zembrak.Game;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
 using Zembrak.Desktop.Input;
@@ -58,7 +59,7 @@ internal static class GameLauncher
         {
             try
             {
-                return RunSession(options, log, store, events);
+                return RunSession(options, log, store, events, dataFolder);
             }
             catch (Exception e)
             {
@@ -69,8 +70,19 @@ internal static class GameLauncher
         }
     }
 
-    private static int RunSession(HostOptions options, FileLog log, SqliteProgressStore store, EventFile events)
+    private static int RunSession(HostOptions options, FileLog log, SqliteProgressStore store, EventFile events,
+                                  string dataFolder)
     {
+        ZembrakSettings settings;
+        try
+        {
+            settings = ReadSettings(options.Settings, dataFolder);
+        }
+        catch (SettingsException e)
+        {
+            log.Error(e.Message);
+            return ExitCodes.Settings;
+        }
         bool windowed = !options.Headless;
         var device = new DesktopDevice(log, DesktopDevice.StartProcess, windowed ? WindowHost.SetClipboard : null);
         var session = new GameSession(store, log, device, new EventFileAnalytics(events),
@@ -79,13 +91,22 @@ internal static class GameLauncher
             // the shipped game keeps going when one component fails; the fault is logged
             ContainHookFaults = true,
         };
+        using LocalAdNetwork? local = windowed ? ProvideLocalAds(session, settings.AdLayer, options.Seed) : null;
+        if (!windowed)
+        {
+            // without a window nobody watches, and a run must come out the same every time: ads load and play
+            // through at once, in game frames rather than on the ad layer's real-time timers
+            var manual = new ManualAdNetwork { LoadAtOnce = true, WatchAtOnce = true };
+            session.Provide<IAdNetwork>(manual);
+            session.Provide<IVideoAdNetwork>(manual);
+        }
 
         string firstScene;
         try
         {
             firstScene = options.TestScene is string name
                 ? DeveloperScenes.Install(session, name)
-                : InstallGame(session, options);
+                : InstallGame(session, options, settings);
         }
         catch (GameDataException e)
         {
@@ -100,10 +121,35 @@ internal static class GameLauncher
             : HeadlessRunner.Run(session, firstScene, options);
     }
 
-    private static string InstallGame(GameSession session, HostOptions options)
+    private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
+    {
+        var ads = new LocalAdNetwork(session, new LocalAdOptions
+        {
+            LoadSeconds = layer.LoadSeconds,
+            FailureRate = layer.FailureRate,
+            VideoSeconds = layer.VideoSeconds,
+            Seed = seed ?? Environment.TickCount,
+        });
+        session.Provide<IAdNetwork>(ads);
+        session.Provide<IVideoAdNetwork>(ads);
+        session.Provide(ads.Screen);
+        return ads;
+    }
+
+    /// <summary>The named file, else zembrak.json in the data folder if there is one, else the defaults.</summary>
+    internal static ZembrakSettings ReadSettings(string? named, string dataFolder)
+    {
+        if (named is not null)
+            return SettingsFile.Load(named);
+        string path = Path.Combine(dataFolder, ZembrakSettings.FileName);
+        return File.Exists(path) ? SettingsFile.Load(path) : ZembrakSettings.Defaults;
+    }
+
+    private static string InstallGame(GameSession session, HostOptions options, ZembrakSettings settings)
     {
         var gameOptions = new GameOptions
         {
+            Settings = settings,
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "data"),
             StartLevel = options.Level,
         };

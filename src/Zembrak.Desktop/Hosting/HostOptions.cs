@@ -47,6 +47,9 @@ internal sealed record HostOptions
 
     /// <summary>A developer scene to open instead of the game (hidden option).</summary>
     public string? TestScene { get; init; }
+
+    /// <summary>A settings file other than zembrak.json in the data folder.</summary>
+    public string? Settings { get; init; }
 }
 
 /// <summary>Whether the window smooths edges by multisampling (four samples a pixel).</summary>
@@ -66,4 +69,7 @@ internal static class ExitCodes
     public const int DataFolder = 2;
     public const int GameData = 3;
     public const int NoDisplay = 4;
+
+    /// <summary>The settings file (zembrak.json or --settings) is unreadable or holds a value the game cannot use.</summary>
+    public const int Settings = 5;
 }

@@ -1,4 +1,5 @@
 using Zembrak.Game.Content;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Frontend;
@@ -11,10 +12,10 @@ public static class FrontEndScenes
 
     public const string Startup = "Startup";
 
-    /// <summary>Reads the web addresses from <paramref name="contentFolder"/> once and registers both scenes.</summary>
-    public static void Register(GameSession session, string contentFolder)
+    /// <summary>Registers both scenes; the menu's web addresses are the session's settings.</summary>
+    public static void Register(GameSession session)
     {
-        StoreLinks links = StoreLinks.Load(Path.Combine(contentFolder, StoreLinks.FileName), session.Log);
+        StoreLinks links = (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Links;
         session.Scenes.Register(Menu, scene => MenuScene.Build(scene, links));
         session.Scenes.Register(Startup, StartupScene.Build);
     }

@@ -19,6 +19,11 @@ public sealed class ManualAdNetwork : IAdNetwork, IVideoAdNetwork
     /// <summary>Every load completes at once, on the loading thread.</summary>
     public bool LoadAtOnce { get; set; }
 
+    /// <summary>Every show plays through at once, on the showing thread: an interstitial opens and closes, a rewarded
+    /// video rewards and closes, a video finishes. With <see cref="LoadAtOnce"/> this is a whole network that needs
+    /// no one to watch, for runs without a window that must come out the same every time.</summary>
+    public bool WatchAtOnce { get; set; }
+
     public bool PausesGame { get; private set; }
 
     public string? ApplicationId { get; private set; }
@@ -135,8 +140,11 @@ public sealed class ManualAdNetwork : IAdNetwork, IVideoAdNetwork
 
     public void Show(string? placement, Action<VideoResult>? onResult = null)
     {
+        var show = new ManualVideoShow(placement, onResult);
         lock (gate)
-            videoShows.Add(new ManualVideoShow(placement, onResult));
+            videoShows.Add(show);
+        if (WatchAtOnce)
+            show.End(VideoResult.Finished);
     }
 }
 
@@ -275,6 +283,10 @@ public sealed class ManualInterstitial : ManualAd, IInterstitialAd
             return;
         Shows++;
         IsLoaded = false;
+        if (!Network.WatchAtOnce)
+            return;
+        RaiseOpened();
+        RaiseClosed();
     }
 }
 
@@ -303,6 +315,12 @@ public sealed class ManualRewardedVideo : ManualAd, IRewardedVideoAd
             return;
         Shows++;
         IsLoaded = false;
+        if (!Network.WatchAtOnce)
+            return;
+        RaiseOpened();
+        RaiseStarted();
+        RaiseRewarded();
+        RaiseClosed();
     }
 
     public void RaiseStarted() => Started?.Invoke(this, EventArgs.Empty);

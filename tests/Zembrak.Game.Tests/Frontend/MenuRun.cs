@@ -67,7 +67,7 @@ internal sealed class MenuRun
         {
             register(session);
         }
-        FrontEndScenes.Register(session, DataFolder);
+        FrontEndScenes.Register(session);
         session.Scenes.LoadNow(scene);
         var run = new MenuRun(session);
         if (firstFrame)

@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Text.Json;
+using Zembrak.Game.Frontend;
+
+namespace Zembrak.Game.Services;
+
+/// <summary>
+/// The settings file cannot be used. The message is one line naming the file and the key (never the value: the
+/// values are account identifiers).
+/// </summary>
+public sealed class SettingsException(string path, string key, string problem)
+    : Exception(key.Length == 0 ? $"{path}: {problem}" : $"{path}: '{key}' {problem}")
+{
+    public string Path { get; } = path;
+
+    public string Key { get; } = key;
+}
+
+/// <summary>
+/// Reads zembrak.json: an object of groups, each an object of named values; every key is optional and falls back to
+/// its default. Anything the game would not understand (bad JSON, a wrong type, an unknown or repeated key, a value out
+/// of range) stops it, so a typo never passes silently as a default.
+/// </summary>
+public static class SettingsFile
+{
+    private static readonly JsonDocumentOptions json_options =
+        new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads the file; a missing file is an error too (the caller decides whether one is expected).</summary>
+    public static ZembrakSettings Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
+                                      or ArgumentException)
+        {
+            string why = e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file"
+                : $"cannot be read ({e.GetType().Name})";
+            throw new SettingsException(path, "", why);
+        }
+        return Parse(text, path);
+    }
+
+    public static ZembrakSettings Parse(string json, string path)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, json_options);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}")
+                : "";
+            throw new SettingsException(path, "", $"is not valid JSON{where}");
+        }
+        using (document)
+        {
+            var reader = new Reader(path);
+            return reader.Root(document.RootElement);
+        }
+    }
+
+    private sealed class Reader(string path)
+    {
+        public ZembrakSettings Root(JsonElement root)
+        {
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new SettingsException(path, "", "must hold a JSON object of settings groups");
+            var s = ZembrakSettings.Defaults;
+            foreach (JsonProperty group in Properties(root, ""))
+            {
+                string g = group.Name;
+                s = g switch
+                {
+                    "ads" => s with { Ads = Ads(group.Value, s.Ads) },
+                    "video" => s with { Video = Video(group.Value, s.Video) },
+                    "push" => s with { Push = Push(group.Value, s.Push) },
+                    "links" => s with { Links = Links(group.Value, s.Links) },
+                    "adLayer" => s with { AdLayer = AdLayer(group.Value, s.AdLayer) },
+                    _ => throw new SettingsException(path, g,
+                        "is not a settings group (known: ads, video, push, links, adLayer)"),
+                };
+            }
+            return s;
+        }
+
+        private AdUnitSettings Ads(JsonElement e, AdUnitSettings a)
+        {
+            foreach (JsonProperty p in Properties(e, "ads"))
+            {
+                string key = "ads." + p.Name;
+                a = p.Name switch
+                {
+                    "applicationId" => a with { ApplicationId = Text(p.Value, key) },
+                    "interstitialUnit" => a with { InterstitialUnit = Text(p.Value, key) },
+                    "menuInterstitialUnit" => a with { MenuInterstitialUnit = Text(p.Value, key) },
+                    "gameplayInterstitialUnit" => a with { GameplayInterstitialUnit = Text(p.Value, key) },
+                    "rewardedVideoUnit" => a with { RewardedVideoUnit = Text(p.Value, key) },
+                    "bannerUnit" => a with { BannerUnit = Text(p.Value, key) },
+                    "rectangleUnit" => a with { RectangleUnit = Text(p.Value, key) },
+                    "topRightBannerUnit" => a with { TopRightBannerUnit = Text(p.Value, key) },
+                    _ => throw Unknown(key),
+                };
+            }
+            return a;
+        }
+
+        private VideoSettings Video(JsonElement e, VideoSettings v)
+        {
+            foreach (JsonProperty p in Properties(e, "video"))
+            {
+                string key = "video." + p.Name;
+                v = p.Name switch
+                {
+                    "gameId" => v with { GameId = Text(p.Value, key) },
+                    "menuPlacement" => v with { MenuPlacement = Text(p.Value, key) },
+                    "gameplayPlacement" => v with { GameplayPlacement = Text(p.Value, key) },
+                    "rewardedPlacement" => v with { RewardedPlacement = Text(p.Value, key) },
+                    _ => throw Unknown(key),
+                };
+            }
+            return v;
+        }
+
+        private PushSettings Push(JsonElement e, PushSettings push)
+        {
+            foreach (JsonProperty p in Properties(e, "push"))
+            {
+                string key = "push." + p.Name;
+                push = p.Name switch
+                {
+                    "applicationId" => push with { ApplicationId = Text(p.Value, key) },
+                    _ => throw Unknown(key),
+                };
+            }
+            return push;
+        }
+
+        private StoreLinks Links(JsonElement e, StoreLinks links)
+        {
+            foreach (JsonProperty p in Properties(e, "links"))
+            {
+                string key = "links." + p.Name;
+                links = p.Name switch
+                {
+                    "storePage" => links with { StorePage = Address(p.Value, key) },
+                    "developerPage" => links with { DeveloperPage = Address(p.Value, key) },
+                    "otherGame" => links with { OtherGame = Address(p.Value, key) },
+                    "privacyPolicy" => links with { PrivacyPolicy = Address(p.Value, key) },
+                    _ => throw Unknown(key),
+                };
+            }
+            return links;
+        }
+
+        private AdLayerSettings AdLayer(JsonElement e, AdLayerSettings l)
+        {
+            foreach (JsonProperty p in Properties(e, "adLayer"))
+            {
+                string key = "adLayer." + p.Name;
+                l = p.Name switch
+                {
+                    "loadSeconds" => l with { LoadSeconds = Number(p.Value, key, 0, 60) },
+                    "failureRate" => l with { FailureRate = Number(p.Value, key, 0, 1) },
+                    "videoSeconds" => l with { VideoSeconds = Number(p.Value, key, 0, 120) },
+                    _ => throw Unknown(key),
+                };
+            }
+            return l;
+        }
+
+        // a repeated key would leave it to chance which one counts
+        private List<JsonProperty> Properties(JsonElement e, string group)
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+                throw new SettingsException(path, group, "must be a JSON object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var list = new List<JsonProperty>();
+            foreach (JsonProperty p in e.EnumerateObject())
+            {
+                if (!seen.Add(p.Name))
+                    throw new SettingsException(path, group.Length == 0 ? p.Name : group + "." + p.Name,
+                        "is given more than once");
+                list.Add(p);
+            }
+            return list;
+        }
+
+        private SettingsException Unknown(string key) => new(path, key, "is not a known setting");
+
+        private string Text(JsonElement e, string key) =>
+            e.ValueKind == JsonValueKind.String
+                ? e.GetString()!
+                : throw new SettingsException(path, key, $"must be a string, not {Kind(e)}");
+
+        private string Address(JsonElement e, string key)
+        {
+            string text = Text(e, key);
+            return StoreLinks.IsWebAddress(text)
+                ? text
+                : throw new SettingsException(path, key, "must be an http or https web address");
+        }
+
+        private double Number(JsonElement e, string key, double min, double max)
+        {
+            if (e.ValueKind != JsonValueKind.Number)
+                throw new SettingsException(path, key, $"must be a number, not {Kind(e)}");
+            double v = e.GetDouble();
+            if (!double.IsFinite(v) || v < min || v > max)
+                throw new SettingsException(path, key, string.Create(CultureInfo.InvariantCulture,
+                    $"must be a number from {min} to {max}"));
+            return v;
+        }
+
+        private static string Kind(JsonElement e) => e.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "an array",
+            JsonValueKind.String => "a string",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true or false",
+            _ => "null",
+        };
+    }
+}

@@ -1,0 +1,98 @@
+using Zembrak.Game.Frontend;
+using Zembrak.Game.Services;
+
+namespace Zembrak.Game.Tests.Services;
+
+public class SettingsFileTests
+{
+    private const string path = "/tmp/zembrak.json";
+
+    [Fact]
+    public void EveryValue_CanBeSet_AndWhatIsLeftOutKeepsItsDefault()
+    {
+        ZembrakSettings s = SettingsFile.Parse("""
+            {
+              // hand-edited files may carry comments and trailing commas
+              "ads": { "applicationId": "a", "interstitialUnit": "i", "menuInterstitialUnit": "im",
+                       "gameplayInterstitialUnit": "ig", "rewardedVideoUnit": "r", "bannerUnit": "b",
+                       "rectangleUnit": "rc", "topRightBannerUnit": "tr", },
+              "video": { "gameId": "g", "menuPlacement": "pm", "gameplayPlacement": "pg", "rewardedPlacement": "pr" },
+              "push": { "applicationId": "p" },
+              "links": { "storePage": "https://store.test/z" },
+              "adLayer": { "loadSeconds": 0.5, "failureRate": 0, "videoSeconds": 3 }
+            }
+            """, path);
+
+        Assert.Equal(new AdUnitSettings
+        {
+            ApplicationId = "a", InterstitialUnit = "i", MenuInterstitialUnit = "im", GameplayInterstitialUnit = "ig",
+            RewardedVideoUnit = "r", BannerUnit = "b", RectangleUnit = "rc", TopRightBannerUnit = "tr",
+        }, s.Ads);
+        Assert.Equal(new VideoSettings { GameId = "g", MenuPlacement = "pm", GameplayPlacement = "pg",
+            RewardedPlacement = "pr" }, s.Video);
+        Assert.Equal("p", s.Push.ApplicationId);
+        Assert.Equal(StoreLinks.Defaults with { StorePage = "https://store.test/z" }, s.Links);
+        Assert.Equal(new AdLayerSettings { LoadSeconds = 0.5, FailureRate = 0, VideoSeconds = 3 }, s.AdLayer);
+    }
+
+    [Fact]
+    public void Defaults_AreUsable_TheTopRightBannerUnitEmpty_AndThePlacementsTheNetworksOwn()
+    {
+        ZembrakSettings d = SettingsFile.Parse("{}", path);
+
+        Assert.Equal(ZembrakSettings.Defaults, d);
+        Assert.Equal("", d.Ads.TopRightBannerUnit);
+        Assert.Equal(("exit_video", "video", "rewardedVideo"),
+            (d.Video.MenuPlacement, d.Video.GameplayPlacement, d.Video.RewardedPlacement));
+        Assert.All(new[] { d.Links.StorePage, d.Links.DeveloperPage, d.Links.OtherGame, d.Links.PrivacyPolicy },
+            a => Assert.True(StoreLinks.IsWebAddress(a), a));
+    }
+
+    [Theory]
+    [InlineData("{ not json", "", "is not valid JSON at line 1")]
+    [InlineData("", "", "is not valid JSON")]
+    [InlineData("[\"https://a.test\"]", "", "must hold a JSON object")]
+    [InlineData("""{ "adds": {} }""", "adds", "is not a settings group")]
+    [InlineData("""{ "ads": [] }""", "ads", "must be a JSON object")]
+    [InlineData("""{ "ads": { "bannerUnitt": "x" } }""", "ads.bannerUnitt", "is not a known setting")]
+    [InlineData("""{ "ads": { "bannerUnit": 42 } }""", "ads.bannerUnit", "must be a string, not a number")]
+    [InlineData("""{ "video": { "gameId": null } }""", "video.gameId", "must be a string, not null")]
+    [InlineData("""{ "push": { "applicationId": true } }""", "push.applicationId", "must be a string, not true or false")]
+    [InlineData("""{ "links": { "otherGame": 42 } }""", "links.otherGame", "must be a string")]
+    [InlineData("""{ "links": { "storePage": "file:///etc/passwd" } }""", "links.storePage", "http or https")]
+    [InlineData("""{ "adLayer": { "failureRate": 1.5 } }""", "adLayer.failureRate", "from 0 to 1")]
+    [InlineData("""{ "adLayer": { "loadSeconds": -1 } }""", "adLayer.loadSeconds", "from 0 to 60")]
+    [InlineData("""{ "adLayer": { "videoSeconds": "5" } }""", "adLayer.videoSeconds", "must be a number, not a string")]
+    [InlineData("""{ "push": {}, "push": {} }""", "push", "more than once")]
+    [InlineData("""{ "ads": { "bannerUnit": "a", "bannerUnit": "b" } }""", "ads.bannerUnit", "more than once")]
+    public void BadFile_StopsWithOneLineNamingTheFileAndTheKey(string json, string key, string problem)
+    {
+        var e = Assert.Throws<SettingsException>(() => SettingsFile.Parse(json, path));
+
+        Assert.Equal(key, e.Key);
+        Assert.StartsWith(path + ": ", e.Message);
+        if (key.Length > 0)
+            Assert.Contains($"'{key}'", e.Message);
+        Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void BadValue_IsNeverRepeatedInTheMessage()
+    {
+        var e = Assert.Throws<SettingsException>(() =>
+            SettingsFile.Parse("""{ "ads": { "applicationId": 123456789 } }""", path));
+
+        Assert.DoesNotContain("123456789", e.Message);
+    }
+
+    [Fact]
+    public void MissingFile_SaysSo()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "zembrak-no-such-settings", "zembrak.json");
+
+        var e = Assert.Throws<SettingsException>(() => SettingsFile.Load(missing));
+
+        Assert.Equal(missing + ": there is no such file", e.Message);
+    }
+}
