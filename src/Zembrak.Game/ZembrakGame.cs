@@ -34,6 +34,7 @@ public static class ZembrakGame
         LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName));
         session.Provide(levels);
         Weapons.CollisionLayers.Install(session);
+        session.Provide(EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName)));
         // one ground for every load of a level scene: its mesh is the biggest thing the game builds
         var terrain = new Terrain();
         session.Provide(terrain);

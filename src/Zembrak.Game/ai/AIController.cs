@@ -113,6 +113,8 @@ public sealed class AIController : Component
                 Turn();
                 break;
         }
+        // the attack has just put the goal on the target again; the autopilot must not see it under the floor
+        KeepGoalAboveFloor();
     }
 
     private bool HasCentre => CenterOfBattle is not null && !CenterOfBattle.Owner.IsRemoved;
@@ -140,6 +142,11 @@ public sealed class AIController : Component
             else
                 targetHavior = TargetBehavior.Moving;
         }
+        KeepGoalAboveFloor();
+    }
+
+    private void KeepGoalAboveFloor()
+    {
         if (HasCentre && CenterOfBattle!.FixedFloor && flight!.PositionTarget.Y < BattlePosition.Y)
             flight.PositionTarget.Y = BattlePosition.Y;
     }

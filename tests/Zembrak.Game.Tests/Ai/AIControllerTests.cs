@@ -228,6 +228,20 @@ public class AIControllerTests
     }
 
     [Fact]
+    public void ChasingATargetBelowTheFloor_TheGoalTheAutopilotSeesStaysOnTheFloor()
+    {
+        var rig = new Rig(centre: true);
+        rig.Target.Position = new Vector3(0f, 300f, 250f);
+        Assert.True(rig.Arena.Host.RunUntil(() => rig.Pilot.AIstate == AIState.Attacking, 500));
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Arena.Frames(1);
+            Assert.True(rig.Flight.PositionTarget.Y >= 400f);
+        }
+        Assert.True(rig.Plane.Position.Y > 399f);
+    }
+
+    [Fact]
     public void DraggedBeyondTheLeash_ItDropsItsTargetHeadsHomeAndPatrolsOnceBack()
     {
         var rig = new Rig(centre: true, setUp: p => p.FlyDistance = 400f);

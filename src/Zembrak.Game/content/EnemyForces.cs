@@ -1,0 +1,309 @@
+using System.Numerics;
+using Zembrak.Game.Ai;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Physics;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Content;
+
+/// <summary>
+/// The enemy side: the two kinds of aircraft (fighter and gunship) flown by <see cref="FlightSystem"/> and
+/// <see cref="AIController"/>, armed, mortal and solid against the ground; the ground turrets; and the battle area of a
+/// level, a <see cref="BattleCenter"/> with the <see cref="EnemySpawner"/> that keeps the level's numbers in the air.
+/// </summary>
+public static class EnemyForces
+{
+    /// <summary>What the enemies hunt: the player's car in the levels, the player's aircraft in the arena.</summary>
+    public const string PlayerTag = "Player";
+
+    public const string EnemyTag = "Enemy";
+
+    /// <summary>The battle area's floor stands this high above the ground at its centre.</summary>
+    public const float FloorHeight = 70f;
+
+    /// <summary>New aircraft appear this far above the battle centre, within this many metres across.</summary>
+    public const float SpawnHeight = 60f;
+    public const int SpawnSpread = 300;
+
+    /// <summary>Leash of the pilots around the battle centre: most of the valley.</summary>
+    public const float LeashRadius = 2200f;
+
+    /// <summary>Ground turrets stand this far from the battle centre, clear of the road.</summary>
+    public const float TurretRing = 170f;
+
+    /// <summary>What a crash into them costs a flyer: the ground (untagged), the towers, scenery.</summary>
+    public static readonly string[] Scenery = ["Scene", "Hurdles", SceneObject.Untagged];
+
+    private static readonly Dictionary<(AircraftKind, bool, int), Template> templates = new();
+
+    private static readonly Rgba fighterHull = new(84, 92, 84), fighterMark = new(196, 40, 36);
+    private static readonly Rgba gunshipHull = new(70, 74, 86), gunshipMark = new(232, 186, 40);
+    private static readonly Rgba glass = new(38, 52, 74), metal = new(52, 56, 60);
+
+    /// <summary>The template of one kind of aircraft, with or without missiles, at a firing eagerness.</summary>
+    public static Template Aircraft(AircraftKind kind, bool missiles, int attackRate = 80)
+    {
+        lock (templates)
+        {
+            if (templates.TryGetValue((kind, missiles, attackRate), out Template? t))
+                return t;
+            t = new Template(kind == AircraftKind.Fighter ? "Enemy fighter" : "Enemy gunship", EnemyTag, o =>
+            {
+                if (kind == AircraftKind.Fighter)
+                    Models.EnemyPlane(o.Scene, o, "Airframe", SceneObject.Untagged);
+                else
+                    GunshipModel(o.Scene, o);
+                Fly(o, kind, missiles, attackRate, new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera });
+            });
+            templates[(kind, missiles, attackRate)] = t;
+            return t;
+        }
+    }
+
+    /// <summary>
+    /// Makes an aircraft of an object that already has its looks: guns (and a missile rack), a dynamic body, colliders,
+    /// health, crash damage, the flight model and the pilot. Returns the pilot for the caller's own tuning.
+    /// </summary>
+    public static AIController Fly(SceneObject plane, AircraftKind kind, bool missiles, int attackRate,
+                                   UnitHealth health)
+    {
+        Scene scene = plane.Scene;
+        bool fighter = kind == AircraftKind.Fighter;
+        if (fighter)
+        {
+            Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), Effects.Tracer, 0.08f, 1.6f, [-1.6f, 1.6f]);
+        }
+        else
+        {
+            Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), Effects.Tracer, 0.06f, 2.2f, [-0.4f, 0.4f]);
+            if (missiles)
+                MissileRack(scene, plane);
+        }
+        if (fighter && missiles)
+            MissileRack(scene, plane);
+
+        plane.Add(new WeaponController { TargetTag = [PlayerTag] });
+        float mass = fighter ? 30f : 60f;
+        plane.Add(new PhysicsBody { Mass = mass, UseGravity = false, AngularDrag = 0f });
+        Vector3 span = fighter ? new Vector3(9.4f, 0.5f, 2.2f) : new Vector3(13f, 0.6f, 3f);
+        float length = fighter ? 8f : 10.5f;
+        plane.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, length) });
+        plane.Add(new BoxCollider { Size = span, Center = new Vector3(0f, -0.1f, 0.3f) });
+        plane.Add(health);
+        plane.Add(new FlightOnHit { Tag = [.. Scenery], SoundOnHit = [Sounds.Explosion] });
+        plane.Add(new FlightSystem
+        {
+            Mess = mass,
+            Speed = fighter ? 42f : 32f,
+            SpeedMax = fighter ? 70f : 55f,
+            RotationSpeed = fighter ? 90f : 60f,
+            DampingTarget = 4f,
+        });
+        return plane.Add(new AIController
+        {
+            TargetTag = [PlayerTag],
+            TimeToLock = 1.5f,
+            AttackRate = attackRate,
+            AttackDirection = 0.6f,
+            DistanceAttack = fighter ? 320f : 380f,
+            FlyDistance = LeashRadius,
+        });
+    }
+
+    private static void Guns(Scene scene, SceneObject plane, string name, Vector3 at, Template round, float rate,
+                             float spread, float[] sides)
+    {
+        // the mount lays the guns on a target close to the nose; its outlets fire in turn
+        SceneObject mount = scene.CreateObject(name, plane);
+        mount.Frame.LocalPosition = at;
+        mount.Add(new GunLaying());
+        var outlets = new List<SceneObject>();
+        foreach (float x in sides)
+        {
+            SceneObject muzzle = scene.CreateObject("Muzzle", mount);
+            muzzle.Frame.LocalPosition = new Vector3(x, 0f, 0.5f);
+            outlets.Add(muzzle);
+        }
+        mount.Add(new WeaponLauncher
+        {
+            Missile = round,
+            MissileOuter = outlets,
+            FireRate = rate,
+            Spread = spread,
+            InfinityAmmo = true,
+            Muzzle = Effects.GunFlash,
+            MuzzleLifeTime = 0.05f,
+            MaxAimRange = 600,
+            ShowHUD = false,
+        });
+    }
+
+    private static void MissileRack(Scene scene, SceneObject plane)
+    {
+        SceneObject rack = scene.CreateObject("Missile rack", plane);
+        rack.Frame.LocalPosition = new Vector3(0f, -0.8f, 0.5f);
+        SceneObject left = scene.CreateObject("Pylon L", rack);
+        left.Frame.LocalPosition = new Vector3(-2.4f, 0f, 0f);
+        SceneObject right = scene.CreateObject("Pylon R", rack);
+        right.Frame.LocalPosition = new Vector3(2.4f, 0f, 0f);
+        foreach (SceneObject pylon in new[] { left, right })
+        {
+            scene.CreateObject("Missile", pylon).Add(new ModelRenderer
+            {
+                Shape = ShapeKind.Cylinder, Size = new Vector3(0.3f, 1.8f, 0.3f), Color = new Rgba(220, 220, 224),
+                Rotation = MathX.FromEuler(90f, 0f, 0f),
+            });
+        }
+        rack.Add(new WeaponLauncher
+        {
+            Missile = Effects.Missile,
+            MissileOuter = [left, right],
+            Seeker = true,
+            FireRate = 1.5f,
+            Ammo = 2,
+            AmmoMax = 2,
+            ReloadTime = 10f,
+            DistanceLock = 650f,
+            TimeToLock = 2f,
+            AimDirection = 0.85f,
+            MaxAimRange = 700,
+            ShowHUD = false,
+        });
+    }
+
+    // ---- the battle area of a level ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Puts a level's enemies into play under its content object: the aircraft placed there take to the air as
+    /// fighters, a battle centre marks their middle, a spawner keeps the level's number aloft from its kinds, and the
+    /// level's turrets stand round the centre. Everything belongs to the content, so it works only while the level is
+    /// played.
+    /// </summary>
+    public static BattleCenter Deploy(Scene scene, SceneObject content, LevelEnemies forces)
+    {
+        Vector3 middle = Vector3.Zero;
+        int placed = 0;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            SceneObject enemy = content.GetChild(i);
+            if (enemy.Tag != EnemyTag || enemy.GetComponent<FlightSystem>() is not null)
+                continue;
+            Fly(enemy, AircraftKind.Fighter, forces.Missiles, forces.AttackRate,
+                new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera });
+            middle += enemy.Position;
+            placed++;
+        }
+        middle = placed > 0 ? middle / placed : content.Position;
+        middle.Y = Terrain.HeightAt(middle.X, middle.Z) + FloorHeight;
+
+        SceneObject area = scene.CreateObject("Battle area", content);
+        area.Position = middle;
+        BattleCenter centre = area.Add(new BattleCenter());
+
+        var kinds = new List<Template>();
+        foreach (AircraftKind kind in forces.Kinds)
+            kinds.Add(Aircraft(kind, forces.Missiles, forces.AttackRate));
+        SceneObject spawner = scene.CreateObject("Reinforcements", area);
+        spawner.Frame.LocalPosition = new Vector3(0f, SpawnHeight, 0f);
+        spawner.Add(new EnemySpawner
+        {
+            Objectman = kinds,
+            // the turrets carry the enemy tag too, and the spawner counts them
+            enemyCount = forces.Aircraft + forces.Turrets,
+            timeSpawn = forces.SpawnSeconds,
+            radius = SpawnSpread,
+            Tag = EnemyTag,
+        });
+        for (int i = 0; i < forces.Turrets; i++)
+        {
+            float angle = MathF.Tau * (i + 0.25f) / forces.Turrets;
+            float x = middle.X + MathF.Cos(angle) * TurretRing;
+            float z = middle.Z + MathF.Sin(angle) * TurretRing;
+            // keep off the road
+            if (MathF.Abs(x) < 45f)
+                x = x < 0f ? -45f : 45f;
+            Turret(scene, content, new Vector3(x, Terrain.HeightAt(x, z), z));
+        }
+        return centre;
+    }
+
+    /// <summary>A flak gun on the ground: a base, a head that swings toward the player, a barrel that always
+    /// fires.</summary>
+    public static SceneObject Turret(Scene scene, SceneObject? parent, Vector3 groundPoint)
+    {
+        SceneObject turret = scene.CreateObject("Turret", parent, EnemyTag);
+        turret.Position = groundPoint;
+        Part(scene, turret, "Base", ShapeKind.Cylinder, new Vector3(5f, 1.6f, 5f), new Vector3(0f, 0.8f, 0f), metal);
+        SceneObject head = scene.CreateObject("Head", turret);
+        head.Frame.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        Part(scene, head, "Housing", ShapeKind.Box, new Vector3(2.6f, 1.6f, 2.6f), Vector3.Zero, gunshipHull);
+        Part(scene, head, "Barrel", ShapeKind.Cylinder, new Vector3(0.3f, 3.6f, 0.3f), new Vector3(0f, 0.2f, 2.6f),
+                metal).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
+        SceneObject muzzle = scene.CreateObject("Muzzle", head);
+        muzzle.Frame.LocalPosition = new Vector3(0f, 0.2f, 4.6f);
+        head.Add(new TurretTraverse { TargetTag = [PlayerTag], Range = 520f });
+        head.Add(new WeaponLauncher
+        {
+            Missile = Effects.Tracer,
+            MissileOuter = [muzzle],
+            FireRate = 0.12f,
+            Spread = 2.5f,
+            InfinityAmmo = true,
+            Muzzle = Effects.GunFlash,
+            MuzzleLifeTime = 0.05f,
+            MaxAimRange = 600,
+            ShowHUD = false,
+        });
+        turret.Add(new WeaponController { TargetTag = [PlayerTag] });
+        turret.Add(new AILook());
+        turret.Add(new BoxCollider { Size = new Vector3(5f, 4f, 5f), Center = new Vector3(0f, 2f, 0f) });
+        turret.Add(new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera });
+        return turret;
+    }
+
+    // ---- looks ---------------------------------------------------------------------------------------------------
+
+    /// <summary>The gunship: longer and broader than the fighter, twin fins, a yellow nose.</summary>
+    public static SceneObject GunshipModel(Scene scene, SceneObject parent)
+    {
+        SceneObject body = scene.CreateObject("Airframe", parent);
+        Part(scene, body, "Fuselage", ShapeKind.Box, new Vector3(1.7f, 1.6f, 9.5f), Vector3.Zero, gunshipHull);
+        Part(scene, body, "Nose", ShapeKind.Cone, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0f, 0f, 5.5f),
+            gunshipMark).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
+        Part(scene, body, "Canopy", ShapeKind.Sphere, new Vector3(1.2f, 0.9f, 2.2f), new Vector3(0f, 0.9f, 2.2f),
+            glass);
+        Part(scene, body, "Wings", ShapeKind.Box, new Vector3(13f, 0.24f, 2.8f), new Vector3(0f, -0.1f, 0.3f),
+            gunshipHull);
+        Part(scene, body, "Engine L", ShapeKind.Cylinder, new Vector3(0.9f, 3f, 0.9f), new Vector3(-3.2f, -0.5f, 0.6f),
+            metal).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
+        Part(scene, body, "Engine R", ShapeKind.Cylinder, new Vector3(0.9f, 3f, 0.9f), new Vector3(3.2f, -0.5f, 0.6f),
+            metal).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
+        Part(scene, body, "Tailplane", ShapeKind.Box, new Vector3(5f, 0.18f, 1.4f), new Vector3(0f, 0.2f, -4.3f),
+            gunshipHull);
+        Part(scene, body, "Fin L", ShapeKind.Box, new Vector3(0.18f, 2f, 1.5f), new Vector3(-2.2f, 1.1f, -4.2f),
+            gunshipMark);
+        Part(scene, body, "Fin R", ShapeKind.Box, new Vector3(0.18f, 2f, 1.5f), new Vector3(2.2f, 1.1f, -4.2f),
+            gunshipMark);
+        foreach (float x in new[] { -3.2f, 3.2f })
+        {
+            scene.CreateObject("Exhaust", body).Add(new ModelRenderer
+            {
+                Shape = ShapeKind.Sphere, Size = new Vector3(0.7f, 0.7f, 0.2f), Color = new Rgba(255, 150, 40),
+                Emissive = true, Offset = new Vector3(x, -0.5f, -0.95f),
+            });
+        }
+        return body;
+    }
+
+    private static SceneObject Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
+                                    Vector3 position, Rgba color)
+    {
+        SceneObject part = scene.CreateObject(name, parent);
+        part.Frame.LocalPosition = position;
+        part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
+        return part;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Zembrak.Game.Ai;
+using Zembrak.Game.Content;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Tests.Weapons;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Physics;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Game.Tests.Ai;
+
+public class EnemyAircraftTests
+{
+    /// <summary>A target standing in the sky, solid, that counts the hits it takes.</summary>
+    private static UnderFire Target(Scene scene, Vector3 at)
+    {
+        SceneObject o = scene.CreateObject("Car", null, EnemyForces.PlayerTag);
+        o.Position = at;
+        o.Add(new BoxCollider { Size = new Vector3(4f, 2f, 6f) });
+        return o.Add(new UnderFire());
+    }
+
+    [Theory]
+    [InlineData(AircraftKind.Fighter, false, 1)]
+    [InlineData(AircraftKind.Fighter, true, 2)]
+    [InlineData(AircraftKind.Gunship, false, 1)]
+    [InlineData(AircraftKind.Gunship, true, 2)]
+    public void EachKindIsADynamicFlyingArmedMortalAircraft_MissilesOnlyWhereAsked(AircraftKind kind, bool missiles,
+                                                                                 int launchers)
+    {
+        SceneObject plane = null!;
+        Arena arena = Arena.Start(scene =>
+            plane = scene.Spawn(EnemyForces.Aircraft(kind, missiles), new Vector3(0f, 300f, 0f), Quaternion.Identity));
+        arena.Frames(2);
+
+        Assert.Equal("Enemy", plane.Tag);
+        PhysicsBody body = plane.GetComponent<PhysicsBody>()!;
+        Assert.False(body.IsKinematic);
+        Assert.Equal(plane.GetComponent<FlightSystem>()!.Mess, body.Mass);
+        Assert.NotNull(plane.GetComponent<AIController>());
+        Assert.NotNull(plane.GetComponent<DamageManager>());
+        Assert.NotNull(plane.GetComponent<FlightOnHit>());
+        WeaponController weapons = plane.GetComponent<WeaponController>()!;
+        Assert.Equal(launchers, weapons.WeaponLists.Count);
+        Assert.Equal(missiles, weapons.WeaponLists.Any(l => l!.Seeker));
+        Assert.True(body.Velocity.Length() > 30f);
+    }
+
+    [Fact]
+    public void AFighterChasesTheCarFiresHitsItBreaksOffAndComesBack()
+    {
+        UnderFire car = null!;
+        AIController pilot = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            car = Target(scene, new Vector3(0f, 300f, 900f));
+            pilot = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), new Vector3(0f, 300f, 0f),
+                MathX.FromEuler(0f, 60f, 0f)).GetComponent<AIController>()!;
+        });
+        var states = new List<AIState>();
+        int tracers = 0;
+        for (int i = 0; i < 40 * 50; i++)
+        {
+            arena.Frames(1);
+            if (states.Count == 0 || states[^1] != pilot.AIstate)
+                states.Add(pilot.AIstate);
+            tracers = Math.Max(tracers, arena.Tagged(Effects.BulletTag).Count);
+        }
+
+        Assert.False(pilot.Owner.IsRemoved);
+        Assert.Same(car.Owner, pilot.Target);
+        Assert.True(tracers > 3, "it never fired");
+        Assert.True(car.Hits > 0, "it never hit");
+        // patrol, attack, break away, attack again
+        Assert.Equal([AIState.Patrol, AIState.Attacking, AIState.TurnPosition, AIState.Attacking], states.Take(4));
+    }
+
+    [Fact]
+    public void OneHitShootsItDown_CountedForTheLevel()
+    {
+        SceneObject plane = null!;
+        Arena arena = Arena.Start(scene =>
+            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, true), new Vector3(0f, 300f, 0f),
+                Quaternion.Identity));
+        arena.Frames(2);
+        plane.SendDamage(new DamagePackage(20, null));
+        arena.Frames(1);
+        Assert.True(plane.IsRemoved);
+        Assert.Equal(1f, arena.Level.Enemiescount);
+        Assert.Single(arena.Tagged(Effects.ParticleTag), o => o.Name == "Wreck");
+    }
+
+    [Fact]
+    public void FlyingIntoTheGroundDestroysIt()
+    {
+        SceneObject plane = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject ground = scene.CreateObject("Terrain");
+            ground.Add(new BoxCollider { Size = new Vector3(4000f, 2f, 4000f) });
+            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), new Vector3(0f, 40f, 0f),
+                MathX.FromEuler(60f, 0f, 0f));
+        });
+        arena.RunFor(2f);
+        Assert.True(plane.IsRemoved);
+        Assert.Equal(1f, arena.Level.Enemiescount);
+    }
+
+    [Fact]
+    public void ATurretSwingsToThePlayerInRangeAndKeepsFiring()
+    {
+        SceneObject turret = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            Target(scene, new Vector3(200f, 150f, 0f));
+            turret = EnemyForces.Turret(scene, null, Vector3.Zero);
+        });
+        arena.RunFor(3f);
+        ObjectFrame head = turret.FindChild("Head")!.Frame;
+        Vector3 to = Vector3.Normalize(new Vector3(200f, 150f, 0f) - head.Position);
+        Assert.True(Vector3.Dot(head.Forward, to) > 0.99f);
+        Assert.True(arena.Tagged(Effects.BulletTag).Count > 5);
+        Assert.Equal("Enemy", turret.Tag);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Tests.Weapons;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Game.Tests.Flight;
+
+public class UnderFireTests
+{
+    private static readonly Template spark = new("Spark", "Particle", _ => { });
+    private static readonly AudioClip thud = new("thud", 0.2f);
+
+    [Fact]
+    public void AHitShowsASparkAThudAndAShakeThatDiesAway_ABurstMakesOneThud()
+    {
+        UnderFire car = null!;
+        ViewShake shake = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            car = scene.CreateObject("Car").Add(new UnderFire { Spark = spark, Sound = thud });
+            SceneObject camera = scene.CreateObject("Camera");
+            camera.Position = new Vector3(0f, 5f, -10f);
+            shake = camera.Add(new ViewShake());
+        });
+        arena.Frames(1);
+
+        car.Owner.SendDamage(new DamagePackage(20, null));
+        car.Owner.SendDamage(new DamagePackage(20, null));
+        arena.Frames(1);
+        Assert.Equal(2, car.Hits);
+        Assert.Equal(2, arena.Scene.Roots.Count(o => o.Name == "Spark"));
+        var sources = new List<AudioSource>();
+        arena.Scene.GetAudioSources(sources);
+        Assert.Single(sources, s => s.Clip == thud);
+        Assert.True(shake.Amplitude > 0f);
+        Assert.NotEqual(new Vector3(0f, 5f, -10f), shake.Frame.Position);
+
+        arena.RunFor(1.5f);
+        Assert.Equal(0f, shake.Amplitude);
+        Assert.True(Vector3.Distance(new Vector3(0f, 5f, -10f), shake.Frame.Position) < 1e-3f);
+        Assert.DoesNotContain(arena.Scene.Roots, o => o.Name == "Spark");
+    }
+}
