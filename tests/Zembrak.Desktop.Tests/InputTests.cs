@@ -360,4 +360,51 @@ public sealed class InputTests
         Assert.Contains("Esc or P; pad Start", all);
         Assert.Equal(Bindings.Table.Count, Bindings.Table.Select(r => r.Action).Distinct().Count());
     }
+
+    // ---- stand-ins for a phone's sensors and pointer capture ---------------------------------------------------
+
+    [Theory]
+    [InlineData(false, false, 0f, 0f, 0f)]
+    [InlineData(true, false, 0f, 0f, 0f)]
+    [InlineData(false, true, 0.6f, 0f, 0.6f)]
+    [InlineData(false, false, 0f, 0.9f, 0f)]
+    [InlineData(true, true, 0.6f, 0.9f, 0.6f)]
+    public void TiltStick_IsThePadsLeftStickOffCentre_ElseTheArrowKeys(bool arrows, bool pad, float padX,
+                                                                      float padUp, float expectedX)
+    {
+        var devices = new FakeDevices { PadConnected = pad };
+        devices.Sticks[GamepadAxis.LeftX] = padX;
+        // the pad's stick reads negative when pushed up
+        devices.Sticks[GamepadAxis.LeftY] = -padUp;
+        if (arrows)
+        {
+            devices.Keys.Add(KeyboardKey.Left);
+            devices.Keys.Add(KeyboardKey.Up);
+        }
+        Vector2 stick = new InputMapper(devices).TiltStick();
+        bool padWins = pad && new Vector2(padX, padUp).Length() >= Bindings.StickDeadZone;
+        Assert.Equal(padWins ? expectedX : arrows ? -1f : 0f, stick.X, 4);
+        Assert.Equal(padWins ? padUp : arrows ? 1f : 0f, stick.Y, 4);
+    }
+
+    [Fact]
+    public void TheTiltAtRestIsLevelFlight_AndAFullThrowTiltsBothWays()
+    {
+        Vector3 rest = DesktopStandIns.Tilt(Vector2.Zero);
+        // the tilt path's pitch axis is (a.y + 0.3) x 0.5 x gain, and its roll axis a.x x gain
+        Assert.Equal(0f, rest.Y + 0.3f, 5);
+        Assert.Equal(0f, rest.X);
+        Assert.True(DesktopStandIns.Tilt(new Vector2(1f, 1f)).Y + 0.3f > 0.5f);
+        Assert.True(DesktopStandIns.Tilt(new Vector2(-1f, -1f)).X < -0.5f);
+        Assert.Equal(rest, DesktopStandIns.Tilt(new Vector2(float.NaN, float.PositiveInfinity)));
+    }
+
+    [Theory]
+    [InlineData(true, true, 1f, true)]
+    [InlineData(true, false, 1f, false)]
+    [InlineData(true, true, 0f, false)]
+    [InlineData(false, true, 1f, false)]
+    public void TheCursorIsCapturedOnlyWhileAskedForFocusedAndRunning(bool asked, bool focused, float timeScale,
+                                                                      bool captured) =>
+        Assert.Equal(captured, DesktopStandIns.CursorCaptured(asked, focused, timeScale));
 }

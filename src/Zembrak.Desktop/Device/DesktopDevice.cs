@@ -30,7 +30,8 @@ internal sealed class DesktopDevice : IDevice
 
     public int SleepTimeout { get; set; } = 30;
 
-    public Vector3 Acceleration => new(0, -1, 0);
+    /// <summary>No accelerometer here: the window host feeds a stand-in tilt that rests at level flight.</summary>
+    public Vector3 Acceleration { get; set; } = Input.DesktopStandIns.LevelTilt;
 
     /// <summary>How many times the game asked to vibrate; the window shakes when it goes up.</summary>
     public int Vibrations { get; private set; }

@@ -158,6 +158,10 @@ internal sealed class WindowHost
         device.ScreenSize = screen;
         try
         {
+            // the player's aircraft asks for the mouse; pauses, end screens and other windows get it back
+            session.Input.CursorLocked = DesktopStandIns.CursorCaptured(Game.Flight.MouseLock.MouseLocked,
+                Raylib.IsWindowFocused(), session.Clock.TimeScale);
+            device.Acceleration = DesktopStandIns.Tilt(input.TiltStick());
             input.BeforeFrame(session);
             session.Loop.RunFrame(dt);
             input.AfterFrame(session);

@@ -57,6 +57,7 @@ internal static class Bindings
         new(GameKey.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight, "Menu right", "d-pad right"),
         new(GameKey.Up, [KeyboardKey.Up], GamepadButton.LeftFaceUp, "Menu up", "d-pad up"),
         new(GameKey.Down, [KeyboardKey.Down], GamepadButton.LeftFaceDown, "Menu down", "d-pad down"),
+        new(GameKey.ChangeView, [KeyboardKey.C], null, "Change view (arena)", ""),
     ];
 
     /// <summary>(action, keys) in words, in the order a player would look for them.</summary>

@@ -83,6 +83,9 @@ internal sealed class InputMapper
         }
     }
 
+    /// <summary>The stick that stands in for tilting a phone (see <see cref="DesktopStandIns"/>).</summary>
+    public Vector2 TiltStick() => DesktopStandIns.TiltStick(source, Bindings.StickDeadZone);
+
     /// <summary>After the frame: a press the interface took after all is no game touch.</summary>
     public void AfterFrame(GameSession session)
     {

@@ -14,6 +14,8 @@ public enum GameKey
     Right,
     Up,
     Down,
+    /// <summary>Switches the player's view (camera).</summary>
+    ChangeView,
 }
 
 public enum TouchPhase
