@@ -2,13 +2,17 @@ namespace Zembrak.Platform.Storage;
 
 /// <summary>
 /// The persistent key-value store of the game's progress. Only 32-bit integers are kept; keys are case-sensitive.
-/// A write is visible to every later read at once and survives a crash as soon as the call returns.
+/// A write is visible to every later read at once and survives a crash as soon as the call returns. A stored value
+/// of a key with a fixed range ("unlocklevel", "car") reads as the nearest value in that range.
 /// </summary>
 public interface IProgressStore
 {
     int GetInt(string key, int defaultValue = 0);
 
     void SetInt(string key, int value);
+
+    /// <summary>Writes every entry in one transaction: after a crash either all of them are kept or none.</summary>
+    void SetInts(params ReadOnlySpan<(string Key, int Value)> entries);
 }
 
 /// <summary>A store that lives as long as the process: for tests and headless runs that must not touch disk.</summary>
@@ -16,7 +20,14 @@ public sealed class MemoryProgressStore : IProgressStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out int v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out int v) ? ProgressKeys.ClampStored(key, v) : defaultValue;
 
     public void SetInt(string key, int value) => values[key] = value;
+
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        foreach ((string key, int value) in entries)
+            values[key] = value;
+    }
 }

@@ -45,6 +45,31 @@ public static class ProgressKeys
     /// <summary>1: music muted.</summary>
     public const string Music = "Music";
 
+    public const int LastLevelIndex = 19;
+
+    public const int LastCar = 4;
+
+    /// <summary>
+    /// A stored value as the game may use it: "unlocklevel" and "car" index tables, so a value outside their range
+    /// (a damaged or hand-edited store) reads as the nearest valid index rather than as no level or no car.
+    /// </summary>
+    public static int ClampStored(string key, int value) => key switch
+    {
+        UnlockLevel => Math.Clamp(value, 0, LastLevelIndex),
+        Car => Math.Clamp(value, 0, LastCar),
+        _ => value,
+    };
+
+    /// <summary>
+    /// A stored number plus an amount, held at the ends of the stored integer instead of wrapping round: a balance
+    /// near the top that wrapped would turn negative and buy nothing.
+    /// </summary>
+    public static int SaturatingAdd(int stored, int amount)
+    {
+        long sum = (long)stored + amount;
+        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+    }
+
     /// <summary>The ownership key of the purchasable car with this index (1 to 4).</summary>
     public static string CarPurchased(int index) => index switch
     {

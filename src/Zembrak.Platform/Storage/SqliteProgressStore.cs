@@ -20,7 +20,9 @@ public sealed class ProgressStoreException : Exception
 /// The progress store as a SQLite file in the data folder. Every row is read at open and reads are served from
 /// memory; every changed write is one committed transaction before the call returns (WAL, synchronous=FULL), so a
 /// killed process or a power cut keeps every write that returned. A damaged file is moved aside and the store
-/// starts empty: losing progress is better than refusing to start.
+/// starts empty: losing progress is better than refusing to start. A file the game may not write is refused at open.
+/// A write the disk refuses (full, deleted folder) stays in memory and is saved with the next write that gets
+/// through, or at exit; the log says so once, not once per write.
 /// </summary>
 public sealed class SqliteProgressStore : IProgressStore, IDisposable
 {
@@ -32,48 +34,52 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     private const int sqlite_corrupt = 11;
     private const int sqlite_format = 24;
     private const int sqlite_notadb = 26;
+    private const int sqlite_busy = 5;
+    private const int erofs = 30;
 
     private static readonly string[] side_file_suffixes = ["-wal", "-shm", "-journal"];
 
     private readonly object gate = new();
     private readonly Dictionary<string, int> values;
+    // Keys whose value in memory is not on disk yet; each save writes all of them in one transaction.
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteParameter keyParameter;
-    private readonly SqliteParameter valueParameter;
     private readonly ILog log;
+    private readonly SqliteOpenMode mode;
+    private SqliteConnection connection = null!;
+    private SqliteCommand upsert = null!;
+    private SqliteParameter keyParameter = null!;
+    private SqliteParameter valueParameter = null!;
+    private volatile string? saveProblem;
     private bool disposed;
 
-    private SqliteProgressStore(string filePath, SqliteConnection connection, Dictionary<string, int> values, ILog log)
+    private SqliteProgressStore(string filePath, SqliteConnection connection, Dictionary<string, int> values, ILog log,
+                                SqliteOpenMode mode)
     {
         FilePath = filePath;
-        this.connection = connection;
         this.values = values;
         this.log = log;
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = $"INSERT INTO {table} (key, value) VALUES ($key, $value) "
-            + "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
-        valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
-        upsert.Prepare();
+        this.mode = mode;
+        Attach(connection);
     }
 
     /// <summary>The database file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Why progress cannot be saved right now (one line), or null while every write reaches the disk.</summary>
+    public string? SaveProblem => saveProblem;
+
     /// <summary>Opens (or creates) progress.db in the data folder, which must exist and be writable.</summary>
-    /// <exception cref="ProgressStoreException">the file can be neither opened nor replaced</exception>
+    /// <exception cref="ProgressStoreException">the file can be neither opened nor replaced, or is read-only</exception>
     public static SqliteProgressStore Open(string dataFolder, ILog log) =>
         Open(dataFolder, log, () => DateTimeOffset.UtcNow);
 
-    internal static SqliteProgressStore Open(string dataFolder, ILog log, Func<DateTimeOffset> clock)
+    internal static SqliteProgressStore Open(string dataFolder, ILog log, Func<DateTimeOffset> clock,
+                                             SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
         string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         try
         {
-            return OpenFile(path, log);
+            return OpenFile(path, log, mode);
         }
         catch (Exception e) when (IsDamage(e, out string reason))
         {
@@ -82,7 +88,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 + $"moved it to '{aside}' and starting with an empty store");
             try
             {
-                return OpenFile(path, log);
+                return OpenFile(path, log, mode);
             }
             catch (SqliteException again)
             {
@@ -95,77 +101,255 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
     }
 
+    /// <summary>The open connection, for tests that make the disk refuse writes.</summary>
+    internal SqliteConnection Connection => connection;
+
+    /// <summary>Called after each row of a save is written and before the save commits; for the crash probe.</summary>
+    internal Action<string>? RowWritten { get; set; }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (gate)
-            return values.TryGetValue(key, out int v) ? v : defaultValue;
+            return values.TryGetValue(key, out int v) ? ProgressKeys.ClampStored(key, v) : defaultValue;
     }
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => SetInts((key, value));
+
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
     {
-        ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (values.TryGetValue(key, out int current) && current == value && !unsaved.Contains(key))
-                return;
-
-            // Memory first: the running game sees its own write even when the disk refuses it.
-            values[key] = value;
-            try
+            foreach ((string key, int value) in entries)
             {
-                keyParameter.Value = key;
-                valueParameter.Value = value;
-                upsert.ExecuteNonQuery();
-                unsaved.Remove(key);
-            }
-            catch (SqliteException e)
-            {
+                ArgumentNullException.ThrowIfNull(key, nameof(entries));
+                // Memory first: the running game sees its own write even when the disk refuses it.
+                if (values.TryGetValue(key, out int current) && current == value)
+                    continue;
+                values[key] = value;
                 unsaved.Add(key);
-                log.Error($"could not save '{key}' = {value} to '{FilePath}': {DataFolder.OneLine(e.Message)}");
             }
+            if (unsaved.Count > 0)
+                Save();
         }
     }
 
+    /// <summary>Saves what is still unsaved, then closes the file.</summary>
     public void Dispose()
     {
         lock (gate)
         {
             if (disposed)
                 return;
+            if (unsaved.Count > 0)
+            {
+                Save();
+                if (unsaved.Count > 0)
+                    log.Error($"progress lost: {Describe(unsaved)} could not be saved to '{FilePath}': {saveProblem}");
+            }
             disposed = true;
             upsert.Dispose();
             connection.Dispose();
         }
     }
 
-    private static SqliteProgressStore OpenFile(string path, ILog log)
+    // Every unsaved key in one transaction, so a batch and whatever waited before it land together or not at all.
+    private void Save()
+    {
+        // A deleted file stays writable through the open handle, and everything written to it would be lost.
+        string? problem = File.Exists(FilePath) ? null : Recreate();
+        problem ??= TryWriteUnsaved();
+
+        if (problem is null)
+        {
+            if (saveProblem is not null)
+                log.Info($"progress is saved to '{FilePath}' again");
+            saveProblem = null;
+            return;
+        }
+        if (saveProblem is null)
+            log.Error($"progress cannot be saved to '{FilePath}': {problem}; "
+                + "it is kept in memory and saved with the next change or at exit");
+        saveProblem = problem;
+    }
+
+    private string? TryWriteUnsaved()
+    {
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = connection.BeginTransaction();
+            upsert.Transaction = transaction;
+            foreach (string key in unsaved)
+            {
+                keyParameter.Value = key;
+                valueParameter.Value = values[key];
+                upsert.ExecuteNonQuery();
+                RowWritten?.Invoke(key);
+            }
+            transaction.Commit();
+            unsaved.Clear();
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            return DataFolder.OneLine(e.Message);
+        }
+        catch (InvalidOperationException e)
+        {
+            return DataFolder.OneLine(e.Message);
+        }
+        finally
+        {
+            upsert.Transaction = null;
+            try
+            {
+                transaction?.Dispose(); // rolls back what did not commit
+            }
+            catch (SqliteException)
+            {
+                // SQLite may have rolled back on its own already (a full disk does that)
+            }
+        }
+    }
+
+    // The folder or the file went away while the game ran: make a new file and write everything memory holds.
+    private string? Recreate()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            SqliteConnection fresh = Connect(FilePath, mode);
+            try
+            {
+                Load(fresh);
+                Prepare(fresh);
+            }
+            catch
+            {
+                fresh.Dispose();
+                throw;
+            }
+            upsert.Dispose();
+            connection.Dispose();
+            Attach(fresh);
+            foreach (string key in values.Keys)
+                unsaved.Add(key);
+            log.Warn($"progress store '{FilePath}' was deleted while the game ran; made it again");
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException
+                                      or DamagedException or ProgressStoreException)
+        {
+            return $"it was deleted and cannot be made again: {DataFolder.OneLine(e.Message)}";
+        }
+    }
+
+    private void Attach(SqliteConnection open)
+    {
+        connection = open;
+        upsert = open.CreateCommand();
+        upsert.CommandText = $"INSERT INTO {table} (key, value) VALUES ($key, $value) "
+            + "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+        valueParameter = upsert.Parameters.Add("$value", SqliteType.Integer);
+        upsert.Prepare();
+    }
+
+    private string Describe(HashSet<string> keys) =>
+        string.Join(", ", keys.Order(StringComparer.Ordinal).Select(k => $"'{k}' = {values[k]}"));
+
+    private static SqliteProgressStore OpenFile(string path, ILog log, SqliteOpenMode mode)
     {
         // Closing a connection to a non-database makes SQLite delete the side files; look before opening so they
         // are moved aside with it.
         if (!HasDatabaseHeader(path))
             throw new DamagedException("not a SQLite database");
+        RefuseReadOnlyFiles(path);
 
-        // No pooling: a damaged file must really be closed before it is moved, and one store owns one connection.
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
+        SqliteConnection connection = Connect(path, mode);
         try
         {
-            connection.Open();
             // Validate before anything writes to the file, so a damaged one is moved aside exactly as it was.
             Dictionary<string, int> values = Load(connection);
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            return new SqliteProgressStore(path, connection, values, log);
+            Prepare(connection);
+            return new SqliteProgressStore(path, connection, values, log, mode);
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode)
+    {
+        // No pooling: a damaged file must really be closed before it is moved, and one store owns one connection.
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = mode,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            // SQLite quietly opens a file it may not write read-only; every save would then fail. Refuse it now.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new ProgressStoreException(path, "the file is read-only");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void Prepare(SqliteConnection connection)
+    {
+        string path = connection.DataSource;
+        Execute(connection, "PRAGMA journal_mode = WAL");
+        Execute(connection, "PRAGMA synchronous = FULL");
+        try
+        {
+            // a write lock proves the file and its log can be written, before the player earns anything
+            Execute(connection, "BEGIN IMMEDIATE");
+            Execute(connection, "ROLLBACK");
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == sqlite_busy)
+        {
+            throw new ProgressStoreException(path, "another program is writing to it", e);
+        }
+        catch (SqliteException e)
+        {
+            throw new ProgressStoreException(path, $"it cannot be written: {DataFolder.OneLine(e.Message)}", e);
+        }
+    }
+
+    // The database and its side files must all be writable; as root, permissions never stop a write.
+    private static void RefuseReadOnlyFiles(string path)
+    {
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            try
+            {
+                using var probe = new FileStream(file, FileMode.Open, FileAccess.ReadWrite,
+                    FileShare.ReadWrite | FileShare.Delete);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // SQLite makes it
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                throw new ProgressStoreException(path,
+                    file == path ? "the file is read-only" : $"'{Path.GetFileName(file)}' beside it is read-only", e);
+            }
+            catch (IOException e) when (e.HResult == erofs)
+            {
+                throw new ProgressStoreException(path, "it is on a read-only file system", e);
+            }
         }
     }
 

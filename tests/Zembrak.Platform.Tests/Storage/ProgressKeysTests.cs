@@ -18,4 +18,40 @@ public class ProgressKeysTests
     [InlineData(-1)]
     public void CarPurchased_OutsideTheBuyableCars_Throws(int index) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => ProgressKeys.CarPurchased(index));
+
+    public static TheoryData<string, int, int> StoredValues => new()
+    {
+        { ProgressKeys.UnlockLevel, 7, 7 },
+        { ProgressKeys.UnlockLevel, 25, 19 },
+        { ProgressKeys.UnlockLevel, -4, 0 },
+        { ProgressKeys.Car, 4, 4 },
+        { ProgressKeys.Car, 7, 4 },
+        { ProgressKeys.Car, int.MinValue, 0 },
+        // other keys keep what they hold
+        { ProgressKeys.Coins, -5, -5 },
+        { ProgressKeys.Unlock, 99, 99 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void StoredIndexes_OutOfRange_ReadAsTheNearestValid(string key, int stored, int read)
+    {
+        using var temp = new TempFolder();
+        using SqliteProgressStore file = SqliteProgressStore.Open(temp.Path, new RecordingLog());
+        foreach (IProgressStore store in new IProgressStore[] { new MemoryProgressStore(), file })
+        {
+            Assert.Equal(-1, store.GetInt(key, -1)); // an absent key still reads as the default given
+            store.SetInt(key, stored);
+            Assert.Equal(read, store.GetInt(key, -1));
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 700, 800)]
+    [InlineData(2147483000, 700, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-2147483396, -1000, int.MinValue)]
+    [InlineData(int.MaxValue, -7, int.MaxValue - 7)]
+    public void SaturatingAdd_StopsAtTheEndsInsteadOfWrapping(int stored, int amount, int sum) =>
+        Assert.Equal(sum, ProgressKeys.SaturatingAdd(stored, amount));
 }

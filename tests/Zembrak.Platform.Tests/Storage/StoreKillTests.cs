@@ -11,6 +11,55 @@ public class StoreKillTests
     public async Task KilledWriter_KeepsEveryAcknowledgedWrite()
     {
         using var temp = new TempFolder();
+
+        int acknowledged = await RunProbeUntilKilled(temp.Path, "writes", acknowledged_before_kill);
+
+        var log = new RecordingLog();
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
+        Assert.Empty(log.Lines);
+        for (int i = 0; i <= acknowledged; i++)
+            Assert.Equal(i, store.GetInt("n" + i, -1));
+        Assert.True(store.GetInt("last", -1) >= acknowledged);
+    }
+
+    [Fact]
+    public async Task PurchaseKilledBetweenItsTwoWrites_KeepsNeither()
+    {
+        using var temp = new TempFolder();
+        using (SqliteProgressStore seed = SqliteProgressStore.Open(temp.Path, new RecordingLog()))
+            seed.SetInt(ProgressKeys.Coins, 1200);
+
+        await RunProbeUntilKilled(temp.Path, "between", until: 0);
+
+        var log = new RecordingLog();
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(1200, store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(0, store.GetInt(ProgressKeys.CarPurchased1));
+    }
+
+    [Fact]
+    public async Task PurchasesKilledAtAnyPoint_LeaveBothWritesOfEachOrNeither()
+    {
+        using var temp = new TempFolder();
+
+        int acknowledged = await RunProbeUntilKilled(temp.Path, "purchases", acknowledged_before_kill);
+
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog());
+        int purchases = store.GetInt("purchases");
+        Assert.True(purchases > acknowledged, $"{purchases} purchases kept, {acknowledged + 1} acknowledged");
+        Assert.Equal(store.GetInt("start") - 100 * purchases, store.GetInt(ProgressKeys.Coins));
+        for (int i = 0; i < purchases; i++)
+            Assert.Equal(1, store.GetInt("bought" + i));
+        Assert.Equal(0, store.GetInt("bought" + purchases));
+    }
+
+    /// <summary>
+    /// Runs the probe in a mode and kills it once it has acknowledged write <paramref name="until"/> (or, in the
+    /// "between" mode, once it stands between two rows); returns the last acknowledged write.
+    /// </summary>
+    private static async Task<int> RunProbeUntilKilled(string folder, string mode, int until)
+    {
         string probe = Path.Combine(AppContext.BaseDirectory, "Zembrak.StoreCrashProbe.dll");
         Assert.True(File.Exists(probe), $"the probe should be built beside the tests: {probe}");
 
@@ -21,36 +70,31 @@ public class StoreKillTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(temp.Path);
+        start.ArgumentList.Add(folder);
+        start.ArgumentList.Add(mode);
 
         int acknowledged = -1;
-        using (Process child = Process.Start(start)!)
+        bool between = false;
+        using Process child = Process.Start(start)!;
+        Task<string> errors = child.StandardError.ReadToEndAsync();
+        try
         {
-            Task<string> errors = child.StandardError.ReadToEndAsync();
-            try
+            // Waiting on the child's own output, not on a clock: it writes as fast as the disk lets it.
+            while (acknowledged < until && !between && child.StandardOutput.ReadLine() is { } line)
             {
-                // Waiting on the child's own output, not on a clock: it writes as fast as the disk lets it.
-                while (acknowledged < acknowledged_before_kill && child.StandardOutput.ReadLine() is { } line)
-                {
-                    if (line.StartsWith("ok ", StringComparison.Ordinal))
-                        acknowledged = int.Parse(line.AsSpan(3));
-                }
+                if (line.StartsWith("ok ", StringComparison.Ordinal))
+                    acknowledged = int.Parse(line.AsSpan(3));
+                between = line == "between";
             }
-            finally
-            {
-                child.Kill();
-                child.WaitForExit();
-            }
-            if (acknowledged < acknowledged_before_kill)
-                Assert.Fail($"the probe stopped after {acknowledged} writes: {await errors}");
         }
-
-        var log = new RecordingLog();
-        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
-        Assert.Empty(log.Lines);
-        for (int i = 0; i <= acknowledged; i++)
-            Assert.Equal(i, store.GetInt("n" + i, -1));
-        Assert.True(store.GetInt("last", -1) >= acknowledged);
+        finally
+        {
+            child.Kill();
+            child.WaitForExit();
+        }
+        if (mode == "between" ? !between : acknowledged < until)
+            Assert.Fail($"the probe stopped after {acknowledged} writes: {await errors}");
+        return acknowledged;
     }
 
     // The dotnet that runs these tests runs the probe too.
