@@ -246,7 +246,8 @@ public sealed class GameManagerMM : Component
         Click();
     }
 
-    public void My_CoinsGet() => Store.SetInt(ProgressKeys.Coins, Store.GetInt(ProgressKeys.Coins, 0) + FreeCoins);
+    public void My_CoinsGet() =>
+        Store.SetInt(ProgressKeys.Coins, ProgressKeys.SaturatingAdd(Store.GetInt(ProgressKeys.Coins, 0), FreeCoins));
 
     public void SoundOnOff() => Toggle(ProgressKeys.Sound, Asource, sound, soundOn, soundOff);
 

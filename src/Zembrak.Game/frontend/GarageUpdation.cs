@@ -144,8 +144,8 @@ public sealed class GarageUpdation : Component
             ShowNotEnoughCoins();
             return;
         }
-        Store.SetInt(ProgressKeys.Coins, coins - price);
-        Store.SetInt(ProgressKeys.CarPurchased(car), 1);
+        // one write: a crash between paying and owning must not take the coins without the car
+        Store.SetInts((ProgressKeys.Coins, coins - price), (ProgressKeys.CarPurchased(car), 1));
         PurchaseButtons[car - 1].SetActive(false);
         GoButton.SetActive(true);
     }

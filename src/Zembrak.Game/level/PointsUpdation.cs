@@ -36,12 +36,15 @@ public static class LevelReward
 {
     /// <summary>
     /// Adds the reward to "coins", and raises "unlock" by one when the level just played is the newest unlocked one
-    /// (or beyond it): replaying an earlier level pays but unlocks nothing.
+    /// (or beyond it): replaying an earlier level pays but unlocks nothing. Both land in one write, so a crash
+    /// cannot keep the one without the other; the balance stops at the largest stored number instead of wrapping.
     /// </summary>
     public static void PayAndUnlock(IProgressStore store, int reward)
     {
-        store.SetInt(ProgressKeys.Coins, reward + store.GetInt(ProgressKeys.Coins, 0));
-        if (store.GetInt(ProgressKeys.UnlockLevel, 0) >= store.GetInt(ProgressKeys.Unlock, 0))
-            store.SetInt(ProgressKeys.Unlock, store.GetInt(ProgressKeys.Unlock, 0) + 1);
+        int coins = ProgressKeys.SaturatingAdd(store.GetInt(ProgressKeys.Coins, 0), reward);
+        int unlock = store.GetInt(ProgressKeys.Unlock, 0);
+        if (store.GetInt(ProgressKeys.UnlockLevel, 0) >= unlock)
+            unlock = ProgressKeys.SaturatingAdd(unlock, 1);
+        store.SetInts((ProgressKeys.Coins, coins), (ProgressKeys.Unlock, unlock));
     }
 }

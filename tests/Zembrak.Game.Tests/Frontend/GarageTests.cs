@@ -1,3 +1,4 @@
+using Zembrak.Game.Tests.Support;
 using Zembrak.Game.Frontend;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
@@ -123,6 +124,25 @@ public class GarageTests
         Assert.Equal(clicks + 1, run.Clicks);
         foreach (int other in new[] { 1, 2, 3 })
             Assert.Equal(0, run.Store.GetInt(ProgressKeys.CarPurchased(other)));
+    }
+
+    [Fact]
+    public void Purchase_PaysAndOwnsInOneWrite()
+    {
+        var store = new WriteRecordingStore();
+        store.SetInt(ProgressKeys.Coins, 5000);
+        MenuRun run = MenuRun.Start(store: store);
+        run.Manager.playButton();
+        GarageUpdation g = run.Garage;
+        g.prices = prices;
+        g.rightButton();
+        int before = store.Writes.Count;
+
+        g.Purchase1Func();
+
+        string[] write = Assert.Single(store.Writes.Skip(before));
+        Assert.Equal([ProgressKeys.Coins, ProgressKeys.CarPurchased1], write);
+        Assert.Equal(5000 - prices[0], store.GetInt(ProgressKeys.Coins));
     }
 
     [Fact]

@@ -53,9 +53,10 @@ internal sealed class MenuRun
     /// and <paramref name="scene"/> loaded; its first frame runs unless <paramref name="firstFrame"/> is false.
     /// </summary>
     public static MenuRun Start(Action<IProgressStore>? prepare = null, string scene = FrontEndScenes.Menu,
-                                bool firstFrame = true, Action<GameSession>? register = null)
+                                bool firstFrame = true, Action<GameSession>? register = null,
+                                IProgressStore? store = null)
     {
-        var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), new HeadlessDevice(),
+        var session = new GameSession(store ?? new MemoryProgressStore(), new MemoryLog(), new HeadlessDevice(),
             new MemoryAnalytics(), new SeededRandom(5));
         prepare?.Invoke(session.Store);
         if (register is null)

@@ -79,7 +79,9 @@ public class GameManagerGPTests
     [InlineData(0, "Car 0")]
     [InlineData(3, "Car 3")]
     [InlineData(4, "Car 4")]
-    [InlineData(7, null)]
+    // a stored car beyond the five reads as the last one: the level never starts without a car
+    [InlineData(7, "Car 4")]
+    [InlineData(-2, "Car 0")]
     public void CarModel_OnlyTheChosenCarIsShown(int car, string? shown)
     {
         GameplayRun run = GameplayRun.Start(6, store => store.SetInt(ProgressKeys.Car, car));
@@ -351,22 +353,17 @@ public class GameManagerGPTests
     }
 
     [Fact]
-    public void LevelIndexOutsideTheTables_SetsNothingUp_AndNothingThrows()
+    public void LevelIndexOutsideTheTables_PlaysTheLastLevel_WithoutAFailurePanelOverTheBriefing()
     {
         GameplayRun run = GameplayRun.Start(26);
         GameManagerGP gm = run.Manager;
-        UiButton start = run.Button(gm.StartPanel, "StartButton");
 
-        // without a level the car has no health, so the failure panel covers the briefing before the objective is
-        // typed; the start button is pressed where it stands
-        Assert.True(run.Host.RunUntil(() => start.Owner.ActiveInHierarchy));
-        Assert.True(start.Click());
+        run.Begin();
         run.Host.RunSeconds(1f);
 
-        Assert.All(gm.playerModels, m => Assert.False(m.ActiveSelf));
-        Assert.All(gm.Levels, l => Assert.False(l.ActiveSelf));
-        Assert.False(gm.StartPanel.ActiveSelf);
-        Assert.False(gm.StartBtn.ActiveSelf);
-        Assert.Equal(new Zembrak.Game.Weapons.WeaponLauncher().Ammo, gm.missilesassign.Ammo);
+        Assert.Single(gm.playerModels, m => m.ActiveSelf);
+        Assert.Equal([gm.Levels[19]], gm.Levels.Where(l => l.ActiveSelf));
+        Assert.False(gm.GameFailPanel.ActiveSelf);
+        Assert.Equal(run.Table[19].Missiles, gm.missilesassign.Ammo);
     }
 }

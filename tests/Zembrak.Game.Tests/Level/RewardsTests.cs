@@ -1,3 +1,4 @@
+using Zembrak.Game.Tests.Support;
 using System.Numerics;
 using Zembrak.Game.Content;
 using Zembrak.Game.Level;
@@ -83,6 +84,23 @@ public class RewardsTests
         run.Host.Frames(2);
         Assert.Equal((100 * (enemies.Count + 1)).ToString(), gm.TotalRewardOnComplete.Text);
         Assert.Equal(40 + 100 * enemies.Count, run.Store.GetInt(ProgressKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(2147483000, 700, int.MaxValue)]
+    [InlineData(int.MaxValue, 100, int.MaxValue)]
+    [InlineData(0, 700, 700)]
+    public void Reward_PaysAndUnlocksInOneWrite_AndTheBalanceStopsAtTheTop(int coins, int reward, int coinsAfter)
+    {
+        var store = new WriteRecordingStore();
+        store.SetInts((ProgressKeys.Coins, coins), (ProgressKeys.Unlock, 4), (ProgressKeys.UnlockLevel, 4));
+        store.Writes.Clear();
+
+        LevelReward.PayAndUnlock(store, reward);
+
+        Assert.Equal([ProgressKeys.Coins, ProgressKeys.Unlock], Assert.Single(store.Writes));
+        Assert.Equal(coinsAfter, store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(5, store.GetInt(ProgressKeys.Unlock));
     }
 
     [Fact]

@@ -120,12 +120,13 @@ public class StoryTests
     }
 
     [Fact]
-    public void LevelIndexOutsideTheTable_TypesTheValueSetOnTheComponent()
+    public void StoredLevelIndexBeyondTheTable_TypesTheLastLevelsObjective()
     {
+        // a stored index reads as the nearest valid one, so the briefing never types a stray text
         var stage = new Stage("never typed", levelIndex: 23);
         stage.Host.RunSeconds(3f);
 
-        Assert.Equal("outside the table", stage.Typed);
+        Assert.Equal("objective 20", stage.Typed);
     }
 
     [Fact]
