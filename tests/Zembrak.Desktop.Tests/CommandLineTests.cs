@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zembrak.Desktop.Hosting;
 using Zembrak.Desktop.Tests.Support;
 
@@ -92,6 +93,97 @@ public sealed class CommandLineTests
         Assert.Null(options);
         Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--level 3 4")]
+    [InlineData("--frames many")]
+    [InlineData("--dt 0.00001")]
+    [InlineData("--dt 1e-9")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    [InlineData("--no-such-option")]
+    [InlineData("stray")]
+    [InlineData("--headless --screenshot shot.png")]
+    public void BadCommandLine_GivesOneLine_NoStackTrace_AndExitsWithOne(string args)
+    {
+        GameRun run = GameProcess.Run(args.Split(' '));
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Single(run.StderrLines);
+        Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
+    }
+
+    [Fact]
+    public void DataFolderNamedLikeAResponseFile_IsAFolder()
+    {
+        (HostOptions? options, string? error) = CommandLine.Parse(["--data-dir", "@saves"]);
+
+        Assert.Null(error);
+        Assert.Equal("@saves", options!.DataDir);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("{folder}")]
+    public void ScreenshotPathThatCannotBeAFile_IsRefusedBeforeTheRun(string path)
+    {
+        using var temp = new TempFolder();
+
+        (HostOptions? options, string? error) = CommandLine.Parse(["--screenshot", path.Replace("{folder}", temp.Path)]);
+
+        Assert.Null(options);
+        Assert.Contains("--screenshot", error);
+    }
+
+    [Fact]
+    public void SecondCopyOnTheSameFolder_IsRefusedWithOneLineNamingTheFolderAndTheFirst_AndExitsWithSix()
+    {
+        using var temp = new TempFolder();
+        string data = temp["data"];
+        string lockFile = Path.Combine(data, "zembrak.lock");
+        using Process first = GameProcess.Launch("--headless", "--frames", "100000000", "--data-dir", data);
+        try
+        {
+            // the first copy has the folder once its pid is in the lock file
+            var patience = Stopwatch.StartNew();
+            while (ReadQuietly(lockFile) != $"{first.Id}\n")
+            {
+                Assert.False(first.HasExited, "the first copy stopped");
+                Assert.True(patience.Elapsed < TimeSpan.FromMinutes(2), "the first copy never took the folder");
+                Thread.Sleep(50);
+            }
+
+            GameRun second = GameProcess.Run("--headless", "--frames", "5", "--data-dir", data);
+
+            Assert.True(second.ExitCode == 6, second.ToString());
+            string line = Assert.Single(second.StderrLines);
+            Assert.Contains($"'{data}'", line);
+            Assert.Contains($"process {first.Id}", line);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        // killed, the first copy held nothing any more
+        GameRun third = GameProcess.Run("--headless", "--frames", "5", "--data-dir", data);
+        Assert.True(third.ExitCode == 0, third.ToString());
+    }
+
+    private static string? ReadQuietly(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     [Fact]

@@ -13,6 +13,12 @@ internal static class CommandLine
     // the longest fixed frame the clock would accept anyway
     private const float max_dt = 0.25f;
 
+    // below this a fixed frame moves nothing a player could see, and a run of N frames stands still
+    private const float min_dt = 1e-4f;
+
+    // "@saves" is a folder name, not a file of more arguments
+    private static readonly ParserConfiguration parser = new() { ResponseFileTokenReplacer = null };
+
     private sealed class Definition
     {
         public readonly Option<string?> DataDir = new("--data-dir")
@@ -39,6 +45,7 @@ internal static class CommandLine
         {
             Description = "write a PNG of the last frame to PATH",
             HelpName = "PATH",
+            CustomParser = ParseScreenshot,
         };
 
         public readonly Option<bool> Headless = new("--headless")
@@ -142,27 +149,37 @@ internal static class CommandLine
         };
     }
 
-    /// <summary>Parses, prints help or one error line, and otherwise hands the options to <paramref name="run"/>.</summary>
+    /// <summary>Parses, prints help or one error line, and otherwise hands the options to <paramref name="run"/>.
+    /// Nothing that goes wrong reaches the player as a stack trace: a fault that escapes the run is one line too.
+    /// </summary>
     public static int Run(string[] args, Func<HostOptions, int> run)
     {
-        var def = new Definition();
-        RootCommand root = def.Root();
-        root.SetAction(r => run(def.Read(r)));
-        ParseResult result = root.Parse(args);
-        string? error = FirstError(result);
-        if (error is not null)
+        try
         {
-            Console.Error.WriteLine(error);
+            var def = new Definition();
+            RootCommand root = def.Root();
+            root.SetAction(r => run(def.Read(r)));
+            ParseResult result = root.Parse(args, parser);
+            string? error = FirstError(result);
+            if (error is not null)
+            {
+                Console.Error.WriteLine(error);
+                return ExitCodes.Failed;
+            }
+            return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"zembrak stopped: {e.GetType().Name}: {OneLine(e.Message)}");
             return ExitCodes.Failed;
         }
-        return result.Invoke();
     }
 
     /// <summary>The options, or the one-line reason they are unusable; for tests and for <see cref="Run"/>.</summary>
     public static (HostOptions? Options, string? Error) Parse(string[] args)
     {
         var def = new Definition();
-        ParseResult result = def.Root().Parse(args);
+        ParseResult result = def.Root().Parse(args, parser);
         string? error = FirstError(result);
         return error is null ? (def.Read(result), null) : (null, error);
     }
@@ -171,7 +188,36 @@ internal static class CommandLine
     {
         if (result.Errors.Count == 0)
             return null;
-        return result.Errors[0].Message.ReplaceLineEndings(" ");
+        return OneLine(result.Errors[0].Message);
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+
+    // Checked before the run, so a bad path fails at once and not after every frame has been played.
+    private static string? ParseScreenshot(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError("--screenshot needs a file path");
+            return null;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"--screenshot cannot use '{OneLine(text)}': {OneLine(e.Message)}");
+            return null;
+        }
+        if (Directory.Exists(full))
+        {
+            r.AddError($"--screenshot needs a file path, and '{full}' is a folder");
+            return null;
+        }
+        return text;
     }
 
     private static int? ParseInt(ArgumentResult r, string name, int min, int max)
@@ -203,9 +249,9 @@ internal static class CommandLine
     {
         string? text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
         if (text is not null && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-            && float.IsFinite(v) && v > 0f && v <= max_dt)
+            && float.IsFinite(v) && v >= min_dt && v <= max_dt)
             return v;
-        r.AddError($"--dt needs a frame time in seconds above 0 and at most {max_dt.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+        r.AddError($"--dt needs a frame time in seconds from {min_dt.ToString(CultureInfo.InvariantCulture)} to {max_dt.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
         return null;
     }
 }

@@ -29,6 +29,6 @@ internal sealed class FaultReporter(ILog log)
         lastKey = key;
         repeats = 0;
         log.Error($"host frame failed: {e.GetType().Name}: {e.Message}");
-        log.Error(e.ToString());
+        log.Detail(e.ToString());
     }
 }

@@ -39,6 +39,28 @@ internal static class GameLauncher
             return ExitCodes.DataFolder;
         }
 
+        // one copy per folder: two would each keep their own coins in memory and the last to write would win
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(dataFolder);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.DataFolderInUse;
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.DataFolder;
+        }
+        using (folderLock)
+            return Run(options, dataFolder);
+    }
+
+    private static int Run(HostOptions options, string dataFolder)
+    {
         using var log = new FileLog(dataFolder)
         {
             // developers can ask for the chatter that players are spared
@@ -64,7 +86,8 @@ internal static class GameLauncher
             catch (Exception e)
             {
                 log.Error($"zembrak stopped: {e.GetType().Name}: {e.Message}");
-                log.Error(e.ToString());
+                // the trace is for the log file; the player's console gets the one line above
+                log.Detail(e.ToString());
                 return ExitCodes.Failed;
             }
         }
@@ -115,7 +138,7 @@ internal static class GameLauncher
         }
 
         if (windowed)
-            return new WindowHost(session, device, options).Run(firstScene);
+            return new WindowHost(session, device, options, dataFolder).Run(firstScene);
         return options.Bench
             ? HeadlessBench.Run(session, firstScene, options)
             : HeadlessRunner.Run(session, firstScene, options);

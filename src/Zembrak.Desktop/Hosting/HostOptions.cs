@@ -72,4 +72,7 @@ internal static class ExitCodes
 
     /// <summary>The settings file (zembrak.json or --settings) is unreadable or holds a value the game cannot use.</summary>
     public const int Settings = 5;
+
+    /// <summary>Another copy of the game holds the data folder's lock.</summary>
+    public const int DataFolderInUse = 6;
 }

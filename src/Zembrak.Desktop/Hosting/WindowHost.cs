@@ -32,8 +32,11 @@ internal sealed class WindowHost
     private int vibrations;
     private double shakeUntil;
 
-    public WindowHost(GameSession session, DesktopDevice device, HostOptions options)
+    private readonly string dataFolder;
+
+    public WindowHost(GameSession session, DesktopDevice device, HostOptions options, string dataFolder)
     {
+        this.dataFolder = dataFolder;
         this.session = session;
         this.device = device;
         this.options = options;
@@ -87,10 +90,37 @@ internal sealed class WindowHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0) |
             (options.VSync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(Width, Height, ZembrakGame.Title);
+        InitWindowFromDataFolder();
         if (!Raylib.IsWindowReady())
             return null;
         return GlInfo.Renderer() ?? "";
+    }
+
+    // Raylib's own capture keys (F12 a screenshot, Left Ctrl+F12 a GIF, and Left Ctrl fires) write into the working
+    // folder of the moment the window opens and cannot be switched off; open it from the data folder so they land
+    // there, then give the process its own folder back.
+    private void InitWindowFromDataFolder()
+    {
+        string? own = null;
+        try
+        {
+            own = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"could not point the window's capture keys at '{dataFolder}': {e.Message}");
+            own = null;
+        }
+        try
+        {
+            Raylib.InitWindow(Width, Height, ZembrakGame.Title);
+        }
+        finally
+        {
+            if (own is not null)
+                Directory.SetCurrentDirectory(own);
+        }
     }
 
     private int Loop(string firstScene)
@@ -209,29 +239,38 @@ internal sealed class WindowHost
         }
     }
 
-    private bool Screenshot(string path)
+    // Reported written only once the whole PNG is on disk: a full disk used to leave a truncated file and a success.
+    private unsafe bool Screenshot(string path)
     {
+        string full = Path.GetFullPath(path);
+        // draws are batched until the frame ends; flush them or the copy shows only the clear colour
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            string full = Path.GetFullPath(path);
-            string? folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            // draws are batched until the frame ends; flush them or the copy shows only the clear colour
-            Rlgl.DrawRenderBatchActive();
-            Image image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (ok)
-                log.Info($"screenshot written to '{full}'");
-            else
-                log.Error($"could not write the screenshot to '{full}'");
-            return ok;
+            int size = 0;
+            fixed (byte* kind = ".png"u8)
+                png = Raylib.ExportImageToMemory(image, (sbyte*)kind, &size);
+            if (png is null || size <= 0)
+            {
+                log.Error($"could not write the screenshot to '{full}': the picture could not be encoded");
+                return false;
+            }
+            WholeFile.Write(full, new ReadOnlySpan<byte>(png, size));
+            log.Info($"screenshot written to '{full}'");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"could not write the screenshot to '{path}': {e.Message}");
+            log.Error($"could not write the screenshot to '{full}': {e.Message}");
             return false;
+        }
+        finally
+        {
+            if (png is not null)
+                Raylib.MemFree(png);
+            Raylib.UnloadImage(image);
         }
     }
 

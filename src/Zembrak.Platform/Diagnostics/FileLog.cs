@@ -5,12 +5,17 @@ namespace Zembrak.Platform.Diagnostics;
 
 /// <summary>
 /// The game's log: each line goes verbatim to the console (stdout for info, stderr for warnings and errors) and,
-/// with a UTC time and the level, to zembrak.log in the data folder. Safe to call from any thread; never throws:
-/// if the file cannot be written the console still gets every line, and stderr is told once.
+/// with a UTC time and the level, to zembrak.log in the data folder; detail lines (stack traces) go to the file
+/// only. Past a size limit the file is moved to zembrak.log.1 (replacing the one before) and a new one begun, so
+/// a long run never fills the disk. Safe to call from any thread; never throws: if the file cannot be written the
+/// console still gets every line, and stderr is told once.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
     public const string FileName = "zembrak.log";
+
+    /// <summary>The size at which the file is rotated.</summary>
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
 
     private const string time_format = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
@@ -20,7 +25,9 @@ public sealed class FileLog : ILog, IDisposable
     private readonly TextWriter stdout;
     private readonly TextWriter stderr;
     private readonly Func<DateTimeOffset> clock;
+    private readonly long maxBytes;
     private StreamWriter? file;
+    private long bytes;
     private bool disposed;
 
     public FileLog(string dataFolder)
@@ -28,26 +35,31 @@ public sealed class FileLog : ILog, IDisposable
     {
     }
 
-    public FileLog(string dataFolder, TextWriter stdout, TextWriter stderr, Func<DateTimeOffset> clock)
+    public FileLog(string dataFolder, TextWriter stdout, TextWriter stderr, Func<DateTimeOffset> clock,
+                   long maxBytes = DefaultMaxBytes)
     {
         this.stdout = stdout;
         this.stderr = stderr;
         this.clock = clock;
+        this.maxBytes = maxBytes;
         FilePath = Path.Combine(dataFolder, FileName);
         try
         {
-            // Shared read so the file can be tailed while the game runs.
-            var stream = new FileStream(
-                FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            file = new StreamWriter(stream, utf8_no_bom) { AutoFlush = true };
+            OpenFile();
+            if (bytes >= maxBytes)
+                Rotate();
         }
         catch (Exception e)
         {
             ToConsole(stderr, $"cannot write log file '{FilePath}': {e.Message}; logging to the console only");
+            CloseFile();
         }
     }
 
     public string FilePath { get; }
+
+    /// <summary>The file the log moves to when it is full.</summary>
+    public string OlderFilePath => FilePath + ".1";
 
     /// <summary>Whether debug lines are kept; off for players, since some repeat every frame.</summary>
     public bool IncludeDebug { get; set; }
@@ -58,13 +70,18 @@ public sealed class FileLog : ILog, IDisposable
             return;
         lock (gate)
         {
-            ToConsole(level <= LogLevel.Info ? stdout : stderr, message);
+            if (level != LogLevel.Detail)
+                ToConsole(level <= LogLevel.Info ? stdout : stderr, message);
             if (file is null || disposed)
                 return;
             try
             {
                 string time = clock().UtcDateTime.ToString(time_format, CultureInfo.InvariantCulture);
-                file.WriteLine($"{time} {Prefix(level)} {message}");
+                string line = $"{time} {Prefix(level)} {message}";
+                file.WriteLine(line);
+                bytes += utf8_no_bom.GetByteCount(line) + 1;
+                if (bytes >= maxBytes)
+                    Rotate();
             }
             catch (Exception e)
             {
@@ -89,8 +106,24 @@ public sealed class FileLog : ILog, IDisposable
         LogLevel.Debug => "DEBUG",
         LogLevel.Info => "INFO ",
         LogLevel.Warning => "WARN ",
+        LogLevel.Detail => "TRACE",
         _ => "ERROR",
     };
+
+    private void OpenFile()
+    {
+        // Shared read so the file can be tailed while the game runs.
+        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        file = new StreamWriter(stream, utf8_no_bom) { AutoFlush = true };
+        bytes = stream.Length;
+    }
+
+    private void Rotate()
+    {
+        CloseFile();
+        File.Move(FilePath, OlderFilePath, overwrite: true);
+        OpenFile();
+    }
 
     private void CloseFile()
     {

@@ -7,6 +7,9 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+
+    /// <summary>Detail behind an error (a stack trace): the log file keeps it, the player's console does not.</summary>
+    Detail,
 }
 
 /// <summary>The one log of the game. Lines are written verbatim; callers never learn whether writing failed.</summary>
@@ -24,6 +27,8 @@ public static class LogExtensions
     public static void Warn(this ILog log, string message) => log.Write(LogLevel.Warning, message);
 
     public static void Error(this ILog log, string message) => log.Write(LogLevel.Error, message);
+
+    public static void Detail(this ILog log, string message) => log.Write(LogLevel.Detail, message);
 }
 
 /// <summary>Keeps every line in memory; tests read <see cref="Lines"/>.</summary>

@@ -24,6 +24,28 @@ public static class GameProcess
 
     public static GameRun RunWithoutDisplay(params string[] args) => Start(args, window: false, removeDisplay: true);
 
+    /// <summary>Starts the game without waiting for it, its output unread; the caller ends it.</summary>
+    public static Process Launch(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(GameDll);
+        foreach (string a in args)
+            info.ArgumentList.Add(a);
+        Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
+        // drained so a chatty run never blocks on a full pipe
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     public static GameRun RunInWindow(params string[] args)
     {
         GameRun run = Start(args, window: true, removeDisplay: false);

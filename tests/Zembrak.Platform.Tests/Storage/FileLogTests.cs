@@ -95,4 +95,51 @@ public class FileLogTests
         Assert.Contains(Path.Combine(missing, FileLog.FileName), errors[0]);
         Assert.Equal("and here", errors[1]);
     }
+
+    [Fact]
+    public void FullFile_MovesToTheOlderName_AndANewOneBegins()
+    {
+        using var temp = new TempFolder();
+        const long limit = 1000;
+        string path = Path.Combine(temp.Path, FileLog.FileName);
+        // each stamped line is 31 + 40 + 1 bytes
+        using (var log = new FileLog(temp.Path, TextWriter.Null, TextWriter.Null, () => now, limit))
+        {
+            for (int i = 0; i < 30; i++)
+                log.Info($"line {i:D2} " + new string('x', 32));
+        }
+
+        string[] older = File.ReadAllLines(path + ".1");
+        string[] current = File.ReadAllLines(path);
+        // the two files hold the newest lines in order; older rotations are gone
+        int kept = older.Length + current.Length;
+        Assert.Equal(Enumerable.Range(30 - kept, kept).Select(i => $"line {i:D2}"),
+            older.Concat(current).Select(l => l[31..38]));
+        Assert.True(new FileInfo(path).Length < limit);
+        Assert.True(new FileInfo(path + ".1").Length >= limit);
+
+        // a file already over the limit is moved aside at open
+        File.WriteAllText(path, new string('y', (int)limit));
+        using (var again = new FileLog(temp.Path, TextWriter.Null, TextWriter.Null, () => now, limit))
+            again.Info("fresh");
+        Assert.Single(File.ReadAllLines(path));
+        Assert.Equal(new string('y', (int)limit), File.ReadAllText(path + ".1"));
+    }
+
+    [Fact]
+    public void DetailLines_GoToTheFileOnly()
+    {
+        using var temp = new TempFolder();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using (var log = new FileLog(temp.Path, stdout, stderr, () => now))
+        {
+            log.Error("zembrak stopped: boom");
+            log.Detail("System.Exception: boom\n   at Somewhere()");
+        }
+
+        Assert.Equal("zembrak stopped: boom" + Environment.NewLine, stderr.ToString());
+        Assert.Empty(stdout.ToString());
+        Assert.Contains("TRACE System.Exception: boom", File.ReadAllText(Path.Combine(temp.Path, FileLog.FileName)));
+    }
 }

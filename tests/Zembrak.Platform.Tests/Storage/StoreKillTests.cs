@@ -54,28 +54,43 @@ public class StoreKillTests
         Assert.Equal(0, store.GetInt("bought" + purchases));
     }
 
+    [Fact]
+    public async Task DataFolderLock_RefusesASecondProcess_NamingTheFirst_AndIsFreeOnceItIsKilled()
+    {
+        using var temp = new TempFolder();
+        using Process holder = StartProbe(temp.Path, "lock");
+        Task<string> errors = holder.StandardError.ReadToEndAsync();
+        try
+        {
+            string? line = await holder.StandardOutput.ReadLineAsync();
+            Assert.True(line == "locked", $"the probe said '{line}': {(line is null ? await errors : "")}");
+
+            var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(temp.Path));
+            Assert.Equal(holder.Id, e.Holder);
+            Assert.Contains($"'{temp.Path}'", e.Message);
+            Assert.Contains($"process {holder.Id}", e.Message);
+        }
+        finally
+        {
+            holder.Kill();
+            holder.WaitForExit();
+        }
+
+        // killed, not closed: the system let go of the lock
+        using DataFolderLock mine = DataFolderLock.Acquire(temp.Path);
+        Assert.Equal(Environment.ProcessId.ToString() + "\n",
+            File.ReadAllText(Path.Combine(temp.Path, DataFolderLock.FileName)));
+    }
+
     /// <summary>
     /// Runs the probe in a mode and kills it once it has acknowledged write <paramref name="until"/> (or, in the
     /// "between" mode, once it stands between two rows); returns the last acknowledged write.
     /// </summary>
     private static async Task<int> RunProbeUntilKilled(string folder, string mode, int until)
     {
-        string probe = Path.Combine(AppContext.BaseDirectory, "Zembrak.StoreCrashProbe.dll");
-        Assert.True(File.Exists(probe), $"the probe should be built beside the tests: {probe}");
-
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(probe);
-        start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(mode);
-
         int acknowledged = -1;
         bool between = false;
-        using Process child = Process.Start(start)!;
+        using Process child = StartProbe(folder, mode);
         Task<string> errors = child.StandardError.ReadToEndAsync();
         try
         {
@@ -95,6 +110,23 @@ public class StoreKillTests
         if (mode == "between" ? !between : acknowledged < until)
             Assert.Fail($"the probe stopped after {acknowledged} writes: {await errors}");
         return acknowledged;
+    }
+
+    private static Process StartProbe(string folder, string mode)
+    {
+        string probe = Path.Combine(AppContext.BaseDirectory, "Zembrak.StoreCrashProbe.dll");
+        Assert.True(File.Exists(probe), $"the probe should be built beside the tests: {probe}");
+
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(probe);
+        start.ArgumentList.Add(folder);
+        start.ArgumentList.Add(mode);
+        return Process.Start(start)!;
     }
 
     // The dotnet that runs these tests runs the probe too.

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Zembrak.Platform.Storage;
+
+/// <summary>Another copy of the game holds the data folder. The message is one line naming the folder and the copy.
+/// </summary>
+public sealed class DataFolderInUseException : Exception
+{
+    public DataFolderInUseException(string path, int? holder, Exception? inner = null)
+        : base(holder is int pid
+            ? $"data folder '{path}' is in use by another copy of the game (process {pid.ToString(CultureInfo.InvariantCulture)})"
+            : $"data folder '{path}' is in use by another copy of the game", inner)
+    {
+        Path = path;
+        Holder = holder;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The process id the other copy wrote into the lock file, when it could be read.</summary>
+    public int? Holder { get; }
+}
+
+/// <summary>
+/// One copy of the game per data folder: a lock on zembrak.lock held for the whole run. The operating system drops
+/// the lock when the process ends in any way, so a crash never leaves the folder locked; the file itself stays and
+/// holds the pid of the copy that has it.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "zembrak.lock";
+
+    private readonly FileStream file;
+
+    private DataFolderLock(FileStream file) => this.file = file;
+
+    /// <exception cref="DataFolderInUseException">another process holds the lock</exception>
+    /// <exception cref="DataFolderException">the lock file cannot be made</exception>
+    public static DataFolderLock Acquire(string folder)
+    {
+        string path = System.IO.Path.Combine(folder, FileName);
+        FileStream file;
+        try
+        {
+            // shared open: the lock below is what excludes, and others may read who holds it
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(folder, $"cannot make the lock file '{path}': {DataFolder.OneLine(e.Message)}", e);
+        }
+        // macOS has no record locks through .NET; there one copy per folder is up to the player
+        if (!OperatingSystem.IsMacOS())
+        {
+            try
+            {
+                file.Lock(0, 1);
+            }
+            catch (IOException e)
+            {
+                file.Dispose();
+                throw new DataFolderInUseException(folder, ReadHolder(path), e);
+            }
+        }
+
+        try
+        {
+            file.SetLength(0);
+            file.Write(System.Text.Encoding.ASCII.GetBytes(
+                Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            file.Flush();
+        }
+        catch (IOException)
+        {
+            // a full disk: the lock still holds, only the pid is missing for the other copy's message
+        }
+        return new DataFolderLock(file);
+    }
+
+    public void Dispose() => file.Dispose();
+
+    private static int? ReadHolder(string path)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            return int.TryParse(reader.ReadLine(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                ? pid
+                : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
