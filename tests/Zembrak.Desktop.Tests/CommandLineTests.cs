@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using System.Diagnostics;
 using Zembrak.Desktop.Hosting;
 using Zembrak.Desktop.Tests.Support;
@@ -12,7 +13,7 @@ public sealed class CommandLineTests
         GameRun run = GameProcess.Run("--help");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (string option in new[] { "--data-dir", "--level", "--frames", "--screenshot", "--headless", "--dt", "--fullscreen" })
+        foreach (string option in new[] { "--data-dir", "--level", "--frames", "--screenshot", "--headless", "--dt", "--fullscreen", "--begin" })
             Assert.Contains(option, run.Stdout);
         Assert.DoesNotContain("--test-scene", run.Stdout);
         Assert.DoesNotContain("--uncapped", run.Stdout);
@@ -186,13 +187,31 @@ public sealed class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Headless_WithBegin_PlaysTheLevel_InsteadOfStandingAtTheBriefing(bool begin)
+    {
+        using var temp = new TempFolder();
+        string[] args = ["--headless", "--level", "3", "--frames", "1800", "--data-dir", temp["data"]];
+
+        GameRun run = GameProcess.Run(begin ? [.. args, "--begin"] : args);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // the briefing stops the clock once typed; a begun level runs its 30 s
+        Match summary = Regex.Match(run.Stdout, @"headless run: 1800 frames, ([0-9.]+) s of game time");
+        Assert.True(summary.Success, run.ToString());
+        double gameSeconds = double.Parse(summary.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(begin ? gameSeconds > 29 : gameSeconds < 15, run.ToString());
+    }
+
     [Fact]
     public void Parse_ReadsEveryOption()
     {
         (HostOptions? options, string? error) = CommandLine.Parse(
         [
             "--data-dir", "here", "--level", "20", "--frames", "300", "--screenshot", "a/b.png", "--headless",
-            "--dt", "0.02", "--fullscreen",
+            "--dt", "0.02", "--fullscreen", "--begin",
         ]);
 
         Assert.Null(error);
@@ -205,6 +224,7 @@ public sealed class CommandLineTests
             Headless = true,
             FixedDt = 0.02f,
             Fullscreen = true,
+            Begin = true,
         }, options);
     }
 

@@ -143,4 +143,27 @@ public sealed class DeviceTests
         Assert.Equal(51, faults.Count);
         Assert.Equal(2, log.Lines.Count(l => l.StartsWith("host frame failed: ", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void SaveNotice_ShowsOnceForAFewSeconds_AndAgainOnlyAfterSavingCameBack()
+    {
+        var notice = new SaveNotice();
+        double t = 0;
+        string? Frame(string? problem, double seconds = 1.0 / 60)
+        {
+            t += seconds;
+            return notice.Update(problem, t);
+        }
+
+        Assert.Null(Frame(null));
+        string? shown = Frame("database or disk is full");
+        Assert.NotNull(shown);
+        Assert.Contains("database or disk is full", shown);
+        Assert.NotNull(Frame("database or disk is full", SaveNotice.ShownSeconds - 1));
+        Assert.Null(Frame("database or disk is full", 1.5));
+        Assert.Null(Frame("database or disk is full", 600));
+
+        Assert.Null(Frame(null));
+        Assert.NotNull(Frame("it was deleted and cannot be made again"));
+    }
 }

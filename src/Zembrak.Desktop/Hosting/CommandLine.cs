@@ -60,6 +60,11 @@ internal static class CommandLine
             CustomParser = ParseDt,
         };
 
+        public readonly Option<bool> Begin = new("--begin")
+        {
+            Description = "press START and begin in each level as soon as they show (in the window and --headless)",
+        };
+
         public readonly Option<bool> Fullscreen = new("--fullscreen")
         {
             Description = "start in borderless fullscreen (F11 toggles it)",
@@ -119,6 +124,7 @@ internal static class CommandLine
             root.Options.Add(Screenshot);
             root.Options.Add(Headless);
             root.Options.Add(Dt);
+            root.Options.Add(Begin);
             root.Options.Add(Fullscreen);
             root.Options.Add(TestScene);
             root.Options.Add(Uncapped);
@@ -138,6 +144,7 @@ internal static class CommandLine
             Screenshot = r.GetValue(Screenshot),
             Headless = r.GetValue(Headless),
             FixedDt = r.GetValue(Dt),
+            Begin = r.GetValue(Begin),
             Fullscreen = r.GetValue(Fullscreen),
             TestScene = r.GetValue(TestScene),
             Uncapped = r.GetValue(Uncapped),

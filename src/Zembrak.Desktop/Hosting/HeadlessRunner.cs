@@ -15,6 +15,7 @@ internal static class HeadlessRunner
         var host = new HeadlessHost(session, options.FixedDt ?? HeadlessHost.DefaultFrameTime);
         int frames = options.Frames ?? HostOptions.DefaultHeadlessFrames;
         var faults = new FaultReporter(session.Log);
+        ScriptedStartDriver? begin = options.Begin ? new ScriptedStartDriver() : null;
         using var audio = new AudioPlayer(session.Log, deviceWanted: false);
         session.Scenes.LoadNow(firstScene);
 
@@ -24,6 +25,7 @@ internal static class HeadlessRunner
         {
             try
             {
+                begin?.BeforeFrame(session);
                 host.Frame();
                 if (session.Scenes.Current is Scene scene)
                     audio.Update(scene, null, host.FrameTime);

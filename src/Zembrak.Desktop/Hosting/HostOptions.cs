@@ -20,6 +20,9 @@ internal sealed record HostOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Press START and begin in every level as soon as they show (scripted runs).</summary>
+    public bool Begin { get; init; }
+
     /// <summary>No frame-rate cap, to measure what a frame really costs (hidden option).</summary>
     public bool Uncapped { get; init; }
 

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
 using Zembrak.Desktop.Audio;
 using Zembrak.Desktop.Rendering;
 using Zembrak.Desktop.Ui;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Desktop.Hosting;
 
@@ -18,13 +20,14 @@ internal sealed class Presenter : IDisposable
     private readonly CanvasPainter canvas;
     private readonly GuiPainter gui;
     private readonly AudioPlayer audio;
+    private readonly TextPainter textPainter;
 
     public Presenter(ILog log)
     {
         renderer = new WorldRenderer(log);
-        var text = new TextPainter(font);
-        canvas = new CanvasPainter(sprites, text);
-        gui = new GuiPainter(sprites, text);
+        textPainter = new TextPainter(font);
+        canvas = new CanvasPainter(sprites, textPainter);
+        gui = new GuiPainter(sprites, textPainter);
         audio = new AudioPlayer(log, deviceWanted: true);
         if (font.IsBuiltIn)
             log.Warn($"font '{FontFace.DefaultPath}' not found; using the built-in font");
@@ -65,6 +68,16 @@ internal sealed class Presenter : IDisposable
         session.Ui.Layout(scene);
         canvas.Paint(session.Ui.DrawList);
         gui.Paint(session.Gui.Commands);
+    }
+
+    /// <summary>A note from the host across the top of the screen, over everything the game drew.</summary>
+    public void DrawNotice(string text, Vector2 screen)
+    {
+        float width = MathF.Min(screen.X - 40f, 900f);
+        var box = new Rectangle((screen.X - width) * 0.5f, 16f, width, 70f);
+        Raylib.DrawRectangleRounded(box, 0.25f, 6, new Color((byte)120, (byte)20, (byte)20, (byte)230));
+        textPainter.Draw(text, new Rectangle(box.X + 16f, box.Y, box.Width - 32f, box.Height), 20f, TextAlign.Center,
+            Color.White, shadow: false, snap: true);
     }
 
     public void Dispose()

@@ -8,6 +8,7 @@ using Zembrak.Desktop.Rendering;
 using Zembrak.Game;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Desktop.Hosting;
 
@@ -33,10 +34,15 @@ internal sealed class WindowHost
     private double shakeUntil;
 
     private readonly string dataFolder;
+    private readonly SqliteProgressStore? store;
+    private readonly SaveNotice saveNotice = new();
+    private readonly ScriptedStartDriver? begin;
 
     public WindowHost(GameSession session, DesktopDevice device, HostOptions options, string dataFolder)
     {
         this.dataFolder = dataFolder;
+        store = session.Store as SqliteProgressStore;
+        begin = options.Begin ? new ScriptedStartDriver() : null;
         this.session = session;
         this.device = device;
         this.options = options;
@@ -160,6 +166,8 @@ internal sealed class WindowHost
 
             Raylib.BeginDrawing();
             Draw(presenter, scene, screen, shake);
+            if (saveNotice.Update(store?.SaveProblem, start / 1000.0) is string notice)
+                presenter.DrawNotice(notice, screen);
             if ((closing || frame == limit - 1) && options.Screenshot is string path)
                 screenshotWritten = Screenshot(path);
             float work = (float)(clock.Elapsed.TotalMilliseconds - start);
@@ -193,6 +201,7 @@ internal sealed class WindowHost
                 Raylib.IsWindowFocused(), session.Clock.TimeScale);
             device.Acceleration = DesktopStandIns.Tilt(input.TiltStick());
             input.BeforeFrame(session);
+            begin?.BeforeFrame(session);
             session.Loop.RunFrame(dt);
             input.AfterFrame(session);
         }
