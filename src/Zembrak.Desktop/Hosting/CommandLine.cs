@@ -115,6 +115,24 @@ internal static class CommandLine
             HelpName = "FILE",
         };
 
+        // ---- repeatable runs: record, replay, autoplay (with --seed above) ----
+        public readonly Option<string?> Record = new("--record")
+        {
+            Description = "write the session's input (seed, frame times, controls) to FILE",
+            HelpName = "FILE",
+        };
+
+        public readonly Option<string?> Replay = new("--replay")
+        {
+            Description = "play a recorded session back from FILE and check it ends on the recorded state",
+            HelpName = "FILE",
+        };
+
+        public readonly Option<bool> Autoplay = new("--autoplay")
+        {
+            Description = "a pilot plays the level (--level N, else 1) through the on-screen controls, then the run ends",
+        };
+
         public RootCommand Root()
         {
             var root = new RootCommand("Zembrak: fly a car, shoot down the enemy aircraft.");
@@ -133,6 +151,10 @@ internal static class CommandLine
             root.Options.Add(Msaa);
             root.Options.Add(Fps);
             root.Options.Add(Settings);
+            root.Options.Add(Record);
+            root.Options.Add(Replay);
+            root.Options.Add(Autoplay);
+            root.Validators.Add(CheckRunModes);
             return root;
         }
 
@@ -153,7 +175,25 @@ internal static class CommandLine
             Msaa = r.GetValue(Msaa),
             FrameCap = r.GetValue(Fps),
             Settings = r.GetValue(Settings),
+            Record = r.GetValue(Record),
+            Replay = r.GetValue(Replay),
+            Autoplay = r.GetValue(Autoplay),
         };
+
+        // a replay brings its own seed, level and input
+        private void CheckRunModes(System.CommandLine.Parsing.CommandResult r)
+        {
+            if (r.GetResult(Replay) is null)
+                return;
+            foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene })
+            {
+                if (r.GetResult(other) is not null)
+                {
+                    r.AddError($"--replay plays a recorded session as it was; it cannot be used with {other.Name}");
+                    return;
+                }
+            }
+        }
     }
 
     /// <summary>Parses, prints help or one error line, and otherwise hands the options to <paramref name="run"/>.

@@ -2,11 +2,14 @@ using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Hosting.Bench;
 using Zembrak.Game;
 using Zembrak.Game.Services;
+using Zembrak.Game.Autoplay;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Physics;
 using Zembrak.Desktop.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
+using Zembrak.Platform.Replay;
 using Zembrak.Platform.Storage;
 
 namespace Zembrak.Desktop.Hosting;
@@ -107,14 +110,38 @@ internal static class GameLauncher
             return ExitCodes.Settings;
         }
         bool windowed = !options.Headless;
+        string contentFolder = Path.Combine(AppContext.BaseDirectory, "data");
+        ReplayFile? replay = null;
+        if (options.Replay is string replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Load(replayPath, GameVersion.Stamp(contentFolder));
+            }
+            catch (ReplayException e)
+            {
+                log.Error(e.Message);
+                return ExitCodes.Failed;
+            }
+        }
+        // a replay starts from the progress it was recorded with and leaves the player's own alone
+        IProgressStore progress = store;
+        if (replay is not null)
+        {
+            var recorded = new MemoryProgressStore();
+            foreach ((string key, int value) in replay.Header.Store)
+                recorded.SetInt(key, value);
+            progress = recorded;
+        }
+        int seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
+
         var device = new DesktopDevice(log, DesktopDevice.StartProcess, windowed ? WindowHost.SetClipboard : null);
-        var session = new GameSession(store, log, device, new EventFileAnalytics(events),
-            options.Seed is int seed ? new SeededRandom(seed) : null)
+        var session = new GameSession(progress, log, device, new EventFileAnalytics(events), new SeededRandom(seed))
         {
             // the shipped game keeps going when one component fails; the fault is logged
             ContainHookFaults = true,
         };
-        using LocalAdNetwork? local = windowed ? ProvideLocalAds(session, settings.AdLayer, options.Seed) : null;
+        using LocalAdNetwork? local = windowed ? ProvideLocalAds(session, settings.AdLayer, seed) : null;
         if (!windowed)
         {
             // without a window nobody watches, and a run must come out the same every time: ads load and play
@@ -124,12 +151,31 @@ internal static class GameLauncher
             session.Provide<IVideoAdNetwork>(manual);
         }
 
+        // a run that is to be repeated solves its contacts in a fixed order (the benchmark measures the usual one)
+        if (replay is not null || options.Record is not null || options.Autoplay || (options.Seed is not null && !options.Bench))
+        {
+            PhysicsSettings physics = session.Get<PhysicsSettings>() ?? new PhysicsSettings();
+            physics.Deterministic = true;
+            session.Provide(physics);
+        }
+
         string firstScene;
+        Autopilot? pilot = null;
         try
         {
-            firstScene = options.TestScene is string name
-                ? DeveloperScenes.Install(session, name)
-                : InstallGame(session, options, settings);
+            if (options.TestScene is string name)
+            {
+                firstScene = DeveloperScenes.Install(session, name);
+            }
+            else
+            {
+                int? level = options.Autoplay ? options.Level ?? CommandLine.FirstLevel : options.Level;
+                firstScene = InstallGame(session, options with { Level = replay is null ? level : null }, settings, contentFolder);
+                if (replay is not null)
+                    firstScene = replay.Header.FirstScene;
+                if (options.Autoplay && level is int pilotLevel)
+                    pilot = new Autopilot(pilotLevel, log);
+            }
         }
         catch (GameDataException e)
         {
@@ -137,11 +183,37 @@ internal static class GameLauncher
             return ExitCodes.GameData;
         }
 
+        ReplayWriter? recorder = null;
+        if (options.Record is string recordPath)
+        {
+            try
+            {
+                recorder = new ReplayWriter(recordPath, new ReplayHeader(GameVersion.Stamp(contentFolder), seed,
+                    firstScene, ReplayHeader.Snapshot(session.Store)));
+            }
+            catch (ReplayException e)
+            {
+                log.Error(e.Message);
+                return ExitCodes.Failed;
+            }
+        }
+
+        using var drivers = new RunDrivers(log)
+        {
+            Input = replay is not null ? new ReplayPlayer(replay, (screen, tilt) =>
+            {
+                device.ScreenSize = screen;
+                device.Acceleration = tilt;
+            }) : pilot,
+            Recorder = recorder,
+            Replaying = replay,
+            Outcome = pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
+        };
         if (windowed)
-            return new WindowHost(session, device, options, dataFolder).Run(firstScene);
+            return new WindowHost(session, device, options, dataFolder, drivers).Run(firstScene);
         return options.Bench
             ? HeadlessBench.Run(session, firstScene, options)
-            : HeadlessRunner.Run(session, firstScene, options);
+            : HeadlessRunner.Run(session, firstScene, options, drivers);
     }
 
     private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
@@ -168,12 +240,13 @@ internal static class GameLauncher
         return File.Exists(path) ? SettingsFile.Load(path) : ZembrakSettings.Defaults;
     }
 
-    private static string InstallGame(GameSession session, HostOptions options, ZembrakSettings settings)
+    private static string InstallGame(GameSession session, HostOptions options, ZembrakSettings settings,
+                                      string contentFolder)
     {
         var gameOptions = new GameOptions
         {
             Settings = settings,
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "data"),
+            ContentFolder = contentFolder,
             StartLevel = options.Level,
         };
         session.Provide(new ControlsHelp(Bindings.Table));

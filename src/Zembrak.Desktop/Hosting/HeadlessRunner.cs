@@ -3,6 +3,7 @@ using System.Globalization;
 using Zembrak.Desktop.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Replay;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Desktop.Hosting;
@@ -10,25 +11,31 @@ namespace Zembrak.Desktop.Hosting;
 /// <summary>The simulation without a window: fixed frames, sounds drained and timed but not played, then a summary.</summary>
 internal static class HeadlessRunner
 {
-    public static int Run(GameSession session, string firstScene, HostOptions options)
+    public static int Run(GameSession session, string firstScene, HostOptions options, RunDrivers drivers)
     {
         var host = new HeadlessHost(session, options.FixedDt ?? HeadlessHost.DefaultFrameTime);
-        int frames = options.Frames ?? HostOptions.DefaultHeadlessFrames;
+        // a driver says itself when it is done; --frames still caps it
+        int frames = options.Frames ?? (drivers.Input is null ? HostOptions.DefaultHeadlessFrames : int.MaxValue);
         var faults = new FaultReporter(session.Log);
         ScriptedStartDriver? begin = options.Begin ? new ScriptedStartDriver() : null;
         using var audio = new AudioPlayer(session.Log, deviceWanted: false);
         session.Scenes.LoadNow(firstScene);
 
+        Action<float> recordInput = dt =>
+        {
+            begin?.BeforeFrame(session);
+            drivers.Record(session, dt);
+        };
         var wall = Stopwatch.StartNew();
         int ran = 0;
         while (ran < frames && !session.Device.QuitRequested)
         {
             try
             {
-                begin?.BeforeFrame(session);
-                host.Frame();
+                if (!DrivenFrame.Run(session, drivers.Input, host.FrameTime, out float dt, recordInput))
+                    break;
                 if (session.Scenes.Current is Scene scene)
-                    audio.Update(scene, null, host.FrameTime);
+                    audio.Update(scene, null, dt);
             }
             catch (Exception e)
             {
@@ -41,6 +48,6 @@ internal static class HeadlessRunner
         string sceneName = session.Scenes.Current?.Name ?? "none";
         session.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"headless run: {ran} frames, {session.Clock.Time:F2} s of game time, scene '{sceneName}', {wall.Elapsed.TotalSeconds:F2} s wall time"));
-        return ExitCodes.Ok;
+        return drivers.Finish(session);
     }
 }

@@ -48,6 +48,15 @@ internal sealed record HostOptions
     /// <summary>Seed of the session's random source; null draws one from the clock.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Write the session's input to this replay file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file back instead of reading the devices.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>The pilot plays the start level through the on-screen controls.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>A developer scene to open instead of the game (hidden option).</summary>
     public string? TestScene { get; init; }
 

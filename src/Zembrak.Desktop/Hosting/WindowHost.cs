@@ -30,6 +30,7 @@ internal sealed class WindowHost
     private readonly HostOptions options;
     private readonly ILog log;
     private readonly FaultReporter faults;
+    private readonly RunDrivers drivers;
     private int vibrations;
     private double shakeUntil;
 
@@ -38,8 +39,10 @@ internal sealed class WindowHost
     private readonly SaveNotice saveNotice = new();
     private readonly ScriptedStartDriver? begin;
 
-    public WindowHost(GameSession session, DesktopDevice device, HostOptions options, string dataFolder)
+    public WindowHost(GameSession session, DesktopDevice device, HostOptions options, string dataFolder,
+                      RunDrivers drivers)
     {
+        this.drivers = drivers;
         this.dataFolder = dataFolder;
         store = session.Store as SqliteProgressStore;
         begin = options.Begin ? new ScriptedStartDriver() : null;
@@ -159,7 +162,14 @@ internal sealed class WindowHost
                 allocatedAt300 = GC.GetAllocatedBytesForCurrentThread();
 
             float dt = options.FixedDt ?? (frame == 0 ? 1f / 60f : Raylib.GetFrameTime());
-            Vector2 screen = Update(input, dt);
+            Vector2 screen = Update(input, ref dt, out bool driverDone);
+            if (driverDone && !closing)
+            {
+                // the replay or the pilot is done
+                if (options.Screenshot is null)
+                    break;
+                closing = true;
+            }
             Scene? scene = session.Scenes.Current;
             float shake = Shake(start / 1000.0);
             Play(presenter, scene, dt);
@@ -183,13 +193,15 @@ internal sealed class WindowHost
         }
 
         Summarise(stats, frame, allocatedAt100, allocatedAt300);
+        int code = drivers.Finish(session);
         // a picture that was asked for and not written fails the run, so scripts notice
-        return options.Screenshot is not null && !screenshotWritten ? ExitCodes.Failed : ExitCodes.Ok;
+        return options.Screenshot is not null && !screenshotWritten ? ExitCodes.Failed : code;
     }
 
     /// <summary>The window's size and keys, then the input and one frame of the session.</summary>
-    private Vector2 Update(InputMapper input, float dt)
+    private Vector2 Update(InputMapper input, ref float dt, out bool driverDone)
     {
+        driverDone = false;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
             Raylib.ToggleBorderlessWindowed();
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -199,9 +211,24 @@ internal sealed class WindowHost
             // the player's aircraft asks for the mouse; pauses, end screens and other windows get it back
             session.Input.CursorLocked = DesktopStandIns.CursorCaptured(Game.Flight.MouseLock.MouseLocked,
                 Raylib.IsWindowFocused(), session.Clock.TimeScale);
+            if (drivers.Input is { } driver)
+            {
+                // a replay or the pilot holds the controls; the devices are not read
+                if (driver.BeforeFrame(session, dt) is not float next)
+                {
+                    driverDone = true;
+                    dt = 0f;
+                    return screen;
+                }
+                dt = next;
+                drivers.Record(session, dt);
+                session.Loop.RunFrame(dt);
+                return screen;
+            }
             device.Acceleration = DesktopStandIns.Tilt(input.TiltStick());
             input.BeforeFrame(session);
             begin?.BeforeFrame(session);
+            drivers.Record(session, dt);
             session.Loop.RunFrame(dt);
             input.AfterFrame(session);
         }

@@ -64,6 +64,10 @@ public sealed class PhysicsSettings
             throw new ArgumentOutOfRangeException(nameof(layer), layer, $"a collision layer is 0 to {LastLayer}");
     }
 
+    /// <summary>Solve contacts in an order fixed by creation, so that the same steps give the same bits (replays,
+    /// seeded runs); somewhat slower, so it is off unless a run asks to be repeatable.</summary>
+    public bool Deterministic { get; set; }
+
     /// <summary>Resting bodies fall asleep and cost nothing until something wakes them.</summary>
     public bool AllowSleeping { get; set; } = true;
 }

@@ -55,6 +55,7 @@ public sealed class PhysicsWorld : IScenePhysics
             SubstepCount = Math.Max(1, settings.Substeps),
             SolverIterations = (Math.Max(1, settings.SolverIterations), Math.Max(0, settings.RelaxationIterations)),
             AllowDeactivation = settings.AllowSleeping,
+            SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
         };
         contacts = new ContactTracker(shapeOwners);
         layerMasks = settings.CopyLayerMasks();

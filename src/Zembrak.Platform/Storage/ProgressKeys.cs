@@ -70,6 +70,13 @@ public static class ProgressKeys
         return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
     }
 
+    /// <summary>Every key the game keeps, in a fixed order (replays carry their values; checks walk them).</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        UnlockLevel, Unlock, Coins, Car, CarPurchased1, CarPurchased2, CarPurchased3, CarPurchased4, Level, LoadLevel,
+        Tutorial, MenuReturn, Sound, Music,
+    ];
+
     /// <summary>The ownership key of the purchasable car with this index (1 to 4).</summary>
     public static string CarPurchased(int index) => index switch
     {

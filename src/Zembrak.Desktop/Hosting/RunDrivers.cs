@@ -1,0 +1,78 @@
+using System.Globalization;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Replay;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Desktop.Hosting;
+
+/// <summary>
+/// What drives and watches a run besides the devices: the replay or the pilot that feeds the input, the recorder
+/// that writes it down, and the state hash at the end.
+/// </summary>
+internal sealed class RunDrivers : IDisposable
+{
+    private readonly InputFrame frame = new();
+    private readonly ILog log;
+
+    public RunDrivers(ILog log)
+    {
+        this.log = log;
+    }
+
+    /// <summary>Feeds the input instead of the devices; null: the devices (or nothing, headless) do.</summary>
+    public IInputDriver? Input { get; init; }
+
+    public ReplayWriter? Recorder { get; init; }
+
+    /// <summary>The replay being played, to compare its end.</summary>
+    public ReplayFile? Replaying { get; init; }
+
+    /// <summary>The pilot's verdict at the end of the run: the exit code, or null when no pilot flew.</summary>
+    public Func<int?>? Outcome { get; init; }
+
+    /// <summary>Writes the input the session holds now, just before a frame of <paramref name="dt"/> runs.</summary>
+    public void Record(GameSession session, float dt)
+    {
+        if (Recorder is null)
+            return;
+        frame.Capture(session, dt);
+        Recorder.Write(frame);
+    }
+
+    /// <summary>Prints the state hash, closes the recording, checks a replay; the run's exit code.</summary>
+    public int Finish(GameSession session)
+    {
+        ulong hash = StateHash.Of(session);
+        string text = StateHash.Format(hash);
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"state hash: {text} after {session.Clock.Frame} frames"));
+        int code = ExitCodes.Ok;
+        if (Recorder is not null)
+        {
+            Recorder.Finish(hash);
+            log.Info($"recorded {Recorder.Frames} frames to '{Recorder.Path}'");
+        }
+        if (Replaying is not null)
+        {
+            if (Replaying.EndHash is not ulong recorded)
+            {
+                log.Info("replay: the recording has no end state (the recorded run did not finish); nothing to compare");
+            }
+            else if (recorded == hash)
+            {
+                log.Info($"replay: the state matches the recording ({text})");
+            }
+            else
+            {
+                log.Error($"replay: the state differs from the recording: {text}, recorded {StateHash.Format(recorded)}");
+                code = ExitCodes.Failed;
+            }
+        }
+        if (Outcome?.Invoke() is int verdict && code == ExitCodes.Ok)
+            code = verdict;
+        return code;
+    }
+
+    public void Dispose() => Recorder?.Dispose();
+}

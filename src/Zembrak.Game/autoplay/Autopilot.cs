@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Numerics;
+using Zembrak.Game.Content;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Level;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Autoplay;
+
+/// <summary>
+/// Plays one level as a player would, only through the touch-controls layer: it presses the buttons it sees on the
+/// screen (briefing, tap to begin, the tutorial's cards), then flies the car with the named axes and fire buttons
+/// toward the enemies it sees, until an end panel shows. Its last line says how the level went.
+/// </summary>
+/// <remarks>Everything it does is a function of what the session shows, so with a fixed frame time and seed a run
+/// repeats to the bit.</remarks>
+public sealed class Autopilot : IInputDriver
+{
+    /// <summary>Frames between two presses, so a panel can answer the first before the second comes.</summary>
+    private const int press_gap = 20;
+
+    /// <summary>Frames the pilot keeps watching after an end panel shows before it says so (the panel settles).</summary>
+    private const int settle_frames = 2;
+
+    // the words on the buttons that move a level along, in the order they come
+    private static readonly string[] onward = ["START", "LET'S GO", "TAP TO BEGIN", "GOT IT", "Resume"];
+
+    private readonly int levelNumber;
+    private readonly ILog log;
+    private readonly ScreenReader screen = new();
+    private readonly Pilot pilot = new();
+    private bool pointerHeld;
+    private Vector2 pointerAt;
+    private int sincePress = press_gap;
+    private int endSeen;
+
+    public Autopilot(int levelNumber, ILog log, float maxGameSeconds = 900f)
+    {
+        this.levelNumber = levelNumber;
+        this.log = log;
+        MaxGameSeconds = maxGameSeconds;
+    }
+
+    /// <summary>The run gives up (and fails) after this much game time without an end panel.</summary>
+    public float MaxGameSeconds { get; }
+
+    /// <summary>The level's end: null while it runs.</summary>
+    public string? Outcome { get; private set; }
+
+    public bool Completed { get; private set; }
+
+    public int Kills { get; private set; }
+
+    public double EndTime { get; private set; }
+
+    /// <summary>The report line, once the level has ended.</summary>
+    public string? Line { get; private set; }
+
+    public float? BeforeFrame(GameSession session, float frameTime)
+    {
+        if (Line is not null)
+            return null;
+        TouchControls input = session.Input;
+        // a press lasts one frame, then the pointer comes up over the same spot: a click
+        if (pointerHeld)
+        {
+            session.Ui.SetPointer(pointerAt, false);
+            pointerHeld = false;
+        }
+        sincePress++;
+
+        LevelView? level = LevelView.Find(session.Scenes.Current);
+        if (level is LevelView view)
+        {
+            Kills = (int)view.Kills;
+            if (Watch(session, view))
+            {
+                pilot.Release(input);
+                return null;
+            }
+        }
+        if (session.Clock.Time > MaxGameSeconds)
+        {
+            End(session, false, $"no end panel after {MaxGameSeconds:F0} s");
+            pilot.Release(input);
+            return null;
+        }
+
+        screen.Read(session);
+        if (!pointerHeld && sincePress >= press_gap)
+        {
+            foreach (string words in onward)
+            {
+                if (screen.Find(words) is SeenButton b)
+                {
+                    Press(session, b.Center);
+                    break;
+                }
+            }
+        }
+
+        if (level is LevelView playing && playing.InPlay)
+            pilot.Fly(session, playing);
+        else
+            pilot.Release(input);
+        return frameTime;
+    }
+
+    private void Press(GameSession session, Vector2 at)
+    {
+        pointerAt = at;
+        pointerHeld = true;
+        sincePress = 0;
+        session.Ui.SetPointer(at, true);
+    }
+
+    /// <summary>True once an end panel has shown for a moment and the line is written.</summary>
+    private bool Watch(GameSession session, LevelView view)
+    {
+        bool completed = view.CompletePanel.ActiveInHierarchy;
+        bool failed = view.FailPanel.ActiveInHierarchy;
+        if (!completed && !failed)
+        {
+            endSeen = 0;
+            return false;
+        }
+        if (++endSeen < settle_frames)
+            return false;
+        // the completion panel follows a failure that began during its delay; the failure is what happened first
+        End(session, completed && !failed, failed ? view.FailText : null);
+        return true;
+    }
+
+    private void End(GameSession session, bool completed, string? reason)
+    {
+        Completed = completed;
+        Outcome = completed ? "completed" : $"failed ({reason})";
+        EndTime = session.Clock.Time;
+        Line = string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills");
+        log.Info(Line);
+    }
+}
+
+/// <summary>The parts of a level's screen the pilot watches: the car, the end panels, the kills shown.</summary>
+public readonly record struct LevelView(SceneObject Player, SceneObject CompletePanel, SceneObject FailPanel,
+    UiText FailLabel, SceneObject Controls, float Kills, AeroplaneController? Car)
+{
+    public string FailText => FailLabel.Text;
+
+    /// <summary>The play controls are up: the level is being flown.</summary>
+    public bool InPlay => Controls.ActiveInHierarchy && !CompletePanel.ActiveInHierarchy && !FailPanel.ActiveInHierarchy;
+
+    public static LevelView? Find(Scene? scene)
+    {
+        SceneObject? manager = scene?.FindWithTag(GameManagerGP.Tag);
+        if (manager is null)
+            return null;
+        if (manager.GetComponent<GameManagerGP>() is GameManagerGP gp)
+            return new LevelView(gp.Player, gp.GameCompletePanel, gp.GameFailPanel, gp.failText, gp.canvasbtns,
+                gp.Enemiescount, gp.Player.GetComponentInChildren<AeroplaneController>());
+        if (manager.GetComponent<GameManagerDemo>() is GameManagerDemo demo)
+            return new LevelView(demo.Player, demo.GameCompletePanel, demo.GameFailPanel, demo.failText,
+                demo.canvasbtns, demo.Enemiescount, demo.planecontrolscript);
+        return null;
+    }
+}
+
+/// <summary>
+/// The hands on the controls: full throttle down the road, a pull-up at speed, then turns toward the nearest enemy
+/// in sight, guns when it sits in the sight and missiles when it is ahead. It keeps clear of the ground.
+/// </summary>
+internal sealed class Pilot
+{
+    private const float take_off_speed = 55f;
+    private const float cruise_height = 90f;
+    private const float floor_height = 40f;
+    private const float gun_range = 450f;
+    private const float missile_range = 900f;
+
+    private readonly List<SceneObject> enemies = new();
+
+    public void Release(TouchControls input)
+    {
+        input.SetAxis(TouchControls.Horizontal, 0f);
+        input.SetAxis(TouchControls.Vertical, 0f);
+        input.SetAxis(TouchControls.MouseX, 0f);
+        input.SetAxis(TouchControls.MouseY, 0f);
+        input.SetButton(TouchControls.Fire1, false);
+        input.SetButton(TouchControls.Fire2, false);
+        input.SetButton(TouchControls.Fire3, false);
+        input.SetButton(TouchControls.Jump, false);
+    }
+
+    public void Fly(GameSession session, LevelView view)
+    {
+        TouchControls input = session.Input;
+        SceneObject car = view.Player;
+        Vector3 at = car.Position;
+        float height = at.Y - Terrain.HeightAt(at.X, at.Z);
+        float speed = view.Car?.ForwardSpeed ?? 0f;
+        input.SetAxis(TouchControls.Vertical, 1f);
+        input.SetAxis(TouchControls.MouseX, 0f);
+        input.SetButton(TouchControls.Jump, false);
+
+        // on the road: straight ahead until the car is fast enough to lift
+        if (height < 6f && speed < take_off_speed)
+        {
+            input.SetAxis(TouchControls.Horizontal, 0f);
+            input.SetAxis(TouchControls.MouseY, 0f);
+            input.SetButton(TouchControls.Fire1, false);
+            input.SetButton(TouchControls.Fire2, false);
+            return;
+        }
+
+        SceneObject? target = Nearest(car.Scene, at);
+        Vector3 aim;
+        if (target is null)
+            aim = car.Frame.Forward with { Y = 0f };
+        else
+            aim = target.Position - at;
+        // keep off the ground: below the floor climb, below cruise height do not dive
+        if (height < floor_height)
+            aim = Vector3.Normalize(aim with { Y = 0f }) + new Vector3(0f, 0.6f, 0f);
+        else if (height < cruise_height && aim.Y < 0f)
+            aim.Y = 0f;
+        if (aim.LengthSquared() < 1e-6f)
+            aim = car.Frame.Forward;
+        Vector3 local = Vector3.Normalize(car.Frame.InverseTransformDirection(Vector3.Normalize(aim)));
+
+        // nose up is a negative stick pitch; a target behind is turned toward at full yaw
+        float pitch = Math.Clamp(-local.Y * 8f, -1f, 1f);
+        float yaw = local.Z < 0f ? MathF.Sign(local.X == 0f ? 1f : local.X) : Math.Clamp(local.X * 12f, -1f, 1f);
+        input.SetAxis(TouchControls.MouseY, pitch);
+        input.SetAxis(TouchControls.Horizontal, yaw);
+
+        bool guns = false, missile = false;
+        if (target is not null)
+        {
+            Vector3 toward = target.Position - at;
+            Vector3 dir = Vector3.Normalize(car.Frame.InverseTransformDirection(toward));
+            float distance = toward.Length();
+            guns = dir.Z > 0.995f && distance < gun_range;
+            missile = dir.Z > 0.96f && distance < missile_range;
+        }
+        input.SetButton(TouchControls.Fire2, guns);
+        input.SetButton(TouchControls.Fire1, missile);
+    }
+
+    private SceneObject? Nearest(Scene scene, Vector3 from)
+    {
+        enemies.Clear();
+        scene.FindAllWithTag(GameplayScene.EnemyTag, enemies);
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (SceneObject e in enemies)
+        {
+            if (!e.ActiveInHierarchy || e.IsRemovalPending || e.IsRemoved)
+                continue;
+            float d = Vector3.DistanceSquared(e.Position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e;
+            }
+        }
+        return best;
+    }
+}

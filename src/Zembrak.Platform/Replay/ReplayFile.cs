@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Platform.Replay;
+
+/// <summary>A replay file that cannot be used; the message is one line that says why.</summary>
+public sealed class ReplayException : Exception
+{
+    public ReplayException(string message, Exception? inner = null)
+        : base(message, inner)
+    {
+    }
+}
+
+/// <summary>
+/// What starts a recorded session: the game version that made it, the seed, the first scene and the progress store's
+/// values at the start. Replays start from these, not from the player's own progress.
+/// </summary>
+public sealed record ReplayHeader(string Version, int Seed, string FirstScene, IReadOnlyDictionary<string, int> Store)
+{
+    /// <summary>The store's values of every key the game keeps.</summary>
+    public static Dictionary<string, int> Snapshot(IProgressStore store)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (string key in ProgressKeys.All)
+            values[key] = store.GetInt(key);
+        return values;
+    }
+}
+
+/// <summary>
+/// Writes a session's input as text, one line per frame, floats as their exact bits, so that the replay feeds the
+/// game the very same numbers. Lines are flushed in batches, so a run that dies keeps nearly all of its frames.
+/// </summary>
+public sealed class ReplayWriter : IDisposable
+{
+    public const string Magic = "zembrak-replay 2";
+    private const int flush_every = 600;
+
+    private readonly StreamWriter writer;
+    private readonly StringBuilder line = new();
+    private int frames;
+
+    public ReplayWriter(string path, ReplayHeader header)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        try
+        {
+            string? folder = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            writer = new StreamWriter(Path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ReplayException($"cannot write the replay file '{path}': {e.Message}", e);
+        }
+        writer.WriteLine(Magic);
+        writer.WriteLine("version " + header.Version);
+        writer.WriteLine("seed " + header.Seed.ToString(CultureInfo.InvariantCulture));
+        writer.WriteLine("scene " + header.FirstScene);
+        foreach ((string key, int value) in header.Store)
+            writer.WriteLine($"store {key} {value.ToString(CultureInfo.InvariantCulture)}");
+        writer.WriteLine("frames");
+    }
+
+    public string Path { get; }
+
+    public int Frames => frames;
+
+    public void Write(InputFrame f)
+    {
+        line.Clear();
+        Bits(f.FrameTime);
+        Bits(f.Screen.X);
+        Bits(f.Screen.Y);
+        Bits(f.Tilt.X);
+        Bits(f.Tilt.Y);
+        Bits(f.Tilt.Z);
+        for (int i = 0; i < f.Axes.Length; i++)
+            Bits(f.Axes[i]);
+        Int(f.Buttons);
+        Int(f.KeysDown);
+        Bits(f.Pointer.X);
+        Bits(f.Pointer.Y);
+        Int(f.PointerDown ? 1 : 0);
+        Int(f.Touches.Count);
+        foreach (Touch t in f.Touches)
+        {
+            Int(t.Id);
+            Bits(t.Position.X);
+            Bits(t.Position.Y);
+            Bits(t.Delta.X);
+            Bits(t.Delta.Y);
+            Int((int)t.Phase);
+        }
+        writer.WriteLine(line);
+        if (++frames % flush_every == 0)
+            writer.Flush();
+    }
+
+    /// <summary>Closes the file with the state hash the run ended on, so a replay can say whether it matched.</summary>
+    public void Finish(ulong stateHash)
+    {
+        writer.WriteLine("end " + StateHash.Format(stateHash));
+        writer.Flush();
+    }
+
+    public void Dispose() => writer.Dispose();
+
+    private void Bits(float v)
+    {
+        if (line.Length > 0)
+            line.Append(' ');
+        line.Append(BitConverter.SingleToInt32Bits(v).ToString("x", CultureInfo.InvariantCulture));
+    }
+
+    private void Int(int v)
+    {
+        line.Append(' ');
+        line.Append(v.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>A replay file read whole: its header, its frames and, if the run finished, the hash it ended on.</summary>
+public sealed class ReplayFile
+{
+    private ReplayFile(ReplayHeader header, List<InputFrame> frames, ulong? endHash)
+    {
+        Header = header;
+        Frames = frames;
+        EndHash = endHash;
+    }
+
+    public ReplayHeader Header { get; }
+
+    public IReadOnlyList<InputFrame> Frames { get; }
+
+    public ulong? EndHash { get; }
+
+    /// <summary>Reads and checks a replay; refuses one made by another version of the game.</summary>
+    public static ReplayFile Load(string path, string currentVersion)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ReplayException($"cannot read the replay file '{path}': {e.Message}", e);
+        }
+        if (lines.Length == 0 || lines[0] != ReplayWriter.Magic)
+            throw new ReplayException($"'{path}' is not a Zembrak replay file");
+        string version = "", scene = "";
+        int seed = 0;
+        var store = new Dictionary<string, int>(StringComparer.Ordinal);
+        int at = 1;
+        for (; at < lines.Length && lines[at] != "frames"; at++)
+        {
+            string l = lines[at];
+            string[] parts = l.Split(' ', 3);
+            switch (parts[0])
+            {
+                case "version":
+                    version = l["version ".Length..];
+                    break;
+                case "seed" when parts.Length == 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s):
+                    seed = s;
+                    break;
+                case "scene" when parts.Length == 2:
+                    scene = parts[1];
+                    break;
+                case "store" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v):
+                    store[parts[1]] = v;
+                    break;
+                default:
+                    throw new ReplayException($"replay file '{path}', line {at + 1}: cannot read '{Shorten(l)}'");
+            }
+        }
+        if (version != currentVersion)
+            throw new ReplayException(
+                $"replay file '{path}' was recorded by another version of the game ({version}); this is {currentVersion}: not replayed");
+        if (scene.Length == 0 || at >= lines.Length)
+            throw new ReplayException($"replay file '{path}' has no first scene or no frames");
+        var frames = new List<InputFrame>(lines.Length - at);
+        ulong? end = null;
+        for (at++; at < lines.Length; at++)
+        {
+            string l = lines[at];
+            if (l.StartsWith("end ", StringComparison.Ordinal))
+            {
+                if (!ulong.TryParse(l.AsSpan(4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong h))
+                    throw new ReplayException($"replay file '{path}', line {at + 1}: cannot read the end hash");
+                end = h;
+                break;
+            }
+            frames.Add(ParseFrame(l) ?? throw new ReplayException($"replay file '{path}', line {at + 1}: not a frame"));
+        }
+        return new ReplayFile(new ReplayHeader(version, seed, scene, store), frames, end);
+    }
+
+    private static InputFrame? ParseFrame(string line)
+    {
+        string[] p = line.Split(' ');
+        const int fixedFields = 3 + 3 + 4 + 2 + 3 + 1;
+        if (p.Length < fixedFields)
+            return null;
+        var f = new InputFrame();
+        int i = 0;
+        if (!Bits(p[i++], out f.FrameTime) || !Bits(p[i++], out float sx) || !Bits(p[i++], out float sy))
+            return null;
+        f.Screen = new Vector2(sx, sy);
+        if (!Bits(p[i++], out float tx) || !Bits(p[i++], out float ty) || !Bits(p[i++], out float tz))
+            return null;
+        f.Tilt = new Vector3(tx, ty, tz);
+        for (int a = 0; a < f.Axes.Length; a++)
+        {
+            if (!Bits(p[i++], out f.Axes[a]))
+                return null;
+        }
+        if (!Int(p[i++], out f.Buttons) || !Int(p[i++], out f.KeysDown) || !Bits(p[i++], out float px)
+            || !Bits(p[i++], out float py) || !Int(p[i++], out int down) || !Int(p[i++], out int count))
+            return null;
+        f.Pointer = new Vector2(px, py);
+        f.PointerDown = down != 0;
+        if (count < 0 || p.Length != fixedFields + count * 6)
+            return null;
+        for (int t = 0; t < count; t++)
+        {
+            if (!Int(p[i++], out int id) || !Bits(p[i++], out float x) || !Bits(p[i++], out float y)
+                || !Bits(p[i++], out float dx) || !Bits(p[i++], out float dy) || !Int(p[i++], out int phase)
+                || phase < 0 || phase > (int)TouchPhase.Ended)
+                return null;
+            f.Touches.Add(new Touch(id, new Vector2(x, y), new Vector2(dx, dy), (TouchPhase)phase));
+        }
+        return f;
+    }
+
+    private static bool Bits(string s, out float v)
+    {
+        bool ok = int.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int bits);
+        v = BitConverter.Int32BitsToSingle(bits);
+        return ok;
+    }
+
+    private static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+
+    private static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "...";
+}

@@ -1,0 +1,83 @@
+using System.Text.RegularExpressions;
+using Zembrak.Desktop.Tests.Support;
+
+namespace Zembrak.Desktop.Tests;
+
+/// <summary>Seeded runs, recordings and their replays, through the real command line.</summary>
+public sealed partial class ReplayTests
+{
+    [GeneratedRegex("state hash: ([0-9a-f]{16})")]
+    private static partial Regex HashLine();
+
+    private static string Hash(GameRun run)
+    {
+        Match m = HashLine().Match(run.Stdout);
+        Assert.True(m.Success, run.ToString());
+        return m.Groups[1].Value;
+    }
+
+    [Fact]
+    public void AutoplayedTutorial_RecordedAndReplayed_EndsOnTheSameHash()
+    {
+        using var temp = new TempFolder();
+        string replay = temp["tutorial.replay"];
+
+        GameRun recorded = GameProcess.Run("--headless", "--autoplay", "--level", "1", "--dt", "0.0166", "--seed", "5",
+            "--record", replay, "--data-dir", temp["rec"]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        Assert.Contains("autoplay: level 1 completed after", recorded.Stdout);
+
+        GameRun replayed = GameProcess.Run("--headless", "--replay", replay, "--data-dir", temp["play"]);
+
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Equal(Hash(recorded), Hash(replayed));
+        Assert.Contains("replay: the state matches the recording", replayed.Stdout);
+    }
+
+    [Fact]
+    public void SameSeedAndFrameTime_GiveTheSameHash()
+    {
+        using var temp = new TempFolder();
+        string[] Args(string seed, string data) =>
+            ["--headless", "--level", "4", "--frames", "400", "--dt", "0.0166", "--seed", seed, "--data-dir", temp[data]];
+
+        string a = Hash(GameProcess.Run(Args("9", "a")));
+        string b = Hash(GameProcess.Run(Args("9", "b")));
+
+        Assert.Equal(a, b);
+    }
+
+    [Theory]
+    [InlineData("version 0.0.1/000000000000", "recorded by another version of the game")]
+    [InlineData("not a replay", "is not a Zembrak replay file")]
+    public void ForeignOrBrokenReplay_IsRefusedInOneLine(string firstLines, string expected)
+    {
+        using var temp = new TempFolder();
+        string good = temp["good.replay"];
+        GameRun recorded = GameProcess.Run("--headless", "--level", "2", "--frames", "30", "--record", good,
+            "--data-dir", temp["rec"]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        string[] lines = File.ReadAllLines(good);
+        string bad = temp["bad.replay"];
+        if (firstLines.StartsWith("version", StringComparison.Ordinal))
+            lines[1] = firstLines;
+        else
+            lines[0] = firstLines;
+        File.WriteAllLines(bad, lines);
+
+        GameRun run = GameProcess.Run("--headless", "--replay", bad, "--data-dir", temp["play"]);
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains(expected, Assert.Single(run.StderrLines));
+        Assert.DoesNotContain("state hash", run.Stdout);
+    }
+
+    [Fact]
+    public void ReplayWithItsOwnSeed_IsACommandLineError()
+    {
+        GameRun run = GameProcess.Run("--headless", "--replay", "x.replay", "--seed", "3");
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("--replay", Assert.Single(run.StderrLines));
+    }
+}

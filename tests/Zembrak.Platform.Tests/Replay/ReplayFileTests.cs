@@ -1,0 +1,90 @@
+using System.Numerics;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Replay;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+using Zembrak.Platform.Tests.Storage;
+
+namespace Zembrak.Platform.Tests.Replay;
+
+public sealed class ReplayFileTests
+{
+    private static GameSession NewSession() => new(new MemoryProgressStore(), new MemoryLog());
+
+    [Fact]
+    public void InputWrittenAndRead_ComesBackToTheBit()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("run.replay");
+        GameSession source = NewSession();
+        source.Input.SetAxis(TouchControls.MouseY, -0.3333333f);
+        source.Input.SetAxis(TouchControls.Horizontal, 1f);
+        source.Input.SetButton(TouchControls.Fire2, true);
+        source.Input.SetKey(GameKey.Pause, true);
+        source.Input.SetTouches([
+            new Touch(0, new Vector2(100.25f, 7f), new Vector2(-1.5f, 0f), TouchPhase.Moved),
+            new Touch(3, new Vector2(1f, 2f), Vector2.Zero, TouchPhase.Began),
+        ]);
+        source.Ui.SetPointer(new Vector2(640.5f, 360f), true);
+        var frame = new InputFrame();
+        frame.Capture(source, 0.0166f);
+        var header = new ReplayHeader("v1/abc", -7, "GP", new Dictionary<string, int> { ["coins"] = 2100 });
+        using (var writer = new ReplayWriter(path, header))
+        {
+            writer.Write(frame);
+            writer.Finish(0xfeedUL);
+        }
+
+        ReplayFile file = ReplayFile.Load(path, "v1/abc");
+        GameSession target = NewSession();
+        Assert.Single(file.Frames).Apply(target, (_, tilt) => Assert.Equal(new Vector3(0f, -1f, 0f), tilt));
+
+        Assert.Equal(-7, file.Header.Seed);
+        Assert.Equal("GP", file.Header.FirstScene);
+        Assert.Equal(2100, file.Header.Store["coins"]);
+        Assert.Equal(0xfeedUL, file.EndHash);
+        Assert.Equal(0.0166f, file.Frames[0].FrameTime);
+        foreach (string axis in InputFrame.AxisNames)
+            Assert.Equal(source.Input.GetAxis(axis), target.Input.GetAxis(axis));
+        Assert.True(target.Input.GetButton(TouchControls.Fire2));
+        Assert.False(target.Input.GetButton(TouchControls.Fire1));
+        Assert.True(target.Input.GetKey(GameKey.Pause));
+        Assert.Equal(source.Input.Touches, target.Input.Touches);
+        Assert.Equal(new Vector2(640.5f, 360f), target.Ui.PointerPosition);
+        Assert.True(target.Ui.PointerDown);
+    }
+
+    [Theory]
+    [InlineData("", "is not a Zembrak replay file")]
+    [InlineData("zembrak-replay 2\nversion v1/abc\nseed 1\nscene GP\nframes\n1 2 3\n", "not a frame")]
+    [InlineData("zembrak-replay 2\nversion v1/abc\nseed x\nscene GP\nframes\n", "cannot read 'seed x'")]
+    [InlineData("zembrak-replay 2\nversion v2/def\nseed 1\nscene GP\nframes\n", "another version of the game (v2/def)")]
+    [InlineData("zembrak-replay 2\nversion v1/abc\nseed 1\nframes\n", "no first scene")]
+    public void BrokenOrForeignFile_IsRefusedWithItsReason(string content, string expected)
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("bad.replay");
+        File.WriteAllText(path, content);
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Load(path, "v1/abc"));
+
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void StateHash_SeesAMovedObject()
+    {
+        GameSession session = NewSession();
+        session.Scenes.Register("s", scene => scene.CreateObject("box"));
+        session.Scenes.LoadNow("s");
+        session.Loop.RunFrame(0.02f);
+        ulong before = StateHash.Of(session);
+        Assert.Equal(before, StateHash.Of(session));
+
+        session.Scenes.Current!.FindObject("box")!.Frame.LocalPosition = new Vector3(0f, 1e-6f, 0f);
+
+        Assert.NotEqual(before, StateHash.Of(session));
+    }
+}
