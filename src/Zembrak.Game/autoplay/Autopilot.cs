@@ -157,16 +157,10 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
 
     public static LevelView? Find(Scene? scene)
     {
-        SceneObject? manager = scene?.FindWithTag(GameManagerGP.Tag);
-        if (manager is null)
+        if (scene?.FindWithTag(LevelController.Tag)?.GetComponent<LevelController>() is not LevelController gm)
             return null;
-        if (manager.GetComponent<GameManagerGP>() is GameManagerGP gp)
-            return new LevelView(gp.Player, gp.GameCompletePanel, gp.GameFailPanel, gp.failText, gp.canvasbtns,
-                gp.Enemiescount, gp.Player.GetComponentInChildren<AeroplaneController>());
-        if (manager.GetComponent<GameManagerDemo>() is GameManagerDemo demo)
-            return new LevelView(demo.Player, demo.GameCompletePanel, demo.GameFailPanel, demo.failText,
-                demo.canvasbtns, demo.Enemiescount, demo.planecontrolscript);
-        return null;
+        return new LevelView(gm.Player, gm.GameCompletePanel, gm.GameFailPanel, gm.failText, gm.canvasbtns,
+            gm.Enemiescount, gm.Player.GetComponentInChildren<AeroplaneController>());
     }
 }
 
