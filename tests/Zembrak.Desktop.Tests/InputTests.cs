@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zembrak.Desktop.Input;
+using Zembrak.Desktop.Tests.Support;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
@@ -12,60 +13,6 @@ namespace Zembrak.Desktop.Tests;
 
 public sealed class InputTests
 {
-    private sealed class FakeDevices : IInputSource
-    {
-        public readonly HashSet<KeyboardKey> Keys = new();
-        public readonly HashSet<MouseButton> Mouse = new();
-        public readonly Dictionary<GamepadAxis, float> Sticks = new();
-        public readonly HashSet<GamepadButton> Pad = new();
-
-        // pressed and let go again since the last poll; the poll forgets them
-        public readonly HashSet<KeyboardKey> TappedKeys = new();
-        public readonly HashSet<MouseButton> TappedMouse = new();
-        public readonly HashSet<GamepadButton> TappedPad = new();
-        private readonly HashSet<KeyboardKey> keysSeen = new();
-        private readonly HashSet<MouseButton> mouseSeen = new();
-        private readonly HashSet<GamepadButton> padSeen = new();
-        public bool PadConnected;
-        public bool? Locked;
-
-        public Vector2 MousePosition { get; set; }
-
-        public Vector2 MouseDelta { get; set; }
-
-        public void Poll()
-        {
-            Move(TappedKeys, keysSeen);
-            Move(TappedMouse, mouseSeen);
-            Move(TappedPad, padSeen);
-        }
-
-        public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
-
-        public bool WasKeyPressed(KeyboardKey key) => keysSeen.Contains(key);
-
-        public bool IsMouseDown(MouseButton button) => Mouse.Contains(button);
-
-        public bool WasMousePressed(MouseButton button) => mouseSeen.Contains(button);
-
-        public int FirstGamepad() => PadConnected ? 0 : -1;
-
-        public float GamepadAxisValue(int pad, GamepadAxis axis) => Sticks.GetValueOrDefault(axis);
-
-        public bool IsGamepadDown(int pad, GamepadButton button) => Pad.Contains(button);
-
-        public bool WasGamepadPressed(int pad, GamepadButton button) => padSeen.Contains(button);
-
-        private static void Move<T>(HashSet<T> from, HashSet<T> to)
-        {
-            to.Clear();
-            to.UnionWith(from);
-            from.Clear();
-        }
-
-        public void SetCursorLocked(bool locked) => Locked = locked;
-    }
-
     /// <summary>A scene with one button in the middle of a 1280 x 720 screen, driven frame by frame.</summary>
     private sealed class Rig
     {
@@ -113,14 +60,63 @@ public sealed class InputTests
     [InlineData(TouchControls.MouseX, KeyboardKey.Q, -1f)]
     [InlineData(TouchControls.MouseY, KeyboardKey.R, 1f)]
     [InlineData(TouchControls.MouseY, KeyboardKey.F, -1f)]
-    public void Keys_DriveTheNamedAxes(string axis, KeyboardKey key, float expected)
+    public void Keys_DriveTheNamedAxes(string axis, KeyboardKey key, float sign)
     {
         var rig = new Rig();
         rig.Devices.Keys.Add(key);
 
+        // the first frame already moves the axis its way; held, it reaches the key's full travel
         rig.Frame();
+        Assert.Equal(sign, MathF.Sign(rig.Controls.GetAxis(axis)));
+        for (int i = 0; i < 60; i++)
+            rig.Frame();
 
-        Assert.Equal(expected, rig.Controls.GetAxis(axis));
+        float travel = Array.Find(Bindings.Axes, a => a.Axis == axis)!.Curve.Travel;
+        Assert.Equal(sign * travel, rig.Controls.GetAxis(axis), 3);
+    }
+
+    [Theory]
+    [InlineData(TouchControls.MouseY, KeyboardKey.F)]
+    [InlineData(TouchControls.MouseX, KeyboardKey.E)]
+    [InlineData(TouchControls.Horizontal, KeyboardKey.D)]
+    public void ReleasedKeys_CentreTheirAxis_ToExactlyZero(string axis, KeyboardKey key)
+    {
+        var rig = new Rig();
+        rig.Devices.Keys.Add(key);
+        for (int i = 0; i < 30; i++)
+            rig.Frame();
+
+        rig.Devices.Keys.Clear();
+        rig.Frame();
+        Assert.NotEqual(0f, rig.Controls.GetAxis(axis));
+        for (int i = 0; i < 30; i++)
+            rig.Frame();
+
+        // exactly 0 is what hands the car back to the flight model's own levelling
+        Assert.Equal(0f, rig.Controls.GetAxis(axis));
+    }
+
+    [Fact]
+    public void TurnKey_BanksTheCar_InSlicesThatLeaveTheLevellingItsTurn()
+    {
+        var rig = new Rig();
+        rig.Devices.Keys.Add(KeyboardKey.D);
+        var roll = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Frame();
+            roll.Add(rig.Controls.GetAxis(TouchControls.MouseX));
+        }
+
+        Assert.All(roll, r => Assert.True(r >= 0f));
+        // pushes and exact zeros take turns all along, and the push settles at the hold
+        Assert.InRange(roll.Count(r => r == 0f), 40, 80);
+        Assert.Equal(Bindings.Bank.Hold, roll.Skip(60).Max(), 3);
+        Assert.True(roll.Take(10).Max() > Bindings.Bank.Hold, "no push into the bank at first");
+
+        rig.Devices.Keys.Clear();
+        rig.Frame();
+        Assert.Equal(0f, rig.Controls.GetAxis(TouchControls.MouseX));
     }
 
     [Fact]

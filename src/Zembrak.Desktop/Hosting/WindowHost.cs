@@ -226,7 +226,7 @@ internal sealed class WindowHost
                 return screen;
             }
             device.Acceleration = DesktopStandIns.Tilt(input.TiltStick());
-            input.BeforeFrame(session);
+            input.BeforeFrame(session, dt);
             begin?.BeforeFrame(session);
             drivers.Record(session, dt);
             session.Loop.RunFrame(dt);

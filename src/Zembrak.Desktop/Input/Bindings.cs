@@ -3,9 +3,31 @@ using Zembrak.Platform.Input;
 
 namespace Zembrak.Desktop.Input;
 
-/// <summary>A named axis: keys that push it to +1 and to -1, and a gamepad stick axis.</summary>
+/// <summary>
+/// A named axis: keys that push it toward +1 and -1 along their <see cref="KeyCurve"/>, and a gamepad stick axis.
+/// </summary>
 internal sealed record AxisBinding(string Axis, KeyboardKey[] Positive, KeyboardKey[] Negative, GamepadAxis? Pad,
-    bool InvertPad, string Action, string PadName);
+    bool InvertPad, string Action, string PadName, KeyCurve Curve);
+
+/// <summary>
+/// How keys move an axis: a held key takes it toward <see cref="Travel"/> at <see cref="Rise"/> per second, a
+/// released one lets it back to exactly 0 at <see cref="Return"/> per second (exactly 0 is what lets the flight model
+/// level the car by itself).
+/// </summary>
+internal readonly record struct KeyCurve(float Travel, float Rise, float Return)
+{
+    public static readonly KeyCurve Instant = new(1f, float.PositiveInfinity, float.PositiveInfinity);
+}
+
+/// <summary>
+/// The turn keys also bank the car. While one is held the roll axis gets a push of <see cref="Push"/> that dies away
+/// over <see cref="Seconds"/> to a steady <see cref="Hold"/>, but only in every other slice of
+/// <see cref="SliceSeconds"/>: in the slices between it is exactly 0, which lets the flight model's own
+/// wing-levelling pull the bank back in proportion to it. Against the steady hold that settles at a fixed bank
+/// (about 40 degrees) whatever the car does meanwhile. Once the key is let go the roll axis stays 0 and the car levels
+/// its wings by itself.
+/// </summary>
+internal sealed record TurnBank(string From, string To, float Push, float Seconds, float Hold, float SliceSeconds);
 
 /// <summary>A named button: keys and a gamepad button hold it down.</summary>
 internal sealed record ButtonBinding(string Button, KeyboardKey[] Keys, GamepadButton? Pad, string Action, string PadName);
@@ -25,16 +47,35 @@ internal static class Bindings
     /// <summary>Stick travel below this counts as centred.</summary>
     public const float StickDeadZone = 0.15f;
 
+    // The keyboard's flight tuning; docs/performance.md has what these give, measured.
+    // The throttle axis is a rate already (the flight model integrates it), so its keys act at once.
+    public static readonly KeyCurve ThrottleKeys = KeyCurve.Instant;
+
+    // Yaw alone turns the car slowly (some 8 degrees a second); the bank that goes with it does most of a turn.
+    public static readonly KeyCurve TurnKeys = new(1f, 6f, 8f);
+
+    // Full roll input rolls the car at 140 degrees a second: the keys ask for at most half of it, and ease in.
+    public static readonly KeyCurve RollKeys = new(0.5f, 2f, 6f);
+
+    // Full pitch input swings the nose at about 45 degrees a second: the keys ask for at most 0.45, ease in over a
+    // third of a second, and centre in a fifth once let go, so a tap is a nudge and not a loop.
+    public static readonly KeyCurve PitchKeys = new(0.45f, 3f, 2.25f);
+
+    // one slice per physics step (0.02 s), so that the steps see the push and the levelling in turn
+    public static readonly TurnBank Bank = new(TouchControls.Horizontal, TouchControls.MouseX, Push: 0.4f,
+        Seconds: 0.8f, Hold: 0.22f, SliceSeconds: 0.02f);
+
     public static readonly AxisBinding[] Axes =
     [
         new(TouchControls.Vertical, [KeyboardKey.W, KeyboardKey.Up], [KeyboardKey.S, KeyboardKey.Down],
-            GamepadAxis.LeftY, InvertPad: true, "Throttle up / down", "left stick up / down"),
+            GamepadAxis.LeftY, InvertPad: true, "Throttle up / down", "left stick up / down", ThrottleKeys),
         new(TouchControls.Horizontal, [KeyboardKey.D, KeyboardKey.Right], [KeyboardKey.A, KeyboardKey.Left],
-            GamepadAxis.LeftX, InvertPad: false, "Steer (yaw) left / right", "left stick left / right"),
+            GamepadAxis.LeftX, InvertPad: false, "Turn left / right (banks into the turn)", "left stick left / right",
+            TurnKeys),
         new(TouchControls.MouseX, [KeyboardKey.E], [KeyboardKey.Q],
-            GamepadAxis.RightX, InvertPad: false, "Roll left / right", "right stick left / right"),
+            GamepadAxis.RightX, InvertPad: false, "Roll left / right", "right stick left / right", RollKeys),
         new(TouchControls.MouseY, [KeyboardKey.R], [KeyboardKey.F],
-            GamepadAxis.RightY, InvertPad: true, "Nose down / up", "right stick up / down"),
+            GamepadAxis.RightY, InvertPad: true, "Nose down / up", "right stick up / down", PitchKeys),
     ];
 
     public static readonly ButtonBinding[] Buttons =

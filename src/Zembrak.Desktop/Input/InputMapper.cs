@@ -19,6 +19,11 @@ internal sealed class InputMapper
 {
     private readonly IInputSource source;
     private readonly Touch[] touch = new Touch[1];
+    private readonly float[] keyAxis = new float[Bindings.Axes.Length];
+    private int bankFrom = -1;
+    private int bankTo = -1;
+    private float bankTurn;
+    private float bankHeld;
     private bool leftWasDown;
     private bool touching;
     private bool touchOnView;
@@ -28,12 +33,20 @@ internal sealed class InputMapper
     public InputMapper(IInputSource source)
     {
         this.source = source;
+        for (int i = 0; i < Bindings.Axes.Length; i++)
+        {
+            if (Bindings.Axes[i].Axis == Bindings.Bank.From)
+                bankFrom = i;
+            if (Bindings.Axes[i].Axis == Bindings.Bank.To)
+                bankTo = i;
+        }
     }
 
     /// <summary>Whether the left button is held as a game touch (not on the interface).</summary>
     public bool Touching => touching;
 
-    public void BeforeFrame(GameSession session)
+    /// <summary>The devices into the controls, for a frame that follows <paramref name="realSeconds"/> of real time.</summary>
+    public void BeforeFrame(GameSession session, float realSeconds = 1f / 60f)
     {
         TouchControls controls = session.Input;
         source.Poll();
@@ -50,9 +63,19 @@ internal sealed class InputMapper
 
         int pad = source.FirstGamepad();
         bool drag = cursorLocked || MouseDown(MouseButton.Right);
-        foreach (AxisBinding a in Bindings.Axes)
+        float dt = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, 0.25f) : 0f;
+        float bank = 0f;
+        if (bankFrom >= 0)
         {
-            float v = Keys(a.Positive) - Keys(a.Negative);
+            AxisBinding from = Bindings.Axes[bankFrom];
+            bank = BankPush(Keys(from.Positive) - Keys(from.Negative), dt);
+        }
+        for (int i = 0; i < Bindings.Axes.Length; i++)
+        {
+            AxisBinding a = Bindings.Axes[i];
+            float v = KeyAxis(i, Keys(a.Positive) - Keys(a.Negative), dt);
+            if (i == bankTo)
+                v += bank;
             if (pad >= 0 && a.Pad is GamepadAxis axis)
             {
                 float stick = source.GamepadAxisValue(pad, axis);
@@ -128,6 +151,48 @@ internal sealed class InputMapper
         }
         leftWasDown = left;
         session.Input.SetTouches(touch.AsSpan(0, count));
+    }
+
+    /// <summary>The keys' value of axis <paramref name="i"/>, moved along its curve toward what the keys ask.</summary>
+    private float KeyAxis(int i, float asked, float dt)
+    {
+        KeyCurve curve = Bindings.Axes[i].Curve;
+        float target = asked * curve.Travel;
+        float current = keyAxis[i];
+        // moving away from 0 is the rise; toward 0 (or across it) the return
+        bool rising = target != 0f && (current == 0f || MathF.Sign(target) == MathF.Sign(current)) &&
+                      MathF.Abs(target) > MathF.Abs(current);
+        float rate = rising ? curve.Rise : curve.Return;
+        keyAxis[i] = MoveTowards(current, target, rate * dt);
+        return keyAxis[i];
+    }
+
+    /// <summary>
+    /// The roll that goes with a turn key (see <see cref="TurnBank"/>): restarted whenever the key or its direction
+    /// changes, nothing once let go.
+    /// </summary>
+    private float BankPush(float turn, float dt)
+    {
+        TurnBank b = Bindings.Bank;
+        if (turn != bankTurn)
+        {
+            bankTurn = turn;
+            bankHeld = 0f;
+        }
+        if (turn == 0f)
+            return 0f;
+        bankHeld += dt;
+        // the slices between pushes are the flight model's, to level the wings by as much as they are banked
+        if (MathF.Floor(bankHeld / b.SliceSeconds) % 2f == 1f)
+            return 0f;
+        return turn * MathF.Max(b.Push * MathF.Exp(-bankHeld / b.Seconds), b.Hold);
+    }
+
+    private static float MoveTowards(float current, float target, float step)
+    {
+        if (float.IsPositiveInfinity(step) || MathF.Abs(target - current) <= step)
+            return target;
+        return current + MathF.Sign(target - current) * step;
     }
 
     private static bool StartsOnInterface(UiElement? hovered) =>

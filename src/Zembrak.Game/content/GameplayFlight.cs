@@ -73,6 +73,7 @@ public static class GameplayFlight
             BuildFlightParts(scene, models[i], aeroplane);
             models[i].GetComponent<FlyingAnimations>()!.controls = controls;
         }
+        FlightReadoutBuilder.Build(scene, controls, aeroplane);
     }
 
     // ---- the world ----------------------------------------------------------------------------------------------

@@ -236,7 +236,11 @@ public static class GameplayScene
         });
         scene.CreateObject("Begin keys").Add(new BeginShortcut
         {
-            beginButton = gm.StartBtn.GetComponent<UiButton>()!,
+            beginButtons =
+            [
+                gm.StartPanel.FindPath("Card/StartButton")!.GetComponent<UiButton>()!,
+                gm.StartBtn.GetComponent<UiButton>()!,
+            ],
             covers = [gm.GamePausedPanel, gm.LoadingPanel],
         });
     }

@@ -5,25 +5,42 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Game.Hud;
 
 /// <summary>
-/// The desktop's begin key (Enter or Space) presses the "tap to begin" button while it is on screen, exactly as a
-/// click would; while a screen that lies over it is up, the key does nothing.
+/// The desktop's begin key (Enter or Space) presses the briefing's start button or the "tap to begin" button,
+/// whichever is on screen, exactly as a click would; one press presses one button. A button counts only once it has
+/// been on screen for a frame, so the press that showed it does not press it too. While a screen that lies over them
+/// is up, the key does nothing.
 /// </summary>
 public sealed class BeginShortcut : Component
 {
-    public UiButton beginButton = null!;
+    public UiButton[] beginButtons = [];
 
     public SceneObject[] covers = [];
 
+    private bool[] shownBefore = [];
+
     protected override void OnFrame()
     {
-        if (!Session.Input.GetKeyDown(GameKey.Begin))
-            return;
+        if (shownBefore.Length != beginButtons.Length)
+            shownBefore = new bool[beginButtons.Length];
+        bool pressed = Session.Input.GetKeyDown(GameKey.Begin) && !Covered();
+        for (int i = 0; i < beginButtons.Length; i++)
+        {
+            bool shown = beginButtons[i].Owner.ActiveInHierarchy;
+            bool wasShown = shownBefore[i];
+            shownBefore[i] = shown;
+            // Click refuses a hidden or disabled button
+            if (pressed && wasShown && beginButtons[i].Click())
+                pressed = false;
+        }
+    }
+
+    private bool Covered()
+    {
         for (int i = 0; i < covers.Length; i++)
         {
             if (covers[i].ActiveInHierarchy)
-                return;
+                return true;
         }
-        // Click refuses a hidden button
-        beginButton.Click();
+        return false;
     }
 }

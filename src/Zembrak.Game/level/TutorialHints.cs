@@ -65,27 +65,39 @@ public sealed class HintPulse : Component
 
 /// <summary>
 /// The desktop's confirm key presses whichever of the tutorial's confirmation buttons is on screen, unless a screen
-/// that lies over them (the pause panel) is up.
+/// that lies over them (the pause panel) is up. A button counts only once it has been on screen for a frame, so a key
+/// press that brought it up (the briefing's Enter) does not press it as well.
 /// </summary>
 public sealed class TutorialKeys : Component
 {
     public UiButton[] confirmButtons = [];
     public SceneObject[] covers = [];
 
+    private bool[] shownBefore = [];
+
     protected override void OnFrame()
     {
-        if (!Session.Input.GetKeyDown(GameKey.Confirm))
-            return;
+        if (shownBefore.Length != confirmButtons.Length)
+            shownBefore = new bool[confirmButtons.Length];
+        bool pressed = Session.Input.GetKeyDown(GameKey.Confirm) && !Covered();
+        for (int i = 0; i < confirmButtons.Length; i++)
+        {
+            bool shown = confirmButtons[i].Owner.ActiveInHierarchy;
+            bool wasShown = shownBefore[i];
+            shownBefore[i] = shown;
+            // Click refuses a hidden button
+            if (pressed && wasShown && confirmButtons[i].Click())
+                pressed = false;
+        }
+    }
+
+    private bool Covered()
+    {
         for (int i = 0; i < covers.Length; i++)
         {
             if (covers[i].ActiveInHierarchy)
-                return;
+                return true;
         }
-        for (int i = 0; i < confirmButtons.Length; i++)
-        {
-            // Click refuses a hidden button
-            if (confirmButtons[i].Click())
-                return;
-        }
+        return false;
     }
 }

@@ -1,4 +1,6 @@
+using Zembrak.Game.Tests.Tutorial;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Level;
 
@@ -59,5 +61,42 @@ public class BeginScreenTests
         run.PressKey(GameKey.Begin);
         Assert.False(run.Manager.StartBtn.ActiveSelf);
         Assert.True(run.Manager.canvasbtns.ActiveSelf);
+    }
+
+    [Fact]
+    public void BeginKeyOnTheBriefing_PressesStart_AndOneMorePressBegins()
+    {
+        GameplayRun run = GameplayRun.Start(7);
+        UiButton start = run.Button(run.Manager.StartPanel, "StartButton");
+        Assert.True(run.Host.RunUntil(() => start.Owner.ActiveInHierarchy, 60 * 30));
+        run.Host.Frame();
+
+        run.PressKey(GameKey.Begin);
+        Assert.False(run.Manager.StartPanel.ActiveSelf);
+        Assert.True(run.Manager.StartBtn.ActiveSelf);
+        Assert.False(run.Manager.canvasbtns.ActiveSelf);
+
+        run.PressKey(GameKey.Begin);
+        Assert.True(run.Manager.canvasbtns.ActiveSelf);
+    }
+
+    [Fact]
+    public void EnterOnTheTutorialsBriefing_ShowsItsIntroduction_WithoutSkippingIt()
+    {
+        TutorialRun run = TutorialRun.Start();
+        UiButton start = run.Button(run.Manager.StartPanel, "Card/StartButton");
+        Assert.True(run.Host.RunUntil(() => start.Owner.ActiveInHierarchy, 60 * 30));
+        run.Host.Frame();
+
+        // Enter is the begin key and the tutorial's confirm key at once
+        run.Session.Input.SetKey(GameKey.Begin, true);
+        run.Session.Input.SetKey(GameKey.Confirm, true);
+        run.Host.Frame();
+        run.Session.Input.SetKey(GameKey.Begin, false);
+        run.Session.Input.SetKey(GameKey.Confirm, false);
+        run.Host.Frame();
+
+        Assert.True(run.Manager.mstart.ActiveSelf);
+        Assert.False(run.Manager.yolkk.ActiveSelf);
     }
 }

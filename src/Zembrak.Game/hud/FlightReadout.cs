@@ -1,0 +1,37 @@
+using System.Globalization;
+using Zembrak.Game.Flight;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Hud;
+
+/// <summary>
+/// The car's speed (km/h along its nose) and altitude (metres above the ground below it) on the play screen. Each
+/// value's text is made once and kept, so the readout makes no garbage however fast the numbers change.
+/// </summary>
+public sealed class FlightReadout : Component
+{
+    private const int max_shown = 9999;
+
+    public AeroplaneController car = null!;
+    public UiText speedText = null!;
+    public UiText altitudeText = null!;
+
+    private readonly string?[] speeds = new string?[max_shown + 1];
+    private readonly string?[] heights = new string?[max_shown + 1];
+
+    public static string SpeedLabel(int kmh) => string.Create(CultureInfo.InvariantCulture, $"{kmh} km/h");
+
+    public static string AltitudeLabel(int metres) => string.Create(CultureInfo.InvariantCulture, $"ALT {metres} m");
+
+    protected override void OnFrame()
+    {
+        int kmh = Shown(car.ForwardSpeed * 3.6f);
+        int metres = Shown(car.Altitude);
+        speedText.Text = speeds[kmh] ??= SpeedLabel(kmh);
+        altitudeText.Text = heights[metres] ??= AltitudeLabel(metres);
+    }
+
+    private static int Shown(float value) =>
+        float.IsFinite(value) ? Math.Clamp((int)MathF.Round(value), 0, max_shown) : 0;
+}
