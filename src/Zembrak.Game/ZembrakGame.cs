@@ -59,11 +59,22 @@ public static class ZembrakGame
     }
 }
 
-/// <summary>The shipped data cannot be used; the message is one line naming the file, the entry and the field.</summary>
+/// <summary>
+/// The shipped data cannot be used. Each problem is one line naming the file, the entry and the field; the message
+/// holds them all on one line, and a host logs <see cref="Problems"/> one line each.
+/// </summary>
 public sealed class GameDataException : Exception
 {
     public GameDataException(string message)
-        : base(message)
+        : this([message])
     {
     }
+
+    public GameDataException(IReadOnlyList<string> problems)
+        : base(string.Join("; ", problems))
+    {
+        Problems = problems.ToArray();
+    }
+
+    public IReadOnlyList<string> Problems { get; }
 }

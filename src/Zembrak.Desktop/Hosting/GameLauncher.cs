@@ -179,7 +179,9 @@ internal static class GameLauncher
         }
         catch (GameDataException e)
         {
-            log.Error(e.Message);
+            // one line per bad value, so every fault of the shipped data shows in one start
+            foreach (string problem in e.Problems)
+                log.Error(problem);
             return ExitCodes.GameData;
         }
 

@@ -151,20 +151,31 @@ public static class GameplayScene
             Quaternion heading = MathX.FromEuler(0f, data.StartHeading, 0f);
             Vector3 ahead = Vector3.Transform(Vector3.UnitZ, heading);
             Vector3 right = Vector3.Transform(Vector3.UnitX, heading);
-            int enemies = 3 + i / 5;
-            for (int e = 0; e < enemies; e++)
+            // the wing strings out ahead of the start, one after another whatever their kind
+            int e = 0;
+            foreach (EnemyGroup group in data.Enemies)
             {
-                float distance = 280f + 160f * e + 80f * (float)random.NextDouble();
-                float across = ((float)random.NextDouble() * 2f - 1f) * 260f;
-                Vector3 p = data.StartPosition + ahead * distance + right * across;
-                p.X = Math.Clamp(p.X, -1700f, 1700f);
-                p.Z = Math.Clamp(p.Z, -1700f, 1700f);
-                p.Y = Terrain.HeightAt(p.X, p.Z) + 90f + 110f * (float)random.NextDouble();
-                SceneObject plane = Models.EnemyPlane(scene, content, $"Enemy {e + 1}", EnemyTag);
-                plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + random.Next(-60, 61), 0f));
+                for (int k = 0; k < group.Count; k++, e++)
+                {
+                    float distance = 280f + 160f * e + 80f * (float)random.NextDouble();
+                    float across = ((float)random.NextDouble() * 2f - 1f) * 260f;
+                    Vector3 p = data.StartPosition + ahead * distance + right * across;
+                    p.X = Math.Clamp(p.X, -1700f, 1700f);
+                    p.Z = Math.Clamp(p.Z, -1700f, 1700f);
+                    p.Y = Terrain.HeightAt(p.X, p.Z) + 90f + 110f * (float)random.NextDouble();
+                    SceneObject plane = Enemy(scene, content, group.Kind, $"Enemy {e + 1}");
+                    plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + random.Next(-60, 61), 0f));
+                }
             }
         }
     }
+
+    /// <summary>The look of an enemy of <paramref name="kind"/>; the weapons builder arms it.</summary>
+    private static SceneObject Enemy(Scene scene, SceneObject content, string kind, string name) => kind switch
+    {
+        EnemyKinds.Raider => Models.EnemyPlane(scene, content, name, EnemyTag),
+        _ => throw new InvalidOperationException($"no model for the enemy kind '{kind}'"),
+    };
 
     internal static void BuildAudio(Scene scene, LevelController gm)
     {

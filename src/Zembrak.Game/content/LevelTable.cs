@@ -4,7 +4,11 @@ using System.Text.Json;
 
 namespace Zembrak.Game.Content;
 
-/// <summary>The tuning of one level: what the level controller's per-level tables hold for its index.</summary>
+/// <summary>One group of a level's enemies: how many of which kind the level's content places.</summary>
+public sealed record EnemyGroup(string Kind, int Count);
+
+/// <summary>The tuning of one level: what the level controller's per-level tables hold for its index, and the
+/// enemies its content places.</summary>
 public sealed record LevelData(
     int Number,
     float TimeLimit,
@@ -12,9 +16,22 @@ public sealed record LevelData(
     int KillTarget,
     int Missiles,
     Vector3 StartPosition,
-    float StartHeading)
+    float StartHeading,
+    IReadOnlyList<EnemyGroup> Enemies)
 {
     public int Index => Number - 1;
+
+    /// <summary>All the enemies the level places, of every kind.</summary>
+    public int EnemyCount => Enemies.Sum(g => g.Count);
+}
+
+/// <summary>The kinds of enemy a level may place; a level names them in its "enemies" groups.</summary>
+public static class EnemyKinds
+{
+    /// <summary>The propeller raider that circles where it was put.</summary>
+    public const string Raider = "raider";
+
+    public static readonly string[] Known = [Raider];
 }
 
 /// <summary>
@@ -32,9 +49,12 @@ public sealed class LevelTable
     public const int MinMissiles = 0, MaxMissiles = 999;
     public const float MaxCoordinate = 5000f;
     public const float MaxHeading = 360f;
+    public const int MaxEnemiesInGroup = 100;
 
-    private static readonly string[] levelFields = ["level", "timeLimit", "health", "killTarget", "missiles", "start"];
+    private static readonly string[] levelFields =
+        ["level", "timeLimit", "health", "killTarget", "missiles", "start", "enemies"];
     private static readonly string[] startFields = ["x", "y", "z", "heading"];
+    private static readonly string[] groupFields = ["kind", "count"];
 
     private readonly LevelData[] levels;
 
@@ -50,44 +70,30 @@ public sealed class LevelTable
 
     public static LevelTable Load(string path)
     {
-        string file = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GameDataException($"{file}: cannot be read: {OneLine(e.Message)}");
-        }
-        return Parse(text, file);
+        using JsonDocument document = DataReader.Open(path);
+        return Read(document.RootElement, new DataReader(Path.GetFileName(path)));
     }
 
     /// <summary>Checks and reads the text of a level file; <paramref name="file"/> names it in messages.</summary>
     public static LevelTable Parse(string json, string file = FileName)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            throw new GameDataException($"{file}: is not valid JSON: {OneLine(e.Message)}");
-        }
-        using (document)
-            return Read(document.RootElement, file);
+        using JsonDocument document = DataReader.Parse(json, file);
+        return Read(document.RootElement, new DataReader(file));
     }
 
-    private static LevelTable Read(JsonElement root, string file)
+    private static LevelTable Read(JsonElement root, DataReader data)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out JsonElement list)
             || list.ValueKind != JsonValueKind.Array)
-            throw new GameDataException($"{file}: 'levels' is missing, must be an array of {LevelCount} levels");
+        {
+            data.Problem("", $"'levels' is missing, must be an array of {LevelCount} levels");
+            data.ThrowIfAny();
+            return null!;
+        }
         foreach (JsonProperty p in root.EnumerateObject())
         {
             if (p.Name != "levels")
-                throw new GameDataException($"{file}: '{p.Name}' is not a known field");
+                data.Problem("", $"'{p.Name}' is not a known field");
         }
 
         var levels = new LevelData?[LevelCount];
@@ -95,106 +101,84 @@ public sealed class LevelTable
         foreach (JsonElement item in list.EnumerateArray())
         {
             entry++;
-            LevelData level = ReadLevel(item, file, entry);
+            if (ReadLevel(item, data, entry) is not { } level)
+                continue;
             if (levels[level.Index] is not null)
-                throw new GameDataException($"{file}: level {level.Number}: 'level' appears twice");
+                data.Problem($"level {level.Number}", "'level' appears twice");
             levels[level.Index] = level;
         }
         for (int i = 0; i < LevelCount; i++)
         {
             if (levels[i] is null)
-                throw new GameDataException($"{file}: level {i + 1}: 'level' {i + 1} is missing from 'levels'");
+                data.Problem($"level {i + 1}", $"'level' {i + 1} is missing from 'levels'");
         }
+        data.ThrowIfAny();
         return new LevelTable(levels!);
     }
 
-    private static LevelData ReadLevel(JsonElement item, string file, int entry)
+    /// <summary>The level, or null when its entry cannot even say which level it is.</summary>
+    private static LevelData? ReadLevel(JsonElement item, DataReader data, int entry)
     {
-        if (item.ValueKind != JsonValueKind.Object)
-            throw new GameDataException($"{file}: entry {entry}: must be an object");
         // until the level number is known, the entry's position in the list names it
-        string where = $"{file}: entry {entry}";
-        int number = Int(item, "level", 1, LevelCount, where);
-        where = $"{file}: level {number}";
-        CheckFields(item, levelFields, where, "");
-
-        float time = Number(item, "timeLimit", MinTime, MaxTime, where);
-        float health = Number(item, "health", MinHealth, MaxHealth, where);
-        int kills = Int(item, "killTarget", MinKills, MaxKills, where);
-        int missiles = Int(item, "missiles", MinMissiles, MaxMissiles, where);
-
-        JsonElement start = Required(item, "start", where);
-        if (start.ValueKind != JsonValueKind.Object)
+        string where = $"entry {entry}";
+        if (item.ValueKind != JsonValueKind.Object)
         {
-            throw new GameDataException(
-                $"{where}: 'start' is {Shown(start)}, must be an object with x, y, z and heading");
+            data.Problem(where, "must be an object");
+            return null;
         }
-        CheckFields(start, startFields, where, "start.");
-        var position = new Vector3(
-            Number(start, "x", -MaxCoordinate, MaxCoordinate, where, "start."),
-            Number(start, "y", -MaxCoordinate, MaxCoordinate, where, "start."),
-            Number(start, "z", -MaxCoordinate, MaxCoordinate, where, "start."));
-        float heading = Number(start, "heading", -MaxHeading, MaxHeading, where, "start.");
-        return new LevelData(number, time, health, kills, missiles, position, heading);
+        int before = data.Problems.Count;
+        int number = data.Int(item, "level", 1, LevelCount, where);
+        if (data.Problems.Count > before)
+            return null;
+        where = $"level {number}";
+        data.CheckFields(item, levelFields, where);
+
+        float time = data.Number(item, "timeLimit", MinTime, MaxTime, where);
+        float health = data.Number(item, "health", MinHealth, MaxHealth, where);
+        int kills = data.Int(item, "killTarget", MinKills, MaxKills, where);
+        int missiles = data.Int(item, "missiles", MinMissiles, MaxMissiles, where);
+
+        Vector3 position = Vector3.Zero;
+        float heading = 0f;
+        if (data.Object(item, "start", where, what: " with x, y, z and heading") is { } start)
+        {
+            data.CheckFields(start, startFields, where, "start.");
+            position = new Vector3(
+                data.Number(start, "x", -MaxCoordinate, MaxCoordinate, where, "start."),
+                data.Number(start, "y", -MaxCoordinate, MaxCoordinate, where, "start."),
+                data.Number(start, "z", -MaxCoordinate, MaxCoordinate, where, "start."));
+            heading = data.Number(start, "heading", -MaxHeading, MaxHeading, where, "start.");
+        }
+        return new LevelData(number, time, health, kills, missiles, position, heading, Enemies(item, data, where));
     }
 
-    private static void CheckFields(JsonElement obj, string[] known, string where, string prefix)
+    /// <summary>"enemies": a list of groups, each {"kind": one of <see cref="EnemyKinds.Known"/>, "count": n}.
+    /// </summary>
+    private static EnemyGroup[] Enemies(JsonElement item, DataReader data, string where)
     {
-        foreach (JsonProperty p in obj.EnumerateObject())
+        if (data.Required(item, "enemies", where) is not { } list)
+            return [];
+        if (list.ValueKind != JsonValueKind.Array)
         {
-            if (Array.IndexOf(known, p.Name) < 0)
-                throw new GameDataException($"{where}: '{prefix}{p.Name}' is not a known field");
+            data.Problem(where, $"'enemies' is {DataReader.Shown(list)}, must be a list of {{kind, count}} groups");
+            return [];
         }
-        // a repeated field would silently take one of its values
-        foreach (string name in known)
+        var groups = new List<EnemyGroup>();
+        int n = 0;
+        foreach (JsonElement group in list.EnumerateArray())
         {
-            int seen = 0;
-            foreach (JsonProperty p in obj.EnumerateObject())
+            string prefix = $"enemies[{n++}].";
+            if (group.ValueKind != JsonValueKind.Object)
             {
-                if (p.Name == name && ++seen > 1)
-                    throw new GameDataException($"{where}: '{prefix}{name}' is given twice");
+                data.Problem(where, $"'{prefix[..^1]}' is {DataReader.Shown(group)}, must be an object with kind and count");
+                continue;
             }
+            data.CheckFields(group, groupFields, where, prefix);
+            string? kind = data.OneOf(group, "kind", EnemyKinds.Known, where, prefix);
+            int count = data.Int(group, "count", 0, MaxEnemiesInGroup, where, prefix);
+            if (kind is not null)
+                groups.Add(new EnemyGroup(kind, count));
         }
+        return [.. groups];
     }
-
-    private static JsonElement Required(JsonElement obj, string name, string where, string prefix = "")
-    {
-        if (!obj.TryGetProperty(name, out JsonElement value))
-            throw new GameDataException($"{where}: '{prefix}{name}' is missing");
-        return value;
-    }
-
-    private static float Number(JsonElement obj, string name, float min, float max, string where, string prefix = "")
-    {
-        JsonElement value = Required(obj, name, where, prefix);
-        string range = $"{Shown(min)} to {Shown(max)}";
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d))
-            throw new GameDataException($"{where}: '{prefix}{name}' is {Shown(value)}, must be a number from {range}");
-        if (d < min || d > max)
-            throw new GameDataException($"{where}: '{prefix}{name}' is {Shown(value)}, must be {range}");
-        return (float)d;
-    }
-
-    private static int Int(JsonElement obj, string name, int min, int max, string where, string prefix = "")
-    {
-        JsonElement value = Required(obj, name, where, prefix);
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int i))
-        {
-            throw new GameDataException(
-                $"{where}: '{prefix}{name}' is {Shown(value)}, must be a whole number from {min} to {max}");
-        }
-        if (i < min || i > max)
-            throw new GameDataException($"{where}: '{prefix}{name}' is {i}, must be {min} to {max}");
-        return i;
-    }
-
-    private static string Shown(JsonElement value)
-    {
-        string raw = OneLine(value.GetRawText());
-        return raw.Length > 40 ? raw[..37] + "..." : raw;
-    }
-
-    private static string Shown(float v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }

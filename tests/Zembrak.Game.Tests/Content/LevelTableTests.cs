@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Zembrak.Game.Content;
+using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Content;
 
@@ -49,6 +50,15 @@ public sealed class LevelTableTests : IDisposable
     [InlineData(11, "start", "[0, 1, 2]", "levels.json: level 11: 'start' is [0, 1, 2], must be an object")]
     [InlineData(16, "speed", "3", "levels.json: level 16: 'speed' is not a known field")]
     [InlineData(17, "start.w", "3", "levels.json: level 17: 'start.w' is not a known field")]
+    [InlineData(5, "enemies", null, "levels.json: level 5: 'enemies' is missing")]
+    [InlineData(6, "enemies", "3", "levels.json: level 6: 'enemies' is 3, must be a list of {kind, count} groups")]
+    [InlineData(7, "enemies", "[{\"kind\": \"zeppelin\", \"count\": 2}]",
+        "levels.json: level 7: 'enemies[0].kind' is \"zeppelin\", must be one of raider")]
+    [InlineData(8, "enemies", "[{\"kind\": \"raider\", \"count\": 101}]",
+        "levels.json: level 8: 'enemies[0].count' is 101, must be 0 to 100")]
+    [InlineData(9, "enemies", "[{\"kind\": \"raider\"}]", "levels.json: level 9: 'enemies[0].count' is missing")]
+    [InlineData(10, "enemies", "[{\"kind\": \"raider\", \"count\": 1, \"rate\": 2}]",
+        "levels.json: level 10: 'enemies[0].rate' is not a known field")]
     public void BadField_IsOneLineNamingTheFileTheLevelAndTheField(int level, string field, string? json,
                                                                     string expected)
     {
@@ -113,6 +123,35 @@ public sealed class LevelTableTests : IDisposable
             text = text[..(text.Length / 2)];
 
         AssertFails(text, expected);
+    }
+
+    [Fact]
+    public void EveryBadValueOfTheFile_IsItsOwnLine()
+    {
+        JsonObject root = Shipped();
+        Entry(root, 3)["health"] = 0;
+        Entry(root, 12)["missiles"] = -4;
+        string path = Path.Combine(folder, LevelTable.FileName);
+        File.WriteAllText(path, root.ToJsonString());
+
+        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(path));
+
+        Assert.Equal(
+            ["levels.json: level 3: 'health' is 0, must be 1 to 100000",
+                "levels.json: level 12: 'missiles' is -4, must be 0 to 999"],
+            e.Problems);
+    }
+
+    [Fact]
+    public void EachLevelPlacesTheEnemiesItsEntryNames()
+    {
+        LevelTable table = LevelTable.Load(shippedPath);
+        GameplayRun run = GameplayRun.Start(9);
+
+        SceneObject content = run.Manager.Levels[8];
+        int placed = Enumerable.Range(0, content.ChildCount).Count(c => content.GetChild(c).Tag == "Enemy");
+        Assert.Equal(table[8].EnemyCount, placed);
+        Assert.All(table.Levels, l => Assert.True(l.EnemyCount >= 1, $"level {l.Number} places no enemy"));
     }
 
     [Fact]
