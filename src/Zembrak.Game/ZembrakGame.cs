@@ -9,7 +9,7 @@ namespace Zembrak.Game;
 /// <summary>What the host tells the game at start.</summary>
 public sealed record GameOptions
 {
-    /// <summary>Folder holding the shipped data files (levels.json); the host passes its own base folder's data/.</summary>
+    /// <summary>Folder holding the shipped data files (levels.json, tuning.json); the host passes its own base folder's data/.</summary>
     public required string ContentFolder { get; init; }
 
     /// <summary>Start straight in this level, 1 to 20, as if its level button had been pressed.</summary>
@@ -35,6 +35,7 @@ public static class ZembrakGame
         session.Provide(levels);
         Weapons.CollisionLayers.Install(session);
         session.Provide(EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName)));
+        session.Provide(Tuning.Load(Path.Combine(options.ContentFolder, Tuning.FileName)));
         // one ground for every load of a level scene: its mesh is the biggest thing the game builds
         var terrain = new Terrain();
         session.Provide(terrain);

@@ -22,31 +22,6 @@ public static class GameplayFlight
     public const string StickName = "joystickbutton";
     public static readonly string[] FireButtonNames = ["fire1button", "fire2button", "fire3button"];
 
-    /// <summary>About a kilogram, so that the engine's 40 at full throttle is a brisk 4 g: the car reaches take-off
-    /// speed in a few seconds and can climb on its engine alone.</summary>
-    public const float CarMass = 1f;
-
-    /// <summary>Air drag of the car's own: with the flight model's extra drag per unit of speed, full throttle tops out
-    /// near 75 m/s.</summary>
-    public const float CarDrag = 0.45f;
-
-    /// <summary>Scaled by forward speed in the flight model, so the car turns at about the same rate at any speed:
-    /// roughly 45 degrees a second in pitch at full input.</summary>
-    public const float CarAngularDrag = 1f;
-
-    public const float WheelRadius = 0.4f;
-
-    /// <summary>Rolling resistance, a little more than the motor torque the flight model gives every wheel: without it
-    /// that torque alone would roll a parked car off at walking pace; with it the car creeps at some 15 cm a second,
-    /// and only the engine really moves it.</summary>
-    public const float WheelBrakeTorque = 0.2f;
-
-    public const float SuspensionTravel = 0.3f;
-
-    // A quarter of the car on each spring, sitting 8 cm into it and settling in about half a second.
-    public const float SuspensionSpring = 30f;
-    public const float SuspensionDamper = 4f;
-
     private static readonly Quaternion axleAcross = MathX.FromEuler(0f, 0f, 90f);
     private static readonly Rgba rimColor = new(196, 200, 208);
     private static readonly Rgba hubColor = new(60, 62, 70);
@@ -67,10 +42,11 @@ public static class GameplayFlight
         BuildOnScreenControls(scene, controls);
         BuildGround(scene, terrain);
         BuildHurdles(scene);
-        AeroplaneController aeroplane = BuildCarBody(player);
+        CarTuning car = scene.Session.Require<Tuning>().Car;
+        AeroplaneController aeroplane = BuildCarBody(player, car);
         for (int i = 0; i < models.Length; i++)
         {
-            BuildFlightParts(scene, models[i], aeroplane);
+            BuildFlightParts(scene, models[i], aeroplane, car);
             models[i].GetComponent<FlyingAnimations>()!.controls = controls;
         }
         FlightReadoutBuilder.Build(scene, controls, aeroplane);
@@ -105,9 +81,9 @@ public static class GameplayFlight
 
     // ---- the car ------------------------------------------------------------------------------------------------
 
-    private static AeroplaneController BuildCarBody(SceneObject player)
+    private static AeroplaneController BuildCarBody(SceneObject player, CarTuning car)
     {
-        player.Add(new PhysicsBody { Mass = CarMass, Drag = CarDrag, AngularDrag = CarAngularDrag });
+        player.Add(new PhysicsBody { Mass = car.Mass, Drag = car.Drag, AngularDrag = car.AngularDrag });
         AeroplaneController aeroplane = player.Add(new AeroplaneController());
         // on the desktop: throttle and yaw on W/S and A/D; roll and pitch on whatever the host maps to "Mouse X" and
         // "Mouse Y" (keys, a mouse drag, the right stick), or on the play screen's stick
@@ -119,7 +95,7 @@ public static class GameplayFlight
     /// One car model's solid shape, wheels and flight look. Each model carries its own, so whichever the level
     /// controller shows is the one that drives and changes.
     /// </summary>
-    private static void BuildFlightParts(Scene scene, SceneObject model, AeroplaneController aeroplane)
+    private static void BuildFlightParts(Scene scene, SceneObject model, AeroplaneController aeroplane, CarTuning car)
     {
         SceneObject body = Require(model, "Body");
         ModelRenderer bodyLook = body.GetComponent<ModelRenderer>()!;
@@ -138,7 +114,7 @@ public static class GameplayFlight
         {
             SceneObject tyre = Require(model, "Wheel " + name);
             Vector3 centre = tyre.Frame.LocalPosition;
-            BuildSuspension(scene, model, name, centre);
+            BuildSuspension(scene, model, name, centre, car);
 
             tyres[part++] = tyre;
             tyres[part++] = WheelPart(scene, model, $"Rim {name}", centre, ShapeKind.Cylinder,
@@ -172,24 +148,25 @@ public static class GameplayFlight
             tyresoriginalpos = markers,
             fires = [flameL, flameR],
         });
-        model.Add(new RollingWheels { car = aeroplane, wheels = [.. spinning], radius = WheelRadius });
+        model.Add(new RollingWheels { car = aeroplane, wheels = [.. spinning], radius = car.WheelRadius });
     }
 
     /// <summary>The spring sits above the wheel centre by the travel it has left when the car rests on it.</summary>
-    private static void BuildSuspension(Scene scene, SceneObject model, string name, Vector3 wheelCentre)
+    private static void BuildSuspension(Scene scene, SceneObject model, string name, Vector3 wheelCentre,
+                                        CarTuning car)
     {
-        const float load = CarMass * 9.81f / 4f;
-        float restExtension = SuspensionTravel * 0.5f - load / SuspensionSpring;
+        float load = car.Mass * 9.81f / 4f;
+        float restExtension = car.SuspensionTravel * 0.5f - load / car.SuspensionSpring;
         SceneObject mount = scene.CreateObject("Suspension " + name, model);
         mount.Frame.LocalPosition = wheelCentre + Vector3.UnitY * restExtension;
         mount.Add(new WheelCollider
         {
-            Radius = WheelRadius,
-            SuspensionDistance = SuspensionTravel,
-            Spring = SuspensionSpring,
-            Damper = SuspensionDamper,
+            Radius = car.WheelRadius,
+            SuspensionDistance = car.SuspensionTravel,
+            Spring = car.SuspensionSpring,
+            Damper = car.SuspensionDamper,
             TargetPosition = 0.5f,
-            BrakeTorque = WheelBrakeTorque,
+            BrakeTorque = car.WheelBrakeTorque,
         });
     }
 

@@ -173,7 +173,7 @@ public static class GameplayScene
     /// <summary>The look of an enemy of <paramref name="kind"/>; the weapons builder arms it.</summary>
     private static SceneObject Enemy(Scene scene, SceneObject content, string kind, string name) => kind switch
     {
-        EnemyKinds.Raider => Models.EnemyPlane(scene, content, name, EnemyTag),
+        EnemyKinds.Fighter => Models.EnemyPlane(scene, content, name, EnemyTag),
         _ => throw new InvalidOperationException($"no model for the enemy kind '{kind}'"),
     };
 

@@ -22,13 +22,6 @@ public static class GameplayWeapons
     public static readonly GuiTexture LockOnMark = new(Sprites.Ring, 64, 64);
     public static readonly GuiTexture LockedMark = new(Sprites.Target, 72, 72);
 
-    /// <summary>Time between two reinforcements of a level.</summary>
-    public const float ReinforcementInterval = 6f;
-
-    /// <summary>Reinforcements appear within this many metres, across and along, of the middle of the level's
-    /// wing.</summary>
-    public const int ReinforcementSpread = 250;
-
     /// <summary>An enemy aircraft that joins a level after it has begun.</summary>
     public static readonly Template EnemyAircraft = new("Enemy", GameplayScene.EnemyTag, o =>
     {
@@ -39,28 +32,29 @@ public static class GameplayWeapons
     /// <summary>Arms the car of <paramref name="gm"/> and, unless told otherwise, the enemies of every level.</summary>
     public static void Build(Scene scene, LevelController gm, bool armLevels = true)
     {
-        ArmPlayer(scene, gm);
+        Tuning tuning = scene.Session.Require<Tuning>();
+        ArmPlayer(scene, gm, tuning);
         if (!armLevels)
             return;
         for (int i = 0; i < gm.Levels.Length; i++)
         {
             int placed = ArmEnemies(gm.Levels[i]);
-            AddReinforcements(scene, gm.Levels[i], placed);
+            AddReinforcements(scene, gm.Levels[i], placed, tuning.Reinforcements);
         }
     }
 
     // ---- the player's car ----------------------------------------------------------------------------------------
 
-    private static void ArmPlayer(Scene scene, LevelController gm)
+    private static void ArmPlayer(Scene scene, LevelController gm, Tuning tuning)
     {
         SceneObject player = gm.Player;
         // the rack the level controller loads with the level's missiles comes first, so Fire1 launches it
         WeaponLauncher rack = gm.missilesassign ?? scene.CreateObject("Missile launcher", player)
             .Add(new WeaponLauncher());
         gm.missilesassign = rack;
-        ConfigureMissileRack(scene, rack);
-        BuildMachineGuns(scene, player);
-        BuildCannon(scene, player);
+        ConfigureMissileRack(scene, rack, tuning.MissileRack);
+        BuildMachineGuns(scene, player, tuning.MachineGuns);
+        BuildCannon(scene, player, tuning.Cannon);
 
         player.Add(new WeaponController
         {
@@ -72,7 +66,7 @@ public static class GameplayWeapons
         });
     }
 
-    private static void ConfigureMissileRack(Scene scene, WeaponLauncher rack)
+    private static void ConfigureMissileRack(Scene scene, WeaponLauncher rack, MissileRackTuning t)
     {
         SceneObject o = rack.Owner;
         rack.Seeker = true;
@@ -80,14 +74,14 @@ public static class GameplayWeapons
         // on the car's shoulders, so a missile fired on the road clears it
         rack.MissileOuter = [Outlet(scene, o, "Rail L", new Vector3(-1.35f, 0.55f, -0.6f)),
             Outlet(scene, o, "Rail R", new Vector3(1.35f, 0.55f, -0.6f))];
-        rack.FireRate = 0.2f;
-        rack.Spread = 0.3f;
+        rack.FireRate = t.FireRate;
+        rack.Spread = t.Spread;
         // missiles are the level's allowance: an empty rack stays empty
         rack.AmmoMax = 0;
-        rack.ReloadTime = 1f;
-        rack.DistanceLock = 700f;
-        rack.TimeToLock = 1f;
-        rack.AimDirection = 0.9f;
+        rack.ReloadTime = t.ReloadTime;
+        rack.DistanceLock = t.LockDistance;
+        rack.TimeToLock = t.TimeToLock;
+        rack.AimDirection = t.AimDirection;
         rack.CrosshairTexture = Crosshair;
         rack.TargetLockOnTexture = LockOnMark;
         rack.TargetLockedTexture = LockedMark;
@@ -99,7 +93,7 @@ public static class GameplayWeapons
         }
     }
 
-    private static void BuildMachineGuns(Scene scene, SceneObject player)
+    private static void BuildMachineGuns(Scene scene, SceneObject player, MachineGunTuning t)
     {
         SceneObject o = scene.CreateObject("Machine guns", player);
         o.Frame.LocalPosition = new Vector3(0f, -0.1f, 1.6f);
@@ -119,22 +113,22 @@ public static class GameplayWeapons
         {
             Missile = Effects.Tracer,
             MissileOuter = [left, right],
-            FireRate = 0.04f,
-            Spread = 0.8f,
+            FireRate = t.FireRate,
+            Spread = t.Spread,
             InfinityAmmo = true,
             Shell = Effects.ShellCase,
             // the case ejector is picked by the outlet that fires next, so the left gun's case leaves by entry 1
             ShellOuter = [ejectR, ejectL],
-            ShellLifeTime = 3f,
-            ShellOutForce = 2,
+            ShellLifeTime = t.ShellLifeTime,
+            ShellOutForce = t.ShellOutForce,
             Muzzle = Effects.GunFlash,
-            MuzzleLifeTime = 0.05f,
+            MuzzleLifeTime = t.MuzzleLifeTime,
             SoundGun = [Sounds.Gun],
             Icon = new GuiTexture(Sprites.Bullet, 48, 48),
         });
     }
 
-    private static void BuildCannon(Scene scene, SceneObject player)
+    private static void BuildCannon(Scene scene, SceneObject player, CannonTuning t)
     {
         SceneObject o = scene.CreateObject("Cannon", player);
         o.Frame.LocalPosition = new Vector3(0f, 0.78f, -0.2f);
@@ -148,15 +142,15 @@ public static class GameplayWeapons
         {
             Missile = Effects.CannonRound,
             MissileOuter = [muzzle],
-            FireRate = 0.25f,
-            Spread = 0.4f,
+            FireRate = t.FireRate,
+            Spread = t.Spread,
             InfinityAmmo = true,
             Muzzle = Effects.CannonFlash,
-            MuzzleLifeTime = 0.12f,
+            MuzzleLifeTime = t.MuzzleLifeTime,
             SoundGun = [Sounds.Cannon],
             // the barrel spins a turn with each round
             TorqueObject = barrel,
-            TorqueSpeedAxis = new Vector3(0f, 0f, 720f),
+            TorqueSpeedAxis = new Vector3(0f, 0f, t.BarrelSpin),
         });
     }
 
@@ -220,7 +214,7 @@ public static class GameplayWeapons
     /// Most levels ask for more kills than they place enemies, so a spawner amid the level's wing keeps as many in the
     /// air as were placed. It belongs to the level's content and so works only while that level is played.
     /// </summary>
-    private static void AddReinforcements(Scene scene, SceneObject level, int placed)
+    private static void AddReinforcements(Scene scene, SceneObject level, int placed, ReinforcementTuning t)
     {
         if (placed == 0)
             return;
@@ -236,8 +230,8 @@ public static class GameplayWeapons
         {
             Objectman = [EnemyAircraft],
             enemyCount = placed,
-            timeSpawn = ReinforcementInterval,
-            radius = ReinforcementSpread,
+            timeSpawn = t.Interval,
+            radius = t.Spread,
             Tag = GameplayScene.EnemyTag,
         });
     }

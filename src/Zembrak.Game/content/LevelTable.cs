@@ -25,13 +25,14 @@ public sealed record LevelData(
     public int EnemyCount => Enemies.Sum(g => g.Count);
 }
 
-/// <summary>The kinds of enemy a level may place; a level names them in its "enemies" groups.</summary>
+/// <summary>The kinds of enemy a level may place; a level names them in its "enemies" groups, by the names
+/// enemies.json gives the aircraft kinds.</summary>
 public static class EnemyKinds
 {
-    /// <summary>The propeller raider that circles where it was put.</summary>
-    public const string Raider = "raider";
+    /// <summary>The light propeller plane, placed to circle where it was put.</summary>
+    public const string Fighter = "fighter";
 
-    public static readonly string[] Known = [Raider];
+    public static readonly string[] Known = [Fighter];
 }
 
 /// <summary>

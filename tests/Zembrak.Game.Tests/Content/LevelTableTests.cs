@@ -53,11 +53,11 @@ public sealed class LevelTableTests : IDisposable
     [InlineData(5, "enemies", null, "levels.json: level 5: 'enemies' is missing")]
     [InlineData(6, "enemies", "3", "levels.json: level 6: 'enemies' is 3, must be a list of {kind, count} groups")]
     [InlineData(7, "enemies", "[{\"kind\": \"zeppelin\", \"count\": 2}]",
-        "levels.json: level 7: 'enemies[0].kind' is \"zeppelin\", must be one of raider")]
-    [InlineData(8, "enemies", "[{\"kind\": \"raider\", \"count\": 101}]",
+        "levels.json: level 7: 'enemies[0].kind' is \"zeppelin\", must be one of fighter")]
+    [InlineData(8, "enemies", "[{\"kind\": \"fighter\", \"count\": 101}]",
         "levels.json: level 8: 'enemies[0].count' is 101, must be 0 to 100")]
-    [InlineData(9, "enemies", "[{\"kind\": \"raider\"}]", "levels.json: level 9: 'enemies[0].count' is missing")]
-    [InlineData(10, "enemies", "[{\"kind\": \"raider\", \"count\": 1, \"rate\": 2}]",
+    [InlineData(9, "enemies", "[{\"kind\": \"fighter\"}]", "levels.json: level 9: 'enemies[0].count' is missing")]
+    [InlineData(10, "enemies", "[{\"kind\": \"fighter\", \"count\": 1, \"rate\": 2}]",
         "levels.json: level 10: 'enemies[0].rate' is not a known field")]
     public void BadField_IsOneLineNamingTheFileTheLevelAndTheField(int level, string field, string? json,
                                                                     string expected)
