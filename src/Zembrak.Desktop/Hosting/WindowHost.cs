@@ -179,7 +179,7 @@ internal sealed class WindowHost
             if (saveNotice.Update(store?.SaveProblem, start / 1000.0) is string notice)
                 presenter.DrawNotice(notice, screen);
             if ((closing || frame == limit - 1) && options.Screenshot is string path)
-                screenshotWritten = Screenshot(path);
+                screenshotWritten = Screenshot(log, path);
             float work = (float)(clock.Elapsed.TotalMilliseconds - start);
             Raylib.EndDrawing();
 
@@ -276,7 +276,7 @@ internal sealed class WindowHost
     }
 
     // Reported written only once the whole PNG is on disk: a full disk used to leave a truncated file and a success.
-    private unsafe bool Screenshot(string path)
+    internal static unsafe bool Screenshot(ILog log, string path)
     {
         string full = Path.GetFullPath(path);
         // draws are batched until the frame ends; flush them or the copy shows only the clear colour

@@ -18,6 +18,10 @@ internal sealed class GpuMesh
     /// <summary>Triangles left out because an index pointed past the vertices.</summary>
     public int DroppedTriangles;
 
+    /// <summary>The mesh in pieces, each with its own bounds, drawn instead of the whole when set (see
+    /// <see cref="MeshTiles"/>); the whole then holds no library mesh of its own.</summary>
+    public GpuMesh[]? Tiles;
+
     /// <summary>The same shape with fewer triangles, for when it is small on screen; null if there is none.</summary>
     public GpuMesh? Coarser;
 
@@ -120,10 +124,35 @@ internal sealed class GpuMesh
     public static GpuMesh Upload(Geometry g) =>
         Upload(g.Positions.ToArray(), g.Normals.ToArray(), g.Indices.ToArray(), ReadOnlySpan<Rgba>.Empty);
 
+    /// <summary>A mesh drawn in tiles: the whole's bounds and winding, the tiles uploaded one by one.</summary>
+    public static GpuMesh UploadTiled(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals,
+        ReadOnlySpan<int> indices, List<MeshTiles.Tile> tiles)
+    {
+        var whole = new GpuMesh { Empty = false };
+        (whole.Centre, whole.Radius) = MeshFacts.Bounds(positions);
+        whole.Winding = MeshFacts.Classify(positions, normals, indices);
+        whole.Tiles = new GpuMesh[tiles.Count];
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            MeshTiles.Tile t = tiles[i];
+            GpuMesh tile = Upload(t.Positions, t.Normals, t.Indices, t.Colors);
+            // one rule for the whole mesh: a tile must not cull differently from its neighbours
+            tile.Winding = whole.Winding;
+            whole.Tiles[i] = tile;
+        }
+        return whole;
+    }
+
     public void Unload()
     {
         Coarser?.Unload();
         Coarser = null;
+        if (Tiles is not null)
+        {
+            foreach (GpuMesh tile in Tiles)
+                tile.Unload();
+            Tiles = null;
+        }
         if (!Empty && Mesh.VaoId != 0)
             Raylib.UnloadMesh(Mesh);
         Mesh = default;

@@ -68,6 +68,9 @@ internal sealed class MeshCache : IDisposable
 
     private GpuMesh Upload(MeshData d)
     {
+        List<MeshTiles.Tile> tiles = MeshTiles.Split(d.Vertices, d.Normals, d.Indices, d.Colors);
+        if (tiles.Count > 0)
+            return GpuMesh.UploadTiled(d.Vertices, d.Normals, d.Indices, tiles);
         GpuMesh m = GpuMesh.Upload(d.Vertices, d.Normals, d.Indices, d.Colors is null ? default : d.Colors.AsSpan());
         if (m.DroppedTriangles > 0)
             log.Warn($"a mesh of {d.Vertices.Length} vertices has {m.DroppedTriangles} triangles pointing past them; drawing the rest");

@@ -94,6 +94,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Eye = eye;
         float near = float.IsFinite(camera.Near) ? Math.Max(camera.Near, 0.01f) : 0.3f;
         float far = float.IsFinite(camera.Far) ? Math.Max(camera.Far, near + 1f) : 3000f;
+        // nothing shows through the fog past where it is opaque: no need to draw it
+        far = Math.Max(Math.Min(far, FogOpaqueAt(look.FogDensity)), near + 1f);
         float fov = float.IsFinite(camera.FieldOfView) ? Math.Clamp(camera.FieldOfView, 1f, 179f) : 60f;
         var view = new ViewVolume(eye, rotation, fov, screen.X / Math.Max(screen.Y, 1f), near, far);
         pixelsPerRadian = screen.Y * 0.5f / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
@@ -157,21 +159,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (mesh is null || mesh.Empty)
                 continue;
             Matrix4x4 world = Matrix4x4.CreateScale(scale) * r.WorldMatrix;
-            Vector3 centre = Vector3.Transform(mesh.Centre, world);
-            float radius = mesh.Radius * LargestScale(world);
-            if (!view.MaySee(centre, radius))
+            float largestScale = LargestScale(world);
+            if (mesh.Tiles is GpuMesh[] tiles)
             {
-                CulledLastFrame++;
+                // the terrain: each tile culled on its own
+                if (!view.MaySee(Vector3.Transform(mesh.Centre, world), mesh.Radius * largestScale))
+                {
+                    CulledLastFrame += tiles.Length;
+                    continue;
+                }
+                for (int t = 0; t < tiles.Length; t++)
+                    DrawCulled(r, tiles[t], world, largestScale, view, eye, near);
                 continue;
             }
-            if (mesh.Coarser is not null)
-                mesh = mesh.ForPixels(radius * pixelsPerRadian / Math.Max(Vector3.Distance(centre, eye), near));
-            if (r.Color.A < 255)
-            {
-                seeThrough.Add(new Deferred(r, mesh, world, Vector3.DistanceSquared(centre, eye)));
-                continue;
-            }
-            DrawOne(r, mesh, world);
+            DrawCulled(r, mesh, world, largestScale, view, eye, near);
         }
         DrawSky(look, eye, near, far);
         if (seeThrough.Count == 0)
@@ -181,6 +182,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (Deferred d in seeThrough)
             DrawOne(d.Renderer, d.Mesh, d.World);
         SetDepthWrite(true);
+    }
+
+    private void DrawCulled(ModelRenderer r, GpuMesh mesh, in Matrix4x4 world, float largestScale, in ViewVolume view,
+                            Vector3 eye, float near)
+    {
+        if (mesh.Empty)
+            return;
+        Vector3 centre = Vector3.Transform(mesh.Centre, world);
+        float radius = mesh.Radius * largestScale;
+        if (!view.MaySee(centre, radius))
+        {
+            CulledLastFrame++;
+            return;
+        }
+        if (mesh.Coarser is not null)
+            mesh = mesh.ForPixels(radius * pixelsPerRadian / Math.Max(Vector3.Distance(centre, eye), near));
+        if (r.Color.A < 255)
+        {
+            seeThrough.Add(new Deferred(r, mesh, world, Vector3.DistanceSquared(centre, eye)));
+            return;
+        }
+        DrawOne(r, mesh, world);
     }
 
     private GpuMesh? MeshFor(ModelRenderer r, out Vector3 scale)
@@ -261,6 +284,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         cull = want;
         cullKnown = true;
     }
+
+    /// <summary>Where the fog hides everything (less than 1/255 of a colour left), metres; infinity without fog.
+    /// </summary>
+    public static float FogOpaqueAt(float density) =>
+        density > 0f && float.IsFinite(density) ? MathF.Sqrt(MathF.Log(255f)) / density : float.PositiveInfinity;
 
     // a zero scale would make the normal matrix singular
     private static Vector3 Safe(Vector3 s) => new(Nonzero(s.X), Nonzero(s.Y), Nonzero(s.Z));

@@ -16,7 +16,7 @@ namespace Zembrak.Desktop.Hosting.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    private const int recorded_frames = 120;
+    private const int recorded_frames = 300;
     private const int bare_warm_up = 60;
     private const int max_bare_frames = 1200;
 
@@ -26,6 +26,7 @@ internal static class WindowBench
         ILog log = session.Log;
         var run = new BenchRun(options);
         var recording = new DrawRecording(recorded_frames);
+        var recordedWorld = new Samples(recorded_frames);
         using var presenter = new Presenter(log);
         session.Scenes.LoadNow(firstScene);
 
@@ -50,6 +51,8 @@ internal static class WindowBench
             presenter.Draw(session, scene, screen, 0f);
             Rlgl.DrawRenderBatchActive();
             double draw = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+            if (frame == run.Frames - 1 && options.Screenshot is string path)
+                WindowHost.Screenshot(log, path);
             Raylib.EndDrawing();
 
             if (run.Counts(frame))
@@ -57,6 +60,8 @@ internal static class WindowBench
                 run.Allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 run.Draw.Add(draw);
                 run.World.Add(presenter.LastWorldMs);
+                if (presenter.Recording is not null)
+                    recordedWorld.Add(presenter.LastWorldMs);
                 if (frame > run.WarmUp)
                     run.Frame.Add(start - lastStart);
             }
@@ -65,7 +70,7 @@ internal static class WindowBench
         presenter.Recording = null;
 
         // the yardstick, while the game's meshes are still uploaded
-        int bareFrames = Math.Min(Math.Max(frame - run.WarmUp, 1), max_bare_frames);
+        int bareFrames = Math.Min(Math.Max(frame - run.WarmUp, recording.Count), max_bare_frames);
         var bareDraw = new Samples(bareFrames);
         var bareFrame = new Samples(bareFrames);
         if (recording.Count > 0)
@@ -98,7 +103,7 @@ internal static class WindowBench
         HeadlessBench.Print(session, BenchRun.Invariant(
             $"draw per frame, to the swap: world median {run.World.Median:F2} ms, p99 {run.World.P99:F2} ms; with canvas and GUI median {run.Draw.Median:F2} ms, p99 {run.Draw.P99:F2} ms"));
         HeadlessBench.Print(session, BenchRun.Invariant(
-            $"bare Raylib-cs loop, the same {draws} mesh draws: median {bareDraw.Median:F2} ms, p99 {bareDraw.P99:F2} ms; ratio world / bare {run.World.Median / bareDraw.Median:F2} (median), {run.World.P99 / bareDraw.P99:F2} (p99)"));
+            $"bare Raylib-cs loop over the last {recording.Count} frames' mesh draws ({draws} in the last): median {bareDraw.Median:F2} ms, p99 {bareDraw.P99:F2} ms; the game's world in those frames median {recordedWorld.Median:F2} ms, p99 {recordedWorld.P99:F2} ms; ratio {recordedWorld.Median / bareDraw.Median:F2} (median), {recordedWorld.P99 / bareDraw.P99:F2} (p99)"));
         HeadlessBench.Print(session, BenchRun.Invariant(
             $"whole frame, uncapped: game median {run.Frame.Median:F2} ms ({1000.0 / run.Frame.Median:F0} fps), p99 {run.Frame.P99:F2} ms; bare loop median {bareFrame.Median:F2} ms ({1000.0 / bareFrame.Median:F0} fps)"));
         return ExitCodes.Ok;
