@@ -37,6 +37,31 @@ public class MoverTests
     }
 
     [Fact]
+    public void APhysicsBulletIsFlownByThePhysics_TurningToFaceItsVelocity_AndABulletWithoutABodyStaysPut()
+    {
+        SceneObject physical = null!, bodiless = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            physical = scene.CreateObject("Shell");
+            PhysicsBody body = physical.Add(new PhysicsBody());
+            physical.Add(new MoverBullet { Lifetime = 5, Speed = 10f, PhysicsProjectile = true });
+            body.Velocity = new Vector3(30f, 0f, 0f);
+            bodiless = scene.CreateObject("Dud");
+            bodiless.Add(new MoverBullet { Lifetime = 5, Speed = 10f, SpeedMax = 20f });
+        });
+
+        arena.Frames(10);
+
+        // gravity bends the path; the nose follows it, and the mover never sets the speed
+        Vector3 velocity = physical.GetComponent<PhysicsBody>()!.Velocity;
+        Assert.Equal(30f, velocity.X, 2);
+        Assert.True(velocity.Y < -1f);
+        Assert.True(Vector3.Dot(physical.Frame.Forward, Vector3.Normalize(velocity)) > 0.999f);
+        Assert.Equal(Vector3.Zero, bodiless.Position);
+        Assert.Equal(10f, bodiless.GetComponent<MoverBullet>()!.Speed);
+    }
+
+    [Fact]
     public void AMissileWithoutTargetFliesStraight_AndDetonatesOnTheFirstFrameAtHalfASecondBeforeItsLifetime()
     {
         SceneObject missile = null!;
