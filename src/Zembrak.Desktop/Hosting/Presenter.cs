@@ -4,6 +4,7 @@ using Raylib_cs;
 using Zembrak.Desktop.Audio;
 using Zembrak.Desktop.Rendering;
 using Zembrak.Desktop.Ui;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
@@ -44,7 +45,8 @@ internal sealed class Presenter : IDisposable
     public double LastWorldMs { get; private set; }
 
     /// <summary>Plays what the scene's sources asked for, heard from where the camera was last drawn.</summary>
-    public void Play(Scene scene, float realSeconds) => audio.Update(scene, renderer.Eye, realSeconds);
+    public void Play(Scene scene, float realSeconds) =>
+        audio.Update(scene, AudioListener.Current(scene)?.Position ?? renderer.Eye, realSeconds);
 
     /// <summary>Between the begin and end of a drawing: the world, then the canvas laid out anew, then the GUI.</summary>
     public void Draw(GameSession session, Scene? scene, Vector2 screen, float shake)
@@ -52,6 +54,9 @@ internal sealed class Presenter : IDisposable
         // bodies are drawn between their last two steps: the simulation runs at 50 Hz, the display at 60
         var physics = scene?.Physics as PhysicsWorld;
         physics?.BeginRender(session.Clock.StepAlpha);
+        // and so are objects moved in steps, the chase camera among them
+        if (scene is not null)
+            StepInterpolation.BeginRender(scene, session.Clock.StepAlpha);
         long start = Stopwatch.GetTimestamp();
         try
         {
@@ -59,6 +64,8 @@ internal sealed class Presenter : IDisposable
         }
         finally
         {
+            if (scene is not null)
+                StepInterpolation.EndRender(scene);
             physics?.EndRender();
             LastWorldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
@@ -83,6 +90,7 @@ internal sealed class Presenter : IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        gui.Dispose();
         font.Dispose();
         sprites.Dispose();
         renderer.Dispose();

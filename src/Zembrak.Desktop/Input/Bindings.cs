@@ -89,6 +89,7 @@ internal static class Bindings
 
     public static readonly GameKeyBinding[] GameKeys =
     [
+        new(GameKey.ChangeView, [KeyboardKey.C], GamepadButton.RightTrigger1, "Change view", "RB"),
         new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
         new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
         new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",
@@ -98,7 +99,6 @@ internal static class Bindings
         new(GameKey.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight, "Menu right", "d-pad right"),
         new(GameKey.Up, [KeyboardKey.Up], GamepadButton.LeftFaceUp, "Menu up", "d-pad up"),
         new(GameKey.Down, [KeyboardKey.Down], GamepadButton.LeftFaceDown, "Menu down", "d-pad down"),
-        new(GameKey.ChangeView, [KeyboardKey.C], null, "Change view (arena)", ""),
     ];
 
     /// <summary>(action, keys) in words, in the order a player would look for them.</summary>

@@ -6,8 +6,11 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Desktop.Ui;
 
 /// <summary>Paints what the game's GUI pass recorded, after the canvas: pictures, boxes and labels under their transform.</summary>
-internal sealed class GuiPainter(SpriteAtlas sprites, TextPainter text)
+internal sealed unsafe class GuiPainter(SpriteAtlas sprites, TextPainter text) : IDisposable
 {
+    // the game's own pictures, uploaded the first time they are drawn; keyed by the picture itself
+    private readonly Dictionary<GuiTexture, Texture2D> painted = new(ReferenceEqualityComparer.Instance);
+
     public void Paint(IReadOnlyList<GuiCommand> commands)
     {
         Rlgl.DisableBackfaceCulling();
@@ -38,8 +41,8 @@ internal sealed class GuiPainter(SpriteAtlas sprites, TextPainter text)
         switch (c.Kind)
         {
             case GuiCommandKind.Texture when c.Texture is GuiTexture t:
-                if (sprites.TryGet(t.Name, out Texture2D tex))
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, Tint(c.Color, Rgba.White));
+                if (Texture(t) is Texture2D tex)
+                    Raylib.DrawTexturePro(tex, Source(tex, c.TexCoords), r, Vector2.Zero, 0f, Tint(c.Color, Rgba.White));
                 break;
             case GuiCommandKind.Box:
                 if (c.Style.Background.A > 0)
@@ -49,6 +52,40 @@ internal sealed class GuiPainter(SpriteAtlas sprites, TextPainter text)
                 text.Draw(s, r, c.Style.FontSize, c.Style.Align, Tint(c.Color, c.Style.TextColor), shadow: true, snap);
                 break;
         }
+    }
+
+    private Texture2D? Texture(GuiTexture t)
+    {
+        if (t.Pixels is null)
+            return sprites.TryGet(t.Name, out Texture2D sprite) ? sprite : null;
+        if (painted.TryGetValue(t, out Texture2D known))
+            return known;
+        Texture2D uploaded;
+        fixed (byte* p = t.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            uploaded = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        // texture coordinates past the picture repeat it (a scrolling ladder)
+        Raylib.SetTextureWrap(uploaded, TextureWrap.Repeat);
+        painted[t] = uploaded;
+        return uploaded;
+    }
+
+    /// <summary>Texture coordinates count up from the picture's bottom edge; the library's source rectangle counts
+    /// pixels down from its top.</summary>
+    internal static Rectangle Source(Texture2D tex, Vector4 uv) =>
+        new(uv.X * tex.Width, (1f - uv.Y - uv.W) * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
+
+    public void Dispose()
+    {
+        foreach (Texture2D t in painted.Values)
+            Raylib.UnloadTexture(t);
+        painted.Clear();
     }
 
     // the GUI colour tints whatever the style or picture brings

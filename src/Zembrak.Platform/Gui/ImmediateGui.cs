@@ -3,8 +3,25 @@ using Zembrak.Platform.Ui;
 
 namespace Zembrak.Platform.Gui;
 
-/// <summary>A picture the GUI pass can draw: a sprite name the host knows, with its size in pixels.</summary>
-public sealed record GuiTexture(string Name, int Width, int Height);
+/// <summary>
+/// A picture the GUI pass can draw: a sprite name the host knows, with its size in pixels; or, when it brings its
+/// own <see cref="Pixels"/> (RGBA rows from the top, painted by the game at start), that picture, which the host
+/// uploads once and tiles when texture coordinates run past it.
+/// </summary>
+public sealed record GuiTexture(string Name, int Width, int Height)
+{
+    public byte[]? Pixels { get; init; }
+
+    /// <summary>A picture of the game's own, <paramref name="pixels"/> being RGBA rows from the top.</summary>
+    public static GuiTexture Painted(string name, int width, int height, byte[] pixels)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"a picture needs a size; '{name}' is {width} x {height}");
+        if (pixels.Length != width * height * 4)
+            throw new ArgumentException($"'{name}' needs {width * height * 4} bytes of RGBA, not {pixels.Length}", nameof(pixels));
+        return new GuiTexture(name, width, height) { Pixels = pixels };
+    }
+}
 
 /// <summary>How labels and buttons look: font size, colour, weight, alignment and an optional background.</summary>
 public sealed record GuiStyle
@@ -35,9 +52,16 @@ public enum GuiCommandKind
     Box,
 }
 
-/// <summary>One recorded drawing: a rectangle in GUI pixels (origin top-left, y down) under a 2D transform.</summary>
+/// <summary>One recorded drawing: a rectangle in GUI pixels (origin top-left, y down) under a 2D transform. A texture
+/// shows the part <see cref="TexCoords"/> (x, y, width, height) of itself, in units of its whole size with y up from
+/// its bottom edge; (0, 0, 1, 1) is the whole picture, and more than 1 repeats it.</summary>
 public readonly record struct GuiCommand(
-    GuiCommandKind Kind, Vector4 Rect, string? Text, GuiTexture? Texture, GuiStyle Style, Rgba Color, Matrix3x2 Transform);
+    GuiCommandKind Kind, Vector4 Rect, string? Text, GuiTexture? Texture, GuiStyle Style, Rgba Color, Matrix3x2 Transform)
+{
+    public static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
+
+    public Vector4 TexCoords { get; init; } = WholeTexture;
+}
 
 /// <summary>
 /// The immediate-mode GUI: during the GUI pass components call it to draw textures, labels and buttons in screen
@@ -82,6 +106,17 @@ public sealed class ImmediateGui
             return;
         commands.Add(new GuiCommand(GuiCommandKind.Texture, new Vector4(x, y, width, height), null, texture,
             GuiStyle.Label, Color, Matrix));
+    }
+
+    /// <summary>Draws the part <paramref name="texCoords"/> of a texture (see <see cref="GuiCommand.TexCoords"/>), so
+    /// a picture can repeat and scroll across the rectangle.</summary>
+    public void DrawTextureWithTexCoords(float x, float y, float width, float height, GuiTexture? texture,
+                                         Vector4 texCoords)
+    {
+        if (texture is null)
+            return;
+        commands.Add(new GuiCommand(GuiCommandKind.Texture, new Vector4(x, y, width, height), null, texture,
+            GuiStyle.Label, Color, Matrix) { TexCoords = texCoords });
     }
 
     public void Label(float x, float y, float width, float height, string text, GuiStyle? style = null) =>

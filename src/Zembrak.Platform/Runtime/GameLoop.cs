@@ -37,6 +37,7 @@ public sealed class GameLoop
                 scene.RunStepHooks();
                 scene.RunPendingStarts();
                 scene.Physics?.Step(GameClock.PhysicsStep);
+                StepInterpolation.RecordAll(scene);
                 scene.RunPendingStarts();
             }
             scene.RunFrameHooks();
