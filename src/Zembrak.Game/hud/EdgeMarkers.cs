@@ -1,0 +1,84 @@
+using System.Numerics;
+using Zembrak.Platform.Gui;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Hud;
+
+/// <summary>
+/// Arrows at the edge of the screen toward the targets that are out of view (beside, above or behind the camera),
+/// so the player can turn to find them. Targets in view are the flight HUD's business.
+/// </summary>
+public sealed class EdgeMarkers : Component
+{
+    public string[] TargetTag = [];
+    public GuiTexture? Arrow;
+
+    /// <summary>Targets farther than this get no arrow.</summary>
+    public float Range = 3000f;
+
+    /// <summary>How far inside the screen's edge the arrows sit, pixels.</summary>
+    public float Margin = 36f;
+
+    public float Alpha = 0.85f;
+
+    private readonly List<SceneObject> found = new();
+
+    protected override void OnGuiPass()
+    {
+        if (Arrow is not { } arrow || CameraView.Current(Scene) is not { } camera)
+            return;
+        ImmediateGui gui = Session.Gui;
+        Vector2 screen = gui.ScreenSize;
+        Matrix3x2 saved = gui.Matrix;
+        gui.Color = new Rgba(255, 255, 255, (byte)MathF.Round(MathX.Clamp01(Alpha) * 255f));
+        for (int t = 0; t < TargetTag.Length; t++)
+        {
+            found.Clear();
+            Scene.FindAllWithTag(TargetTag[t], found);
+            for (int i = 0; i < found.Count; i++)
+            {
+                if (Place(camera, found[i].Frame.Position, screen, Margin, Range) is not { } at)
+                    continue;
+                gui.Matrix = saved;
+                gui.RotateAround(at.Degrees, at.Position);
+                gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,
+                    arrow.Height, arrow);
+            }
+        }
+        found.Clear();
+        gui.Matrix = saved;
+        gui.Color = Rgba.White;
+    }
+
+    /// <summary>
+    /// Where the arrow for a world point goes: on the rectangle <paramref name="margin"/> inside the screen, in the
+    /// point's direction from the screen's centre, turned clockwise from pointing up by the angle given; none when
+    /// the point is on screen or out of range.
+    /// </summary>
+    public static (Vector2 Position, float Degrees)? Place(CameraView camera, Vector3 world, Vector2 screen,
+                                                           float margin, float range)
+    {
+        Vector3 local = camera.Frame.InverseTransformDirection(world - camera.Frame.Position);
+        if (local.LengthSquared() > range * range)
+            return null;
+        if (camera.WorldToScreen(world, screen) is { } p &&
+            p.X >= 0f && p.X <= screen.X && p.Y >= 0f && p.Y <= screen.Y)
+            return null;
+        // the direction across the screen (y down); straight behind points down
+        var d = new Vector2(local.X, -local.Y);
+        if (local.Z < 0f && d.LengthSquared() < 1e-6f)
+            d = Vector2.UnitY;
+        if (d.LengthSquared() < 1e-12f)
+            return null;
+        d = Vector2.Normalize(d);
+        Vector2 centre = screen / 2f;
+        Vector2 half = centre - new Vector2(margin);
+        float sx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.PositiveInfinity;
+        float sy = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.PositiveInfinity;
+        Vector2 position = centre + d * MathF.Min(sx, sy);
+        float degrees = MathF.Atan2(d.X, -d.Y) * MathX.Rad2Deg;
+        return (position, degrees);
+    }
+}
