@@ -23,7 +23,7 @@ public static class GameplayScene
     public const string PlayerTag = "Player";
     public const string EnemyTag = "Enemy";
     public const string HurdleTag = "Hurdles";
-    public const string CameraTag = "MyCam";
+    public const string CameraTag = GameplayViews.CameraTag;
 
     private static readonly Vector2 hudIcon = new(40f, 40f);
 
@@ -44,6 +44,7 @@ public static class GameplayScene
         BuildAudio(scene, gm);
         BuildCamera(scene, gm.Player);
         BuildScreen(scene, gm, level);
+        GameplayViews.BuildHud(scene, gm);
         FillLevelTables(table, gm);
         GameplayPanels.Build(scene, gm, table);
         GameplayFlight.Build(scene, gm, terrain);
@@ -198,15 +199,7 @@ public static class GameplayScene
             Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop,
         });
 
-    internal static void BuildCamera(Scene scene, SceneObject player)
-    {
-        SceneObject camera = scene.CreateObject("Main camera", null, CameraTag);
-        camera.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
-        camera.Add(new FollowCamera
-        {
-            target = player, height = 6f, lookAhead = 26f, lookHeight = 2.5f, stiffness = 6f,
-        });
-    }
+    internal static void BuildCamera(Scene scene, SceneObject player) => GameplayViews.BuildCameras(scene, player);
 
     internal static void FillLevelTables(LevelTable table, LevelController gm)
     {

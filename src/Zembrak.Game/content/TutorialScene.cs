@@ -50,6 +50,7 @@ public static class TutorialScene
         GameplayScene.BuildAudio(scene, gm);
         GameplayScene.BuildCamera(scene, gm.Player);
         GameplayScene.BuildScreen(scene, gm, level);
+        GameplayViews.BuildHud(scene, gm);
         GameplayScene.FillLevelTables(table, gm);
         FlyAndArm(scene, gm, terrain);
         gm.planecontrolscript = gm.Player.GetComponent<AeroplaneController>()

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Zembrak.Game.Camera;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Content;
+
+/// <summary>
+/// What the player sees from in a level scene: the chase camera in its rig, the cockpit camera on the car, the
+/// missile camera with its parking frame; and, on the play screen, the flight HUD, the radar, edge arrows toward
+/// enemies out of view, and the "Change View" button with its key.
+/// </summary>
+public static class GameplayViews
+{
+    public const string CameraTag = "MyCam";
+    public const string CockpitName = "Cockpit camera";
+
+    /// <summary>The missile view outranks the chase and cockpit cameras while it is on.</summary>
+    public const int MissileCameraDepth = 5;
+
+    /// <summary>Where the parking frame that means "no missile" lies: far below the valley, out of everyone's way.</summary>
+    public static readonly Vector3 DummyTargetPosition = new(0f, -5000f, 0f);
+
+    /// <summary>The driver's eyes in the car, above its origin and a little back from the middle.</summary>
+    public static readonly Vector3 CockpitEye = new(0f, 0.85f, -0.1f);
+
+    /// <summary>The cameras of a level scene, around <paramref name="player"/>'s car.</summary>
+    public static void BuildCameras(Scene scene, SceneObject player)
+    {
+        // the missile camera switches the whole rig off and on; the wreck camera hides only the chase camera in it
+        SceneObject rig = scene.CreateObject("Player camera rig");
+        SceneObject chase = scene.CreateObject("Main camera", rig, CameraTag);
+        chase.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
+        chase.Add(new AudioListener());
+        chase.Add(new StepInterpolation());
+        // the car rides a little below the middle with the road ahead in view, close enough to read at take-off
+        chase.Add(new FlightView { Offset = new Vector3(30f, 0.42f, 12f), FollowSpeedMult = 0.5f, TurnSpeedMult = 4f });
+
+        SceneObject cockpit = scene.CreateObject(CockpitName, player);
+        cockpit.Frame.LocalPosition = CockpitEye;
+        cockpit.Add(new CameraView { FieldOfView = 72f, Near = 0.1f, Far = 4000f, Enabled = false });
+        cockpit.Add(new AudioListener { Enabled = false });
+        cockpit.Add(new CameraSway { SwaySensitivity = 6f });
+
+        SceneObject dummy = scene.CreateObject("Dummy target", null, MoverMissile.DummyTargetTag);
+        dummy.Position = DummyTargetPosition;
+        SceneObject missileCamera = scene.CreateObject("Missile camera", null, SmoothFollow.Tag);
+        missileCamera.Add(new CameraView
+        {
+            FieldOfView = 64f, Near = 0.3f, Far = 4000f, Depth = MissileCameraDepth, Enabled = false,
+        });
+        missileCamera.Add(new SmoothFollow
+        {
+            dummytarget = dummy.Frame, playercam = rig, distance = 9f, height = 2.5f, rotationDamping = 4f,
+            heightDamping = 4f,
+        });
+        missileCamera.Add(new IdleCameraMount { anchor = player });
+
+    }
+
+    /// <summary>The play screen's part: radar, markers and the view button, shown with the play controls.</summary>
+    public static void BuildHud(Scene scene, LevelController gm)
+    {
+        SceneObject player = gm.Player;
+        CameraView[] cockpit = player.FindChild(CockpitName)?.GetComponent<CameraView>() is { } eye ? [eye] : [];
+        // the markers over the enemies, in either view; the guns draw their own crosshair at the aim point
+        player.Add(new Indicator
+        {
+            TargetTag = [GameplayScene.EnemyTag],
+            NavTexture = [HudTextures.EnemyMarker],
+            CockpitCamera = cockpit,
+            DistanceSee = 1500f,
+            Alpha = 0.9f,
+        });
+        // the cockpit's own: gun cross, horizon, ladder and speed
+        player.Add(new ModernIndicator
+        {
+            Crosshair_in = HudTextures.CockpitCrosshair,
+            HlineTexture = HudTextures.HorizonLine,
+            HlineStepTexture = HudTextures.Ladder,
+            CockpitCamera = cockpit,
+        });
+        player.Add(new PlayerManager());
+        player.Add(new RadarSystem
+        {
+            PositionAlignment = Alignment.LeftTop,
+            PositionOffset = new Vector2(16f, 92f),
+            Size = 200f,
+            Scale = 8f,
+            Distance = 100f,
+            Alpha = 0.95f,
+            MapRotation = true,
+            EnemyTag = [GameplayScene.EnemyTag],
+            Navtexture = [HudTextures.RadarBlip],
+            NavBG = HudTextures.RadarBackground,
+            NavCompass = HudTextures.Compass,
+        });
+        player.Add(new EdgeMarkers { TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow });
+        player.Add(new HudWithControls { controls = gm.canvasbtns });
+
+        UiButton change = UiKit.Button(scene, gm.canvasbtns, "ChangeViewButton", "Change View", null,
+            new Vector2(116f, -330f), new Vector2(200f, 48f), Palette.Slate, SwitchCameras(scene));
+        change.Anchor = new Vector2(-0.5f, 0.5f);
+        scene.CreateObject("Change view key").Add(new ChangeViewShortcut { button = change });
+    }
+
+    private static Action SwitchCameras(Scene scene)
+    {
+        FlightView? view = null;
+        return () =>
+        {
+            view ??= scene.FindComponent<FlightView>();
+            view?.SwitchCameras();
+        };
+    }
+}
+
+/// <summary>
+/// Keeps an idle camera (the missile camera while its view is off) where an object is, so that when it next looks for
+/// the enemy nearest to it, it looks from the player's car rather than from wherever its last missile went off.
+/// </summary>
+public sealed class IdleCameraMount : Component
+{
+    public SceneObject? anchor;
+
+    private CameraView? view;
+
+    protected override void OnCreated() => view = GetComponent<CameraView>();
+
+    protected override void OnFrame()
+    {
+        if (view is { Enabled: false } && anchor is { IsRemoved: false })
+            Frame.Position = anchor.Frame.Position;
+    }
+}
+
+/// <summary>
+/// Shows the flight HUD and the radar only while the play controls are up, so that the briefing, the pause panel and
+/// the end panels are not drawn over.
+/// </summary>
+public sealed class HudWithControls : Component
+{
+    public SceneObject controls = null!;
+
+    private readonly List<Indicator> indicators = new();
+    private RadarSystem? radar;
+    private EdgeMarkers? arrows;
+
+    protected override void OnCreated()
+    {
+        Owner.GetComponents(indicators);
+        radar = GetComponent<RadarSystem>();
+        arrows = GetComponent<EdgeMarkers>();
+        Apply();
+    }
+
+    protected override void OnFrame() => Apply();
+
+    private void Apply()
+    {
+        bool playing = controls.ActiveInHierarchy;
+        for (int i = 0; i < indicators.Count; i++)
+            indicators[i].Show = playing;
+        if (radar is not null)
+            radar.Show = playing;
+        if (arrows is not null)
+            arrows.Enabled = playing;
+    }
+}
