@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Game.Flight;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -10,7 +11,7 @@ namespace Zembrak.Game.Camera;
 /// above it, the faster the farther it is; it owns the list of cameras that "Change View" cycles through, and makes
 /// sure one of them is always live.
 /// </summary>
-public sealed class FlightView : Component
+public sealed class FlightView : Component, IViewSwitch
 {
     /// <summary>The aircraft to follow; when left empty, the object of the scene's first <see cref="PlayerManager"/>.</summary>
     public SceneObject? Target;
