@@ -91,7 +91,7 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
             Input.SetAxis(TouchControls.MouseY, Math.Clamp(-local.Y * 10f, -1f, 1f));
             Input.SetAxis(TouchControls.Horizontal, Math.Clamp(local.X * 15f, -1f, 1f));
             bool inSight = local.Z > 0.9995f && toward.Length() < 350f;
-            Input.SetButton(TouchControls.Fire1, inSight);
+            // guns only: a missile still in flight after the kill would home onto the next raider
             Input.SetButton(TouchControls.Fire2, inSight);
             Host.Frame();
         }
