@@ -18,8 +18,9 @@ internal sealed class GameplayRun : LevelRun<GameManagerGP>
 
     /// <summary>Level <paramref name="levelNumber"/> chosen as its level button would; the scene loaded, set up.
     /// </summary>
-    public static GameplayRun Start(int levelNumber, Action<IProgressStore>? prepare = null) =>
-        Open(new GameSession(new MemoryProgressStore(), new MemoryLog(), analytics: new MemoryAnalytics(),
+    public static GameplayRun Start(int levelNumber, Action<IProgressStore>? prepare = null,
+                                    IProgressStore? store = null) =>
+        Open(new GameSession(store ?? new MemoryProgressStore(), new MemoryLog(), analytics: new MemoryAnalytics(),
                 random: new SeededRandom(3)),
             SceneNames.Gameplay, levelNumber - 1, prepare, session => new GameplayRun(session));
 

@@ -4,6 +4,7 @@ using Zembrak.Game.Content;
 using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
@@ -101,6 +102,35 @@ public class RewardsTests
         Assert.Equal([ProgressKeys.Coins, ProgressKeys.Unlock], Assert.Single(store.Writes));
         Assert.Equal(coinsAfter, store.GetInt(ProgressKeys.Coins));
         Assert.Equal(5, store.GetInt(ProgressKeys.Unlock));
+    }
+
+    [Fact]
+    public void FullDiskDuringALevel_KeepsTheReward_OnceSpaceIsFreed_AfterARestart()
+    {
+        using SmallDisk? disk = SmallDisk.TryMount();
+        if (disk is null)
+            return; // no right to mount a tmpfs here
+        var log = new MemoryLog();
+        int reward;
+        using (SqliteProgressStore store = SqliteProgressStore.Open(disk.Path, log))
+        {
+            store.SetInts((ProgressKeys.Unlock, 3), (ProgressKeys.Coins, 250));
+            GameplayRun run = GameplayRun.Start(4, store: store);
+            run.Begin();
+            disk.Fill();
+
+            Complete(run);
+            reward = run.Manager.totalRewardCount;
+            Assert.Equal(250 + reward, store.GetInt(ProgressKeys.Coins)); // the game plays on with it
+            Assert.NotNull(store.SaveProblem);
+
+            disk.Free();
+        }
+
+        using SqliteProgressStore restarted = SqliteProgressStore.Open(disk.Path, new MemoryLog());
+        Assert.Equal(250 + reward, restarted.GetInt(ProgressKeys.Coins));
+        Assert.Equal(4, restarted.GetInt(ProgressKeys.Unlock));
+        Assert.Single(log.Lines, l => l.StartsWith("progress cannot be saved", StringComparison.Ordinal));
     }
 
     [Fact]
