@@ -26,17 +26,13 @@ public sealed class ScriptedStart
     {
         scene = current;
         start = begin = null;
-        SceneObject? manager = current.FindWithTag(GameManagerGP.Tag);
-        if (manager?.GetComponent<GameManagerGP>() is GameManagerGP gp)
-        {
-            start = gp.StartPanel.FindPath("Card/StartButton")?.GetComponent<UiButton>();
-            begin = gp.StartBtn.GetComponent<UiButton>();
-        }
-        else if (manager?.GetComponent<GameManagerDemo>() is GameManagerDemo demo)
-        {
-            start = demo.StartPanel.FindPath("Card/StartButton")?.GetComponent<UiButton>();
-            begin = demo.mstart.FindPath("Card/GoButton")?.GetComponent<UiButton>();
-        }
+        if (current.FindWithTag(LevelController.Tag)?.GetComponent<LevelController>() is not LevelController level)
+            return;
+        start = level.StartPanel.FindPath("Card/StartButton")?.GetComponent<UiButton>();
+        // the tutorial begins from its introduction's card, the other levels from the tap to begin
+        begin = level is GameManagerDemo demo
+            ? demo.mstart.FindPath("Card/GoButton")?.GetComponent<UiButton>()
+            : level.StartBtn.GetComponent<UiButton>();
     }
 
     private static UiButton? Ready(UiButton? button) =>
