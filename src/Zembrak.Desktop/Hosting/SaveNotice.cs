@@ -24,7 +24,7 @@ internal sealed class SaveNotice
         else if (!failing)
         {
             failing = true;
-            text = $"Progress cannot be saved ({problem}). It is kept while the game runs and saved as soon as the disk takes it.";
+            text = $"Progress cannot be saved: {problem}. It is kept while the game runs and saved as soon as it can be.";
             shownUntil = nowSeconds + ShownSeconds;
         }
         return nowSeconds < shownUntil ? text : null;

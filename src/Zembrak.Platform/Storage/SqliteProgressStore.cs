@@ -35,6 +35,9 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     private const int sqlite_format = 24;
     private const int sqlite_notadb = 26;
     private const int sqlite_busy = 5;
+    private const int sqlite_readonly = 8;
+    private const int sqlite_ioerr = 10;
+    private const int sqlite_full = 13;
     private const int erofs = 30;
 
     private static readonly string[] side_file_suffixes = ["-wal", "-shm", "-journal"];
@@ -193,7 +196,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
         catch (SqliteException e)
         {
-            return DataFolder.OneLine(e.Message);
+            return WriteFailure(e);
         }
         catch (InvalidOperationException e)
         {
@@ -244,6 +247,15 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             return $"it was deleted and cannot be made again: {DataFolder.OneLine(e.Message)}";
         }
     }
+
+    // Said on screen too, so in the player's words where SQLite's are technical.
+    private static string WriteFailure(SqliteException e) => (e.SqliteErrorCode & 0xff) switch
+    {
+        sqlite_full => "the disk is full",
+        sqlite_readonly => "the file cannot be written",
+        sqlite_ioerr => $"the disk refused the write ({DataFolder.OneLine(e.Message)})",
+        _ => DataFolder.OneLine(e.Message),
+    };
 
     private void Attach(SqliteConnection open)
     {
