@@ -76,6 +76,9 @@ public sealed class FileLog : ILog, IDisposable
                 return;
             try
             {
+                // a file deleted with its folder would swallow every line that follows
+                if (!File.Exists(FilePath))
+                    Reopen();
                 string time = clock().UtcDateTime.ToString(time_format, CultureInfo.InvariantCulture);
                 string line = $"{time} {Prefix(level)} {message}";
                 file.WriteLine(line);
@@ -116,6 +119,13 @@ public sealed class FileLog : ILog, IDisposable
         var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         file = new StreamWriter(stream, utf8_no_bom) { AutoFlush = true };
         bytes = stream.Length;
+    }
+
+    private void Reopen()
+    {
+        CloseFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        OpenFile();
     }
 
     private void Rotate()

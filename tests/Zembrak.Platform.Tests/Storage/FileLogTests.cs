@@ -142,4 +142,19 @@ public class FileLogTests
         Assert.Empty(stdout.ToString());
         Assert.Contains("TRACE System.Exception: boom", File.ReadAllText(Path.Combine(temp.Path, FileLog.FileName)));
     }
+
+    [Fact]
+    public void FolderDeletedWhileRunning_IsMadeAgain_AndTheLinesAfterItAreKept()
+    {
+        using var temp = new TempFolder();
+        string folder = Path.Combine(temp.Path, "data");
+        Directory.CreateDirectory(folder);
+        using var log = new FileLog(folder, TextWriter.Null, TextWriter.Null, () => now);
+        log.Info("before");
+
+        Directory.Delete(folder, recursive: true);
+        log.Info("after");
+
+        Assert.Equal(["after"], File.ReadAllLines(Path.Combine(folder, FileLog.FileName)).Select(l => l[31..]));
+    }
 }
