@@ -26,6 +26,12 @@ public sealed class GameClock
         set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// Something over the game (a full-screen ad) holds its time still, whatever the game's own code sets the time
+    /// scale to meanwhile (screens that set it to 1 every frame keep doing so).
+    /// </summary>
+    public bool Suspended { get; set; }
+
     /// <summary>Scaled seconds since the session began.</summary>
     public double Time { get; private set; }
 
@@ -57,7 +63,7 @@ public sealed class GameClock
         Frame++;
         RealDeltaTime = real;
         RealTime += real;
-        DeltaTime = real * timeScale;
+        DeltaTime = Suspended ? 0f : real * timeScale;
         Time += DeltaTime;
         (int steps, float rest) = StepPlanner.Plan(StepRemainder, DeltaTime, PhysicsStep, MaxStepsPerFrame);
         StepRemainder = rest;

@@ -72,20 +72,26 @@ public sealed class FullScreenAd
 
 /// <summary>
 /// What the local ad layer has on screen, for the host to draw: banners in their slots and at most one full-screen
-/// ad. Changed on the main thread only. While a full-screen ad is up the game's time stands still and the canvas
+/// ad. Changed on the main thread only. While a full-screen ad is up the game's time stands still (the clock is
+/// suspended) and the canvas
 /// gets no pointer.
 /// </summary>
 public sealed class AdScreen
 {
     private readonly List<LocalBanner> banners = new();
     private readonly GameSession session;
-    private float pausedScale = 1f;
     private bool pausing;
 
-    public AdScreen(GameSession session)
+    private readonly Func<double> clock;
+
+    public AdScreen(GameSession session, Func<double> clock)
     {
         this.session = session;
+        this.clock = clock;
     }
+
+    /// <summary>Seconds on the ad layer's own clock, which the countdowns use.</summary>
+    public double Now => clock();
 
     /// <summary>Every banner the network holds, shown or not; draw those with <see cref="LocalBanner.IsVisible"/>.</summary>
     public IReadOnlyList<LocalBanner> Banners => banners;
@@ -141,8 +147,7 @@ public sealed class AdScreen
         if (pauseGame)
         {
             pausing = true;
-            pausedScale = session.Clock.TimeScale;
-            session.Clock.TimeScale = 0f;
+            session.Clock.Suspended = true;
         }
         return true;
     }
@@ -157,7 +162,7 @@ public sealed class AdScreen
         if (pausing)
         {
             pausing = false;
-            session.Clock.TimeScale = pausedScale;
+            session.Clock.Suspended = false;
         }
     }
 }

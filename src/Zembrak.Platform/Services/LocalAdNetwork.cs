@@ -49,7 +49,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
         Options = options;
         dispatcher = session.Dispatcher;
         random = new Random(options.Seed);
-        Screen = new AdScreen(session);
+        Screen = new AdScreen(session, () => clock.Elapsed.TotalSeconds);
         rewarded = new LocalRewardedVideo(this);
     }
 

@@ -135,7 +135,12 @@ public sealed class LocalAdNetworkTests : IDisposable
         FullScreenAd shown = network.Screen.FullScreen!;
         Assert.Equal(FullScreenAdKind.Interstitial, shown.Kind);
         Assert.True(shown.CanClose);
-        Assert.Equal(0f, session.Clock.TimeScale);
+        Assert.True(session.Clock.Suspended);
+        // screens that set the time scale every frame cannot undo the pause
+        session.Clock.TimeScale = 1f;
+        double before = session.Clock.Time;
+        host.Frames(5);
+        Assert.Equal(before, session.Clock.Time);
         Assert.True(session.Ui.PointerBlocked);
         Assert.False(ad.IsLoaded);
 
@@ -147,7 +152,9 @@ public sealed class LocalAdNetworkTests : IDisposable
         Assert.True(network.Screen.Click(at + size * 0.5f, screen, 1f));
 
         Assert.Null(network.Screen.FullScreen);
-        Assert.Equal(1f, session.Clock.TimeScale);
+        Assert.False(session.Clock.Suspended);
+        host.Frame();
+        Assert.True(session.Clock.Time > before);
         Assert.False(session.Ui.PointerBlocked);
         Await(() => Volatile.Read(ref closed) == 1);
     }
@@ -257,7 +264,7 @@ public sealed class LocalAdNetworkTests : IDisposable
         Assert.NotNull(network.Screen.FullScreen);
         Await(() => network.Screen.FullScreen is null);
 
-        Assert.Equal(1f, session.Clock.TimeScale);
+        Assert.False(session.Clock.Suspended);
     }
 
     [Fact]
