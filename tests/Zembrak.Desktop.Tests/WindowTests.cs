@@ -74,4 +74,25 @@ public sealed class WindowTests
         Assert.Equal(0, blueBottom);
         Assert.Equal(0, blueRight);
     }
+
+    [DisplayFact]
+    public void Briefing_ShowsItsTwoBanners_AsPlaceholdersInTheirSlots()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["briefing.png"];
+        string settings = temp["zembrak.json"];
+        File.WriteAllText(settings, """{ "adLayer": { "loadSeconds": 0, "failureRate": 0 } }""");
+
+        GameRun run = GameProcess.RunInWindow("--level", "7", "--frames", "90", "--screenshot", shot, "--data-dir",
+            temp["data"], "--settings", settings);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        PngImage png = PngImage.Read(shot);
+        // the placeholder's yellow edge: top centre and bottom centre, 320 x 50 at the canvas scale of 1280 x 720
+        Assert.True(IsEdge(png[640, 0]) || IsEdge(png[640, 1]), $"top banner edge: {png[640, 0]}");
+        Assert.True(IsEdge(png[640, 719]) || IsEdge(png[640, 718]), $"bottom banner edge: {png[640, 719]}");
+        Assert.True(IsEdge(png[480, 25]) || IsEdge(png[481, 25]), $"top banner's left edge: {png[480, 25]}");
+    }
+
+    private static bool IsEdge((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 170 && c.G < 230 && c.B < 90;
 }

@@ -8,6 +8,7 @@ using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Services;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Desktop.Hosting;
@@ -20,6 +21,7 @@ internal sealed class Presenter : IDisposable
     private readonly FontFace font = new();
     private readonly CanvasPainter canvas;
     private readonly GuiPainter gui;
+    private readonly AdPainter ads;
     private readonly AudioPlayer audio;
     private readonly TextPainter textPainter;
 
@@ -29,6 +31,7 @@ internal sealed class Presenter : IDisposable
         textPainter = new TextPainter(font);
         canvas = new CanvasPainter(sprites, textPainter);
         gui = new GuiPainter(sprites, textPainter);
+        ads = new AdPainter(textPainter);
         audio = new AudioPlayer(log, deviceWanted: true);
         if (font.IsBuiltIn)
             log.Warn($"font '{FontFace.DefaultPath}' not found; using the built-in font");
@@ -75,6 +78,9 @@ internal sealed class Presenter : IDisposable
         session.Ui.Layout(scene);
         canvas.Paint(session.Ui.DrawList);
         gui.Paint(session.Gui.Commands);
+        // the ad layer's banners and full-screen ads lie over everything the game draws
+        if (session.Get<AdScreen>() is AdScreen shown)
+            ads.Paint(shown, screen);
     }
 
     /// <summary>A note from the host across the top of the screen, over everything the game drew.</summary>

@@ -8,7 +8,9 @@ using Zembrak.Desktop.Rendering;
 using Zembrak.Game;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Desktop.Hosting;
 
@@ -180,6 +182,8 @@ internal sealed class WindowHost
                 presenter.DrawNotice(notice, screen);
             if ((closing || frame == limit - 1) && options.Screenshot is string path)
                 screenshotWritten = Screenshot(log, path);
+            else if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                Screenshot(log, options.Screenshot ?? KeyedScreenshotName());
             float work = (float)(clock.Elapsed.TotalMilliseconds - start);
             Raylib.EndDrawing();
 
@@ -221,6 +225,7 @@ internal sealed class WindowHost
                     return screen;
                 }
                 dt = next;
+                CloseAdsForDriver();
                 drivers.Record(session, dt);
                 session.Loop.RunFrame(dt);
                 return screen;
@@ -229,6 +234,7 @@ internal sealed class WindowHost
             input.BeforeFrame(session, dt);
             begin?.BeforeFrame(session);
             drivers.Record(session, dt);
+            ClickAds(screen);
             session.Loop.RunFrame(dt);
             input.AfterFrame(session);
         }
@@ -237,6 +243,24 @@ internal sealed class WindowHost
             faults.Report(e);
         }
         return screen;
+    }
+
+    // a replay or the pilot has no hand to close a full-screen ad: it goes at once, unwatched
+    private void CloseAdsForDriver()
+    {
+        if (session.Get<AdScreen>()?.FullScreen is FullScreenAd ad)
+        {
+            ad.Skip();
+            ad.Close();
+        }
+    }
+
+    // a full-screen ad takes every click (the canvas sees none meanwhile); its button closes or skips it
+    private void ClickAds(Vector2 screen)
+    {
+        if (session.Get<AdScreen>() is AdScreen ads && ads.FullScreen is not null
+            && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            ads.Click(Raylib.GetMousePosition(), screen, UiSystem.ScaleFor(screen));
     }
 
     // a vibration jolts the camera for a moment, fading out
@@ -274,6 +298,10 @@ internal sealed class WindowHost
             faults.Report(e);
         }
     }
+
+    // F12 without --screenshot: a picture named after the moment, in the working folder
+    private static string KeyedScreenshotName() =>
+        "zembrak-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
 
     // Reported written only once the whole PNG is on disk: a full disk used to leave a truncated file and a success.
     internal static unsafe bool Screenshot(ILog log, string path)
