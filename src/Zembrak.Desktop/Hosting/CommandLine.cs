@@ -84,7 +84,7 @@ internal static class CommandLine
 
         public readonly Option<bool> Bench = new("--bench")
         {
-            Description = $"measure the level's frames with a scripted pilot ({Hosting.Bench.BenchRun.DefaultFrames} frames unless --frames says otherwise) and print the figures",
+            Description = $"measure the level's frames with the autoplay pilot ({Hosting.Bench.BenchRun.DefaultFrames} frames unless --frames says otherwise) and print the figures",
         };
 
         public readonly Option<int?> Seed = new("--seed")

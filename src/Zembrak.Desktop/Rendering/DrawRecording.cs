@@ -23,6 +23,10 @@ internal sealed class RecordedFrame
     public Vector3 Eye;
     public float Near;
     public float Far;
+
+    /// <summary>What drawing this frame cost the game, ms (filled in by whoever times it).</summary>
+    public double GameMs;
+
     public readonly List<RecordedDraw> Draws = new(1024);
 }
 
@@ -48,6 +52,9 @@ internal sealed class DrawRecording
     /// <summary>The recorded frames, oldest first.</summary>
     public RecordedFrame this[int index] => frames[(next - Count + index + frames.Length * 2) % frames.Length];
 
+    /// <summary>The frame recorded last, or null before the first.</summary>
+    public RecordedFrame? Latest => Count == 0 ? null : this[Count - 1];
+
     public RecordedFrame Begin(Camera3D camera, in WorldLook look, Vector3 eye, float near, float far)
     {
         RecordedFrame f = frames[next];
@@ -58,6 +65,7 @@ internal sealed class DrawRecording
         f.Eye = eye;
         f.Near = near;
         f.Far = far;
+        f.GameMs = double.NaN;
         f.Draws.Clear();
         return f;
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Zembrak.Game.Bench;
+using Zembrak.Game.Autoplay;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Runtime;
 
@@ -18,7 +19,9 @@ internal sealed class BenchRun
 
     private long simStart;
 
-    public BenchRun(HostOptions options)
+    private readonly Autopilot pilot;
+
+    public BenchRun(HostOptions options, ILog log)
     {
         Options = options;
         Frames = options.Frames ?? DefaultFrames;
@@ -29,7 +32,8 @@ internal sealed class BenchRun
         Draw = new Samples(measured);
         World = new Samples(measured);
         Frame = new Samples(measured);
-        Pilot = CreatePilot();
+        pilot = new Autopilot(options.Level ?? CommandLine.FirstLevel, log);
+        Pilot = pilot;
     }
 
     public HostOptions Options { get; }
@@ -38,7 +42,8 @@ internal sealed class BenchRun
 
     public int WarmUp { get; }
 
-    public IPilot Pilot { get; }
+    /// <summary>Who plays: the autoplay pilot, the one the quality gates use, so both see the same game.</summary>
+    public IInputDriver Pilot { get; }
 
     public Samples Sim { get; }
 
@@ -55,19 +60,23 @@ internal sealed class BenchRun
 
     public bool Counts(int frame) => frame >= WarmUp;
 
-    /// <summary>The pilot the benchmark flies with; the one place to plug another in.</summary>
-    private static IPilot CreatePilot() => new ScriptedFlight();
+    /// <summary>Frames that ran: fewer than <see cref="Frames"/> when the level ended first.</summary>
+    public int Ran { get; private set; }
 
-    public string PilotName => Pilot is ScriptedFlight s ? $"scripted flight, {s.Doing} at the end" : Pilot.GetType().Name;
+    public string PilotName => pilot.Line is string end ? $"autoplay pilot ({end})" : $"autoplay pilot, {pilot.Kills} kills so far";
 
-    /// <summary>Runs one frame of the session and records its time when <paramref name="frame"/> counts.</summary>
-    public void Simulate(GameSession session, int frame, float dt)
+    /// <summary>Runs one frame of the session and records its time when <paramref name="frame"/> counts; false
+    /// when the pilot has finished the level, and nothing ran.</summary>
+    public bool Simulate(GameSession session, int frame)
     {
-        Pilot.BeforeFrame(session, frame);
+        if (Pilot.BeforeFrame(session, FrameTime) is not float dt)
+            return false;
         simStart = Stopwatch.GetTimestamp();
         session.Loop.RunFrame(dt);
         if (Counts(frame))
             Sim.Add(Stopwatch.GetElapsedTime(simStart).TotalMilliseconds);
+        Ran = frame + 1;
+        return true;
     }
 
     public string Heading(string? renderer)
@@ -75,7 +84,8 @@ internal sealed class BenchRun
         string level = Options.Level is int n ? $"level {n}" : "the start-up screen";
         string seed = Options.Seed is int s ? $"seed {s}" : "unseeded";
         string gl = renderer is null ? "no window" : $"GL renderer '{renderer}'";
-        return Invariant($"bench: {level}, {seed}, {Frames} frames of {FrameTime * 1000f:F2} ms ({WarmUp} warm-up frames not counted), {PilotName}, {gl}");
+        string frames = Ran < Frames ? $"{Ran} of {Frames}" : $"{Frames}";
+        return Invariant($"bench: {level}, {seed}, {frames} frames of {FrameTime * 1000f:F2} ms ({WarmUp} warm-up frames not counted), {PilotName}, {gl}");
     }
 
     public float FrameTime => Options.FixedDt ?? HeadlessHost.DefaultFrameTime;

@@ -8,12 +8,13 @@ internal static class HeadlessBench
 {
     public static int Run(GameSession session, string firstScene, HostOptions options)
     {
-        var run = new BenchRun(options);
+        var run = new BenchRun(options, session.Log);
         session.Scenes.LoadNow(firstScene);
         for (int frame = 0; frame < run.Frames && !session.Device.QuitRequested; frame++)
         {
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            run.Simulate(session, frame, run.FrameTime);
+            if (!run.Simulate(session, frame))
+                break;
             if (run.Counts(frame))
                 run.Allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
         }

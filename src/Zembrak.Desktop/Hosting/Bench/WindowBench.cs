@@ -24,9 +24,9 @@ internal static class WindowBench
                           string? glRenderer)
     {
         ILog log = session.Log;
-        var run = new BenchRun(options);
+        var run = new BenchRun(options, log);
         var recording = new DrawRecording(recorded_frames);
-        var recordedWorld = new Samples(recorded_frames);
+
         using var presenter = new Presenter(log);
         session.Scenes.LoadNow(firstScene);
 
@@ -37,11 +37,13 @@ internal static class WindowBench
         {
             double start = clock.Elapsed.TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            if (frame == run.Frames - recorded_frames)
+            // kept from the warm-up's end on, so the ring holds the last frames however the run ends
+            if (frame == run.WarmUp)
                 presenter.Recording = recording;
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             device.ScreenSize = screen;
-            run.Simulate(session, frame, run.FrameTime);
+            if (!run.Simulate(session, frame))
+                break;
             Scene? scene = session.Scenes.Current;
             if (scene is not null)
                 presenter.Play(scene, run.FrameTime);
@@ -60,14 +62,21 @@ internal static class WindowBench
                 run.Allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 run.Draw.Add(draw);
                 run.World.Add(presenter.LastWorldMs);
-                if (presenter.Recording is not null)
-                    recordedWorld.Add(presenter.LastWorldMs);
+                if (recording.Latest is RecordedFrame latest)
+                    latest.GameMs = presenter.LastWorldMs;
                 if (frame > run.WarmUp)
                     run.Frame.Add(start - lastStart);
             }
             lastStart = start;
         }
         presenter.Recording = null;
+
+        var recordedWorld = new Samples(recording.Count);
+        for (int i = 0; i < recording.Count; i++)
+        {
+            if (!double.IsNaN(recording[i].GameMs))
+                recordedWorld.Add(recording[i].GameMs);
+        }
 
         // the yardstick, while the game's meshes are still uploaded
         int bareFrames = Math.Min(Math.Max(frame - run.WarmUp, recording.Count), max_bare_frames);
