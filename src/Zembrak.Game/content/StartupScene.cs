@@ -22,5 +22,8 @@ public static class StartupScene
         loading.Panel.Add(new LoadingScriptGP { sceneToLoad = FrontEndScenes.Menu, progressBar = loading.Bar,
             progressText = loading.Percent });
         scene.CreateObject("Splash").Add(new splash_Interstitial { loadingScreen = loading.Panel });
+        // the outside services start once per run, from the first screen
+        scene.CreateObject("AnalyticsInitialization").Add(new AnalyticsInitializationProcess());
+        scene.CreateObject("PushInitialization").Add(new PushInitializationProcess());
     }
 }
