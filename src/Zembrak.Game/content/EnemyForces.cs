@@ -22,7 +22,7 @@ public static class EnemyForces
     public const string EnemyTag = "Enemy";
 
     /// <summary>The battle area's floor stands this high above the ground at its centre.</summary>
-    public const float FloorHeight = 70f;
+    public const float FloorHeight = 45f;
 
     /// <summary>New aircraft appear this far above the battle centre, within this many metres across.</summary>
     public const float SpawnHeight = 60f;
@@ -72,20 +72,19 @@ public static class EnemyForces
     {
         Scene scene = plane.Scene;
         bool fighter = kind == AircraftKind.Fighter;
-        if (fighter)
+        var launchers = new List<WeaponLauncher?>
         {
-            Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), Effects.Tracer, 0.08f, 1.6f, [-1.6f, 1.6f]);
-        }
-        else
-        {
-            Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), Effects.Tracer, 0.06f, 2.2f, [-0.4f, 0.4f]);
-            if (missiles)
-                MissileRack(scene, plane);
-        }
-        if (fighter && missiles)
-            MissileRack(scene, plane);
+            fighter
+                ? Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), Effects.Tracer, 0.08f, 1.6f, [-1.6f, 1.6f])
+                : Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), Effects.Tracer, 0.06f, 2.2f,
+                    [-0.4f, 0.4f]),
+        };
+        if (missiles)
+            launchers.Add(MissileRack(scene, plane));
 
-        plane.Add(new WeaponController { TargetTag = [PlayerTag] });
+        // listed here as well: a level's aircraft wake with their content, when the launchers below them are not yet
+        // counted as active and the controller's own search finds none
+        plane.Add(new WeaponController { TargetTag = [PlayerTag], WeaponLists = launchers });
         float mass = fighter ? 30f : 60f;
         plane.Add(new PhysicsBody { Mass = mass, UseGravity = false, AngularDrag = 0f });
         Vector3 span = fighter ? new Vector3(9.4f, 0.5f, 2.2f) : new Vector3(13f, 0.6f, 3f);
@@ -113,13 +112,14 @@ public static class EnemyForces
         });
     }
 
-    private static void Guns(Scene scene, SceneObject plane, string name, Vector3 at, Template round, float rate,
-                             float spread, float[] sides)
+    private static WeaponLauncher Guns(Scene scene, SceneObject plane, string name, Vector3 at, Template round,
+                                       float rate, float spread, float[] sides)
     {
         // the mount lays the guns on a target close to the nose; its outlets fire in turn
         SceneObject mount = scene.CreateObject(name, plane);
         mount.Frame.LocalPosition = at;
-        mount.Add(new GunLaying());
+        // flexible mounts: they reach a car on the road below a pass at the battle floor
+        mount.Add(new GunLaying { Cone = 40f });
         var outlets = new List<SceneObject>();
         foreach (float x in sides)
         {
@@ -127,7 +127,7 @@ public static class EnemyForces
             muzzle.Frame.LocalPosition = new Vector3(x, 0f, 0.5f);
             outlets.Add(muzzle);
         }
-        mount.Add(new WeaponLauncher
+        return mount.Add(new WeaponLauncher
         {
             Missile = round,
             MissileOuter = outlets,
@@ -141,7 +141,7 @@ public static class EnemyForces
         });
     }
 
-    private static void MissileRack(Scene scene, SceneObject plane)
+    private static WeaponLauncher MissileRack(Scene scene, SceneObject plane)
     {
         SceneObject rack = scene.CreateObject("Missile rack", plane);
         rack.Frame.LocalPosition = new Vector3(0f, -0.8f, 0.5f);
@@ -157,7 +157,7 @@ public static class EnemyForces
                 Rotation = MathX.FromEuler(90f, 0f, 0f),
             });
         }
-        rack.Add(new WeaponLauncher
+        return rack.Add(new WeaponLauncher
         {
             Missile = Effects.Missile,
             MissileOuter = [left, right],
@@ -174,6 +174,42 @@ public static class EnemyForces
         });
     }
 
+    /// <summary>
+    /// Lets the player feel enemy fire on <paramref name="player"/>: sparks, a thud and a kick of the main camera's
+    /// view, no loss of health.
+    /// </summary>
+    public static void ShowHitsOn(Scene scene, SceneObject player)
+    {
+        player.Add(new UnderFire { Spark = Effects.HitSpark, Sound = Sounds.Cannon, Volume = 0.7f });
+        // the shake goes after the camera's follower on its object, so it lands on top of the follow
+        if (scene.FindWithTag(GameplayScene.CameraTag) is { } camera && camera.GetComponent<ViewShake>() is null)
+            camera.Add(new ViewShake());
+    }
+
+    /// <summary>
+    /// The tutorial's practice raiders fly too, slowly, near where they appear, and only now and then take a shot;
+    /// their hits show on the car like any other. <paramref name="raider"/> keeps its tutorial health.
+    /// </summary>
+    public static void FlyPracticeRaider(SceneObject raider, UnitHealth health)
+    {
+        AIController pilot = Fly(raider, AircraftKind.Fighter, missiles: false, attackRate: 12, health);
+        pilot.TimeToLock = 4f;
+        pilot.FlyDistance = 450f;
+        pilot.DistanceAttack = 260f;
+        FlightSystem flight = raider.GetComponent<FlightSystem>()!;
+        flight.Speed = 20f;
+        flight.SpeedMax = 34f;
+        flight.RotationSpeed = 70f;
+    }
+
+    /// <summary>The battle centre of the tutorial's raiders, at their height.</summary>
+    public static BattleCenter PracticeArea(Scene scene, SceneObject content, Vector3 middle)
+    {
+        SceneObject area = scene.CreateObject("Battle area", content);
+        area.Position = middle;
+        return area.Add(new BattleCenter());
+    }
+
     // ---- the battle area of a level ------------------------------------------------------------------------------
 
     /// <summary>
@@ -182,7 +218,7 @@ public static class EnemyForces
     /// level's turrets stand round the centre. Everything belongs to the content, so it works only while the level is
     /// played.
     /// </summary>
-    public static BattleCenter Deploy(Scene scene, SceneObject content, LevelEnemies forces)
+    public static BattleCenter Deploy(Scene scene, SceneObject content, LevelEnemies forces, int spread = SpawnSpread)
     {
         Vector3 middle = Vector3.Zero;
         int placed = 0;
@@ -214,7 +250,7 @@ public static class EnemyForces
             // the turrets carry the enemy tag too, and the spawner counts them
             enemyCount = forces.Aircraft + forces.Turrets,
             timeSpawn = forces.SpawnSeconds,
-            radius = SpawnSpread,
+            radius = spread,
             Tag = EnemyTag,
         });
         for (int i = 0; i < forces.Turrets; i++)
@@ -245,7 +281,7 @@ public static class EnemyForces
         SceneObject muzzle = scene.CreateObject("Muzzle", head);
         muzzle.Frame.LocalPosition = new Vector3(0f, 0.2f, 4.6f);
         head.Add(new TurretTraverse { TargetTag = [PlayerTag], Range = 520f });
-        head.Add(new WeaponLauncher
+        WeaponLauncher gun = head.Add(new WeaponLauncher
         {
             Missile = Effects.Tracer,
             MissileOuter = [muzzle],
@@ -257,7 +293,7 @@ public static class EnemyForces
             MaxAimRange = 600,
             ShowHUD = false,
         });
-        turret.Add(new WeaponController { TargetTag = [PlayerTag] });
+        turret.Add(new WeaponController { TargetTag = [PlayerTag], WeaponLists = [gun] });
         turret.Add(new AILook());
         turret.Add(new BoxCollider { Size = new Vector3(5f, 4f, 5f), Center = new Vector3(0f, 2f, 0f) });
         turret.Add(new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera });

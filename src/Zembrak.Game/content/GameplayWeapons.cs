@@ -13,8 +13,8 @@ namespace Zembrak.Game.Content;
 
 /// <summary>
 /// Arms the gameplay scene: the player's car gets its weapon controller with three launchers (the homing-missile
-/// rack, a pair of machine guns, a roof cannon), the missile button gets its cool-down ring, and every enemy of the
-/// twenty levels gets its colliders, its health and a patrol circle to fly.
+/// rack, a pair of machine guns, a roof cannon), the missile button gets its cool-down ring, and every level's enemy
+/// forces take to the air (<see cref="EnemyForces"/>).
 /// </summary>
 public static class GameplayWeapons
 {
@@ -22,24 +22,20 @@ public static class GameplayWeapons
     public static readonly GuiTexture LockOnMark = new(Sprites.Ring, 64, 64);
     public static readonly GuiTexture LockedMark = new(Sprites.Target, 72, 72);
 
-    /// <summary>An enemy aircraft that joins a level after it has begun.</summary>
-    public static readonly Template EnemyAircraft = new("Enemy", GameplayScene.EnemyTag, o =>
-    {
-        Models.EnemyPlane(o.Scene, o, "Airframe", SceneObject.Untagged);
-        Arm(o, 0);
-    });
-
     /// <summary>Arms the car of <paramref name="gm"/> and, unless told otherwise, the enemies of every level.</summary>
     public static void Build(Scene scene, LevelController gm, bool armLevels = true)
     {
         Tuning tuning = scene.Session.Require<Tuning>();
         ArmPlayer(scene, gm, tuning);
+        EnemyForces.ShowHitsOn(scene, gm.Player);
         if (!armLevels)
             return;
+        EnemyTable forces = scene.Session.Require<EnemyTable>();
         for (int i = 0; i < gm.Levels.Length; i++)
         {
-            int placed = ArmEnemies(gm.Levels[i]);
-            AddReinforcements(scene, gm.Levels[i], placed, tuning.Reinforcements);
+            // the first level is the tutorial's; played here, it meets the second level's forces
+            EnemyForces.Deploy(scene, gm.Levels[i], forces.ForIndex(i) ?? forces.ForIndex(1)!,
+                tuning.Reinforcements.Spread);
         }
     }
 
@@ -183,59 +179,6 @@ public static class GameplayWeapons
         return ring;
     }
 
-    // ---- the enemies ---------------------------------------------------------------------------------------------
-
-    /// <summary>Each enemy of a level's content becomes a target: solid, mortal, and circling where it was
-    /// put.</summary>
-    private static int ArmEnemies(SceneObject level)
-    {
-        int placed = 0;
-        for (int i = 0; i < level.ChildCount; i++)
-        {
-            SceneObject enemy = level.GetChild(i);
-            if (enemy.Tag != GameplayScene.EnemyTag)
-                continue;
-            Arm(enemy, placed++);
-        }
-        return placed;
-    }
-
-    private static void Arm(SceneObject enemy, int variant)
-    {
-        // moved by its patrol, not pushed about; the fuselage and the wings are separate colliders
-        enemy.Add(new PhysicsBody { IsKinematic = true, Mass = 900f, UseGravity = false });
-        enemy.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, 8f) });
-        enemy.Add(new BoxCollider { Size = new Vector3(9.4f, 0.5f, 2.2f), Center = new Vector3(0f, -0.1f, 0.3f) });
-        enemy.Add(new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera, HP = 100 });
-        enemy.Add(new PatrolCircle { radius = 90f + 10f * (variant % 4), speed = 24f + 2f * (variant % 3) });
-    }
-
-    /// <summary>
-    /// Most levels ask for more kills than they place enemies, so a spawner amid the level's wing keeps as many in the
-    /// air as were placed. It belongs to the level's content and so works only while that level is played.
-    /// </summary>
-    private static void AddReinforcements(Scene scene, SceneObject level, int placed, ReinforcementTuning t)
-    {
-        if (placed == 0)
-            return;
-        Vector3 middle = Vector3.Zero;
-        for (int i = 0; i < level.ChildCount; i++)
-        {
-            if (level.GetChild(i).Tag == GameplayScene.EnemyTag)
-                middle += level.GetChild(i).Position;
-        }
-        SceneObject spawner = scene.CreateObject("Reinforcements", level);
-        spawner.Position = middle / placed;
-        spawner.Add(new EnemySpawner
-        {
-            Objectman = [EnemyAircraft],
-            enemyCount = placed,
-            timeSpawn = t.Interval,
-            radius = t.Spread,
-            Tag = GameplayScene.EnemyTag,
-        });
-    }
-
     // ---- helpers -------------------------------------------------------------------------------------------------
 
     private static SceneObject Outlet(Scene scene, SceneObject parent, string name, Vector3 position)
@@ -252,50 +195,5 @@ public static class GameplayWeapons
         part.Frame.LocalPosition = position;
         part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
         return part;
-    }
-}
-
-/// <summary>
-/// Flies its object round a level circle, banked into the turn, starting where it was placed and along its heading.
-/// A stand-in for the enemy pilots: the targets move, slowly enough to be hit.
-/// </summary>
-public sealed class PatrolCircle : Component
-{
-    public float radius = 100f;
-
-    /// <summary>Metres per second along the circle.</summary>
-    public float speed = 25f;
-
-    public float bank = 18f;
-
-    private Vector3 centre;
-    private float angle;
-    private float turn;
-
-    protected override void OnFirstFrame()
-    {
-        Vector3 forward = Frame.Forward;
-        forward.Y = 0f;
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        // the circle lies to the right of the heading, so the first stretch follows it
-        Vector3 right = new(forward.Z, 0f, -forward.X);
-        centre = Frame.Position + right * radius;
-        Vector3 fromCentre = Frame.Position - centre;
-        angle = MathF.Atan2(fromCentre.Z, fromCentre.X);
-        Vector3 tangent = new(-MathF.Sin(angle), 0f, MathF.Cos(angle));
-        turn = Vector3.Dot(tangent, forward) >= 0f ? 1f : -1f;
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        if (!(radius > 0f))
-            return;
-        angle += turn * speed / radius * GameClock.PhysicsStep;
-        float y = Frame.Position.Y;
-        var position = new Vector3(centre.X + radius * MathF.Cos(angle), y, centre.Z + radius * MathF.Sin(angle));
-        Vector3 tangent = turn * new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle));
-        Vector3 inward = Vector3.Normalize(new Vector3(centre.X - position.X, 0f, centre.Z - position.Z));
-        Vector3 up = Vector3.Normalize(Vector3.UnitY + inward * MathF.Tan(bank * MathX.Deg2Rad));
-        Frame.SetPose(position, MathX.LookRotation(tangent, up));
     }
 }

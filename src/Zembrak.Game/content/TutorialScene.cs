@@ -21,7 +21,7 @@ public static class TutorialScene
     public const string MapButtonName = "mapbutton";
     public const string GotItName = "GotitBtn";
 
-    /// <summary>The practice raiders hover still, well ahead of the start and above the towers.</summary>
+    /// <summary>The practice raiders appear well ahead of the start and above the towers, and fly about there.</summary>
     public const float TargetHeight = 95f;
 
     private static readonly Vector3[] targetPlaces =
@@ -75,6 +75,7 @@ public static class TutorialScene
         gm.Levels = [content];
 
         var targets = new SceneObject[targetPlaces.Length];
+        Vector3 middle = Vector3.Zero;
         for (int i = 0; i < targets.Length; i++)
         {
             Vector3 p = targetPlaces[i];
@@ -82,13 +83,13 @@ public static class TutorialScene
             SceneObject raider = Models.EnemyPlane(scene, content, $"Tutorialcar{i + 1}", GameplayScene.EnemyTag);
             // nose to nose with the car coming up the road, broadside enough to show their wings
             raider.Frame.SetPose(p, MathX.FromEuler(0f, 180f + 25f * (i - 2), 0f));
-            raider.Add(new PhysicsBody { IsKinematic = true, Mass = 900f, UseGravity = false });
-            raider.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, 8f) });
-            raider.Add(new BoxCollider { Size = new Vector3(9.4f, 0.5f, 2.2f), Center = new Vector3(0f, -0.1f, 0.3f) });
-            raider.Add(new DamageManagerDemo { Effect = Effects.Wreck, Cam = Effects.WreckCamera, HP = 100 });
+            EnemyForces.FlyPracticeRaider(raider,
+                new DamageManagerDemo { Effect = Effects.Wreck, Cam = Effects.WreckCamera, HP = 100 });
             raider.SetActive(false);
             targets[i] = raider;
+            middle += p / targets.Length;
         }
+        EnemyForces.PracticeArea(scene, content, middle);
         return targets;
     }
 

@@ -78,7 +78,7 @@ public class RewardsTests
         Assert.Equal(2, run.Store.GetInt(ProgressKeys.Unlock));
 
         // a reinforcement downed behind the panel shows on it but is never paid
-        SceneObject late = run.Scene.Spawn(GameplayWeapons.EnemyAircraft, gm.Player.Position + new Vector3(0f, 80f, 300f),
+        SceneObject late = run.Scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), gm.Player.Position + new Vector3(0f, 80f, 300f),
             Quaternion.Identity);
         run.Host.Frame();
         late.SendDamage(new DamagePackage(100, gm.Player));

@@ -1,9 +1,12 @@
 using System.Numerics;
+using Zembrak.Game.Ai;
 using Zembrak.Game.Content;
+using Zembrak.Game.Flight;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
@@ -83,6 +86,9 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
         Assert.True(Host.RunUntil(() => gm.Player.Frame.Forward.Y < 0.05f, 60 * 10), "the car never levelled off");
         Input.SetAxis(TouchControls.MouseY, 0f);
         float before = gm.Enemiescount;
+        // the raiders fly and fight (their pilots have tests of their own); this crude pilot cannot dogfight, so the
+        // raider it goes for is held where it is
+        HoldStill(raider);
         for (int frame = 0; frame < 60 * 30 && !raider.IsRemoved; frame++)
         {
             Vector3 toward = raider.Position - gm.Player.Position;
@@ -100,5 +106,14 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
         Input.SetAxis(TouchControls.MouseY, 0f);
         Input.SetAxis(TouchControls.Horizontal, 0f);
         Assert.True(raider.IsRemoved && gm.Enemiescount > before, "the raider was never shot down");
+    }
+
+    private static void HoldStill(SceneObject raider)
+    {
+        raider.GetComponent<AIController>()!.Enabled = false;
+        raider.GetComponent<FlightSystem>()!.Enabled = false;
+        PhysicsBody body = raider.GetComponent<PhysicsBody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 }

@@ -77,7 +77,8 @@ public class GameplayWeaponsTests
             Assert.True(run.Host.RunUntil(() => Tagged(run, GameplayScene.EnemyTag).Count > 0, 2000));
             SceneObject enemy = Tagged(run, GameplayScene.EnemyTag)[0];
             ObjectFrame e = enemy.Frame;
-            run.Scene.Spawn(Effects.Tracer, e.Position - e.Forward * 40f, e.Rotation);
+            // just behind its tail: the enemy flies and turns, a round from farther off may miss it
+            run.Scene.Spawn(Effects.Tracer, e.Position - e.Forward * 9f, e.Rotation);
 
             Assert.True(run.Host.RunUntil(() => enemy.IsRemoved, 60));
             run.Host.Frame();
