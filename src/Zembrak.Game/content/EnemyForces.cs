@@ -39,6 +39,20 @@ public static class EnemyForces
 
     private static readonly Dictionary<(AircraftKind, bool, int), Template> templates = new();
 
+    /// <summary>Damage of one enemy round, as the player's machine-gun round.</summary>
+    public const int RoundDamage = 20;
+
+    /// <summary>
+    /// The enemies' missile: the player's, all but weightless and with a gentle blast, because the car weighs a
+    /// kilogram to its flight model and a real missile's push would throw it about.
+    /// </summary>
+    public static readonly Template EnemyMissile = new("Enemy missile", Effects.MissileTag, o =>
+    {
+        Effects.Missile.Build(o);
+        o.GetComponent<PhysicsBody>()!.Mass = 1e-4f;
+        o.GetComponent<Damage>()!.ExplosionForce = 8f;
+    });
+
     private static readonly Rgba fighterHull = new(84, 92, 84), fighterMark = new(196, 40, 36);
     private static readonly Rgba gunshipHull = new(70, 74, 86), gunshipMark = new(232, 186, 40);
     private static readonly Rgba glass = new(38, 52, 74), metal = new(52, 56, 60);
@@ -75,8 +89,8 @@ public static class EnemyForces
         var launchers = new List<WeaponLauncher?>
         {
             fighter
-                ? Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), Effects.Tracer, 0.08f, 1.6f, [-1.6f, 1.6f])
-                : Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), Effects.Tracer, 0.06f, 2.2f,
+                ? Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), RoundDamage, 0.08f, 1.6f, [-1.6f, 1.6f])
+                : Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), RoundDamage, 0.06f, 2.2f,
                     [-0.4f, 0.4f]),
         };
         if (missiles)
@@ -112,7 +126,7 @@ public static class EnemyForces
         });
     }
 
-    private static WeaponLauncher Guns(Scene scene, SceneObject plane, string name, Vector3 at, Template round,
+    private static WeaponLauncher Guns(Scene scene, SceneObject plane, string name, Vector3 at, int round,
                                        float rate, float spread, float[] sides)
     {
         // the mount lays the guns on a target close to the nose; its outlets fire in turn
@@ -127,18 +141,18 @@ public static class EnemyForces
             muzzle.Frame.LocalPosition = new Vector3(x, 0f, 0.5f);
             outlets.Add(muzzle);
         }
-        return mount.Add(new WeaponLauncher
+        // no projectile: the ray gun beside the launcher strikes along the line and draws the tracer
+        WeaponLauncher launcher = mount.Add(new WeaponLauncher
         {
-            Missile = round,
             MissileOuter = outlets,
             FireRate = rate,
             Spread = spread,
             InfinityAmmo = true,
-            Muzzle = Effects.GunFlash,
-            MuzzleLifeTime = 0.05f,
             MaxAimRange = 600,
             ShowHUD = false,
         });
+        mount.Add(new RayGun { Damage = round, Range = 600f });
+        return launcher;
     }
 
     private static WeaponLauncher MissileRack(Scene scene, SceneObject plane)
@@ -159,7 +173,7 @@ public static class EnemyForces
         }
         return rack.Add(new WeaponLauncher
         {
-            Missile = Effects.Missile,
+            Missile = EnemyMissile,
             MissileOuter = [left, right],
             Seeker = true,
             FireRate = 1.5f,
@@ -180,34 +194,26 @@ public static class EnemyForces
     /// </summary>
     public static void ShowHitsOn(Scene scene, SceneObject player)
     {
-        player.Add(new UnderFire { Spark = Effects.HitSpark, Sound = Sounds.Cannon, Volume = 0.7f });
+        player.Add(new UnderFire { Sound = Sounds.Cannon, Volume = 0.7f });
         // the shake goes after the camera's follower on its object, so it lands on top of the follow
         if (scene.FindWithTag(GameplayScene.CameraTag) is { } camera && camera.GetComponent<ViewShake>() is null)
             camera.Add(new ViewShake());
     }
 
     /// <summary>
-    /// The tutorial's practice raiders fly too, slowly, near where they appear, and only now and then take a shot;
-    /// their hits show on the car like any other. <paramref name="raider"/> keeps its tutorial health.
+    /// The tutorial's practice raiders fly too: slowly, round a circuit where they appear, without hunting or firing,
+    /// so a newcomer can line one up. <paramref name="raider"/> keeps its tutorial health.
     /// </summary>
     public static void FlyPracticeRaider(SceneObject raider, UnitHealth health)
     {
-        AIController pilot = Fly(raider, AircraftKind.Fighter, missiles: false, attackRate: 12, health);
-        pilot.TimeToLock = 4f;
-        pilot.FlyDistance = 450f;
-        pilot.DistanceAttack = 260f;
-        FlightSystem flight = raider.GetComponent<FlightSystem>()!;
-        flight.Speed = 20f;
-        flight.SpeedMax = 34f;
-        flight.RotationSpeed = 70f;
-    }
-
-    /// <summary>The battle centre of the tutorial's raiders, at their height.</summary>
-    public static BattleCenter PracticeArea(Scene scene, SceneObject content, Vector3 middle)
-    {
-        SceneObject area = scene.CreateObject("Battle area", content);
-        area.Position = middle;
-        return area.Add(new BattleCenter());
+        raider.Add(new PhysicsBody { Mass = 30f, UseGravity = false, AngularDrag = 0f });
+        raider.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, 8f) });
+        raider.Add(new BoxCollider { Size = new Vector3(9.4f, 0.5f, 2.2f), Center = new Vector3(0f, -0.1f, 0.3f) });
+        raider.Add(health);
+        raider.Add(new FlightOnHit { Tag = [.. Scenery], SoundOnHit = [Sounds.Explosion] });
+        raider.Add(new WeaponController());
+        raider.Add(new FlightSystem { Mess = 30f, Speed = 8f, SpeedMax = 12f, RotationSpeed = 60f, DampingTarget = 4f });
+        raider.Add(new PracticeCircuit());
     }
 
     // ---- the battle area of a level ------------------------------------------------------------------------------
@@ -283,16 +289,14 @@ public static class EnemyForces
         head.Add(new TurretTraverse { TargetTag = [PlayerTag], Range = 520f });
         WeaponLauncher gun = head.Add(new WeaponLauncher
         {
-            Missile = Effects.Tracer,
             MissileOuter = [muzzle],
             FireRate = 0.12f,
             Spread = 2.5f,
             InfinityAmmo = true,
-            Muzzle = Effects.GunFlash,
-            MuzzleLifeTime = 0.05f,
             MaxAimRange = 600,
             ShowHUD = false,
         });
+        head.Add(new RayGun { Damage = RoundDamage, Range = 600f });
         turret.Add(new WeaponController { TargetTag = [PlayerTag], WeaponLists = [gun] });
         turret.Add(new AILook());
         turret.Add(new BoxCollider { Size = new Vector3(5f, 4f, 5f), Center = new Vector3(0f, 2f, 0f) });

@@ -75,7 +75,6 @@ public static class TutorialScene
         gm.Levels = [content];
 
         var targets = new SceneObject[targetPlaces.Length];
-        Vector3 middle = Vector3.Zero;
         for (int i = 0; i < targets.Length; i++)
         {
             Vector3 p = targetPlaces[i];
@@ -87,9 +86,7 @@ public static class TutorialScene
                 new DamageManagerDemo { Effect = Effects.Wreck, Cam = Effects.WreckCamera, HP = 100 });
             raider.SetActive(false);
             targets[i] = raider;
-            middle += p / targets.Length;
         }
-        EnemyForces.PracticeArea(scene, content, middle);
         return targets;
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
+using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Flight;
 
@@ -14,7 +16,13 @@ public sealed class UnderFire : Component, IDamageReceiver
     /// <summary>Hits closer together than this make one thud and one kick, so a burst does not drown the game.</summary>
     public const float Gap = 0.12f;
 
-    public Template? Spark;
+    /// <summary>Sparks that can show at once; the oldest is reused.</summary>
+    public const int Sparks = 6;
+
+    /// <summary>How long a spark shows, seconds.</summary>
+    public const float SparkTime = 0.25f;
+
+    public Rgba SparkColor = new(255, 170, 60);
     public AudioClip? Sound;
     public float Volume = 0.8f;
 
@@ -24,22 +32,69 @@ public sealed class UnderFire : Component, IDamageReceiver
     public ViewShake? View;
 
     private double lastShown = double.NegativeInfinity;
+    private readonly ModelRenderer?[] sparks = new ModelRenderer?[Sparks];
+    private readonly float[] sparkAge = new float[Sparks];
+    private int nextSpark;
 
     /// <summary>Hits taken so far.</summary>
     public int Hits { get; private set; }
 
-    protected override void OnFirstFrame() => View ??= Scene.FindComponent<ViewShake>();
+    /// <summary>Sparks showing now.</summary>
+    public int SparksShowing
+    {
+        get
+        {
+            int n = 0;
+            foreach (ModelRenderer? s in sparks)
+                n += s is { Enabled: true } ? 1 : 0;
+            return n;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        View ??= Scene.FindComponent<ViewShake>();
+        // made once and reused: a burst of hits makes no garbage
+        for (int i = 0; i < Sparks; i++)
+        {
+            SceneObject o = Scene.CreateObject("Hit spark", Owner);
+            sparks[i] = o.Add(new ModelRenderer
+            {
+                Shape = ShapeKind.Sphere, Size = new Vector3(0.6f), Color = SparkColor, Emissive = true, Enabled = false,
+            });
+            sparkAge[i] = SparkTime;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Session.Clock.DeltaTime;
+        for (int i = 0; i < Sparks; i++)
+        {
+            if (sparks[i] is not { Enabled: true } spark)
+                continue;
+            sparkAge[i] += dt;
+            float t = MathX.Clamp01(sparkAge[i] / SparkTime);
+            spark.Size = new Vector3(MathX.Lerp(0.6f, 2.2f, t));
+            if (t >= 1f)
+                spark.Enabled = false;
+        }
+    }
 
     public void ApplyDamage(DamagePackage package)
     {
         Hits++;
         double now = Session.Clock.Time;
         Vector3 at = Frame.Position + Vector3.UnitY;
-        if (Spark is not null)
+        if (sparks[nextSpark] is { } spark)
         {
             IRandomSource random = Session.Random;
-            Vector3 scatter = new(random.Range(-1.2f, 1.2f), random.Range(-0.4f, 0.8f), random.Range(-2f, 2f));
-            Scene.Spawn(Spark, at + Vector3.Transform(scatter, Frame.Rotation), Quaternion.Identity).Remove(0.3f);
+            var scatter = new Vector3(random.Range(-1.2f, 1.2f), random.Range(0.6f, 1.8f), random.Range(-2f, 2f));
+            spark.Owner.Frame.LocalPosition = scatter;
+            spark.Size = new Vector3(0.6f);
+            spark.Enabled = true;
+            sparkAge[nextSpark] = 0f;
+            nextSpark = (nextSpark + 1) % Sparks;
         }
         if (now < lastShown + Gap)
             return;

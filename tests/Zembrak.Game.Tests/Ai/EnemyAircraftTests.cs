@@ -58,19 +58,19 @@ public class EnemyAircraftTests
                 MathX.FromEuler(0f, 60f, 0f)).GetComponent<AIController>()!;
         });
         var states = new List<AIState>();
-        int tracers = 0;
         for (int i = 0; i < 40 * 50; i++)
         {
             arena.Frames(1);
             if (states.Count == 0 || states[^1] != pilot.AIstate)
                 states.Add(pilot.AIstate);
-            tracers = Math.Max(tracers, arena.Tagged(Effects.BulletTag).Count);
         }
+        RayGun guns = pilot.Owner.GetComponentInChildren<RayGun>()!;
 
         Assert.False(pilot.Owner.IsRemoved);
         Assert.Same(car.Owner, pilot.Target);
-        Assert.True(tracers > 3, "it never fired");
+        Assert.True(guns.Fired > 3, "it never fired");
         Assert.True(car.Hits > 0, "it never hit");
+        Assert.Equal(guns.Struck, car.Hits);
         // patrol, attack, break away, attack again
         Assert.Equal([AIState.Patrol, AIState.Attacking, AIState.TurnPosition, AIState.Attacking], states.Take(4));
     }
@@ -119,7 +119,70 @@ public class EnemyAircraftTests
         ObjectFrame head = turret.FindChild("Head")!.Frame;
         Vector3 to = Vector3.Normalize(new Vector3(200f, 150f, 0f) - head.Position);
         Assert.True(Vector3.Dot(head.Forward, to) > 0.99f);
-        Assert.True(arena.Tagged(Effects.BulletTag).Count > 5);
+        Assert.True(turret.GetComponentInChildren<RayGun>()!.Fired > 5);
         Assert.Equal("Enemy", turret.Tag);
+    }
+
+    [Fact]
+    public void ARayGunRoundPassesItsOwnUnitRoundsAndSmoke_StrikesThePartItMeets_AndItsUnitTakesTheHit()
+    {
+        WeaponLauncher launcher = null!;
+        RayGun gun = null!;
+        SceneObject target = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject shooter = scene.CreateObject("Shooter");
+            shooter.Add(new BoxCollider { Size = new Vector3(4f, 4f, 4f), Center = new Vector3(0f, 0f, 6f) });
+            SceneObject mount = scene.CreateObject("Guns", shooter);
+            launcher = mount.Add(new WeaponLauncher { InfinityAmmo = true, Spread = 0f });
+            gun = mount.Add(new RayGun());
+            SceneObject smoke = scene.CreateObject("Smoke", null, "Particle");
+            smoke.Position = new Vector3(0f, 0f, 30f);
+            smoke.Add(new BoxCollider { Size = new Vector3(6f, 6f, 1f) });
+            SceneObject round = scene.CreateObject("Round", null, Effects.BulletTag);
+            round.Position = new Vector3(0f, 0f, 40f);
+            round.Add(new BoxCollider { Size = new Vector3(6f, 6f, 1f) });
+            target = Arena.Enemy(scene, new Vector3(0f, 0f, 200f), body: false);
+            SceneObject wing = scene.CreateObject("Wing", target);
+            wing.Frame.LocalPosition = new Vector3(0f, 0f, -5f);
+            wing.Add(new BoxCollider { Size = new Vector3(8f, 1f, 1f) });
+        });
+        // past the launcher's fire-rate gate
+        arena.Frames(10);
+        launcher.Shoot();
+        arena.Frames(1);
+
+        Assert.Equal(1, gun.Fired);
+        Assert.Equal(1, gun.Struck);
+        Assert.True(target.IsRemoved);
+        Assert.Equal(1f, arena.Level.Enemiescount);
+    }
+
+    [Fact]
+    public void SteadyEnemyFire_AllocatesNothing()
+    {
+        WeaponLauncher launcher = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject mount = scene.CreateObject("Guns");
+            launcher = mount.Add(new WeaponLauncher { InfinityAmmo = true, FireRate = 0.001f });
+            mount.Add(new RayGun());
+            SceneObject wall = scene.CreateObject("Wall", null, EnemyForces.PlayerTag);
+            wall.Position = new Vector3(0f, 0f, 100f);
+            wall.Add(new BoxCollider { Size = new Vector3(50f, 50f, 1f) });
+            wall.Add(new UnderFire());
+        });
+        for (int i = 0; i < 200; i++)
+        {
+            launcher.Shoot();
+            arena.Frames(1);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            launcher.Shoot();
+            arena.Frames(1);
+        }
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 200 * 16);
     }
 }

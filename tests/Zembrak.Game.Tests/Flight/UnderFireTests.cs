@@ -9,17 +9,16 @@ namespace Zembrak.Game.Tests.Flight;
 
 public class UnderFireTests
 {
-    private static readonly Template spark = new("Spark", "Particle", _ => { });
     private static readonly AudioClip thud = new("thud", 0.2f);
 
     [Fact]
-    public void AHitShowsASparkAThudAndAShakeThatDiesAway_ABurstMakesOneThud()
+    public void AHitShowsASparkAThudAndAShakeThatDiesAway_ABurstMakesOneThud_AndNothingIsLeftOver()
     {
         UnderFire car = null!;
         ViewShake shake = null!;
         Arena arena = Arena.Start(scene =>
         {
-            car = scene.CreateObject("Car").Add(new UnderFire { Spark = spark, Sound = thud });
+            car = scene.CreateObject("Car").Add(new UnderFire { Sound = thud });
             SceneObject camera = scene.CreateObject("Camera");
             camera.Position = new Vector3(0f, 5f, -10f);
             shake = camera.Add(new ViewShake());
@@ -30,7 +29,7 @@ public class UnderFireTests
         car.Owner.SendDamage(new DamagePackage(20, null));
         arena.Frames(1);
         Assert.Equal(2, car.Hits);
-        Assert.Equal(2, arena.Scene.Roots.Count(o => o.Name == "Spark"));
+        Assert.Equal(2, car.SparksShowing);
         var sources = new List<AudioSource>();
         arena.Scene.GetAudioSources(sources);
         Assert.Single(sources, s => s.Clip == thud);
@@ -40,6 +39,6 @@ public class UnderFireTests
         arena.RunFor(1.5f);
         Assert.Equal(0f, shake.Amplitude);
         Assert.True(Vector3.Distance(new Vector3(0f, 5f, -10f), shake.Frame.Position) < 1e-3f);
-        Assert.DoesNotContain(arena.Scene.Roots, o => o.Name == "Spark");
+        Assert.Equal(0, car.SparksShowing);
     }
 }

@@ -1,12 +1,9 @@
 using System.Numerics;
-using Zembrak.Game.Ai;
 using Zembrak.Game.Content;
-using Zembrak.Game.Flight;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
-using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
@@ -86,9 +83,6 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
         Assert.True(Host.RunUntil(() => gm.Player.Frame.Forward.Y < 0.05f, 60 * 10), "the car never levelled off");
         Input.SetAxis(TouchControls.MouseY, 0f);
         float before = gm.Enemiescount;
-        // the raiders fly and fight (their pilots have tests of their own); this crude pilot cannot dogfight, so the
-        // raider it goes for is held where it is
-        HoldStill(raider);
         for (int frame = 0; frame < 60 * 30 && !raider.IsRemoved; frame++)
         {
             Vector3 toward = raider.Position - gm.Player.Position;
@@ -96,7 +90,8 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
             // the stick's pitch is negative to lift the nose
             Input.SetAxis(TouchControls.MouseY, Math.Clamp(-local.Y * 10f, -1f, 1f));
             Input.SetAxis(TouchControls.Horizontal, Math.Clamp(local.X * 15f, -1f, 1f));
-            bool inSight = local.Z > 0.9995f && toward.Length() < 350f;
+            // the raiders circle slowly: a little wider than dead ahead still hits
+            bool inSight = local.Z > 0.998f && toward.Length() < 400f;
             // guns only: a missile still in flight after the kill would home onto the next raider
             Input.SetButton(TouchControls.Fire2, inSight);
             Host.Frame();
@@ -106,14 +101,5 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
         Input.SetAxis(TouchControls.MouseY, 0f);
         Input.SetAxis(TouchControls.Horizontal, 0f);
         Assert.True(raider.IsRemoved && gm.Enemiescount > before, "the raider was never shot down");
-    }
-
-    private static void HoldStill(SceneObject raider)
-    {
-        raider.GetComponent<AIController>()!.Enabled = false;
-        raider.GetComponent<FlightSystem>()!.Enabled = false;
-        PhysicsBody body = raider.GetComponent<PhysicsBody>()!;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
     }
 }
