@@ -267,7 +267,7 @@ public static class EnemyForces
             // keep off the road
             if (MathF.Abs(x) < 45f)
                 x = x < 0f ? -45f : 45f;
-            Turret(scene, content, new Vector3(x, Terrain.HeightAt(x, z), z));
+            Turret(scene, area, new Vector3(x, Terrain.HeightAt(x, z), z));
         }
         return centre;
     }
