@@ -90,8 +90,9 @@ public static class GameplayViews
         {
             PositionAlignment = Alignment.LeftTop,
             PositionOffset = new Vector2(16f, 92f),
-            Size = 200f,
-            Scale = 8f,
+            // 6 m a pixel: the blips show out to some 580 m, at an eighth of their picture's size
+            Size = 240f,
+            Scale = 6f,
             Distance = 100f,
             Alpha = 0.95f,
             MapRotation = true,
@@ -100,12 +101,15 @@ public static class GameplayViews
             NavBG = HudTextures.RadarBackground,
             NavCompass = HudTextures.Compass,
         });
-        player.Add(new EdgeMarkers { TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow });
+        // kept clear of the top bar
+        player.Add(new EdgeMarkers { TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow, Margin = 96f });
         player.Add(new HudWithControls { controls = gm.canvasbtns });
 
         UiButton change = UiKit.Button(scene, gm.canvasbtns, "ChangeViewButton", "Change View", null,
-            new Vector2(116f, -330f), new Vector2(200f, 48f), Palette.Slate, SwitchCameras(scene));
+            new Vector2(136f, -370f), new Vector2(240f, 50f), Palette.Slate, SwitchCameras(scene));
         change.Anchor = new Vector2(-0.5f, 0.5f);
+        if (change.Owner.FindChild("Label")?.GetComponent<UiText>() is { } caption)
+            caption.FontSize = 26f;
         scene.CreateObject("Change view key").Add(new ChangeViewShortcut { button = change });
     }
 

@@ -61,10 +61,11 @@ public static class HudTextures
     });
 
     /// <summary>An enemy on the radar.</summary>
-    public static readonly GuiTexture RadarBlip = Paint("hud-radar-blip", 14, 14, (x, y) =>
+    /// <summary>An enemy on the radar; painted large, since the radar draws it at its size over its scale.</summary>
+    public static readonly GuiTexture RadarBlip = Paint("hud-radar-blip", 48, 48, (x, y) =>
     {
-        float d = Circle(x, y, 7f, 7f, 6f);
-        return (d, d > -1.2f ? darkRim : red);
+        float d = Circle(x, y, 24f, 24f, 23f);
+        return (d, d > -5f ? new Ink(255, 230, 220, 255) : red);
     });
 
     /// <summary>The radar's face: a dark glass disc with range rings, a cross and a bright rim.</summary>
@@ -79,7 +80,7 @@ public static class HudTextures
         // the glass itself is faint, so the blips under it show
         return lines < 0.5f
             ? (Math.Max(disc, lines), new Ink(190, 255, 200, 230))
-            : (disc, new Ink(10, 40, 20, 120));
+            : (disc, new Ink(10, 40, 20, 70));
     });
 
     /// <summary>A small north arrow, drawn over the radar's centre.</summary>
