@@ -152,7 +152,8 @@ public static class Effects
         Projectile(o, new Vector3(0.5f, 0.5f, 2.4f));
         o.Add(new MoverMissile
         {
-            Speed = 6000f, SpeedMax = 9500f, SpeedMult = 2500f, Noise = new Vector3(1.5f), LifeTime = 5f,
+            // turns hard enough to stay inside a dodging enemy's turn instead of circling it
+            Damping = 8f, Speed = 6000f, SpeedMax = 9500f, SpeedMult = 2500f, Noise = new Vector3(1.5f), LifeTime = 5f,
         });
         o.Add(new Damage
         {
