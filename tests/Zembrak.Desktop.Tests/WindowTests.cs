@@ -31,6 +31,34 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
+    public void ALevelInPlay_ShowsTheRadarWithItsRimAndTheEnemiesAsRedBlips()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["radar.png"];
+
+        GameRun run = GameProcess.RunInWindow("--level", "6", "--begin", "--frames", "330", "--dt", "0.0166667",
+            "--screenshot", shot, "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        PngImage png = PngImage.Read(shot);
+        // the radar's square, top left under the top bar: 240 pixels from (16, 92)
+        int rim = 0, red = 0;
+        for (int y = 92; y < 332; y++)
+        {
+            for (int x = 16; x < 256; x++)
+            {
+                (byte r, byte g, byte b, _) = png[x, y];
+                if (g > 200 && r > 150 && b > 150 && g > r)
+                    rim++;
+                if (r > 180 && g < 110 && b < 110)
+                    red++;
+            }
+        }
+        Assert.True(rim > 300, $"no radar rim: {rim} pale green pixels");
+        Assert.True(red > 20, $"no enemy on the radar: {red} red pixels");
+    }
+
+    [DisplayFact]
     public void World_IsSeenThroughTheMirror_RightIsRightAndUpIsUp()
     {
         using var temp = new TempFolder();

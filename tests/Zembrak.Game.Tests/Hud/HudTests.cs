@@ -1,0 +1,283 @@
+using System.Numerics;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Tests.Weapons;
+using Zembrak.Platform.Gui;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Game.Tests.Hud;
+
+/// <summary>What the last GUI pass drew with one picture.</summary>
+internal static class GuiDrawn
+{
+    public static List<GuiCommand> With(Arena arena, GuiTexture texture) =>
+        arena.Session.Gui.Commands.Where(c => ReferenceEquals(c.Texture, texture)).ToList();
+
+    /// <summary>The centre of a drawn rectangle, on screen (after its transform).</summary>
+    public static Vector2 Centre(GuiCommand c) =>
+        Vector2.Transform(new Vector2(c.Rect.X + c.Rect.Z / 2f, c.Rect.Y + c.Rect.W / 2f), c.Transform);
+}
+
+public class RadarTests
+{
+    private static readonly GuiTexture blip = new("blip", 20, 20);
+    private static readonly GuiTexture face = new("face", 64, 64);
+    private static readonly GuiTexture compass = new("compass", 30, 30);
+
+    private static (Arena Arena, RadarSystem Radar, SceneObject Player) Start(Action<RadarSystem> setUp,
+                                                                             params Vector3[] enemies)
+    {
+        RadarSystem radar = null!;
+        SceneObject player = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            player = scene.CreateObject("Player");
+            player.Position = new Vector3(100f, 50f, 200f);
+            radar = player.Add(new RadarSystem
+            {
+                EnemyTag = ["Enemy"], Navtexture = [blip], NavBG = face, NavCompass = compass,
+                PositionAlignment = Alignment.LeftTop,
+            });
+            setUp(radar);
+            foreach (Vector3 at in enemies)
+                scene.CreateObject("Enemy", null, "Enemy").Position = player.Position + at;
+        });
+        return (arena, radar, player);
+    }
+
+    private static Vector2 Centre(RadarSystem r) => r.inposition + new Vector2(r.Size / 2f, r.Size / 2f);
+
+    [Theory]
+    [InlineData(1f, 50f, 20f)]
+    [InlineData(2f, 25f, 10f)]
+    public void AnObjectFiftyEast_IsDrawnFiftyOverTheScaleRightOfTheCentre_AtItsSizeOverTheScale(
+        float scale, float pixelsRight, float drawnSize)
+    {
+        (Arena arena, RadarSystem radar, _) = Start(r => r.Scale = scale, new Vector3(50f, 30f, 0f));
+
+        arena.Frames(1);
+
+        GuiCommand drawn = Assert.Single(GuiDrawn.With(arena, blip));
+        Assert.Equal(Centre(radar) + new Vector2(pixelsRight, 0f), GuiDrawn.Centre(drawn));
+        Assert.Equal(drawnSize, drawn.Rect.Z);
+    }
+
+    [Fact]
+    public void NorthIsUpTheScreen_HeightsAreIgnored()
+    {
+        (Arena arena, RadarSystem radar, SceneObject player) = Start(_ => { });
+        arena.Frames(1);
+
+        Vector2 p = radar.ConvertToNavPosition(player.Position + new Vector3(0f, 500f, 40f));
+
+        Assert.Equal(Centre(radar) + new Vector2(0f, -40f), p);
+    }
+
+    [Theory]
+    // along x at scale 1: the range is Distance × Scale = 100; a blip 20 wide must lie 10 inside the 200 rim
+    [InlineData(100f, 100f, 400f, true)]
+    [InlineData(100.01f, 100f, 400f, false)]
+    [InlineData(189f, 200f, 400f, true)]
+    [InlineData(190f, 200f, 400f, false)]
+    public void TheRangeAndTheRim_DecideWhichBlipsAreDrawn(float east, float distance, float size, bool drawn)
+    {
+        (Arena arena, _, _) = Start(r =>
+        {
+            r.Distance = distance;
+            r.Size = size;
+        }, new Vector3(east, 0f, 0f));
+
+        arena.Frames(1);
+
+        Assert.Equal(drawn ? 1 : 0, GuiDrawn.With(arena, blip).Count);
+    }
+
+    [Theory]
+    [InlineData(Alignment.None, 7f, 9f)]
+    [InlineData(Alignment.LeftTop, 7f, 9f)]
+    [InlineData(Alignment.RightTop, 887f, 9f)]
+    [InlineData(Alignment.LeftBot, 7f, 329f)]
+    [InlineData(Alignment.RightBot, 887f, 329f)]
+    [InlineData(Alignment.MiddleTop, 447f, 409f)]
+    [InlineData(Alignment.MiddleBot, 447f, 329f)]
+    public void EveryAnchor_PlacesTheSquare(Alignment alignment, float x, float y)
+    {
+        (_, RadarSystem radar, _) = Start(r =>
+        {
+            r.PositionAlignment = alignment;
+            r.PositionOffset = new Vector2(7f, 9f);
+        });
+
+        radar.Anchor(new Vector2(1280f, 720f));
+
+        Assert.Equal(new Vector2(x, y), radar.inposition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeadingUp_TurnsTheBlipsAndTheFace_NorthUp_TurnsTheCompass(bool headingUp)
+    {
+        // the player faces east; an enemy 50 ahead of it
+        (Arena arena, RadarSystem radar, SceneObject player) = Start(r => r.MapRotation = headingUp,
+            new Vector3(50f, 0f, 0f));
+        player.Frame.Rotation = MathX.FromEuler(0f, 90f, 0f);
+
+        arena.Frames(1);
+
+        Vector2 centre = Centre(radar);
+        Vector2 ahead = GuiDrawn.Centre(Assert.Single(GuiDrawn.With(arena, blip))) - centre;
+        Assert.Equal(headingUp ? new Vector2(0f, -50f) : new Vector2(50f, 0f), ahead, new Vector2Comparer(1e-3f));
+        // the compass's top edge points north on screen: up when heading-up is on, left (west of east) when not
+        GuiCommand c = Assert.Single(GuiDrawn.With(arena, compass));
+        Vector2 top = Vector2.Transform(new Vector2(c.Rect.X + c.Rect.Z / 2f, c.Rect.Y), c.Transform) - centre;
+        Assert.Equal(headingUp ? new Vector2(0f, -15f) : new Vector2(15f, 0f), top, new Vector2Comparer(1e-3f));
+        // the face lies over the blips
+        IReadOnlyList<GuiCommand> all = arena.Session.Gui.Commands;
+        Assert.True(all.ToList().FindIndex(x => x.Texture == face) > all.ToList().FindIndex(x => x.Texture == blip));
+    }
+}
+
+public class IndicatorTests
+{
+    private static readonly GuiTexture marker = new("marker", 40, 40);
+
+    private static (Arena Arena, Indicator Hud, SceneObject Aircraft, CameraView Camera) Start(
+        Vector3 target, Vector3? cameraAt = null, Quaternion? cameraTurn = null)
+    {
+        Indicator hud = null!;
+        SceneObject aircraft = null!;
+        CameraView camera = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            aircraft = scene.CreateObject("Aircraft");
+            hud = aircraft.Add(new Indicator { TargetTag = ["Enemy"], NavTexture = [marker] });
+            camera = Arena.Camera(scene, cameraAt ?? new Vector3(0f, 0f, -10f), cameraTurn ?? Quaternion.Identity);
+            scene.CreateObject("Enemy", null, "Enemy").Position = target;
+        });
+        return (arena, hud, aircraft, camera);
+    }
+
+    [Theory]
+    [InlineData(799f, true)]
+    [InlineData(800f, false)]
+    public void ATargetStraightAhead_IsMarkedWhenNearerThanTheSeeingDistance(float ahead, bool marked)
+    {
+        (Arena arena, _, _, _) = Start(new Vector3(0f, 0f, ahead));
+
+        arena.Frames(1);
+
+        List<GuiCommand> drawn = GuiDrawn.With(arena, marker);
+        Assert.Equal(marked ? 1 : 0, drawn.Count);
+        if (marked)
+            Assert.Equal(new Vector2(640f, 360f), GuiDrawn.Centre(drawn[0]), new Vector2Comparer(0.5f));
+    }
+
+    [Theory]
+    // cosine to the aircraft's nose 0.7 and more is ahead
+    [InlineData(70f, 71.41428f, true)]
+    [InlineData(69f, 72.39475f, false)]
+    public void OnlyTargetsWithinTheNoseCone_AreMarked(float ahead, float across, bool marked)
+    {
+        // a wide camera far behind, so the camera sees them all
+        (Arena arena, _, _, CameraView camera) = Start(new Vector3(across, 0f, ahead), new Vector3(0f, 0f, -400f));
+        camera.FieldOfView = 120f;
+
+        arena.Frames(1);
+
+        Assert.Equal(marked ? 1 : 0, GuiDrawn.With(arena, marker).Count);
+    }
+
+    [Fact]
+    public void ATargetAheadOfTheAircraftButBehindTheCamerasView_IsNotMarked()
+    {
+        // the camera has flown on past the target, looking the same way as the aircraft
+        (Arena arena, _, _, _) = Start(new Vector3(0f, 0f, 100f), new Vector3(0f, 0f, 120f));
+        arena.Frames(1);
+        Assert.Empty(GuiDrawn.With(arena, marker));
+    }
+
+    [Fact]
+    public void TheModeIsCockpitWhileThePrimaryCockpitCameraIsOn()
+    {
+        CameraView eye = null!;
+        Indicator hud = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject aircraft = scene.CreateObject("Aircraft");
+            SceneObject head = scene.CreateObject("Eye", aircraft);
+            eye = head.Add(new CameraView { Enabled = false });
+            hud = aircraft.Add(new Indicator());
+        });
+        arena.Frames(1);
+        Assert.Equal([eye], hud.CockpitCamera);
+        Assert.Equal(NavMode.Third, hud.Mode);
+
+        eye.Enabled = true;
+        arena.Frames(1);
+        Assert.Equal(NavMode.Cockpit, hud.Mode);
+        Assert.Same(eye, hud.CurrentCamera);
+    }
+
+    [Fact]
+    public void TheCockpitLadderScrollsAHundredthOfTheHeight_AndBanksWithTheAircraft()
+    {
+        var ladder = new GuiTexture("ladder", 100, 80);
+        var line = new GuiTexture("line", 300, 10);
+        ModernIndicator hud = null!;
+        SceneObject aircraft = null!;
+        CameraView eye = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            aircraft = scene.CreateObject("Aircraft");
+            aircraft.Frame.SetPose(new Vector3(0f, 250f, 0f), MathX.FromEuler(0f, 0f, 30f));
+            eye = scene.CreateObject("Eye", aircraft).Add(new CameraView());
+            hud = aircraft.Add(new ModernIndicator { HlineTexture = line, HlineStepTexture = ladder });
+        });
+
+        arena.Frames(1);
+
+        GuiCommand rungs = Assert.Single(GuiDrawn.With(arena, ladder));
+        Assert.Equal(new Vector4(590f, 160f, 100f, 400f), rungs.Rect);
+        Assert.Equal(new Vector4(1f, 2.5f, 1f, 5f), rungs.TexCoords);
+        GuiCommand horizon = Assert.Single(GuiDrawn.With(arena, line));
+        // turned 30 degrees about the screen's centre
+        Vector2 end = Vector2.Transform(new Vector2(horizon.Rect.X + 300f, 360f), horizon.Transform);
+        Vector2 expected = new Vector2(640f, 360f) + 150f * new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f));
+        Assert.Equal(expected, end, new Vector2Comparer(0.01f));
+        Assert.Contains(arena.Session.Gui.Commands, c => c.Text == "0");
+    }
+}
+
+public class EdgeMarkerTests
+{
+    [Theory]
+    // camera at the origin looking north (+z); where the arrow for a point sits and where it points
+    [InlineData(0f, 0f, 100f, false, 0f, 0f, 0f)]
+    [InlineData(500f, 0f, 100f, true, 1244f, 360f, 90f)]
+    [InlineData(0f, 0f, -100f, true, 640f, 684f, 180f)]
+    [InlineData(-100f, 0f, 0f, true, 36f, 360f, -90f)]
+    [InlineData(0f, 300f, 10f, true, 640f, 36f, 0f)]
+    public void AnArrowSitsOnTheEdgeTowardATargetOutOfView(float x, float y, float z, bool shown, float sx, float sy,
+                                                            float degrees)
+    {
+        CameraView camera = null!;
+        Arena.Start(scene => camera = Arena.Camera(scene, Vector3.Zero, Quaternion.Identity));
+
+        var at = EdgeMarkers.Place(camera, new Vector3(x, y, z), new Vector2(1280f, 720f), 36f, 3000f);
+
+        Assert.Equal(shown, at is not null);
+        if (at is { } a)
+        {
+            Assert.Equal(new Vector2(sx, sy), a.Position, new Vector2Comparer(0.01f));
+            Assert.Equal(degrees, a.Degrees, 2);
+        }
+    }
+}
+
+internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector2 obj) => 0;
+}
