@@ -153,7 +153,8 @@ public sealed class RayGun : Component
             ColliderBase collider = hits[i].Collider;
             SceneObject part = collider.Owner;
             string tag = collider.ContactObject.Tag;
-            if (tag == Weapons.Damage.ParticleTag || tag == Effects.BulletTag || tag == Effects.MissileTag || IsOwn(part))
+            if (tag == Weapons.Damage.ParticleTag || tag == Effects.BulletTag || tag == Effects.MissileTag ||
+                tag == Effects.EnemyMissileTag || IsOwn(part))
                 continue;
             struck = part;
             length = hits[i].Distance;

@@ -16,6 +16,9 @@ public static class Effects
 {
     public const string BulletTag = "Bullet";
     public const string MissileTag = "missile";
+
+    /// <summary>The enemies' missiles: not "missile", which the missile camera follows and which homes on enemies.</summary>
+    public const string EnemyMissileTag = "enemymissile";
     public const string ParticleTag = Damage.ParticleTag;
 
     /// <summary>The wreck camera outranks the chase camera while it lives.</summary>

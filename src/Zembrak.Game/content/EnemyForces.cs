@@ -46,11 +46,13 @@ public static class EnemyForces
     /// The enemies' missile: the player's, all but weightless and with a gentle blast, because the car weighs a
     /// kilogram to its flight model and a real missile's push would throw it about.
     /// </summary>
-    public static readonly Template EnemyMissile = new("Enemy missile", Effects.MissileTag, o =>
+    public static readonly Template EnemyMissile = new("Enemy missile", Effects.EnemyMissileTag, o =>
     {
         Effects.Missile.Build(o);
         o.GetComponent<PhysicsBody>()!.Mass = 1e-4f;
         o.GetComponent<Damage>()!.ExplosionForce = 8f;
+        // a missile homes on the enemy nearest the missile camera, the enemies' own side: theirs fly where aimed
+        o.GetComponent<MoverMissile>()!.Damping = 0f;
     });
 
     private static readonly Rgba fighterHull = new(84, 92, 84), fighterMark = new(196, 40, 36);
