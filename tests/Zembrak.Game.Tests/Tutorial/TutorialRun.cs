@@ -74,7 +74,7 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
 
     /// <summary>
     /// Levels the car off, then steers with the yoke and the stick's pitch until the raider sits in the gun sight,
-    /// and holds both fire buttons while it does, until the raider is down.
+    /// and fires a homing missile while it does, until the raider is down.
     /// </summary>
     public void ShootDown(SceneObject raider)
     {
@@ -92,8 +92,9 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
             Input.SetAxis(TouchControls.Horizontal, Math.Clamp(local.X * 15f, -1f, 1f));
             // the raiders circle slowly: a little wider than dead ahead still hits
             bool inSight = local.Z > 0.998f && toward.Length() < 400f;
-            // guns only: a missile still in flight after the kill would home onto the next raider
-            Input.SetButton(TouchControls.Fire2, inSight);
+            // one homing missile: the guns sit either side of the fuselage and mostly pass by it, and a missile
+            // still in flight after a gun kill would home onto the next raider and count a second kill
+            Input.SetButton(TouchControls.Fire1, inSight);
             Host.Frame();
         }
         Input.SetButton(TouchControls.Fire1, false);
