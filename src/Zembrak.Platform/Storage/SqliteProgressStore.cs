@@ -123,9 +123,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            // checked before anything changes, so a bad batch leaves no half of itself behind
+            foreach ((string key, _) in entries)
+                ArgumentNullException.ThrowIfNull(key, nameof(entries));
             foreach ((string key, int value) in entries)
             {
-                ArgumentNullException.ThrowIfNull(key, nameof(entries));
                 // Memory first: the running game sees its own write even when the disk refuses it.
                 if (values.TryGetValue(key, out int current) && current == value)
                     continue;

@@ -75,6 +75,19 @@ public class StoreFaultTests
     }
 
     [Fact]
+    public void BatchWithANullKey_ChangesNothing()
+    {
+        using var temp = new TempFolder();
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog());
+
+        Assert.Throws<ArgumentNullException>(() => store.SetInts((ProgressKeys.Coins, 500), (null!, 1)));
+
+        Assert.Equal(-1, store.GetInt(ProgressKeys.Coins, -1));
+        store.Dispose();
+        Assert.Empty(ReadFile(store.FilePath));
+    }
+
+    [Fact]
     public void DataFolderDeletedWhileRunning_IsMadeAgainWithEverythingInMemory()
     {
         using var temp = new TempFolder();
