@@ -1,17 +1,25 @@
+using Zembrak.Game.Content;
+using Zembrak.Game.Frontend;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 
-// Usage: Zembrak.StoreCrashProbe DATA_FOLDER [writes | between | purchases | lock]
+// Usage: Zembrak.StoreCrashProbe DATA_FOLDER [writes | between | purchases | garage | lock]
 //   writes     writes key "n<i>" = i for i = 0, 1, 2, ... and prints "ok <i>" only after SetInt has returned, until
 //              it is killed. Every "ok" line is a promise that the write survives the kill.
 //   between    starts a purchase ("coins" down, "carpurchased1" = 1) in one batch, prints "between" once the first of
 //              the two rows is written and before the batch commits, and waits there to be killed.
 //   purchases  buys car 1 to 4 in turn over and over, each a batch of "coins" down by 100 and "bought<i>" = 1,
 //              printing "ok <i>" after each; after a kill, coins + 100 x purchases must add up to the start.
+//   garage     the menu scene's garage on the store: buys cars 1 to 4 through its purchase buttons' handlers, then
+//              gives them back in one batch that also counts "rounds", and again, printing "bought <n>" after each
+//              purchase. After a kill, "coins" + the prices of the owned cars + rounds x all four prices must add up
+//              to the "start" balance the caller stored.
 //   lock       takes the data folder's lock, prints "locked" and waits to be killed.
 if (args.Length is < 1 or > 2)
 {
-    Console.Error.WriteLine("usage: Zembrak.StoreCrashProbe DATA_FOLDER [writes | between | purchases | lock]");
+    Console.Error.WriteLine("usage: Zembrak.StoreCrashProbe DATA_FOLDER [writes | between | purchases | garage | lock]");
     return 2;
 }
 string mode = args.Length == 2 ? args[1] : "writes";
@@ -60,9 +68,52 @@ switch (mode)
                 return 1;
             Acknowledge(i);
         }
+    case "garage":
+        return Garage(store);
     default:
         Console.Error.WriteLine($"unknown mode '{mode}'");
         return 2;
+}
+
+static int Garage(SqliteProgressStore store)
+{
+    var session = new GameSession(store, new MemoryLog());
+    session.Scenes.Register(SceneNames.Tutorial, static _ => { });
+    session.Scenes.Register(SceneNames.Gameplay, static _ => { });
+    FrontEndScenes.Register(session);
+    session.Scenes.LoadNow(FrontEndScenes.Menu);
+    var host = new HeadlessHost(session);
+    host.Frame();
+    GameManagerMM menu = session.Scenes.Current!.FindComponent<GameManagerMM>()!;
+    menu.playButton();
+    host.Frame();
+    GarageUpdation garage = menu.GaragePanel.GetComponent<GarageUpdation>()!;
+    Console.Out.WriteLine("prices " + string.Join(",", garage.prices));
+    Console.Out.Flush();
+    Action[] purchases = garage.PurchaseHandlers();
+    for (long n = 0; ;)
+    {
+        for (int car = 0; car < GarageUpdation.CarCount - 1; car++)
+            garage.leftButton();
+        for (int car = 1; car < GarageUpdation.CarCount; car++)
+        {
+            garage.rightButton();
+            // the purchase button shows only while the car is not owned, as after a restart some are
+            if (GarageUpdation.IsOwned(store, car))
+                continue;
+            int before = store.GetInt(ProgressKeys.Coins);
+            purchases[car - 1]();
+            if (store.GetInt(ProgressKeys.Coins) == before)
+            {
+                Console.Error.WriteLine("out of coins");
+                return 1;
+            }
+            Console.Out.WriteLine("bought " + ++n);
+            Console.Out.Flush();
+        }
+        store.SetInts((ProgressKeys.CarPurchased1, 0), (ProgressKeys.CarPurchased2, 0),
+            (ProgressKeys.CarPurchased3, 0), (ProgressKeys.CarPurchased4, 0), ("rounds", store.GetInt("rounds") + 1));
+    }
 }
 
 bool Failed()
