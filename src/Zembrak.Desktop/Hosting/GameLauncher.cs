@@ -1,4 +1,5 @@
 using Zembrak.Desktop.Device;
+using Zembrak.Desktop.Ui;
 using Zembrak.Desktop.Hosting.Bench;
 using Zembrak.Game;
 using Zembrak.Game.Services;
@@ -30,6 +31,8 @@ internal static class GameLauncher
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        // sprites and font need no window: made on other cores, they overlap everything up to the first frame
+        StartupWork? early = options.Headless ? null : StartupWork.Start();
 
         string dataFolder;
         try
@@ -59,10 +62,10 @@ internal static class GameLauncher
             return ExitCodes.DataFolder;
         }
         using (folderLock)
-            return Run(options, dataFolder);
+            return Run(options, dataFolder, early);
     }
 
-    private static int Run(HostOptions options, string dataFolder)
+    private static int Run(HostOptions options, string dataFolder, StartupWork? early)
     {
         using var log = new FileLog(dataFolder)
         {
@@ -84,7 +87,7 @@ internal static class GameLauncher
         {
             try
             {
-                return RunSession(options, log, store, events, dataFolder);
+                return RunSession(options, log, store, events, dataFolder, early);
             }
             catch (Exception e)
             {
@@ -97,7 +100,7 @@ internal static class GameLauncher
     }
 
     private static int RunSession(HostOptions options, FileLog log, SqliteProgressStore store, EventFile events,
-                                  string dataFolder)
+                                  string dataFolder, StartupWork? early)
     {
         ZembrakSettings settings;
         try
@@ -212,7 +215,7 @@ internal static class GameLauncher
             Outcome = pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
         };
         if (windowed)
-            return new WindowHost(session, device, options, dataFolder, drivers).Run(firstScene);
+            return new WindowHost(session, device, options, dataFolder, drivers) { Early = early }.Run(firstScene);
         return options.Bench
             ? HeadlessBench.Run(session, firstScene, options)
             : HeadlessRunner.Run(session, firstScene, options, drivers);

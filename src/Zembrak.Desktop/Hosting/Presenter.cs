@@ -17,16 +17,18 @@ namespace Zembrak.Desktop.Hosting;
 internal sealed class Presenter : IDisposable
 {
     private readonly WorldRenderer renderer;
-    private readonly SpriteAtlas sprites = new();
-    private readonly FontFace font = new();
+    private readonly SpriteAtlas sprites;
+    private readonly FontFace font;
     private readonly CanvasPainter canvas;
     private readonly GuiPainter gui;
     private readonly AdPainter ads;
     private readonly AudioPlayer audio;
     private readonly TextPainter textPainter;
 
-    public Presenter(ILog log)
+    public Presenter(ILog log, StartupWork? early = null)
     {
+        sprites = new(early?.Sprites);
+        font = new(rasterised: early?.Font);
         renderer = new WorldRenderer(log);
         textPainter = new TextPainter(font);
         canvas = new CanvasPainter(sprites, textPainter);

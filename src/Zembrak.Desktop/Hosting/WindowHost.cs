@@ -56,9 +56,28 @@ internal sealed class WindowHost
         vibrations = device.Vibrations;
     }
 
+    /// <summary>Sprites and font, being made since start-up; null makes them when the presenter is made.</summary>
+    public StartupWork? Early { get; init; }
+
     public static void SetClipboard(string text) => Raylib.SetClipboardText(text);
 
     public int Run(string firstScene)
+    {
+        // the first scene is built on another core while this thread opens the window and uploads the sprites: a
+        // level's build takes as long as both; nothing else touches the session until it is done
+        Task building = Task.Run(() => session.Scenes.LoadNow(firstScene));
+        try
+        {
+            return Run(building);
+        }
+        finally
+        {
+            // never leave with the build still running (an early exit, a failed window)
+            building.Wait();
+        }
+    }
+
+    private int Run(Task building)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         string? renderer = Open(options.Msaa == Multisampling.On);
@@ -87,8 +106,8 @@ internal sealed class WindowHost
             if (options.Fullscreen)
                 Raylib.ToggleBorderlessWindowed();
             return options.Bench
-                ? Bench.WindowBench.Run(session, device, options, firstScene, renderer)
-                : Loop(firstScene);
+                ? Bench.WindowBench.Run(session, device, options, building, renderer, Early)
+                : Loop(building);
         }
         finally
         {
@@ -134,11 +153,11 @@ internal sealed class WindowHost
         }
     }
 
-    private int Loop(string firstScene)
+    private int Loop(Task building)
     {
-        using var presenter = new Presenter(log);
+        using var presenter = new Presenter(log, Early);
         var input = new InputMapper(new WindowInput());
-        session.Scenes.LoadNow(firstScene);
+        building.GetAwaiter().GetResult();
 
         int limit = options.Frames ?? int.MaxValue;
         var stats = new FrameStats(Math.Min(limit, stats_capacity));
@@ -187,6 +206,9 @@ internal sealed class WindowHost
             float work = (float)(clock.Elapsed.TotalMilliseconds - start);
             Raylib.EndDrawing();
 
+            if (frame == 0)
+                log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"first frame shown {StartupClock.Seconds:F3} s after the process started"));
             stats.Record(frame, (float)(start - lastStart), work);
             lastStart = start;
             if (closing)

@@ -16,33 +16,56 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     private const int table_size = 0x2800;
 
+    // what the library's own font loader leaves between packed glyphs
+    private const int glyph_padding = 4;
+
     private readonly Font font;
     private readonly bool own;
     private readonly int[] glyphIndex = new int[table_size];
     private readonly float[] advance;
     private readonly int fallback;
 
-    public FontFace(string path = DefaultPath)
+    /// <summary>The glyphs rasterised and packed on the CPU, waiting for the window to upload them.</summary>
+    internal sealed class Raster
     {
-        Font loaded = default;
-        if (File.Exists(path))
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public byte[] Pixels = [];
+        public int Width;
+        public int Height;
+        public int Levels;
+    }
+
+    /// <summary>Reads and rasterises the font on a worker thread (none of it needs the window); null when the file
+    /// is missing or unreadable.</summary>
+    public static Task<Raster?> Rasterise(string path = DefaultPath) => Task.Run(() => Rasterised(path));
+
+    public FontFace(string path = DefaultPath, Task<Raster?>? rasterised = null)
+    {
+        Raster? raster = (rasterised ?? Task.FromResult(Rasterised(path))).GetAwaiter().GetResult();
+        if (raster is not null)
         {
-            int[] codepoints = Codepoints();
-            loaded = Raylib.LoadFontEx(path, raster_size, codepoints, codepoints.Length);
-        }
-        own = Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0;
-        font = own ? loaded : Raylib.GetFontDefault();
-        IsBuiltIn = !own;
-        if (own)
-        {
-            Texture2D texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
+            Texture2D texture;
+            fixed (byte* p = raster.Pixels)
+            {
+                texture = Raylib.LoadTextureFromImage(new Image
+                {
+                    Data = p, Width = raster.Width, Height = raster.Height, Mipmaps = raster.Levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                });
+            }
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            // the font keeps its own copy of the texture description; give it the mipmap count too
-            Font f = font;
-            f.Texture = texture;
-            font = f;
+            font = new Font
+            {
+                BaseSize = raster_size, GlyphCount = raster.Count, GlyphPadding = glyph_padding, Texture = texture,
+                Recs = raster.Recs, Glyphs = raster.Glyphs,
+            };
         }
+        own = raster is not null;
+        if (!own)
+            font = Raylib.GetFontDefault();
+        IsBuiltIn = !own;
 
         advance = new float[font.GlyphCount];
         for (int i = 0; i < font.GlyphCount; i++)
@@ -93,6 +116,59 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     {
         int g = c < table_size ? glyphIndex[c] : -1;
         return g >= 0 ? g : fallback;
+    }
+
+    private static Raster? Rasterised(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, raster_size, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null)
+            return null;
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, raster_size, glyph_padding, 0);
+        try
+        {
+            if (atlas.Data is null || recs is null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                if (recs is not null)
+                    Raylib.MemFree(recs);
+                return null;
+            }
+            // white glyphs whose alpha is the coverage, as the library makes them, with their mip levels
+            int w = atlas.Width, h = atlas.Height;
+            var rgba = new byte[w * h * 4];
+            byte* grey = (byte*)atlas.Data;
+            for (int i = 0; i < w * h; i++)
+            {
+                rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = grey[i * 2];
+                rgba[i * 4 + 3] = grey[i * 2 + 1];
+            }
+            byte[] chain = MipChain.Build(rgba, w, h, out int levels);
+            return new Raster
+            {
+                Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Pixels = chain, Width = w, Height = h,
+                Levels = levels,
+            };
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
     }
 
     private static int[] Codepoints()

@@ -7,13 +7,15 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
-    public SpriteAtlas()
+    /// <summary>Uploads the pictures painted by <paramref name="painted"/> (see <see cref="Paint"/>), or paints them
+    /// now.</summary>
+    public SpriteAtlas(Task<byte[]?[]>? painted = null)
     {
-        foreach (string name in SpriteFactory.Names)
+        byte[]?[] pictures = (painted ?? Paint()).GetAwaiter().GetResult();
+        for (int i = 0; i < pictures.Length; i++)
         {
-            byte[]? pixels = SpriteFactory.Render(name);
-            if (pixels is not null)
-                textures[name] = Upload(pixels, SpriteFactory.Size);
+            if (pictures[i] is byte[] pixels)
+                textures[SpriteFactory.Names[i]] = Upload(pixels, SpriteFactory.Size);
         }
         var white = new byte[4 * 4 * 4];
         Array.Fill(white, (byte)255);
@@ -21,6 +23,19 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     }
 
     public Texture2D White { get; }
+
+    /// <summary>Paints every picture, on worker threads, with their mip levels: nothing here needs the window, so the
+    /// host starts it first thing and the painting overlaps the rest of start-up.</summary>
+    public static Task<byte[]?[]> Paint() => Task.Run(() =>
+    {
+        var pictures = new byte[]?[SpriteFactory.Names.Length];
+        Parallel.For(0, pictures.Length, i =>
+        {
+            if (SpriteFactory.Render(SpriteFactory.Names[i]) is byte[] pixels)
+                pictures[i] = MipChain.Build(pixels, SpriteFactory.Size, SpriteFactory.Size, out _);
+        });
+        return pictures;
+    });
 
     /// <summary>The picture of that name; false (and the white texture) for none or an unknown name.</summary>
     public bool TryGet(string? name, out Texture2D texture)
@@ -31,8 +46,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return false;
     }
 
+    /// <summary>A picture, with its mip levels after it when the array is long enough to hold them.</summary>
     private static Texture2D Upload(byte[] pixels, int size)
     {
+        if (pixels.Length == size * size * 4)
+            pixels = MipChain.Build(pixels, size, size, out _);
         Texture2D t;
         fixed (byte* p = pixels)
         {
@@ -41,12 +59,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 Data = p,
                 Width = size,
                 Height = size,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(size, size),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             t = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;

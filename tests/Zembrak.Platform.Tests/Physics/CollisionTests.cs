@@ -140,6 +140,26 @@ public class CollisionTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new PhysicsSettings().IgnoreLayerCollision(0, layer));
     }
 
+    // a static collider is posed before its shapes go in; they must still be found where it stands, far from the
+    // origin and turned
+    [Fact]
+    public void StaticColliderFarFromTheOrigin_IsHitByRays_AndHoldsWhatLandsOnIt()
+    {
+        PhysicsBody ball = null!;
+        (var host, Scene scene) = Start(s =>
+        {
+            BoxCollider ledge = StaticBox(s, "ledge", new Vector3(300f, 10f, -200f), new Vector3(4f, 1f, 4f));
+            ledge.Frame.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+            ball = Ball(s, "ball", new Vector3(300f, 13f, -200f));
+        });
+        PhysicsWorld world = PhysicsWorld.Of(scene);
+
+        Assert.True(world.Raycast(new Vector3(301.5f, 20f, -200f), -Vector3.UnitY, 50f, out RaycastHit hit));
+        Assert.Equal(10.5f, hit.Point.Y, 0.01f);
+        host.Frames(80);
+        Assert.Equal(11f, ball.Frame.Position.Y, 0.03f);
+    }
+
     [Fact]
     public void IgnoringAPairInContact_LetsItGoAtOnce()
     {

@@ -20,15 +20,15 @@ internal static class WindowBench
     private const int bare_warm_up = 60;
     private const int max_bare_frames = 1200;
 
-    public static int Run(GameSession session, DesktopDevice device, HostOptions options, string firstScene,
-                          string? glRenderer)
+    public static int Run(GameSession session, DesktopDevice device, HostOptions options, Task building,
+                          string? glRenderer, StartupWork? early)
     {
         ILog log = session.Log;
         var run = new BenchRun(options, log);
         var recording = new DrawRecording(recorded_frames);
 
-        using var presenter = new Presenter(log);
-        session.Scenes.LoadNow(firstScene);
+        using var presenter = new Presenter(log, early);
+        building.GetAwaiter().GetResult();
 
         var clock = Stopwatch.StartNew();
         double lastStart = 0;

@@ -1,0 +1,12 @@
+using Zembrak.Desktop.Ui;
+
+namespace Zembrak.Desktop.Hosting;
+
+/// <summary>
+/// What the window's first frame needs and can be made without the window: the sprites painted and the font
+/// rasterised on worker threads, started first thing so they overlap the data folder, the store and the window.
+/// </summary>
+internal sealed record StartupWork(Task<byte[]?[]> Sprites, Task<FontFace.Raster?> Font)
+{
+    public static StartupWork Start() => new(SpriteAtlas.Paint(), FontFace.Rasterise());
+}
