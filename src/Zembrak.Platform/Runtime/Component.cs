@@ -63,6 +63,11 @@ public abstract class Component
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool IsActive => enabled && Attached && Owner.ActiveInHierarchy && !Owner.IsRemoved;
 
+    /// <summary>Right after the component is added to its object, before any hook: for a component that finishes
+    /// its own construction there (a widget making its children). No other hook has run, nor may depend on it.
+    /// </summary>
+    protected internal virtual void OnAttached() { }
+
     protected internal virtual void OnCreated() { }
 
     protected internal virtual void OnActivated() { }

@@ -88,6 +88,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"'{Name}' has been removed; nothing can be added to it.");
         component.Owner = this;
         components.Add(component);
+        component.OnAttached();
         Scene.OnComponentAdded(component);
         return component;
     }

@@ -25,10 +25,60 @@ public abstract class UiElement : Component
     /// <summary>Whether the element stops a click from reaching what lies under it.</summary>
     public bool BlocksPointer = true;
 
+    private Vector2 initialPosition;
+
+    /// <summary>Set in an initializer, before the element has an object, it is applied when the element is added.
+    /// </summary>
     public Vector2 Position
     {
-        get => new(Frame.LocalPosition.X, Frame.LocalPosition.Y);
-        set => Frame.LocalPosition = new Vector3(value.X, value.Y, Frame.LocalPosition.Z);
+        get => Owner is null ? initialPosition : new(Frame.LocalPosition.X, Frame.LocalPosition.Y);
+        set
+        {
+            if (Owner is null)
+                initialPosition = value;
+            else
+                Frame.LocalPosition = new Vector3(value.X, value.Y, Frame.LocalPosition.Z);
+        }
+    }
+
+    /// <summary>The name of the object made for this element when it is a child of another
+    /// (<see cref="Children"/>); the element's kind when unset.</summary>
+    public string? Name { get; init; }
+
+    /// <summary>The object made for this element as a child starts hidden (panels a controller shows later).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>
+    /// Elements made as children of this one, in drawing order, each on an object of its own named by its
+    /// <see cref="Name"/>, when this element is added to its object. Read once, then empty: later children are
+    /// added as objects like any other.
+    /// </summary>
+    public IReadOnlyList<UiElement> Children
+    {
+        get => children;
+        init => children = value;
+    }
+
+    private IReadOnlyList<UiElement> children = [];
+
+    protected internal override void OnAttached()
+    {
+        if (initialPosition != Vector2.Zero)
+            Position = initialPosition;
+        IReadOnlyList<UiElement> made = children;
+        children = [];
+        for (int i = 0; i < made.Count; i++)
+            AddChild(Owner, made[i]);
+    }
+
+    /// <summary>Makes <paramref name="element"/>'s object under <paramref name="parent"/>, with its children.</summary>
+    public static T AddChild<T>(SceneObject parent, T element) where T : UiElement
+    {
+        SceneObject obj = parent.Scene.CreateObject(element.Name ?? element.GetType().Name, parent);
+        obj.Add(element);
+        if (element.Hidden)
+            obj.SetActive(false);
+        return element;
     }
 
     // Filled by the layout pass each frame, in screen pixels from the top-left corner, y down.
