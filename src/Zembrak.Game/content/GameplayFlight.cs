@@ -31,16 +31,20 @@ public static class GameplayFlight
 
     private static readonly string[] wheelNames = ["FL", "FR", "RL", "RR"];
 
-    public static void Build(Scene scene, LevelController gm, Terrain terrain) =>
-        Build(scene, gm.Player, gm.playerModels, gm.canvasbtns, terrain);
+    /// <summary>What the flight builder makes that the scene's other builders use.</summary>
+    public sealed record Flyable(AeroplaneController Car, OnScreenStick Yoke, OnScreenStick Stick,
+                                 OnScreenFireButton[] FireButtons);
+
+    public static Flyable Build(Scene scene, LevelController gm, Terrain terrain, SceneObject ground) =>
+        Build(scene, gm.Player, gm.playerModels, gm.canvasbtns, terrain, ground);
 
     /// <summary>The same for any level scene: its car with the models under it, and the group of play controls.</summary>
-    public static void Build(Scene scene, SceneObject player, SceneObject[] models, SceneObject controls,
-                             Terrain terrain)
+    public static Flyable Build(Scene scene, SceneObject player, SceneObject[] models, SceneObject controls,
+                                Terrain terrain, SceneObject ground)
     {
         // the controls go first, so that in every frame they feed the axes before the car reads them
-        BuildOnScreenControls(scene, controls);
-        BuildGround(scene, terrain);
+        (OnScreenStick yoke, OnScreenStick stick, OnScreenFireButton[] fire) = BuildOnScreenControls(scene, controls);
+        BuildGround(ground, terrain);
         BuildHurdles(scene);
         CarTuning car = scene.Session.Require<Tuning>().Car;
         AeroplaneController aeroplane = BuildCarBody(player, car);
@@ -50,14 +54,13 @@ public static class GameplayFlight
             models[i].GetComponent<FlyingAnimations>()!.controls = controls;
         }
         FlightReadoutBuilder.Build(scene, controls, aeroplane);
+        return new Flyable(aeroplane, yoke, stick, fire);
     }
 
     // ---- the world ----------------------------------------------------------------------------------------------
 
-    private static void BuildGround(Scene scene, Terrain terrain)
+    private static void BuildGround(SceneObject ground, Terrain terrain)
     {
-        SceneObject ground = scene.FindObject("Terrain")
-            ?? throw new InvalidOperationException("the gameplay scene has no Terrain object to make solid");
         MeshData mesh = terrain.Ground;
         ground.Add(new MeshCollider()).SetMesh(mesh.Vertices, mesh.Indices);
     }
@@ -276,7 +279,8 @@ public static class GameplayFlight
     /// shows once the player begins. The yoke drives and steers (throttle and yaw, the tutorial's steering step), the
     /// stick banks and climbs (roll and pitch, its climbing step).
     /// </summary>
-    private static void BuildOnScreenControls(Scene scene, SceneObject group)
+    private static (OnScreenStick Yoke, OnScreenStick Stick, OnScreenFireButton[] Fire) BuildOnScreenControls(
+        Scene scene, SceneObject group)
     {
         OnScreenControls controls = scene.CreateObject("On-screen controls").Add(new OnScreenControls());
 
@@ -292,6 +296,7 @@ public static class GameplayFlight
             fire[i] = FireButton(scene, group, FireButtonNames[i], places[i], buttons[i], labels[i]);
         controls.sticks = [yoke, stick];
         controls.buttons = fire;
+        return (yoke, stick, fire);
     }
 
     private static OnScreenStick Pad(Scene scene, SceneObject group, string name, Vector2 fromCorner,

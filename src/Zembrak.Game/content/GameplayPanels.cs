@@ -49,9 +49,9 @@ public static class GameplayPanels
     private static readonly Rgba chestGold = new(246, 196, 64);
 
     /// <summary>The gameplay scene's panels and car; its screen is built and handed to the controller.</summary>
-    public static void Build(Scene scene, GameManagerGP gm, LevelTable table)
+    public static void Build(Scene scene, GameManagerGP gm, LevelTable table, GameplayScene.PlayScreen screen)
     {
-        AudioSource sounds = Shared(scene, gm, table);
+        AudioSource sounds = Shared(scene, gm, table, screen);
         gm.GameCompletePanel.Add(new PointsUpdation { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
         gm.Player.Add(new PlayerCollisionManager { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
         // the end panels cover the view; the car behind them would only show through the gaps
@@ -60,9 +60,10 @@ public static class GameplayPanels
     }
 
     /// <summary>The tutorial scene's panels and car.</summary>
-    public static void BuildTutorial(Scene scene, GameManagerDemo gm, LevelTable table)
+    public static void BuildTutorial(Scene scene, GameManagerDemo gm, LevelTable table,
+                                     GameplayScene.PlayScreen screen)
     {
-        AudioSource sounds = Shared(scene, gm, table);
+        AudioSource sounds = Shared(scene, gm, table, screen);
         gm.GameCompletePanel.Add(new PointsUpdationDemo
         {
             GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin,
@@ -87,12 +88,13 @@ public static class GameplayPanels
     // ---- pieces --------------------------------------------------------------------------------------------------
 
     /// <summary>What both scenes' panels carry alike; returns the panels' sound source.</summary>
-    private static AudioSource Shared(Scene scene, LevelController gm, LevelTable table)
+    private static AudioSource Shared(Scene scene, LevelController gm, LevelTable table,
+                                      GameplayScene.PlayScreen screen)
     {
         AudioSource sounds = PanelSounds(scene);
         gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Alarm });
         PauseStatement(scene, gm.GamePausedPanel);
-        Briefing(scene, gm.StartPanel, table, sounds);
+        Briefing(scene, gm.StartPanel, screen, table, sounds);
         return sounds;
     }
 
@@ -113,15 +115,14 @@ public static class GameplayPanels
     /// The objective is typed into the briefing's objective line, which gets room for two lines; the start button
     /// waits hidden until the typing is done. The chest beside the card promises the coins.
     /// </summary>
-    private static void Briefing(Scene scene, SceneObject briefing, LevelTable table, AudioSource sounds)
+    private static void Briefing(Scene scene, SceneObject briefing, GameplayScene.PlayScreen screen, LevelTable table,
+                                 AudioSource sounds)
     {
-        SceneObject card = briefing.FindChild("Card")
-            ?? throw new InvalidOperationException("the briefing has no card to type the objective on");
-        UiText objective = card.FindChild("Objective")!.GetComponent<UiText>()!;
+        UiText objective = screen.Objective;
         objective.FontSize = 30f;
         objective.Size = new Vector2(objective.Size.X, 80f);
         objective.Text = "";
-        SceneObject start = card.FindChild("StartButton")!;
+        SceneObject start = screen.Start.Owner;
         start.SetActive(false);
         briefing.Add(new StorylineManager
         {

@@ -37,24 +37,25 @@ public static class GameplayScene
         GameManagerGP gm = managerObject.Add(new GameManagerGP());
 
         // the builders are shared with the tutorial scene: they fill in whichever level controller the scene has
-        BuildWorld(scene, terrain);
+        SceneObject ground = BuildWorld(scene, terrain);
         BuildPlayer(scene, gm);
         BuildStartingPositions(scene, table, gm);
         BuildLevels(scene, table, gm);
         BuildAudio(scene, gm);
         BuildCamera(scene, gm.Player);
-        BuildScreen(scene, gm, level);
+        PlayScreen screen = BuildScreen(scene, gm, level);
         GameplayViews.BuildHud(scene, gm);
         FillLevelTables(table, gm);
-        GameplayPanels.Build(scene, gm, table);
-        GameplayFlight.Build(scene, gm, terrain);
-        // last, so that the missile button's cool-down ring finds the fire buttons
-        GameplayWeapons.Build(scene, gm);
+        GameplayPanels.Build(scene, gm, table, screen);
+        GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, gm, terrain, ground);
+        GameplayWeapons.Build(scene, gm, flyable.FireButtons[0]);
     }
 
     // ---- the world -----------------------------------------------------------------------------------------------
 
-    internal static void BuildWorld(Scene scene, Terrain terrain)
+    /// <summary>The sky, the ground, the towers and the trees; returns the ground, which the flight builder makes
+    /// solid.</summary>
+    internal static SceneObject BuildWorld(Scene scene, Terrain terrain)
     {
         scene.CreateObject("Environment").Add(new SceneEnvironment
         {
@@ -101,6 +102,7 @@ public static class GameplayScene
                 needles[i % needles.Length]);
             i++;
         }
+        return ground;
     }
 
     private static void PlaceTower(Scene scene, int number, float x, float z, float height) =>
@@ -218,18 +220,28 @@ public static class GameplayScene
 
     // ---- the play screen -----------------------------------------------------------------------------------------
 
-    internal static void BuildScreen(Scene scene, LevelController gm, LevelData? level)
+    /// <summary>The play screen's parts that other builders dress: the briefing's objective line and its
+    /// start button.</summary>
+    public sealed record PlayScreen(UiText Objective, UiButton Start);
+
+    internal static PlayScreen BuildScreen(Scene scene, LevelController gm, LevelData? level)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
-        BuildTopBar(scene, canvas, gm);
-        UiButton pause = BuildPauseButton(scene, canvas, gm);
+        BuildTopBar(canvas, gm);
+        UiButton pause = Ui.Add(canvas, PauseButton(gm));
         gm.canvasbtns = UiKit.Group(scene, canvas, "canvasbtns", active: false);
-        gm.StartBtn = BuildTapToBegin(scene, canvas, gm);
-        gm.StartPanel = BuildBriefing(scene, canvas, gm, level);
-        UiButton resume = BuildPausePanel(scene, canvas, gm);
-        gm.GameCompletePanel = BuildCompletePanel(scene, canvas, gm);
-        gm.GameFailPanel = BuildFailPanel(scene, canvas, gm);
-        gm.LoadingPanel = BuildLoadingPanel(scene, canvas);
+        UiButton begin = Ui.Add(canvas, TapToBegin(gm));
+        gm.StartBtn = begin.Owner;
+        (UiPanel briefing, UiText objective, UiButton start) = Briefing(gm, level);
+        gm.StartPanel = Ui.Add(canvas, briefing).Owner;
+        ControlsHelp? help = scene.Session.Get<ControlsHelp>();
+        (UiPanel paused, UiButton resume) = PausePanel(gm, besideKeys: help is not null);
+        gm.GamePausedPanel = Ui.Add(canvas, paused).Owner;
+        if (help is not null)
+            ControlsCard.Build(scene, gm.GamePausedPanel, help, new Vector2(300f, 0f), new Vector2(500f, 480f));
+        gm.GameCompletePanel = Ui.Add(canvas, CompletePanel(gm)).Owner;
+        gm.GameFailPanel = Ui.Add(canvas, FailPanel(gm)).Owner;
+        gm.LoadingPanel = BuildLoadingPanel(canvas);
 
         scene.CreateObject("Desktop keys").Add(new PauseShortcut
         {
@@ -240,172 +252,152 @@ public static class GameplayScene
         });
         scene.CreateObject("Begin keys").Add(new BeginShortcut
         {
-            beginButtons =
-            [
-                gm.StartPanel.FindPath("Card/StartButton")!.GetComponent<UiButton>()!,
-                gm.StartBtn.GetComponent<UiButton>()!,
-            ],
+            beginButtons = [start, begin],
             covers = [gm.GamePausedPanel, gm.LoadingPanel],
         });
+        return new PlayScreen(objective, start);
     }
 
-    private static void BuildTopBar(Scene scene, SceneObject canvas, LevelController gm)
+    /// <summary>Time, kills, health and missiles, each an icon and its label, along a bar at the top.</summary>
+    private static void BuildTopBar(SceneObject canvas, LevelController gm)
     {
-        UiPanel bar = UiKit.Panel(scene, canvas, "Top bar", new Vector2(0f, -44f), new Vector2(1000f, 66f),
-            Palette.HudBar, 33f);
+        gm.TimerText = Ui.Text("TimerText", "0:00", new Vector2(-372f, 0f), 120f, 36f, Palette.Text);
+        gm.Enemiestext = Ui.Text("Enemiestext", "0 / 0", new Vector2(-175f, 0f), 150f, 36f, Palette.Text);
+        gm.healthSlider = new UiSlider
+        {
+            Name = "healthSlider", Position = new Vector2(70f, 0f), Size = new Vector2(190f, 20f),
+            FillColor = Palette.Health, BackgroundColor = new Rgba(0, 0, 0, 160),
+        };
+        gm.sliderText = Ui.Text("sliderText", "100.0 % ", new Vector2(240f, 0f), 130f, 28f, Palette.Text);
+        gm.missilesText = Ui.Text("missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
+
+        UiPanel bar = Ui.Panel("Top bar", new Vector2(0f, -44f), new Vector2(1000f, 66f), Palette.HudBar, 33f,
+            Ui.Icon("Clock icon", Sprites.Clock, new Vector2(-450f, 0f), hudIcon.X, Palette.Title),
+            gm.TimerText,
+            Ui.Icon("Target icon", Sprites.Target, new Vector2(-270f, 0f), hudIcon.X, Palette.Danger),
+            gm.Enemiestext,
+            Ui.Icon("Heart icon", Sprites.Heart, new Vector2(-65f, 0f), hudIcon.X, Palette.Health),
+            gm.healthSlider,
+            gm.sliderText,
+            Ui.Icon("Missile icon", Sprites.Missile, new Vector2(350f, 0f), hudIcon.X, Palette.Title),
+            gm.missilesText);
         bar.Anchor = new Vector2(0f, 0.5f);
-        SceneObject b = bar.Owner;
+        Ui.Add(canvas, bar);
+    }
 
-        UiKit.Icon(scene, b, "Clock icon", Sprites.Clock, new Vector2(-450f, 0f), hudIcon.X, Palette.Title);
-        gm.TimerText = UiKit.Text(scene, b, "TimerText", "0:00", new Vector2(-372f, 0f), 120f, 36f, Palette.Text);
-
-        UiKit.Icon(scene, b, "Target icon", Sprites.Target, new Vector2(-270f, 0f), hudIcon.X, Palette.Danger);
-        gm.Enemiestext = UiKit.Text(scene, b, "Enemiestext", "0 / 0", new Vector2(-175f, 0f), 150f, 36f,
-            Palette.Text);
-
-        UiKit.Icon(scene, b, "Heart icon", Sprites.Heart, new Vector2(-65f, 0f), hudIcon.X, Palette.Health);
-        SceneObject sliderObject = scene.CreateObject("healthSlider", b);
-        gm.healthSlider = sliderObject.Add(new UiSlider
+    private static UiButton PauseButton(LevelController gm) =>
+        new UiButton
         {
-            Size = new Vector2(190f, 20f), FillColor = Palette.Health, BackgroundColor = new Rgba(0, 0, 0, 160),
-        });
-        gm.healthSlider.Position = new Vector2(70f, 0f);
-        gm.sliderText = UiKit.Text(scene, b, "sliderText", "100.0 % ", new Vector2(240f, 0f), 130f, 28f,
-            Palette.Text);
+            Name = "PauseButton", Position = new Vector2(-56f, -44f), Size = new Vector2(72f, 72f),
+            Anchor = new Vector2(0.5f, 0.5f), Color = Palette.Slate, CornerRadius = 36f,
+            Children = [Ui.Icon("Icon", Sprites.Pause, Vector2.Zero, 36f, Palette.Text)],
+        }.OnClick(gm.PauseGameButton);
 
-        UiKit.Icon(scene, b, "Missile icon", Sprites.Missile, new Vector2(350f, 0f), hudIcon.X, Palette.Title);
-        gm.missilesText = UiKit.Text(scene, b, "missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
-    }
+    /// <summary>The whole screen is the button, so any click begins.</summary>
+    private static UiButton TapToBegin(LevelController gm) =>
+        new UiButton
+        {
+            Name = "StartBtn", StretchToParent = true, Color = new Rgba(0, 0, 0, 40), CornerRadius = 0f, Hidden = true,
+            Children =
+            [
+                Ui.Text("Title", "TAP TO BEGIN", new Vector2(0f, -170f), 900f, 64f, Palette.Title),
+                Ui.Text("Hint", "Click, or press Enter or Space", new Vector2(0f, -226f), 600f, UiKit.SmallSize,
+                    Palette.Text),
+            ],
+        }.OnClick(gm.FirstStart);
 
-    private static UiButton BuildPauseButton(Scene scene, SceneObject canvas, LevelController gm)
+    /// <summary>The level's title and objective on a card a little above the middle, so the car waiting on the
+    /// road shows below it. The level controller shows it at set-up.</summary>
+    private static (UiPanel Panel, UiText Objective, UiButton Start) Briefing(LevelController gm, LevelData? level)
     {
-        UiButton pause = UiKit.Button(scene, canvas, "PauseButton", "", null, new Vector2(-56f, -44f),
-            new Vector2(72f, 72f), Palette.Slate, gm.PauseGameButton);
-        pause.Anchor = new Vector2(0.5f, 0.5f);
-        pause.CornerRadius = 36f;
-        UiKit.Icon(scene, pause.Owner, "Icon", Sprites.Pause, Vector2.Zero, 36f, Palette.Text);
-        return pause;
-    }
-
-    private static SceneObject BuildTapToBegin(Scene scene, SceneObject canvas, LevelController gm)
-    {
-        // the whole screen is the button, so any click begins
-        SceneObject obj = scene.CreateObject("StartBtn", canvas);
-        UiButton button = obj.Add(new UiButton { StretchToParent = true, Color = new Rgba(0, 0, 0, 40),
-            CornerRadius = 0f });
-        button.AddClickHandler(gm.FirstStart);
-        UiKit.Text(scene, obj, "Title", "TAP TO BEGIN", new Vector2(0f, -170f), 900f, 64f, Palette.Title);
-        UiKit.Text(scene, obj, "Hint", "Click, or press Enter or Space", new Vector2(0f, -226f), 600f, UiKit.SmallSize,
-            Palette.Text);
-        obj.SetActive(false);
-        return obj;
-    }
-
-    private static SceneObject BuildBriefing(Scene scene, SceneObject canvas, LevelController gm, LevelData? level)
-    {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, "StartPanel").Owner;
-        UiPanel cardPanel = UiKit.Card(scene, panel, new Vector2(780f, 430f));
-        // a little above the middle, so the car waiting on the road shows below it
-        cardPanel.Position = new Vector2(0f, 50f);
-        SceneObject card = cardPanel.Owner;
         string title = level is null ? "MISSION" : $"LEVEL {level.Number}";
-        string objective = level is null
+        string objectiveText = level is null
             ? "Shoot down the enemy aircraft"
-            : $"Shoot down {level.KillTarget} enemy aircraft in {GameManagerGP.ClockLabel((int)level.TimeLimit)}";
-        UiKit.Text(scene, card, "Title", title, new Vector2(0f, 150f), 700f, 60f, Palette.Title);
-        UiKit.Text(scene, card, "Subtitle", "MISSION BRIEFING", new Vector2(0f, 96f), 700f, UiKit.SmallSize,
-            Palette.Muted);
-        UiKit.Text(scene, card, "Objective", objective, new Vector2(0f, 20f), 720f, 34f, Palette.Text);
-        UiKit.Text(scene, card, "Warning", "Keep clear of the red and white towers",
-            new Vector2(0f, -34f), 720f, UiKit.SmallSize, Palette.Muted);
-        UiKit.Button(scene, card, "StartButton", "START", Sprites.Play, new Vector2(0f, -130f), new Vector2(300f, 84f),
-            Palette.Primary, gm.startButton);
-        // the level controller shows it at set-up
-        panel.SetActive(false);
-        return panel;
+            : $"Shoot down {level.KillTarget} enemy aircraft in {LevelController.ClockLabel((int)level.TimeLimit)}";
+        UiText objective = Ui.Text("Objective", objectiveText, new Vector2(0f, 20f), 720f, 34f, Palette.Text);
+        UiButton start = Ui.Button("StartButton", "START", Sprites.Play, new Vector2(300f, 84f), Palette.Primary,
+            gm.startButton, new Vector2(0f, -130f));
+        UiPanel panel = Ui.Backdrop("StartPanel", hidden: true,
+            Ui.Card(new Vector2(780f, 430f), new Vector2(0f, 50f),
+                Ui.Text("Title", title, new Vector2(0f, 150f), 700f, 60f, Palette.Title),
+                Ui.Text("Subtitle", "MISSION BRIEFING", new Vector2(0f, 96f), 700f, UiKit.SmallSize, Palette.Muted),
+                objective,
+                Ui.Text("Warning", "Keep clear of the red and white towers", new Vector2(0f, -34f), 720f,
+                    UiKit.SmallSize, Palette.Muted),
+                start));
+        return (panel, objective, start);
     }
 
-    private static UiButton BuildPausePanel(Scene scene, SceneObject canvas, LevelController gm)
+    /// <summary>The dialog moves left when the host's keys are listed beside it.</summary>
+    private static (UiPanel Panel, UiButton Resume) PausePanel(LevelController gm, bool besideKeys)
     {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, "GamePausedPanel").Owner;
-        gm.GamePausedPanel = panel;
-        UiPanel cardPanel = UiKit.Card(scene, panel, new Vector2(560f, 480f));
-        SceneObject card = cardPanel.Owner;
-        if (scene.Session.Get<ControlsHelp>() is { } help)
-        {
-            // the host's keys beside the dialog
-            cardPanel.Position = new Vector2(-250f, 0f);
-            ControlsCard.Build(scene, panel, help, new Vector2(300f, 0f), new Vector2(500f, 480f));
-        }
-        UiKit.Text(scene, card, "Title", "PAUSED", new Vector2(0f, 170f), 500f, UiKit.TitleSize, Palette.Title);
         var size = new Vector2(360f, 80f);
-        UiButton resume = UiKit.Button(scene, card, "ResumeButton", "Resume", Sprites.Play, new Vector2(0f, 60f), size,
-            Palette.Go, gm.ResumeButton);
-        UiKit.Button(scene, card, "RestartButton", "Restart", Sprites.Restart, new Vector2(0f, -45f), size,
-            Palette.Blue, gm.RestartButton);
-        UiKit.Button(scene, card, "MainmenuButton", "Main menu", Sprites.Home, new Vector2(0f, -150f), size,
-            Palette.Slate, gm.MainmenuButton);
-        panel.SetActive(false);
-        return resume;
+        UiButton resume = Ui.Button("ResumeButton", "Resume", Sprites.Play, size, Palette.Go, gm.ResumeButton);
+        UiPanel panel = Ui.Backdrop("GamePausedPanel", hidden: true,
+            Ui.Card(new Vector2(560f, 480f), besideKeys ? new Vector2(-250f, 0f) : Vector2.Zero,
+            [
+                Ui.Text("Title", "PAUSED", new Vector2(0f, 170f), 500f, UiKit.TitleSize, Palette.Title),
+                .. UiLayout.Column(new Vector2(0f, -45f), 25f,
+                    resume,
+                    Ui.Button("RestartButton", "Restart", Sprites.Restart, size, Palette.Blue, gm.RestartButton),
+                    Ui.Button("MainmenuButton", "Main menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton)),
+            ]));
+        return (panel, resume);
     }
 
-    private static SceneObject BuildCompletePanel(Scene scene, SceneObject canvas, LevelController gm)
+    /// <summary>Three stars, the reward, and the way on: menu, retry, next.</summary>
+    private static UiPanel CompletePanel(LevelController gm)
     {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, "GameCompletePanel").Owner;
-        SceneObject card = UiKit.Card(scene, panel, new Vector2(700f, 480f)).Owner;
-        for (int i = -1; i <= 1; i++)
-        {
-            UiKit.Icon(scene, card, $"Star {i + 2}", Sprites.Star, new Vector2(i * 80f, 185f - MathF.Abs(i) * 14f),
-                i == 0 ? 76f : 60f, Palette.Title);
-        }
-        UiKit.Text(scene, card, "Title", "LEVEL COMPLETE", new Vector2(0f, 105f), 660f, UiKit.TitleSize, Palette.Title);
-        UiKit.Text(scene, card, "Reward caption", "REWARD", new Vector2(0f, 45f), 400f, UiKit.SmallSize,
-            Palette.Muted);
-        UiKit.Icon(scene, card, "Coin icon", Sprites.Coin, new Vector2(-70f, -10f), 48f, Palette.Title);
-        gm.TotalRewardOnComplete = UiKit.Text(scene, card, "TotalRewardOnComplete", "0", new Vector2(30f, -10f), 200f,
-            48f, Palette.Text);
         var size = new Vector2(200f, 80f);
-        UiKit.Button(scene, card, "MainmenuButton", "Menu", Sprites.Home, new Vector2(-220f, -150f), size,
-            Palette.Slate, gm.MainmenuButton);
-        UiKit.Button(scene, card, "RestartButton", "Retry", Sprites.Restart, new Vector2(0f, -150f), size,
-            Palette.Blue, gm.RestartButton);
-        UiKit.Button(scene, card, "NextButton", "Next", Sprites.Next, new Vector2(220f, -150f), size,
-            Palette.Go, gm.NextButton);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static SceneObject BuildFailPanel(Scene scene, SceneObject canvas, LevelController gm)
-    {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, "GameFailPanel").Owner;
-        SceneObject card = UiKit.Card(scene, panel, new Vector2(640f, 420f)).Owner;
-        UiKit.Text(scene, card, "Title", "LEVEL FAILED", new Vector2(0f, 140f), 600f, UiKit.TitleSize, Palette.Danger);
-        gm.failText = UiKit.Text(scene, card, "failText", "", new Vector2(0f, 50f), 600f, 40f, Palette.Text);
-        var size = new Vector2(250f, 80f);
-        UiKit.Button(scene, card, "MainmenuButton", "Main menu", Sprites.Home, new Vector2(-140f, -120f), size,
-            Palette.Slate, gm.MainmenuButton);
-        UiKit.Button(scene, card, "RestartButton", "Restart", Sprites.Restart, new Vector2(140f, -120f), size,
-            Palette.Blue, gm.RestartButton);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static SceneObject BuildLoadingPanel(Scene scene, SceneObject canvas)
-    {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, "LoadingPanel", Palette.Screen).Owner;
-        UiKit.Text(scene, panel, "Title", "LOADING", new Vector2(0f, 70f), 600f, UiKit.TitleSize, Palette.Title);
-        SceneObject barObject = scene.CreateObject("progressBar", panel);
-        UiSlider bar = barObject.Add(new UiSlider
-        {
-            Size = new Vector2(640f, 26f), FillColor = Palette.Primary, BackgroundColor = new Rgba(255, 255, 255, 40),
-        });
-        bar.Position = new Vector2(0f, -10f);
-        UiText text = UiKit.Text(scene, panel, "progressText", "0 %", new Vector2(0f, -62f), 300f, UiKit.BodySize,
+        gm.TotalRewardOnComplete = Ui.Text("TotalRewardOnComplete", "0", new Vector2(30f, -10f), 200f, 48f,
             Palette.Text);
-        UiKit.Text(scene, panel, "Tip", "Tip: build up speed on the road, then pull up to fly",
-            new Vector2(0f, -240f), 1000f, UiKit.SmallSize, Palette.Muted);
-        panel.Add(new LoadingScriptGP { progressBar = bar, progressText = text });
-        panel.SetActive(false);
-        return panel;
+        return Ui.Backdrop("GameCompletePanel", hidden: true,
+            Ui.Card(new Vector2(700f, 480f), Vector2.Zero,
+            [
+                Ui.Icon("Star 1", Sprites.Star, new Vector2(-80f, 171f), 60f, Palette.Title),
+                Ui.Icon("Star 2", Sprites.Star, new Vector2(0f, 185f), 76f, Palette.Title),
+                Ui.Icon("Star 3", Sprites.Star, new Vector2(80f, 171f), 60f, Palette.Title),
+                Ui.Text("Title", "LEVEL COMPLETE", new Vector2(0f, 105f), 660f, UiKit.TitleSize, Palette.Title),
+                Ui.Text("Reward caption", "REWARD", new Vector2(0f, 45f), 400f, UiKit.SmallSize, Palette.Muted),
+                Ui.Icon("Coin icon", Sprites.Coin, new Vector2(-70f, -10f), 48f, Palette.Title),
+                gm.TotalRewardOnComplete,
+                .. UiLayout.Row(new Vector2(0f, -150f), 20f,
+                    Ui.Button("MainmenuButton", "Menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton),
+                    Ui.Button("RestartButton", "Retry", Sprites.Restart, size, Palette.Blue, gm.RestartButton),
+                    Ui.Button("NextButton", "Next", Sprites.Next, size, Palette.Go, gm.NextButton)),
+            ]));
+    }
+
+    private static UiPanel FailPanel(LevelController gm)
+    {
+        var size = new Vector2(250f, 80f);
+        gm.failText = Ui.Text("failText", "", new Vector2(0f, 50f), 600f, 40f, Palette.Text);
+        return Ui.Backdrop("GameFailPanel", hidden: true,
+            Ui.Card(new Vector2(640f, 420f), Vector2.Zero,
+            [
+                Ui.Text("Title", "LEVEL FAILED", new Vector2(0f, 140f), 600f, UiKit.TitleSize, Palette.Danger),
+                gm.failText,
+                .. UiLayout.Row(new Vector2(0f, -120f), 30f,
+                    Ui.Button("MainmenuButton", "Main menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton),
+                    Ui.Button("RestartButton", "Restart", Sprites.Restart, size, Palette.Blue, gm.RestartButton)),
+            ]));
+    }
+
+    private static SceneObject BuildLoadingPanel(SceneObject canvas)
+    {
+        var bar = new UiSlider
+        {
+            Name = "progressBar", Position = new Vector2(0f, -10f), Size = new Vector2(640f, 26f),
+            FillColor = Palette.Primary, BackgroundColor = new Rgba(255, 255, 255, 40),
+        };
+        UiText text = Ui.Text("progressText", "0 %", new Vector2(0f, -62f), 300f, UiKit.BodySize, Palette.Text);
+        UiPanel panel = Ui.Add(canvas, Ui.Screen("LoadingPanel", hidden: true,
+            Ui.Text("Title", "LOADING", new Vector2(0f, 70f), 600f, UiKit.TitleSize, Palette.Title),
+            bar,
+            text,
+            Ui.Text("Tip", "Tip: build up speed on the road, then pull up to fly", new Vector2(0f, -240f), 1000f,
+                UiKit.SmallSize, Palette.Muted)));
+        panel.Owner.Add(new LoadingScriptGP { progressBar = bar, progressText = text });
+        return panel.Owner;
     }
 }

@@ -23,10 +23,10 @@ public static class GameplayWeapons
     public static readonly GuiTexture LockedMark = new(Sprites.Target, 72, 72);
 
     /// <summary>Arms the car of <paramref name="gm"/> and, unless told otherwise, the enemies of every level.</summary>
-    public static void Build(Scene scene, LevelController gm, bool armLevels = true)
+    public static void Build(Scene scene, LevelController gm, OnScreenFireButton? missileButton, bool armLevels = true)
     {
         Tuning tuning = scene.Session.Require<Tuning>();
-        ArmPlayer(scene, gm, tuning);
+        ArmPlayer(scene, gm, tuning, missileButton);
         EnemyForces.ShowHitsOn(scene, gm.Player);
         if (!armLevels)
             return;
@@ -41,7 +41,7 @@ public static class GameplayWeapons
 
     // ---- the player's car ----------------------------------------------------------------------------------------
 
-    private static void ArmPlayer(Scene scene, LevelController gm, Tuning tuning)
+    private static void ArmPlayer(Scene scene, LevelController gm, Tuning tuning, OnScreenFireButton? missileButton)
     {
         SceneObject player = gm.Player;
         // the rack the level controller loads with the level's missiles comes first, so Fire1 launches it
@@ -58,7 +58,7 @@ public static class GameplayWeapons
             ShowCrosshair = true,
             A_Clip = Sounds.Missile,
             AS = Array.Find(gm.all_audiosouces, s => s.Clip == Sounds.Missile),
-            Missilebutton = MissileCoolDown(scene, gm),
+            Missilebutton = MissileCoolDown(scene, gm, missileButton),
         });
     }
 
@@ -154,11 +154,8 @@ public static class GameplayWeapons
     /// The ring on the missile button that empties on a launch and fills again over the cool-down. It sits on the
     /// play screen's Fire1 button when there is one, and stands alone at the button's place otherwise.
     /// </summary>
-    private static SceneObject MissileCoolDown(Scene scene, LevelController gm)
+    private static SceneObject MissileCoolDown(Scene scene, LevelController gm, OnScreenFireButton? fire1)
     {
-        var buttons = new List<OnScreenFireButton>();
-        scene.FindComponents(buttons, includeInactive: true);
-        OnScreenFireButton? fire1 = buttons.Find(b => b.button == TouchControls.Fire1);
         SceneObject holder = fire1?.Owner ?? gm.canvasbtns;
         SceneObject ring = scene.CreateObject("Missile cool-down", holder);
         UiImage image = ring.Add(new UiImage

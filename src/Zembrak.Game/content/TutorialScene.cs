@@ -43,25 +43,27 @@ public static class TutorialScene
         SceneObject managerObject = scene.CreateObject("GameManager", null, GameManagerDemo.Tag);
         GameManagerDemo gm = managerObject.Add(new GameManagerDemo());
 
-        GameplayScene.BuildWorld(scene, terrain);
+        SceneObject ground = GameplayScene.BuildWorld(scene, terrain);
         GameplayScene.BuildPlayer(scene, gm);
         GameplayScene.BuildStartingPositions(scene, table, gm);
         SceneObject[] targets = BuildLesson(scene, gm);
         GameplayScene.BuildAudio(scene, gm);
         GameplayScene.BuildCamera(scene, gm.Player);
-        GameplayScene.BuildScreen(scene, gm, level);
+        GameplayScene.PlayScreen screen = GameplayScene.BuildScreen(scene, gm, level);
         GameplayViews.BuildHud(scene, gm);
         GameplayScene.FillLevelTables(table, gm);
-        FlyAndArm(scene, gm, terrain);
-        gm.planecontrolscript = gm.Player.GetComponent<AeroplaneController>()
-            ?? throw new InvalidOperationException("the tutorial's car was built without its flight model");
+        // the car's flight model, controls and weapons are the gameplay scene's; only the car is armed here, since
+        // the practice raiders are armed above with the tutorial's health
+        GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, gm, terrain, ground);
+        GameplayWeapons.Build(scene, gm, flyable.FireButtons[0], armLevels: false);
+        gm.planecontrolscript = flyable.Car;
         gm.Tutorialcar1 = targets[0];
         gm.Tutorialcar2 = targets[1];
         gm.Tutorialcar3 = targets[2];
         gm.Tutorialcar4 = targets[3];
         gm.Tutorialcar5 = targets[4];
-        BuildGuidance(scene, gm, targets);
-        GameplayPanels.BuildTutorial(scene, gm, table);
+        BuildGuidance(scene, gm, targets, flyable);
+        GameplayPanels.BuildTutorial(scene, gm, table, screen);
     }
 
     // ---- the level -----------------------------------------------------------------------------------------------
@@ -90,16 +92,6 @@ public static class TutorialScene
         return targets;
     }
 
-    /// <summary>
-    /// The car's flight model, controls and weapons are the gameplay scene's; only the car is armed here, since the
-    /// practice raiders are armed above with the tutorial's health.
-    /// </summary>
-    private static void FlyAndArm(Scene scene, GameManagerDemo gm, Terrain terrain)
-    {
-        GameplayFlight.Build(scene, gm, terrain);
-        GameplayWeapons.Build(scene, gm, armLevels: false);
-    }
-
     // ---- the guidance --------------------------------------------------------------------------------------------
 
     /// <summary>
@@ -107,15 +99,16 @@ public static class TutorialScene
     /// end panels always cover them. The two cards that freeze the game lie above it instead, over the pause
     /// button: while time stands still for them nothing else may start or stop it.
     /// </summary>
-    private static void BuildGuidance(Scene scene, GameManagerDemo gm, SceneObject[] targets)
+    private static void BuildGuidance(Scene scene, GameManagerDemo gm, SceneObject[] targets,
+                                      GameplayFlight.Flyable flyable)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Tutorial canvas", sortOrder: -1).Owner;
         SceneObject cover = UiKit.Canvas(scene, "Tutorial cover", sortOrder: 1).Owner;
-        gm.yolkbutton = Control(gm, GameplayFlight.YokeName);
-        gm.joystickbutton = Control(gm, GameplayFlight.StickName);
-        gm.fire1button = Control(gm, GameplayFlight.FireButtonNames[0]);
-        gm.fire2button = Control(gm, GameplayFlight.FireButtonNames[1]);
-        gm.fire3button = Control(gm, GameplayFlight.FireButtonNames[2]);
+        gm.yolkbutton = flyable.Yoke.Owner;
+        gm.joystickbutton = flyable.Stick.Owner;
+        gm.fire1button = flyable.FireButtons[0].Owner;
+        gm.fire2button = flyable.FireButtons[1].Owner;
+        gm.fire3button = flyable.FireButtons[2].Owner;
 
         gm.mstart = Introduction(scene, cover, gm, out UiButton go);
 
@@ -153,10 +146,6 @@ public static class TutorialScene
         if (scene.FindComponent<PauseShortcut>() is { } pauseKey)
             pauseKey.covers = [.. pauseKey.covers, gm.mstart, gm.noenememieskill];
     }
-
-    private static SceneObject Control(GameManagerDemo gm, string name) =>
-        gm.canvasbtns.FindChild(name)
-        ?? throw new InvalidOperationException($"the play screen has no control '{name}' for the tutorial to show");
 
     /// <summary>The card that opens the tutorial while time stands still; its button hands over the controls.</summary>
     private static SceneObject Introduction(Scene scene, SceneObject canvas, GameManagerDemo gm, out UiButton go)

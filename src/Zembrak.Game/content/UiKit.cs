@@ -23,6 +23,99 @@ public static class Palette
     public static readonly Rgba Screen = new(10, 14, 26);
 }
 
+/// <summary>
+/// The game's widgets as values: each returns an element not yet in the scene, with its position, size and children
+/// set, so a panel's builder is one nested expression that reads top to bottom as the panel looks. <see cref="Add"/>
+/// puts a finished tree under an object.
+/// </summary>
+public static class Ui
+{
+    public static T Add<T>(SceneObject parent, T element) where T : UiElement => UiElement.AddChild(parent, element);
+
+    /// <summary>Adds a click handler inside an expression.</summary>
+    public static UiButton OnClick(this UiButton button, Action handler)
+    {
+        button.AddClickHandler(handler);
+        return button;
+    }
+
+    public static UiPanel Panel(string name, Vector2 at, Vector2 size, Rgba color, float cornerRadius = 22f,
+                                params UiElement[] children) =>
+        new() { Name = name, Position = at, Size = size, Color = color, CornerRadius = cornerRadius,
+            Children = children };
+
+    /// <summary>A rounded card with the accent border, the body of every dialog.</summary>
+    public static UiPanel Card(Vector2 size, Vector2 at, params UiElement[] children) =>
+        new()
+        {
+            Name = "Card", Position = at, Size = size, Color = Palette.Card, CornerRadius = 26f,
+            BorderColor = Palette.CardBorder, BorderWidth = 3f, Children = children,
+        };
+
+    /// <summary>A full-screen dimmed cover that also keeps clicks off what lies beneath; hidden until shown.</summary>
+    public static UiPanel Backdrop(string name, bool hidden, params UiElement[] children) =>
+        new()
+        {
+            Name = name, StretchToParent = true, Color = Palette.Backdrop, CornerRadius = 0f, Hidden = hidden,
+            Children = children,
+        };
+
+    /// <summary>An opaque full-screen cover (the loading screen).</summary>
+    public static UiPanel Screen(string name, bool hidden, params UiElement[] children) =>
+        new()
+        {
+            Name = name, StretchToParent = true, Color = Palette.Screen, CornerRadius = 0f, Hidden = hidden,
+            Children = children,
+        };
+
+    public static UiText Text(string name, string text, Vector2 at, float width, float fontSize, Rgba color,
+                              TextAlign align = TextAlign.Center) =>
+        new()
+        {
+            Name = name, Text = text, FontSize = fontSize, Color = color, Align = align, Position = at,
+            Size = new Vector2(width, fontSize * 1.3f),
+        };
+
+    /// <summary>A picture that lets clicks through, for icons on bars and buttons.</summary>
+    public static UiImage Icon(string name, string sprite, Vector2 at, float size, Rgba color) =>
+        new()
+        {
+            Name = name, Sprite = sprite, Color = color, Size = new Vector2(size, size), BlocksPointer = false,
+            Position = at,
+        };
+
+    /// <summary>A rounded button with an optional icon left of its label; place it with <c>Position</c> or a
+    /// <see cref="UiLayout"/>.</summary>
+    public static UiButton Button(string name, string label, string? icon, Vector2 size, Rgba color, Action onClick,
+                                  Vector2 at = default)
+    {
+        UiElement[] face;
+        if (icon is not null)
+        {
+            float iconSize = size.Y * 0.5f;
+            float labelWidth = size.X - iconSize - 40f;
+            face =
+            [
+                Icon("Icon", icon, new Vector2(-size.X * 0.5f + 18f + iconSize * 0.5f, 0f), iconSize, Palette.Text),
+                Text("Label", label, new Vector2(iconSize * 0.5f + 6f, 0f), labelWidth, UiKit.ButtonTextSize,
+                    Palette.Text),
+            ];
+        }
+        else
+        {
+            face = label.Length > 0
+                ? [Text("Label", label, Vector2.Zero, size.X - 20f, UiKit.ButtonTextSize, Palette.Text)]
+                : [];
+        }
+        var button = new UiButton
+        {
+            Name = name, Size = size, Color = color, CornerRadius = size.Y * 0.3f, Position = at, Children = face,
+        };
+        button.AddClickHandler(onClick);
+        return button;
+    }
+}
+
 /// <summary>Small helpers that build the widgets of a screen in the game's look.</summary>
 public static class UiKit
 {
@@ -45,22 +138,12 @@ public static class UiKit
     }
 
     public static UiPanel Panel(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size,
-                                Rgba color, float cornerRadius = 22f)
-    {
-        SceneObject obj = scene.CreateObject(name, parent);
-        UiPanel panel = obj.Add(new UiPanel { Size = size, Color = color, CornerRadius = cornerRadius });
-        panel.Position = position;
-        return panel;
-    }
+                                Rgba color, float cornerRadius = 22f) =>
+        Ui.Add(parent, Ui.Panel(name, position, size, color, cornerRadius));
 
     /// <summary>A rounded card with the accent border, the body of every dialog.</summary>
-    public static UiPanel Card(Scene scene, SceneObject parent, Vector2 size)
-    {
-        UiPanel card = Panel(scene, parent, "Card", Vector2.Zero, size, Palette.Card, 26f);
-        card.BorderColor = Palette.CardBorder;
-        card.BorderWidth = 3f;
-        return card;
-    }
+    public static UiPanel Card(Scene scene, SceneObject parent, Vector2 size) =>
+        Ui.Add(parent, Ui.Card(size, Vector2.Zero));
 
     /// <summary>A full-screen dimmed cover that also keeps clicks off what lies beneath.</summary>
     public static UiPanel Backdrop(Scene scene, SceneObject parent, string name, Rgba? color = null)
@@ -70,50 +153,16 @@ public static class UiKit
     }
 
     public static UiText Text(Scene scene, SceneObject parent, string name, string text, Vector2 position, float width,
-                              float fontSize, Rgba color, TextAlign align = TextAlign.Center)
-    {
-        SceneObject obj = scene.CreateObject(name, parent);
-        UiText label = obj.Add(new UiText
-        {
-            Text = text, FontSize = fontSize, Color = color, Align = align,
-            Size = new Vector2(width, fontSize * 1.3f),
-        });
-        label.Position = position;
-        return label;
-    }
+                              float fontSize, Rgba color, TextAlign align = TextAlign.Center) =>
+        Ui.Add(parent, Ui.Text(name, text, position, width, fontSize, color, align));
 
     /// <summary>A picture that lets clicks through, for icons on bars and buttons.</summary>
     public static UiImage Icon(Scene scene, SceneObject parent, string name, string sprite, Vector2 position,
-                               float size, Rgba color)
-    {
-        SceneObject obj = scene.CreateObject(name, parent);
-        UiImage image = obj.Add(new UiImage { Sprite = sprite, Color = color, Size = new Vector2(size, size),
-            BlocksPointer = false });
-        image.Position = position;
-        return image;
-    }
+                               float size, Rgba color) =>
+        Ui.Add(parent, Ui.Icon(name, sprite, position, size, color));
 
     /// <summary>A rounded button with an optional icon left of its label.</summary>
     public static UiButton Button(Scene scene, SceneObject parent, string name, string label, string? icon,
-                                  Vector2 position, Vector2 size, Rgba color, Action onClick)
-    {
-        SceneObject obj = scene.CreateObject(name, parent);
-        UiButton button = obj.Add(new UiButton { Size = size, Color = color, CornerRadius = size.Y * 0.3f });
-        button.Position = position;
-        button.AddClickHandler(onClick);
-        if (icon is not null)
-        {
-            float iconSize = size.Y * 0.5f;
-            float labelWidth = size.X - iconSize - 40f;
-            Icon(scene, obj, "Icon", icon, new Vector2(-size.X * 0.5f + 18f + iconSize * 0.5f, 0f), iconSize,
-                Palette.Text);
-            Text(scene, obj, "Label", label, new Vector2(iconSize * 0.5f + 6f, 0f), labelWidth, ButtonTextSize,
-                Palette.Text);
-        }
-        else if (label.Length > 0)
-        {
-            Text(scene, obj, "Label", label, Vector2.Zero, size.X - 20f, ButtonTextSize, Palette.Text);
-        }
-        return button;
-    }
+                                  Vector2 position, Vector2 size, Rgba color, Action onClick) =>
+        Ui.Add(parent, Ui.Button(name, label, icon, size, color, onClick, position));
 }
