@@ -6,6 +6,7 @@ using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -148,7 +149,7 @@ public sealed class Autopilot : IInputDriver
 
 /// <summary>The parts of a level's screen the pilot watches: the car, the end panels, the kills shown.</summary>
 public readonly record struct LevelView(SceneObject Player, SceneObject CompletePanel, SceneObject FailPanel,
-    UiText FailLabel, SceneObject Controls, float Kills, AeroplaneController? Car)
+    UiText FailLabel, SceneObject Controls, float Kills, AeroplaneController? Car, PhysicsBody? Body)
 {
     public string FailText => FailLabel.Text;
 
@@ -160,21 +161,32 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
         if (scene?.FindWithTag(LevelController.Tag)?.GetComponent<LevelController>() is not LevelController gm)
             return null;
         return new LevelView(gm.Player, gm.GameCompletePanel, gm.GameFailPanel, gm.failText, gm.canvasbtns,
-            gm.Enemiescount, gm.Player.GetComponentInChildren<AeroplaneController>());
+            gm.Enemiescount, gm.Player.GetComponentInChildren<AeroplaneController>(), gm.Player.GetComponent<PhysicsBody>());
     }
 }
 
 /// <summary>
-/// The hands on the controls: full throttle down the road, a pull-up at speed, then turns toward the nearest enemy
-/// in sight, guns when it sits in the sight and missiles when it is ahead. It keeps clear of the ground.
+/// The hands on the controls: full throttle throughout, a pull-up at speed off the road, then banked turns toward the raider
+/// that is cheapest to reach, aiming ahead of it by its motion, guns when it sits in the sight. It keeps clear of
+/// the ground.
 /// </summary>
 internal sealed class Pilot
 {
     private const float take_off_speed = 55f;
-    private const float cruise_height = 90f;
     private const float floor_height = 40f;
-    private const float gun_range = 450f;
-    private const float missile_range = 900f;
+    private const float gun_range = 350f;
+
+    // the guns fire at a raider within this cosine of the nose; one hit downs it
+    private const float gun_cone = 0.97f;
+
+    // the rounds' speed, for the lead
+    private const float round_speed = 80f;
+
+    // a raider off the nose costs this much more distance to reach, per unit of (1 - cosine)
+    private const float angle_weight = 2f;
+
+    // positive roll input banks to the right
+    private const float roll_sign = 1f;
 
     private readonly List<SceneObject> enemies = new();
 
@@ -198,12 +210,12 @@ internal sealed class Pilot
         float height = at.Y - Terrain.HeightAt(at.X, at.Z);
         float speed = view.Car?.ForwardSpeed ?? 0f;
         input.SetAxis(TouchControls.Vertical, 1f);
-        input.SetAxis(TouchControls.MouseX, 0f);
         input.SetButton(TouchControls.Jump, false);
 
         // on the road: straight ahead until the car is fast enough to lift
         if (height < 6f && speed < take_off_speed)
         {
+            input.SetAxis(TouchControls.MouseX, 0f);
             input.SetAxis(TouchControls.Horizontal, 0f);
             input.SetAxis(TouchControls.MouseY, 0f);
             input.SetButton(TouchControls.Fire1, false);
@@ -211,41 +223,80 @@ internal sealed class Pilot
             return;
         }
 
-        SceneObject? target = Nearest(car.Scene, at);
-        Vector3 aim;
-        if (target is null)
-            aim = car.Frame.Forward with { Y = 0f };
-        else
-            aim = target.Position - at;
-        // keep off the ground: below the floor climb, below cruise height do not dive
-        if (height < floor_height)
-            aim = Vector3.Normalize(aim with { Y = 0f }) + new Vector3(0f, 0.6f, 0f);
-        else if (height < cruise_height && aim.Y < 0f)
-            aim.Y = 0f;
+        SceneObject? target = Nearest(car.Scene, at, car.Frame.Forward);
+        ObjectFrame frame = car.Frame;
+        Vector3 velocity = view.Body?.Velocity ?? frame.Forward * speed;
+        Vector3 aim = target is null ? frame.Forward with { Y = 0f } : Lead(session, target, at);
         if (aim.LengthSquared() < 1e-6f)
-            aim = car.Frame.Forward;
-        Vector3 local = Vector3.Normalize(car.Frame.InverseTransformDirection(Vector3.Normalize(aim)));
+            aim = frame.Forward;
+        Vector3 d = Vector3.Normalize(frame.InverseTransformDirection(Vector3.Normalize(aim)));
 
-        // nose up is a negative stick pitch; a target behind is turned toward at full yaw
-        float pitch = Math.Clamp(-local.Y * 8f, -1f, 1f);
-        float yaw = local.Z < 0f ? MathF.Sign(local.X == 0f ? 1f : local.X) : Math.Clamp(local.X * 12f, -1f, 1f);
+        float roll, pitch, yaw;
+        // the ground comes first: wings level and pull while the next seconds would take the car too low
+        bool lowAndSinking = height + MathF.Min(velocity.Y, 0f) * 3f < floor_height || height < floor_height * 0.5f;
+        if (lowAndSinking)
+        {
+            float bank = MathF.Atan2(frame.Right.Y, frame.Up.Y);
+            roll = Math.Clamp(bank * roll_sign * 2f, -1f, 1f);
+            pitch = frame.Up.Y > 0.3f ? -1f : 0f;
+            yaw = 0f;
+        }
+        else if (d.Z > 0.97f)
+        {
+            // nearly on the nose: small corrections, wings left to level themselves
+            roll = 0f;
+            pitch = Math.Clamp(-d.Y * 10f, -1f, 1f);
+            yaw = Math.Clamp(d.X * 12f, -1f, 1f);
+        }
+        else
+        {
+            // bank until the target stands above the canopy, then pull toward it
+            float error = MathF.Atan2(d.X, d.Y);
+            roll = Math.Clamp(error * roll_sign * 1.5f, -1f, 1f);
+            float offNose = MathF.Acos(Math.Clamp(d.Z, -1f, 1f));
+            pitch = MathF.Abs(error) < 0.8f ? -Math.Clamp(offNose * 2f, 0.3f, 1f) : -0.2f;
+            yaw = Math.Clamp(d.X * 3f, -1f, 1f);
+        }
+        input.SetAxis(TouchControls.MouseX, roll);
         input.SetAxis(TouchControls.MouseY, pitch);
         input.SetAxis(TouchControls.Horizontal, yaw);
 
-        bool guns = false, missile = false;
-        if (target is not null)
-        {
-            Vector3 toward = target.Position - at;
-            Vector3 dir = Vector3.Normalize(car.Frame.InverseTransformDirection(toward));
-            float distance = toward.Length();
-            guns = dir.Z > 0.995f && distance < gun_range;
-            missile = dir.Z > 0.96f && distance < missile_range;
-        }
+        // missiles still fly straight and slow: the guns do the work (one hit downs a raider)
+        bool guns = target is not null && d.Z > gun_cone && aim.Length() < gun_range;
         input.SetButton(TouchControls.Fire2, guns);
-        input.SetButton(TouchControls.Fire1, missile);
+        input.SetButton(TouchControls.Fire1, false);
     }
 
-    private SceneObject? Nearest(Scene scene, Vector3 from)
+    // the target's motion as seen from one frame to the next
+    private SceneObject? tracked;
+    private Vector3 trackedAt;
+    private double trackedTime;
+    private Vector3 trackedVelocity;
+
+    /// <summary>Where to point so that a round fired now meets the target, from its motion on the screen.</summary>
+    private Vector3 Lead(GameSession session, SceneObject target, Vector3 from)
+    {
+        Vector3 p = target.Position;
+        double now = session.Clock.Time;
+        if (tracked != target)
+        {
+            tracked = target;
+            trackedVelocity = Vector3.Zero;
+        }
+        else if (now > trackedTime + 1e-4)
+        {
+            Vector3 seen = (p - trackedAt) / (float)(now - trackedTime);
+            trackedVelocity = Vector3.Lerp(trackedVelocity, seen, 0.5f);
+        }
+        trackedAt = p;
+        trackedTime = now;
+        float flight = Vector3.Distance(p, from) / round_speed;
+        return p + trackedVelocity * flight - from;
+    }
+
+
+
+    private SceneObject? Nearest(Scene scene, Vector3 from, Vector3 nose)
     {
         enemies.Clear();
         scene.FindAllWithTag(GameplayScene.EnemyTag, enemies);
@@ -255,7 +306,12 @@ internal sealed class Pilot
         {
             if (!e.ActiveInHierarchy || e.IsRemovalPending || e.IsRemoved)
                 continue;
-            float d = Vector3.DistanceSquared(e.Position, from);
+            Vector3 to = e.Position - from;
+            float length = to.Length();
+            // one ahead costs less to reach than one as near behind
+            float d = length * (1f + angle_weight * (1f - Vector3.Dot(nose, to / MathF.Max(length, 1e-3f))));
+            if (e == tracked)
+                d *= 0.8f;
             if (d < bestDistance)
             {
                 bestDistance = d;
