@@ -405,12 +405,14 @@ public sealed class PhysicsWorld : IScenePhysics
         c.BodyPosition = Vector3.Zero;
         c.BodyRotation = Quaternion.Identity;
         c.BuiltScale = c.Frame.LossyScale;
-        shapeScratch.Clear();
-        c.BuildShapes(shapeScratch, Vector3.Zero);
-        Hold(c, host);
+        // posed before it gets its shapes: posing after moved every triangle of a terrain through the broad phase
+        // again, most of the cost of building a level
         host.MotionType = MotionType.Static;
         host.Position = c.Frame.Position.ToJitter();
         host.Orientation = c.Frame.Rotation.ToJitter();
+        shapeScratch.Clear();
+        c.BuildShapes(shapeScratch, Vector3.Zero);
+        Hold(c, host);
         c.PoseStamp = JitterMath.PoseStamp(c.Frame);
         host.Restitution = Math.Clamp(c.Restitution, 0f, 1f);
         statics.Add(c);
