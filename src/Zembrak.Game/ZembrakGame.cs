@@ -15,6 +15,9 @@ public sealed record GameOptions
     /// <summary>Start straight in this level, 1 to 20, as if its level button had been pressed.</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>Start straight in the dogfight arena.</summary>
+    public bool StartArena { get; init; }
+
     /// <summary>The configuration values (zembrak.json, else the defaults).</summary>
     public ZembrakSettings Settings { get; init; } = ZembrakSettings.Defaults;
 }
@@ -41,12 +44,15 @@ public static class ZembrakGame
         session.Provide(terrain);
         session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, terrain));
         session.Scenes.Register(SceneNames.Tutorial, scene => TutorialScene.Build(scene, levels, terrain));
+        session.Scenes.Register(SceneNames.Arena, scene => ArenaScene.Build(scene, terrain));
         FrontEndScenes.Register(session);
     }
 
     /// <summary>The scene to open first. A start level writes the keys its level button would and names its scene.</summary>
     public static string FirstScene(GameSession session, GameOptions options)
     {
+        if (options.StartArena)
+            return SceneNames.Arena;
         if (options.StartLevel is int level)
         {
             if (level < 1 || level > LevelTable.LevelCount)

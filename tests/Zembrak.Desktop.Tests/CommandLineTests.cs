@@ -60,6 +60,18 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Arena_StartsTheRunInTheArenaScene_AndIsListedInTheHelp()
+    {
+        using var temp = new TempFolder();
+        GameRun run = GameProcess.Run("--headless", "--arena", "--frames", "300", "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless run: 300 frames", run.Stdout);
+        Assert.Contains("scene 'Arena'", run.Stdout);
+        Assert.Contains("--arena", GameProcess.Run("--help").Stdout);
+    }
+
+    [Fact]
     public void Headless_RunsTheGivenFrames_AndKeepsItsFilesInTheDataFolder()
     {
         using var temp = new TempFolder();

@@ -128,6 +128,11 @@ internal static class CommandLine
             HelpName = "FILE",
         };
 
+        public readonly Option<bool> Arena = new("--arena")
+        {
+            Description = "start in the dogfight arena: endless waves, a score and a best score",
+        };
+
         public readonly Option<bool> Autoplay = new("--autoplay")
         {
             Description = "a pilot plays the level (--level N, else 1) through the on-screen controls, then the run ends",
@@ -154,6 +159,7 @@ internal static class CommandLine
             root.Options.Add(Record);
             root.Options.Add(Replay);
             root.Options.Add(Autoplay);
+            root.Options.Add(Arena);
             root.Validators.Add(CheckRunModes);
             return root;
         }
@@ -178,6 +184,7 @@ internal static class CommandLine
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
             Autoplay = r.GetValue(Autoplay),
+            Arena = r.GetValue(Arena),
         };
 
         // a replay brings its own seed, level and input
@@ -185,7 +192,7 @@ internal static class CommandLine
         {
             if (r.GetResult(Replay) is null)
                 return;
-            foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene })
+            foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene, Arena })
             {
                 if (r.GetResult(other) is not null)
                 {

@@ -253,6 +253,7 @@ internal static class GameLauncher
             Settings = settings,
             ContentFolder = contentFolder,
             StartLevel = options.Level,
+            StartArena = options.Arena,
         };
         session.Provide(new ControlsHelp(Bindings.Table));
         ZembrakGame.Install(session, gameOptions);

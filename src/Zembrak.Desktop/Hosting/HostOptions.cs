@@ -9,6 +9,9 @@ internal sealed record HostOptions
 
     public int? Level { get; init; }
 
+    /// <summary>Start in the dogfight arena.</summary>
+    public bool Arena { get; init; }
+
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }

@@ -90,6 +90,7 @@ internal static class Bindings
     public static readonly GameKeyBinding[] GameKeys =
     [
         new(GameKey.ChangeView, [KeyboardKey.C], GamepadButton.RightTrigger1, "Change view", "RB"),
+        new(GameKey.ControlMode, [KeyboardKey.Tab], null, "Arena: mouse flight / touch areas", ""),
         new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
         new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
         new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",

@@ -76,6 +76,7 @@ public static class MenuScene
         loading.Panel.Add(new LoadingScript { sceneToLoad = "GP", progressBar = loading.Bar,
             progressText = loading.Percent });
         gm.loadingScreen = loading.Panel;
+        ArenaScene.AddToMenu(scene, canvas, gm.MainMenuPanel);
 
         managerObject.Add(gm);
         managerObject.Add(new mainmenuscript());

@@ -6,4 +6,7 @@ public static class SceneNames
     public const string Menu = "Mainmenu";
     public const string Tutorial = "Demo";
     public const string Gameplay = "GP";
+
+    /// <summary>The dogfight arena: endless waves, a score and a best score.</summary>
+    public const string Arena = "Arena";
 }

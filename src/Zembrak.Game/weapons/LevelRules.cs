@@ -15,6 +15,12 @@ public interface IGameOverScreen
     void ShowGameOver();
 }
 
+/// <summary>A scene's own rules for when the launchers draw nothing (the arena has no level controller).</summary>
+public interface IWeaponMarksSwitch
+{
+    bool HidesWeaponMarks { get; }
+}
+
 /// <summary>Finds the level controller on the object tagged "Manager".</summary>
 public static class LevelRules
 {
@@ -30,6 +36,8 @@ public static class LevelRules
         SceneObject? manager = scene.FindWithTag(ManagerTag);
         if (manager is null)
             return true;
+        if (manager.GetComponent<IWeaponMarksSwitch>() is { } own)
+            return own.HidesWeaponMarks;
         bool tutorialLevel = scene.Session.Store.GetInt(ProgressKeys.UnlockLevel, 0) == 0;
         if (tutorialLevel && manager.GetComponent<GameManagerDemo>() is { } tutorial)
             return tutorial.guienable;

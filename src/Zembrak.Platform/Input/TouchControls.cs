@@ -16,6 +16,8 @@ public enum GameKey
     Down,
     /// <summary>Switches the player's view (camera).</summary>
     ChangeView,
+    /// <summary>Switches the arena's aircraft between mouse flight and the touch areas.</summary>
+    ControlMode,
 }
 
 public enum TouchPhase

@@ -45,6 +45,9 @@ public static class ProgressKeys
     /// <summary>1: music muted.</summary>
     public const string Music = "Music";
 
+    /// <summary>The dogfight arena's best score.</summary>
+    public const string ArenaBest = "arenabest";
+
     public const int LastLevelIndex = 19;
 
     public const int LastCar = 4;

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Zembrak.Game.Content;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Frontend;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Dogfight;
+
+/// <summary>
+/// The rules of the dogfight arena: waves of enemy aircraft without end, each larger and keener than the last; the
+/// score keeper counts score and kills; the player's aircraft has armour and, once shot down, the game-over screen
+/// offers Restart and Main menu. The best score is kept in the progress store under <see cref="BestScoreKey"/>.
+/// Until the heads-up display comes, score, kills, armour and the wave show as plain labels.
+/// </summary>
+public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
+{
+    /// <summary>The arena's best score. A key of its own: the levels' keys mean levels, coins and cars, and an
+    /// endless mode's record fits none of them.</summary>
+    public const string BestScoreKey = ProgressKeys.ArenaBest;
+
+    public GameManager Score = null!;
+    public UnitHealth? PlayerHealth;
+    public PlayerController? Controls;
+    public UiText ScoreText = null!, KillsText = null!, ArmourText = null!, WaveText = null!, BestText = null!;
+    public SceneObject Hud = null!;
+    public SceneObject PausePanel = null!;
+    public SceneObject GameOverPanel = null!;
+    public UiText FinalText = null!, FinalBestText = null!;
+    public SceneObject LoadingPanel = null!;
+    public LoadingScriptGP Loading = null!;
+    public AudioSource? Music;
+
+    /// <summary>The wave now in the air; 0 before the first.</summary>
+    public int Wave;
+
+    public bool IsOver { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public int Best { get; private set; }
+
+    public bool NewBest { get; private set; }
+
+    public bool HidesWeaponMarks => IsOver || IsPaused;
+
+    private int shownScore = -1, shownKills = -1, shownArmour = -1, shownWave = -1;
+
+    protected override void OnFirstFrame()
+    {
+        Session.Clock.TimeScale = 1f;
+        // the menu's switches: "Sound" mutes everything, "Music" the music
+        IProgressStore store = Session.Store;
+        bool silent = store.GetInt(ProgressKeys.Sound, 0) == 1;
+        foreach (AudioSource source in Scene.AllAudioSources)
+            source.Mute = silent || (source == Music && store.GetInt(ProgressKeys.Music, 0) == 1);
+        Best = Math.Max(0, store.GetInt(BestScoreKey, 0));
+        BestText.Text = "BEST " + Best.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsOver && Session.Input.GetKeyDown(GameKey.Pause))
+        {
+            if (IsPaused)
+                ResumeButton();
+            else
+                PauseButton();
+        }
+        Show(ScoreText, "SCORE ", Score.Score, ref shownScore);
+        Show(KillsText, "KILLS ", Score.Killed, ref shownKills);
+        Show(ArmourText, "ARMOUR ", PlayerHealth is { IsDead: false } h ? h.HP : 0, ref shownArmour);
+        Show(WaveText, "WAVE ", Wave, ref shownWave);
+    }
+
+    // the text is made only when the number changes
+    private static void Show(UiText label, string caption, int value, ref int shown)
+    {
+        if (value == shown)
+            return;
+        shown = value;
+        label.Text = caption + value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A new wave takes off: its number, counting from 1.</summary>
+    public int NextWave() => ++Wave;
+
+    /// <summary>The score keeper's game over: the player's aircraft is down.</summary>
+    public void ShowGameOver()
+    {
+        if (IsOver)
+            return;
+        IsOver = true;
+        if (Controls is not null)
+        {
+            Controls.Active = false;
+            if (Controls.GetComponent<ArenaControls>() is { } arena)
+                arena.Enabled = false;
+        }
+        MouseLock.MouseLocked = false;
+        int score = Score.Score;
+        NewBest = score > Best;
+        if (NewBest)
+        {
+            Best = score;
+            Session.Store.SetInt(BestScoreKey, score);
+        }
+        FinalText.Text = $"SCORE {score}   KILLS {Score.Killed}   WAVE {Wave}";
+        FinalBestText.Text = NewBest ? $"NEW BEST SCORE: {Best}" : $"BEST SCORE: {Best}";
+        BestText.Text = "BEST " + Best.ToString(CultureInfo.InvariantCulture);
+        GameOverPanel.SetActive(true);
+    }
+
+    public void PauseButton()
+    {
+        IsPaused = true;
+        Session.Clock.TimeScale = 0f;
+        PausePanel.SetActive(true);
+    }
+
+    public void ResumeButton()
+    {
+        IsPaused = false;
+        Session.Clock.TimeScale = 1f;
+        PausePanel.SetActive(false);
+    }
+
+    /// <summary>Another run of the arena, through the loading screen.</summary>
+    public void RestartButton() => Leave(SceneNames.Arena);
+
+    public void MainmenuButton() => Leave(SceneNames.Menu);
+
+    private void Leave(string scene)
+    {
+        Session.Clock.TimeScale = 1f;
+        MouseLock.MouseLocked = false;
+        Loading.sceneToLoad = scene;
+        LoadingPanel.SetActive(true);
+    }
+}
+
+/// <summary>
+/// One wave of the arena: copied by the arena's <see cref="Spawner"/> (which counts waves by their tag and keeps one
+/// in the air at a time), it launches its aircraft around itself, more and keener with every wave, and stays until
+/// the last of them is gone, so the spawner sends the next one only then.
+/// </summary>
+public sealed class ArenaWave : Component
+{
+    public const string Tag = "Wave";
+
+    /// <summary>Aircraft of wave n: 1 + n, up to this many.</summary>
+    public const int MaxAircraft = 14;
+
+    public ArenaGame? game;
+    private readonly List<SceneObject> aircraft = new();
+
+    public int Number { get; private set; }
+
+    public IReadOnlyList<SceneObject> Aircraft => aircraft;
+
+    protected override void OnFirstFrame()
+    {
+        game ??= Scene.FindComponent<ArenaGame>();
+        Number = game?.NextWave() ?? 1;
+        int count = Math.Min(1 + Number, MaxAircraft);
+        bool missiles = Number >= 4;
+        int rate = Math.Min(30 + 8 * Number, 90);
+        Vector3 centre = Frame.Position;
+        for (int i = 0; i < count; i++)
+        {
+            // every third aircraft from the third wave on is a gunship
+            AircraftKind kind = Number >= 3 && i % 3 == 2 ? AircraftKind.Gunship : AircraftKind.Fighter;
+            float angle = MathF.Tau * i / count;
+            var offset = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (40f + 6f * count);
+            // nose round the ring, so the wave fans out
+            Quaternion heading = MathX.LookRotation(new Vector3(-offset.Z, 0f, offset.X), Vector3.UnitY);
+            SceneObject plane = Scene.Spawn(EnemyForces.Aircraft(kind, missiles, rate), centre + offset, heading);
+            plane.Add(new EnemyDead { ScoreAdd = kind == AircraftKind.Gunship ? 400 : 250 });
+            plane.Add(new DeathHookRelay());
+            aircraft.Add(plane);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        for (int i = 0; i < aircraft.Count; i++)
+        {
+            if (!aircraft[i].IsRemoved)
+                return;
+        }
+        if (aircraft.Count > 0)
+            Owner.Remove();
+    }
+}

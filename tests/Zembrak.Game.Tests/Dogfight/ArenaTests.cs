@@ -1,0 +1,173 @@
+using Zembrak.Game.Content;
+using Zembrak.Game.Dogfight;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Tests.Dogfight;
+
+public class ArenaTests
+{
+    /// <summary>The real arena scene in a headless session, in frames of 1/60 s.</summary>
+    private sealed class Run
+    {
+        public Run(int best = 0)
+        {
+            Session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(11));
+            Session.Store.SetInt(ProgressKeys.ArenaBest, best);
+            var options = new GameOptions { ContentFolder = GameplayRun.DataFolder, StartArena = true };
+            ZembrakGame.Install(Session, options);
+            Session.Scenes.LoadNow(ZembrakGame.FirstScene(Session, options));
+            Host = new HeadlessHost(Session);
+            Host.Frame();
+        }
+
+        public GameSession Session { get; }
+
+        public HeadlessHost Host { get; }
+
+        public Scene Scene => Session.Scenes.Current!;
+
+        public ArenaGame Game => Scene.FindComponent<ArenaGame>()!;
+
+        public SceneObject Player => Scene.FindWithTag(EnemyForces.PlayerTag)!;
+
+        public List<SceneObject> Enemies()
+        {
+            var found = new List<SceneObject>();
+            Scene.FindAllWithTag(EnemyForces.EnemyTag, found);
+            return found.Where(e => !e.IsRemovalPending).ToList();
+        }
+
+        public ArenaWave? Wave => Scene.FindComponent<ArenaWave>() is { Owner.IsRemovalPending: false } w ? w : null;
+
+        private int cleared;
+
+        /// <summary>Shoots down every aircraft of the next wave, as the player's rounds would.</summary>
+        public void ClearWave()
+        {
+            Assert.True(Host.RunUntil(() => Wave is { Aircraft.Count: > 0 } w && w.Number == cleared + 1, 600),
+                "no wave came");
+            cleared++;
+            foreach (SceneObject e in Wave!.Aircraft.ToList())
+                e.SendDamage(new DamagePackage(20, Player));
+            Host.Frame();
+        }
+
+        public void Click(SceneObject panel, string button)
+        {
+            UiButton b = panel.FindPath("Card/" + button)!.GetComponent<UiButton>()!;
+            Host.Click(b);
+        }
+    }
+
+    [Fact]
+    public void TheArenaIsItsOwnScene_AndTheAircraftFliesThroughThePlayerController()
+    {
+        var run = new Run();
+        Assert.Equal(SceneNames.Arena, run.Scene.Name);
+        Assert.NotNull(run.Player.GetComponent<PlayerController>());
+        Assert.NotNull(run.Player.GetComponent<FlightSystem>());
+        Assert.IsType<DamageManagerArena>(run.Player.GetComponent<UnitHealth>());
+        Assert.False(LevelRules.HidesWeaponMarks(run.Scene));
+    }
+
+    [Fact]
+    public void WavesComeWithoutEnd_EachBigger_AndEachKillScoresForThePlayer()
+    {
+        var run = new Run();
+        int expectedScore = 0;
+        for (int wave = 1; wave <= 4; wave++)
+        {
+            run.ClearWave();
+            Assert.Equal(wave, run.Game.Wave);
+            int count = 1 + wave;
+            expectedScore += 250 * count + (wave >= 3 ? 150 * (count / 3) : 0);
+            Assert.Equal(expectedScore, run.Game.Score.Score);
+        }
+        Assert.Equal(2 + 3 + 4 + 5, run.Game.Score.Killed);
+        Assert.Equal("KILLS 14", run.Game.KillsText.Text);
+        // the fourth wave carries missiles
+        run.ClearWave();
+        Assert.Equal(5, run.Game.Wave);
+    }
+
+    [Fact]
+    public void ACrashIsNoScore()
+    {
+        var run = new Run();
+        Assert.True(run.Host.RunUntil(() => run.Wave is { Aircraft.Count: > 0 }, 600));
+        run.Wave!.Aircraft[0].SendDamage(new DamagePackage(100, run.Scene.FindObject("Terrain")));
+        run.Host.Frame();
+        Assert.Equal(0, run.Game.Score.Score);
+    }
+
+    [Fact]
+    public void ShotDown_TheGameOverScreenOffersRestartAndMainMenu_AndKeepsTheBestScore()
+    {
+        var run = new Run(best: 100);
+        run.ClearWave();
+        UnitHealth armour = run.Player.GetComponent<UnitHealth>()!;
+        Assert.Equal(ArenaScene.PlayerArmour, armour.HP);
+        SceneObject player = run.Player;
+        for (int i = 0; i < ArenaScene.PlayerArmour / 20; i++)
+            player.SendDamage(new DamagePackage(20, null));
+        run.Host.Frame();
+
+        Assert.True(run.Game.IsOver);
+        Assert.True(run.Game.GameOverPanel.ActiveSelf);
+        Assert.False(MouseLock.MouseLocked);
+        Assert.Equal(500, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
+        Assert.Equal("NEW BEST SCORE: 500", run.Game.FinalBestText.Text);
+        Assert.True(LevelRules.HidesWeaponMarks(run.Scene));
+
+        run.Click(run.Game.GameOverPanel, "RestartButton");
+        Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Arena && run.Scene.FindComponent<ArenaGame>() is
+            { IsOver: false, Wave: 0 }, 60 * 20));
+        Assert.Equal("BEST 500", run.Game.BestText.Text);
+
+        // a worse run keeps the best
+        run.Host.Frame();
+        foreach (int _ in Enumerable.Range(0, ArenaScene.PlayerArmour / 20))
+            run.Player.SendDamage(new DamagePackage(20, null));
+        run.Host.Frame();
+        Assert.Equal(500, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
+        Assert.Equal("BEST SCORE: 500", run.Game.FinalBestText.Text);
+
+        run.Click(run.Game.GameOverPanel, "MainmenuButton");
+        Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Menu, 60 * 20));
+    }
+
+    [Fact]
+    public void EscapePausesTheArena_AndTheCursorIsFreedWhileItIs()
+    {
+        var run = new Run();
+        run.Session.Input.SetKey(GameKey.Pause, true);
+        run.Host.Frame();
+        run.Session.Input.SetKey(GameKey.Pause, false);
+        Assert.True(run.Game.IsPaused);
+        Assert.Equal(0f, run.Session.Clock.TimeScale);
+        Assert.True(run.Game.PausePanel.ActiveSelf);
+        run.Click(run.Game.PausePanel, "ResumeButton");
+        Assert.False(run.Game.IsPaused);
+        Assert.Equal(1f, run.Session.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void TheMainMenuHasAWayIntoTheArena()
+    {
+        var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(2));
+        ZembrakGame.Install(session, new GameOptions { ContentFolder = GameplayRun.DataFolder });
+        session.Scenes.LoadNow(SceneNames.Menu);
+        var host = new HeadlessHost(session);
+        host.Frames(120);
+        UiButton button = session.Scenes.Current!.FindObject("ArenaButton")!.GetComponent<UiButton>()!;
+        host.Click(button);
+        Assert.True(host.RunUntil(() => session.Scenes.Current!.Name == SceneNames.Arena, 60 * 20));
+    }
+}
