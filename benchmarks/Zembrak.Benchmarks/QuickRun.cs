@@ -36,5 +36,31 @@ public static class QuickRun
                 $"max {times[^1]:F3} ms, {allocated / (double)MeasuredSteps:F0} B allocated per step on this thread, " +
                 $"car speed {scene.Car.Velocity.Length():F1} m/s");
         }
+        foreach (bool missiles in new[] { false, true })
+            Dogfight(output, missiles);
+    }
+
+    /// <summary>The frame of thirty enemy aircraft fighting (see <see cref="DogfightFrameBenchmark"/>).</summary>
+    public static void Dogfight(TextWriter output, bool missiles)
+    {
+        DogfightBenchScene scene = DogfightBenchScene.Create(missiles);
+        for (int i = 0; i < DogfightFrameBenchmark.WarmUpFrames; i++)
+            scene.Frame();
+        int hitsBefore = scene.Target.Hits;
+        var times = new double[MeasuredSteps];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < MeasuredSteps; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            scene.Frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Array.Sort(times);
+        output.WriteLine(
+            $"dogfight frame ({DogfightBenchScene.Aircraft} enemy aircraft, missiles {(missiles ? "on" : "off")}): " +
+            $"median {times[MeasuredSteps / 2]:F3} ms, p95 {times[MeasuredSteps * 95 / 100]:F3} ms, " +
+            $"max {times[^1]:F3} ms, {allocated / (double)MeasuredSteps:F0} B allocated per frame on this thread, " +
+            $"{scene.Target.Hits - hitsBefore} hits on the target in {MeasuredSteps} frames, {scene.Alive} aircraft left");
     }
 }

@@ -142,7 +142,8 @@ public sealed class RayGun : Component
         s.Look.Owner.Frame.SetPose(from, MathX.LookRotation(direction, Vector3.UnitY));
     }
 
-    /// <summary>The first thing along the line that is not the gun's own unit, a round or an effect.</summary>
+    /// <summary>The first thing along the line that is not the gun's own unit, one of its side (a unit of the same
+    /// tag: enemies do not shoot each other down), a round or an effect.</summary>
     private SceneObject? Strike(Vector3 from, Vector3 direction, ref float length)
     {
         PhysicsWorld world = PhysicsWorld.Of(Scene);
@@ -153,8 +154,8 @@ public sealed class RayGun : Component
             ColliderBase collider = hits[i].Collider;
             SceneObject part = collider.Owner;
             string tag = collider.ContactObject.Tag;
-            if (tag == Weapons.Damage.ParticleTag || tag == Effects.BulletTag || tag == Effects.MissileTag ||
-                tag == Effects.EnemyMissileTag || IsOwn(part))
+            if (tag == Weapons.Damage.ParticleTag || tag == Effects.BulletTag || tag == Effects.MissileTag
+                || tag == Effects.EnemyMissileTag || (tag == unit.Tag && tag != SceneObject.Untagged) || IsOwn(part))
                 continue;
             struck = part;
             length = hits[i].Distance;

@@ -159,6 +159,32 @@ public class EnemyAircraftTests
     }
 
     [Fact]
+    public void EnemiesDoNotShootEachOtherDown()
+    {
+        WeaponLauncher launcher = null!;
+        RayGun gun = null!;
+        SceneObject wingman = null!;
+        UnderFire car = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject shooter = scene.CreateObject("Shooter", null, "Enemy");
+            launcher = scene.CreateObject("Guns", shooter).Add(new WeaponLauncher { InfinityAmmo = true, Spread = 0f });
+            gun = launcher.Owner.Add(new RayGun());
+            wingman = Arena.Enemy(scene, new Vector3(0f, 0f, 50f), "Wingman", body: false);
+            SceneObject target = scene.CreateObject("Car", null, EnemyForces.PlayerTag);
+            target.Position = new Vector3(0f, 0f, 150f);
+            target.Add(new BoxCollider { Size = new Vector3(4f, 2f, 6f) });
+            car = target.Add(new UnderFire());
+        });
+        arena.Frames(10);
+        launcher.Shoot();
+        arena.Frames(1);
+        Assert.False(wingman.IsRemoved);
+        Assert.Equal(1, car.Hits);
+        Assert.Equal(1, gun.Struck);
+    }
+
+    [Fact]
     public void SteadyEnemyFire_AllocatesNothing()
     {
         WeaponLauncher launcher = null!;
