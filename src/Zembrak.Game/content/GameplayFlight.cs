@@ -54,6 +54,7 @@ public static class GameplayFlight
             models[i].GetComponent<FlyingAnimations>()!.controls = controls;
         }
         FlightReadoutBuilder.Build(scene, controls, aeroplane);
+        BattleAreaWarning.Build(scene, controls.Parent ?? controls, player);
         return new Flyable(aeroplane, yoke, stick, fire);
     }
 
@@ -63,6 +64,8 @@ public static class GameplayFlight
     {
         MeshData mesh = terrain.Ground;
         ground.Add(new MeshCollider()).SetMesh(mesh.Vertices, mesh.Indices);
+        foreach ((Vector3 centre, Vector3 size) in Terrain.ClosingBlocks)
+            ground.Add(new BoxCollider { Center = centre, Size = size });
     }
 
     /// <summary>Every obstacle gets a box per part, on the tagged object itself, so a contact names the obstacle.</summary>

@@ -1,21 +1,53 @@
 using System.Numerics;
 using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Content;
 
 /// <summary>
-/// The ground of the level scenes: rolling hills with mountains at the rim and a long flat road along z through the
-/// middle, where the cars start and take off. One height function serves the look, the placement of scenery and
-/// (later) the ground collider, so what is drawn is what is hit.
+/// The part of a level's world that the fight belongs to: a circle round <see cref="Centre"/> on the ground, up to
+/// <see cref="Ceiling"/> metres. The player's car is warned and turned back when it leaves it; enemy pilots read the
+/// same value for their leash.
+/// </summary>
+public readonly record struct BattleArea(Vector3 Centre, float Radius, float Ceiling)
+{
+    /// <summary>Metres beyond the circle (0 or less inside), along the ground.</summary>
+    public float Beyond(Vector3 p)
+    {
+        float dx = p.X - Centre.X, dz = p.Z - Centre.Z;
+        return MathF.Sqrt(dx * dx + dz * dz) - Radius;
+    }
+
+    public bool Contains(Vector3 p) => Beyond(p) <= 0f && p.Y <= Ceiling;
+}
+
+/// <summary>
+/// The ground of the level scenes: rolling hills, a long flat road along z through the middle where the cars start
+/// and take off, and a ring of mountains round the battle area that rises to a wall no car can fly over for long.
+/// One height function serves the look, the placement of scenery and the ground collider, so what is drawn is what
+/// is hit. Beyond the mountains the ground is closed: walls down from its outer edge and a floor under it all, so
+/// nothing can get beneath it from any side.
 /// </summary>
 /// <remarks>
-/// Triangles are wound so that cross(b - a, c - a) points up, away from the ground.
+/// Triangles are wound so that cross(b - a, c - a) points up, away from the ground (and outward on the walls).
 /// </remarks>
 public sealed class Terrain
 {
-    /// <summary>The ground spans -HalfSize to +HalfSize metres in x and z.</summary>
+    /// <summary>The valley spans -HalfSize to +HalfSize metres in x and z; the mountain wall lies beyond it.</summary>
     public const float HalfSize = 2000f;
+
+    /// <summary>The whole ground, mountain wall included, spans -OuterHalfSize to +OuterHalfSize in x and z.</summary>
+    public const float OuterHalfSize = 2800f;
+
+    /// <summary>The mountain wall tops out about this high.</summary>
+    public const float WallHeight = 900f;
+
+    /// <summary>The floor that closes the ground from below.</summary>
+    public const float FloorDepth = -60f;
+
+    /// <summary>Where the fight belongs: the valley inside the rim's mountains, below the wall's tops.</summary>
+    public static readonly BattleArea Battle = new(Vector3.Zero, 1600f, 1000f);
 
     /// <summary>The asphalt runs from -RoadHalfWidth to +RoadHalfWidth in x.</summary>
     public const float RoadHalfWidth = 12f;
@@ -31,6 +63,8 @@ public sealed class Terrain
 
     public const float CellSize = 40f;
 
+    public const float WallCellSize = 100f;
+
     private const float markingsLift = 0.04f;
 
     private static readonly Rgba roadGrey = new(72, 74, 80);
@@ -44,14 +78,40 @@ public sealed class Terrain
     private MeshData? ground;
     private MeshData? markings;
 
+    /// <summary>
+    /// Solid blocks (centre, size) that close the ground for the physics: a floor under everything and a wall on
+    /// each side beyond the outer edge, as thick as a car is long many times over, so nothing slips past a thin face.
+    /// </summary>
+    public static IReadOnlyList<(Vector3 Centre, Vector3 Size)> ClosingBlocks { get; } = BuildClosingBlocks();
+
+    private static (Vector3, Vector3)[] BuildClosingBlocks()
+    {
+        const float thick = 200f;
+        float e = OuterHalfSize, span = 2f * (e + thick);
+        float wallHeight = WallHeight - FloorDepth;
+        float wallY = FloorDepth + wallHeight * 0.5f;
+        return
+        [
+            (new Vector3(0f, FloorDepth - thick * 0.5f, 0f), new Vector3(span, thick, span)),
+            (new Vector3(e + thick * 0.5f, wallY, 0f), new Vector3(thick, wallHeight, span)),
+            (new Vector3(-e - thick * 0.5f, wallY, 0f), new Vector3(thick, wallHeight, span)),
+            (new Vector3(0f, wallY, e + thick * 0.5f), new Vector3(span, wallHeight, thick)),
+            (new Vector3(0f, wallY, -e - thick * 0.5f), new Vector3(span, wallHeight, thick)),
+        ];
+    }
+
     /// <summary>Height of the ground in metres at a point; 0 on the road.</summary>
     public static float HeightAt(float x, float z)
     {
         float hills = 22f * (0.5f + 0.5f * MathF.Sin(x * 0.0061f + 0.4f) * MathF.Cos(z * 0.0047f - 1.1f))
             + 14f * (0.5f + 0.5f * MathF.Sin(x * 0.0133f + z * 0.0071f + 2f))
             + 3f * (1f + MathF.Sin(x * 0.031f - z * 0.027f));
-        float rim = SmoothStep(1250f, 1950f, MathF.Max(MathF.Abs(x), MathF.Abs(z))) * 170f;
-        return (hills + rim) * SmoothStep(FlatHalfWidth, HillsFullAt, MathF.Abs(x));
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        float rim = SmoothStep(1250f, 1950f, edge) * 170f;
+        // the wall closes the road's valley too: it is not flattened for the road
+        float ridges = 0.8f + 0.2f * MathF.Sin(x * 0.0043f + 1.3f) * MathF.Cos(z * 0.0051f + 0.2f);
+        float wall = SmoothStep(1950f, 2550f, edge) * (WallHeight - 170f) * ridges;
+        return (hills + rim) * SmoothStep(FlatHalfWidth, HillsFullAt, MathF.Abs(x)) + wall;
     }
 
     public static Vector3 NormalAt(float x, float z)
@@ -74,14 +134,18 @@ public sealed class Terrain
     private static MeshData BuildGround()
     {
         float[] xs = Columns();
+        float[] zs = Rows();
         int nx = xs.Length;
-        int nz = (int)(2f * HalfSize / CellSize) + 1;
-        var vertices = new Vector3[nx * nz];
+        int nz = zs.Length;
+        int surface = nx * nz;
+        // the surface, then its border again at the floor for the walls, then the floor's four corners
+        int border = 2 * (nx + nz) - 4;
+        var vertices = new Vector3[surface + border + 4];
         var normals = new Vector3[vertices.Length];
         var colors = new Rgba[vertices.Length];
         for (int iz = 0; iz < nz; iz++)
         {
-            float z = -HalfSize + iz * CellSize;
+            float z = zs[iz];
             for (int ix = 0; ix < nx; ix++)
             {
                 float x = xs[ix];
@@ -91,7 +155,7 @@ public sealed class Terrain
                 colors[v] = GroundColour(x, z, vertices[v].Y, normals[v].Y);
             }
         }
-        var indices = new int[(nx - 1) * (nz - 1) * 6];
+        var indices = new int[(nx - 1) * (nz - 1) * 6 + border * 6 + 6];
         int k = 0;
         for (int iz = 0; iz < nz - 1; iz++)
         {
@@ -106,15 +170,86 @@ public sealed class Terrain
                 indices[k++] = d;
             }
         }
+        CloseBelow(vertices, normals, colors, indices, k, nx, nz);
         return new MeshData(vertices, normals, indices, colors);
     }
 
-    /// <summary>An even grid of columns plus the road's edges, so the asphalt keeps a straight border.</summary>
+    /// <summary>
+    /// Walls from the surface's outer border straight down to the floor, and the floor under everything. The border
+    /// is walked once round, anticlockwise seen from above, so every wall quad faces outward.
+    /// </summary>
+    private static void CloseBelow(Vector3[] vertices, Vector3[] normals, Rgba[] colors, int[] indices, int k,
+                                   int nx, int nz)
+    {
+        var ring = new List<int>(2 * (nx + nz));
+        for (int ix = 0; ix < nx - 1; ix++)
+            ring.Add(ix);                            // south edge, west to east
+        for (int iz = 0; iz < nz - 1; iz++)
+            ring.Add(iz * nx + nx - 1);              // east edge, south to north
+        for (int ix = nx - 1; ix > 0; ix--)
+            ring.Add((nz - 1) * nx + ix);            // north edge, east to west
+        for (int iz = nz - 1; iz > 0; iz--)
+            ring.Add(iz * nx);                       // west edge, north to south
+        int low = nx * nz;
+        for (int i = 0; i < ring.Count; i++)
+        {
+            Vector3 top = vertices[ring[i]];
+            vertices[low + i] = new Vector3(top.X, FloorDepth, top.Z);
+            normals[low + i] = MathX.SafeNormalize(new Vector3(top.X, 0f, top.Z));
+            colors[low + i] = rock;
+        }
+        for (int i = 0; i < ring.Count; i++)
+        {
+            int j = (i + 1) % ring.Count;
+            int a = ring[i], b = ring[j], la = low + i, lb = low + j;
+            indices[k++] = a;
+            indices[k++] = b;
+            indices[k++] = la;
+            indices[k++] = b;
+            indices[k++] = lb;
+            indices[k++] = la;
+        }
+        int corner = low + ring.Count;
+        float e = OuterHalfSize;
+        vertices[corner] = new Vector3(-e, FloorDepth, -e);
+        vertices[corner + 1] = new Vector3(e, FloorDepth, -e);
+        vertices[corner + 2] = new Vector3(e, FloorDepth, e);
+        vertices[corner + 3] = new Vector3(-e, FloorDepth, e);
+        for (int i = 0; i < 4; i++)
+        {
+            normals[corner + i] = -Vector3.UnitY;
+            colors[corner + i] = rock;
+        }
+        // seen from below: facing down
+        indices[k++] = corner;
+        indices[k++] = corner + 1;
+        indices[k++] = corner + 2;
+        indices[k++] = corner;
+        indices[k++] = corner + 2;
+        indices[k++] = corner + 3;
+    }
+
+    /// <summary>
+    /// Grid lines every <see cref="CellSize"/> across the valley and every <see cref="WallCellSize"/> on the mountain
+    /// wall beyond it, which needs no finer detail and so keeps the collider small.
+    /// </summary>
+    private static float[] Rows()
+    {
+        var zs = new SortedSet<float>();
+        for (float z = -HalfSize; z <= HalfSize + 0.01f; z += CellSize)
+            zs.Add(z);
+        for (float z = HalfSize; z <= OuterHalfSize + 0.01f; z += WallCellSize)
+        {
+            zs.Add(z);
+            zs.Add(-z);
+        }
+        return [.. zs];
+    }
+
+    /// <summary>The rows' grid lines plus the road's edges, so the asphalt keeps a straight border.</summary>
     private static float[] Columns()
     {
-        var xs = new SortedSet<float>();
-        for (float x = -HalfSize; x <= HalfSize + 0.01f; x += CellSize)
-            xs.Add(x);
+        var xs = new SortedSet<float>(Rows());
         foreach (float edge in new[] { RoadHalfWidth, RoadHalfWidth + 2f, FlatHalfWidth })
         {
             xs.Add(edge);
