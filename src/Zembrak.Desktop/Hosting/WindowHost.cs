@@ -100,6 +100,7 @@ internal sealed class WindowHost
         try
         {
             Raylib.SetWindowMinSize(640, 360);
+            FitToMonitor();
             Raylib.SetTargetFPS(options.TargetFps);
             // Escape belongs to the game (pause), not to closing the window
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -113,6 +114,18 @@ internal sealed class WindowHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>On a screen smaller than the window, the window takes the screen; the canvas fits whatever it gets.</summary>
+    private static void FitToMonitor()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var screen = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        (int w, int h) = Ui.WindowFit.For(screen, Width, Height);
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight())
+            return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(0, 0);
     }
 
     /// <summary>Opens the window; the GL renderer's name, or null if it could not be asked.</summary>

@@ -5,8 +5,10 @@ namespace Zembrak.Platform.Ui;
 
 /// <summary>
 /// Lays out the canvases of the current scene, keeps their draw order and turns the pointer into button clicks.
-/// The scale from reference units to pixels blends width and height equally, so the layout keeps its look on any
-/// window shape.
+/// The reference rectangle (1280 x 720 units) is fitted whole into the window and the canvas grows in the other
+/// direction: a wider or taller window gets more room at its sides or top and bottom, never less than the
+/// reference, so nothing laid out for it is cut off or pushed into its neighbours; elements anchored to an edge
+/// follow that edge.
 /// </summary>
 public sealed class UiSystem
 {
@@ -54,8 +56,9 @@ public sealed class UiSystem
         pointerDown = down;
     }
 
+    /// <summary>Pixels per reference unit: the reference rectangle's fit in the window, keeping its aspect.</summary>
     public static float ScaleFor(Vector2 screen) =>
-        MathF.Sqrt(Math.Max(screen.X, 1f) / UiCanvas.ReferenceWidth * (Math.Max(screen.Y, 1f) / UiCanvas.ReferenceHeight));
+        MathF.Min(Math.Max(screen.X, 1f) / UiCanvas.ReferenceWidth, Math.Max(screen.Y, 1f) / UiCanvas.ReferenceHeight);
 
     /// <summary>Resolves every active element's screen rectangle and rebuilds the draw list.</summary>
     public void Layout(Scene scene)

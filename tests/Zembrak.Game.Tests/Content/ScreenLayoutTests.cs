@@ -1,0 +1,101 @@
+using System.Numerics;
+using Zembrak.Game.Content;
+using Zembrak.Game.Flight;
+using Zembrak.Platform.Device;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Tests.Content;
+
+/// <summary>The play screen laid out on windows of three shapes: everything on screen, nothing on top of another.</summary>
+public class ScreenLayoutTests
+{
+    private static GameplayRun AtSize(int width, int height)
+    {
+        GameplayRun run = GameplayRun.Start(7);
+        ((HeadlessDevice)run.Session.Device).ScreenSize = new Vector2(width, height);
+        return run;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(UiElement e) =>
+        (e.ScreenCenter - e.ScreenSize * 0.5f, e.ScreenCenter + e.ScreenSize * 0.5f);
+
+    private static UiElement Element(Scene scene, string name) =>
+        scene.FindObject(name)?.GetComponent<UiElement>() ?? throw new InvalidOperationException($"no {name}");
+
+    private static void AssertOnScreen(GameplayRun run, Vector2 screen)
+    {
+        run.Session.Ui.Layout(run.Scene);
+        foreach (UiElement e in run.Session.Ui.DrawList)
+        {
+            if (e is UiCanvas || e.ResolvedAlpha < 0.01f)
+                continue;
+            (Vector2 min, Vector2 max) = Box(e);
+            Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= screen.X + 0.5f && max.Y <= screen.Y + 0.5f,
+                $"{e.Owner.Name} is cut off at {screen.X}x{screen.Y}: {min} to {max}");
+        }
+    }
+
+    private static bool Round(UiElement e) =>
+        e is UiPanel p && p.Size.X == p.Size.Y && p.CornerRadius >= p.Size.X * 0.5f;
+
+    private static void AssertApart(UiElement a, UiElement b)
+    {
+        if (Round(a) && Round(b))
+        {
+            // the pads and the fire buttons are discs
+            float gap = Vector2.Distance(a.ScreenCenter, b.ScreenCenter) - (a.ScreenSize.X + b.ScreenSize.X) * 0.5f;
+            Assert.True(gap >= 0f, $"{a.Owner.Name} and {b.Owner.Name} overlap by {-gap:F1} px");
+            return;
+        }
+        (Vector2 aMin, Vector2 aMax) = Box(a);
+        (Vector2 bMin, Vector2 bMax) = Box(b);
+        bool overlap = aMin.X < bMax.X && bMin.X < aMax.X && aMin.Y < bMax.Y && bMin.Y < aMax.Y;
+        Assert.False(overlap, $"{a.Owner.Name} ({aMin} to {aMax}) lies over {b.Owner.Name} ({bMin} to {bMax})");
+    }
+
+    [Theory]
+    [InlineData(900, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void PlayScreen_IsWholeOnScreen_AndItsPartsKeepApart(int width, int height)
+    {
+        GameplayRun run = AtSize(width, height);
+        run.Begin();
+        run.Host.Frame();
+        // the turn-back warning too, as it shows in flight
+        run.Manager.Player.GetComponent<BattleAreaGuard>()!.warning.SetActive(true);
+
+        AssertOnScreen(run, new Vector2(width, height));
+        Scene s = run.Scene;
+        string[] parts =
+        [
+            "Top bar", "PauseButton", "Flight readout", "Turn back", GameplayFlight.YokeName, GameplayFlight.StickName,
+            .. GameplayFlight.FireButtonNames,
+        ];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            for (int j = i + 1; j < parts.Length; j++)
+                AssertApart(Element(s, parts[i]), Element(s, parts[j]));
+        }
+    }
+
+    [Theory]
+    [InlineData(900, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void BriefingAndPausePanel_AreWholeOnScreen(int width, int height)
+    {
+        GameplayRun run = AtSize(width, height);
+        UiButton start = run.Button(run.Manager.StartPanel, "StartButton");
+        Assert.True(run.Host.RunUntil(() => start.Owner.ActiveInHierarchy, 60 * 30));
+        AssertOnScreen(run, new Vector2(width, height));
+
+        run.Host.Click(start);
+        run.Host.Click(run.Manager.StartBtn.GetComponent<UiButton>()!);
+        run.Host.Click(run.PauseButton);
+        run.Host.RunSeconds(1f);
+        Assert.True(run.Manager.GamePausedPanel.ActiveSelf);
+        AssertOnScreen(run, new Vector2(width, height));
+    }
+}
