@@ -105,6 +105,9 @@ public abstract class LevelController : Component
     /// <summary>How the game stops behind the pause panel: at once, unless a controller says otherwise.</summary>
     protected virtual void FreezeForPause() => Session.Clock.TimeScale = 0f;
 
+    /// <summary>Resuming: a freeze that the pause still has pending must not follow.</summary>
+    protected virtual void CancelPendingFreeze() { }
+
     /// <summary>What the main-menu button asks of the ads before it leaves.</summary>
     protected virtual void AskAdsOnLeavingToMenu() { }
 
@@ -137,7 +140,8 @@ public abstract class LevelController : Component
         killsLabel.Show(Enemiestext, Enemiescount, Enemiestokillsimple,
             static (kills, target) => KillsLabel((float)kills, (float)target));
         MyTimer -= Session.Clock.DeltaTime;
-        timerLabel.Show(TimerText, (int)MyTimer, 0, static (s, _) => ClockLabel((int)s));
+        // the count-down runs on below zero; the label stops at 0:00 rather than show "0:-13"
+        timerLabel.Show(TimerText, Math.Max((int)MyTimer, 0), 0, static (s, _) => ClockLabel((int)s));
         rewardLabel.Show(TotalRewardOnComplete, totalRewardCount, 0, static (coins, _) => IntLabel((int)coins));
         healthSlider.Value = healthvalue;
         CheckFailure(!(healthvalue > 0f), CrashedText);
@@ -270,6 +274,7 @@ public abstract class LevelController : Component
 
     public void ResumeButton()
     {
+        CancelPendingFreeze();
         Session.Clock.TimeScale = 1f;
         GamePausedPanel.SetActive(false);
         SetPlaySoundsEnabled(true);

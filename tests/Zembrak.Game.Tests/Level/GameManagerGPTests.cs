@@ -46,8 +46,8 @@ public class GameManagerGPTests
     [InlineData(125.7f, "2:05")]
     [InlineData(59.99f, "0:59")]
     [InlineData(0.5f, "0:00")]
-    [InlineData(-1.5f, "0:-01")]
-    [InlineData(-61f, "-1:-01")]
+    [InlineData(-1.5f, "0:00")]     // time up: the clock runs on, the label stays at 0:00
+    [InlineData(-61f, "0:00")]
     [InlineData(3600f, "60:00")]
     public void TimerLabel_ShowsWholeSecondsByTruncatingDivision(float secondsLeft, string expected)
     {
