@@ -52,6 +52,8 @@ public sealed class GameManagerDemo : LevelController
     public SceneObject jsbackbtn = null!;
     public SceneObject mapbutton = null!;
 
+    private Sequence? pendingFreeze;
+
     protected override bool Plays(int levelIndex) => levelIndex == TutorialLevel;
 
     protected override int RestartLoadLevel => 1;
@@ -66,9 +68,19 @@ public sealed class GameManagerDemo : LevelController
             CheckStep();
     }
 
-    /// <summary>The game runs on behind the pause panel for a moment, then freezes. Resuming does not cancel a
-    /// freeze still pending.</summary>
-    protected override void FreezeForPause() => StartSequence(pause_delay_timescale());
+    /// <summary>The game runs on behind the pause panel for a moment, then freezes, unless the player has resumed
+    /// meanwhile: a freeze with no pause panel on screen looks like a hang.</summary>
+    protected override void FreezeForPause()
+    {
+        StopSequence(pendingFreeze);
+        pendingFreeze = StartSequence(pause_delay_timescale());
+    }
+
+    protected override void CancelPendingFreeze()
+    {
+        StopSequence(pendingFreeze);
+        pendingFreeze = null;
+    }
 
     protected override void HideLevelContent() => Levels[TutorialLevel].SetActive(false);
 

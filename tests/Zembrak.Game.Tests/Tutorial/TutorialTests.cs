@@ -214,7 +214,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void Pause_FreezesTheGameTwoSecondsLate_AndResumingEarlyDoesNotCancelTheFreeze()
+    public void Pause_FreezesTheGameTwoSecondsLate_AndResumingEarlyCancelsTheFreeze()
     {
         TutorialRun run = TutorialRun.Start();
         GameManagerDemo gm = run.Manager;
@@ -234,13 +234,16 @@ public class TutorialTests
         Assert.All(gm.all_audiosouces, s => Assert.True(s.Enabled));
         Assert.Equal(1f, run.TimeScale);
 
-        // two seconds after the pause press, whatever has happened since
-        run.Host.RunSeconds(0.85f);
+        // two seconds after the pause press and long after: the game plays on, as the player asked
+        run.Host.RunSeconds(3f);
         Assert.Equal(1f, run.TimeScale);
-        run.Host.RunSeconds(0.15f);
-        Assert.Equal(0f, run.TimeScale);
 
+        // left paused, it freezes two seconds after the press
         run.Host.Click(pause);
+        run.Host.RunSeconds(1.85f);
+        Assert.Equal(1f, run.TimeScale);
+        run.Host.RunSeconds(0.2f);
+        Assert.Equal(0f, run.TimeScale);
         run.Click(run.Button(gm.GamePausedPanel, "Card/ResumeButton"));
         Assert.Equal(1f, run.TimeScale);
     }
