@@ -46,15 +46,18 @@ public sealed class GarageUpdation : Component
 
     protected override void OnActivated()
     {
-        // the carousel always opens on the free car, whatever was chosen last
-        LeftButton.SetActive(false);
-        RightButton.SetActive(true);
+        // the carousel opens on the car the player chose last (pressing go again keeps it), or on the free car
+        // when that one is not theirs
+        int chosen = Store.GetInt(ProgressKeys.Car, 0);
+        if (chosen < 0 || chosen >= CarCount || !IsOwned(Store, chosen))
+            chosen = 0;
+        LeftButton.SetActive(chosen > 0);
+        RightButton.SetActive(chosen < CarCount - 1);
         GoButton.SetActive(true);
         foreach (SceneObject button in PurchaseButtons)
             button.SetActive(false);
-        Players[0].SetActive(true);
-        for (int i = 1; i < CarCount; i++)
-            Players[i].SetActive(false);
+        for (int i = 0; i < CarCount; i++)
+            Players[i].SetActive(i == chosen);
     }
 
     protected override void OnDeactivated()

@@ -24,8 +24,34 @@ public class GarageTests
     private static int[] ShownPurchaseButtons(GarageUpdation g) =>
         Enumerable.Range(1, 4).Where(k => g.PurchaseButtons[k - 1].ActiveSelf).ToArray();
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(3, 3, 3)]   // a bought car chosen last: the garage opens on it
+    [InlineData(4, 4, 4)]
+    [InlineData(2, 0, 0)]   // chosen but not owned (a store from elsewhere): the free car
+    [InlineData(9, 9, 0)]   // no such car
+    [InlineData(-1, 0, 0)]
+    public void Opening_ShowsTheChosenCarWithGo_WhenItIsOwned(int chosen, int owned, int shown)
+    {
+        (MenuRun run, GarageUpdation g) = OpenGarage(s =>
+        {
+            s.SetInt(ProgressKeys.Car, chosen);
+            if (owned is >= 1 and <= 4)
+                s.SetInt(ProgressKeys.CarPurchased(owned), 1);
+        });
+
+        Assert.Equal(["garage"], run.ActivePanels());
+        Assert.Equal(shown, Displayed(g));
+        Assert.Single(g.Players, p => p.ActiveSelf);
+        Assert.True(g.GoButton.ActiveSelf);
+        Assert.Equal(shown < 4, g.RightButton.ActiveSelf);
+        Assert.Equal(shown > 0, g.LeftButton.ActiveSelf);
+        Assert.Empty(ShownPurchaseButtons(g));
+        Assert.Contains("A_001_PlayBtn", run.Events.Events);
+    }
+
     [Fact]
-    public void Opening_ShowsTheFreeCarWithGo_WhateverWasChosenBefore()
+    public void GoWithoutBrowsing_KeepsTheBoughtCarChosenBefore()
     {
         (MenuRun run, GarageUpdation g) = OpenGarage(s =>
         {
@@ -33,14 +59,10 @@ public class GarageTests
             s.SetInt(ProgressKeys.CarPurchased3, 1);
         });
 
-        Assert.Equal(["garage"], run.ActivePanels());
-        Assert.Equal(0, Displayed(g));
-        Assert.Single(g.Players, p => p.ActiveSelf);
-        Assert.True(g.GoButton.ActiveSelf);
-        Assert.True(g.RightButton.ActiveSelf);
-        Assert.False(g.LeftButton.ActiveSelf);
-        Assert.Empty(ShownPurchaseButtons(g));
-        Assert.Contains("A_001_PlayBtn", run.Events.Events);
+        g.goButton();
+
+        Assert.Equal(3, run.Store.GetInt(ProgressKeys.Car));
+        Assert.Contains("C_008_CarSelected4", run.Events.Events);
     }
 
     [Fact]
