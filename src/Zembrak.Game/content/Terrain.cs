@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zembrak.Platform.Rendering;
-using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Content;
@@ -26,11 +25,12 @@ public readonly record struct BattleArea(Vector3 Centre, float Radius, float Cei
 /// The ground of the level scenes: rolling hills, a long flat road along z through the middle where the cars start
 /// and take off, and a ring of mountains round the battle area that rises to a wall no car can fly over for long.
 /// One height function serves the look, the placement of scenery and the ground collider, so what is drawn is what
-/// is hit. Beyond the mountains the ground is closed: walls down from its outer edge and a floor under it all, so
-/// nothing can get beneath it from any side.
+/// is hit. For the physics the ground is closed beyond it: solid blocks under it all and round its outer edge
+/// (<see cref="ClosingBlocks"/>), so nothing can get beneath it from any side. They are blocks, not faces of the
+/// mesh: a single triangle kilometres wide gives the collision tests false contacts.
 /// </summary>
 /// <remarks>
-/// Triangles are wound so that cross(b - a, c - a) points up, away from the ground (and outward on the walls).
+/// Triangles are wound so that cross(b - a, c - a) points up, away from the ground.
 /// </remarks>
 public sealed class Terrain
 {
@@ -43,7 +43,7 @@ public sealed class Terrain
     /// <summary>The mountain wall tops out about this high.</summary>
     public const float WallHeight = 900f;
 
-    /// <summary>The floor that closes the ground from below.</summary>
+    /// <summary>The top of the block that closes the ground from below.</summary>
     public const float FloorDepth = -60f;
 
     /// <summary>Where the fight belongs: the valley inside the rim's mountains, below the wall's tops.</summary>
@@ -137,10 +137,7 @@ public sealed class Terrain
         float[] zs = Rows();
         int nx = xs.Length;
         int nz = zs.Length;
-        int surface = nx * nz;
-        // the surface, then its border again at the floor for the walls, then the floor's four corners
-        int border = 2 * (nx + nz) - 4;
-        var vertices = new Vector3[surface + border + 4];
+        var vertices = new Vector3[nx * nz];
         var normals = new Vector3[vertices.Length];
         var colors = new Rgba[vertices.Length];
         for (int iz = 0; iz < nz; iz++)
@@ -155,7 +152,7 @@ public sealed class Terrain
                 colors[v] = GroundColour(x, z, vertices[v].Y, normals[v].Y);
             }
         }
-        var indices = new int[(nx - 1) * (nz - 1) * 6 + border * 6 + 6];
+        var indices = new int[(nx - 1) * (nz - 1) * 6];
         int k = 0;
         for (int iz = 0; iz < nz - 1; iz++)
         {
@@ -170,63 +167,7 @@ public sealed class Terrain
                 indices[k++] = d;
             }
         }
-        CloseBelow(vertices, normals, colors, indices, k, nx, nz);
         return new MeshData(vertices, normals, indices, colors);
-    }
-
-    /// <summary>
-    /// Walls from the surface's outer border straight down to the floor, and the floor under everything. The border
-    /// is walked once round, anticlockwise seen from above, so every wall quad faces outward.
-    /// </summary>
-    private static void CloseBelow(Vector3[] vertices, Vector3[] normals, Rgba[] colors, int[] indices, int k,
-                                   int nx, int nz)
-    {
-        var ring = new List<int>(2 * (nx + nz));
-        for (int ix = 0; ix < nx - 1; ix++)
-            ring.Add(ix);                            // south edge, west to east
-        for (int iz = 0; iz < nz - 1; iz++)
-            ring.Add(iz * nx + nx - 1);              // east edge, south to north
-        for (int ix = nx - 1; ix > 0; ix--)
-            ring.Add((nz - 1) * nx + ix);            // north edge, east to west
-        for (int iz = nz - 1; iz > 0; iz--)
-            ring.Add(iz * nx);                       // west edge, north to south
-        int low = nx * nz;
-        for (int i = 0; i < ring.Count; i++)
-        {
-            Vector3 top = vertices[ring[i]];
-            vertices[low + i] = new Vector3(top.X, FloorDepth, top.Z);
-            normals[low + i] = MathX.SafeNormalize(new Vector3(top.X, 0f, top.Z));
-            colors[low + i] = rock;
-        }
-        for (int i = 0; i < ring.Count; i++)
-        {
-            int j = (i + 1) % ring.Count;
-            int a = ring[i], b = ring[j], la = low + i, lb = low + j;
-            indices[k++] = a;
-            indices[k++] = b;
-            indices[k++] = la;
-            indices[k++] = b;
-            indices[k++] = lb;
-            indices[k++] = la;
-        }
-        int corner = low + ring.Count;
-        float e = OuterHalfSize;
-        vertices[corner] = new Vector3(-e, FloorDepth, -e);
-        vertices[corner + 1] = new Vector3(e, FloorDepth, -e);
-        vertices[corner + 2] = new Vector3(e, FloorDepth, e);
-        vertices[corner + 3] = new Vector3(-e, FloorDepth, e);
-        for (int i = 0; i < 4; i++)
-        {
-            normals[corner + i] = -Vector3.UnitY;
-            colors[corner + i] = rock;
-        }
-        // seen from below: facing down
-        indices[k++] = corner;
-        indices[k++] = corner + 1;
-        indices[k++] = corner + 2;
-        indices[k++] = corner;
-        indices[k++] = corner + 2;
-        indices[k++] = corner + 3;
     }
 
     /// <summary>
