@@ -334,9 +334,10 @@ internal sealed class WindowHost
         }
     }
 
-    // F12 without --screenshot: a picture named after the moment, in the working folder
-    private static string KeyedScreenshotName() =>
-        "zembrak-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+    // F12 without --screenshot: a picture named after the moment, in the data folder (nothing is written elsewhere
+    // unless asked)
+    private string KeyedScreenshotName() => Path.Combine(dataFolder,
+        "zembrak-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
 
     // Reported written only once the whole PNG is on disk: a full disk used to leave a truncated file and a success.
     internal static unsafe bool Screenshot(ILog log, string path)
