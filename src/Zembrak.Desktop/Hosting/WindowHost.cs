@@ -293,8 +293,11 @@ internal sealed class WindowHost
     // a full-screen ad takes every click (the canvas sees none meanwhile); its button closes or skips it
     private void ClickAds(Vector2 screen)
     {
-        if (session.Get<AdScreen>() is AdScreen ads && ads.FullScreen is not null
-            && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (session.Get<AdScreen>() is not AdScreen ads || ads.FullScreen is null)
+            return;
+        // the game's keys do not reach the screens under it either (Esc would close the quit dialog)
+        session.Input.DropKeys();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
             ads.Click(Raylib.GetMousePosition(), screen, UiSystem.ScaleFor(screen));
     }
 

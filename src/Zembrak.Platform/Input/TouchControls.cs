@@ -125,6 +125,14 @@ public sealed class TouchControls
         }
     }
 
+    /// <summary>Forgets this frame's keys: something over the game (a full-screen ad) has them. A key still held
+    /// when it goes counts as pressed again.</summary>
+    public void DropKeys()
+    {
+        keysDown.Clear();
+        keysPressed.Clear();
+    }
+
     /// <summary>Called by the frame loop once the input of a frame is in: works out the button edges.</summary>
     public void Latch()
     {
