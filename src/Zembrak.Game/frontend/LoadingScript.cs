@@ -26,6 +26,9 @@ public sealed class LoadingScript : Component
 
     private int shownPercent = -1;
 
+    /// <summary>Whether the settings ask for loading screens as short as the load itself.</summary>
+    public static bool ShortLoads(GameSession session) => session.Get<ZembrakSettings>()?.Loading.Short == true;
+
     protected override void OnActivated()
     {
         Session.Clock.TimeScale = 1f;
@@ -39,6 +42,9 @@ public sealed class LoadingScript : Component
     protected override void OnFrame()
     {
         progressBar.Value += Session.Clock.DeltaTime * FillRate;
+        // the player asked for short loads: load now, the screen stays only while the load really takes
+        if (ShortLoads(Session))
+            progressBar.Value = 1f;
         ShowPercent(progressText, progressBar.Value, ref shownPercent);
         if (progressBar.Value >= 1f && !check)
         {

@@ -39,6 +39,9 @@ public sealed class LoadingScriptGP : Component
     protected override void OnFrame()
     {
         progressBar.Value += Session.Clock.DeltaTime * FillRate;
+        // the player asked for short loads: load now, the screen stays only while the load really takes
+        if (LoadingScript.ShortLoads(Session))
+            progressBar.Value = 1f;
         // keyed on the shown whole per cent, so the text is rebuilt a hundred times, not every frame
         float percent = MathF.Round(progressBar.Value * 100f, MidpointRounding.AwayFromZero);
         percentLabel.Show(progressText, percent, 0,

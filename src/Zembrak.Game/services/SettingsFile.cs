@@ -83,8 +83,9 @@ public static class SettingsFile
                     "push" => s with { Push = Push(group.Value, s.Push) },
                     "links" => s with { Links = Links(group.Value, s.Links) },
                     "adLayer" => s with { AdLayer = AdLayer(group.Value, s.AdLayer) },
+                    "loading" => s with { Loading = Loading(group.Value, s.Loading) },
                     _ => throw new SettingsException(path, g,
-                        "is not a settings group (known: ads, video, push, links, adLayer)"),
+                        "is not a settings group (known: ads, video, push, links, adLayer, loading)"),
                 };
             }
             return s;
@@ -174,6 +175,27 @@ public static class SettingsFile
             }
             return l;
         }
+
+        private LoadingSettings Loading(JsonElement e, LoadingSettings l)
+        {
+            foreach (JsonProperty p in Properties(e, "loading"))
+            {
+                string key = "loading." + p.Name;
+                l = p.Name switch
+                {
+                    "short" => l with { Short = Flag(p.Value, key) },
+                    _ => throw Unknown(key),
+                };
+            }
+            return l;
+        }
+
+        private bool Flag(JsonElement e, string key) => e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new SettingsException(path, key, $"must be true or false, not {Kind(e)}"),
+        };
 
         // a repeated key would leave it to chance which one counts
         private List<JsonProperty> Properties(JsonElement e, string group)

@@ -55,6 +55,16 @@ public sealed record AdLayerSettings
     public double VideoSeconds { get; init; } = 5.0;
 }
 
+/// <summary>How the loading screens between scenes behave.</summary>
+public sealed record LoadingSettings
+{
+    /// <summary>
+    /// False (the default): the bar fills at its fixed rate, some 13 s, whatever the load does. True: the next scene
+    /// is loaded at once and the screen lasts only as long as the load really takes.
+    /// </summary>
+    public bool Short { get; init; }
+}
+
 /// <summary>
 /// Every configuration value of the game: the outside services' identifiers, the menu's web addresses and the ad
 /// layer's behaviour. Defaults live here; zembrak.json may override any of them. Identifiers are never shown.
@@ -74,4 +84,6 @@ public sealed record ZembrakSettings
     public StoreLinks Links { get; init; } = StoreLinks.Defaults;
 
     public AdLayerSettings AdLayer { get; init; } = new();
+
+    public LoadingSettings Loading { get; init; } = new();
 }

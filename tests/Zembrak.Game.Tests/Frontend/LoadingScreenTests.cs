@@ -1,5 +1,7 @@
 using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Level;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 
@@ -28,6 +30,28 @@ public class LoadingScreenTests
         run.Host.RunSeconds(13f);
         Assert.Equal(FrontEndScenes.Menu, run.Scene.Name);
         Assert.True(run.RunUntilScene(scene, maxSeconds: 1f));
+    }
+
+    [Theory]
+    [InlineData(0, "Demo")]
+    [InlineData(4, "GP")]
+    public void ShortLoadsSetting_LoadsTheNextSceneAtOnce(int index, string scene)
+    {
+        MenuRun run = OpenMenuLoading(index);
+        run.Session.Provide(ZembrakSettings.Defaults with { Loading = new LoadingSettings { Short = true } });
+
+        Assert.True(run.RunUntilScene(scene, maxSeconds: 0.2f));
+    }
+
+    [Fact]
+    public void ShortLoadsSetting_ShortensTheLevelScenesLoadingScreenToo()
+    {
+        GameplayRun run = GameplayRun.Start(3);
+        run.Session.Provide(ZembrakSettings.Defaults with { Loading = new LoadingSettings { Short = true } });
+        GameManagerGP before = run.Manager;
+        before.RestartButton();
+
+        Assert.True(run.Host.RunUntil(() => run.Manager != before, 12), "the level did not restart at once");
     }
 
     [Theory]

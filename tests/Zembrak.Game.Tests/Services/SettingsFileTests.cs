@@ -19,7 +19,8 @@ public class SettingsFileTests
               "video": { "gameId": "g", "menuPlacement": "pm", "gameplayPlacement": "pg", "rewardedPlacement": "pr" },
               "push": { "applicationId": "p" },
               "links": { "storePage": "https://store.test/z" },
-              "adLayer": { "loadSeconds": 0.5, "failureRate": 0, "videoSeconds": 3 }
+              "adLayer": { "loadSeconds": 0.5, "failureRate": 0, "videoSeconds": 3 },
+              "loading": { "short": true }
             }
             """, path);
 
@@ -33,6 +34,8 @@ public class SettingsFileTests
         Assert.Equal("p", s.Push.ApplicationId);
         Assert.Equal(StoreLinks.Defaults with { StorePage = "https://store.test/z" }, s.Links);
         Assert.Equal(new AdLayerSettings { LoadSeconds = 0.5, FailureRate = 0, VideoSeconds = 3 }, s.AdLayer);
+        Assert.True(s.Loading.Short);
+        Assert.False(ZembrakSettings.Defaults.Loading.Short);
     }
 
     [Fact]
@@ -63,6 +66,8 @@ public class SettingsFileTests
     [InlineData("""{ "adLayer": { "failureRate": 1.5 } }""", "adLayer.failureRate", "from 0 to 1")]
     [InlineData("""{ "adLayer": { "loadSeconds": -1 } }""", "adLayer.loadSeconds", "from 0 to 60")]
     [InlineData("""{ "adLayer": { "videoSeconds": "5" } }""", "adLayer.videoSeconds", "must be a number, not a string")]
+    [InlineData("""{ "loading": { "short": 1 } }""", "loading.short", "must be true or false, not a number")]
+    [InlineData("""{ "loading": { "quick": true } }""", "loading.quick", "is not a known setting")]
     [InlineData("""{ "push": {}, "push": {} }""", "push", "more than once")]
     [InlineData("""{ "ads": { "bannerUnit": "a", "bannerUnit": "b" } }""", "ads.bannerUnit", "more than once")]
     public void BadFile_StopsWithOneLineNamingTheFileAndTheKey(string json, string key, string problem)
