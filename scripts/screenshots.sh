@@ -2,6 +2,9 @@
 # Makes the pictures under docs/screenshots/ from the real game in a virtual screen, played as a user would:
 #   ads-banner.png          the main menu with its top banner (the local ad layer's placeholder)
 #   ads-rewarded-video.png  "FREE COINS" pressed: the rewarded video counting down, with its skip button
+#   play-900x700.png        level 7 on a 900 x 700 screen, in the air after a take-off at the keyboard
+#   turn-back.png           level 2 flown straight out of the battle area: the turn-back warning
+#   scripts/screenshots.sh [ads|flight]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -18,17 +21,27 @@ cat >"$work/settings.json" <<'JSON'
 { "adLayer": { "loadSeconds": 0.3, "failureRate": 0, "videoSeconds": 30 } }
 JSON
 
-Xvfb -displayfd 3 -screen 0 1280x720x24 3>"$work/display" 2>/dev/null &
-xvfb=$!
+only=${1:-all}
+xvfb=
 game_pid=
 cleanup() {
   [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
-  kill "$xvfb" 2>/dev/null || true
+  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null || true
   rm -rf "$work"
 }
 trap cleanup EXIT
-for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(cat "$work/display")"
+
+# a fresh virtual screen of SIZE (WIDTHxHEIGHT), the game and screen before it closed
+screen() {
+  if [ -n "$game_pid" ]; then kill "$game_pid" 2>/dev/null || true; wait "$game_pid" 2>/dev/null || true; fi
+  if [ -n "$xvfb" ]; then kill "$xvfb" 2>/dev/null || true; wait "$xvfb" 2>/dev/null || true; fi
+  game_pid=
+  rm -f "$work/display"
+  Xvfb -displayfd 3 -screen 0 "$1x24" 3>"$work/display" 2>/dev/null &
+  xvfb=$!
+  for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
+  export DISPLAY=":$(cat "$work/display")"
+}
 
 log="$work/data/zembrak.log"
 events="$work/data/events.jsonl"
@@ -64,6 +77,8 @@ picture() {
   echo "wrote docs/screenshots/$name"
 }
 
+if [ "$only" = all ] || [ "$only" = ads ]; then
+screen 1280x720
 dotnet "$game" --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" >"$work/stdout" 2>&1 &
 game_pid=$!
 
@@ -84,3 +99,49 @@ click 1160 232
 wait_for "$log" "HandleRewardBasedVideoStarted event received"
 sleep 3
 picture ads-rewarded-video.png
+fi
+
+# ---- in the air, at the keyboard alone ------------------------------------------------------------------------------
+
+# a key held for SECONDS (a press as a hand makes it), or held down until let go with `release`
+hold() { xdotool keydown "$1"; sleep "$2"; xdotool keyup "$1"; }
+release() { xdotool keyup "$1"; }
+
+# level LEVEL on a screen of SIZE: the window fits the screen; START and the tap screen by keys, full throttle down
+# the road, a pull-up, then straight on
+fly_level() {
+  local level=$1 size=$2
+  screen "$size"
+  rm -rf "$work/data"
+  mkdir -p "$work/data"
+  dotnet "$game" --level "$level" --data-dir "$work/data" --screenshot "$shot" >"$work/stdout" 2>&1 &
+  game_pid=$!
+  wait_for "$events" "E_021_GamePlaySceneloaded"
+  # no window manager: put the pointer on the window, which gives it the keys
+  local w h
+  w=${size%x*}; h=${size#*x}
+  xdotool mousemove $((w / 2)) $((h - 20))
+  # the briefing types its objective before START shows
+  sleep 6
+  hold space 0.15
+  sleep 1
+  hold Return 0.15
+  sleep 0.5
+  xdotool keydown w
+  sleep 6
+  hold f 2.5
+}
+
+if [ "$only" = all ] || [ "$only" = flight ]; then
+  fly_level 7 900x700
+  hold d 1.5
+  sleep 1.5
+  picture play-900x700.png
+  release w
+
+  fly_level 2 1280x720
+  wait_for "$log" "turn-back warning shown"
+  sleep 1
+  picture turn-back.png
+  release w
+fi

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Content;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
@@ -53,6 +54,7 @@ public sealed class BattleAreaGuard : Component
     public UiText warningLine = null!;
 
     private PhysicsBody? body;
+    private bool steeringLogged;
 
     /// <summary>Seconds of game time the car has been outside, 0 inside.</summary>
     public float OutsideFor { get; private set; }
@@ -70,7 +72,17 @@ public sealed class BattleAreaGuard : Component
         // behind the pause panel the warning waits, as the clock does
         bool shown = Warning && Session.Clock.TimeScale > 0f;
         if (warning.ActiveSelf != shown)
+        {
             warning.SetActive(shown);
+            if (shown)
+                Session.Log.Info("the car left the battle area: turn-back warning shown");
+        }
+        if (Steering != steeringLogged)
+        {
+            steeringLogged = Steering;
+            if (steeringLogged)
+                Session.Log.Info("steering the car back into the battle area");
+        }
         if (!shown)
             return;
         string line = Steering ? SteeringText : p.Y > area.Ceiling ? TooHighText : LeavingText;
