@@ -30,6 +30,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "zembrak.lock";
 
+    // A byte past the pid: where locks are mandatory (Windows) the other copy can still read who holds the folder.
+    private const long locked_byte = 4096;
+
     private readonly FileStream file;
 
     private DataFolderLock(FileStream file) => this.file = file;
@@ -54,7 +57,7 @@ public sealed class DataFolderLock : IDisposable
         {
             try
             {
-                file.Lock(0, 1);
+                file.Lock(locked_byte, 1);
             }
             catch (IOException e)
             {
