@@ -10,7 +10,8 @@ namespace Zembrak.Game.Content;
 /// <summary>
 /// The templates of everything the weapons spawn: projectiles, muzzle flashes, shell cases, smoke, blasts, the wreck
 /// of a downed enemy with its debris, and the camera that watches the wreck fall. Each removes itself or is removed
-/// by whoever spawns it.
+/// by whoever spawns it. The short-lived ones that come by the dozen (rounds, cases, flashes, puffs, debris) are pooled:
+/// a removed copy is kept and handed out again, so combat feeds the garbage collector nothing.
 /// </summary>
 public static class Effects
 {
@@ -39,26 +40,26 @@ public static class Effects
         Glow(o, ShapeKind.Sphere, new Vector3(0.6f), flashOrange).Owner.Add(new Billow
         {
             LifeTime = 0.25f, StartSize = 0.6f, EndSize = 2.2f,
-        }));
+        })) { Pooled = true };
 
     public static readonly Template SmokePuff = new("Smoke puff", ParticleTag, o =>
     {
         o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.7f), Color = smokeGrey });
         o.Add(new Billow { LifeTime = 1.4f, StartSize = 0.7f, EndSize = 3.2f });
-    });
+    }) { Pooled = true };
 
     public static readonly Template BlackSmoke = new("Black smoke", ParticleTag, o =>
     {
         o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(1.5f), Color = sootBlack });
         o.Add(new Billow { LifeTime = 2f, StartSize = 1.5f, EndSize = 6f });
-    });
+    }) { Pooled = true };
 
     public static readonly Template GunFlash = new("Gun flash", ParticleTag, o =>
     {
         SceneObject cone = Glow(o, ShapeKind.Cone, new Vector3(0.35f, 0.9f, 0.35f), tracerYellow).Owner;
         cone.GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
         cone.GetComponent<ModelRenderer>()!.Offset = new Vector3(0f, 0f, 0.45f);
-    });
+    }) { Pooled = true };
 
     public static readonly Template CannonFlash = new("Cannon flash", ParticleTag, o =>
     {
@@ -66,7 +67,7 @@ public static class Effects
         {
             LifeTime = 0.12f, StartSize = 0.9f, EndSize = 1.8f,
         });
-    });
+    }) { Pooled = true };
 
     /// <summary>A spent case thrown clear of the gun; it bounces and lies until its launcher removes it.</summary>
     public static readonly Template ShellCase = new("Shell case", ParticleTag, o =>
@@ -75,14 +76,14 @@ public static class Effects
         o.Add(new PhysicsBody { Mass = 0.02f, AngularDrag = 0.5f });
         o.Add(new BoxCollider { Size = new Vector3(0.06f, 0.16f, 0.06f), Restitution = 0.3f,
             Layer = CollisionLayers.Shell });
-    });
+    }) { Pooled = true };
 
     public static readonly Template Debris = new("Debris", ParticleTag, o =>
     {
         o.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.35f, 0.2f, 0.45f), Color = charred });
         o.Add(new PhysicsBody { Mass = 4f, AngularDrag = 0.2f });
         o.Add(new BoxCollider { Size = new Vector3(0.35f, 0.2f, 0.45f) });
-    });
+    }) { Pooled = true };
 
     /// <summary>A small blast with a push, where a cannon round goes off.</summary>
     public static readonly Template CannonBlast = new("Cannon blast", ParticleTag, o =>
@@ -91,7 +92,7 @@ public static class Effects
             Emissive = true });
         o.Add(new Billow { LifeTime = 0.45f, StartSize = 1.5f, EndSize = 6f });
         o.Add(new Explosion { Force = 400, Radius = 6, Sounds = [Sounds.Cannon] });
-    });
+    }) { Pooled = true };
 
     /// <summary>A missile's fireball: a flash, a bang and a push.</summary>
     public static readonly Template MissileBlast = new("Missile blast", ParticleTag, o =>
@@ -112,7 +113,7 @@ public static class Effects
         Projectile(o, new Vector3(0.3f, 0.3f, 4f));
         o.Add(new MoverBullet { Lifetime = 2, Speed = 320f, SpeedMax = 380f, SpeedMult = 60f });
         o.Add(new Damage { Damage = 20, Effect = HitSpark, LifeTimeEffect = 0.3f });
-    });
+    }) { Pooled = true };
 
     /// <summary>A cannon round: slower and heavier, it bursts on impact.</summary>
     public static readonly Template CannonRound = new("Cannon round", BulletTag, o =>
@@ -126,7 +127,7 @@ public static class Effects
             Damage = 40, Explosive = true, ExplosionRadius = 6f, ExplosionForce = 400f, Effect = CannonBlast,
             LifeTimeEffect = 0.5f,
         });
-    });
+    }) { Pooled = true };
 
     /// <summary>A missile with its smoke trail; it goes off on contact or at the end of its flight.</summary>
     public static readonly Template Missile = new("Missile", MissileTag, o =>

@@ -24,6 +24,9 @@ public abstract class ColliderBase : Component
 
     internal PhysicsWorld? World;
 
+    /// <summary>Its shapes wait on its body's parked Jitter body (a pooled copy between lives).</summary>
+    internal bool Parked;
+
     /// <summary>The Jitter body that holds this collider's shapes, while it is in the world.</summary>
     internal RigidBody? Host;
 

@@ -11,7 +11,7 @@ namespace Zembrak.Platform.Physics;
 /// after each step the body writes its pose back. Forces, torques and impulses collect until the next step and are
 /// cleared after it; velocities are world space (angular in rad/s) and belong to the centre of mass.
 /// </summary>
-public sealed class PhysicsBody : Component
+public sealed class PhysicsBody : Component, IRecyclable
 {
     private float mass = 1f;
     private bool isKinematic;
@@ -308,6 +308,36 @@ public sealed class PhysicsBody : Component
     {
         World ??= PhysicsWorld.Of(Scene);
         World.AddBody(this);
+    }
+
+    /// <summary>The Jitter body of a pooled copy, kept out of the way while the copy waits, so its next life needs
+    /// no new body and shapes.</summary>
+    internal RigidBody? Parked;
+
+    /// <summary>The coming removal from the world is a pooled copy going back to its pool.</summary>
+    internal bool ParkNext;
+
+    void IRecyclable.Parking()
+    {
+        if (Handle is null)
+            return;
+        ParkNext = true;
+        // its colliders may be switched off before it is: they keep their shapes on it
+        foreach (ColliderBase c in Colliders)
+        {
+            if (c.Host == Handle)
+                c.Parked = true;
+        }
+    }
+
+    /// <summary>A pooled copy starts at rest with nothing collected for its next step.</summary>
+    void IRecyclable.Recycle()
+    {
+        pendingVelocity = Vector3.Zero;
+        pendingAngularVelocity = Vector3.Zero;
+        force = acceleration = impulse = velocityChange = Vector3.Zero;
+        torque = angularAcceleration = angularImpulse = angularVelocityChange = Vector3.Zero;
+        hasInput = false;
     }
 
     protected internal override void OnDeactivated() => World?.RemoveBody(this);

@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IScenePhysics
     private Vector3 rayOrigin;
     private Vector3 rayDirection;
     private int queryMark;
+    private int parkSlot;
     private bool inWorldStep;
     private bool disposed;
 
@@ -244,18 +245,33 @@ public sealed class PhysicsWorld : IScenePhysics
     {
         if (disposed || body.Handle is not null || !Now(body, static (w, b) => w.AddBody(b)))
             return;
+        if (body.Parked is RigidBody parked)
+        {
+            body.Parked = null;
+            if (parked.IsValid)
+            {
+                Unpark(body, parked);
+                return;
+            }
+        }
         RigidBody rb = world.CreateRigidBody();
         rb.BeginCollide += contacts.OnBegin;
         rb.EndCollide += contacts.OnEnd;
         body.Enter(rb);
         bodies.Add(body);
 
-        // take in the colliders below it that are already in the world (static ones, or waiting for this body)
+        TakeInColliders(body);
+        RefreshComposition(body);
+    }
+
+    // the colliders below a body that are already in the world (static ones, or waiting for this body)
+    private void TakeInColliders(PhysicsBody body)
+    {
         colliderScratch.Clear();
         body.Owner.GetComponentsInChildren(colliderScratch);
         foreach (ColliderBase c in colliderScratch)
         {
-            if (!c.IsActive || c.World != this || ResolveBody(c) != body)
+            if (!c.IsActive || c.World != this || c.Parked || ResolveBody(c) != body)
                 continue;
             if (c.OwnsHost)
                 RemoveCollider(c);
@@ -265,7 +281,6 @@ public sealed class PhysicsWorld : IScenePhysics
             AttachToBody(c, body);
         }
         colliderScratch.Clear();
-        RefreshComposition(body);
     }
 
     internal void RemoveBody(PhysicsBody body)
@@ -274,16 +289,56 @@ public sealed class PhysicsWorld : IScenePhysics
             return;
         RigidBody rb = body.Handle;
         contacts.ForgetBody(rb);
+        bool park = body.ParkNext;
+        body.ParkNext = false;
         foreach (ColliderBase c in body.Colliders)
         {
             if (c.Host != rb)
                 continue;
             triggers.Forget(c);
-            ReleaseShapes(c);
+            if (park)
+                c.Parked = true;
+            else
+                ReleaseShapes(c);
         }
-        world.Remove(rb);
+        if (park)
+        {
+            // far below the world, each in a place of its own, asleep: it meets nothing and costs nothing
+            parkSlot = (parkSlot + 1) % 10_000;
+            rb.Velocity = JVector.Zero;
+            rb.AngularVelocity = JVector.Zero;
+            rb.Position = new JVector((parkSlot % 100) * 10f, -100_000f, (parkSlot / 100) * 10f);
+            rb.SetActivationState(false);
+            body.Parked = rb;
+        }
+        else
+        {
+            world.Remove(rb);
+        }
         bodies.Remove(body);
         body.Leave();
+    }
+
+    /// <summary>A pooled copy's body back in play with the Jitter body and shapes of its last life.</summary>
+    private void Unpark(PhysicsBody body, RigidBody rb)
+    {
+        body.Enter(rb);
+        rb.SetActivationState(true);
+        bodies.Add(body);
+        TakeInColliders(body);
+        foreach (ColliderBase c in body.Colliders)
+        {
+            if (c.Host != rb)
+                continue;
+            c.Parked = false;
+            // a sleeping body's boxes are not refreshed when it moves: bring them to where it is now
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                c.Shapes[i].UpdateWorldBoundingBox();
+                world.DynamicTree.Update(c.Shapes[i]);
+            }
+        }
+        RefreshComposition(body);
     }
 
     /// <summary>Drops the current contacts of a body whose detection was switched off.</summary>
@@ -330,7 +385,8 @@ public sealed class PhysicsWorld : IScenePhysics
 
     internal void RemoveCollider(ColliderBase c)
     {
-        if (disposed || !Now(c, static (w, x) => w.RemoveCollider(x)))
+        // a parked collider keeps its shapes on its parked body until the copy's next life
+        if (disposed || c.Parked || !Now(c, static (w, x) => w.RemoveCollider(x)))
             return;
         if (c.Host is not null)
         {

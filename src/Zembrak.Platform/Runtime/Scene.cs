@@ -18,7 +18,9 @@ public sealed class Scene
     private readonly List<Component> startQueue = new();
     private readonly List<Component> batchPending = new();
     private readonly List<SceneObject> pendingRemovals = new();
-    private readonly List<(double Due, SceneObject Target)> timedRemovals = new();
+    private readonly List<(double Due, SceneObject Target, int Life)> timedRemovals = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
+    private bool unloading;
     private readonly List<AudioSource> audioSources = new();
     private readonly Dictionary<Type, System.Collections.IList> indexed = new();
     private readonly List<SceneObject> scratch = new();
@@ -94,13 +96,72 @@ public sealed class Scene
     /// <summary>Copies a template into the scene at a world pose.</summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
+        if (template.Pooled && pools.TryGetValue(template, out Stack<SceneObject>? pool) && pool.Count > 0)
+            return Reuse(pool.Pop(), position, rotation, parent);
         using BuildBatch batch = BeginBuild();
         SceneObject obj = CreateObject(template.Name, parent, template.Tag);
         obj.Template = template;
         obj.Frame.SetPose(position, rotation);
         template.Build(obj);
+        // before any hook runs: this is what a reused copy goes back to
+        if (template.Pooled)
+            obj.Fresh = FreshState.Capture(obj);
         return obj;
     }
+
+    /// <summary>A pooled copy back in the scene as a fresh one: built state, pose, parent, then its hooks (created,
+    /// activated, and the first frame to come) as the end of a copy's batch would run them.</summary>
+    private SceneObject Reuse(SceneObject obj, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
+        ThrowIfUnloaded();
+        obj.InPool = false;
+        obj.IsRemovalPending = false;
+        obj.Life++;
+        obj.Fresh!.Restore(obj);
+        obj.Frame.SetParent(parent?.Frame, keepWorldPose: false);
+        obj.Frame.SetPose(position, rotation);
+        obj.SetActive(true);
+        return obj;
+    }
+
+    /// <summary>Instead of removing a pooled copy: its hooks run as for a removal, then it waits, switched off, for
+    /// the next copy of its template.</summary>
+    private void Recycle(SceneObject obj)
+    {
+        IReadOnlyList<Component> comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IRecyclable r)
+                r.Parking();
+        }
+        obj.SetActive(false);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            DeactivateComponent(c, objectDeactivated: true);
+            Sequences.StopOwnedBy(c);
+            Scheduler.CancelOwnedBy(c);
+            if (c.Created)
+                Invoke(c, static x => x.OnRemoved(), "removed");
+            // the next life creates and starts it again
+            c.Created = false;
+            c.Started = false;
+        }
+        if (obj.Parent is not null)
+            obj.Frame.SetParent(null, keepWorldPose: true);
+        obj.InPool = true;
+        obj.IsRemovalPending = false;
+        if (!pools.TryGetValue(obj.Template!, out Stack<SceneObject>? pool))
+        {
+            pool = new Stack<SceneObject>();
+            pools[obj.Template!] = pool;
+        }
+        pool.Push(obj);
+    }
+
+    private bool Recyclable(SceneObject obj) =>
+        !unloading && obj.Template is { Pooled: true } && obj.Fresh is not null && obj.Fresh.Matches(obj)
+        && obj.Frame.Children.Count == 0;
 
     // ---- queries -----------------------------------------------------------------------------------------------
 
@@ -339,11 +400,12 @@ public sealed class Scene
 
     internal void RequestRemoval(SceneObject obj, float seconds)
     {
-        if (obj.IsRemoved)
+        // a pooled copy waiting for its next life has been removed already, whoever still holds it
+        if (obj.IsRemoved || (obj.InPool && !unloading))
             return;
         if (seconds > 0f)
         {
-            timedRemovals.Add((Clock.Time + seconds, obj));
+            timedRemovals.Add((Clock.Time + seconds, obj, obj.Life));
             return;
         }
         if (obj.IsRemovalPending)
@@ -447,8 +509,8 @@ public sealed class Scene
     {
         for (int i = timedRemovals.Count - 1; i >= 0; i--)
         {
-            (double due, SceneObject target) = timedRemovals[i];
-            if (target.IsRemoved)
+            (double due, SceneObject target, int life) = timedRemovals[i];
+            if (target.IsRemoved || target.Life != life)
             {
                 timedRemovals.RemoveAt(i);
             }
@@ -468,6 +530,12 @@ public sealed class Scene
     {
         if (obj.IsRemoved)
             return;
+        if (Recyclable(obj))
+        {
+            if (!obj.InPool)
+                Recycle(obj);
+            return;
+        }
         // deactivate first, so deactivation hooks see a whole object
         obj.SetActive(false);
         scratch.Clear();
@@ -519,6 +587,7 @@ public sealed class Scene
     {
         if (IsUnloaded)
             return;
+        unloading = true;
         foreach (SceneObject r in roots.ToArray())
             RequestRemoval(r, 0f);
         ProcessRemovals();
@@ -529,6 +598,7 @@ public sealed class Scene
         guiHooks.Clear();
         startQueue.Clear();
         timedRemovals.Clear();
+        pools.Clear();
         tagIndex.Clear();
         Physics?.Dispose();
         Physics = null;

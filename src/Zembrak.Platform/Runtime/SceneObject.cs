@@ -28,6 +28,15 @@ public sealed class SceneObject
     /// <summary>The template this object was copied from, if any.</summary>
     public Template? Template { get; internal set; }
 
+    /// <summary>The built state of a pooled copy, taken before its first hooks ran.</summary>
+    internal FreshState? Fresh { get; set; }
+
+    /// <summary>The copy sits in its template's pool, switched off, waiting to be handed out again.</summary>
+    internal bool InPool { get; set; }
+
+    /// <summary>Counts the lives of a pooled copy, so a removal timed in one life does not end the next.</summary>
+    internal int Life { get; set; }
+
     public IReadOnlyList<Component> Components => components;
 
     public string Tag

@@ -25,5 +25,13 @@ public sealed class Template
 
     public Action<SceneObject> Build { get; }
 
+    /// <summary>
+    /// Removed copies are kept, switched off, and handed out again by the next copy instead of being built anew: for
+    /// the many short-lived things (rounds, shell cases, flashes, puffs) that would otherwise feed the garbage
+    /// collector every frame. A reused copy is put back to its built state and its hooks run as for a fresh one.
+    /// Only a copy without children is kept; nothing may hold on to a copy after it is removed.
+    /// </summary>
+    public bool Pooled { get; init; }
+
     public override string ToString() => $"template '{Name}'";
 }

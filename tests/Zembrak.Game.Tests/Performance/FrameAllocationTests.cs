@@ -1,4 +1,8 @@
+using Zembrak.Game.Content;
+using Zembrak.Game.Weapons;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Performance;
 
@@ -23,5 +27,48 @@ public class FrameAllocationTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
 
         Assert.True(perFrame < 256, $"a frame allocated {perFrame} bytes");
+    }
+
+    [Fact]
+    public void Combat_GunsCannonAndAMissileInFlight_AllocatesNoMoreThanSteadyFlight()
+    {
+        GameplayRun run = GameplayRun.Start(7);
+        run.Begin();
+        TouchControls input = run.Session.Input;
+        input.SetAxis(TouchControls.Vertical, 1f);
+        // in the air, so the rounds and the missile fly clear of the road
+        var car = run.Manager.Player.GetComponent<Zembrak.Game.Flight.AeroplaneController>()!;
+        Assert.True(run.Host.RunUntil(() => car.ForwardSpeed >= 50f, 60 * 10), "never reached take-off speed");
+        input.SetAxis(TouchControls.MouseY, -1f);
+        run.Host.RunSeconds(1.2f);
+        input.SetAxis(TouchControls.MouseY, 0f);
+        input.SetButton(TouchControls.Fire2, true);
+        input.SetButton(TouchControls.Fire3, true);
+        // warm up: a first missile and its smoke, rounds, cases and flashes fill their pools
+        FireMissile(run);
+        run.Host.Frames(300);
+        // the rack refills in about 13 s
+        SceneObject button = run.Manager.Player.GetComponentInChildren<WeaponController>()!.Missilebutton!;
+        Assert.True(run.Host.RunUntil(() => button.GetComponent<UiImage>()!.FillAmount >= 1f, 60 * 20),
+            "the missile rack never refilled");
+        FireMissile(run);
+        run.Host.Frames(20);
+        Assert.True(run.Scene.CountWithTag(Effects.MissileTag) > 0, "no missile in flight");
+
+        const int frames = 120;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Host.Frames(frames);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+
+        Assert.True(run.Scene.CountWithTag(Effects.MissileTag) > 0, "the missile went off too soon to count");
+        Assert.True(run.Scene.CountWithTag(Effects.BulletTag) > 5, "the guns were not firing");
+        Assert.True(perFrame < 256, $"a combat frame allocated {perFrame} bytes");
+    }
+
+    private static void FireMissile(GameplayRun run)
+    {
+        run.Session.Input.SetButton(TouchControls.Fire1, true);
+        run.Host.Frame();
+        run.Session.Input.SetButton(TouchControls.Fire1, false);
     }
 }

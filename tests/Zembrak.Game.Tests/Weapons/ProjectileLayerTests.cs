@@ -23,8 +23,8 @@ public class ProjectileLayerTests
         run.Host.RunSeconds(0.3f);
 
         Assert.True(enemy.IsRemoved, "the enemy was not hit");
-        // every round of the clump reached it, in the same step
-        Assert.All(tracers, t => Assert.True(t.IsRemoved));
+        // every round of the clump reached it, in the same step (and went back to its pool)
+        Assert.All(tracers, t => Assert.False(t.ActiveInHierarchy));
         Assert.False(shell.IsRemoved);
         // the rounds went through it: nothing pushed it along their way
         Assert.True(MathF.Abs(shell.GetComponent<PhysicsBody>()!.Velocity.Z) < 0.01f);
