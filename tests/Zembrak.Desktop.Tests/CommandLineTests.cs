@@ -129,6 +129,19 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void FaultOnAWorkerThread_StopsTheGameWithOneLine_NoStackTrace()
+    {
+        using var temp = new TempFolder();
+
+        GameRun run = GameProcess.Run("--test-scene", "worker-fault", "--headless", "--frames", "100000000",
+            "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal("zembrak stopped: InvalidOperationException: a worker thread failed on two lines",
+            Assert.Single(run.StderrLines));
+    }
+
+    [Fact]
     public void DataFolderNamedLikeAResponseFile_IsAFolder()
     {
         (HostOptions? options, string? error) = CommandLine.Parse(["--data-dir", "@saves"]);

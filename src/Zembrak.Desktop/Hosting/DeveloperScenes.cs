@@ -19,6 +19,9 @@ internal static class DeveloperScenes
     public const string Showcase = "showcase";
     public const string SpriteSheet = "sprites";
 
+    /// <summary>Throws on a worker thread once built: the host must stop with one line, not a stack trace.</summary>
+    public const string WorkerFault = "worker-fault";
+
     public static string Install(GameSession session, string name)
     {
         switch (name)
@@ -32,6 +35,11 @@ internal static class DeveloperScenes
             case SpriteSheet:
                 session.Scenes.Register("Sprites", BuildSpriteSheet);
                 return "Sprites";
+            case WorkerFault:
+                session.Scenes.Register("Worker fault", static _ =>
+                    new Thread(static () => throw new InvalidOperationException("a worker thread failed\non two lines"))
+                        .Start());
+                return "Worker fault";
             default:
                 throw new GameDataException(
                     $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}' and '{SpriteSheet}')");
