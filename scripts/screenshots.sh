@@ -4,7 +4,10 @@
 #   ads-rewarded-video.png  "FREE COINS" pressed: the rewarded video counting down, with its skip button
 #   play-900x700.png        level 7 on a 900 x 700 screen, in the air after a take-off at the keyboard
 #   turn-back.png           level 2 flown straight out of the battle area: the turn-back warning
-#   scripts/screenshots.sh [ads|flight]   only those pictures (all when nothing is named)
+#   chase-radar.png         level 6 in play: the chase view, the radar with the enemies, their markers and arrows
+#   cockpit.png             the same after C: the cockpit view with its HUD (gun cross, horizon, ladder, speed)
+#   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
+#   scripts/screenshots.sh [ads|flight|views]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -144,4 +147,38 @@ if [ "$only" = all ] || [ "$only" = flight ]; then
   sleep 1
   picture turn-back.png
   release w
+fi
+
+# ---- level 6: the views and the HUD ----------------------------------------------------------------------------
+
+# a key held for a few frames, as a hand does
+press() {
+  xdotool keydown "$1"
+  sleep 0.15
+  xdotool keyup "$1"
+}
+
+if [ "$only" = all ] || [ "$only" = views ]; then
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --level 6 --begin --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" \
+  >"$work/stdout-level" 2>&1 &
+game_pid=$!
+wait_for "$events" "E_021_GamePlaySceneloaded"
+# the briefing types its objective, then --begin presses START and begins; the enemies take to the air
+sleep 9
+picture chase-radar.png
+
+press c
+sleep 1
+picture cockpit.png
+press c
+
+# a missile from the road: the enemy nearest the car is within reach, so the missile camera takes the view at once
+# and follows the missile for the second or two it takes to get there
+sleep 0.5
+press space
+sleep 0.6
+picture missile-view.png
 fi
