@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Hosting;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Desktop.Tests;
 
@@ -137,8 +138,8 @@ public sealed class DeviceTests
         var faults = new FaultReporter(log);
 
         for (int i = 0; i < 50; i++)
-            faults.Report(new InvalidOperationException("the same thing"));
-        faults.Report(new ArgumentException("something else"));
+            faults.Report("host frame", new InvalidOperationException("the same thing"));
+        faults.Report("host frame", new ArgumentException("something else"));
 
         Assert.Equal(51, faults.Count);
         Assert.Equal(2, log.Lines.Count(l => l.StartsWith("host frame failed: ", StringComparison.Ordinal)));

@@ -16,7 +16,7 @@ internal static class HeadlessRunner
         var host = new HeadlessHost(session, options.FixedDt ?? HeadlessHost.DefaultFrameTime);
         // a driver says itself when it is done; --frames still caps it
         int frames = options.Frames ?? (drivers.Input is null ? HostOptions.DefaultHeadlessFrames : int.MaxValue);
-        var faults = new FaultReporter(session.Log);
+        FaultReporter faults = session.Faults;
         ScriptedStartDriver? begin = options.Begin ? new ScriptedStartDriver() : null;
         using var audio = new AudioPlayer(session.Log, deviceWanted: false);
         session.Scenes.LoadNow(firstScene);
@@ -39,7 +39,7 @@ internal static class HeadlessRunner
             }
             catch (Exception e)
             {
-                faults.Report(e);
+                faults.Report("host frame", e);
             }
             ran++;
         }

@@ -52,7 +52,7 @@ internal sealed class WindowHost
         this.device = device;
         this.options = options;
         log = session.Log;
-        faults = new FaultReporter(log);
+        faults = session.Faults;
         vibrations = device.Vibrations;
     }
 
@@ -275,7 +275,7 @@ internal sealed class WindowHost
         }
         catch (Exception e)
         {
-            faults.Report(e);
+            faults.Report("host frame", e);
         }
         return screen;
     }
@@ -321,7 +321,7 @@ internal sealed class WindowHost
         }
         catch (Exception e)
         {
-            faults.Report(e);
+            faults.Report("host frame", e);
         }
     }
 
@@ -333,7 +333,7 @@ internal sealed class WindowHost
         }
         catch (Exception e)
         {
-            faults.Report(e);
+            faults.Report("host frame", e);
         }
     }
 

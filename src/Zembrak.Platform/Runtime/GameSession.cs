@@ -30,6 +30,7 @@ public sealed class GameSession
         Device = device ?? new HeadlessDevice();
         Analytics = analytics ?? new MemoryAnalytics();
         Random = random ?? new SeededRandom(Environment.TickCount);
+        Faults = new FaultReporter(log);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);
         Loop = new GameLoop(this);
@@ -42,6 +43,9 @@ public sealed class GameSession
     public IProgressStore Store { get; }
 
     public ILog Log { get; }
+
+    /// <summary>Where contained faults of hooks (and of the host's frames) are told, once each.</summary>
+    public FaultReporter Faults { get; }
 
     public IDevice Device { get; }
 

@@ -647,8 +647,7 @@ public sealed class Scene
         }
     }
 
-    private void Report(Component c, string what, Exception e) =>
-        Session.Log.Error($"{c} failed in its {what} hook: {e.GetType().Name}: {e.Message}");
+    private void Report(Component c, string what, Exception e) => Session.Faults.Report($"{c} in its {what} hook", e);
 }
 
 /// <summary>Ends a build batch when disposed.</summary>
