@@ -41,7 +41,7 @@ public static class EnemyKinds
 /// </summary>
 public sealed class LevelTable
 {
-    public const int LevelCount = 20;
+    public const int LevelCount = GameCounts.Levels;
     public const string FileName = "levels.json";
 
     public const float MinTime = 10f, MaxTime = 3600f;

@@ -73,7 +73,7 @@ public static class MenuScene
 
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "GET READY FOR TAKE-OFF",
             "Tip: build up speed on the road, then pull up to take off", 640f);
-        loading.Panel.Add(new LoadingScript { sceneToLoad = "GP", progressBar = loading.Bar,
+        loading.Panel.Add(new LoadingScript { sceneToLoad = SceneNames.Gameplay, progressBar = loading.Bar,
             progressText = loading.Percent });
         gm.loadingScreen = loading.Panel;
         ArenaScene.AddToMenu(scene, canvas, gm.MainMenuPanel);

@@ -11,7 +11,7 @@ namespace Zembrak.Game.Content;
 /// </summary>
 public static class Models
 {
-    public const int CarCount = 5;
+    public const int CarCount = GameCounts.Cars;
 
     private static readonly Quaternion wheelTurn = MathX.FromEuler(0f, 0f, 90f);
     private static readonly Rgba tyre = new(28, 28, 32);

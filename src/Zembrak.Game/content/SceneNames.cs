@@ -1,8 +1,9 @@
 namespace Zembrak.Game.Content;
 
-/// <summary>The scenes the game loads by name.</summary>
+/// <summary>The scenes the game loads by name: the one place their names are written.</summary>
 public static class SceneNames
 {
+    public const string Startup = "Startup";
     public const string Menu = "Mainmenu";
     public const string Tutorial = "Demo";
     public const string Gameplay = "GP";

@@ -10,7 +10,7 @@ public static class FrontEndScenes
     /// <summary>The menu scene; the level scenes' loading screens and the stand-alone HUD load it by this name.</summary>
     public const string Menu = SceneNames.Menu;
 
-    public const string Startup = "Startup";
+    public const string Startup = SceneNames.Startup;
 
     /// <summary>Registers both scenes; the menu's web addresses are the session's settings.</summary>
     public static void Register(GameSession session)

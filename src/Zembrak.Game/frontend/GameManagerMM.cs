@@ -16,7 +16,7 @@ namespace Zembrak.Game.Frontend;
 /// </summary>
 public sealed class GameManagerMM : Component
 {
-    public const int LevelCount = 20;
+    public const int LevelCount = GameCounts.Levels;
     public const int FreeCoins = 100;
     public const string ShareTitle = ZembrakGame.Title;
     public const string ShareNoticeText = "Link copied to the clipboard";

@@ -14,7 +14,7 @@ namespace Zembrak.Game.Frontend;
 /// </summary>
 public sealed class GarageUpdation : Component
 {
-    public const int CarCount = 5;
+    public const int CarCount = GameCounts.Cars;
 
     private static readonly string[] purchaseEvents =
         ["C_001_CarNumber2Purchased", "C_002_CarNumber3Purchased", "C_003_CarNumber4Purchased", "C_004_CarNumber5Purchased"];

@@ -12,7 +12,7 @@ namespace Zembrak.Game.Frontend;
 /// </summary>
 public sealed class LevelsUpdation : Component
 {
-    public const int LevelCount = 20;
+    public const int LevelCount = GameCounts.Levels;
 
     // Scene data.
     public SceneObject[] levelButtons = null!;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zembrak.Game.Content;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
@@ -15,11 +16,11 @@ public sealed class LoadingScript : Component
     /// <summary>Bar fraction per second of game time: an empty bar takes about 13 s.</summary>
     public const float FillRate = 0.075f;
 
-    public const string TutorialScene = "Demo";
+    public const string TutorialScene = SceneNames.Tutorial;
     public const float AdsAfter = 2f;
 
     // Scene data and state.
-    public string sceneToLoad = "GP";
+    public string sceneToLoad = SceneNames.Gameplay;
     public UiSlider progressBar = null!;
     public UiText progressText = null!;
     public bool check;

@@ -20,8 +20,8 @@ namespace Zembrak.Game.Level;
 public abstract class LevelController : Component
 {
     public const string Tag = "Manager";
-    public const int LevelCount = 20;
-    public const int CarCount = 5;
+    public const int LevelCount = GameCounts.Levels;
+    public const int CarCount = GameCounts.Cars;
     public const int PlaySoundCount = 5;
     public const string CrashedText = "Car Crashed!";
     public const string TimeUpText = "Time Up!";

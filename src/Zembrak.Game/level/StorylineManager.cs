@@ -14,7 +14,7 @@ namespace Zembrak.Game.Level;
 public sealed class StorylineManager : Component
 {
     public const float SecondsPerCharacter = 0.1f;
-    public const int LevelCount = 20;
+    public const int LevelCount = GameCounts.Levels;
 
     public UiText storylineText = null!;
 
