@@ -3,6 +3,7 @@ using Zembrak.Game.Frontend;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
+using Zembrak.Platform.Tweens;
 
 namespace Zembrak.Game;
 
@@ -33,10 +34,10 @@ public static class ZembrakGame
     /// </summary>
     public static void Install(GameSession session, GameOptions options)
     {
+        InstallSystems(session);
         session.Provide(options.Settings);
         LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName));
         session.Provide(levels);
-        Weapons.CollisionLayers.Install(session);
         session.Provide(EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName)));
         session.Provide(Tuning.Load(Path.Combine(options.ContentFolder, Tuning.FileName)));
         // one ground for every load of a level scene: its mesh is the biggest thing the game builds
@@ -46,6 +47,18 @@ public static class ZembrakGame
         session.Scenes.Register(SceneNames.Tutorial, scene => TutorialScene.Build(scene, levels, terrain));
         session.Scenes.Register(SceneNames.Arena, scene => ArenaScene.Build(scene, terrain));
         FrontEndScenes.Register(session);
+    }
+
+    /// <summary>
+    /// The session's systems, made once here rather than on first use: the tweens the menu's panels run, the physics
+    /// settings every scene's world takes (projectiles' collision layers), and the ad orchestrator each scene gets
+    /// first in its build until one serves the session.
+    /// </summary>
+    public static void InstallSystems(GameSession session)
+    {
+        TweenEngine.Install(session);
+        Weapons.CollisionLayers.Install(session);
+        AdsManager.Install(session);
     }
 
     /// <summary>The scene to open first. A start level writes the keys its level button would and names its scene.</summary>

@@ -29,7 +29,6 @@ public static class GameplayScene
 
     public static void Build(Scene scene, LevelTable table, Terrain terrain)
     {
-        AdsManager.EnsureFor(scene);
         int levelIndex = scene.Session.Store.GetInt(ProgressKeys.UnlockLevel, 0);
         LevelData? level = levelIndex >= 0 && levelIndex < LevelTable.LevelCount ? table[levelIndex] : null;
 

@@ -45,8 +45,6 @@ public static class MenuScene
     public static void Build(Scene scene, StoreLinks links)
     {
         // the orchestrator must be there before any panel asks it for a banner
-        AdsManager.EnsureFor(scene);
-        TweenEngine.For(scene.Session);
 
         (SceneObject[] garageCars, SceneObject[] showcase) = BuildBackdrop(scene);
         scene.CreateObject("Showcase").Add(new ShowcaseCar { garageCars = garageCars, showcase = showcase });

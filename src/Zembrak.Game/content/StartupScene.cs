@@ -14,7 +14,6 @@ public static class StartupScene
     public static void Build(Scene scene)
     {
         // the first scene of a run: the orchestrator is made here, before anything asks it for an ad
-        AdsManager.EnsureFor(scene);
 
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "FLYING CAR COMBAT",

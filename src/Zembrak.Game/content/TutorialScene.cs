@@ -37,7 +37,6 @@ public static class TutorialScene
 
     public static void Build(Scene scene, LevelTable table, Terrain terrain)
     {
-        AdsManager.EnsureFor(scene);
         LevelData level = table[GameManagerDemo.TutorialLevel];
 
         SceneObject managerObject = scene.CreateObject("GameManager", null, GameManagerDemo.Tag);

@@ -61,6 +61,10 @@ public sealed class AdsManager : Component
     /// <summary>Rewards paid by this orchestrator, from either network.</summary>
     public int RewardsPaid { get; private set; }
 
+    /// <summary>Every scene the session builds gets the orchestrator first, if none serves the session yet; set up
+    /// once when the game starts.</summary>
+    public static void Install(GameSession session) => session.Scenes.SceneBuilding += EnsureFor;
+
     /// <summary>
     /// Adds an orchestrator object to the scene unless one already serves its session. A process runs one session,
     /// so this makes one per run; a test's new session gets its own. The settings' video game and placements go into

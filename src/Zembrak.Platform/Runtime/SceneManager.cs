@@ -36,6 +36,10 @@ public sealed class SceneManager
 
     public SceneLoad? Pending => pending;
 
+    /// <summary>Raised as a new scene's build begins, before its builder: what every scene gets, made first in its
+    /// build batch (the session's systems that live on an object).</summary>
+    public event Action<Scene>? SceneBuilding;
+
     /// <summary>Raised after a new scene has been built and its objects activated.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -70,7 +74,10 @@ public sealed class SceneManager
         var scene = new Scene(load.Name, session);
         Current = scene;
         using (scene.BeginBuild())
+        {
+            SceneBuilding?.Invoke(scene);
             builders[load.Name](scene);
+        }
         load.IsDone = true;
         SceneLoaded?.Invoke(scene);
     }

@@ -255,17 +255,21 @@ public sealed class TweenEngine : IFrameSystem
 
     public int AliveCount => alive.Count;
 
-    public static TweenEngine For(GameSession session)
+    /// <summary>Makes the session's tween engine and runs it every frame; done once, when the game starts.</summary>
+    public static TweenEngine Install(GameSession session)
     {
-        TweenEngine? engine = session.Get<TweenEngine>();
-        if (engine is null)
-        {
-            engine = new TweenEngine();
-            session.Provide(engine);
-            session.FrameSystems.Add(engine);
-        }
+        if (session.Get<TweenEngine>() is not null)
+            throw new InvalidOperationException("the session's tweens are installed already");
+        var engine = new TweenEngine();
+        session.Provide(engine);
+        session.FrameSystems.Add(engine);
         return engine;
     }
+
+    /// <summary>The session's tween engine, installed at start.</summary>
+    public static TweenEngine For(GameSession session) =>
+        session.Get<TweenEngine>()
+        ?? throw new InvalidOperationException("the session has no tweens: TweenEngine.Install runs when the game starts");
 
     public Tween MoveTo(SceneObject o, Vector3 local, float duration) =>
         Add(new Tween(o, () => V(o.Frame.LocalPosition), v => o.Frame.LocalPosition = V3(v), V(local), duration, false));

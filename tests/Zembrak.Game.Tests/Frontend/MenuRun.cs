@@ -7,6 +7,7 @@ using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
+using Zembrak.Platform.Tweens;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Frontend;
@@ -68,6 +69,9 @@ internal sealed class MenuRun
         {
             register(session);
         }
+        // unless the registration installed the whole game, the menu still needs the session's systems
+        if (session.Get<TweenEngine>() is null)
+            ZembrakGame.InstallSystems(session);
         FrontEndScenes.Register(session);
         session.Scenes.LoadNow(scene);
         var run = new MenuRun(session);

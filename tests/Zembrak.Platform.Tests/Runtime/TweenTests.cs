@@ -10,7 +10,7 @@ public class TweenTests
     {
         SceneObject o = null!;
         (var session, var host, _) = TestScenes.Start(s => o = s.CreateObject("o"));
-        return (session, host, o, TweenEngine.For(session));
+        return (session, host, o, TweenEngine.Install(session));
     }
 
     [Theory]
