@@ -342,4 +342,17 @@ public class TutorialTests
         run.Click(mapButton);
         Assert.False(map.ActiveSelf);
     }
+
+    [Fact]
+    public void KillCounter_AsksForTheOneKillTheFiringStepWants()
+    {
+        TutorialRun run = TutorialRun.Start();
+        GameManagerDemo gm = run.Manager;
+        run.Host.Frame();
+
+        Assert.Equal("0 / 1", gm.Enemiestext.Text);
+        gm.Enemiescount = 1f;
+        run.Host.Frame();
+        Assert.Equal("1 / 1", gm.Enemiestext.Text);
+    }
 }
