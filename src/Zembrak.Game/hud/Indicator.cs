@@ -82,11 +82,13 @@ public class Indicator : Component
         switch (Mode)
         {
             case NavMode.Third:
-                DrawCentred(gui, Crosshair, CrosshairOffset);
+                if (!CrosshairHidden())
+                    DrawCentred(gui, Crosshair, CrosshairOffset);
                 DrawNavEnemy();
                 break;
             case NavMode.Cockpit:
-                DrawCentred(gui, Crosshair_in, CrosshairOffset_in);
+                if (!CrosshairHidden())
+                    DrawCentred(gui, Crosshair_in, CrosshairOffset_in);
                 DrawNavEnemy();
                 break;
         }
@@ -147,6 +149,13 @@ public class Indicator : Component
 
     protected static int Half(float pixels) => (int)pixels / 2;
 
+    /// <summary>
+    /// In a level, the crosshair goes with the weapons' marks: hidden while the level controller hides them (an
+    /// instruction card, the briefing, the pause and end panels), so it never sits on a card.
+    /// </summary>
+    protected bool CrosshairHidden() =>
+        Scene.FindWithTag(Weapons.LevelRules.ManagerTag) is not null && Weapons.LevelRules.HidesWeaponMarks(Scene);
+
     protected static byte ToByte(float alpha) => (byte)MathF.Round(MathX.Clamp01(alpha) * 255f);
 }
 
@@ -170,7 +179,8 @@ public sealed class ModernIndicator : Indicator
             return;
         ImmediateGui gui = Session.Gui;
         gui.Color = new Rgba(0, 255, 0, 255);
-        DrawCentred(gui, Crosshair_in, CrosshairOffset);
+        if (!CrosshairHidden())
+            DrawCentred(gui, Crosshair_in, CrosshairOffset);
         DrawNavEnemy();
 
         Vector2 screen = gui.ScreenSize;
