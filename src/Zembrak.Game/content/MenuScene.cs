@@ -68,6 +68,7 @@ public static class MenuScene
         gm.privacypolicypanel = BuildPrivacyPolicy(scene, canvas, gm);
         gm.rateuspanelgo = BuildRateUs(scene, canvas, gm);
         gm.morepanelgo = BuildMoreGames(scene, canvas, gm);
+        NoticeBuilder.Build(scene, canvas);
 
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "GET READY FOR TAKE-OFF",
             "Tip: build up speed on the road, then pull up to take off", 640f);
@@ -362,6 +363,9 @@ public static class MenuScene
         button.DisabledColor = new Rgba(58, 64, 80, 245);
         // locked until the unlock pass says otherwise
         button.Interactable = false;
+        button.RefusedNotice = index == 0
+            ? "This level is locked"
+            : $"Level {number} is locked: complete level {index} first";
         UiText digits = UiKit.Text(scene, button.Owner, "Number", number.ToString(CultureInfo.InvariantCulture),
             new Vector2(0f, 14f), 150f, 64f, Palette.Text);
         UiText caption = UiKit.Text(scene, button.Owner, "Caption", index == 0 ? "TUTORIAL" : "LEVEL",

@@ -26,15 +26,25 @@ public sealed record StoreLinks(string StorePage, string DeveloperPage, string O
                && uri.Host.Length > 0;
     }
 
-    /// <summary>Opens a web page in the browser; a bad address is one log line and nothing is opened.</summary>
-    public static void Open(GameSession session, string address)
+    /// <summary>
+    /// Opens a web page in the browser; a bad address is one log line and nothing is opened. Whenever nothing opens,
+    /// the player is told so on the screen rather than left clicking at a button that seems dead.
+    /// </summary>
+    public static bool Open(GameSession session, string address)
     {
+        bool opened;
         if (!IsWebAddress(address))
         {
             ReportRefused(session, address);
-            return;
+            opened = false;
         }
-        session.Device.OpenAddress(address);
+        else
+        {
+            opened = session.Device.OpenAddress(address);
+        }
+        if (!opened)
+            Hud.ScreenNotice.ShowIn(session, Hud.ScreenNotice.NoBrowser);
+        return opened;
     }
 
     internal static void ReportRefused(GameSession session, string address) =>

@@ -51,10 +51,13 @@ public sealed class HeadlessDevice : IDevice
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>False stands for a machine with no browser: addresses are still recorded, and refused.</summary>
+    public bool CanOpenAddresses { get; set; } = true;
+
     public bool OpenAddress(string address)
     {
         OpenedAddresses.Add(address);
-        return true;
+        return CanOpenAddresses;
     }
 
     public void Share(string title, string text) => Shared.Add((title, text));

@@ -46,6 +46,10 @@ public sealed class UiSystem
     /// <summary>The element under the pointer that stops clicks, after the last input pass.</summary>
     public UiElement? Hovered { get; private set; }
 
+    /// <summary>A button that was pressed in this frame's input pass but is not interactable, so refused the press.
+    /// </summary>
+    public UiButton? Refused { get; private set; }
+
     /// <summary>Whether the pointer's current press began on an element of the interface (so game controls ignore it).</summary>
     public bool PointerCaptured => pressed is not null || dragging is not null;
 
@@ -172,6 +176,7 @@ public sealed class UiSystem
         pointerWasDown = down;
         PointerJustReleased = justUp;
 
+        Refused = null;
         if (justDown)
         {
             pressStart = pointer;
@@ -179,6 +184,10 @@ public sealed class UiSystem
             {
                 pressed = button;
                 button.IsPressed = true;
+            }
+            else if (top is UiButton refused)
+            {
+                Refused = refused;
             }
             else if (top is UiSlider slider && slider.Interactable)
             {

@@ -209,6 +209,10 @@ public sealed class UiButton : UiElement
     public float CornerRadius = 14f;
     public bool Interactable = true;
 
+    /// <summary>What the player is told when a press on this button is refused (it is not interactable); null
+    /// gives the scene's general word for it.</summary>
+    public string? RefusedNotice;
+
     /// <summary>Whether the pointer is held on this button right now (for the pressed look).</summary>
     public bool IsPressed { get; internal set; }
 
