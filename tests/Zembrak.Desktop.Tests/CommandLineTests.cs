@@ -304,7 +304,7 @@ public sealed class CommandLineTests
         string[] last = run.Stdout.TrimEnd().Split('\n')[^3..];
         Assert.StartsWith("bench: level 3, seed 1, 120 frames", last[0]);
         Assert.Matches(@"^sim per frame: median \d+\.\d+ ms, p99 \d+\.\d+ ms$", last[1].TrimEnd());
-        Assert.Matches(@"^allocated per frame: median \d+ B, max \d+ B$", last[2].TrimEnd());
+        Assert.Matches(@"^allocated per frame: median \d+ B, max \d+ B \(\d+ of \d+ frames allocated anything\)$", last[2].TrimEnd());
     }
 
     [Fact]

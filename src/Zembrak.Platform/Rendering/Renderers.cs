@@ -68,8 +68,9 @@ public sealed class ModelRenderer : Component, IIndexedComponent
     public bool Emissive;
 
     /// <summary>The world matrix the host draws with (row-vector convention).</summary>
-    public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset) * Frame.WorldMatrix;
+    public Matrix4x4 WorldMatrix => Rotation == Quaternion.Identity && Offset == Vector3.Zero
+        ? Frame.WorldMatrix
+        : ObjectFrame.Compose(Vector3.One, Rotation, Offset) * Frame.WorldMatrix;
 }
 
 /// <summary>A point of view. The active camera with the highest <see cref="Depth"/> is the one drawn.</summary>

@@ -105,10 +105,29 @@ public sealed class ObjectFrame
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
-                * Matrix4x4.CreateTranslation(localPosition);
+            Matrix4x4 local = Compose(localScale, localRotation, localPosition);
             return Parent is null ? local : local * Parent.WorldMatrix;
         }
+    }
+
+    /// <summary>Scale, then rotate, then translate, written out: the renderer asks for every drawn object's matrix
+    /// each frame, and two full matrix products per level of the hierarchy were a good part of its walk.</summary>
+    internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X;
+        m.M12 *= scale.X;
+        m.M13 *= scale.X;
+        m.M21 *= scale.Y;
+        m.M22 *= scale.Y;
+        m.M23 *= scale.Y;
+        m.M31 *= scale.Z;
+        m.M32 *= scale.Z;
+        m.M33 *= scale.Z;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 
     /// <summary>Moves this frame under another; by default it keeps its world pose.</summary>

@@ -63,3 +63,28 @@ public class MathTests
         Assert.True(Vector3.Distance(new Vector3(-5, 0, 0), child.Frame.LocalPosition) < 1e-4f);
     }
 }
+
+public class FrameMatrixTests
+{
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(2f, 0.5f, 3f, 30f, -45f, 80f, 1f, -2f, 300f)]
+    [InlineData(-1f, 1f, 1f, 170f, 10f, -5f, -40f, 0.5f, 2f)]
+    public void WorldMatrix_IsScaleThenRotationThenTranslation(float sx, float sy, float sz, float pitch, float yaw,
+                                                                float roll, float x, float y, float z)
+    {
+        var scale = new Vector3(sx, sy, sz);
+        Quaternion rotation = MathX.FromEuler(pitch, yaw, roll);
+        var position = new Vector3(x, y, z);
+        Matrix4x4 expected = Matrix4x4.CreateScale(scale)
+            * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
+        Matrix4x4 m = ObjectFrame.Compose(scale, rotation, position);
+
+        for (int r = 0; r < 4; r++)
+        {
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], m[r, c], 1e-4f);
+        }
+    }
+}

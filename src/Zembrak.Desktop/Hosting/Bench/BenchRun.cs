@@ -60,6 +60,9 @@ internal sealed class BenchRun
 
     public bool Counts(int frame) => frame >= WarmUp;
 
+    /// <summary>Bytes the last <see cref="Simulate"/> allocated in the session's frame.</summary>
+    public long SimAllocated { get; private set; }
+
     /// <summary>Frames that ran: fewer than <see cref="Frames"/> when the level ended first.</summary>
     public int Ran { get; private set; }
 
@@ -71,10 +74,14 @@ internal sealed class BenchRun
     {
         if (Pilot.BeforeFrame(session, FrameTime) is not float dt)
             return false;
+        // the pilot stands in for the player's hands: what it costs is not the game's
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         simStart = Stopwatch.GetTimestamp();
         session.Loop.RunFrame(dt);
+        double ms = Stopwatch.GetElapsedTime(simStart).TotalMilliseconds;
+        SimAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (Counts(frame))
-            Sim.Add(Stopwatch.GetElapsedTime(simStart).TotalMilliseconds);
+            Sim.Add(ms);
         Ran = frame + 1;
         return true;
     }
@@ -93,7 +100,7 @@ internal sealed class BenchRun
     public IEnumerable<string> SimLines()
     {
         yield return Invariant($"sim per frame: median {Sim.Median:F3} ms, p99 {Sim.P99:F3} ms");
-        yield return Invariant($"allocated per frame: median {Allocated.Median:F0} B, max {Allocated.Max:F0} B");
+        yield return Invariant($"allocated per frame: median {Allocated.Median:F0} B, max {Allocated.Max:F0} B ({Allocated.CountAbove(0):F0} of {Allocated.Count} frames allocated anything)");
     }
 
     public static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -12,11 +12,10 @@ internal static class HeadlessBench
         session.Scenes.LoadNow(firstScene);
         for (int frame = 0; frame < run.Frames && !session.Device.QuitRequested; frame++)
         {
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!run.Simulate(session, frame))
                 break;
             if (run.Counts(frame))
-                run.Allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+                run.Allocated.Add(run.SimAllocated);
         }
         Print(session, run.Heading(null));
         foreach (string line in run.SimLines())

@@ -22,6 +22,17 @@ internal sealed class Samples
 
     public double P99 => Quantile(0.99);
 
+    public int CountAbove(double threshold)
+    {
+        int n = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            if (values[i] > threshold)
+                n++;
+        }
+        return n;
+    }
+
     public double Max => Count == 0 ? double.NaN : Sorted()[^1];
 
     /// <summary>The value that this fraction of the samples do not exceed (nearest rank).</summary>

@@ -32,11 +32,11 @@ internal static class WindowBench
 
         var clock = Stopwatch.StartNew();
         double lastStart = 0;
+        double firstFrame = double.NaN;
         int frame = 0;
         for (; frame < run.Frames && !Raylib.WindowShouldClose() && !device.QuitRequested; frame++)
         {
             double start = clock.Elapsed.TotalMilliseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
             // kept from the warm-up's end on, so the ring holds the last frames however the run ends
             if (frame == run.WarmUp)
                 presenter.Recording = recording;
@@ -44,6 +44,7 @@ internal static class WindowBench
             device.ScreenSize = screen;
             if (!run.Simulate(session, frame))
                 break;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             Scene? scene = session.Scenes.Current;
             if (scene is not null)
                 presenter.Play(scene, run.FrameTime);
@@ -56,10 +57,12 @@ internal static class WindowBench
             if (frame == run.Frames - 1 && options.Screenshot is string path)
                 WindowHost.Screenshot(log, path);
             Raylib.EndDrawing();
+            if (frame == 0)
+                firstFrame = StartupClock.Seconds;
 
             if (run.Counts(frame))
             {
-                run.Allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+                run.Allocated.Add(run.SimAllocated + GC.GetAllocatedBytesForCurrentThread() - allocated);
                 run.Draw.Add(draw);
                 run.World.Add(presenter.LastWorldMs);
                 if (recording.Latest is RecordedFrame latest)
@@ -106,6 +109,7 @@ internal static class WindowBench
         }
 
         HeadlessBench.Print(session, run.Heading(glRenderer));
+        HeadlessBench.Print(session, BenchRun.Invariant($"start-up: first frame shown {firstFrame:F3} s after the process started"));
         foreach (string line in run.SimLines())
             HeadlessBench.Print(session, line);
         int draws = recording.Count > 0 ? recording[recording.Count - 1].Draws.Count : 0;
