@@ -20,6 +20,9 @@ internal static class FlightReadoutBuilder
             Palette.Text);
         UiText altitude = UiKit.Text(scene, p, "Altitude", FlightReadout.AltitudeLabel(0), new Vector2(80f, 0f),
             150f, 28f, Palette.Text);
+        // the marks over targets keep below the top bar (and the pause button level with it)
+        if (controls.Parent?.FindChild("Top bar")?.GetComponent<UiElement>() is { } bar)
+            controls.Parent.Add(new HudBarInset { bar = bar });
         return p.Add(new FlightReadout { car = car, speedText = speed, altitudeText = altitude });
     }
 }

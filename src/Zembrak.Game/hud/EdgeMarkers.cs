@@ -41,6 +41,7 @@ public sealed class EdgeMarkers : Component
             {
                 if (Place(camera, found[i].Frame.Position, screen, Margin, Range) is not { } at)
                     continue;
+                at.Position = gui.BelowTopInset(at.Position, arrow.Height / 2f);
                 gui.Matrix = saved;
                 gui.RotateAround(at.Degrees, at.Position);
                 gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,

@@ -132,6 +132,7 @@ public class Indicator : Component
             return;
         if (type < 0 || type >= NavTexture.Length || NavTexture[type] is not { } tex)
             return;
+        p = gui.BelowTopInset(p, tex.Height / 2f);
         gui.DrawTexture(p.X - tex.Width / 2, p.Y - tex.Height / 2, tex.Width, tex.Height, tex);
     }
 

@@ -382,6 +382,9 @@ public sealed class WeaponLauncher : WeaponBase
         ImmediateGui gui = Session.Gui;
         if (camera.WorldToScreen(aim.Position, gui.ScreenSize) is not { } screen)
             return;
+        // the mark and its label keep below the HUD bar
+        GuiTexture? mark = locked ? TargetLockedTexture : TargetLockOnTexture;
+        screen = gui.BelowTopInset(screen, MathF.Max(mark?.Height ?? 0, 30) / 2f);
         if (locked)
         {
             DrawCentred(gui, TargetLockedTexture, screen);

@@ -85,6 +85,16 @@ public sealed class ImmediateGui
 
     public Vector2 ScreenSize { get; private set; } = new(1280, 720);
 
+    /// <summary>
+    /// Pixels at the top of the screen that the canvas's HUD bar takes (0 when there is none): marks over targets
+    /// keep below it, so they never sit on the bar's labels. The scene that has the bar keeps it up to date.
+    /// </summary>
+    public float TopInset { get; set; }
+
+    /// <summary>Where a mark of the given half height goes so that it stays below <see cref="TopInset"/>.</summary>
+    public Vector2 BelowTopInset(Vector2 at, float halfHeight) =>
+        at.Y - halfHeight < TopInset ? new Vector2(at.X, TopInset + halfHeight) : at;
+
     public IReadOnlyList<GuiCommand> Commands => commands;
 
     /// <summary>Starts a pass: clears last frame's drawings and resets colour, matrix and skin.</summary>
