@@ -7,7 +7,9 @@
 #   chase-radar.png         level 6 in play: the chase view, the radar with the enemies, their markers and arrows
 #   cockpit.png             the same after C: the cockpit view with its HUD (gun cross, horizon, ladder, speed)
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
-#   scripts/screenshots.sh [ads|flight|views]   only those pictures (all when nothing is named)
+#   level5-enemies.png      level 5 flown by the autoplay pilot: enemy aircraft in the air around the car
+#   arena-game-over.png     the dogfight arena, circled with the rudder held until shot down: the game-over screen
+#   scripts/screenshots.sh [ads|flight|views|enemies]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -181,4 +183,44 @@ sleep 0.5
 press space
 sleep 0.6
 picture missile-view.png
+fi
+
+# ---- the enemies in a level, and the arena's end --------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = enemies ]; then
+# level 5 with the autoplay pilot: it takes off and goes for the raiders, who come at it
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --level 5 --begin --autoplay --seed 5 --data-dir "$work/data" --settings "$work/settings.json" \
+  --screenshot "$shot" >"$work/stdout-level5" 2>&1 &
+game_pid=$!
+wait_for "$events" "E_021_GamePlaySceneloaded"
+# by then the pilot is in the air among the raiders, one of them locked ahead of the car
+sleep 20
+picture level5-enemies.png
+
+# the arena: hold the rudder so the aircraft circles in the battle area, and lift the nose now and then (the
+# levelling holds it a degree down), until the waves shoot it down
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --arena --seed 5 --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" \
+  >"$work/stdout-arena" 2>&1 &
+game_pid=$!
+sleep 4
+# no window manager: put the pointer on the window, which gives it the keys
+xdotool mousemove 640 700
+xdotool keydown a
+for _ in $(seq 120); do
+  grep -qF "arena: shot down" "$log" 2>/dev/null && break
+  xdotool keydown f
+  sleep 0.3
+  xdotool keyup f
+  sleep 1.7
+done
+xdotool keyup a
+wait_for "$log" "arena: shot down"
+sleep 3
+picture arena-game-over.png
 fi

@@ -13,7 +13,8 @@ namespace Zembrak.Benchmarks;
 /// <summary>
 /// Thirty enemy aircraft (twenty fighters, ten gunships) in a dogfight over flat ground around a battle centre, all
 /// after one target that flies a wide circle: pilots, flight models, dynamic bodies, guns (and missiles, if asked)
-/// and the hits on the target, one frame of 1/50 s (one physics step) at a time.
+/// and the hits on the target, one frame of 1/50 s (one physics step) at a time. Losses are replaced, as a level's
+/// spawner does.
 /// </summary>
 public sealed class DogfightBenchScene
 {
@@ -49,6 +50,14 @@ public sealed class DogfightBenchScene
             SceneObject centre = scene.CreateObject("Battle centre");
             centre.Position = new Vector3(0f, 120f, 0f);
             centre.Add(new BattleCenter());
+            // losses (crashes, missile blasts) are made good, so the fight stays at thirty as in a level
+            SceneObject spawner = scene.CreateObject("Reinforcements", centre);
+            spawner.Add(new EnemySpawner
+            {
+                Objectman = [EnemyForces.Aircraft(AircraftKind.Fighter, missiles),
+                    EnemyForces.Aircraft(AircraftKind.Gunship, missiles)],
+                enemyCount = Aircraft, timeSpawn = 1f, radius = 600, Tag = EnemyForces.EnemyTag,
+            });
 
             target = scene.CreateObject("Target", null, EnemyForces.PlayerTag);
             target.Position = new Vector3(400f, 200f, 0f);

@@ -4,6 +4,7 @@ namespace Zembrak.Benchmarks;
 
 /// <summary>One frame of thirty enemy aircraft fighting, after the fight has settled in.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class DogfightFrameBenchmark
 {
     /// <summary>Frames of warm-up: the pilots have picked, chased, fired and broken off by then.</summary>

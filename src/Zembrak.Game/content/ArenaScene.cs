@@ -30,7 +30,7 @@ public static class ArenaScene
     public const int FramesBetweenWaves = 150;
 
     /// <summary>The player aircraft's armour.</summary>
-    public const int PlayerArmour = 300;
+    public const int PlayerArmour = 500;
 
     /// <summary>The loading bar starts this full: the arena is quick to build.</summary>
     public const float LoadingHeadStart = 0.6f;
@@ -131,8 +131,13 @@ public static class ArenaScene
         player.Add(new PlayerUnit());
         player.Add(new PlayerManager());
         player.Add(new FlightOnHit { Tag = [.. EnemyForces.Scenery], SoundOnHit = [Sounds.Explosion] });
-        player.Add(new FlightSystem { Mess = 40f, Speed = 30f, SpeedMax = 75f, RotationSpeed = 50f });
-        game.Controls = player.Add(new PlayerController { Active = false });
+        // simple control with pitch and bank pinned, as the touch pad pins them: nose and wings come back level when the
+        // mouse and the keys let go, so a newcomer's turn does not spiral into the ground
+        player.Add(new FlightSystem
+        {
+            Mess = 40f, Speed = 30f, SpeedMax = 75f, RotationSpeed = 50f, FixedX = true, FixedZ = true,
+        });
+        game.Controls = player.Add(new PlayerController { Active = false, SimpleControl = true });
         player.Add(new ArenaControls());
         return player;
     }

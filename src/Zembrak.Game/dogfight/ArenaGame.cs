@@ -6,6 +6,7 @@ using Zembrak.Game.Frontend;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
@@ -104,6 +105,7 @@ public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
         }
         MouseLock.MouseLocked = false;
         int score = Score.Score;
+        Session.Log.Info($"arena: shot down in wave {Wave}, score {score}, kills {Score.Killed}");
         NewBest = score > Best;
         if (NewBest)
         {
@@ -169,7 +171,7 @@ public sealed class ArenaWave : Component
         Number = game?.NextWave() ?? 1;
         int count = Math.Min(1 + Number, MaxAircraft);
         bool missiles = Number >= 4;
-        int rate = Math.Min(30 + 8 * Number, 90);
+        int rate = Math.Min(20 + 8 * Number, 90);
         Vector3 centre = Frame.Position;
         for (int i = 0; i < count; i++)
         {
@@ -180,9 +182,21 @@ public sealed class ArenaWave : Component
             // nose round the ring, so the wave fans out
             Quaternion heading = MathX.LookRotation(new Vector3(-offset.Z, 0f, offset.X), Vector3.UnitY);
             SceneObject plane = Scene.Spawn(EnemyForces.Aircraft(kind, missiles, rate), centre + offset, heading);
+            // against an aircraft the gun mounts follow only close to the nose, a little wider each wave
+            foreach (SceneObject mount in Mounts(plane))
+                mount.GetComponent<Ai.GunLaying>()!.Cone = Math.Min(6f + 2f * Number, 24f);
             plane.Add(new EnemyDead { ScoreAdd = kind == AircraftKind.Gunship ? 400 : 250 });
             plane.Add(new DeathHookRelay());
             aircraft.Add(plane);
+        }
+    }
+
+    private static IEnumerable<SceneObject> Mounts(SceneObject plane)
+    {
+        for (int i = 0; i < plane.ChildCount; i++)
+        {
+            if (plane.GetChild(i).GetComponent<Ai.GunLaying>() is not null)
+                yield return plane.GetChild(i);
         }
     }
 
