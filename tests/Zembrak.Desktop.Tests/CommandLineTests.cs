@@ -260,7 +260,10 @@ public sealed class CommandLineTests
             ["--bench", "--seed", "42", "--msaa", "off", "--fps", "0"]);
 
         Assert.Null(error);
-        Assert.Equal(new HostOptions { Bench = true, Seed = 42, Msaa = Multisampling.Off, FrameCap = 0 }, options);
+        Assert.Equal(new HostOptions
+        {
+            Bench = true, Seed = 42, Msaa = Multisampling.Off, MsaaGiven = true, FrameCap = 0,
+        }, options);
     }
 
     // a fixed frame time sets the pace it stands for; vsync only at the default pace, or it would hold an asked-for
@@ -279,6 +282,23 @@ public sealed class CommandLineTests
 
         Assert.Equal(targetFps, options.TargetFps);
         Assert.Equal(vsync, options.VSync);
+    }
+
+    // the command line wins over the settings file, which wins over the defaults
+    [Theory]
+    [InlineData(new string[0], "auto", null, "Auto", null)]
+    [InlineData(new string[0], "on", 30, "On", 30)]
+    [InlineData(new[] { "--msaa", "off" }, "on", 30, "Off", 30)]
+    [InlineData(new[] { "--msaa", "auto", "--fps", "0" }, "off", 30, "Auto", 0)]
+    public void DisplayChoices_ComeFromTheCommandLine_ThenTheSettingsFile(string[] args, string fileMsaa, int? fileCap,
+                                                                          string msaa, int? cap)
+    {
+        HostOptions given = CommandLine.Parse(args).Options!;
+
+        HostOptions used = GameLauncher.WithDisplay(given,
+            new Zembrak.Game.Services.DisplaySettings { Multisampling = fileMsaa, FrameCap = fileCap });
+
+        Assert.Equal((msaa, cap), (used.Msaa.ToString(), used.FrameCap));
     }
 
     [Theory]

@@ -179,6 +179,7 @@ internal static class CommandLine
             Bench = r.GetValue(Bench),
             Seed = r.GetValue(Seed),
             Msaa = r.GetValue(Msaa),
+            MsaaGiven = r.GetResult(Msaa) is { Implicit: false },
             FrameCap = r.GetValue(Fps),
             Settings = r.GetValue(Settings),
             Record = r.GetValue(Record),

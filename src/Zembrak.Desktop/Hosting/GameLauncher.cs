@@ -215,11 +215,26 @@ internal static class GameLauncher
             Outcome = pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
         };
         if (windowed)
-            return new WindowHost(session, device, options, dataFolder, drivers) { Early = early }.Run(firstScene);
+            return new WindowHost(session, device, WithDisplay(options, settings.Display), dataFolder, drivers)
+            {
+                Early = early,
+            }.Run(firstScene);
         return options.Bench
             ? HeadlessBench.Run(session, firstScene, options)
             : HeadlessRunner.Run(session, firstScene, options, drivers);
     }
+
+    /// <summary>The settings file's display choices where the command line made none.</summary>
+    internal static HostOptions WithDisplay(HostOptions options, DisplaySettings display) => options with
+    {
+        Msaa = options.MsaaGiven ? options.Msaa : display.Multisampling switch
+        {
+            "on" => Multisampling.On,
+            "off" => Multisampling.Off,
+            _ => Multisampling.Auto,
+        },
+        FrameCap = options.FrameCap ?? display.FrameCap,
+    };
 
     private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
     {

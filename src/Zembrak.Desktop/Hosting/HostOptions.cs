@@ -33,6 +33,9 @@ internal sealed record HostOptions
     /// GL renderer.</summary>
     public Multisampling Msaa { get; init; } = Multisampling.Auto;
 
+    /// <summary>--msaa was given (else the settings file's choice holds).</summary>
+    public bool MsaaGiven { get; init; }
+
     /// <summary>Frames a second the window is held to; 0 is uncapped; null follows --dt, else 60 with vsync.</summary>
     public int? FrameCap { get; init; }
 

@@ -84,8 +84,9 @@ public static class SettingsFile
                     "links" => s with { Links = Links(group.Value, s.Links) },
                     "adLayer" => s with { AdLayer = AdLayer(group.Value, s.AdLayer) },
                     "loading" => s with { Loading = Loading(group.Value, s.Loading) },
+                    "display" => s with { Display = Display(group.Value, s.Display) },
                     _ => throw new SettingsException(path, g,
-                        "is not a settings group (known: ads, video, push, links, adLayer, loading)"),
+                        "is not a settings group (known: ads, video, push, links, adLayer, loading, display)"),
                 };
             }
             return s;
@@ -188,6 +189,29 @@ public static class SettingsFile
                 };
             }
             return l;
+        }
+
+        private DisplaySettings Display(JsonElement e, DisplaySettings d)
+        {
+            foreach (JsonProperty p in Properties(e, "display"))
+            {
+                string key = "display." + p.Name;
+                d = p.Name switch
+                {
+                    "multisampling" => d with { Multisampling = Text(p.Value, key) is "auto" or "on" or "off"
+                        ? p.Value.GetString()!
+                        : throw new SettingsException(path, key, "must be \"auto\", \"on\" or \"off\"") },
+                    "frameCap" => d with { FrameCap = (int)Whole(p.Value, key, 0, 1000) },
+                    _ => throw Unknown(key),
+                };
+            }
+            return d;
+        }
+
+        private double Whole(JsonElement e, string key, double min, double max)
+        {
+            double v = Number(e, key, min, max);
+            return Math.Floor(v) == v ? v : throw new SettingsException(path, key, "must be a whole number");
         }
 
         private bool Flag(JsonElement e, string key) => e.ValueKind switch

@@ -69,6 +69,17 @@ public sealed record LoadingSettings
 /// Every configuration value of the game: the outside services' identifiers, the menu's web addresses and the ad
 /// layer's behaviour. Defaults live here; zembrak.json may override any of them. Identifiers are never shown.
 /// </summary>
+/// <summary>How the window draws. The command line's --msaa and --fps win over these.</summary>
+public sealed record DisplaySettings
+{
+    /// <summary>"auto" (off on a software GL renderer, where it costs about half of each frame), "on" or "off".
+    /// </summary>
+    public string Multisampling { get; init; } = "auto";
+
+    /// <summary>Frames a second the window is held to, 0 for no cap; null follows --dt, else 60.</summary>
+    public int? FrameCap { get; init; }
+}
+
 public sealed record ZembrakSettings
 {
     public const string FileName = "zembrak.json";
@@ -86,4 +97,6 @@ public sealed record ZembrakSettings
     public AdLayerSettings AdLayer { get; init; } = new();
 
     public LoadingSettings Loading { get; init; } = new();
+
+    public DisplaySettings Display { get; init; } = new();
 }

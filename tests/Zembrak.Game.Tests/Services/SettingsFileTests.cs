@@ -20,7 +20,8 @@ public class SettingsFileTests
               "push": { "applicationId": "p" },
               "links": { "storePage": "https://store.test/z" },
               "adLayer": { "loadSeconds": 0.5, "failureRate": 0, "videoSeconds": 3 },
-              "loading": { "short": true }
+              "loading": { "short": true },
+              "display": { "multisampling": "off", "frameCap": 144 }
             }
             """, path);
 
@@ -36,6 +37,8 @@ public class SettingsFileTests
         Assert.Equal(new AdLayerSettings { LoadSeconds = 0.5, FailureRate = 0, VideoSeconds = 3 }, s.AdLayer);
         Assert.True(s.Loading.Short);
         Assert.False(ZembrakSettings.Defaults.Loading.Short);
+        Assert.Equal(new DisplaySettings { Multisampling = "off", FrameCap = 144 }, s.Display);
+        Assert.Equal(new DisplaySettings { Multisampling = "auto", FrameCap = null }, ZembrakSettings.Defaults.Display);
     }
 
     [Fact]
@@ -68,6 +71,9 @@ public class SettingsFileTests
     [InlineData("""{ "adLayer": { "videoSeconds": "5" } }""", "adLayer.videoSeconds", "must be a number, not a string")]
     [InlineData("""{ "loading": { "short": 1 } }""", "loading.short", "must be true or false, not a number")]
     [InlineData("""{ "loading": { "quick": true } }""", "loading.quick", "is not a known setting")]
+    [InlineData("""{ "display": { "multisampling": "4x" } }""", "display.multisampling", "must be \"auto\", \"on\" or \"off\"")]
+    [InlineData("""{ "display": { "frameCap": 59.5 } }""", "display.frameCap", "must be a whole number")]
+    [InlineData("""{ "display": { "frameCap": -1 } }""", "display.frameCap", "from 0 to 1000")]
     [InlineData("""{ "push": {}, "push": {} }""", "push", "more than once")]
     [InlineData("""{ "ads": { "bannerUnit": "a", "bannerUnit": "b" } }""", "ads.bannerUnit", "more than once")]
     public void BadFile_StopsWithOneLineNamingTheFileAndTheKey(string json, string key, string problem)
