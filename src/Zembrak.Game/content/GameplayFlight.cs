@@ -42,7 +42,6 @@ public static class GameplayFlight
     public static Flyable Build(Scene scene, SceneObject player, SceneObject[] models, SceneObject controls,
                                 Terrain terrain, SceneObject ground)
     {
-        // the controls go first, so that in every frame they feed the axes before the car reads them
         (OnScreenStick yoke, OnScreenStick stick, OnScreenFireButton[] fire) = BuildOnScreenControls(scene, controls);
         BuildGround(ground, terrain);
         BuildHurdles(scene);

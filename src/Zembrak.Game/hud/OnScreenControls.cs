@@ -12,12 +12,16 @@ namespace Zembrak.Game.Hud;
 /// <remarks>
 /// The host fills the controls before the frame runs, and the flight reads them in its physics steps, so the values
 /// must be in before the first step hook of the frame. This component therefore works in whichever of its step or
-/// frame hooks comes first in a frame, and belongs on an object that is active from the start, built before the car,
-/// so that its hooks run ahead of the car's. The controls themselves may come and go (the tutorial shows them one by
+/// frame hooks comes first in a frame, and declares an early run order, so that its hooks run ahead of the car's
+/// whatever the order of building. The controls themselves may come and go (the tutorial shows them one by
 /// one); a hidden control lets go of its touch.
 /// </remarks>
+[RunOrder(Order)]
 public sealed class OnScreenControls : Component
 {
+    /// <summary>Before every reader of the axes and buttons (the car's input, the weapons).</summary>
+    public const int Order = -100;
+
     public OnScreenStick[] sticks = [];
     public OnScreenFireButton[] buttons = [];
 

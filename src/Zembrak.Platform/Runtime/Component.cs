@@ -20,15 +20,29 @@ public abstract class Component
 
     public ObjectFrame Frame => Owner.Frame;
 
-    internal bool Attached { get; set; }
+    /// <summary>Where the component is in its life; every change goes through <see cref="MoveTo"/>, which refuses a
+    /// step the life does not have.</summary>
+    public ComponentStage Stage { get; private set; }
 
-    internal bool Created { get; set; }
+    internal bool Attached => Stage != ComponentStage.New;
 
+    /// <summary>Its created hook has run in this life (a pooled copy's next life creates it again).</summary>
+    internal bool Created => Stage is ComponentStage.Inactive or ComponentStage.Active;
+
+    /// <summary>In the scene's hook lists.</summary>
+    internal bool Listed => Stage == ComponentStage.Active;
+
+    internal bool Removed => Stage == ComponentStage.Removed;
+
+    /// <summary>Its first-frame hook has run in this life.</summary>
     internal bool Started { get; set; }
 
-    internal bool Listed { get; set; }
-
-    internal bool Removed { get; set; }
+    internal void MoveTo(ComponentStage next)
+    {
+        if (!ComponentStages.Allowed(Stage, next))
+            throw new InvalidOperationException($"{this} cannot go from {Stage} to {next}");
+        Stage = next;
+    }
 
     internal int FrameSlot = -1;
     internal int StepSlot = -1;
@@ -114,6 +128,51 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name} on '{Owner?.Name}'";
 }
 
+/// <summary>A component's life: added to an object, created (inactive), active, and removed.</summary>
+public enum ComponentStage
+{
+    /// <summary>Not yet added to a scene (or waiting for its build batch to end).</summary>
+    New,
+
+    /// <summary>In the scene, its created hook not yet run (its object has not been active yet, or a pooled copy
+    /// waits for its next life).</summary>
+    Attached,
+
+    /// <summary>Created; not in the hook lists (switched off, or its object inactive).</summary>
+    Inactive,
+
+    /// <summary>Created and in the hook lists.</summary>
+    Active,
+
+    /// <summary>Gone; nothing more happens to it.</summary>
+    Removed,
+}
+
+internal static class ComponentStages
+{
+    public static bool Allowed(ComponentStage from, ComponentStage to) => (from, to) switch
+    {
+        (ComponentStage.New, ComponentStage.Attached) => true,
+        (ComponentStage.Attached, ComponentStage.Inactive) => true,
+        (ComponentStage.Inactive, ComponentStage.Active) => true,
+        (ComponentStage.Active, ComponentStage.Inactive) => true,
+        // a pooled copy is parked for its next life
+        (ComponentStage.Inactive, ComponentStage.Attached) => true,
+        // removal is always from a deactivated component; one never attached (its object went before its build
+        // batch ended) goes straight
+        (ComponentStage.New or ComponentStage.Attached or ComponentStage.Inactive, ComponentStage.Removed) => true,
+        _ => false,
+    };
+}
+
+/// <summary>Where order between components matters, the later-running kind declares it: components with a lower
+/// order run their frame, step and GUI hooks first; equal orders run in the order they became active.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class RunOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
 /// <summary>Which hooks a component type overrides, found once per type so the frame never asks by reflection.</summary>
 internal sealed class HookSet
 {
@@ -124,6 +183,9 @@ internal sealed class HookSet
     public bool Step { get; private init; }
 
     public bool Gui { get; private init; }
+
+    /// <summary>The type's declared <see cref="RunOrderAttribute"/>, else 0.</summary>
+    public int Order { get; private init; }
 
     public static HookSet Of(Type type)
     {
@@ -136,6 +198,7 @@ internal sealed class HookSet
                 Frame = Overrides(type, nameof(Component.OnFrame)),
                 Step = Overrides(type, nameof(Component.OnPhysicsStep)),
                 Gui = Overrides(type, nameof(Component.OnGuiPass)),
+                Order = type.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0,
             };
             cache[type] = set;
             return set;

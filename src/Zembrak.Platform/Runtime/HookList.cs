@@ -7,6 +7,8 @@ namespace Zembrak.Platform.Runtime;
 internal sealed class HookList
 {
     private readonly List<Component?> items = new();
+    // the highest declared order among the entries; an entry of that order or later simply appends
+    private int lastOrder = int.MinValue;
     private readonly Func<Component, int> getSlot;
     private readonly Action<Component, int> setSlot;
     private bool holes;
@@ -21,12 +23,29 @@ internal sealed class HookList
 
     public Component? this[int index] => items[index];
 
+    /// <summary>Appends, unless the component declares an earlier order than the last entry: then it goes before
+    /// the first entry of a later order (ordered kinds are built with their scene, so this is rare).</summary>
     public void Add(Component c)
     {
         if (getSlot(c) >= 0)
             return;
-        setSlot(c, items.Count);
-        items.Add(c);
+        int order = c.Hooks.Order;
+        if (order >= lastOrder)
+        {
+            lastOrder = order;
+            setSlot(c, items.Count);
+            items.Add(c);
+            return;
+        }
+        int at = 0;
+        while (at < items.Count && (items[at] is not { } e || e.Hooks.Order <= order))
+            at++;
+        items.Insert(at, c);
+        for (int i = at; i < items.Count; i++)
+        {
+            if (items[i] is { } moved)
+                setSlot(moved, i);
+        }
     }
 
     public void Remove(Component c)
@@ -54,6 +73,7 @@ internal sealed class HookList
             w++;
         }
         items.RemoveRange(w, items.Count - w);
+        lastOrder = w > 0 ? items[w - 1]!.Hooks.Order : int.MinValue;
         holes = false;
     }
 
@@ -65,6 +85,7 @@ internal sealed class HookList
                 setSlot(c, -1);
         }
         items.Clear();
+        lastOrder = int.MinValue;
         holes = false;
     }
 }

@@ -47,6 +47,10 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>What the wiring check found missing once the scene was built (<see cref="Wiring"/>); empty when
+    /// every required reference is set.</summary>
+    public IReadOnlyList<string> WiringFaults { get; internal set; } = [];
+
     internal SequenceRunner Sequences { get; }
 
     internal Scheduler Scheduler { get; }
@@ -142,9 +146,11 @@ public sealed class Scene
             Sequences.StopOwnedBy(c);
             Scheduler.CancelOwnedBy(c);
             if (c.Created)
+            {
                 Invoke(c, static x => x.OnRemoved(), "removed");
-            // the next life creates and starts it again
-            c.Created = false;
+                // the next life creates and starts it again
+                c.MoveTo(ComponentStage.Attached);
+            }
             c.Started = false;
         }
         if (obj.Parent is not null)
@@ -289,7 +295,7 @@ public sealed class Scene
     {
         if (c.Attached)
             return;
-        c.Attached = true;
+        c.MoveTo(ComponentStage.Attached);
         if (c is AudioSource source)
             audioSources.Add(source);
         if (c is IIndexedComponent)
@@ -304,12 +310,13 @@ public sealed class Scene
             return;
         if (!c.Created)
         {
-            c.Created = true;
+            c.MoveTo(ComponentStage.Inactive);
             Invoke(c, static x => x.OnCreated(), "created");
-            if (!c.Enabled || !c.Owner.ActiveInHierarchy || c.Owner.IsRemoved)
+            // the created hook may have switched it or its object off, or removed it
+            if (!c.Enabled || !c.Owner.ActiveInHierarchy || c.Owner.IsRemoved || c.Stage != ComponentStage.Inactive)
                 return;
         }
-        c.Listed = true;
+        c.MoveTo(ComponentStage.Active);
         if (c.Hooks.Frame)
             frameHooks.Add(c);
         if (c.Hooks.Step)
@@ -325,7 +332,7 @@ public sealed class Scene
     {
         if (!c.Listed)
             return;
-        c.Listed = false;
+        c.MoveTo(ComponentStage.Inactive);
         frameHooks.Remove(c);
         stepHooks.Remove(c);
         guiHooks.Remove(c);
@@ -551,12 +558,13 @@ public sealed class Scene
                 DeactivateComponent(c, objectDeactivated: true);
                 Sequences.StopOwnedBy(c);
                 Scheduler.CancelOwnedBy(c);
-                c.Removed = true;
+                bool created = c.Created;
+                c.MoveTo(ComponentStage.Removed);
                 if (c is AudioSource s)
                     audioSources.Remove(s);
                 if (c is IIndexedComponent)
                     IndexFor(c.GetType()).Remove(c);
-                if (c.Created)
+                if (created)
                     Invoke(c, static x => x.OnRemoved(), "removed");
             }
         }

@@ -77,6 +77,8 @@ public sealed class SceneManager
         {
             SceneBuilding?.Invoke(scene);
             builders[load.Name](scene);
+            // before any hook runs, so a missing reference is told by name rather than met as a null
+            scene.WiringFaults = Wiring.CheckAndLog(scene);
         }
         load.IsDone = true;
         SceneLoaded?.Invoke(scene);
