@@ -9,9 +9,9 @@ namespace Zembrak.Game.Level;
 /// </summary>
 public abstract class CarCrashOnObstacle<TController> : Component where TController : LevelController
 {
-    public TController GMGPS = null!;
-    public Template Effect = null!;
-    public SceneObject[] Player = null!;
+    [Required] public TController GMGPS = null!;
+    [Required] public Template Effect = null!;
+    [Required] public SceneObject[] Player = null!;
 
     protected sealed override void OnContactBegin(in Contact contact)
     {

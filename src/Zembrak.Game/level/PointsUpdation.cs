@@ -10,9 +10,9 @@ namespace Zembrak.Game.Level;
 /// </summary>
 public abstract class RewardOnCompletion<TController> : Component where TController : LevelController
 {
-    public TController GameManagerGPScript = null!;
-    public AudioSource AS = null!;
-    public AudioClip A_clip = null!;
+    [Required] public TController GameManagerGPScript = null!;
+    [Required] public AudioSource AS = null!;
+    [Required] public AudioClip A_clip = null!;
 
     protected sealed override void OnActivated()
     {

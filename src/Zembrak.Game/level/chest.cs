@@ -15,9 +15,9 @@ public sealed class chest : Component
     public const string OpenParameter = "open";
     public const string CloseParameter = "close";
 
-    public AnimationController my_animator = null!;
+    [Required] public AnimationController my_animator = null!;
     public bool check;
-    public SceneObject particles = null!;
+    [Required] public SceneObject particles = null!;
 
     protected override void OnActivated() => check = false;
 
