@@ -138,6 +138,20 @@ internal static class CommandLine
             Description = "a pilot plays the level (--level N, else 1) through the on-screen controls, then the run ends",
         };
 
+        public readonly Option<int?> Soak = new("--soak")
+        {
+            Description = "play the menu, garage, tutorial and levels in turn for M minutes of game time, checking the store, the log and that nothing piles up",
+            HelpName = "M",
+            CustomParser = r => ParseInt(r, "--soak", 1, 24 * 60),
+        };
+
+        public readonly Option<int?> Monkey = new("--monkey")
+        {
+            Description = "press N random buttons and screen points with random controls (seeded by --seed) under the soak's checks; a failure leaves its replay",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--monkey", 1, 10_000_000),
+        };
+
         public RootCommand Root()
         {
             var root = new RootCommand("Zembrak: fly a car, shoot down the enemy aircraft.");
@@ -160,6 +174,8 @@ internal static class CommandLine
             root.Options.Add(Replay);
             root.Options.Add(Autoplay);
             root.Options.Add(Arena);
+            root.Options.Add(Soak);
+            root.Options.Add(Monkey);
             root.Validators.Add(CheckRunModes);
             return root;
         }
@@ -186,6 +202,8 @@ internal static class CommandLine
             Replay = r.GetValue(Replay),
             Autoplay = r.GetValue(Autoplay),
             Arena = r.GetValue(Arena),
+            SoakMinutes = r.GetValue(Soak),
+            MonkeyPresses = r.GetValue(Monkey),
         };
 
         // a replay brings its own seed, level and input
@@ -193,7 +211,7 @@ internal static class CommandLine
         {
             if (r.GetResult(Replay) is null)
                 return;
-            foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene, Arena })
+            foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene, Arena, Soak, Monkey })
             {
                 if (r.GetResult(other) is not null)
                 {

@@ -5,6 +5,7 @@ using Zembrak.Game;
 using Zembrak.Game.Services;
 using Zembrak.Game.Autoplay;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Desktop.Input;
@@ -138,8 +139,13 @@ internal static class GameLauncher
         }
         int seed = replay?.Header.Seed ?? options.Seed ?? Environment.TickCount;
 
-        var device = new DesktopDevice(log, DesktopDevice.StartProcess, windowed ? WindowHost.SetClipboard : null);
-        var session = new GameSession(progress, log, device, new EventFileAnalytics(events), new SeededRandom(seed))
+        // a soak or a monkey run watches the log for errors and opens no browser or store
+        bool touring = options.SoakMinutes is not null || options.MonkeyPresses is not null;
+        var watched = touring ? new WatchedLog(log) : null;
+        ILog sessionLog = watched ?? (ILog)log;
+        var device = new DesktopDevice(log, touring ? _ => true : DesktopDevice.StartProcess,
+            windowed ? WindowHost.SetClipboard : null);
+        var session = new GameSession(progress, sessionLog, device, new EventFileAnalytics(events), new SeededRandom(seed))
         {
             // the shipped game keeps going when one component fails; the fault is logged
             ContainHookFaults = true,
@@ -155,7 +161,8 @@ internal static class GameLauncher
         }
 
         // a run that is to be repeated solves its contacts in a fixed order (the benchmark measures the usual one)
-        if (replay is not null || options.Record is not null || options.Autoplay || (options.Seed is not null && !options.Bench))
+        if (replay is not null || options.Record is not null || options.Autoplay || touring
+            || (options.Seed is not null && !options.Bench))
         {
             PhysicsSettings physics = session.Get<PhysicsSettings>() ?? new PhysicsSettings();
             physics.Deterministic = true;
@@ -188,8 +195,20 @@ internal static class GameLauncher
             return ExitCodes.GameData;
         }
 
+        Tour? tour = null;
+        if (watched is not null)
+        {
+            var checks = new RunChecks(watched);
+            tour = options.MonkeyPresses is int presses
+                ? Tour.Monkey(checks, presses, seed)
+                : Tour.Soak(checks, options.SoakMinutes ?? 0);
+        }
+        // a monkey run always leaves the replay that reproduces it
+        string? recordTo = options.Record ?? (options.MonkeyPresses is not null
+            ? Path.Combine(dataFolder, $"monkey-{seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}.replay")
+            : null);
         ReplayWriter? recorder = null;
-        if (options.Record is string recordPath)
+        if (recordTo is string recordPath)
         {
             try
             {
@@ -209,10 +228,11 @@ internal static class GameLauncher
             {
                 device.ScreenSize = screen;
                 device.Acceleration = tilt;
-            }) : pilot,
+            }) : tour ?? (IInputDriver?)pilot,
             Recorder = recorder,
             Replaying = replay,
-            Outcome = pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
+            Outcome = tour is not null ? () => TourOutcome(tour, recorder, log)
+                : pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
         };
         if (windowed)
             return new WindowHost(session, device, WithDisplay(options, settings.Display), dataFolder, drivers)
@@ -258,6 +278,20 @@ internal static class GameLauncher
             return SettingsFile.Load(named);
         string path = Path.Combine(dataFolder, ZembrakSettings.FileName);
         return File.Exists(path) ? SettingsFile.Load(path) : ZembrakSettings.Defaults;
+    }
+
+    private static int TourOutcome(Tour tour, ReplayWriter? recorder, ILog log)
+    {
+        if (tour.Line is null)
+        {
+            log.Error("the run ended before the tour did (--frames, or the game quit)");
+            return ExitCodes.Failed;
+        }
+        if (tour.Passed)
+            return ExitCodes.Ok;
+        if (recorder is not null)
+            log.Error($"{tour.Line}; replay it with --replay '{recorder.Path}'");
+        return ExitCodes.Failed;
     }
 
     private static string InstallGame(GameSession session, HostOptions options, ZembrakSettings settings,

@@ -60,6 +60,12 @@ internal sealed record HostOptions
     /// <summary>Play this replay file back instead of reading the devices.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>Soak: play menu, tutorial and levels in turn for this many minutes of game time under checks.</summary>
+    public double? SoakMinutes { get; init; }
+
+    /// <summary>Monkey: this many random presses and random controls, seeded, under the same checks.</summary>
+    public int? MonkeyPresses { get; init; }
+
     /// <summary>The pilot plays the start level through the on-screen controls.</summary>
     public bool Autoplay { get; init; }
 

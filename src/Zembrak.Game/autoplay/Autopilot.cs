@@ -38,6 +38,7 @@ public sealed class Autopilot : IInputDriver
     private Vector2 pointerAt;
     private int sincePress = press_gap;
     private int endSeen;
+    private double? startedAt;
 
     public Autopilot(int levelNumber, ILog log, float maxGameSeconds = 900f)
     {
@@ -46,7 +47,7 @@ public sealed class Autopilot : IInputDriver
         MaxGameSeconds = maxGameSeconds;
     }
 
-    /// <summary>The run gives up (and fails) after this much game time without an end panel.</summary>
+    /// <summary>The pilot gives up (and fails) after this much game time of its own without an end panel.</summary>
     public float MaxGameSeconds { get; }
 
     /// <summary>The level's end: null while it runs.</summary>
@@ -56,6 +57,7 @@ public sealed class Autopilot : IInputDriver
 
     public int Kills { get; private set; }
 
+    /// <summary>Game time from the pilot's first frame to the end it saw.</summary>
     public double EndTime { get; private set; }
 
     /// <summary>The report line, once the level has ended.</summary>
@@ -65,6 +67,7 @@ public sealed class Autopilot : IInputDriver
     {
         if (Line is not null)
             return null;
+        startedAt ??= session.Clock.Time;
         TouchControls input = session.Input;
         // a press lasts one frame, then the pointer comes up over the same spot: a click
         if (pointerHeld)
@@ -84,7 +87,7 @@ public sealed class Autopilot : IInputDriver
                 return null;
             }
         }
-        if (session.Clock.Time > MaxGameSeconds)
+        if (session.Clock.Time - startedAt > MaxGameSeconds)
         {
             End(session, false, $"no end panel after {MaxGameSeconds:F0} s");
             pilot.Release(input);
@@ -140,7 +143,7 @@ public sealed class Autopilot : IInputDriver
     {
         Completed = completed;
         Outcome = completed ? "completed" : $"failed ({reason})";
-        EndTime = session.Clock.Time;
+        EndTime = session.Clock.Time - (startedAt ?? 0.0);
         Line = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills");
         log.Info(Line);

@@ -41,6 +41,17 @@ public sealed class ScreenReader
         return null;
     }
 
+    /// <summary>The drawn button whose object is named <paramref name="name"/>, else null.</summary>
+    public SeenButton? Named(string name)
+    {
+        foreach (SeenButton b in buttons)
+        {
+            if (b.Button.Owner.Name == name)
+                return b;
+        }
+        return null;
+    }
+
     private string Words(UiButton b)
     {
         texts.Clear();
