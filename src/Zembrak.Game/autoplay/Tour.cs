@@ -20,6 +20,10 @@ public sealed class Tour : IInputDriver
     // frames a menu is given to settle (panels slide in, the loading screen goes) before it is measured
     private const int settle_frames = 150;
 
+    // every this many visits to the menu the soak goes to the arena instead of a level, for this many frames
+    private const int arena_every = 6;
+    private const int arena_frames = 3600;
+
     // frames between two presses of the tour's own
     private const int press_gap = 25;
 
@@ -121,7 +125,7 @@ public sealed class Tour : IInputDriver
         if (current != sceneNow)
         {
             sceneNow = current;
-            if (sceneName is SceneNames.Gameplay or SceneNames.Tutorial)
+            if (sceneName is SceneNames.Gameplay or SceneNames.Tutorial or SceneNames.Arena)
                 cameFromLevel = true;
             sceneName = name;
             sceneFrames = 0;
@@ -161,6 +165,24 @@ public sealed class Tour : IInputDriver
             case SceneNames.Tutorial:
                 Level(session);
                 break;
+            case SceneNames.Arena:
+                Arena(session);
+                break;
+        }
+    }
+
+    // a minute in the arena with the controls left alone, then back to the menu through the pause panel
+    private void Arena(GameSession session)
+    {
+        if (sincePress < press_gap || pointerHeld || sceneFrames < arena_frames)
+            return;
+        foreach (string name in new[] { "MainmenuButton", "PauseButton" })
+        {
+            if (screen.Named(name) is SeenButton b)
+            {
+                PressSteady(session, b);
+                return;
+            }
         }
     }
 
@@ -178,6 +200,13 @@ public sealed class Tour : IInputDriver
                 PressSteady(session, side);
                 return;
             }
+        }
+        if (menuVisits % arena_every == arena_every - 1 && screen.Named("ArenaButton") is SeenButton arena)
+        {
+            if (aimedAt == arena.Button && aimedCenter == arena.Center)
+                menuVisits++;
+            PressSteady(session, arena);
+            return;
         }
         int unlock = Math.Clamp(session.Store.GetInt(ProgressKeys.Unlock), 0, 19);
         // the levels in order, as far as they are unlocked, then round again
