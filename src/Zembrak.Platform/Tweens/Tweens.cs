@@ -31,7 +31,13 @@ public abstract class TweenBase
 
     public bool IsPlaying { get; internal set; } = true;
 
+    /// <summary>Holds it where it is until a play-all.</summary>
+    public void Pause() => IsPlaying = false;
+
     public bool IsComplete { get; internal set; }
+
+    /// <summary>Who made it, when it was made inside <see cref="TweenEngine.MakingFor"/>; else null.</summary>
+    public object? Maker { get; internal set; }
 
     internal abstract SceneObject? Target { get; }
 
@@ -252,8 +258,50 @@ public sealed class TweenSequence : TweenBase
 public sealed class TweenEngine : IFrameSystem
 {
     private readonly List<TweenBase> alive = new();
+    private object? maker;
 
     public int AliveCount => alive.Count;
+
+    /// <summary>Live tweens made for <paramref name="owner"/>.</summary>
+    public int AliveCountOf(object owner)
+    {
+        int n = 0;
+        foreach (TweenBase t in alive)
+        {
+            if (ReferenceEquals(t.Maker, owner))
+                n++;
+        }
+        return n;
+    }
+
+    /// <summary>Tweens made until the returned scope ends belong to <paramref name="owner"/>, so that it can drop
+    /// them as one set (<see cref="KillMadeBy"/>).</summary>
+    public MakerScope MakingFor(object owner)
+    {
+        object? before = maker;
+        maker = owner;
+        return new MakerScope(this, before);
+    }
+
+    /// <summary>Drops every live tween made for <paramref name="owner"/>, where its targets stand now.</summary>
+    public void KillMadeBy(object owner) => alive.RemoveAll(t => ReferenceEquals(t.Maker, owner));
+
+    /// <summary>Drops one tween where its target stands now.</summary>
+    public void Kill(TweenBase tween) => alive.Remove(tween);
+
+    public readonly struct MakerScope : IDisposable
+    {
+        private readonly TweenEngine engine;
+        private readonly object? before;
+
+        internal MakerScope(TweenEngine engine, object? before)
+        {
+            this.engine = engine;
+            this.before = before;
+        }
+
+        public void Dispose() => engine.maker = before;
+    }
 
     /// <summary>Makes the session's tween engine and runs it every frame; done once, when the game starts.</summary>
     public static TweenEngine Install(GameSession session)
@@ -321,7 +369,7 @@ public sealed class TweenEngine : IFrameSystem
 
     public TweenSequence Sequence()
     {
-        var s = new TweenSequence();
+        var s = new TweenSequence { Maker = maker };
         alive.Add(s);
         return s;
     }
@@ -378,6 +426,7 @@ public sealed class TweenEngine : IFrameSystem
 
     private Tween Add(Tween t)
     {
+        t.Maker = maker;
         alive.Add(t);
         return t;
     }

@@ -83,4 +83,78 @@ public class TweenTests
         host.Frames(2);
         Assert.Equal(0, tweens.AliveCount);
     }
+
+    [Theory]
+    // frames of 0.02 s: a from tween with a 1 s delay holds its start value all through the delay
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(25)]
+    [InlineData(49)]
+    public void FromTweens_SitAtTheirStartValueThroughTheirDelay(int frames)
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        SceneObject scaled = o.Scene.CreateObject("scaled");
+        o.Frame.LocalPosition = new Vector3(5, 7, 0);
+        tweens.MoveFrom(o, new Vector3(-900, 7, 0), 0.5f).SetDelay(1f);
+        tweens.ScaleFrom(scaled, Vector3.Zero, 0.5f).SetDelay(1f);
+        host.Frames(frames);
+        Assert.Equal(new Vector3(-900, 7, 0), o.Frame.LocalPosition);
+        Assert.Equal(Vector3.Zero, scaled.Frame.LocalScale);
+    }
+
+    [Fact]
+    public void RestartAllThenPlayAll_ReplaysFromTheFirstStep_PausedOnesToo()
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        SceneObject flipped = o.Scene.CreateObject("flipped");
+        SceneObject held = o.Scene.CreateObject("held");
+        tweens.MoveFrom(o, new Vector3(-900, 0, 0), 0.5f).SetDelay(1f);
+        TweenSequence flips = tweens.Sequence().SetDelay(0.2f);
+        flips.Append(tweens.MoveXTo(flipped, 10f, 0.5f).SetEase(Ease.Linear), tweens);
+        flips.Append(tweens.MoveXTo(flipped, 30f, 0.5f).SetEase(Ease.Linear), tweens);
+        Tween paused = tweens.MoveXTo(held, 50f, 10f).SetEase(Ease.Linear);
+        paused.Pause();
+        host.Frames(55); // 1.1 s: the from tween is on its way, the sequence in its second step
+        Assert.InRange(o.Frame.LocalPosition.X, -899f, -1f);
+        Assert.InRange(flipped.Frame.LocalPosition.X, 10.1f, 29.9f);
+
+        tweens.RestartAll();
+        tweens.PlayAll();
+
+        Assert.Equal(-900f, o.Frame.LocalPosition.X);
+        Assert.Equal(0f, flipped.Frame.LocalPosition.X); // where the first step started, not the second
+        host.Frames(10); // 0.2 s: both wait their delays again
+        Assert.Equal(-900f, o.Frame.LocalPosition.X);
+        Assert.Equal(0f, flipped.Frame.LocalPosition.X, 3);
+        host.Frames(25); // 0.7 s: the first step is over
+        Assert.Equal(10f, flipped.Frame.LocalPosition.X, 2);
+        Assert.True(held.Frame.LocalPosition.X > 0f, "the paused tween plays after a play-all");
+        host.Frames(40); // 1.5 s: everything home
+        Assert.Equal(0f, o.Frame.LocalPosition.X, 2);
+        Assert.Equal(30f, flipped.Frame.LocalPosition.X, 2);
+    }
+
+    [Fact]
+    public void KillMadeBy_DropsThatMakersSetOnly_WhereItStands()
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        SceneObject other = o.Scene.CreateObject("other");
+        object panel = new();
+        using (tweens.MakingFor(panel))
+        {
+            tweens.MoveXTo(o, 30f, 1f).SetEase(Ease.Linear).SetLoops(LoopKind.Incremental);
+            tweens.Sequence().Append(tweens.ScaleTo(o, new Vector3(2f), 1f), tweens);
+        }
+        tweens.MoveXTo(other, 30f, 1f).SetLoops(LoopKind.Yoyo);
+        host.Frames(25);
+        Assert.Equal(2, tweens.AliveCountOf(panel));
+        float x = o.Frame.LocalPosition.X;
+
+        tweens.KillMadeBy(panel);
+        host.Frames(25);
+
+        Assert.Equal(0, tweens.AliveCountOf(panel));
+        Assert.Equal(1, tweens.AliveCount);
+        Assert.Equal(x, o.Frame.LocalPosition.X);
+    }
 }
