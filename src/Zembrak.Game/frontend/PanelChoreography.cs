@@ -5,8 +5,10 @@ using Zembrak.Platform.Tweens;
 namespace Zembrak.Game.Frontend;
 
 /// <summary>
-/// What every animated menu panel does: when shown, its banners first, then a restart of every live tween, then its
+/// What every animated panel does: when shown, its banners first, then a restart of every live tween, then its
 /// own entrance; when hidden, its banners go. Elements the panel's layout lacks are left out.
+/// A panel keeps one set of tweens: each showing drops the set the last one made before making its own, so its
+/// endless spins and pulses do not pile up (and run on top of each other) with every visit.
 /// </summary>
 public abstract class PanelChoreography : Component
 {
@@ -38,6 +40,7 @@ public abstract class PanelChoreography : Component
     {
         ShowAds();
         tweens.RestartAll();
+        tweens.KillMadeBy(this);
         // "From" tweens go back to the value an element has when they are made; shown again mid-entrance that
         // value would be off-screen, so the entrance always starts from the scene's layout.
         for (int i = 0; i < elements.Length; i++)
@@ -46,7 +49,8 @@ public abstract class PanelChoreography : Component
             elements[i].Frame.LocalRotation = homeRotations[i];
             elements[i].Frame.LocalScale = homeScales[i];
         }
-        Enter();
+        using (tweens.MakingFor(this))
+            Enter();
     }
 
     protected override void OnDeactivated() => HideAds();

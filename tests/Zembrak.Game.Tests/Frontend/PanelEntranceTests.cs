@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembrak.Game.Frontend;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Tweens;
 
 namespace Zembrak.Game.Tests.Frontend;
 
@@ -62,5 +63,59 @@ public class PanelEntranceTests
 
         Assert.Equal(places, moved.Select(o => o.Frame.LocalPosition));
         Assert.Equal(Vector3.One, tween.coins!.Frame.LocalScale);
+    }
+
+    /// <summary>
+    /// Every showing of the main menu makes its entrance afresh, endless gear spins included. Left to pile up, each
+    /// visit would leave one more set of spins running for ever; the panel keeps one.
+    /// </summary>
+    [Fact]
+    public void MainMenuShownTenTimes_KeepsOneSetOfTweens_AndTheGearsTurnAtTheirOwnSpeed()
+    {
+        MenuRun run = MenuRun.Start();
+        My_Tween_Script tween = run.Manager.MainMenuPanel.GetComponent<My_Tween_Script>()!;
+        TweenEngine tweens = TweenEngine.For(run.Session);
+        run.Host.RunSeconds(5f);
+        int once = tweens.AliveCount;
+        int ownOnce = tweens.AliveCountOf(tween);
+        Assert.True(ownOnce >= 3, "the gears spin for ever");
+
+        for (int i = 0; i < 10; i++)
+        {
+            run.Manager.SettingsButton();
+            run.Host.RunSeconds(0.3f);
+            run.Manager.BackOnceButton();
+            run.Host.RunSeconds(0.3f);
+        }
+        run.Host.RunSeconds(5f);
+
+        Assert.True(run.Manager.MainMenuPanel.ActiveSelf);
+        Assert.Equal(ownOnce, tweens.AliveCountOf(tween));
+        Assert.Equal(once, tweens.AliveCount);
+        float before = tween.settings1!.Frame.LocalEulerAngles.Z;
+        run.Host.RunSeconds(0.25f);
+        float turned = MathX.DeltaAngle(before, tween.settings1.Frame.LocalEulerAngles.Z);
+        Assert.Equal(-15f, turned, 0.5f); // 60 degrees a second, the other way round
+    }
+
+    [Fact]
+    public void TenSceneChanges_LeaveNoTweenBehind()
+    {
+        MenuRun run = MenuRun.Start();
+        TweenEngine tweens = TweenEngine.For(run.Session);
+        run.Host.RunSeconds(3.5f);
+        int inMenu = tweens.AliveCount;
+        Assert.True(inMenu > 0);
+
+        for (int i = 0; i < 10; i++)
+        {
+            run.Session.Scenes.LoadNow(i % 2 == 0 ? FrontEndScenes.Menu : "GP");
+            run.Host.RunSeconds(3.5f);
+            if (i % 2 == 0)
+                Assert.Equal(inMenu, tweens.AliveCount);
+        }
+
+        Assert.Equal("GP", run.Scene.Name);
+        Assert.Equal(0, tweens.AliveCount);
     }
 }
