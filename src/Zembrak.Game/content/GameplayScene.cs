@@ -344,42 +344,65 @@ public static class GameplayScene
         return (panel, resume);
     }
 
-    /// <summary>Three stars, the reward, and the way on: menu, retry, next.</summary>
+    /// <summary>The end panels' rows: one under another, each button with its label beside it rather than on it, so
+    /// the label can fly in after its button (<see cref="EndPanelEntrances"/>). The rows sit where the entrance's
+    /// offsets land them.</summary>
+    internal static readonly float[] EndRowHeights = [-120.49f, -196.46f, -271.8f];
+
+    internal static readonly float[] EndLabelHeights = [-119.24f, -195.34f, -271.8f];
+
+    internal static readonly Vector2 EndRowSize = new(340f, 64f);
+
+    /// <summary>Names of a row's label beside its button.</summary>
+    internal static string LabelOf(string button) => button + " label";
+
+    /// <summary>Three stars, the reward, and the way on: next, retry, menu.</summary>
     private static UiPanel CompletePanel(LevelController gm)
     {
-        var size = new Vector2(200f, 80f);
-        gm.TotalRewardOnComplete = Ui.Text("TotalRewardOnComplete", "0", new Vector2(30f, -10f), 200f, 48f,
+        gm.TotalRewardOnComplete = Ui.Text("TotalRewardOnComplete", "0", new Vector2(30f, 30f), 200f, 48f,
             Palette.Text);
         return Ui.Backdrop("GameCompletePanel", hidden: true,
-            Ui.Card(new Vector2(700f, 480f), Vector2.Zero,
+            Ui.Card(new Vector2(660f, 640f), Vector2.Zero,
             [
-                Ui.Icon("Star 1", Sprites.Star, new Vector2(-80f, 171f), 60f, Palette.Title),
-                Ui.Icon("Star 2", Sprites.Star, new Vector2(0f, 185f), 76f, Palette.Title),
-                Ui.Icon("Star 3", Sprites.Star, new Vector2(80f, 171f), 60f, Palette.Title),
-                Ui.Text("Title", "LEVEL COMPLETE", new Vector2(0f, 105f), 660f, UiKit.TitleSize, Palette.Title),
-                Ui.Text("Reward caption", "REWARD", new Vector2(0f, 45f), 400f, UiKit.SmallSize, Palette.Muted),
-                Ui.Icon("Coin icon", Sprites.Coin, new Vector2(-70f, -10f), 48f, Palette.Title),
+                Ui.Icon("Star 1", Sprites.Star, new Vector2(-80f, 230f), 60f, Palette.Title),
+                Ui.Icon("Star 2", Sprites.Star, new Vector2(0f, 244f), 76f, Palette.Title),
+                Ui.Icon("Star 3", Sprites.Star, new Vector2(80f, 230f), 60f, Palette.Title),
+                Ui.Text("Title", "LEVEL COMPLETE", new Vector2(0f, 160f), 620f, UiKit.TitleSize, Palette.Title),
+                Ui.Text("Reward caption", "REWARD", new Vector2(0f, 90f), 400f, UiKit.SmallSize, Palette.Muted),
+                Ui.Icon("Coin icon", Sprites.Coin, new Vector2(-70f, 30f), 48f, Palette.Title),
                 gm.TotalRewardOnComplete,
-                .. UiLayout.Row(new Vector2(0f, -150f), 20f,
-                    Ui.Button("MainmenuButton", "Menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton),
-                    Ui.Button("RestartButton", "Retry", Sprites.Restart, size, Palette.Blue, gm.RestartButton),
-                    Ui.Button("NextButton", "Next", Sprites.Next, size, Palette.Go, gm.NextButton)),
+                .. EndRows(
+                    ("NextButton", "Next", Sprites.Next, Palette.Go, gm.NextButton),
+                    ("RestartButton", "Retry", Sprites.Restart, Palette.Blue, gm.RestartButton),
+                    ("MainmenuButton", "Menu", Sprites.Home, Palette.Slate, gm.MainmenuButton)),
             ]));
     }
 
     private static UiPanel FailPanel(LevelController gm)
     {
-        var size = new Vector2(250f, 80f);
-        gm.failText = Ui.Text("failText", "", new Vector2(0f, 50f), 600f, 40f, Palette.Text);
+        gm.failText = Ui.Text("failText", "", new Vector2(0f, 90f), 600f, 40f, Palette.Text);
         return Ui.Backdrop("GameFailPanel", hidden: true,
-            Ui.Card(new Vector2(640f, 420f), Vector2.Zero,
+            Ui.Card(new Vector2(660f, 520f), Vector2.Zero,
             [
-                Ui.Text("Title", "LEVEL FAILED", new Vector2(0f, 140f), 600f, UiKit.TitleSize, Palette.Danger),
+                Ui.Text("Title", "LEVEL FAILED", new Vector2(0f, 180f), 600f, UiKit.TitleSize, Palette.Danger),
                 gm.failText,
-                .. UiLayout.Row(new Vector2(0f, -120f), 30f,
-                    Ui.Button("MainmenuButton", "Main menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton),
-                    Ui.Button("RestartButton", "Restart", Sprites.Restart, size, Palette.Blue, gm.RestartButton)),
+                .. EndRows(
+                    ("RestartButton", "Restart", Sprites.Restart, Palette.Blue, gm.RestartButton),
+                    ("MainmenuButton", "Main menu", Sprites.Home, Palette.Slate, gm.MainmenuButton)),
             ]));
+    }
+
+    private static UiElement[] EndRows(params (string Name, string Label, string Icon, Rgba Color, Action OnClick)[] rows)
+    {
+        var items = new List<UiElement>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            (string name, string label, string icon, Rgba color, Action onClick) = rows[i];
+            items.Add(Ui.Button(name, "", icon, EndRowSize, color, onClick, new Vector2(0f, EndRowHeights[i])));
+            items.Add(Ui.Text(LabelOf(name), label, new Vector2(20f, EndLabelHeights[i]), EndRowSize.X - 90f,
+                UiKit.ButtonTextSize, Palette.Text));
+        }
+        return [.. items];
     }
 
     private static SceneObject BuildLoadingPanel(SceneObject canvas)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Game.Services;
@@ -245,10 +246,17 @@ public static class TutorialScene
         return (animator, hint);
     }
 
-    /// <summary>The map button below the pause button, and the round map it opens at the top left.</summary>
+    /// <summary>Seconds the map takes to unfold when it opens.</summary>
+    public const float MapUnfoldSeconds = 0.35f;
+
+    /// <summary>The map button below the pause button, and the round map it opens at the top left. The map unfolds
+    /// as it opens: its animator sits on a holder that stays active, so it folds the map away again while hidden.
+    /// </summary>
     private static SceneObject BuildMap(Scene scene, SceneObject canvas, GameManagerDemo gm, SceneObject[] targets)
     {
-        SceneObject window = scene.CreateObject("Map", canvas);
+        SceneObject holder = scene.CreateObject("Map holder", canvas);
+        AnimationController animator = holder.Add(new AnimationController());
+        SceneObject window = scene.CreateObject("Map", holder);
         UiPanel disc = window.Add(new UiPanel
         {
             Size = new Vector2(260f, 260f), Color = new Rgba(12, 30, 22, 210), CornerRadius = 130f,
@@ -269,6 +277,16 @@ public static class TutorialScene
         {
             player = gm.Player, targets = targets, dots = dots, playerArrow = arrow, radius = 118f, range = 2000f,
         });
+        // "move" true folds the map into a small disc turned aside; false opens it in place
+        var open = new Vector3(disc.Position, 0f);
+        animator.AddMotion(new PartMotion
+        {
+            Part = window.Frame, Parameter = map_anim.MoveParameter, OffPosition = open, OnPosition = open,
+            OnRotation = MathX.FromEuler(0f, 0f, 90f), OnScale = new Vector3(0.1f, 0.1f, 1f),
+            Duration = MapUnfoldSeconds,
+        });
+        animator.SetBool(map_anim.MoveParameter, true);
+        window.Add(new map_anim { map_animator = animator });
         window.SetActive(false);
 
         UiButton button = UiKit.Button(scene, canvas, MapButtonName, "MAP", null, new Vector2(-56f, -130f),
