@@ -76,6 +76,7 @@ public static class ArenaScene
         });
 
         BuildScreens(scene, game);
+        GameplayViews.BuildFlightHud(player, game.Hud);
         managerObject.Add(game);
     }
 

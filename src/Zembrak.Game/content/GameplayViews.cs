@@ -67,6 +67,24 @@ public static class GameplayViews
     public static void BuildHud(Scene scene, LevelController gm)
     {
         SceneObject player = gm.Player;
+        BuildFlightHud(player, gm.canvasbtns);
+        player.Add(new PlayerManager());
+
+        UiButton change = UiKit.Button(scene, gm.canvasbtns, "ChangeViewButton", "Change View", null,
+            new Vector2(136f, -370f), new Vector2(240f, 50f), Palette.Slate, SwitchCameras(scene));
+        change.Anchor = new Vector2(-0.5f, 0.5f);
+        if (change.Owner.FindChild("Label")?.GetComponent<UiText>() is { } caption)
+            caption.FontSize = 26f;
+        scene.CreateObject("Change view key").Add(new ChangeViewShortcut { button = change });
+    }
+
+    /// <summary>
+    /// The markers, the cockpit's HUD, the radar and the edge arrows on <paramref name="player"/>'s aircraft, shown
+    /// while <paramref name="shownWith"/> is. Add them before the aircraft's <see cref="PlayerManager"/>, which hands
+    /// the cockpit camera they name to the chase camera.
+    /// </summary>
+    public static void BuildFlightHud(SceneObject player, SceneObject shownWith)
+    {
         CameraView[] cockpit = player.FindChild(CockpitName)?.GetComponent<CameraView>() is { } eye ? [eye] : [];
         // the markers over the enemies, in either view; the guns draw their own crosshair at the aim point
         player.Add(new Indicator
@@ -85,7 +103,6 @@ public static class GameplayViews
             HlineStepTexture = HudTextures.Ladder,
             CockpitCamera = cockpit,
         });
-        player.Add(new PlayerManager());
         player.Add(new RadarSystem
         {
             PositionAlignment = Alignment.LeftTop,
@@ -103,14 +120,7 @@ public static class GameplayViews
         });
         // kept clear of the top bar
         player.Add(new EdgeMarkers { TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow, Margin = 96f });
-        player.Add(new HudWithControls { controls = gm.canvasbtns });
-
-        UiButton change = UiKit.Button(scene, gm.canvasbtns, "ChangeViewButton", "Change View", null,
-            new Vector2(136f, -370f), new Vector2(240f, 50f), Palette.Slate, SwitchCameras(scene));
-        change.Anchor = new Vector2(-0.5f, 0.5f);
-        if (change.Owner.FindChild("Label")?.GetComponent<UiText>() is { } caption)
-            caption.FontSize = 26f;
-        scene.CreateObject("Change view key").Add(new ChangeViewShortcut { button = change });
+        player.Add(new HudWithControls { controls = shownWith });
     }
 
     private static Action SwitchCameras(Scene scene)
