@@ -1,0 +1,171 @@
+using System.Globalization;
+using Zembrak.Game.Content;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Gui;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Hud;
+
+/// <summary>
+/// A stand-alone HUD for a scene run by the score keeper: kills, score, armour, the weapon's icon and rounds while
+/// playing; its own pause screen on Escape; and the game-over screen the score keeper switches it to, with Restart
+/// and Main menu.
+/// </summary>
+public sealed class GameUI : Component, IGameOverScreen
+{
+    public const int Playing = 0;
+    public const int GameOver = 1;
+    public const int Paused = 2;
+
+    public const string HelpLine = "R Mouse : Switch Guns C : Change Camera";
+
+    public GuiSkin? skin;
+    public GuiTexture? Logo;
+
+    /// <summary>0 playing, 1 game over, 2 paused.</summary>
+    public int Mode;
+
+    private GameManager? game;
+    private PlayerController? play;
+    private WeaponController? weapon;
+
+    private readonly Caption kills = new("Kills "), score = new("Score "), armour = new("ARMOR "),
+        rounds = new(""), reloading = new("Reloading ", "%");
+
+    private static readonly GuiStyle bigLeft = GuiStyle.Label with { FontSize = 30f, Align = TextAlign.Left };
+    private static readonly GuiStyle bigRight = GuiStyle.Label with { FontSize = 30f, Align = TextAlign.Right };
+    private static readonly GuiStyle smallLeft = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Left };
+    private static readonly GuiStyle smallRight = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Right };
+    private static readonly GuiStyle middle = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Center };
+
+    public void ShowGameOver() => Mode = GameOver;
+
+    protected override void OnFirstFrame()
+    {
+        game = Scene.FindComponent<GameManager>();
+        FindPlayer();
+    }
+
+    private void FindPlayer()
+    {
+        play = Scene.FindComponent<PlayerController>();
+        weapon = play?.GetComponent<WeaponController>();
+    }
+
+    protected override void OnGuiPass()
+    {
+        ImmediateGui gui = Session.Gui;
+        if (skin is not null)
+            gui.Skin = skin;
+        switch (Mode)
+        {
+            case Playing:
+                DrawPlaying(gui);
+                break;
+            case GameOver:
+                DrawGameOver(gui);
+                break;
+            case Paused:
+                DrawPaused(gui);
+                break;
+        }
+    }
+
+    private void DrawPlaying(ImmediateGui gui)
+    {
+        // shown from the next pass
+        if (Session.Input.GetKeyDown(GameKey.Pause))
+            Mode = Paused;
+        if (play is null || play.Owner.IsRemoved)
+        {
+            FindPlayer();
+            return;
+        }
+        play.Active = true;
+        float w = gui.ScreenSize.X, h = gui.ScreenSize.Y;
+        gui.Label(20, 20, 200, 50, kills.Of(game?.Killed ?? 0), bigLeft);
+        gui.Label(20, 60, 200, 50, score.Of(game?.Score ?? 0), bigLeft);
+        int hp = play.GetComponent<UnitHealth>()?.HP ?? 0;
+        gui.Label(w - 220, 20, 200, 50, armour.Of(hp), bigRight);
+
+        if (weapon is not null && weapon.CurrentWeapon >= 0 && weapon.CurrentWeapon < weapon.WeaponLists.Count &&
+            weapon.WeaponLists[weapon.CurrentWeapon] is { } launcher)
+        {
+            if (launcher.Icon is not null)
+                gui.DrawTexture(w - 100, h - 100, 80, 80, launcher.Icon);
+            if (!launcher.InfinityAmmo)
+            {
+                string text = launcher.Ammo <= 0 && launcher.ReloadingProcess > 0f
+                    ? reloading.Of((int)MathF.Floor((1f - launcher.ReloadingProcess) * 100f))
+                    : rounds.Of(launcher.Ammo);
+                gui.Label(w - 230, h - 120, 200, 30, text, smallRight);
+            }
+        }
+        gui.Label(20, h - 50, 250, 30, HelpLine, smallLeft);
+    }
+
+    private void DrawGameOver(ImmediateGui gui)
+    {
+        if (play is not null)
+            play.Active = false;
+        MouseLock.MouseLocked = false;
+        DrawTitle(gui, "Game Over");
+        (float x, float y) = ButtonCorner(gui);
+        if (gui.Button(x, y, 300, 40, "Restart"))
+            Session.Scenes.Load(Scene.Name);
+        if (gui.Button(x, y + 50, 300, 40, "Main menu"))
+            Session.Scenes.Load(SceneNames.Menu);
+    }
+
+    private void DrawPaused(ImmediateGui gui)
+    {
+        if (play is not null)
+            play.Active = false;
+        MouseLock.MouseLocked = false;
+        Session.Clock.TimeScale = 0f;
+        DrawTitle(gui, "Pause");
+        (float x, float y) = ButtonCorner(gui);
+        if (gui.Button(x, y, 300, 40, "Resume"))
+        {
+            Mode = Playing;
+            Session.Clock.TimeScale = 1f;
+        }
+        if (gui.Button(x, y + 50, 300, 40, "Main menu"))
+        {
+            Session.Clock.TimeScale = 1f;
+            Mode = Playing;
+            Session.Scenes.Load(SceneNames.Menu);
+        }
+    }
+
+    private void DrawTitle(ImmediateGui gui, string title)
+    {
+        float w = gui.ScreenSize.X, h = gui.ScreenSize.Y;
+        gui.Label(0, (int)h / 2 + 10, w, 30, title, middle);
+        if (Logo is { } logo)
+            gui.DrawTexture((int)w / 2 - logo.Width / 2, (int)h / 2 - 150, logo.Width, logo.Height, logo);
+    }
+
+    private static (float X, float Y) ButtonCorner(ImmediateGui gui) =>
+        ((int)gui.ScreenSize.X / 2 - 150, (int)gui.ScreenSize.Y / 2 + 50);
+
+    /// <summary>A caption and a number, written again only when the number changes.</summary>
+    private sealed class Caption(string before, string after = "")
+    {
+        private int shown;
+        private string? text;
+
+        public string Of(int value)
+        {
+            if (text is null || value != shown)
+            {
+                shown = value;
+                text = before + value.ToString(CultureInfo.InvariantCulture) + after;
+            }
+            return text;
+        }
+    }
+}
