@@ -43,7 +43,9 @@ public static class ZembrakGame
         // one ground for every load of a level scene: its mesh is the biggest thing the game builds
         var terrain = new Terrain();
         session.Provide(terrain);
-        session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, terrain));
+        var worlds = new LevelWorlds(terrain, levels);
+        session.Provide(worlds);
+        session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, worlds));
         session.Scenes.Register(SceneNames.Tutorial, scene => TutorialScene.Build(scene, levels, terrain));
         session.Scenes.Register(SceneNames.Arena, scene => ArenaScene.Build(scene, terrain));
         FrontEndScenes.Register(session);

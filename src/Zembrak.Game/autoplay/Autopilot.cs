@@ -210,7 +210,7 @@ internal sealed class Pilot
         TouchControls input = session.Input;
         SceneObject car = view.Player;
         Vector3 at = car.Position;
-        float height = at.Y - Terrain.HeightAt(at.X, at.Z);
+        float height = at.Y - GroundShape.HeightIn(car.Scene, at.X, at.Z);
         float speed = view.Car?.ForwardSpeed ?? 0f;
         input.SetAxis(TouchControls.Vertical, 1f);
         input.SetButton(TouchControls.Jump, false);

@@ -39,6 +39,9 @@ public static class EnemyForces
 
     private static readonly Dictionary<(AircraftKind, bool, int), Template> templates = new();
 
+    // heights only: its meshes are never built
+    private static readonly Terrain valley = new();
+
     /// <summary>Damage of one enemy round, as the player's machine-gun round.</summary>
     public const int RoundDamage = 20;
 
@@ -226,8 +229,10 @@ public static class EnemyForces
     /// level's turrets stand round the centre. Everything belongs to the content, so it works only while the level is
     /// played.
     /// </summary>
-    public static BattleCenter Deploy(Scene scene, SceneObject content, LevelEnemies forces, int spread = SpawnSpread)
+    public static BattleCenter Deploy(Scene scene, SceneObject content, LevelEnemies forces, int spread = SpawnSpread,
+                                      Terrain? terrain = null)
     {
+        terrain ??= valley;
         Vector3 middle = Vector3.Zero;
         int placed = 0;
         for (int i = 0; i < content.ChildCount; i++)
@@ -241,7 +246,7 @@ public static class EnemyForces
             placed++;
         }
         middle = placed > 0 ? middle / placed : content.Position;
-        middle.Y = Terrain.HeightAt(middle.X, middle.Z) + FloorHeight;
+        middle.Y = terrain.Height(middle.X, middle.Z) + FloorHeight;
 
         SceneObject area = scene.CreateObject("Battle area", content);
         area.Position = middle;
@@ -269,7 +274,7 @@ public static class EnemyForces
             // keep off the road
             if (MathF.Abs(x) < 45f)
                 x = x < 0f ? -45f : 45f;
-            Turret(scene, area, new Vector3(x, Terrain.HeightAt(x, z), z));
+            Turret(scene, area, new Vector3(x, terrain.Height(x, z), z));
         }
         return centre;
     }

@@ -27,7 +27,7 @@ public static class GameplayScene
 
     private static readonly Vector2 hudIcon = new(40f, 40f);
 
-    public static void Build(Scene scene, LevelTable table, Terrain terrain)
+    public static void Build(Scene scene, LevelTable table, LevelWorlds worlds)
     {
         int levelIndex = scene.Session.Store.GetInt(ProgressKeys.UnlockLevel, 0);
         LevelData? level = levelIndex >= 0 && levelIndex < LevelTable.LevelCount ? table[levelIndex] : null;
@@ -36,10 +36,13 @@ public static class GameplayScene
         GameManagerGP gm = managerObject.Add(new GameManagerGP());
 
         // the builders are shared with the tutorial scene: they fill in whichever level controller the scene has
-        SceneObject ground = BuildWorld(scene, terrain);
+        // each level is set in a world of its own
+        WorldTheme theme = WorldThemes.Get(level?.World ?? WorldThemes.Valley);
+        Terrain terrain = level is null ? worlds.Valley : worlds.For(level);
+        SceneObject ground = BuildWorld(scene, terrain, theme, 7 + (level?.Number ?? 0) * 31);
         BuildPlayer(scene, gm);
         BuildStartingPositions(scene, table, gm);
-        BuildLevels(scene, table, gm);
+        BuildLevels(scene, table, gm, terrain);
         BuildAudio(scene, gm);
         BuildCamera(scene, gm.Player);
         PlayScreen screen = BuildScreen(scene, gm, level);
@@ -47,65 +50,29 @@ public static class GameplayScene
         FillLevelTables(table, gm);
         GameplayPanels.Build(scene, gm, table, screen);
         GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, gm, terrain, ground);
-        GameplayWeapons.Build(scene, gm, flyable.FireButtons[0]);
+        GameplayWeapons.Build(scene, gm, flyable.FireButtons[0], terrain: terrain);
     }
 
     // ---- the world -----------------------------------------------------------------------------------------------
 
-    /// <summary>The sky, the ground, the towers and the trees; returns the ground, which the flight builder makes
-    /// solid.</summary>
-    internal static SceneObject BuildWorld(Scene scene, Terrain terrain)
-    {
-        scene.CreateObject("Environment").Add(new SceneEnvironment
-        {
-            SkyColor = new Rgba(96, 156, 226),
-            HorizonColor = new Rgba(206, 224, 242),
-            FogColor = new Rgba(192, 210, 230),
-            FogDensity = 0.0011f,
-            LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f)),
-            Ambient = 0.38f,
-        });
+    /// <summary>The green valley's sky, ground, towers and trees (the tutorial's and the arena's world); returns the
+    /// ground, which the flight builder makes solid.</summary>
+    internal static SceneObject BuildWorld(Scene scene, Terrain terrain) =>
+        BuildWorld(scene, terrain, WorldThemes.Get(WorldThemes.Valley), 7);
 
+    /// <summary>A world of <paramref name="theme"/> on <paramref name="terrain"/>: its sky, its ground, its obstacles
+    /// and scenery, placed by <paramref name="seed"/>.</summary>
+    internal static SceneObject BuildWorld(Scene scene, Terrain terrain, WorldTheme theme, int seed)
+    {
+        Scenery.Environment(scene, theme);
         SceneObject ground = scene.CreateObject("Terrain");
         ground.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Ground });
+        ground.Add(new GroundShape { Terrain = terrain });
         scene.CreateObject("Road markings", ground)
             .Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Markings });
-
-        // towers stand beside the road and across the valley, where a low flight meets them
-        var random = new Random(7);
-        int tower = 0;
-        for (float z = -1600f; z <= 1600f; z += 400f)
-        {
-            float side = tower % 2 == 0 ? -1f : 1f;
-            float x = side * (48f + 20f * (float)random.NextDouble());
-            PlaceTower(scene, ++tower, x, z, 38f + 14f * (float)random.NextDouble());
-        }
-        while (tower < 24)
-        {
-            float x = (float)(random.NextDouble() * 2.0 - 1.0) * 1300f;
-            float z = (float)(random.NextDouble() * 2.0 - 1.0) * 1500f;
-            if (MathF.Abs(x) < 120f)
-                continue;
-            PlaceTower(scene, ++tower, x, z, 45f + 30f * (float)random.NextDouble());
-        }
-
-        SceneObject trees = scene.CreateObject("Trees");
-        Rgba[] needles = [new(32, 92, 44), new(44, 110, 52), new(28, 80, 40)];
-        for (int i = 0; i < 90;)
-        {
-            float x = (float)(random.NextDouble() * 2.0 - 1.0) * 1500f;
-            float z = (float)(random.NextDouble() * 2.0 - 1.0) * 1700f;
-            if (MathF.Abs(x) < 40f || Terrain.HeightAt(x, z) > 90f)
-                continue;
-            Models.Tree(scene, trees, new Vector3(x, Terrain.HeightAt(x, z), z), 9f + 8f * (float)random.NextDouble(),
-                needles[i % needles.Length]);
-            i++;
-        }
+        Scenery.Place(scene, terrain, theme, seed);
         return ground;
     }
-
-    private static void PlaceTower(Scene scene, int number, float x, float z, float height) =>
-        Models.Tower(scene, $"Tower {number}", HurdleTag, new Vector3(x, Terrain.HeightAt(x, z), z), height);
 
     internal static void BuildPlayer(Scene scene, LevelController gm)
     {
@@ -138,7 +105,7 @@ public static class GameplayScene
     }
 
     /// <summary>Each level's content: a wing of enemies ahead of its start, inactive until the level begins.</summary>
-    private static void BuildLevels(Scene scene, LevelTable table, LevelController gm)
+    private static void BuildLevels(Scene scene, LevelTable table, LevelController gm, Terrain terrain)
     {
         SceneObject root = scene.CreateObject("Levels");
         gm.Levels = new SceneObject[LevelTable.LevelCount];
@@ -164,7 +131,7 @@ public static class GameplayScene
                     Vector3 p = data.StartPosition + ahead * distance + right * across;
                     p.X = Math.Clamp(p.X, -1700f, 1700f);
                     p.Z = Math.Clamp(p.Z, -1700f, 1700f);
-                    p.Y = Terrain.HeightAt(p.X, p.Z) + 90f + 110f * (float)random.NextDouble();
+                    p.Y = terrain.Height(p.X, p.Z) + 90f + 110f * (float)random.NextDouble();
                     SceneObject plane = Enemy(scene, content, group.Kind, $"Enemy {e + 1}");
                     plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + random.Next(-60, 61), 0f));
                 }

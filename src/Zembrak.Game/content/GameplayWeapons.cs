@@ -23,7 +23,8 @@ public static class GameplayWeapons
     public static readonly GuiTexture LockedMark = new(Sprites.Target, 72, 72);
 
     /// <summary>Arms the car of <paramref name="gm"/> and, unless told otherwise, the enemies of every level.</summary>
-    public static void Build(Scene scene, LevelController gm, OnScreenFireButton? missileButton, bool armLevels = true)
+    public static void Build(Scene scene, LevelController gm, OnScreenFireButton? missileButton, bool armLevels = true,
+                             Terrain? terrain = null)
     {
         Tuning tuning = scene.Session.Require<Tuning>();
         ArmPlayer(scene, gm, tuning, missileButton);
@@ -35,7 +36,7 @@ public static class GameplayWeapons
         {
             // the first level is the tutorial's; played here, it meets the second level's forces
             EnemyForces.Deploy(scene, gm.Levels[i], forces.ForIndex(i) ?? forces.ForIndex(1)!,
-                tuning.Reinforcements.Spread);
+                tuning.Reinforcements.Spread, terrain);
         }
     }
 

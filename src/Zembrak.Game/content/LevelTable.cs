@@ -17,7 +17,8 @@ public sealed record LevelData(
     int Missiles,
     Vector3 StartPosition,
     float StartHeading,
-    IReadOnlyList<EnemyGroup> Enemies)
+    IReadOnlyList<EnemyGroup> Enemies,
+    string World = WorldThemes.Valley)
 {
     public int Index => Number - 1;
 
@@ -53,7 +54,7 @@ public sealed class LevelTable
     public const int MaxEnemiesInGroup = 100;
 
     private static readonly string[] levelFields =
-        ["level", "timeLimit", "health", "killTarget", "missiles", "start", "enemies"];
+        ["level", "world", "timeLimit", "health", "killTarget", "missiles", "start", "enemies"];
     private static readonly string[] startFields = ["x", "y", "z", "heading"];
     private static readonly string[] groupFields = ["kind", "count"];
 
@@ -134,6 +135,7 @@ public sealed class LevelTable
         where = $"level {number}";
         data.CheckFields(item, levelFields, where);
 
+        string world = data.OneOf(item, "world", WorldThemes.Known, where) ?? WorldThemes.Valley;
         float time = data.Number(item, "timeLimit", MinTime, MaxTime, where);
         float health = data.Number(item, "health", MinHealth, MaxHealth, where);
         int kills = data.Int(item, "killTarget", MinKills, MaxKills, where);
@@ -150,7 +152,8 @@ public sealed class LevelTable
                 data.Number(start, "z", -MaxCoordinate, MaxCoordinate, where, "start."));
             heading = data.Number(start, "heading", -MaxHeading, MaxHeading, where, "start.");
         }
-        return new LevelData(number, time, health, kills, missiles, position, heading, Enemies(item, data, where));
+        return new LevelData(number, time, health, kills, missiles, position, heading, Enemies(item, data, where),
+            world);
     }
 
     /// <summary>"enemies": a list of groups, each {"kind": one of <see cref="EnemyKinds.Known"/>, "count": n}.

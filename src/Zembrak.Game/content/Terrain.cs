@@ -67,16 +67,32 @@ public sealed class Terrain
 
     private const float markingsLift = 0.04f;
 
-    private static readonly Rgba roadGrey = new(72, 74, 80);
-    private static readonly Rgba verge = new(150, 138, 104);
-    private static readonly Rgba grassDark = new(50, 108, 46);
-    private static readonly Rgba grassLight = new(104, 156, 64);
-    private static readonly Rgba rock = new(118, 108, 96);
-    private static readonly Rgba snow = new(236, 238, 244);
     private static readonly Rgba paint = new(240, 240, 236);
+
+    private readonly TerrainShape shape;
+    private readonly GroundPalette palette;
 
     private MeshData? ground;
     private MeshData? markings;
+
+    /// <summary>The green valley.</summary>
+    public Terrain()
+        : this(TerrainShape.Valley, WorldThemes.Get(WorldThemes.Valley).Ground)
+    {
+    }
+
+    public Terrain(TerrainShape shape, GroundPalette palette)
+    {
+        this.shape = shape;
+        this.palette = palette;
+    }
+
+    public TerrainShape Shape => shape;
+
+    /// <summary>Height of this ground in metres at a point; 0 on the road.</summary>
+    public float Height(float x, float z) => Shaped(shape, x, z);
+
+    public Vector3 Normal(float x, float z) => NormalOf(shape, x, z);
 
     /// <summary>
     /// Solid blocks (centre, size) that close the ground for the physics: a floor under everything and a wall on
@@ -100,12 +116,31 @@ public sealed class Terrain
         ];
     }
 
-    /// <summary>Height of the ground in metres at a point; 0 on the road.</summary>
-    public static float HeightAt(float x, float z)
+    /// <summary>Height of the valley's ground in metres at a point; 0 on the road.</summary>
+    public static float HeightAt(float x, float z) => Shaped(TerrainShape.Valley, x, z);
+
+    public static Vector3 NormalAt(float x, float z) => NormalOf(TerrainShape.Valley, x, z);
+
+    /// <summary>The hills of <paramref name="s"/>, the rim and the wall every world shares; flat on the road.</summary>
+    public static float Shaped(in TerrainShape s, float x, float z)
     {
-        float hills = 22f * (0.5f + 0.5f * MathF.Sin(x * 0.0061f + 0.4f) * MathF.Cos(z * 0.0047f - 1.1f))
-            + 14f * (0.5f + 0.5f * MathF.Sin(x * 0.0133f + z * 0.0071f + 2f))
+        float f = s.Frequency, ph = s.Phase;
+        float hills = 22f * (0.5f + 0.5f * MathF.Sin(x * 0.0061f * f + 0.4f + ph) * MathF.Cos(z * 0.0047f * f - 1.1f + ph * 0.7f))
+            + 14f * (0.5f + 0.5f * MathF.Sin((x * 0.0133f + z * 0.0071f) * f + 2f + ph * 1.3f))
             + 3f * (1f + MathF.Sin(x * 0.031f - z * 0.027f));
+        hills *= s.HillScale;
+        if (s.Terraces > 0f)
+        {
+            // mesas: flat tops and steep steps between them
+            float q = hills / s.Terraces;
+            float whole = MathF.Floor(q);
+            hills = (whole + SmoothStep(0.7f, 1f, q - whole)) * s.Terraces;
+        }
+        if (s.SeaSide > 0f)
+        {
+            // one side of the valley slopes down under the sea, which lies flat
+            hills = MathF.Max(hills - s.SeaSide * SmoothStep(60f, 600f, x) * 70f, SeaFloor);
+        }
         float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
         float rim = SmoothStep(1250f, 1950f, edge) * 170f;
         // the wall closes the road's valley too: it is not flattened for the road
@@ -114,11 +149,14 @@ public sealed class Terrain
         return (hills + rim) * SmoothStep(FlatHalfWidth, HillsFullAt, MathF.Abs(x)) + wall;
     }
 
-    public static Vector3 NormalAt(float x, float z)
+    /// <summary>The sea's level where a world has one; ground at it is drawn as water.</summary>
+    public const float SeaFloor = -4f;
+
+    private static Vector3 NormalOf(in TerrainShape s, float x, float z)
     {
         const float e = 1f;
-        float dx = (HeightAt(x + e, z) - HeightAt(x - e, z)) / (2f * e);
-        float dz = (HeightAt(x, z + e) - HeightAt(x, z - e)) / (2f * e);
+        float dx = (Shaped(s, x + e, z) - Shaped(s, x - e, z)) / (2f * e);
+        float dz = (Shaped(s, x, z + e) - Shaped(s, x, z - e)) / (2f * e);
         return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
     }
 
@@ -131,7 +169,7 @@ public sealed class Terrain
     /// <summary>The white paint on the road: centre dashes and edge lines, a hair above the asphalt.</summary>
     public MeshData Markings => markings ??= BuildMarkings();
 
-    private static MeshData BuildGround()
+    private MeshData BuildGround()
     {
         float[] xs = Columns();
         float[] zs = Rows();
@@ -147,8 +185,8 @@ public sealed class Terrain
             {
                 float x = xs[ix];
                 int v = iz * nx + ix;
-                vertices[v] = new Vector3(x, HeightAt(x, z), z);
-                normals[v] = NormalAt(x, z);
+                vertices[v] = new Vector3(x, Height(x, z), z);
+                normals[v] = Normal(x, z);
                 colors[v] = GroundColour(x, z, vertices[v].Y, normals[v].Y);
             }
         }
@@ -199,19 +237,23 @@ public sealed class Terrain
         return [.. xs];
     }
 
-    private static Rgba GroundColour(float x, float z, float height, float upness)
+    private Rgba GroundColour(float x, float z, float height, float upness)
     {
         float ax = MathF.Abs(x);
         if (ax <= RoadHalfWidth + 0.01f && MathF.Abs(z) <= HalfSize)
-            return roadGrey;
+            return palette.Road;
         if (ax <= RoadHalfWidth + 2.01f)
-            return verge;
+            return palette.Verge;
+        if (shape.SeaSide > 0f && height <= SeaFloor + 0.05f)
+            return palette.Water;
         float patch = 0.5f + 0.5f * MathF.Sin(x * 0.021f + z * 0.017f) * MathF.Cos(z * 0.013f - x * 0.007f);
-        Rgba grass = Rgba.Lerp(grassDark, grassLight, patch);
+        Rgba grass = Rgba.Lerp(palette.Low, palette.High, patch);
+        if (shape.SeaSide > 0f)
+            grass = Rgba.Lerp(palette.Verge, grass, SmoothStep(SeaFloor, 6f, height));
         // steep faces and high ground turn to rock, the peaks of the rim to snow
         float rocky = MathF.Max(SmoothStep(70f, 110f, height), SmoothStep(0.85f, 0.7f, upness));
-        Rgba c = Rgba.Lerp(grass, rock, rocky);
-        return Rgba.Lerp(c, snow, SmoothStep(140f, 175f, height));
+        Rgba c = Rgba.Lerp(grass, palette.Rock, rocky);
+        return Rgba.Lerp(c, palette.Peak, SmoothStep(140f, 175f, height));
     }
 
     private static MeshData BuildMarkings()

@@ -51,6 +51,8 @@ public sealed class LevelTableTests : IDisposable
     [InlineData(16, "speed", "3", "levels.json: level 16: 'speed' is not a known field")]
     [InlineData(17, "start.w", "3", "levels.json: level 17: 'start.w' is not a known field")]
     [InlineData(5, "enemies", null, "levels.json: level 5: 'enemies' is missing")]
+    [InlineData(13, "world", "\"moon\"", "levels.json: level 13: 'world' is \"moon\", must be one of valley, coast")]
+    [InlineData(18, "world", null, "levels.json: level 18: 'world' is missing")]
     [InlineData(6, "enemies", "3", "levels.json: level 6: 'enemies' is 3, must be a list of {kind, count} groups")]
     [InlineData(7, "enemies", "[{\"kind\": \"zeppelin\", \"count\": 2}]",
         "levels.json: level 7: 'enemies[0].kind' is \"zeppelin\", must be one of fighter")]
