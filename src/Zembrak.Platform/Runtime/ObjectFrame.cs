@@ -105,9 +105,37 @@ public sealed class ObjectFrame
     {
         get
         {
-            Matrix4x4 local = Compose(localScale, localRotation, localPosition);
-            return Parent is null ? local : local * Parent.WorldMatrix;
+            RefreshWorld();
+            return world;
         }
+    }
+
+    // the world matrix is kept until this frame or one above it changes: most of a scene (trees, towers, the
+    // terrain) never moves, and the renderer asks every drawn object for its matrix every frame
+    private static long worldStamps;
+    private Matrix4x4 world;
+    private int worldVersion = -1;
+    private ObjectFrame? worldParent;
+    private long worldParentStamp;
+    private long worldStamp;
+
+    private void RefreshWorld()
+    {
+        long parentStamp = 0;
+        if (Parent is not null)
+        {
+            Parent.RefreshWorld();
+            parentStamp = Parent.worldStamp;
+        }
+        if (worldVersion == Version && worldParent == Parent && worldParentStamp == parentStamp)
+            return;
+        Matrix4x4 local = Compose(localScale, localRotation, localPosition);
+        world = Parent is null ? local : local * Parent.world;
+        worldVersion = Version;
+        worldParent = Parent;
+        worldParentStamp = parentStamp;
+        // unique across frames, so a child can tell that the matrix above it is another one now
+        worldStamp = Interlocked.Increment(ref worldStamps);
     }
 
     /// <summary>Scale, then rotate, then translate, written out: the renderer asks for every drawn object's matrix

@@ -88,3 +88,38 @@ public class FrameMatrixTests
         }
     }
 }
+
+public class WorldMatrixCacheTests
+{
+    // the matrix is kept between changes; every change along the chain, and a new parent, must show at once
+    [Fact]
+    public void WorldMatrix_FollowsEveryChangeAboveAndOfItsOwn()
+    {
+        (_, _, Scene scene) = TestScenes.Start(_ => { });
+        SceneObject top = scene.CreateObject("top");
+        SceneObject middle = scene.CreateObject("middle", top);
+        SceneObject leaf = scene.CreateObject("leaf", middle);
+        SceneObject other = scene.CreateObject("other");
+        leaf.Frame.LocalPosition = new Vector3(1f, 0f, 0f);
+        Vector3 At() => Vector3.Transform(Vector3.Zero, leaf.Frame.WorldMatrix);
+
+        Assert.Equal(new Vector3(1f, 0f, 0f), At());
+        top.Frame.LocalPosition = new Vector3(0f, 10f, 0f);
+        Assert.Equal(new Vector3(1f, 10f, 0f), At());
+        middle.Frame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Assert.Equal(new Vector3(0f, 10f, -1f), At(), new Near());
+        top.Frame.LocalScale = new Vector3(2f);
+        Assert.Equal(new Vector3(0f, 10f, -2f), At(), new Near());
+        other.Frame.LocalPosition = new Vector3(-5f, 0f, 0f);
+        leaf.Frame.SetParent(other.Frame, keepWorldPose: false);
+        Assert.Equal(new Vector3(-4f, 0f, 0f), At(), new Near());
+        Assert.Equal(leaf.Frame.Position, At(), new Near());
+    }
+
+    private sealed class Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
