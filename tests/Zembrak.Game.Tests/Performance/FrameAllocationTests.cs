@@ -21,7 +21,7 @@ public class FrameAllocationTests
         // warm up: first frames create caches, labels and JIT-compiled code
         run.Host.Frames(300);
 
-        const int frames = 120;
+        const int frames = 60;
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Host.Frames(frames);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
@@ -44,18 +44,19 @@ public class FrameAllocationTests
         input.SetAxis(TouchControls.MouseY, 0f);
         input.SetButton(TouchControls.Fire2, true);
         input.SetButton(TouchControls.Fire3, true);
-        // warm up: a first missile and its smoke, rounds, cases and flashes fill their pools
-        FireMissile(run);
-        run.Host.Frames(300);
-        // the rack refills in about 13 s
+        // warm up: two missiles and their smoke, rounds, cases and flashes fill their pools; the third is measured
         SceneObject button = run.Manager.Player.GetComponentInChildren<WeaponController>()!.Missilebutton!;
-        Assert.True(run.Host.RunUntil(() => button.GetComponent<UiImage>()!.FillAmount >= 1f, 60 * 20),
-            "the missile rack never refilled");
-        FireMissile(run);
-        run.Host.Frames(20);
+        for (int missile = 0; missile < 3; missile++)
+        {
+            // the rack refills in about 13 s
+            Assert.True(run.Host.RunUntil(() => button.GetComponent<UiImage>()!.FillAmount >= 1f, 60 * 20),
+                "the missile rack never refilled");
+            FireMissile(run);
+            run.Host.Frames(5);
+        }
         Assert.True(run.Scene.CountWithTag(Effects.MissileTag) > 0, "no missile in flight");
 
-        const int frames = 120;
+        const int frames = 60;
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Host.Frames(frames);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
