@@ -4,6 +4,7 @@ using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
+using Zembrak.Platform.Tweens;
 
 // Usage: Zembrak.StoreCrashProbe DATA_FOLDER [writes | between | purchases | garage | lock]
 //   writes     writes key "n<i>" = i for i = 0, 1, 2, ... and prints "ok <i>" only after SetInt has returned, until
@@ -78,6 +79,8 @@ switch (mode)
 static int Garage(SqliteProgressStore store)
 {
     var session = new GameSession(store, new MemoryLog());
+    // the menu's panels tween in, as when the game starts
+    TweenEngine.Install(session);
     session.Scenes.Register(SceneNames.Tutorial, static _ => { });
     session.Scenes.Register(SceneNames.Gameplay, static _ => { });
     FrontEndScenes.Register(session);

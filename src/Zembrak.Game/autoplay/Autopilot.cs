@@ -170,7 +170,8 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
 
 /// <summary>
 /// The hands on the controls: full throttle throughout, a pull-up at speed off the road, then banked turns toward the raider
-/// that is cheapest to reach, aiming ahead of it by its motion, guns when it sits in the sight. It keeps clear of
+/// that is cheapest to reach, aiming ahead of it by its motion, guns when it sits in the sight and homing missiles
+/// when it is roughly ahead. It keeps clear of
 /// the ground.
 /// </summary>
 internal sealed class Pilot
@@ -181,6 +182,10 @@ internal sealed class Pilot
 
     // the guns fire at a raider within this cosine of the nose; one hit downs it
     private const float gun_cone = 0.97f;
+
+    // missiles home once launched: roughly ahead is enough
+    private const float missile_cone = 0.8f;
+    private const float missile_range = 900f;
 
     // the rounds' speed, for the lead
     private const float round_speed = 80f;
@@ -264,10 +269,10 @@ internal sealed class Pilot
         input.SetAxis(TouchControls.MouseY, pitch);
         input.SetAxis(TouchControls.Horizontal, yaw);
 
-        // missiles still fly straight and slow: the guns do the work (one hit downs a raider)
-        bool guns = target is not null && d.Z > gun_cone && aim.Length() < gun_range;
-        input.SetButton(TouchControls.Fire2, guns);
-        input.SetButton(TouchControls.Fire1, false);
+        // guns on a raider in the sight; a homing missile at one roughly ahead, whenever the rack is ready
+        float range = aim.Length();
+        input.SetButton(TouchControls.Fire2, target is not null && d.Z > gun_cone && range < gun_range);
+        input.SetButton(TouchControls.Fire1, target is not null && d.Z > missile_cone && range < missile_range);
     }
 
     // the target's motion as seen from one frame to the next

@@ -46,6 +46,10 @@ public sealed class RunChecks
         this.log = log;
     }
 
+    /// <summary>Compare the menu's running tweens too; only a run that comes back to the same panels each time (the
+    /// soak) can: the monkey leaves the menu with whatever panels it opened, each with its own tweens.</summary>
+    public bool CompareTweens { get; set; } = true;
+
     /// <summary>The first broken rule, or null while all hold.</summary>
     public string? Failure { get; private set; }
 
@@ -102,7 +106,7 @@ public sealed class RunChecks
         }
         if (now.Objects > f.Objects || now.Bodies > f.Bodies)
             Fail($"the menu grew: {now} against {f} at the first return");
-        else if (now.Tweens > peakTweens + 8)
+        else if (CompareTweens && now.Tweens > peakTweens + 8)
             Fail($"tweens pile up in the menu: {now.Tweens} against {peakTweens}");
         else if (now.Memory > f.Memory + memory_slack)
             Fail($"managed memory grew in the menu: {now.Memory / 1048576.0:F1} MB against {f.Memory / 1048576.0:F1} MB");

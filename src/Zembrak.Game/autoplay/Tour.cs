@@ -76,7 +76,10 @@ public sealed class Tour : IInputDriver
         this.soakSeconds = soakSeconds;
         this.monkeyPresses = monkeyPresses;
         if (monkeyPresses > 0)
+        {
             monkey = new Random(seed);
+            checks.CompareTweens = false;
+        }
     }
 
     public static Tour Soak(RunChecks checks, double gameMinutes) => new(checks, 0, gameMinutes * 60.0, 0);
@@ -306,7 +309,8 @@ public sealed class Tour : IInputDriver
             input.SetButton(TouchControls.Fire3, r.Next(4) == 0);
             input.SetButton(TouchControls.Jump, r.Next(8) == 0);
         }
-        foreach (GameKey key in new[] { GameKey.Pause, GameKey.Back, GameKey.Confirm })
+        // no Confirm: on the quit question it would end the run
+        foreach (GameKey key in new[] { GameKey.Pause, GameKey.Back })
             input.SetKey(key, r.Next(400) == 0);
         if (sincePress < 6 + r.Next(20) || pointerHeld)
             return;
@@ -328,7 +332,13 @@ public sealed class Tour : IInputDriver
                 return;
             }
         }
-        Press(session, new Vector2((float)r.NextDouble() * size.X, (float)r.NextDouble() * size.Y));
+        var point = new Vector2((float)r.NextDouble() * size.X, (float)r.NextDouble() * size.Y);
+        foreach (string never in monkeyNever)
+        {
+            if (screen.Named(never) is SeenButton b && b.Button.Contains(point))
+                return;
+        }
+        Press(session, point);
     }
 
     private Platform.Ui.UiButton? aimedAt;

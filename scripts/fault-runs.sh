@@ -1,0 +1,122 @@
+#!/usr/bin/env bash
+# Fault runs: the process killed during a burst of writes to the progress store and restarted; a truncated and a
+# garbage progress.db; a settings file and a level data file with bad values. Each must end in its clear error or
+# its recovery, never in a crash or lost writes.
+# Usage: scripts/fault-runs.sh [KILLS]   (default 5 kills of the write burst; the purchase kills of
+#        scripts/kill-purchases.sh run too, KILLS x 4 of them). Exit status 0 when every run behaved.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+kills=${1:-5}
+dotnet build -v q -nologo src/Zembrak.Desktop >/dev/null
+dotnet build -v q -nologo tests/Zembrak.StoreCrashProbe >/dev/null
+game=src/Zembrak.Desktop/bin/Debug/net10.0/Zembrak.dll
+probe=tests/Zembrak.StoreCrashProbe/bin/Debug/net10.0/Zembrak.StoreCrashProbe.dll
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+failures=0
+fail() { echo "FAIL: $*"; failures=$((failures + 1)); }
+pass() { echo "ok:   $*"; }
+
+# 1. killed during a burst of writes: every write that had returned is there, and the file opens
+for i in $(seq 1 "$kills"); do
+    data="$work/burst$i"
+    mkdir -p "$data"
+    out="$work/burst$i.out"
+    dotnet "$probe" "$data" writes >"$out" 2>/dev/null &
+    pid=$!
+    # let it write a while, a different while each time
+    target=$((200 + i * 137))
+    for _ in $(seq 1 300); do
+        [ "$(grep -c '^ok' "$out" 2>/dev/null || true)" -ge "$target" ] && break
+        sleep 0.05
+    done
+    kill -9 "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+    last=$(grep '^ok' "$out" | tail -1 | cut -d' ' -f2)
+    if [ -z "$last" ]; then fail "burst $i: the probe acknowledged no write"; continue; fi
+    if python3 - "$data/progress.db" "$last" <<'PY'
+import sqlite3, sys
+db = sqlite3.connect(sys.argv[1])
+have = dict(db.execute("SELECT key, value FROM progress"))
+missing = [i for i in range(int(sys.argv[2]) + 1) if have.get(f"n{i}") != i]
+if missing:
+    print(f"  {len(missing)} acknowledged writes lost, first n{missing[0]}")
+    sys.exit(1)
+PY
+    then
+        # and the game starts on the file
+        if dotnet "$game" --headless --frames 5 --data-dir "$data" >"$work/burst$i.game" 2>&1; then
+            pass "burst $i: killed after write $last; every acknowledged write is there; the game starts on it"
+        else
+            fail "burst $i: the game did not start on the file: $(tail -1 "$work/burst$i.game")"
+        fi
+    else
+        fail "burst $i: killed after write $last, writes lost"
+    fi
+done
+
+# 2. purchases killed half way: no purchase torn (the store's own script)
+if scripts/kill-purchases.sh $((kills * 4)) >"$work/purchases.out" 2>&1; then
+    pass "purchases killed $((kills * 4)) times: $(tail -1 "$work/purchases.out")"
+else
+    fail "purchases: $(tail -3 "$work/purchases.out")"
+fi
+
+# 3. a damaged progress.db is moved aside and the game starts afresh, saying so in one line
+for kind in truncated garbage; do
+    data="$work/$kind"
+    dotnet "$game" --headless --level 3 --frames 30 --data-dir "$data" >/dev/null 2>&1
+    db="$data/progress.db"
+    if [ "$kind" = truncated ]; then
+        size=$(stat -c %s "$db")
+        truncate -s $((size / 2)) "$db"
+    else
+        head -c 8192 /dev/urandom >"$db"
+    fi
+    if dotnet "$game" --headless --frames 30 --data-dir "$data" >"$work/$kind.out" 2>&1 \
+        && grep -q "is damaged" "$work/$kind.out" && ls "$data" | grep -q "progress.db.*damaged\|damaged.*progress\|progress\.db\." ; then
+        pass "$kind progress.db: $(grep -m1 'is damaged' "$work/$kind.out" | cut -c1-160)"
+    else
+        fail "$kind progress.db: $(tail -2 "$work/$kind.out")"
+    fi
+done
+
+# 4. a settings file with bad values: one line per fault and exit code 5
+printf '{ "display": { "frameCap": "fast" }, "ads": 12 }' >"$work/bad-settings.json"
+set +e
+dotnet "$game" --headless --frames 5 --settings "$work/bad-settings.json" --data-dir "$work/settings" \
+    >"$work/settings.out" 2>&1
+code=$?
+set -e
+if [ "$code" -eq 5 ] && grep -q "bad-settings.json" "$work/settings.out"; then
+    pass "bad settings file: exit 5, $(grep -m1 'bad-settings.json' "$work/settings.out" | cut -c1-160)"
+else
+    fail "bad settings file: exit $code, $(tail -2 "$work/settings.out")"
+fi
+
+# 5. level data with bad values: the game refuses to run on it, one line per fault, exit code 3
+copy="$work/game"
+cp -r src/Zembrak.Desktop/bin/Debug/net10.0 "$copy"
+python3 - "$copy/data/levels.json" <<'PY'
+import json, sys
+path = sys.argv[1]
+data = json.load(open(path))
+data["levels"][4]["timeLimit"] = -10
+data["levels"][7]["killTarget"] = "many"
+json.dump(data, open(path, "w"))
+PY
+set +e
+dotnet "$copy/Zembrak.dll" --headless --frames 5 --data-dir "$work/levels" >"$work/levels.out" 2>&1
+code=$?
+set -e
+if [ "$code" -eq 3 ] && grep -q "levels.json" "$work/levels.out"; then
+    pass "bad level data: exit 3, $(grep -c 'levels.json' "$work/levels.out") lines, first: $(grep -m1 'levels.json' "$work/levels.out" | cut -c1-140)"
+else
+    fail "bad level data: exit $code, $(tail -2 "$work/levels.out")"
+fi
+
+if [ "$failures" -gt 0 ]; then
+    echo "fault runs: $failures failed"
+    exit 1
+fi
+echo "fault runs: all passed"
