@@ -36,6 +36,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuMesh dome = GpuMesh.Upload(ShapeGeometry.SkyDome());
     private readonly MeshCache meshes;
     private readonly List<Deferred> seeThrough = new();
+    private readonly SpriteBatch sprites = new();
     private readonly FarthestFirst farthestFirst = new();
     private Material litMaterial;
     private Material skyMaterial;
@@ -45,6 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private float pixelsPerRadian;
     private bool depthWrite = true;
     private int mode;
+    private Quaternion viewRotation = Quaternion.Identity;
     private RecordedFrame? recording;
 
     public WorldRenderer(ILog log)
@@ -92,6 +94,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             eye += Vector3.Transform(new Vector3(MathF.Sin(t * 1.7f), MathF.Cos(t * 1.3f), 0f) * shake, rotation);
         }
         Eye = eye;
+        viewRotation = rotation;
         float near = float.IsFinite(camera.Near) ? Math.Max(camera.Near, 0.01f) : 0.3f;
         float far = float.IsFinite(camera.Far) ? Math.Max(camera.Far, near + 1f) : 3000f;
         // nothing shows through the fog past where it is opaque: no need to draw it
@@ -117,6 +120,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         finally
         {
             seeThrough.Clear();
+            sprites.Clear();
             recording = null;
             SetDepthWrite(true);
             Rlgl.EnableBackfaceCulling();
@@ -155,6 +159,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ModelRenderer r = renderers[i];
             if (!r.IsActive)
                 continue;
+            if (r.Shape == ShapeKind.Billboard)
+            {
+                sprites.Add(r, eye, view);
+                continue;
+            }
             GpuMesh? mesh = MeshFor(r, out Vector3 scale);
             if (mesh is null || mesh.Empty)
                 continue;
@@ -175,13 +184,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawCulled(r, mesh, world, largestScale, view, eye, near);
         }
         DrawSky(look, eye, near, far);
-        if (seeThrough.Count == 0)
-            return;
-        seeThrough.Sort(farthestFirst);
-        SetDepthWrite(false);
-        foreach (Deferred d in seeThrough)
-            DrawOne(d.Renderer, d.Mesh, d.World);
-        SetDepthWrite(true);
+        if (seeThrough.Count > 0)
+        {
+            seeThrough.Sort(farthestFirst);
+            SetDepthWrite(false);
+            foreach (Deferred d in seeThrough)
+                DrawOne(d.Renderer, d.Mesh, d.World);
+            SetDepthWrite(true);
+        }
+        if (sprites.Count > 0)
+        {
+            SetCull(CullFace.None);
+            SetDepthWrite(false);
+            sprites.Draw(look, viewRotation, eye);
+            SetDepthWrite(true);
+            cullKnown = false;
+            DrawnLastFrame++;
+        }
     }
 
     private void DrawCulled(ModelRenderer r, GpuMesh mesh, in Matrix4x4 world, float largestScale, in ViewVolume view,
@@ -336,6 +355,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         meshes.Dispose();
         shapes.Dispose();
+        sprites.Dispose();
         dome.Unload();
         // the materials would unload their shaders too; those are disposed on their own below
         var defaultShader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

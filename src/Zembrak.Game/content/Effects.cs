@@ -37,20 +37,20 @@ public static class Effects
     // ---- small things first: the larger templates use them -------------------------------------------------------
 
     public static readonly Template HitSpark = new("Hit spark", ParticleTag, o =>
-        Glow(o, ShapeKind.Sphere, new Vector3(0.6f), flashOrange).Owner.Add(new Billow
+        Glow(o, ShapeKind.Billboard, new Vector3(0.6f), flashOrange).Owner.Add(new Billow
         {
             LifeTime = 0.25f, StartSize = 0.6f, EndSize = 2.2f,
         })) { Pooled = true };
 
     public static readonly Template SmokePuff = new("Smoke puff", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(0.7f), Color = smokeGrey });
+        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(0.7f), Color = smokeGrey });
         o.Add(new Billow { LifeTime = 1.4f, StartSize = 0.7f, EndSize = 3.2f });
     }) { Pooled = true };
 
     public static readonly Template BlackSmoke = new("Black smoke", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(1.5f), Color = sootBlack });
+        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(1.5f), Color = sootBlack });
         o.Add(new Billow { LifeTime = 2f, StartSize = 1.5f, EndSize = 6f });
     }) { Pooled = true };
 
@@ -59,11 +59,14 @@ public static class Effects
         SceneObject cone = Glow(o, ShapeKind.Cone, new Vector3(0.35f, 0.9f, 0.35f), tracerYellow).Owner;
         cone.GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
         cone.GetComponent<ModelRenderer>()!.Offset = new Vector3(0f, 0f, 0.45f);
+        // the star round the muzzle that makes a burst read from behind the car; on the same object, so a pooled
+        // copy has nothing more to hand out
+        Glow(o, ShapeKind.Billboard, new Vector3(1.1f), flashOrange with { A = 200 }).Offset = new Vector3(0f, 0f, 0.3f);
     }) { Pooled = true };
 
     public static readonly Template CannonFlash = new("Cannon flash", ParticleTag, o =>
     {
-        Glow(o, ShapeKind.Sphere, new Vector3(0.9f), flashOrange).Owner.Add(new Billow
+        Glow(o, ShapeKind.Billboard, new Vector3(0.9f), flashOrange).Owner.Add(new Billow
         {
             LifeTime = 0.12f, StartSize = 0.9f, EndSize = 1.8f,
         });
@@ -88,7 +91,7 @@ public static class Effects
     /// <summary>A small blast with a push, where a cannon round goes off.</summary>
     public static readonly Template CannonBlast = new("Cannon blast", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(1.5f), Color = fireOrange,
+        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(1.5f), Color = fireOrange,
             Emissive = true });
         o.Add(new Billow { LifeTime = 0.45f, StartSize = 1.5f, EndSize = 6f });
         o.Add(new Explosion { Force = 400, Radius = 6, Sounds = [Sounds.Cannon] });
@@ -97,9 +100,17 @@ public static class Effects
     /// <summary>A missile's fireball: a flash, a bang and a push.</summary>
     public static readonly Template MissileBlast = new("Missile blast", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(3f), Color = fireOrange,
+        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(3f), Color = fireOrange,
             Emissive = true });
         o.Add(new Billow { LifeTime = 0.8f, StartSize = 3f, EndSize = 16f });
+        // a white flash over the fireball, gone in a blink, then smoke that rolls on a little longer
+        SceneObject flash = o.Scene.CreateObject("Flash", o);
+        Glow(flash, ShapeKind.Billboard, new Vector3(10f), new Rgba(255, 246, 220, 255));
+        flash.Add(new Billow { LifeTime = 0.15f, StartSize = 10f, EndSize = 26f });
+        SceneObject smoke = o.Scene.CreateObject("Smoke", o);
+        smoke.Frame.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        smoke.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(4f), Color = sootBlack });
+        smoke.Add(new Billow { LifeTime = 0.8f, StartSize = 4f, EndSize = 20f });
         o.Add(new Explosion { Force = 1500, Radius = 14, Sounds = [Sounds.Explosion] });
     });
 
@@ -108,8 +119,10 @@ public static class Effects
     /// <summary>A machine-gun round: a glowing streak that flies straight and dies on what it meets.</summary>
     public static readonly Template Tracer = new("Tracer", BulletTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.09f, 0.09f, 3.2f), Color = tracerYellow,
+        o.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.14f, 0.14f, 5f), Color = tracerYellow,
             Emissive = true });
+        // a glow round the streak, so a round shows at combat range where the streak is under a pixel
+        Glow(o, ShapeKind.Billboard, new Vector3(1.6f), tracerYellow with { A = 170 });
         Projectile(o, new Vector3(0.3f, 0.3f, 4f));
         o.Add(new MoverBullet { Lifetime = 2, Speed = 320f, SpeedMax = 380f, SpeedMult = 60f });
         o.Add(new Damage { Damage = 20, Effect = HitSpark, LifeTimeEffect = 0.3f });
@@ -179,7 +192,7 @@ public static class Effects
             charred);
         SceneObject fire = scene.CreateObject("Fire", o);
         fire.Frame.LocalPosition = new Vector3(0f, 0.5f, 0.5f);
-        fire.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(2.2f), Color = fireOrange,
+        fire.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(3.2f), Color = fireOrange,
             Emissive = true });
         fire.Add(new ParticleTrail { Particle = BlackSmoke, EmissionRate = 12f, ParticleLifeTime = 2f });
 

@@ -13,6 +13,10 @@ public enum ShapeKind
     Capsule,
     Plane,
     Mesh,
+
+    /// <summary>A soft round sprite of diameter <c>Size.X</c> that always faces the camera (smoke, fire, flashes);
+    /// the host draws all of them in one batch after the world, emissive ones added to the light behind.</summary>
+    Billboard,
 }
 
 /// <summary>
