@@ -157,6 +157,11 @@ public static class GameplayScene
             Source(scene, root, "Missiles", Sounds.Missile, 0.8f, loop: false),
             Source(scene, root, "Alarm", Sounds.Alarm, 0.6f, loop: false),
         ];
+        root.Add(new EngineNote
+        {
+            Car = gm.Player, Engine = gm.all_audiosouces[0], Wind = gm.all_audiosouces[1],
+            EngineVolume = gm.all_audiosouces[0].Volume, WindVolume = gm.all_audiosouces[1].Volume,
+        });
         gm.music = Source(scene, null, "Music", Sounds.LevelMusic, 0.45f, loop: true);
     }
 
