@@ -24,9 +24,9 @@ public sealed class AudioTests
     [MemberData(nameof(GameClips))]
     public void EveryClip_IsAsLongAsItsClip_AudibleAndUnclipped(string name, float seconds)
     {
-        float[] s = Synthesizer.Render(name, seconds);
+        float[] s = SoundSynth.Render(name, seconds);
 
-        Assert.Equal((int)MathF.Round(seconds * Synthesizer.SampleRate), s.Length);
+        Assert.Equal((int)MathF.Round(seconds * SoundSynth.SampleRate), s.Length);
         Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
         float peak = s.Max(MathF.Abs);
         Assert.InRange(peak, 0.3f, 1f);
@@ -38,9 +38,9 @@ public sealed class AudioTests
     [MemberData(nameof(GameClips))]
     public void Loops_JoinWithoutAClick_AndOneShotsEndInSilence(string name, float seconds)
     {
-        float[] s = Synthesizer.Render(name, seconds);
+        float[] s = SoundSynth.Render(name, seconds);
 
-        if (Synthesizer.IsLoop(name))
+        if (SoundSynth.IsLoop(name))
         {
             // the step from the last sample back to the first is no bigger than the clip's ordinary steps
             float largestStep = 0f;
@@ -59,10 +59,10 @@ public sealed class AudioTests
     public void EveryClipOfTheGame_HasItsOwnVoice()
     {
         foreach (AudioClip c in Sounds.All)
-            Assert.Contains(c.Name, Synthesizer.KnownNames);
-        float[] blip = Synthesizer.Render("no-such-sound", 0.3f);
+            Assert.Contains(c.Name, SoundSynth.KnownNames);
+        float[] blip = SoundSynth.Render("no-such-sound", 0.3f);
         foreach (AudioClip c in Sounds.All)
-            Assert.False(Synthesizer.Render(c.Name, 0.3f).SequenceEqual(blip), $"{c.Name} sounds like the unknown blip");
+            Assert.False(SoundSynth.Render(c.Name, 0.3f).SequenceEqual(blip), $"{c.Name} sounds like the unknown blip");
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public sealed class UiTests
     public static TheoryData<string> SpriteNames()
     {
         var data = new TheoryData<string>();
-        foreach (string n in SpriteFactory.Names)
+        foreach (string n in SpritePainter.Names)
             data.Add(n);
         return data;
     }
@@ -18,8 +18,8 @@ public sealed class UiTests
     [MemberData(nameof(SpriteNames))]
     public void EverySprite_IsAPictureWithAnEdge_InsideItsSquare(string name)
     {
-        byte[] pixels = SpriteFactory.Render(name)!;
-        int n = SpriteFactory.Size;
+        byte[] pixels = SpritePainter.Render(name)!;
+        int n = SpritePainter.Size;
 
         Assert.Equal(n * n * 4, pixels.Length);
         if (name == Sprites.Gradient)
@@ -55,22 +55,22 @@ public sealed class UiTests
     public void Sprites_AreAllDifferent_AndAnUnknownNameHasNone()
     {
         var seen = new HashSet<string>();
-        foreach (string name in SpriteFactory.Names)
-            Assert.True(seen.Add(Convert.ToBase64String(SpriteFactory.Render(name)!)), $"{name} looks like another sprite");
-        Assert.Null(SpriteFactory.Render("no-such-picture"));
+        foreach (string name in SpritePainter.Names)
+            Assert.True(seen.Add(Convert.ToBase64String(SpritePainter.Render(name)!)), $"{name} looks like another sprite");
+        Assert.Null(SpritePainter.Render("no-such-picture"));
         foreach (string name in typeof(Sprites).GetFields().Select(f => (string)f.GetValue(null)!))
-            Assert.Contains(name, SpriteFactory.Names);
+            Assert.Contains(name, SpritePainter.Names);
     }
 
     [Fact]
     public void Circle_CoversTheAreaOfItsDisc()
     {
-        byte[] pixels = SpriteFactory.Render(Sprites.Circle)!;
+        byte[] pixels = SpritePainter.Render(Sprites.Circle)!;
         double covered = 0;
         for (int i = 3; i < pixels.Length; i += 4)
             covered += pixels[i] / 255.0;
 
-        double expected = Math.PI * 0.47 * 0.47 * SpriteFactory.Size * SpriteFactory.Size;
+        double expected = Math.PI * 0.47 * 0.47 * SpritePainter.Size * SpritePainter.Size;
         Assert.InRange(covered / expected, 0.99, 1.01);
     }
 

@@ -279,8 +279,8 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private void Load(ClipBank bank)
     {
-        float[] samples = Synthesizer.Render(bank.Name, bank.Seconds);
-        byte[] wav = WavFile.Encode(samples, Synthesizer.SampleRate);
+        float[] samples = SoundSynth.Render(bank.Name, bank.Seconds);
+        byte[] wav = WavFile.Encode(samples, SoundSynth.SampleRate);
         // the stream decoders read the file in place for as long as they live, so it stays in native memory
         bank.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         bank.WavBytes = wav.Length;

@@ -133,10 +133,10 @@ internal static class DeveloperScenes
         SceneObject panel = scene.CreateObject("Panel", canvas);
         panel.Add(new UiPanel { Size = new Vector2(1180f, 170f), BorderColor = new Rgba(255, 255, 255, 120), BorderWidth = 2f });
         panel.Frame.LocalPosition = new Vector3(0f, -250f, 0f);
-        for (int i = 0; i < SpriteFactory.Names.Length; i++)
+        for (int i = 0; i < SpritePainter.Names.Count; i++)
         {
-            SceneObject icon = scene.CreateObject(SpriteFactory.Names[i], panel);
-            icon.Add(new UiImage { Sprite = SpriteFactory.Names[i], Size = new Vector2(32f, 32f), Color = new Rgba(255, 220, 120) });
+            SceneObject icon = scene.CreateObject(SpritePainter.Names[i], panel);
+            icon.Add(new UiImage { Sprite = SpritePainter.Names[i], Size = new Vector2(32f, 32f), Color = new Rgba(255, 220, 120) });
             icon.Frame.LocalPosition = new Vector3(-540f + i * 36f, 40f, 0f);
         }
         FillMode[] fills = [FillMode.Horizontal, FillMode.Vertical, FillMode.Radial];
@@ -174,10 +174,10 @@ internal static class DeveloperScenes
         canvas.Add(new UiCanvas());
         SceneObject back = scene.CreateObject("Back", canvas);
         back.Add(new UiPanel { StretchToParent = true, Color = new Rgba(30, 34, 44), CornerRadius = 0f });
-        for (int i = 0; i < SpriteFactory.Names.Length; i++)
+        for (int i = 0; i < SpritePainter.Names.Count; i++)
         {
-            SceneObject icon = scene.CreateObject(SpriteFactory.Names[i], canvas);
-            icon.Add(new UiImage { Sprite = SpriteFactory.Names[i], Size = new Vector2(110f, 110f), Color = new Rgba(255, 210, 90) });
+            SceneObject icon = scene.CreateObject(SpritePainter.Names[i], canvas);
+            icon.Add(new UiImage { Sprite = SpritePainter.Names[i], Size = new Vector2(110f, 110f), Color = new Rgba(255, 210, 90) });
             icon.Frame.LocalPosition = new Vector3(-560f + (i % 8) * 160f, 290f - (i / 8) * 135f, 0f);
         }
         FillMode[] fills = [FillMode.Horizontal, FillMode.Vertical, FillMode.Radial];

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Zembrak.Game.Content;
 
 namespace Zembrak.Desktop.Ui;
 
@@ -15,7 +16,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         for (int i = 0; i < pictures.Length; i++)
         {
             if (pictures[i] is byte[] pixels)
-                textures[SpriteFactory.Names[i]] = Upload(pixels, SpriteFactory.Size);
+                textures[SpritePainter.Names[i]] = Upload(pixels, SpritePainter.Size);
         }
         var white = new byte[4 * 4 * 4];
         Array.Fill(white, (byte)255);
@@ -28,11 +29,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// host starts it first thing and the painting overlaps the rest of start-up.</summary>
     public static Task<byte[]?[]> Paint() => Task.Run(() =>
     {
-        var pictures = new byte[]?[SpriteFactory.Names.Length];
+        var pictures = new byte[]?[SpritePainter.Names.Count];
         Parallel.For(0, pictures.Length, i =>
         {
-            if (SpriteFactory.Render(SpriteFactory.Names[i]) is byte[] pixels)
-                pictures[i] = MipChain.Build(pixels, SpriteFactory.Size, SpriteFactory.Size, out _);
+            if (SpritePainter.Render(SpritePainter.Names[i]) is byte[] pixels)
+                pictures[i] = MipChain.Build(pixels, SpritePainter.Size, SpritePainter.Size, out _);
         });
         return pictures;
     });

@@ -3,8 +3,8 @@ using Zembrak.Platform.Audio;
 namespace Zembrak.Game.Content;
 
 /// <summary>
-/// Every sound of the game. The samples are synthesised by the host from the name, so adding a clip here means
-/// teaching the host's synthesiser its voice (an unknown name plays a soft blip).
+/// Every sound of the game. The samples are made by <see cref="SoundSynth"/> from the name, so adding a clip here means
+/// giving it a voice there (an unknown name plays a soft blip); the host only plays them.
 /// </summary>
 public static class Sounds
 {

@@ -1,6 +1,7 @@
 namespace Zembrak.Game.Content;
 
-/// <summary>Names of the pictures the host draws procedurally for image widgets; any other name draws a plain rectangle.</summary>
+/// <summary>Names of the pictures <see cref="SpritePainter"/> paints for image widgets; any other name draws a plain
+/// rectangle.</summary>
 public static class Sprites
 {
     public const string Circle = "circle";

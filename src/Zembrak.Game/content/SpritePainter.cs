@@ -1,27 +1,21 @@
 using System.Numerics;
-using Zembrak.Game.Content;
 
-namespace Zembrak.Desktop.Ui;
+namespace Zembrak.Game.Content;
 
 /// <summary>
-/// Paints the game's named pictures: white shapes on a clear ground (the widget's colour tints them), anti-aliased
-/// from signed distances, so each can be drawn at any size from one texture. Coordinates run 0..1 with y down.
+/// Paints the game's named pictures (<see cref="Sprites"/>): white shapes on a clear ground (the widget's colour tints
+/// them), anti-aliased from signed distances, so each can be drawn at any size from one texture. Coordinates run 0..1
+/// with y down. The host only uploads what <see cref="Render"/> returns for each of <see cref="Names"/>.
 /// </summary>
-internal static class SpriteFactory
+public static class SpritePainter
 {
     public const int Size = 128;
 
     // a shaded detail (the coin's rim and mark) is this grey, so the tint shows it darker
     private const byte detail_grey = 178;
 
-    public static readonly string[] Names =
-    [
-        Sprites.Circle, Sprites.Ring, Sprites.RoundedRect, Sprites.Pause, Sprites.Play, Sprites.Restart, Sprites.Home,
-        Sprites.Next, Sprites.Heart, Sprites.Coin, Sprites.Missile, Sprites.Bullet, Sprites.Clock, Sprites.Target,
-        Sprites.Lock, Sprites.Star, Sprites.Crosshair, Sprites.ArrowLeft, Sprites.ArrowRight, Sprites.ArrowUp,
-        Sprites.Gradient, Sprites.Gear, Sprites.SoundOn, Sprites.SoundOff, Sprites.MusicOn, Sprites.MusicOff,
-        Sprites.Share, Sprites.Power, Sprites.Shield, Sprites.Grid, Sprites.Video,
-    ];
+    /// <summary>Every picture there is: the shapes below and the gradient.</summary>
+    public static IReadOnlyList<string> Names => names;
 
     /// <summary>RGBA pixels, row by row from the top, or null for a name with no picture.</summary>
     public static byte[]? Render(string name, int size = Size)
@@ -64,50 +58,6 @@ internal static class SpriteFactory
 
     private static readonly Vector2 centre = new(0.5f, 0.5f);
 
-    private static Func<Vector2, float>? ShapeOf(string name) => name switch
-    {
-        Sprites.Circle => p => Circle(p, centre, 0.47f),
-        Sprites.Ring => p => Ring(p, centre, 0.41f, 0.12f),
-        Sprites.RoundedRect => p => Box(p, centre, new Vector2(0.47f, 0.47f), 0.18f),
-        Sprites.Pause => p => MathF.Min(Box(p, new(0.34f, 0.5f), new(0.09f, 0.3f), 0.03f),
-            Box(p, new(0.66f, 0.5f), new(0.09f, 0.3f), 0.03f)),
-        Sprites.Play => p => Polygon(p, play_triangle) - 0.025f,
-        Sprites.Restart => Restart,
-        Sprites.Home => Home,
-        Sprites.Next => p => MathF.Min(Polygon(p, next_triangle) - 0.02f, Box(p, new(0.75f, 0.5f), new(0.06f, 0.3f), 0.02f)),
-        Sprites.Heart => Heart,
-        Sprites.Coin => p => Circle(p, centre, 0.46f),
-        Sprites.Missile => Missile,
-        Sprites.Bullet => Bullet,
-        Sprites.Clock => p => Min(Ring(p, centre, 0.4f, 0.08f), Segment(p, centre, new(0.5f, 0.27f), 0.07f),
-            Segment(p, centre, new(0.67f, 0.5f), 0.07f)),
-        Sprites.Target => p => Min(Ring(p, centre, 0.4f, 0.07f), Ring(p, centre, 0.22f, 0.07f), Circle(p, centre, 0.07f)),
-        Sprites.Lock => Lock,
-        Sprites.Star => p => Polygon(p, star) - 0.01f,
-        Sprites.Crosshair => Crosshair,
-        Sprites.ArrowRight => p => MathF.Min(Polygon(p, arrow_head), Box(p, new(0.32f, 0.5f), new(0.22f, 0.1f), 0.02f)),
-        Sprites.ArrowLeft => p => MathF.Min(Polygon(Flip(p), arrow_head), Box(Flip(p), new(0.32f, 0.5f), new(0.22f, 0.1f), 0.02f)),
-        Sprites.ArrowUp => p => MathF.Min(Polygon(Up(p), arrow_head), Box(Up(p), new(0.32f, 0.5f), new(0.22f, 0.1f), 0.02f)),
-        Sprites.Gear => Gear,
-        Sprites.SoundOn => p => Min(Speaker(p), Arc(p, new(0.5f, 0.5f), 0.16f, 0.06f, -50f, 50f),
-            Arc(p, new(0.5f, 0.5f), 0.3f, 0.06f, -50f, 50f)),
-        Sprites.SoundOff => p => Min(Speaker(p), Segment(p, new(0.62f, 0.38f), new(0.86f, 0.62f), 0.07f),
-            Segment(p, new(0.62f, 0.62f), new(0.86f, 0.38f), 0.07f)),
-        Sprites.MusicOn => Notes,
-        Sprites.MusicOff => p => MathF.Min(MathF.Max(Notes(p), -(Segment(p, new(0.12f, 0.12f), new(0.88f, 0.88f), 0.07f) - 0.04f)),
-            Segment(p, new(0.12f, 0.12f), new(0.88f, 0.88f), 0.07f)),
-        Sprites.Share => p => Min(Circle(p, new(0.28f, 0.5f), 0.11f), Circle(p, new(0.72f, 0.25f), 0.11f),
-            Circle(p, new(0.72f, 0.75f), 0.11f), Segment(p, new(0.28f, 0.5f), new(0.72f, 0.25f), 0.06f),
-            Segment(p, new(0.28f, 0.5f), new(0.72f, 0.75f), 0.06f)),
-        Sprites.Power => p => MathF.Min(Arc(p, new(0.5f, 0.54f), 0.3f, 0.09f, -55f, 235f),
-            Segment(p, new(0.5f, 0.12f), new(0.5f, 0.46f), 0.09f)),
-        Sprites.Shield => p => Polygon(p, shield) - 0.02f,
-        Sprites.Grid => Grid,
-        Sprites.Video => p => MathF.Min(Box(p, new(0.4f, 0.5f), new(0.27f, 0.2f), 0.05f),
-            Polygon(p, [new(0.62f, 0.5f), new(0.92f, 0.28f), new(0.92f, 0.72f)]) - 0.01f),
-        _ => null,
-    };
-
     private static readonly Vector2[] play_triangle = [new(0.32f, 0.2f), new(0.8f, 0.5f), new(0.32f, 0.8f)];
     private static readonly Vector2[] next_triangle = [new(0.22f, 0.2f), new(0.64f, 0.5f), new(0.22f, 0.8f)];
     private static readonly Vector2[] arrow_head = [new(0.5f, 0.14f), new(0.9f, 0.5f), new(0.5f, 0.86f)];
@@ -116,6 +66,54 @@ internal static class SpriteFactory
     private static readonly Vector2[] shield =
         [new(0.5f, 0.1f), new(0.84f, 0.22f), new(0.8f, 0.56f), new(0.5f, 0.9f), new(0.2f, 0.56f), new(0.16f, 0.22f)];
     private static readonly Vector2[] speaker_cone = [new(0.32f, 0.38f), new(0.52f, 0.2f), new(0.52f, 0.8f), new(0.32f, 0.62f)];
+
+    // one entry per picture: the table is the list of names
+    private static readonly Dictionary<string, Func<Vector2, float>> shapes = new()
+    {
+        [Sprites.Circle] = p => Circle(p, centre, 0.47f),
+        [Sprites.Ring] = p => Ring(p, centre, 0.41f, 0.12f),
+        [Sprites.RoundedRect] = p => Box(p, centre, new Vector2(0.47f, 0.47f), 0.18f),
+        [Sprites.Pause] = p => MathF.Min(Box(p, new(0.34f, 0.5f), new(0.09f, 0.3f), 0.03f),
+            Box(p, new(0.66f, 0.5f), new(0.09f, 0.3f), 0.03f)),
+        [Sprites.Play] = p => Polygon(p, play_triangle) - 0.025f,
+        [Sprites.Restart] = Restart,
+        [Sprites.Home] = Home,
+        [Sprites.Next] = p => MathF.Min(Polygon(p, next_triangle) - 0.02f, Box(p, new(0.75f, 0.5f), new(0.06f, 0.3f), 0.02f)),
+        [Sprites.Heart] = Heart,
+        [Sprites.Coin] = p => Circle(p, centre, 0.46f),
+        [Sprites.Missile] = Missile,
+        [Sprites.Bullet] = Bullet,
+        [Sprites.Clock] = p => Min(Ring(p, centre, 0.4f, 0.08f), Segment(p, centre, new(0.5f, 0.27f), 0.07f),
+            Segment(p, centre, new(0.67f, 0.5f), 0.07f)),
+        [Sprites.Target] = p => Min(Ring(p, centre, 0.4f, 0.07f), Ring(p, centre, 0.22f, 0.07f), Circle(p, centre, 0.07f)),
+        [Sprites.Lock] = Lock,
+        [Sprites.Star] = p => Polygon(p, star) - 0.01f,
+        [Sprites.Crosshair] = Crosshair,
+        [Sprites.ArrowRight] = p => MathF.Min(Polygon(p, arrow_head), Box(p, new(0.32f, 0.5f), new(0.22f, 0.1f), 0.02f)),
+        [Sprites.ArrowLeft] = p => MathF.Min(Polygon(Flip(p), arrow_head), Box(Flip(p), new(0.32f, 0.5f), new(0.22f, 0.1f), 0.02f)),
+        [Sprites.ArrowUp] = p => MathF.Min(Polygon(Up(p), arrow_head), Box(Up(p), new(0.32f, 0.5f), new(0.22f, 0.1f), 0.02f)),
+        [Sprites.Gear] = Gear,
+        [Sprites.SoundOn] = p => Min(Speaker(p), Arc(p, new(0.5f, 0.5f), 0.16f, 0.06f, -50f, 50f),
+            Arc(p, new(0.5f, 0.5f), 0.3f, 0.06f, -50f, 50f)),
+        [Sprites.SoundOff] = p => Min(Speaker(p), Segment(p, new(0.62f, 0.38f), new(0.86f, 0.62f), 0.07f),
+            Segment(p, new(0.62f, 0.62f), new(0.86f, 0.38f), 0.07f)),
+        [Sprites.MusicOn] = Notes,
+        [Sprites.MusicOff] = p => MathF.Min(MathF.Max(Notes(p), -(Segment(p, new(0.12f, 0.12f), new(0.88f, 0.88f), 0.07f) - 0.04f)),
+            Segment(p, new(0.12f, 0.12f), new(0.88f, 0.88f), 0.07f)),
+        [Sprites.Share] = p => Min(Circle(p, new(0.28f, 0.5f), 0.11f), Circle(p, new(0.72f, 0.25f), 0.11f),
+            Circle(p, new(0.72f, 0.75f), 0.11f), Segment(p, new(0.28f, 0.5f), new(0.72f, 0.25f), 0.06f),
+            Segment(p, new(0.28f, 0.5f), new(0.72f, 0.75f), 0.06f)),
+        [Sprites.Power] = p => MathF.Min(Arc(p, new(0.5f, 0.54f), 0.3f, 0.09f, -55f, 235f),
+            Segment(p, new(0.5f, 0.12f), new(0.5f, 0.46f), 0.09f)),
+        [Sprites.Shield] = p => Polygon(p, shield) - 0.02f,
+        [Sprites.Grid] = Grid,
+        [Sprites.Video] = p => MathF.Min(Box(p, new(0.4f, 0.5f), new(0.27f, 0.2f), 0.05f),
+            Polygon(p, [new(0.62f, 0.5f), new(0.92f, 0.28f), new(0.92f, 0.72f)]) - 0.01f),
+    };
+
+    private static readonly string[] names = [.. shapes.Keys, Sprites.Gradient];
+
+    private static Func<Vector2, float>? ShapeOf(string name) => shapes.GetValueOrDefault(name);
 
     private static Vector2 Flip(Vector2 p) => new(1f - p.X, p.Y);
 

@@ -1,22 +1,37 @@
-namespace Zembrak.Desktop.Audio;
+namespace Zembrak.Game.Content;
 
 /// <summary>
-/// Makes every sound of the game from its name: mono samples in -1..1 at <see cref="SampleRate"/>, exactly as long as
-/// asked. Loops (the music, the engine, the wind) are rendered round the end of the buffer so that they join without
+/// Makes every sound of the game (<see cref="Sounds"/>) from its name; the host only plays what it returns: mono
+/// samples in -1..1 at <see cref="SampleRate"/>, exactly as long as asked. Loops (the music, the engine, the wind) are rendered round the end of the buffer so that they join without
 /// a click; one-shots fade out to silence. Deterministic: the same name gives the same samples.
 /// </summary>
-internal static class Synthesizer
+public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
     private const float peak = 0.85f;
 
-    /// <summary>The names this synthesiser has a voice for; anything else plays a soft blip.</summary>
-    public static readonly string[] KnownNames =
-    [
-        "music-level", "music-menu", "engine", "wind", "ui-click", "gun", "cannon", "missile", "explosion", "alarm",
-        "coin", "whoosh", "type",
-    ];
+    // one voice per clip of the game: the table is the list of names
+    private static readonly Dictionary<string, Action<float[], Noise>> voices = new()
+    {
+        [Sounds.LevelMusic.Name] = (s, rng) => Music(s, rng, MusicStyle.Level),
+        [Sounds.MenuMusic.Name] = (s, rng) => Music(s, rng, MusicStyle.Menu),
+        [Sounds.Engine.Name] = (s, rng) => Engine(s, rng),
+        [Sounds.Wind.Name] = (s, rng) => Wind(s, rng),
+        [Sounds.Click.Name] = (s, rng) => Click(s, rng),
+        [Sounds.Gun.Name] = (s, rng) => Gun(s, rng),
+        [Sounds.Cannon.Name] = (s, rng) => Cannon(s, rng),
+        [Sounds.Missile.Name] = (s, rng) => Missile(s, rng),
+        [Sounds.Explosion.Name] = (s, rng) => Explosion(s, rng),
+        [Sounds.Alarm.Name] = (s, rng) => Alarm(s),
+        [Sounds.Coin.Name] = (s, rng) => Coin(s),
+        [Sounds.Whoosh.Name] = (s, rng) => Whoosh(s, rng),
+        [Sounds.Typewriter.Name] = (s, rng) => Typewriter(s, rng),
+    };
+
+    /// <summary>The names this synthesiser has a voice for (the table of voices below); anything else plays a soft
+    /// blip.</summary>
+    public static IEnumerable<string> KnownNames => voices.Keys;
 
     /// <summary>Whether a clip of this name is made to loop seamlessly.</summary>
     public static bool IsLoop(string name) => name.StartsWith("music-", StringComparison.Ordinal) || name is "engine" or "wind";
@@ -26,51 +41,10 @@ internal static class Synthesizer
         int n = Math.Max(1, (int)MathF.Round(Math.Max(seconds, 0.01f) * SampleRate));
         var s = new float[n];
         var rng = new Noise(Seed(name));
-        switch (name)
-        {
-            case "music-level":
-                Music(s, rng, MusicStyle.Level);
-                break;
-            case "music-menu":
-                Music(s, rng, MusicStyle.Menu);
-                break;
-            case "engine":
-                Engine(s, rng);
-                break;
-            case "wind":
-                Wind(s, rng);
-                break;
-            case "ui-click":
-                Click(s, rng);
-                break;
-            case "gun":
-                Gun(s, rng);
-                break;
-            case "cannon":
-                Cannon(s, rng);
-                break;
-            case "missile":
-                Missile(s, rng);
-                break;
-            case "explosion":
-                Explosion(s, rng);
-                break;
-            case "alarm":
-                Alarm(s);
-                break;
-            case "coin":
-                Coin(s);
-                break;
-            case "whoosh":
-                Whoosh(s, rng);
-                break;
-            case "type":
-                Typewriter(s, rng);
-                break;
-            default:
-                Blip(s);
-                break;
-        }
+        if (voices.TryGetValue(name, out Action<float[], Noise>? voice))
+            voice(s, rng);
+        else
+            Blip(s);
         if (!IsLoop(name))
             FadeEdges(s);
         Normalise(s, IsLoop(name) ? 0.7f : peak);
