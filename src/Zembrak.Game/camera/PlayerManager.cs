@@ -1,3 +1,4 @@
+using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -10,9 +11,16 @@ namespace Zembrak.Game.Camera;
 /// </summary>
 public sealed class PlayerManager : Component
 {
+    /// <summary>The aircraft's controller, when it is flown through one (the arena's; the levels' car is not).</summary>
+    public PlayerController? PlayerControl;
+
     public Indicator? Indicate;
 
-    protected override void OnCreated() => Indicate = GetComponent<Indicator>();
+    protected override void OnCreated()
+    {
+        PlayerControl = GetComponent<PlayerController>();
+        Indicate = GetComponent<Indicator>();
+    }
 
     protected override void OnFirstFrame()
     {
