@@ -199,10 +199,18 @@ internal sealed class WindowHost
             Vector2 screen = Update(input, ref dt, out bool driverDone);
             if (driverDone && !closing)
             {
-                // the replay or the pilot is done
-                if (options.Screenshot is null)
+                // the replay or the pilot is done; given --frames, the window is the player's until then (to watch
+                // and click the end panel the pilot left), else the run ends here
+                if (options.Frames is not null)
+                {
+                    handedBack = true;
+                    log.Info(string.Create(CultureInfo.InvariantCulture,
+                        $"the driver is done at frame {frame}; the window takes the devices' input until --frames"));
+                }
+                else if (options.Screenshot is null)
                     break;
-                closing = true;
+                else
+                    closing = true;
             }
             Scene? scene = session.Scenes.Current;
             float shake = Shake(start / 1000.0);
@@ -238,6 +246,9 @@ internal sealed class WindowHost
     }
 
     /// <summary>The window's size and keys, then the input and one frame of the session.</summary>
+    /// <summary>The replay or pilot has finished and the devices drive the rest of a --frames run.</summary>
+    private bool handedBack;
+
     private Vector2 Update(InputMapper input, ref float dt, out bool driverDone)
     {
         driverDone = false;
@@ -250,7 +261,7 @@ internal sealed class WindowHost
             // the player's aircraft asks for the mouse; pauses, end screens and other windows get it back
             session.Input.CursorLocked = DesktopStandIns.CursorCaptured(Game.Flight.MouseLock.MouseLocked,
                 Raylib.IsWindowFocused(), session.Clock.TimeScale);
-            if (drivers.Input is { } driver)
+            if (drivers.Input is { } driver && !handedBack)
             {
                 // a replay or the pilot holds the controls; the devices are not read
                 if (driver.BeforeFrame(session, dt) is not float next)
