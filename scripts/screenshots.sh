@@ -9,7 +9,9 @@
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
 #   level5-enemies.png      level 5 flown by the autoplay pilot: enemy aircraft in the air around the car
 #   arena-game-over.png     the dogfight arena, circled with the rudder held until shot down: the game-over screen
-#   scripts/screenshots.sh [ads|flight|views|enemies]   only those pictures (all when nothing is named)
+#   entrance-00.png to entrance-09.png   the completion panel's entrance, 0.25 s of game time apart from its
+#                           showing: the rows fly in from the left, each label half a second after its button
+#   scripts/screenshots.sh [ads|flight|views|enemies|entrance]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -223,4 +225,31 @@ xdotool keyup a
 wait_for "$log" "arena: shot down"
 sleep 3
 picture arena-game-over.png
+fi
+
+# ---- the completion panel's entrance -------------------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = entrance ]; then
+# The tutorial flown by the autoplay pilot to its completion panel, in frames of 1/60 s: the same run every time.
+# Given --frames, the window goes on past the pilot's end, so one run finds the frame the panel shows in and each
+# later run stops 15 frames (0.25 s) further into the entrance and writes its last frame.
+entrance_run() {
+  screen 1280x720
+  rm -rf "$work/data"
+  mkdir -p "$work/data"
+  dotnet "$game" --level 1 --autoplay --seed 5 --dt 0.0166667 --fps 0 --frames "$1" --data-dir "$work/data" \
+    --settings "$work/settings.json" --screenshot "$shot" >"$work/stdout-entrance" 2>&1 &
+  game_pid=$!
+}
+entrance_run 100000
+wait_for "$log" "the driver is done at frame"
+# the pilot lets go two frames after the panel shows
+shown=$(( $(grep -oE 'the driver is done at frame [0-9]+' "$log" | grep -oE '[0-9]+$') - 2 ))
+for k in $(seq 0 9); do
+  entrance_run $(( shown + 1 + 15 * k ))
+  wait "$game_pid" || true
+  game_pid=
+  cp "$shot" "$out/entrance-0$k.png"
+  echo "wrote docs/screenshots/entrance-0$k.png ($(( 250 * k )) ms into the entrance)"
+done
 fi
