@@ -129,7 +129,10 @@ public sealed class Tour : IInputDriver
         {
             sceneNow = current;
             if (sceneName is SceneNames.Gameplay or SceneNames.Tutorial or SceneNames.Arena)
+            {
                 cameFromLevel = true;
+                endPresses++;
+            }
             sceneName = name;
             sceneFrames = 0;
             scenePresses = 0;
@@ -269,8 +272,8 @@ public sealed class Tour : IInputDriver
             string name = choices[(endPresses + i) % choices.Length];
             if (screen.Named(name) is SeenButton b)
             {
-                if (aimedAt == b.Button && aimedCenter == b.Center)
-                    endPresses++;
+                // the turn moves on only when a press has taken the game elsewhere: a press that an advert or
+                // a panel still coming in swallowed is made again
                 PressSteady(session, b);
                 // a restart reloads this scene: a new pilot flies it
                 return;
