@@ -11,7 +11,9 @@
 #   arena-game-over.png     the dogfight arena, circled with the rudder held until shot down: the game-over screen
 #   entrance-00.png to entrance-09.png   the completion panel's entrance, 0.25 s of game time apart from its
 #                           showing: the rows fly in from the left, each label half a second after its button
-#   scripts/screenshots.sh [ads|flight|views|enemies|entrance]   only those pictures (all when nothing is named)
+#   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
+#                           after a take-off at the keyboard
+#   scripts/screenshots.sh [ads|flight|views|enemies|entrance|worlds]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -117,7 +119,7 @@ release() { xdotool keyup "$1"; }
 # level LEVEL on a screen of SIZE: the window fits the screen; START and the tap screen by keys, full throttle down
 # the road, a pull-up, then straight on
 fly_level() {
-  local level=$1 size=$2
+  local level=$1 size=$2 climb=${3:-2.5}
   screen "$size"
   rm -rf "$work/data"
   mkdir -p "$work/data"
@@ -136,7 +138,7 @@ fly_level() {
   sleep 0.5
   xdotool keydown w
   sleep 6
-  hold f 2.5
+  hold f "$climb"
 }
 
 if [ "$only" = all ] || [ "$only" = flight ]; then
@@ -251,5 +253,18 @@ for k in $(seq 0 9); do
   game_pid=
   cp "$shot" "$out/entrance-0$k.png"
   echo "wrote docs/screenshots/entrance-0$k.png ($(( 250 * k )) ms into the entrance)"
+done
+fi
+
+# ---- five levels in flight, each in its own world ------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = worlds ]; then
+for pair in 3:coast 5:desert 6:snow 8:city 10:night; do
+  level=${pair%%:*}
+  # taken off at the keyboard with a gentle pull-up, the level's ground spread out ahead
+  fly_level "$level" 1280x720 0.8
+  sleep 2.5
+  picture "world-$level-${pair#*:}.png"
+  release w
 done
 fi
