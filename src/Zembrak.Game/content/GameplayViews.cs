@@ -106,6 +106,7 @@ public static class GameplayViews
         player.Add(new RadarSystem
         {
             PositionAlignment = Alignment.LeftTop,
+            FollowCanvas = true,
             PositionOffset = new Vector2(16f, 92f),
             // 6 m a pixel: the blips show out to some 580 m, at an eighth of their picture's size
             Size = 240f,

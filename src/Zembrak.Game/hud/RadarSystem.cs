@@ -43,6 +43,15 @@ public sealed class RadarSystem : Component
     public bool Show = true;
     public Rgba ColorMult = Rgba.White;
 
+    /// <summary>
+    /// Size and offset are in the canvas's reference units and scale with its fit, so the radar keeps its place
+    /// beside the canvas's buttons on any window; off, they are screen pixels.
+    /// </summary>
+    public bool FollowCanvas;
+
+    /// <summary>Screen pixels per radar unit this frame (1 unless <see cref="FollowCanvas"/>).</summary>
+    public float PixelScale { get; private set; } = 1f;
+
     private readonly List<SceneObject> found = new();
 
     protected override void OnFrame()
@@ -50,7 +59,9 @@ public sealed class RadarSystem : Component
         Player ??= Owner;
         if (!(Scale > 0f))
             Scale = 1f;
-        Anchor(Session.Device.ScreenSize);
+        Vector2 screen = Session.Device.ScreenSize;
+        PixelScale = FollowCanvas ? UiSystem.ScaleFor(screen) : 1f;
+        Anchor(screen / PixelScale);
     }
 
     /// <summary>Places the square on a screen of this size by <see cref="PositionAlignment"/>.</summary>
@@ -121,6 +132,9 @@ public sealed class RadarSystem : Component
             return;
         ImmediateGui gui = Session.Gui;
         Matrix3x2 saved = gui.Matrix;
+        // everything below in radar units; the scale applies last
+        if (PixelScale != 1f)
+            gui.Matrix = Matrix3x2.CreateScale(PixelScale) * saved;
         gui.Color = ColorMult with { A = (byte)MathF.Round(MathX.Clamp01(Alpha) * 255f) };
         Vector2 centre = inposition + new Vector2(Size / 2f, Size / 2f);
         float heading = Frame.EulerAngles.Y;

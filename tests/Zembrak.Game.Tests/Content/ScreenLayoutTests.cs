@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Hud;
 using Zembrak.Platform.Device;
+using Zembrak.Platform.Gui;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -78,6 +80,35 @@ public class ScreenLayoutTests
             for (int j = i + 1; j < parts.Length; j++)
                 AssertApart(Element(s, parts[i]), Element(s, parts[j]));
         }
+    }
+
+    [Theory]
+    [InlineData(900, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Radar_ScalesWithTheCanvas_AndKeepsClearOfItsButtons(int width, int height)
+    {
+        GameplayRun run = AtSize(width, height);
+        run.Begin();
+        run.Host.Frame();
+        run.Session.Ui.Layout(run.Scene);
+
+        // the radar as drawn: its background's rectangle through the pass's transform
+        GuiCommand bg = run.Session.Gui.Commands.Single(c => c.Texture == HudTextures.RadarBackground);
+        Vector2 a = Vector2.Transform(new Vector2(bg.Rect.X, bg.Rect.Y), bg.Transform);
+        Vector2 b = Vector2.Transform(new Vector2(bg.Rect.X + bg.Rect.Z, bg.Rect.Y + bg.Rect.W), bg.Transform);
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= width && max.Y <= height, $"radar cut off: {min} to {max}");
+
+        foreach (string name in new[] { "Top bar", "PauseButton", "ChangeViewButton", "Flight readout" })
+        {
+            (Vector2 eMin, Vector2 eMax) = Box(Element(run.Scene, name));
+            bool overlap = min.X < eMax.X && eMin.X < max.X && min.Y < eMax.Y && eMin.Y < max.Y;
+            Assert.False(overlap, $"radar ({min} to {max}) lies over {name} ({eMin} to {eMax}) at {width}x{height}");
+        }
+        // as big beside the buttons as on the reference screen
+        float fit = UiSystem.ScaleFor(new Vector2(width, height));
+        Assert.Equal(240f * fit, max.X - min.X, 0.5f);
     }
 
     [Theory]
