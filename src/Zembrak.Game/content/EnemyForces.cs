@@ -25,7 +25,7 @@ public static class EnemyForces
     public const float FloorHeight = 45f;
 
     /// <summary>New aircraft appear this far above the battle centre, within this many metres across.</summary>
-    public const float SpawnHeight = 60f;
+    public const float SpawnHeight = 20f;
     public const int SpawnSpread = 300;
 
     /// <summary>Leash of the pilots around the battle centre: most of the valley.</summary>
