@@ -7,8 +7,8 @@
 #   chase-radar.png         level 6 in play: the chase view, the radar with the enemies, their markers and arrows
 #   cockpit.png             the same after C: the cockpit view with its HUD (gun cross, horizon, ladder, speed)
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
-#   level5-enemies.png      level 5 flown by the autoplay pilot: enemy aircraft in the air around the car
-#   arena-game-over.png     the dogfight arena, circled with the rudder held until shot down: the game-over screen
+#   level5-enemies.png      level 5 flown by the autoplay pilot (repeatable run): several raiders around the car
+#   arena-game-over.png     the dogfight arena, circled firing until shot down a few waves in: the game-over screen
 #   entrance-00.png to entrance-09.png   the completion panel's entrance, 0.25 s of game time apart from its
 #                           showing: the rows fly in from the left, each label half a second after its button
 #   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
@@ -192,20 +192,23 @@ fi
 # ---- the enemies in a level, and the arena's end --------------------------------------------------------------
 
 if [ "$only" = all ] || [ "$only" = enemies ]; then
-# level 5 with the autoplay pilot: it takes off and goes for the raiders, who come at it
+# level 5 with the autoplay pilot, on a fixed frame time and seed so the run repeats frame for frame: frame 1947
+# (32 s of play) is a pass in which three raiders are in the chase view around the car, the rest on the radar
 screen 1280x720
 rm -rf "$work/data"
 mkdir -p "$work/data"
-dotnet "$game" --level 5 --begin --autoplay --seed 5 --data-dir "$work/data" --settings "$work/settings.json" \
-  --screenshot "$shot" >"$work/stdout-level5" 2>&1 &
+dotnet "$game" --level 5 --begin --autoplay --seed 8 --dt 0.0166 --frames 1947 --data-dir "$work/data" \
+  --settings "$work/settings.json" --screenshot "$shot" >"$work/stdout-level5" 2>&1 &
 game_pid=$!
-wait_for "$events" "E_021_GamePlaySceneloaded"
-# by then the pilot is in the air among the raiders, one of them locked ahead of the car
-sleep 20
-picture level5-enemies.png
+wait "$game_pid" || true
+game_pid=
+wait_for "$log" "screenshot written to"
+cp "$shot" "$out/level5-enemies.png"
+echo "wrote docs/screenshots/level5-enemies.png"
 
-# the arena: hold the rudder so the aircraft circles in the battle area, and lift the nose now and then (the
-# levelling holds it a degree down), until the waves shoot it down
+# the arena as a newcomer plays it: hold the rudder so the aircraft circles in the battle area, hold the guns, lift
+# the nose now and then (the levelling holds it a degree down) and send a missile, until the waves shoot it down
+# (at seed 5 that is in wave 7; with the triggers left alone, in wave 1)
 screen 1280x720
 rm -rf "$work/data"
 mkdir -p "$work/data"
@@ -215,15 +218,17 @@ game_pid=$!
 sleep 4
 # no window manager: put the pointer on the window, which gives it the keys
 xdotool mousemove 640 700
-xdotool keydown a
+xdotool keydown a keydown j
 for _ in $(seq 120); do
   grep -qF "arena: shot down" "$log" 2>/dev/null && break
   xdotool keydown f
   sleep 0.3
-  xdotool keyup f
-  sleep 1.7
+  xdotool keyup f keydown space
+  sleep 0.2
+  xdotool keyup space
+  sleep 1.5
 done
-xdotool keyup a
+xdotool keyup a keyup j
 wait_for "$log" "arena: shot down"
 sleep 3
 picture arena-game-over.png
