@@ -191,8 +191,11 @@ public static class ArenaScene
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
 
-        UiPanel bar = UiKit.Panel(scene, canvas, "Score bar", new Vector2(0f, 318f), new Vector2(1040f, 64f),
+        // held to the top edge (and the hint to the bottom): on a window taller than 16:9 the canvas grows, and a
+        // bar placed from the centre would sink onto the radar
+        UiPanel bar = UiKit.Panel(scene, canvas, "Score bar", new Vector2(0f, -42f), new Vector2(1040f, 64f),
             Palette.HudBar, 30f);
+        bar.Anchor = new Vector2(0f, 0.5f);
         game.Hud = bar.Owner;
         SceneObject b = bar.Owner;
         game.ScoreText = UiKit.Text(scene, b, "Score", "SCORE 0", new Vector2(-400f, 0f), 220f, 34f, Palette.Title);
@@ -201,7 +204,8 @@ public static class ArenaScene
             Palette.Health);
         game.WaveText = UiKit.Text(scene, b, "Wave", "WAVE 0", new Vector2(240f, 0f), 180f, 34f, Palette.Text);
         game.BestText = UiKit.Text(scene, b, "Best", "BEST 0", new Vector2(420f, 0f), 180f, 30f, Palette.Muted);
-        UiKit.Text(scene, canvas, "Hint", Hint, new Vector2(0f, -336f), 1260f, 20f, Palette.Text);
+        UiKit.Text(scene, canvas, "Hint", Hint, new Vector2(0f, 24f), 1260f, 20f, Palette.Text).Anchor =
+            new Vector2(0f, -0.5f);
 
         // pause
         SceneObject pause = UiKit.Backdrop(scene, canvas, "PausePanel").Owner;

@@ -1,3 +1,7 @@
+using System.Numerics;
+using Zembrak.Game.Hud;
+using Zembrak.Platform.Device;
+using Zembrak.Platform.Gui;
 using Zembrak.Game.Content;
 using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
@@ -156,6 +160,32 @@ public class ArenaTests
         run.Click(run.Game.PausePanel, "ResumeButton");
         Assert.False(run.Game.IsPaused);
         Assert.Equal(1f, run.Session.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(900, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheScoreBarKeepsToTheTop_ClearOfTheRadar(int width, int height)
+    {
+        var run = new Run();
+        ((HeadlessDevice)run.Session.Device).ScreenSize = new Vector2(width, height);
+        run.Host.Frame();
+        run.Session.Ui.Layout(run.Scene);
+
+        GuiCommand bg = run.Session.Gui.Commands.Single(c => c.Texture == HudTextures.RadarBackground);
+        Vector2 a = Vector2.Transform(new Vector2(bg.Rect.X, bg.Rect.Y), bg.Transform);
+        Vector2 b = Vector2.Transform(new Vector2(bg.Rect.X + bg.Rect.Z, bg.Rect.Y + bg.Rect.W), bg.Transform);
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        foreach (string name in new[] { "Score bar", "Hint" })
+        {
+            UiElement e = run.Scene.FindObject(name)!.GetComponent<UiElement>()!;
+            Vector2 eMin = e.ScreenCenter - e.ScreenSize * 0.5f, eMax = e.ScreenCenter + e.ScreenSize * 0.5f;
+            Assert.True(eMin.X >= -0.5f && eMin.Y >= -0.5f && eMax.X <= width + 0.5f && eMax.Y <= height + 0.5f,
+                $"{name} is cut off at {width}x{height}: {eMin} to {eMax}");
+            bool overlap = min.X < eMax.X && eMin.X < max.X && min.Y < eMax.Y && eMin.Y < max.Y;
+            Assert.False(overlap, $"radar ({min} to {max}) lies over {name} ({eMin} to {eMax}) at {width}x{height}");
+        }
     }
 
     [Fact]
