@@ -27,11 +27,18 @@ public sealed class Tour : IInputDriver
     // frames between two presses of the tour's own
     private const int press_gap = 25;
 
+    // a soak this long has time to fly every level and visit the arena: it fails if it did not
+    public const double FullTourMinutes = 120.0;
+    private const int level_count = 20;
+
     // pressed in turn, one on each visit to the menu, when drawn; each leads back (or is harmless) on its own
     private static readonly string[] menuSideTrips =
         ["settings", "SoundSwitch", "MusicSwitch", "BackButton", "BackOnceButton", "RightButton", "LeftButton",
             "RateButton", "LaterButton", "MoreGamesButton", "CloseButton", "PrivacyButton", "BackButton"];
 
+    // while a level is still unplayed a completed level leads on (Next opens the level selection); Retry joins the
+    // turn once every level has been flown, so it never costs the tour a level
+    private static readonly string[] afterCompletionTouring = ["NextButton", "MainmenuButton"];
     private static readonly string[] afterCompletion = ["NextButton", "MainmenuButton", "RestartButton"];
     private static readonly string[] afterFailure = ["RestartButton", "MainmenuButton"];
 
@@ -51,6 +58,7 @@ public sealed class Tour : IInputDriver
     private readonly double soakSeconds;
     private readonly int monkeyPresses;
     private readonly HashSet<string> visited = new(StringComparer.Ordinal);
+    private readonly bool[] levelFlown = new bool[level_count + 1];
 
     private string? sceneName;
     private Scene? sceneNow;
@@ -94,6 +102,21 @@ public sealed class Tour : IInputDriver
     public int LevelsPlayed { get; private set; }
 
     public int LevelsCompleted { get; private set; }
+
+    public int ArenaVisits { get; private set; }
+
+    /// <summary>The levels flown at least once, in order.</summary>
+    public IEnumerable<int> LevelsFlown => Enumerable.Range(1, level_count).Where(n => levelFlown[n]);
+
+    private int FirstUnflown()
+    {
+        for (int n = 1; n <= level_count; n++)
+        {
+            if (!levelFlown[n])
+                return n;
+        }
+        return 0;
+    }
 
     public float? BeforeFrame(GameSession session, float frameTime)
     {
@@ -141,6 +164,8 @@ public sealed class Tour : IInputDriver
             pilot = null;
             if (name is not null)
                 visited.Add(name);
+            if (name == SceneNames.Arena)
+                ArenaVisits++;
         }
         sceneFrames++;
         if (name == SceneNames.Menu && cameFromLevel && !sampled && sceneFrames >= settle_frames)
@@ -162,7 +187,8 @@ public sealed class Tour : IInputDriver
                     return;
                 if (session.Clock.Time >= soakSeconds && sampled)
                 {
-                    Finish(session, true, null);
+                    string? missed = soakSeconds >= FullTourMinutes * 60.0 ? Missed() : null;
+                    Finish(session, missed is null, missed);
                     return;
                 }
                 Menu(session);
@@ -207,7 +233,9 @@ public sealed class Tour : IInputDriver
                 return;
             }
         }
-        if (menuVisits % arena_every == arena_every - 1 && screen.Named("ArenaButton") is SeenButton arena)
+        // the arena on its turn, or as soon as the levels are all flown if it has not been yet
+        bool arenaTurn = menuVisits % arena_every == arena_every - 1 || (ArenaVisits == 0 && FirstUnflown() == 0);
+        if (arenaTurn && screen.Named("ArenaButton") is SeenButton arena)
         {
             if (aimedAt == arena.Button && aimedCenter == arena.Center)
                 menuVisits++;
@@ -215,8 +243,9 @@ public sealed class Tour : IInputDriver
             return;
         }
         int unlock = Math.Clamp(session.Store.GetInt(ProgressKeys.Unlock), 0, 19);
-        // the levels in order, as far as they are unlocked, then round again
-        int wanted = Math.Min(menuVisits % 20 + 1, unlock + 1);
+        // the first level not yet flown, as far as they are unlocked; once all are flown, in order round again
+        int unflown = FirstUnflown();
+        int wanted = Math.Min(unflown > 0 ? unflown : menuVisits % level_count + 1, unlock + 1);
         if (screen.Named($"Level{wanted}") is SeenButton level)
         {
             if (aimedAt == level.Button && aimedCenter == level.Center)
@@ -254,8 +283,11 @@ public sealed class Tour : IInputDriver
     {
         if (pilot is null)
         {
-            pilot = new Autopilot(session.Store.GetInt(ProgressKeys.UnlockLevel) + 1, session.Log);
+            int number = session.Store.GetInt(ProgressKeys.UnlockLevel) + 1;
+            pilot = new Autopilot(number, session.Log);
             LevelsPlayed++;
+            if (number is >= 1 and <= level_count)
+                levelFlown[number] = true;
         }
         if (pilot.Line is null)
         {
@@ -266,7 +298,9 @@ public sealed class Tour : IInputDriver
         }
         if (sincePress < press_gap || pointerHeld)
             return;
-        string[] choices = pilot.Completed ? afterCompletion : afterFailure;
+        string[] choices = !pilot.Completed ? afterFailure
+            : FirstUnflown() > 0 ? afterCompletionTouring
+            : afterCompletion;
         for (int i = 0; i < choices.Length; i++)
         {
             string name = choices[(endPresses + i) % choices.Length];
@@ -388,6 +422,38 @@ public sealed class Tour : IInputDriver
         session.Ui.SetPointer(at, true);
     }
 
+    // what a full tour should have reached and did not, or null
+    private string? Missed()
+    {
+        var parts = new List<string>();
+        int[] unflown = Enumerable.Range(1, level_count).Where(n => !levelFlown[n]).ToArray();
+        if (unflown.Length > 0)
+            parts.Add("levels never flown: " + string.Join(", ", unflown));
+        if (ArenaVisits == 0)
+            parts.Add("the arena never visited");
+        return parts.Count == 0 ? null : string.Join("; ", parts);
+    }
+
+    private static string Ranges(IEnumerable<int> numbers)
+    {
+        var parts = new List<string>();
+        int start = -1, last = -1;
+        foreach (int n in numbers)
+        {
+            if (n != last + 1 && start >= 0)
+            {
+                parts.Add(start == last ? $"{start}" : $"{start}-{last}");
+                start = -1;
+            }
+            if (start < 0)
+                start = n;
+            last = n;
+        }
+        if (start >= 0)
+            parts.Add(start == last ? $"{start}" : $"{start}-{last}");
+        return parts.Count == 0 ? "none" : string.Join(",", parts);
+    }
+
     private void Finish(GameSession session, bool passed, string? reason)
     {
         Passed = passed;
@@ -399,7 +465,7 @@ public sealed class Tour : IInputDriver
             ? string.Create(CultureInfo.InvariantCulture,
                 $"monkey: {verdict} after {presses} presses and {session.Clock.Time:F1} s of game time, seed {seed}; scenes visited: {string.Join(", ", visited.Order(StringComparer.Ordinal))}{menu}")
             : string.Create(CultureInfo.InvariantCulture,
-                $"soak: {verdict} after {session.Clock.Time:F1} s of game time: {LevelsPlayed} levels flown, {LevelsCompleted} completed, {checks.MenuReturns} returns to the menu{menu}");
+                $"soak: {verdict} after {session.Clock.Time:F1} s of game time: {LevelsPlayed} levels flown, {LevelsCompleted} completed, {checks.MenuReturns} returns to the menu; levels played: {Ranges(LevelsFlown)}; arena visits: {ArenaVisits}{menu}");
         session.Log.Info(Line);
     }
 }
