@@ -7,6 +7,7 @@ using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
+using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -171,8 +172,8 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
 /// <summary>
 /// The hands on the controls: full throttle throughout, a pull-up at speed off the road, then banked turns toward the raider
 /// that is cheapest to reach, aiming ahead of it by its motion, guns when it sits in the sight and homing missiles
-/// when it is roughly ahead. It keeps clear of
-/// the ground.
+/// when it is roughly ahead. It keeps clear of the ground, climbs over the towers and buildings it sees ahead, and turns
+/// back before the mountains at the battle area's edge.
 /// </summary>
 internal sealed class Pilot
 {
@@ -196,7 +197,21 @@ internal sealed class Pilot
     // positive roll input banks to the right
     private const float roll_sign = 1f;
 
+    // seconds of flight ahead in which a tower or building on the path makes the car climb over it
+    private const float hurdle_look_ahead = 5f;
+
+    // metres the car keeps above an obstacle's top and beside its sides
+    private const float hurdle_clearance = 25f;
+
+    // metres inside the battle area's edge where the pilot gives up a chase outward and turns for the centre
+    private const float edge_margin = 250f;
+
     private readonly List<SceneObject> enemies = new();
+    private readonly List<SceneObject> found = new();
+
+    // the obstacles stand still: their footprints and tops, read once per scene
+    private readonly List<(Vector2 At, float Reach, float Top)> hurdles = new();
+    private Scene? hurdlesOf;
 
     public void Release(TouchControls input)
     {
@@ -235,13 +250,19 @@ internal sealed class Pilot
         ObjectFrame frame = car.Frame;
         Vector3 velocity = view.Body?.Velocity ?? frame.Forward * speed;
         Vector3 aim = target is null ? frame.Forward with { Y = 0f } : Lead(session, target, at);
+        // near the edge the mountains come first: head for the centre unless the aim already points inward
+        BattleArea area = Terrain.Battle;
+        Vector3 home = (area.Centre - at) with { Y = 0f };
+        if (area.Beyond(at) > -edge_margin && Vector3.Dot(aim with { Y = 0f }, home) < 0f)
+            aim = home with { Y = MathF.Max(floor_height * 2f - height, 0f) };
         if (aim.LengthSquared() < 1e-6f)
             aim = frame.Forward;
         Vector3 d = Vector3.Normalize(frame.InverseTransformDirection(Vector3.Normalize(aim)));
 
         float roll, pitch, yaw;
         // the ground comes first: wings level and pull while the next seconds would take the car too low
-        bool lowAndSinking = height + MathF.Min(velocity.Y, 0f) * 3f < floor_height || height < floor_height * 0.5f;
+        float clearance = MathF.Min(height, floor_height + HurdleClearance(car.Scene, at, velocity));
+        bool lowAndSinking = clearance + MathF.Min(velocity.Y, 0f) * 3f < floor_height || height < floor_height * 0.5f;
         if (lowAndSinking)
         {
             float bank = MathF.Atan2(frame.Right.Y, frame.Up.Y);
@@ -303,6 +324,58 @@ internal sealed class Pilot
     }
 
 
+
+    /// <summary>
+    /// Metres the car stands above the top of the highest obstacle on its path in the next seconds, less the clearance
+    /// it keeps; a large number when none is in the way.
+    /// </summary>
+    private float HurdleClearance(Scene scene, Vector3 at, Vector3 velocity)
+    {
+        if (hurdlesOf != scene)
+            ReadHurdles(scene);
+        var flat = new Vector2(velocity.X, velocity.Z);
+        float speed = flat.Length();
+        Vector2 dir = speed > 1f ? flat / speed : Vector2.Zero;
+        float ahead = MathF.Max(speed, 30f) * hurdle_look_ahead;
+        var me = new Vector2(at.X, at.Z);
+        float least = float.MaxValue;
+        foreach ((Vector2 spot, float reach, float top) in hurdles)
+        {
+            Vector2 to = spot - me;
+            float along = Vector2.Dot(to, dir);
+            float side = MathF.Abs(to.X * dir.Y - to.Y * dir.X);
+            float wide = reach + hurdle_clearance;
+            bool inPath = along > -wide && along < ahead + wide && side < wide;
+            if (inPath || to.LengthSquared() < wide * wide)
+                least = MathF.Min(least, at.Y - top - hurdle_clearance);
+        }
+        return least;
+    }
+
+    private void ReadHurdles(Scene scene)
+    {
+        hurdlesOf = scene;
+        hurdles.Clear();
+        found.Clear();
+        scene.FindAllWithTag(GameplayScene.HurdleTag, found);
+        foreach (SceneObject h in found)
+        {
+            Vector3 p = h.Position;
+            float top = p.Y, reach = 0f;
+            for (int c = 0; c < h.ChildCount; c++)
+            {
+                SceneObject part = h.GetChild(c);
+                if (part.GetComponent<ModelRenderer>() is not { } look)
+                    continue;
+                Vector3 centre = part.Frame.LocalPosition + look.Offset;
+                top = MathF.Max(top, p.Y + centre.Y + look.Size.Y * 0.5f);
+                float r = new Vector2(centre.X, centre.Z).Length() + 0.5f * new Vector2(look.Size.X, look.Size.Z).Length();
+                reach = MathF.Max(reach, r);
+            }
+            hurdles.Add((new Vector2(p.X, p.Z), reach, top));
+        }
+        found.Clear();
+    }
 
     private SceneObject? Nearest(Scene scene, Vector3 from, Vector3 nose)
     {
