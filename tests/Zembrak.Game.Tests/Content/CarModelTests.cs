@@ -1,0 +1,48 @@
+using System.Numerics;
+using Zembrak.Game.Content;
+using Zembrak.Game.Tests.Flight;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Game.Tests.Content;
+
+public sealed class CarModelTests
+{
+    [Fact]
+    public void FiveCars_HaveBodiesOfTheirOwn_OnTheSameWheels_AndKeepClearOfTheRoofCannon()
+    {
+        var outlines = new List<(float Height, float Length, string Parts)>();
+        FlightScenes.Start(scene =>
+        {
+            for (int i = 0; i < Models.CarCount; i++)
+            {
+                SceneObject car = Models.Car(scene, null!, i);
+                Assert.NotNull(car.FindChild("Body"));
+                Assert.NotNull(car.FindChild("Cabin"));
+                foreach (string wheel in new[] { "FL", "FR", "RL", "RR" })
+                {
+                    Vector3 at = car.FindChild("Wheel " + wheel)!.Frame.LocalPosition;
+                    Assert.Equal(1.02f, MathF.Abs(at.X), 3);
+                    Assert.Equal(-0.55f, at.Y, 3);
+                }
+                float top = float.MinValue, length = 0f;
+                var names = new SortedSet<string>();
+                for (int c = 0; c < car.ChildCount; c++)
+                {
+                    SceneObject part = car.GetChild(c);
+                    if (part.GetComponent<ModelRenderer>() is not { } look)
+                        continue;
+                    names.Add(part.Name);
+                    top = MathF.Max(top, part.Frame.LocalPosition.Y + look.Size.Y * 0.5f);
+                    length = MathF.Max(length, 2f * MathF.Abs(part.Frame.LocalPosition.Z) + look.Size.Z);
+                }
+                ModelRenderer cabin = car.FindChild("Cabin")!.GetComponent<ModelRenderer>()!;
+                Assert.True(car.FindChild("Cabin")!.Frame.LocalPosition.Y + cabin.Size.Y * 0.5f < 0.78f,
+                    $"car {i}'s cabin swallows the roof cannon");
+                outlines.Add((MathF.Round(top, 2), MathF.Round(length, 2), string.Join(",", names)));
+            }
+        });
+        Assert.Equal(Models.CarCount, outlines.Select(o => o.Parts).Distinct().Count());
+        Assert.Equal(Models.CarCount, outlines.Select(o => (o.Height, o.Length)).Distinct().Count());
+    }
+}
