@@ -13,7 +13,18 @@
 #                           showing: the rows fly in from the left, each label half a second after its button
 #   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
 #                           after a take-off at the keyboard
-#   scripts/screenshots.sh [ads|flight|views|enemies|entrance|worlds]   only those pictures (all when nothing is named)
+#   startup.png             the start-up screen loading the game
+#   garage.png              PLAY pressed on the menu: the garage choosing the car
+#   level-select.png        SELECT pressed: the level selection, the tutorial open and the rest locked
+#   loading.png             the tutorial chosen: its loading screen with a tip
+#   briefing.png            the level's briefing with START
+#   tutorial-step.png       START and the training card's LET'S GO pressed: the first tutorial step, driving
+#   pause.png               Esc in play: the pause panel with the controls table
+#   failure.png             level 2 left standing on the road until its time is up: the failure panel
+#   The other screens are the pictures above: the menu is ads-banner.png, play in chase and cockpit view
+#   chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png and the arena
+#   arena-game-over.png.
+#   scripts/screenshots.sh [ads|flight|views|enemies|entrance|worlds|screens]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -28,6 +39,10 @@ game="$root/src/Zembrak.Desktop/bin/Debug/net10.0/Zembrak.dll"
 # quick loads that never fail, and a video long enough to be caught counting down
 cat >"$work/settings.json" <<'JSON'
 { "adLayer": { "loadSeconds": 0.3, "failureRate": 0, "videoSeconds": 30 } }
+JSON
+# no ad ever loads, so nothing covers the screen being pictured
+cat >"$work/no-ads.json" <<'JSON'
+{ "adLayer": { "loadSeconds": 0.3, "failureRate": 1 } }
 JSON
 
 only=${1:-all}
@@ -272,4 +287,63 @@ for pair in 3:coast 5:desert 6:snow 8:city 10:night; do
   picture "world-$level-${pair#*:}.png"
   release w
 done
+fi
+
+# ---- the screens a player goes through, from start-up to the end of a level ----------------------------------
+
+if [ "$only" = all ] || [ "$only" = screens ]; then
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" >"$work/stdout-screens" 2>&1 &
+game_pid=$!
+# the start-up bar a quarter of the way on
+wait_for "$log" "first frame shown"
+sleep 3
+picture startup.png
+
+wait_for "$events" "A_007_MainMenuSceneLoaded"
+sleep 2
+click 1110 660
+sleep 3
+picture garage.png
+
+# SELECT, then the tutorial's tile
+click 1110 660
+sleep 3
+picture level-select.png
+click 260 290
+sleep 4
+picture loading.png
+
+# the briefing, its objective typed out
+wait_for "$events" "E_021_GamePlaySceneloaded"
+xdotool mousemove 640 700
+sleep 4
+picture briefing.png
+
+# START, the training card's LET'S GO: the first step
+press space
+sleep 2
+press Return
+sleep 2
+picture tutorial-step.png
+
+press Escape
+sleep 1.5
+picture pause.png
+
+# level 2 with no hand on the controls, on long fixed frames so its time runs out soon: the failure panel
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --level 2 --begin --dt 0.1 --fps 0 --frames 3600 --data-dir "$work/data" \
+  --settings "$work/no-ads.json" --screenshot "$shot" >"$work/stdout-failure" 2>&1 &
+game_pid=$!
+wait "$game_pid" || true
+game_pid=
+wait_for "$events" "Level2Failed"
+wait_for "$log" "screenshot written to"
+cp "$shot" "$out/failure.png"
+echo "wrote docs/screenshots/failure.png"
 fi
