@@ -47,6 +47,7 @@ public static class GameplayFlight
         BuildHurdles(scene);
         CarTuning car = scene.Session.Require<Tuning>().Car;
         AeroplaneController aeroplane = BuildCarBody(player, car);
+        BlobShadow.Build(scene, player, terrain);
         for (int i = 0; i < models.Length; i++)
         {
             BuildFlightParts(scene, models[i], aeroplane, car);
