@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Weapons;
@@ -28,6 +29,21 @@ public sealed class GameUI : Component, IGameOverScreen
     /// <summary>0 playing, 1 game over, 2 paused.</summary>
     public int Mode;
 
+    /// <summary>Restart and Main menu load the scene straight away unless the scene has a way of its own.</summary>
+    public Action? RestartAction, MainMenuAction;
+
+    /// <summary>Called once when the game is over, before the screen shows (a scene keeps its record there).</summary>
+    public Action? GameOverHook;
+
+    /// <summary>An extra line under the score while playing, and one under the title on game over; none if unset.</summary>
+    public Func<string>? ExtraLine, GameOverLine;
+
+    /// <summary>Drawn in canvas units, grown and shrunk with the window as the canvas is.</summary>
+    public bool FollowCanvas;
+
+    /// <summary>Off where the scene's own controls decide when the player's controller reads the touch areas.</summary>
+    public bool ActivatesPlayer = true;
+
     private GameManager? game;
     private PlayerController? play;
     private WeaponController? weapon;
@@ -41,7 +57,15 @@ public sealed class GameUI : Component, IGameOverScreen
     private static readonly GuiStyle smallRight = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Right };
     private static readonly GuiStyle middle = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Center };
 
-    public void ShowGameOver() => Mode = GameOver;
+    private Vector2 screen;
+
+    public void ShowGameOver()
+    {
+        if (Mode == GameOver)
+            return;
+        GameOverHook?.Invoke();
+        Mode = GameOver;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -60,6 +84,11 @@ public sealed class GameUI : Component, IGameOverScreen
         ImmediateGui gui = Session.Gui;
         if (skin is not null)
             gui.Skin = skin;
+        Matrix3x2 saved = gui.Matrix;
+        float k = FollowCanvas ? UiSystem.ScaleFor(gui.ScreenSize) : 1f;
+        screen = gui.ScreenSize / k;
+        if (k != 1f)
+            gui.Matrix = Matrix3x2.CreateScale(k) * saved;
         switch (Mode)
         {
             case Playing:
@@ -72,22 +101,30 @@ public sealed class GameUI : Component, IGameOverScreen
                 DrawPaused(gui);
                 break;
         }
+        gui.Matrix = saved;
     }
 
     private void DrawPlaying(ImmediateGui gui)
     {
         // shown from the next pass
         if (Session.Input.GetKeyDown(GameKey.Pause))
+        {
+            // time stops with the key, not a frame later
             Mode = Paused;
+            Session.Clock.TimeScale = 0f;
+        }
         if (play is null || play.Owner.IsRemoved)
         {
             FindPlayer();
             return;
         }
-        play.Active = true;
-        float w = gui.ScreenSize.X, h = gui.ScreenSize.Y;
+        if (ActivatesPlayer)
+            play.Active = true;
+        float w = screen.X, h = screen.Y;
         gui.Label(20, 20, 200, 50, kills.Of(game?.Killed ?? 0), bigLeft);
         gui.Label(20, 60, 200, 50, score.Of(game?.Score ?? 0), bigLeft);
+        if (ExtraLine is not null)
+            gui.Label(20, 100, 300, 30, ExtraLine(), smallLeft);
         int hp = play.GetComponent<UnitHealth>()?.HP ?? 0;
         gui.Label(w - 220, 20, 200, 50, armour.Of(hp), bigRight);
 
@@ -113,11 +150,18 @@ public sealed class GameUI : Component, IGameOverScreen
             play.Active = false;
         MouseLock.MouseLocked = false;
         DrawTitle(gui, "Game Over");
-        (float x, float y) = ButtonCorner(gui);
+        if (GameOverLine is not null)
+            gui.Label(0, (int)screen.Y / 2 - 20, screen.X, 30, GameOverLine(), middle);
+        (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Restart"))
-            Session.Scenes.Load(Scene.Name);
+        {
+            if (RestartAction is not null)
+                RestartAction();
+            else
+                Session.Scenes.Load(Scene.Name);
+        }
         if (gui.Button(x, y + 50, 300, 40, "Main menu"))
-            Session.Scenes.Load(SceneNames.Menu);
+            LeaveForMenu();
     }
 
     private void DrawPaused(ImmediateGui gui)
@@ -127,7 +171,7 @@ public sealed class GameUI : Component, IGameOverScreen
         MouseLock.MouseLocked = false;
         Session.Clock.TimeScale = 0f;
         DrawTitle(gui, "Pause");
-        (float x, float y) = ButtonCorner(gui);
+        (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Resume"))
         {
             Mode = Playing;
@@ -137,20 +181,27 @@ public sealed class GameUI : Component, IGameOverScreen
         {
             Session.Clock.TimeScale = 1f;
             Mode = Playing;
-            Session.Scenes.Load(SceneNames.Menu);
+            LeaveForMenu();
         }
+    }
+
+    private void LeaveForMenu()
+    {
+        if (MainMenuAction is not null)
+            MainMenuAction();
+        else
+            Session.Scenes.Load(SceneNames.Menu);
     }
 
     private void DrawTitle(ImmediateGui gui, string title)
     {
-        float w = gui.ScreenSize.X, h = gui.ScreenSize.Y;
+        float w = screen.X, h = screen.Y;
         gui.Label(0, (int)h / 2 + 10, w, 30, title, middle);
         if (Logo is { } logo)
             gui.DrawTexture((int)w / 2 - logo.Width / 2, (int)h / 2 - 150, logo.Width, logo.Height, logo);
     }
 
-    private static (float X, float Y) ButtonCorner(ImmediateGui gui) =>
-        ((int)gui.ScreenSize.X / 2 - 150, (int)gui.ScreenSize.Y / 2 + 50);
+    private (float X, float Y) ButtonCorner() => ((int)screen.X / 2 - 150, (int)screen.Y / 2 + 50);
 
     /// <summary>A caption and a number, written again only when the number changes.</summary>
     private sealed class Caption(string before, string after = "")
