@@ -4,6 +4,7 @@ using Zembrak.Game.Dogfight;
 using Zembrak.Game.Camera;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Hud;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Gui;
@@ -17,8 +18,8 @@ namespace Zembrak.Game.Content;
 /// <summary>
 /// Builds the dogfight arena "Arena": the valley, the player's own aircraft (flown through
 /// <see cref="PlayerController"/>), a battle centre and a <see cref="Spawner"/> that sends waves without end, the
-/// score keeper and the arena's rules, plain labels for score, kills, armour and wave, and the pause, game-over and
-/// loading screens.
+/// score keeper and the arena's rules, the <see cref="GameUI"/> for score, kills, armour, wave and best with its pause
+/// and game-over screens, the keys, and the loading screen.
 /// </summary>
 public static class ArenaScene
 {
@@ -35,9 +36,10 @@ public static class ArenaScene
     /// <summary>The loading bar starts this full: the arena is quick to build.</summary>
     public const float LoadingHeadStart = 0.6f;
 
-    public const string Hint =
-        "MOUSE fly   W/S throttle   A/D rudder   SPACE missiles   J or LEFT BUTTON guns   K cannon   C view   " +
-        "TAB touch controls   ESC pause";
+    /// <summary>The keys, in two lines at the top between the HUD's score and armour.</summary>
+    public const string Hint = "MOUSE fly   W/S throttle   A/D rudder   SPACE missiles   ESC pause";
+
+    public const string HintMore = "J or LEFT BUTTON guns   K cannon   C view   TAB touch controls";
 
     public static readonly Template Wave = new("Wave", ArenaWave.Tag, o => o.Add(new ArenaWave()));
 
@@ -76,7 +78,8 @@ public static class ArenaScene
         });
 
         BuildScreens(scene, game);
-        GameplayViews.BuildFlightHud(player, game.Hud);
+        // the radar below the HUD's kills, score and wave
+        GameplayViews.BuildFlightHud(player, game.Hud, radarTop: 140f);
         managerObject.Add(game);
     }
 
@@ -191,47 +194,18 @@ public static class ArenaScene
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
 
-        // held to the top edge (and the hint to the bottom): on a window taller than 16:9 the canvas grows, and a
-        // bar placed from the centre would sink onto the radar
-        UiPanel bar = UiKit.Panel(scene, canvas, "Score bar", new Vector2(0f, -42f), new Vector2(1040f, 64f),
-            Palette.HudBar, 30f);
-        bar.Anchor = new Vector2(0f, 0.5f);
-        game.Hud = bar.Owner;
-        SceneObject b = bar.Owner;
-        game.ScoreText = UiKit.Text(scene, b, "Score", "SCORE 0", new Vector2(-400f, 0f), 220f, 34f, Palette.Title);
-        game.KillsText = UiKit.Text(scene, b, "Kills", "KILLS 0", new Vector2(-190f, 0f), 200f, 34f, Palette.Text);
-        game.ArmourText = UiKit.Text(scene, b, "Armour", $"ARMOUR {PlayerArmour}", new Vector2(30f, 0f), 240f, 34f,
-            Palette.Health);
-        game.WaveText = UiKit.Text(scene, b, "Wave", "WAVE 0", new Vector2(240f, 0f), 180f, 34f, Palette.Text);
-        game.BestText = UiKit.Text(scene, b, "Best", "BEST 0", new Vector2(420f, 0f), 180f, 30f, Palette.Muted);
-        UiKit.Text(scene, canvas, "Hint", Hint, new Vector2(0f, 24f), 1260f, 20f, Palette.Text).Anchor =
-            new Vector2(0f, -0.5f);
+        // score, kills, armour, the weapon, pause and game over: the HUD's, in canvas units
+        game.Ui = scene.CreateObject("HUD").Add(new GameUI { FollowCanvas = true, ActivatesPlayer = false });
 
-        // pause
-        SceneObject pause = UiKit.Backdrop(scene, canvas, "PausePanel").Owner;
-        SceneObject pauseCard = UiKit.Card(scene, pause, new Vector2(520f, 320f)).Owner;
-        UiKit.Text(scene, pauseCard, "Title", "PAUSED", new Vector2(0f, 100f), 480f, UiKit.TitleSize, Palette.Title);
-        UiKit.Button(scene, pauseCard, "ResumeButton", "RESUME", Sprites.Play, new Vector2(0f, 0f),
-            new Vector2(300f, 76f), Palette.Go, game.ResumeButton);
-        UiKit.Button(scene, pauseCard, "MainmenuButton", "MAIN MENU", null, new Vector2(0f, -96f),
-            new Vector2(300f, 76f), Palette.Slate, game.MainmenuButton);
-        pause.SetActive(false);
-        game.PausePanel = pause;
-
-        // game over
-        SceneObject over = UiKit.Backdrop(scene, canvas, "GameOverPanel").Owner;
-        SceneObject card = UiKit.Card(scene, over, new Vector2(760f, 400f)).Owner;
-        UiKit.Text(scene, card, "Title", "SHOT DOWN", new Vector2(0f, 130f), 700f, 64f, Palette.Danger);
-        game.FinalText = UiKit.Text(scene, card, "Result", "", new Vector2(0f, 50f), 720f, UiKit.BodySize,
-            Palette.Text);
-        game.FinalBestText = UiKit.Text(scene, card, "BestResult", "", new Vector2(0f, -5f), 720f, UiKit.BodySize,
-            Palette.Title);
-        UiKit.Button(scene, card, "RestartButton", "RESTART", Sprites.Play, new Vector2(-170f, -110f),
-            new Vector2(300f, 84f), Palette.Go, game.RestartButton);
-        UiKit.Button(scene, card, "MainmenuButton", "MAIN MENU", null, new Vector2(170f, -110f),
-            new Vector2(300f, 84f), Palette.Slate, game.MainmenuButton);
-        over.SetActive(false);
-        game.GameOverPanel = over;
+        // what shows only while playing: the keys here, the radar and the markers added to it later; held to the top
+        // edge, where a window taller than 16:9 does not move them
+        UiPanel keys = UiKit.Panel(scene, canvas, "Hud", new Vector2(0f, -40f), new Vector2(780f, 60f),
+            new Rgba(0, 0, 0, 0), 0f);
+        keys.Anchor = new Vector2(0f, 0.5f);
+        SceneObject hud = keys.Owner;
+        game.Hud = hud;
+        UiKit.Text(scene, hud, "Hint", Hint, new Vector2(0f, 13f), 760f, 18f, Palette.Text);
+        UiKit.Text(scene, hud, "Hint keys", HintMore, new Vector2(0f, -13f), 760f, 18f, Palette.Text);
 
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "GET READY",
             "Tip: a missile locks on after a second with an enemy ahead", 640f);

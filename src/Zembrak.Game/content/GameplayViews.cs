@@ -83,7 +83,7 @@ public static class GameplayViews
     /// while <paramref name="shownWith"/> is. Add them before the aircraft's <see cref="PlayerManager"/>, which hands
     /// the cockpit camera they name to the chase camera.
     /// </summary>
-    public static void BuildFlightHud(SceneObject player, SceneObject shownWith)
+    public static void BuildFlightHud(SceneObject player, SceneObject shownWith, float radarTop = 92f)
     {
         CameraView[] cockpit = player.FindChild(CockpitName)?.GetComponent<CameraView>() is { } eye ? [eye] : [];
         // the markers over the enemies, in either view; the guns draw their own crosshair at the aim point
@@ -107,7 +107,7 @@ public static class GameplayViews
         {
             PositionAlignment = Alignment.LeftTop,
             FollowCanvas = true,
-            PositionOffset = new Vector2(16f, 92f),
+            PositionOffset = new Vector2(16f, radarTop),
             // 6 m a pixel: the blips show out to some 580 m, at an eighth of their picture's size
             Size = 240f,
             Scale = 6f,

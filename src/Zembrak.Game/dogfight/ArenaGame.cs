@@ -3,6 +3,7 @@ using System.Numerics;
 using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Hud;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Audio;
@@ -16,10 +17,11 @@ namespace Zembrak.Game.Dogfight;
 /// <summary>
 /// The rules of the dogfight arena: waves of enemy aircraft without end, each larger and keener than the last; the
 /// score keeper counts score and kills; the player's aircraft has armour and, once shot down, the game-over screen
-/// offers Restart and Main menu. The best score is kept in the progress store under <see cref="BestScoreKey"/>.
-/// Until the heads-up display comes, score, kills, armour and the wave show as plain labels.
+/// offers Restart and Main menu. The screens are the <see cref="GameUI"/>'s, with the wave and the best score as its
+/// extra lines; leaving goes through the arena's loading screen. The best score is kept in the progress store under
+/// <see cref="BestScoreKey"/>.
 /// </summary>
-public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
+public sealed class ArenaGame : Component, IWeaponMarksSwitch
 {
     /// <summary>The arena's best score. A key of its own: the levels' keys mean levels, coins and cars, and an
     /// endless mode's record fits none of them.</summary>
@@ -28,11 +30,9 @@ public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
     public GameManager Score = null!;
     public UnitHealth? PlayerHealth;
     public PlayerController? Controls;
-    public UiText ScoreText = null!, KillsText = null!, ArmourText = null!, WaveText = null!, BestText = null!;
+    public GameUI Ui = null!;
+    /// <summary>Shown only while playing: the radar, the markers and the hint go with it.</summary>
     public SceneObject Hud = null!;
-    public SceneObject PausePanel = null!;
-    public SceneObject GameOverPanel = null!;
-    public UiText FinalText = null!, FinalBestText = null!;
     public SceneObject LoadingPanel = null!;
     public LoadingScriptGP Loading = null!;
     public AudioSource? Music;
@@ -40,9 +40,9 @@ public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
     /// <summary>The wave now in the air; 0 before the first.</summary>
     public int Wave;
 
-    public bool IsOver { get; private set; }
+    public bool IsOver => Ui.Mode == GameUI.GameOver;
 
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => Ui.Mode == GameUI.Paused;
 
     public int Best { get; private set; }
 
@@ -50,7 +50,13 @@ public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
 
     public bool HidesWeaponMarks => IsOver || IsPaused;
 
-    private int shownScore = -1, shownKills = -1, shownArmour = -1, shownWave = -1;
+    /// <summary>The playing screen's extra line.</summary>
+    public string WaveLine { get; private set; } = "";
+
+    /// <summary>The game-over screen's extra line.</summary>
+    public string ResultLine { get; private set; } = "";
+
+    private int shownWave = -1, shownBest = -1;
 
     protected override void OnFirstFrame()
     {
@@ -61,42 +67,39 @@ public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
         foreach (AudioSource source in Scene.AllAudioSources)
             source.Mute = silent || (source == Music && store.GetInt(ProgressKeys.Music, 0) == 1);
         Best = Math.Max(0, store.GetInt(BestScoreKey, 0));
-        BestText.Text = "BEST " + Best.ToString(CultureInfo.InvariantCulture);
+        Ui.ExtraLine = () => WaveLine;
+        Ui.GameOverLine = () => ResultLine;
+        Ui.GameOverHook = ShotDown;
+        Ui.RestartAction = RestartButton;
+        Ui.MainMenuAction = MainmenuButton;
+        ShowWave();
     }
 
     protected override void OnFrame()
     {
-        if (!IsOver && Session.Input.GetKeyDown(GameKey.Pause))
-        {
-            if (IsPaused)
-                ResumeButton();
-            else
-                PauseButton();
-        }
-        Show(ScoreText, "SCORE ", Score.Score, ref shownScore);
-        Show(KillsText, "KILLS ", Score.Killed, ref shownKills);
-        Show(ArmourText, "ARMOUR ", PlayerHealth is { IsDead: false } h ? h.HP : 0, ref shownArmour);
-        Show(WaveText, "WAVE ", Wave, ref shownWave);
+        ShowWave();
+        bool playing = Ui.Mode == GameUI.Playing && !LoadingPanel.ActiveSelf;
+        if (Hud.ActiveSelf != playing)
+            Hud.SetActive(playing);
     }
 
-    // the text is made only when the number changes
-    private static void Show(UiText label, string caption, int value, ref int shown)
+    // the text is made only when a number changes
+    private void ShowWave()
     {
-        if (value == shown)
+        if (Wave == shownWave && Best == shownBest)
             return;
-        shown = value;
-        label.Text = caption + value.ToString(CultureInfo.InvariantCulture);
+        shownWave = Wave;
+        shownBest = Best;
+        WaveLine = "WAVE " + Wave.ToString(CultureInfo.InvariantCulture) + "   BEST " +
+            Best.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A new wave takes off: its number, counting from 1.</summary>
     public int NextWave() => ++Wave;
 
-    /// <summary>The score keeper's game over: the player's aircraft is down.</summary>
-    public void ShowGameOver()
+    /// <summary>The score keeper's game over, through the HUD: the player's aircraft is down.</summary>
+    private void ShotDown()
     {
-        if (IsOver)
-            return;
-        IsOver = true;
         if (Controls is not null)
         {
             Controls.Active = false;
@@ -112,24 +115,9 @@ public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
             Best = score;
             Session.Store.SetInt(BestScoreKey, score);
         }
-        FinalText.Text = $"SCORE {score}   KILLS {Score.Killed}   WAVE {Wave}";
-        FinalBestText.Text = NewBest ? $"NEW BEST SCORE: {Best}" : $"BEST SCORE: {Best}";
-        BestText.Text = "BEST " + Best.ToString(CultureInfo.InvariantCulture);
-        GameOverPanel.SetActive(true);
-    }
-
-    public void PauseButton()
-    {
-        IsPaused = true;
-        Session.Clock.TimeScale = 0f;
-        PausePanel.SetActive(true);
-    }
-
-    public void ResumeButton()
-    {
-        IsPaused = false;
-        Session.Clock.TimeScale = 1f;
-        PausePanel.SetActive(false);
+        ResultLine = $"SCORE {score}   KILLS {Score.Killed}   WAVE {Wave}   " +
+            (NewBest ? $"NEW BEST SCORE: {Best}" : $"BEST SCORE: {Best}");
+        ShowWave();
     }
 
     /// <summary>Another run of the arena, through the loading screen.</summary>
@@ -143,6 +131,8 @@ public sealed class ArenaGame : Component, IGameOverScreen, IWeaponMarksSwitch
         MouseLock.MouseLocked = false;
         Loading.sceneToLoad = scene;
         LoadingPanel.SetActive(true);
+        // the loading screen alone from here on, and no flying under it
+        Ui.Enabled = false;
     }
 }
 

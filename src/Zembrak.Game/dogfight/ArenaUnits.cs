@@ -1,4 +1,5 @@
 using Zembrak.Game.Flight;
+using Zembrak.Game.Hud;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
@@ -62,13 +63,19 @@ public sealed class DeathHookRelay : Component, IDamageReceiver
 public sealed class ArenaControls : Component
 {
     public PlayerController? player;
+    public GameUI? ui;
     public bool MouseFlight = true;
 
-    protected override void OnFirstFrame() => player ??= GetComponent<PlayerController>();
+    protected override void OnFirstFrame()
+    {
+        player ??= GetComponent<PlayerController>();
+        ui ??= Scene.FindComponent<GameUI>();
+    }
 
     protected override void OnFrame()
     {
-        if (player is null)
+        // paused and game over belong to the HUD's screens, which hold the controller still
+        if (player is null || ui is not null && !(ui.Enabled && ui.Mode == GameUI.Playing))
             return;
         TouchControls input = Session.Input;
         if (input.GetKeyDown(GameKey.ControlMode))

@@ -63,10 +63,20 @@ public class ArenaTests
             Host.Frame();
         }
 
-        public void Click(SceneObject panel, string button)
+        public GameUI Ui => Game.Ui;
+
+        /// <summary>The labels the HUD drew in the last frame.</summary>
+        public List<string> Drawn() =>
+            Session.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text!).ToList();
+
+        public bool Shows(string text) => Drawn().Any(t => t.Contains(text, StringComparison.Ordinal));
+
+        /// <summary>Clicks one of the HUD's two buttons, 300 x 40 from (W/2 - 150, H/2 + 50), 50 apart.</summary>
+        public void Click(int row)
         {
-            UiButton b = panel.FindPath("Card/" + button)!.GetComponent<UiButton>()!;
-            Host.Click(b);
+            Vector2 screen = Session.Gui.ScreenSize;
+            float k = UiSystem.ScaleFor(screen);
+            Host.ClickAt(screen * 0.5f + new Vector2(0f, (70f + 50f * row) * k));
         }
     }
 
@@ -95,7 +105,8 @@ public class ArenaTests
             Assert.Equal(expectedScore, run.Game.Score.Score);
         }
         Assert.Equal(2 + 3 + 4 + 5, run.Game.Score.Killed);
-        Assert.Equal("KILLS 14", run.Game.KillsText.Text);
+        run.Host.Frame();
+        Assert.True(run.Shows("Kills 14"));
         // the fourth wave carries missiles
         run.ClearWave();
         Assert.Equal(5, run.Game.Wave);
@@ -123,27 +134,29 @@ public class ArenaTests
             player.SendDamage(new DamagePackage(20, null));
         run.Host.Frame();
 
+        run.Host.Frame();
         Assert.True(run.Game.IsOver);
-        Assert.True(run.Game.GameOverPanel.ActiveSelf);
+        Assert.Equal(GameUI.GameOver, run.Ui.Mode);
         Assert.False(MouseLock.MouseLocked);
         Assert.Equal(500, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
-        Assert.Equal("NEW BEST SCORE: 500", run.Game.FinalBestText.Text);
+        Assert.True(run.Shows("NEW BEST SCORE: 500"));
         Assert.True(LevelRules.HidesWeaponMarks(run.Scene));
 
-        run.Click(run.Game.GameOverPanel, "RestartButton");
+        run.Click(0);
         Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Arena && run.Scene.FindComponent<ArenaGame>() is
             { IsOver: false, Wave: 0 }, 60 * 20));
-        Assert.Equal("BEST 500", run.Game.BestText.Text);
+        run.Host.Frame();
+        Assert.True(run.Shows("BEST 500"));
 
         // a worse run keeps the best
         run.Host.Frame();
         foreach (int _ in Enumerable.Range(0, ArenaScene.PlayerArmour / 20))
             run.Player.SendDamage(new DamagePackage(20, null));
-        run.Host.Frame();
+        run.Host.Frames(2);
         Assert.Equal(500, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
-        Assert.Equal("BEST SCORE: 500", run.Game.FinalBestText.Text);
+        Assert.True(run.Shows("   BEST SCORE: 500"));
 
-        run.Click(run.Game.GameOverPanel, "MainmenuButton");
+        run.Click(1);
         Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Menu, 60 * 20));
     }
 
@@ -156,8 +169,10 @@ public class ArenaTests
         run.Session.Input.SetKey(GameKey.Pause, false);
         Assert.True(run.Game.IsPaused);
         Assert.Equal(0f, run.Session.Clock.TimeScale);
-        Assert.True(run.Game.PausePanel.ActiveSelf);
-        run.Click(run.Game.PausePanel, "ResumeButton");
+        run.Host.Frame();
+        Assert.Equal(GameUI.Paused, run.Ui.Mode);
+        Assert.True(run.Shows("Pause"));
+        run.Click(0);
         Assert.False(run.Game.IsPaused);
         Assert.Equal(1f, run.Session.Clock.TimeScale);
     }
@@ -177,10 +192,26 @@ public class ArenaTests
         Vector2 a = Vector2.Transform(new Vector2(bg.Rect.X, bg.Rect.Y), bg.Transform);
         Vector2 b = Vector2.Transform(new Vector2(bg.Rect.X + bg.Rect.Z, bg.Rect.Y + bg.Rect.W), bg.Transform);
         Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
-        foreach (string name in new[] { "Score bar", "Hint" })
+        var shown = new List<(string Name, Vector2 Min, Vector2 Max)>();
+        foreach (string name in new[] { "Hud", "Hint", "Hint keys" })
         {
             UiElement e = run.Scene.FindObject(name)!.GetComponent<UiElement>()!;
-            Vector2 eMin = e.ScreenCenter - e.ScreenSize * 0.5f, eMax = e.ScreenCenter + e.ScreenSize * 0.5f;
+            shown.Add((name, e.ScreenCenter - e.ScreenSize * 0.5f, e.ScreenCenter + e.ScreenSize * 0.5f));
+        }
+        // the HUD's own score bar: kills, score, wave and best, armour, and its help line
+        foreach (GuiCommand c in run.Session.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label &&
+                     (c.Text!.StartsWith("Kills ", StringComparison.Ordinal) ||
+                      c.Text.StartsWith("Score ", StringComparison.Ordinal) ||
+                      c.Text.StartsWith("WAVE ", StringComparison.Ordinal) ||
+                      c.Text.StartsWith("ARMOR ", StringComparison.Ordinal) || c.Text == GameUI.HelpLine)))
+        {
+            Vector2 p = Vector2.Transform(new Vector2(c.Rect.X, c.Rect.Y), c.Transform);
+            Vector2 q = Vector2.Transform(new Vector2(c.Rect.X + c.Rect.Z, c.Rect.Y + c.Rect.W), c.Transform);
+            shown.Add((c.Text!, Vector2.Min(p, q), Vector2.Max(p, q)));
+        }
+        Assert.Equal(8, shown.Count);
+        foreach ((string name, Vector2 eMin, Vector2 eMax) in shown)
+        {
             Assert.True(eMin.X >= -0.5f && eMin.Y >= -0.5f && eMax.X <= width + 0.5f && eMax.Y <= height + 0.5f,
                 $"{name} is cut off at {width}x{height}: {eMin} to {eMax}");
             bool overlap = min.X < eMax.X && eMin.X < max.X && min.Y < eMax.Y && eMin.Y < max.Y;
