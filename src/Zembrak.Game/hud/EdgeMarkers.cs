@@ -27,7 +27,7 @@ public sealed class EdgeMarkers : Component
 
     protected override void OnGuiPass()
     {
-        if (Arrow is not { } arrow || CameraView.Current(Scene) is not { } camera)
+        if (Arrow is not { } arrow || CameraView.Current(Scene) is not { } camera || Indicator.PlayMarksHidden(Scene))
             return;
         ImmediateGui gui = Session.Gui;
         Vector2 screen = gui.ScreenSize;

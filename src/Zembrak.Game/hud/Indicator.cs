@@ -98,6 +98,8 @@ public class Indicator : Component
     /// <summary>A marker over each target ahead of the aircraft and nearer than <see cref="DistanceSee"/>.</summary>
     public void DrawNavEnemy()
     {
+        if (CrosshairHidden())
+            return;
         ObjectFrame aircraft = Frame;
         Vector3 nose = aircraft.Forward;
         for (int t = 0; t < TargetTag.Length; t++)
@@ -154,8 +156,14 @@ public class Indicator : Component
     /// In a level, the crosshair goes with the weapons' marks: hidden while the level controller hides them (an
     /// instruction card, the briefing, the pause and end panels), so it never sits on a card.
     /// </summary>
-    protected bool CrosshairHidden() =>
-        Scene.FindWithTag(Weapons.LevelRules.ManagerTag) is not null && Weapons.LevelRules.HidesWeaponMarks(Scene);
+    protected bool CrosshairHidden() => PlayMarksHidden(Scene);
+
+    /// <summary>
+    /// The one rule for every HUD mark (crosshair, target markers, radar, edge arrows): hidden while the level
+    /// controller hides the weapons' marks; a scene with no level controller keeps them.
+    /// </summary>
+    public static bool PlayMarksHidden(Scene scene) =>
+        scene.FindWithTag(Weapons.LevelRules.ManagerTag) is not null && Weapons.LevelRules.HidesWeaponMarks(scene);
 
     protected static byte ToByte(float alpha) => (byte)MathF.Round(MathX.Clamp01(alpha) * 255f);
 }

@@ -128,7 +128,7 @@ public sealed class RadarSystem : Component
 
     protected override void OnGuiPass()
     {
-        if (!Show)
+        if (!Show || Indicator.PlayMarksHidden(Scene))
             return;
         ImmediateGui gui = Session.Gui;
         Matrix3x2 saved = gui.Matrix;

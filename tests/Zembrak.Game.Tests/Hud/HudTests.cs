@@ -275,6 +275,36 @@ public class EdgeMarkerTests
     }
 }
 
+/// <summary>Every HUD mark steps aside while a panel is up, by the same rule as the crosshair.</summary>
+public class HudMarksUnderPanelTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RadarMarkersAndArrows_AreDrawnOnlyWhileNoPanelIsUp(bool panelUp)
+    {
+        var blip = new GuiTexture("blip", 20, 20);
+        var face = new GuiTexture("face", 64, 64);
+        var marker = new GuiTexture("marker", 40, 40);
+        var arrow = new GuiTexture("arrow", 30, 30);
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject aircraft = scene.CreateObject("Aircraft");
+            aircraft.Add(new Indicator { TargetTag = ["Enemy"], NavTexture = [marker] });
+            aircraft.Add(new RadarSystem { EnemyTag = ["Enemy"], Navtexture = [blip], NavBG = face });
+            aircraft.Add(new EdgeMarkers { TargetTag = ["Enemy"], Arrow = arrow });
+            Arena.Camera(scene, new Vector3(0f, 0f, -10f), Quaternion.Identity);
+            scene.CreateObject("Enemy", null, "Enemy").Position = new Vector3(0f, 0f, 50f);
+            scene.CreateObject("Enemy", null, "Enemy").Position = new Vector3(0f, 0f, -60f);
+        }, manager: m => m.GetComponent<Zembrak.Game.Level.GameManagerGP>()!.guienable = panelUp);
+
+        arena.Frames(1);
+
+        foreach (GuiTexture mark in new[] { blip, face, marker, arrow })
+            Assert.Equal(!panelUp, GuiDrawn.With(arena, mark).Count > 0);
+    }
+}
+
 internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
 {
     public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
