@@ -70,7 +70,7 @@ internal static class Bindings
         new(TouchControls.Vertical, [KeyboardKey.W, KeyboardKey.Up], [KeyboardKey.S, KeyboardKey.Down],
             GamepadAxis.LeftY, InvertPad: true, "Throttle up / down", "left stick up / down", ThrottleKeys),
         new(TouchControls.Horizontal, [KeyboardKey.D, KeyboardKey.Right], [KeyboardKey.A, KeyboardKey.Left],
-            GamepadAxis.LeftX, InvertPad: false, "Turn left / right (banks into the turn)", "left stick left / right",
+            GamepadAxis.LeftX, InvertPad: false, "Turn left / right (banks)", "left stick left / right",
             TurnKeys),
         new(TouchControls.MouseX, [KeyboardKey.E], [KeyboardKey.Q],
             GamepadAxis.RightX, InvertPad: false, "Roll left / right", "right stick left / right", RollKeys),
@@ -90,7 +90,7 @@ internal static class Bindings
     public static readonly GameKeyBinding[] GameKeys =
     [
         new(GameKey.ChangeView, [KeyboardKey.C], GamepadButton.RightTrigger1, "Change view", "RB"),
-        new(GameKey.ControlMode, [KeyboardKey.Tab], null, "Arena: mouse flight / touch areas", ""),
+        new(GameKey.ControlMode, [KeyboardKey.Tab], null, "Arena: mouse / touch areas", ""),
         new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
         new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
         new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",
