@@ -180,7 +180,7 @@ public sealed class ModernIndicator : Indicator
     private static readonly GuiStyle speedStyle = GuiStyle.Label with { Align = TextAlign.Left, FontSize = 20f };
 
     private string? speedText;
-    private float speedShown = float.NaN;
+    private int speedShown = -1;
 
     protected override void OnGuiPass()
     {
@@ -209,13 +209,15 @@ public sealed class ModernIndicator : Indicator
         gui.Color = Rgba.White;
     }
 
-    // written again only when the speed changes, so a steady HUD makes no garbage
+    // whole km/h like the play screen's readout; written again only when the shown number changes, so a steady
+    // HUD makes no garbage
     private string SpeedText(float speed)
     {
-        if (speedText is null || !speed.Equals(speedShown))
+        int kmh = float.IsFinite(speed) ? Math.Clamp((int)MathF.Round(speed * 3.6f), 0, 9999) : 0;
+        if (speedText is null || kmh != speedShown)
         {
-            speedShown = speed;
-            speedText = speed.ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
+            speedShown = kmh;
+            speedText = FlightReadout.SpeedLabel(kmh);
         }
         return speedText;
     }

@@ -245,7 +245,7 @@ public class IndicatorTests
         Vector2 end = Vector2.Transform(new Vector2(horizon.Rect.X + 300f, 360f), horizon.Transform);
         Vector2 expected = new Vector2(640f, 360f) + 150f * new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f));
         Assert.Equal(expected, end, new Vector2Comparer(0.01f));
-        Assert.Contains(arena.Session.Gui.Commands, c => c.Text == "0");
+        Assert.Contains(arena.Session.Gui.Commands, c => c.Text == "0 km/h");
     }
 }
 
