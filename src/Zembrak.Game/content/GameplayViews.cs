@@ -46,6 +46,7 @@ public static class GameplayViews
         cockpit.Add(new CameraView { FieldOfView = 72f, Near = 0.1f, Far = 4000f, Enabled = false });
         cockpit.Add(new AudioListener { Enabled = false });
         cockpit.Add(new CameraSway { SwaySensitivity = 6f });
+        cockpit.Add(new CockpitHiddenParts { Car = player, PartNames = ["Cannon"] });
 
         SceneObject dummy = scene.CreateObject("Dummy target", null, MoverMissile.DummyTargetTag);
         dummy.Position = DummyTargetPosition;
