@@ -32,9 +32,16 @@ public sealed class PhysicsWorld : IScenePhysics
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<ColliderBase> colliderScratch = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private static readonly Comparison<ColliderBase> byId = static (x, y) => x.Id.CompareTo(y.Id);
+    private static readonly Comparison<PendingContact> byPair = static (x, y) =>
+        ContactTracker.PairKey(x.A, x.B).CompareTo(ContactTracker.PairKey(y.A, y.B));
+    private static readonly Comparison<(ColliderBase A, ColliderBase B)> byEnteredPair = static (x, y) =>
+        ContactTracker.PairKey(x.A, x.B).CompareTo(ContactTracker.PairKey(y.A, y.B));
     private readonly DynamicTree.RayCastFilterPre rayAccept;
     private readonly DynamicTree.RayCastFilterPost rayCollect;
-    private static readonly Comparison<RaycastHit> byDistance = static (x, y) => x.Distance.CompareTo(y.Distance);
+    // ties (shapes of one collider, pieces side by side) go by creation order, not by the tree's
+    private static readonly Comparison<RaycastHit> byDistance = static (x, y) =>
+        x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Id.CompareTo(y.Collider.Id);
 
     private QueryFilter queryFilter;
     private List<RaycastHit>? raySink;
@@ -176,6 +183,10 @@ public sealed class PhysicsWorld : IScenePhysics
         // handlers may add or remove things; every event of the step is still told, about the objects it found
         List<PendingContact> pending = contacts.Pending;
         List<(ColliderBase A, ColliderBase B)> entered = triggers.Entered;
+        // Jitter finds pairs in the order of its tree and pair set, which are not the same from run to run; told in
+        // the order the colliders were made, a seeded run repeats
+        pending.Sort(byPair);
+        entered.Sort(byEnteredPair);
         try
         {
             for (int i = 0; i < pending.Count; i++)
@@ -784,6 +795,8 @@ public sealed class PhysicsWorld : IScenePhysics
             results.Add(c);
         }
         candidates.Clear();
+        // the tree's order is its own and changes as it regroups itself; creation order repeats
+        results.Sort(byId);
         return results.Count;
     }
 
