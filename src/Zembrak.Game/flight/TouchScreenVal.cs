@@ -62,21 +62,8 @@ public sealed class TouchScreenVal
         Vector2 result = Vector2.Zero;
         for (int i = 0; i < touches.Count; i++)
         {
-            Touch t = touches[i];
-            if (!AreaTouch.Contains(t.Position))
-                continue;
-            Slide(t.Position);
-            var p = new Vector2(t.Position.X, screenHeight - t.Position.Y);
-            if (t.Phase == TouchPhase.Began)
-            {
-                controllerPositionTemp = p;
-                controllerPositionNext = p;
-                continue;
-            }
-            controllerPositionNext = p;
-            result = p - controllerPositionTemp;
-            if (fixdrag)
-                controllerPositionTemp = Vector2.Lerp(controllerPositionTemp, p, 0.5f);
+            if (Drag(touches[i], screenHeight, fixdrag, out Vector2 d))
+                result = d;
         }
         return result;
     }
@@ -87,24 +74,30 @@ public sealed class TouchScreenVal
         Vector2 sum = Vector2.Zero;
         for (int i = 0; i < touches.Count; i++)
         {
-            Touch t = touches[i];
-            if (!AreaTouch.Contains(t.Position))
-                continue;
-            Slide(t.Position);
-            var p = new Vector2(t.Position.X, screenHeight - t.Position.Y);
-            if (t.Phase == TouchPhase.Began)
-            {
-                controllerPositionTemp = p;
-                controllerPositionNext = p;
-                continue;
-            }
-            controllerPositionNext = p;
-            Vector2 d = p - controllerPositionTemp;
-            sum += new Vector2(d.X, -d.Y);
-            if (fixdrag)
-                controllerPositionTemp = Vector2.Lerp(controllerPositionTemp, p, 0.5f);
+            if (Drag(touches[i], screenHeight, fixdrag, out Vector2 d))
+                sum += new Vector2(d.X, -d.Y);
         }
         return sum.LengthSquared() > 0f ? Vector2.Normalize(sum) : Vector2.Zero;
+    }
+
+    // one finger's drag from where it came down (y down); false when it is outside or has just come down
+    private bool Drag(Touch t, float screenHeight, bool fixdrag, out Vector2 drag)
+    {
+        drag = Vector2.Zero;
+        if (!AreaTouch.Contains(t.Position))
+            return false;
+        Slide(t.Position);
+        var p = new Vector2(t.Position.X, screenHeight - t.Position.Y);
+        controllerPositionNext = p;
+        if (t.Phase == TouchPhase.Began)
+        {
+            controllerPositionTemp = p;
+            return false;
+        }
+        drag = p - controllerPositionTemp;
+        if (fixdrag)
+            controllerPositionTemp = Vector2.Lerp(controllerPositionTemp, p, 0.5f);
+        return true;
     }
 }
 
