@@ -200,7 +200,7 @@ public static class ArenaScene
         // what shows only while playing: the keys here, the radar and the markers added to it later; held to the top
         // edge, where a window taller than 16:9 does not move them
         UiPanel keys = UiKit.Panel(scene, canvas, "Hud", new Vector2(0f, -40f), new Vector2(780f, 60f),
-            new Rgba(0, 0, 0, 0), 0f);
+            Rgba.Clear, 0f);
         keys.Anchor = new Vector2(0f, 0.5f);
         SceneObject hud = keys.Owner;
         game.Hud = hud;

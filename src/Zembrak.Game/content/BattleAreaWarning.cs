@@ -11,7 +11,7 @@ internal static class BattleAreaWarning
     public static BattleAreaGuard Build(Scene scene, SceneObject canvas, SceneObject car)
     {
         UiPanel panel = UiKit.Panel(scene, canvas, "Turn back", new Vector2(0f, -170f), new Vector2(620f, 112f),
-            new Rgba(120, 20, 20, 200), 24f);
+            Palette.Alarm, 24f);
         panel.Anchor = new Vector2(0f, 0.5f);
         panel.BlocksPointer = false;
         panel.BorderColor = Palette.Danger;

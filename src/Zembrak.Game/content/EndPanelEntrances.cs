@@ -59,7 +59,7 @@ public static class EndPanelEntrances
     {
         UiPanel stripe = Ui.Add(button, new UiPanel
         {
-            Name = "Shine", Size = new Vector2(26f, 54f), Color = new Rgba(255, 255, 255, 80), CornerRadius = 8f,
+            Name = "Shine", Size = new Vector2(26f, 54f), Color = Palette.Shine, CornerRadius = 8f,
             BlocksPointer = false, Position = new Vector2(ShineFrom, 0f),
         });
         stripe.Frame.LocalRotation = MathX.FromEuler(0f, 0f, -20f);

@@ -309,8 +309,8 @@ public static class GameplayFlight
         SceneObject obj = scene.CreateObject(name, group);
         UiPanel area = obj.Add(new UiPanel
         {
-            Size = new Vector2(size, size), Color = new Rgba(255, 255, 255, 46), CornerRadius = size * 0.5f,
-            BorderColor = new Rgba(255, 255, 255, 120), BorderWidth = 3f,
+            Size = new Vector2(size, size), Color = Palette.TouchArea, CornerRadius = size * 0.5f,
+            BorderColor = Palette.TouchRim, BorderWidth = 3f,
         });
         // measured from the bottom corner on its side, so it stays there on any window shape
         area.Anchor = new Vector2(fromCorner.X > 0f ? -0.5f : 0.5f, -0.5f);
@@ -318,7 +318,7 @@ public static class GameplayFlight
         SceneObject knobObject = scene.CreateObject("Knob", obj);
         UiPanel knob = knobObject.Add(new UiPanel
         {
-            Size = new Vector2(90f, 90f), Color = new Rgba(255, 255, 255, 150), CornerRadius = 45f,
+            Size = new Vector2(90f, 90f), Color = Palette.TouchKnob, CornerRadius = 45f,
             BlocksPointer = false,
         });
         return obj.Add(new OnScreenStick
@@ -336,7 +336,7 @@ public static class GameplayFlight
         UiPanel face = obj.Add(new UiPanel
         {
             Size = new Vector2(120f, 120f), Color = fire.idleColor, CornerRadius = 60f,
-            BorderColor = new Rgba(255, 255, 255, 150), BorderWidth = 3f,
+            BorderColor = Palette.TouchKnob, BorderWidth = 3f,
         });
         face.Anchor = new Vector2(0.5f, -0.5f);
         face.Position = fromCorner;

@@ -237,7 +237,7 @@ public static class GameplayScene
         gm.healthSlider = new UiSlider
         {
             Name = "healthSlider", Position = new Vector2(70f, 0f), Size = new Vector2(190f, 20f),
-            FillColor = Palette.Health, BackgroundColor = new Rgba(0, 0, 0, 160),
+            FillColor = Palette.Health, BackgroundColor = Palette.DarkTrack,
         };
         gm.sliderText = Ui.Text("sliderText", "100.0 % ", new Vector2(240f, 0f), 130f, 28f, Palette.Text);
         gm.missilesText = Ui.Text("missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
@@ -268,7 +268,7 @@ public static class GameplayScene
     private static UiButton TapToBegin(LevelController gm) =>
         new UiButton
         {
-            Name = "StartBtn", StretchToParent = true, Color = new Rgba(0, 0, 0, 40), CornerRadius = 0f, Hidden = true,
+            Name = "StartBtn", StretchToParent = true, Color = Palette.TapCover, CornerRadius = 0f, Hidden = true,
             Children =
             [
                 Ui.Text("Title", "TAP TO BEGIN", new Vector2(0f, -170f), 900f, 64f, Palette.Title),
@@ -382,7 +382,7 @@ public static class GameplayScene
         var bar = new UiSlider
         {
             Name = "progressBar", Position = new Vector2(0f, -10f), Size = new Vector2(640f, 26f),
-            FillColor = Palette.Primary, BackgroundColor = new Rgba(255, 255, 255, 40),
+            FillColor = Palette.Primary, BackgroundColor = Palette.Track,
         };
         UiText text = Ui.Text("progressText", "0 %", new Vector2(0f, -62f), 300f, UiKit.BodySize, Palette.Text);
         UiPanel panel = Ui.Add(canvas, Ui.Screen("LoadingPanel", hidden: true,

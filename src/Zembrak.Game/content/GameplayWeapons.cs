@@ -161,7 +161,7 @@ public static class GameplayWeapons
         SceneObject ring = scene.CreateObject("Missile cool-down", holder);
         UiImage image = ring.Add(new UiImage
         {
-            Sprite = Sprites.Ring, Fill = FillMode.Radial, Color = new Rgba(255, 236, 160, 230), BlocksPointer = false,
+            Sprite = Sprites.Ring, Fill = FillMode.Radial, Color = Palette.CoolDown, BlocksPointer = false,
         });
         if (fire1?.face is { } face)
         {

@@ -177,15 +177,15 @@ public static class MenuScene
         ];
         foreach ((float x, float y, float size) in clouds)
         {
-            UiKit.Icon(scene, bg.Owner, "Cloud", Sprites.Circle, new Vector2(x, y), size, new Rgba(255, 255, 255, 22))
+            UiKit.Icon(scene, bg.Owner, "Cloud", Sprites.Circle, new Vector2(x, y), size, Palette.Cloud)
                 .Size = new Vector2(size * 1.8f, size * 0.7f);
         }
         tween.bg = bg.Owner;
 
         tween.Light1 = UiKit.Icon(scene, panel, "Light1", Sprites.Circle, new Vector2(-300f, 215f), 180f,
-            MenuWidgets.Glow).Owner;
+            Palette.Glow).Owner;
         tween.Light2 = UiKit.Icon(scene, panel, "Light2", Sprites.Circle, new Vector2(300f, 215f), 180f,
-            MenuWidgets.Glow).Owner;
+            Palette.Glow).Owner;
         UiKit.Text(scene, panel, "Logo", "ZEMBRAK", new Vector2(0f, 215f), 900f, 100f, Palette.Title);
         UiKit.Text(scene, panel, "Tagline", "FLYING CAR COMBAT", new Vector2(0f, 150f), 700f, 30f, Palette.Text);
 
@@ -256,7 +256,7 @@ public static class MenuScene
         caption.statusText = UiKit.Text(scene, panel, "CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f),
             500f, 24f, Palette.Muted);
         caption.lockIcon = UiKit.Icon(scene, panel, "CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f,
-            Palette.Title).Owner;
+            Palette.Padlock).Owner;
         caption.lockIcon.SetActive(false);
 
         garage.LeftButton = MenuWidgets.IconButton(scene, panel, "LeftButton", Sprites.ArrowLeft,
@@ -360,7 +360,7 @@ public static class MenuScene
         UiButton button = UiKit.Button(scene, page, $"Level{number}", "", null, at, new Vector2(160f, 160f),
             Palette.Blue, onClick);
         button.CornerRadius = 28f;
-        button.DisabledColor = new Rgba(58, 64, 80, 245);
+        button.DisabledColor = Palette.LockedFace;
         // locked until the unlock pass says otherwise
         button.Interactable = false;
         button.RefusedNotice = index == 0
@@ -371,9 +371,9 @@ public static class MenuScene
         UiText caption = UiKit.Text(scene, button.Owner, "Caption", index == 0 ? "TUTORIAL" : "LEVEL",
             new Vector2(0f, -50f), 150f, 20f, Palette.Text);
         SceneObject padlock = UiKit.Icon(scene, button.Owner, "Lock", Sprites.Lock, new Vector2(52f, 52f), 36f,
-            Palette.Title).Owner;
+            Palette.Padlock).Owner;
         button.Owner.Add(new LevelButtonLook { button = button, lockIcon = padlock, labels = [digits, caption],
-            openColor = Palette.Text });
+            openColor = Palette.Text, lockedColor = Palette.LockedText });
         return button.Owner;
     }
 

@@ -35,8 +35,6 @@ public static class MenuWidgets
     public const float BarHeight = 56f;
 
     public static readonly Rgba Clear = Rgba.Clear;
-    public static readonly Rgba Divider = new(150, 168, 196, 120);
-    public static readonly Rgba Glow = new(255, 170, 60, 40);
 
     /// <summary>
     /// The bar across the top of the main menu, the garage and level selection: the exit or back button on the left,
@@ -52,14 +50,14 @@ public static class MenuWidgets
         UiButton exit = IconButton(scene, panel, "exit", exitIcon, new Vector2(-590f, 315f), 72f, exitColor, onExit);
 
         UiPanel divider = UiKit.Panel(scene, panel, "divider", new Vector2(376.4f, BarY), new Vector2(3f, 38f),
-            Divider, 1f);
+            Palette.Divider, 1f);
         UiPanel coins = UiKit.Panel(scene, panel, "coins", new Vector2(470f, BarY), new Vector2(170f, 42f),
-            new Rgba(0, 0, 0, 110), 21f);
+            Palette.Well, 21f);
         UiKit.Icon(scene, coins.Owner, "Coin icon", Sprites.Coin, new Vector2(-60f, 0f), 30f, Palette.Title);
         UiText coinText = UiKit.Text(scene, coins.Owner, "CoinText", "0", new Vector2(16f, 0f), 116f, 30f,
             Palette.Title);
         UiPanel second = UiKit.Panel(scene, panel, "second_divider", new Vector2(564.29f, BarY),
-            new Vector2(3f, 38f), Divider, 1f);
+            new Vector2(3f, 38f), Palette.Divider, 1f);
 
         // the gear is the settings button; its two small companions only turn with it
         UiButton gear = IconButton(scene, panel, "settings", Sprites.Gear, new Vector2(603f, 332f), 54f, Clear,
@@ -136,12 +134,12 @@ public static class MenuWidgets
                                                 string tip, float barWidth)
     {
         SceneObject panel = UiKit.Backdrop(scene, canvas, name, Palette.Screen).Owner;
-        UiKit.Icon(scene, panel, "Glow", Sprites.Circle, new Vector2(0f, 110f), 420f, new Rgba(255, 150, 40, 18));
+        UiKit.Icon(scene, panel, "Glow", Sprites.Circle, new Vector2(0f, 110f), 420f, Palette.FaintGlow);
         UiKit.Text(scene, panel, "Logo", "ZEMBRAK", new Vector2(0f, 110f), 900f, 104f, Palette.Title);
         UiKit.Text(scene, panel, "Heading", heading, new Vector2(0f, 30f), 900f, 30f, Palette.Muted);
         UiSlider bar = scene.CreateObject("progressBar", panel).Add(new UiSlider
         {
-            Size = new Vector2(barWidth, 18f), FillColor = Palette.Primary, BackgroundColor = new Rgba(255, 255, 255, 36),
+            Size = new Vector2(barWidth, 18f), FillColor = Palette.Primary, BackgroundColor = Palette.Track,
         });
         bar.Position = new Vector2(0f, -60f);
         UiText percent = UiKit.Text(scene, panel, "progressText", "0 %", new Vector2(0f, -100f), 300f,

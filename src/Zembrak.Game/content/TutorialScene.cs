@@ -259,7 +259,7 @@ public static class TutorialScene
         SceneObject window = scene.CreateObject("Map", holder);
         UiPanel disc = window.Add(new UiPanel
         {
-            Size = new Vector2(260f, 260f), Color = new Rgba(12, 30, 22, 210), CornerRadius = 130f,
+            Size = new Vector2(260f, 260f), Color = Palette.MapDisc, CornerRadius = 130f,
             BorderColor = Palette.Health, BorderWidth = 3f, Anchor = new Vector2(-0.5f, 0.5f), BlocksPointer = false,
         });
         disc.Position = new Vector2(170f, -240f);

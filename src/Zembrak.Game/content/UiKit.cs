@@ -4,25 +4,6 @@ using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Content;
 
-/// <summary>The game's interface colours, one set for every screen.</summary>
-public static class Palette
-{
-    public static readonly Rgba Card = new(18, 24, 42, 238);
-    public static readonly Rgba CardBorder = new(255, 190, 64);
-    public static readonly Rgba Backdrop = new(4, 8, 18, 160);
-    public static readonly Rgba HudBar = new(10, 14, 28, 190);
-    public static readonly Rgba Title = new(255, 204, 72);
-    public static readonly Rgba Text = new(240, 244, 250);
-    public static readonly Rgba Muted = new(150, 168, 196);
-    public static readonly Rgba Danger = new(240, 76, 64);
-    public static readonly Rgba Primary = new(236, 126, 22);
-    public static readonly Rgba Go = new(40, 172, 92);
-    public static readonly Rgba Blue = new(44, 112, 204);
-    public static readonly Rgba Slate = new(66, 78, 102);
-    public static readonly Rgba Health = new(70, 210, 100);
-    public static readonly Rgba Screen = new(10, 14, 26);
-}
-
 /// <summary>
 /// The game's widgets as values: each returns an element not yet in the scene, with its position, size and children
 /// set, so a panel's builder is one nested expression that reads top to bottom as the panel looks. <see cref="Add"/>

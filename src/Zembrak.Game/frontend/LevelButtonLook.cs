@@ -1,3 +1,4 @@
+using Zembrak.Game.Content;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -10,8 +11,8 @@ public sealed class LevelButtonLook : Component
     public UiButton button = null!;
     public SceneObject lockIcon = null!;
     public UiText[] labels = [];
-    public Rgba openColor = Rgba.White;
-    public Rgba lockedColor = new(150, 156, 170);
+    public Rgba openColor = Palette.Text;
+    public Rgba lockedColor = Palette.LockedText;
 
     private int shown = -1;
 

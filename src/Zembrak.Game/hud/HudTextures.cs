@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zembrak.Game.Content;
 using Zembrak.Platform.Gui;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Hud;
 
@@ -10,10 +12,13 @@ namespace Zembrak.Game.Hud;
 /// </summary>
 public static class HudTextures
 {
-    private readonly record struct Ink(byte R, byte G, byte B, byte A);
+    private readonly record struct Ink(byte R, byte G, byte B, byte A)
+    {
+        public static implicit operator Ink(Rgba c) => new(c.R, c.G, c.B, c.A);
+    }
 
     private static readonly Ink white = new(255, 255, 255, 255);
-    private static readonly Ink red = new(255, 60, 48, 255);
+    private static readonly Ink red = Palette.Enemy;
     private static readonly Ink darkRim = new(30, 10, 10, 220);
 
     /// <summary>The third-person crosshair: a ring with four ticks.</summary>
@@ -79,8 +84,8 @@ public static class HudTextures
         lines = MathF.Min(lines, MathF.Min(MathF.Abs(x - 128f) - 0.6f, MathF.Abs(y - 128f) - 0.6f));
         // the glass itself is faint, so the blips under it show
         return lines < 0.5f
-            ? (Math.Max(disc, lines), new Ink(190, 255, 200, 230))
-            : (disc, new Ink(10, 40, 20, 70));
+            ? (Math.Max(disc, lines), Palette.RadarLine)
+            : (disc, Palette.RadarGlass);
     });
 
     /// <summary>A small north arrow, drawn over the radar's centre.</summary>

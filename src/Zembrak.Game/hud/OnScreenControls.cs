@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Game.Content;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
@@ -164,8 +165,8 @@ public sealed class OnScreenFireButton : Component
     public string button = TouchControls.Fire1;
 
     public UiPanel face = null!;
-    public Rgba idleColor = new(200, 60, 40, 170);
-    public Rgba heldColor = new(255, 120, 60, 235);
+    public Rgba idleColor = Palette.FireIdle;
+    public Rgba heldColor = Palette.FireHeld;
 
     private int touchId = -1;
 
