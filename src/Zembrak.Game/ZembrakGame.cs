@@ -1,8 +1,8 @@
 using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Tweens;
 
 namespace Zembrak.Game;
@@ -52,12 +52,13 @@ public static class ZembrakGame
     }
 
     /// <summary>
-    /// The session's systems, made once here rather than on first use: the tweens the menu's panels run, the physics
-    /// settings every scene's world takes (projectiles' collision layers), and the ad orchestrator each scene gets
-    /// first in its build until one serves the session.
+    /// The session's systems, made once here rather than on first use: the progress keys' rules the store reads by,
+    /// the tweens the menu's panels run, the physics settings every scene's world takes (projectiles' collision
+    /// layers), and the ad orchestrator each scene gets first in its build until one serves the session.
     /// </summary>
     public static void InstallSystems(GameSession session)
     {
+        session.Store.Schema = ProgressKeys.Schema;
         TweenEngine.Install(session);
         Weapons.CollisionLayers.Install(session);
         AdsManager.Install(session);

@@ -1,5 +1,6 @@
 using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Runtime;

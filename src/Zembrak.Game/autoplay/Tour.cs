@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Zembrak.Game.Content;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Autoplay;
 

@@ -9,7 +9,6 @@ using Zembrak.Platform.Audio;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Content;

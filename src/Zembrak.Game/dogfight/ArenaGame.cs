@@ -4,6 +4,7 @@ using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Audio;

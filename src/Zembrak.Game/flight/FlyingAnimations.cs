@@ -1,9 +1,9 @@
 using System.Numerics;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Animation;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Flight;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Device;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Frontend;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Zembrak.Game.Content;
+using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Frontend;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Zembrak.Game.Content;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Frontend;

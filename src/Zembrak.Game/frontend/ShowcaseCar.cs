@@ -1,5 +1,5 @@
+using Zembrak.Game.Level;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Frontend;
 

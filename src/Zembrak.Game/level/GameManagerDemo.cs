@@ -1,7 +1,6 @@
 using Zembrak.Game.Flight;
 using Zembrak.Platform.Animation;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Level;
 

@@ -1,5 +1,4 @@
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Level;

@@ -1,7 +1,6 @@
 using Zembrak.Game.Services;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Level;

@@ -1,3 +1,4 @@
+using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;

@@ -21,11 +21,11 @@ public sealed class ReplayException : Exception
 /// </summary>
 public sealed record ReplayHeader(string Version, int Seed, string FirstScene, IReadOnlyDictionary<string, int> Store)
 {
-    /// <summary>The store's values of every key the game keeps.</summary>
+    /// <summary>The store's values of every key its schema names (the keys the game keeps).</summary>
     public static Dictionary<string, int> Snapshot(IProgressStore store)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (string key in ProgressKeys.All)
+        foreach (string key in store.Schema.Keys)
             values[key] = store.GetInt(key);
         return values;
     }

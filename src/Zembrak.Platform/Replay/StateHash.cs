@@ -8,9 +8,9 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Platform.Replay;
 
 /// <summary>
-/// One number for the state of a session's simulation: the clock, the progress store, and every object of the current
-/// scene with its activity, pose, body motion and label text, to the bit. Two runs that end on the same number
-/// took the same path.
+/// One number for the state of a session's simulation: the clock, the progress keys the store's schema names, and
+/// every object of the current scene with its activity, pose, body motion and label text, to the bit. Two runs that
+/// end on the same number took the same path.
 /// </summary>
 public static class StateHash
 {
@@ -26,7 +26,7 @@ public static class StateHash
         Mix(ref h, clock.Frame);
         Mix(ref h, BitConverter.DoubleToInt64Bits(clock.Time));
         Mix(ref h, BitConverter.SingleToInt32Bits(clock.TimeScale));
-        foreach (string key in ProgressKeys.All)
+        foreach (string key in session.Store.Schema.Keys)
         {
             Mix(ref h, key);
             Mix(ref h, session.Store.GetInt(key));

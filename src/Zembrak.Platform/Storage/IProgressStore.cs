@@ -3,10 +3,13 @@ namespace Zembrak.Platform.Storage;
 /// <summary>
 /// The persistent key-value store of the game's progress. Only 32-bit integers are kept; keys are case-sensitive.
 /// A write is visible to every later read at once and survives a crash as soon as the call returns. A stored value
-/// of a key with a fixed range ("unlocklevel", "car") reads as the nearest value in that range.
+/// of a key the schema gives a range reads as the nearest value in that range.
 /// </summary>
 public interface IProgressStore
 {
+    /// <summary>The game's rules for its keys; <see cref="ProgressSchema.None"/> until the game sets its own.</summary>
+    ProgressSchema Schema { get; set; }
+
     int GetInt(string key, int defaultValue = 0);
 
     void SetInt(string key, int value);
@@ -20,8 +23,10 @@ public sealed class MemoryProgressStore : IProgressStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
+    public ProgressSchema Schema { get; set; } = ProgressSchema.None;
+
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out int v) ? ProgressKeys.ClampStored(key, v) : defaultValue;
+        values.TryGetValue(key, out int v) ? Schema.Read(key, v) : defaultValue;
 
     public void SetInt(string key, int value) => values[key] = value;
 

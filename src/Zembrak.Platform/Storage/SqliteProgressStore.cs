@@ -53,6 +53,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     private SqliteParameter keyParameter = null!;
     private SqliteParameter valueParameter = null!;
     private volatile string? saveProblem;
+    private volatile ProgressSchema schema = ProgressSchema.None;
     private bool disposed;
 
     private SqliteProgressStore(string filePath, SqliteConnection connection, Dictionary<string, int> values, ILog log,
@@ -107,13 +108,20 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     /// <summary>The open connection, for tests that make the disk refuse writes.</summary>
     internal SqliteConnection Connection => connection;
 
+    /// <inheritdoc />
+    public ProgressSchema Schema
+    {
+        get => schema;
+        set => schema = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     /// <summary>Called after each row of a save is written and before the save commits; for the crash probe.</summary>
     internal Action<string>? RowWritten { get; set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (gate)
-            return values.TryGetValue(key, out int v) ? ProgressKeys.ClampStored(key, v) : defaultValue;
+            return values.TryGetValue(key, out int v) ? schema.Read(key, v) : defaultValue;
     }
 
     public void SetInt(string key, int value) => SetInts((key, value));

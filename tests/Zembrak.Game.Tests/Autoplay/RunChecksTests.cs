@@ -1,4 +1,5 @@
 using Zembrak.Game.Autoplay;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;

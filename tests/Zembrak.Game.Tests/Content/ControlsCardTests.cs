@@ -1,4 +1,5 @@
 using Zembrak.Game.Content;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;

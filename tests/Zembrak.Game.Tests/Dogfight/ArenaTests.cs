@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Gui;
 using Zembrak.Game.Content;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Animation;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using static Zembrak.Game.Tests.Flight.FlightScenes;
 
 namespace Zembrak.Game.Tests.Flight;

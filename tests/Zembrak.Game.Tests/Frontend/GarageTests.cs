@@ -1,3 +1,4 @@
+using Zembrak.Game.Level;
 using Zembrak.Game.Tests.Support;
 using Zembrak.Game.Frontend;
 using Zembrak.Platform.Runtime;

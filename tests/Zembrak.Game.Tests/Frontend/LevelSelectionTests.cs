@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;

@@ -3,7 +3,6 @@ using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Frontend;
 

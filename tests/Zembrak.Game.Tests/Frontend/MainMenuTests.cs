@@ -1,9 +1,9 @@
 using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Input;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Frontend;
 

@@ -20,7 +20,8 @@ public class StoryTests
 
         public Stage(string objective, int levelIndex = 3)
         {
-            Session = new GameSession(new MemoryProgressStore(), new MemoryLog());
+            // the store reads by the game's key rules, as the game's start sets them
+            Session = new GameSession(new MemoryProgressStore { Schema = ProgressKeys.Schema }, new MemoryLog());
             Session.Store.SetInt(ProgressKeys.UnlockLevel, levelIndex);
             Session.Scenes.Register("story", scene =>
             {

@@ -1,6 +1,6 @@
+using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Services;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Services;
 

@@ -1,3 +1,4 @@
+using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;

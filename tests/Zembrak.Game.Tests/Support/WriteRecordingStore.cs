@@ -10,6 +10,12 @@ internal sealed class WriteRecordingStore : IProgressStore
 
     public List<string[]> Writes { get; } = new();
 
+    public ProgressSchema Schema
+    {
+        get => values.Schema;
+        set => values.Schema = value;
+    }
+
     public int GetInt(string key, int defaultValue = 0) => values.GetInt(key, defaultValue);
 
     public void SetInt(string key, int value)

@@ -5,7 +5,6 @@ using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Tutorial;

@@ -87,4 +87,19 @@ public sealed class ReplayFileTests
 
         Assert.NotEqual(before, StateHash.Of(session));
     }
+
+    [Fact]
+    public void StateHashAndSnapshot_CoverTheSchemaKeys_AndOnlyThem()
+    {
+        GameSession session = NewSession();
+        session.Store.Schema = new ProgressSchema(["kept"], new Dictionary<string, (int Min, int Max)>());
+        ulong before = StateHash.Of(session);
+
+        session.Store.SetInt("other", 5);
+        Assert.Equal(before, StateHash.Of(session));
+        session.Store.SetInt("kept", 5);
+        Assert.NotEqual(before, StateHash.Of(session));
+
+        Assert.Equal(new Dictionary<string, int> { ["kept"] = 5 }, ReplayHeader.Snapshot(session.Store));
+    }
 }

@@ -16,28 +16,28 @@ public class SqliteProgressStoreTests
         var log = new RecordingLog();
         using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log))
         {
-            Assert.Equal(0, store.GetInt(ProgressKeys.Coins));
-            Assert.Equal(-3, store.GetInt(ProgressKeys.Coins, -3));
+            Assert.Equal(0, store.GetInt("coins"));
+            Assert.Equal(-3, store.GetInt("coins", -3));
 
-            store.SetInt(ProgressKeys.Coins, 100);
-            store.SetInt(ProgressKeys.Coins, 600); // the last write wins
-            store.SetInt(ProgressKeys.Sound, 1);
+            store.SetInt("coins", 100);
+            store.SetInt("coins", 600); // the last write wins
+            store.SetInt("Sound", 1);
             store.SetInt("sound", 2); // keys are case-sensitive
             store.SetInt("min", int.MinValue);
             store.SetInt("max", int.MaxValue);
-            store.SetInt(ProgressKeys.Car, 0); // an explicit 0 is kept, not confused with absence
-            Assert.Equal(600, store.GetInt(ProgressKeys.Coins));
+            store.SetInt("car", 0); // an explicit 0 is kept, not confused with absence
+            Assert.Equal(600, store.GetInt("coins"));
         }
 
         using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, log))
         {
-            Assert.Equal(600, reopened.GetInt(ProgressKeys.Coins));
-            Assert.Equal(1, reopened.GetInt(ProgressKeys.Sound));
+            Assert.Equal(600, reopened.GetInt("coins"));
+            Assert.Equal(1, reopened.GetInt("Sound"));
             Assert.Equal(2, reopened.GetInt("sound"));
             Assert.Equal(int.MinValue, reopened.GetInt("min"));
             Assert.Equal(int.MaxValue, reopened.GetInt("max"));
-            Assert.Equal(0, reopened.GetInt(ProgressKeys.Car, 9));
-            Assert.Equal(9, reopened.GetInt(ProgressKeys.Unlock, 9));
+            Assert.Equal(0, reopened.GetInt("car", 9));
+            Assert.Equal(9, reopened.GetInt("unlock", 9));
         }
 
         Assert.Empty(log.Lines);
@@ -70,8 +70,8 @@ public class SqliteProgressStoreTests
 
         using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => damage_time))
         {
-            Assert.Equal(0, store.GetInt(ProgressKeys.Coins));
-            store.SetInt(ProgressKeys.Coins, 42);
+            Assert.Equal(0, store.GetInt("coins"));
+            store.SetInt("coins", 42);
         }
 
         Assert.Equal(original, File.ReadAllBytes(aside));
@@ -83,7 +83,7 @@ public class SqliteProgressStoreTests
         // the fresh file is healthy: reopening it logs nothing and keeps the write
         var again = new RecordingLog();
         using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, again))
-            Assert.Equal(42, reopened.GetInt(ProgressKeys.Coins));
+            Assert.Equal(42, reopened.GetInt("coins"));
         Assert.Empty(again.Lines);
         if (damage == "random bytes")
         {

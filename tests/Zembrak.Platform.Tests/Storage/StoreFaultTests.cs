@@ -14,23 +14,23 @@ public class StoreFaultTests
         var log = new RecordingLog();
         using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log))
         {
-            store.SetInt(ProgressKeys.Coins, 100);
+            store.SetInt("coins", 100);
             RefuseWrites(store, true);
 
-            store.SetInts((ProgressKeys.Coins, 900), (ProgressKeys.Unlock, 3));
-            store.SetInt(ProgressKeys.Car, 2);
-            store.SetInt(ProgressKeys.Car, 3);
+            store.SetInts(("coins", 900), ("unlock", 3));
+            store.SetInt("car", 2);
+            store.SetInt("car", 3);
 
             // the game goes on with what it wrote
-            Assert.Equal(900, store.GetInt(ProgressKeys.Coins));
-            Assert.Equal(3, store.GetInt(ProgressKeys.Car));
+            Assert.Equal(900, store.GetInt("coins"));
+            Assert.Equal(3, store.GetInt("car"));
             Assert.NotNull(store.SaveProblem);
             (LogLevel level, string message) = Assert.Single(log.Lines);
             Assert.Equal(LogLevel.Error, level);
             Assert.Contains($"'{store.FilePath}'", message);
 
             RefuseWrites(store, false);
-            store.SetInt(ProgressKeys.Sound, 1);
+            store.SetInt("Sound", 1);
             Assert.Null(store.SaveProblem);
             Assert.Equal(2, log.Lines.Count);
             Assert.Equal(LogLevel.Info, log.Lines[1].Level);
@@ -49,7 +49,7 @@ public class StoreFaultTests
         var log = new RecordingLog();
         SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
         RefuseWrites(store, true);
-        store.SetInts((ProgressKeys.Coins, 700), (ProgressKeys.Unlock, 5));
+        store.SetInts(("coins", 700), ("unlock", 5));
         RefuseWrites(store, false);
 
         store.Dispose();
@@ -65,7 +65,7 @@ public class StoreFaultTests
         var log = new RecordingLog();
         SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
         RefuseWrites(store, true);
-        store.SetInts((ProgressKeys.Coins, 700), (ProgressKeys.CarPurchased2, 1));
+        store.SetInts(("coins", 700), ("carpurchased2", 1));
 
         store.Dispose();
 
@@ -80,9 +80,9 @@ public class StoreFaultTests
         using var temp = new TempFolder();
         using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog());
 
-        Assert.Throws<ArgumentNullException>(() => store.SetInts((ProgressKeys.Coins, 500), (null!, 1)));
+        Assert.Throws<ArgumentNullException>(() => store.SetInts(("coins", 500), (null!, 1)));
 
-        Assert.Equal(-1, store.GetInt(ProgressKeys.Coins, -1));
+        Assert.Equal(-1, store.GetInt("coins", -1));
         store.Dispose();
         Assert.Empty(ReadFile(store.FilePath));
     }
@@ -94,11 +94,11 @@ public class StoreFaultTests
         string folder = Path.Combine(temp.Path, "data");
         var log = new RecordingLog();
         using SqliteProgressStore store = SqliteProgressStore.Open(DataFolder.Prepare(folder), log);
-        store.SetInts((ProgressKeys.Coins, 4000), (ProgressKeys.CarPurchased1, 1));
+        store.SetInts(("coins", 4000), ("carpurchased1", 1));
 
         Directory.Delete(folder, recursive: true);
-        store.SetInt(ProgressKeys.Unlock, 6);
-        store.SetInt(ProgressKeys.Car, 1);
+        store.SetInt("unlock", 6);
+        store.SetInt("car", 1);
 
         Assert.Null(store.SaveProblem);
         Assert.Equal(
@@ -119,10 +119,10 @@ public class StoreFaultTests
 
         Directory.Delete(folder, recursive: true);
         File.WriteAllText(folder, "a file where the folder was");
-        store.SetInt(ProgressKeys.Coins, 300);
-        store.SetInt(ProgressKeys.Coins, 400);
+        store.SetInt("coins", 300);
+        store.SetInt("coins", 400);
 
-        Assert.Equal(400, store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(400, store.GetInt("coins"));
         Assert.NotNull(store.SaveProblem);
         Assert.Equal(LogLevel.Error, Assert.Single(log.Lines).Level);
     }

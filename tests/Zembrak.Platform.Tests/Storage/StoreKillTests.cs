@@ -27,15 +27,15 @@ public class StoreKillTests
     {
         using var temp = new TempFolder();
         using (SqliteProgressStore seed = SqliteProgressStore.Open(temp.Path, new RecordingLog()))
-            seed.SetInt(ProgressKeys.Coins, 1200);
+            seed.SetInt("coins", 1200);
 
         await RunProbeUntilKilled(temp.Path, "between", until: 0);
 
         var log = new RecordingLog();
         using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
         Assert.Empty(log.Lines);
-        Assert.Equal(1200, store.GetInt(ProgressKeys.Coins));
-        Assert.Equal(0, store.GetInt(ProgressKeys.CarPurchased1));
+        Assert.Equal(1200, store.GetInt("coins"));
+        Assert.Equal(0, store.GetInt("carpurchased1"));
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class StoreKillTests
         using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog());
         int purchases = store.GetInt("purchases");
         Assert.True(purchases > acknowledged, $"{purchases} purchases kept, {acknowledged + 1} acknowledged");
-        Assert.Equal(store.GetInt("start") - 100 * purchases, store.GetInt(ProgressKeys.Coins));
+        Assert.Equal(store.GetInt("start") - 100 * purchases, store.GetInt("coins"));
         for (int i = 0; i < purchases; i++)
             Assert.Equal(1, store.GetInt("bought" + i));
         Assert.Equal(0, store.GetInt("bought" + purchases));

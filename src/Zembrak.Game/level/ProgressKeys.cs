@@ -1,4 +1,6 @@
-namespace Zembrak.Platform.Storage;
+using Zembrak.Platform.Storage;
+
+namespace Zembrak.Game.Level;
 
 /// <summary>
 /// Every key the game keeps in the progress store. Keys are case-sensitive: "Sound" and "Music" start with a capital.
@@ -48,20 +50,9 @@ public static class ProgressKeys
     /// <summary>The dogfight arena's best score.</summary>
     public const string ArenaBest = "arenabest";
 
-    public const int LastLevelIndex = 19;
+    public const int LastLevelIndex = GameCounts.Levels - 1;
 
-    public const int LastCar = 4;
-
-    /// <summary>
-    /// A stored value as the game may use it: "unlocklevel" and "car" index tables, so a value outside their range
-    /// (a damaged or hand-edited store) reads as the nearest valid index rather than as no level or no car.
-    /// </summary>
-    public static int ClampStored(string key, int value) => key switch
-    {
-        UnlockLevel => Math.Clamp(value, 0, LastLevelIndex),
-        Car => Math.Clamp(value, 0, LastCar),
-        _ => value,
-    };
+    public const int LastCar = GameCounts.Cars - 1;
 
     /// <summary>
     /// A stored number plus an amount, held at the ends of the stored integer instead of wrapping round: a balance
@@ -79,6 +70,16 @@ public static class ProgressKeys
         UnlockLevel, Unlock, Coins, Car, CarPurchased1, CarPurchased2, CarPurchased3, CarPurchased4, Level, LoadLevel,
         Tutorial, MenuReturn, Sound, Music,
     ];
+
+    /// <summary>
+    /// What the store is told at start: the keys above, and the ranges of the two that index tables, so a value
+    /// outside them (a damaged or hand-edited store) reads as the nearest valid index, not as no level or no car.
+    /// </summary>
+    public static ProgressSchema Schema { get; } = new(All, new Dictionary<string, (int Min, int Max)>
+    {
+        [UnlockLevel] = (0, LastLevelIndex),
+        [Car] = (0, LastCar),
+    });
 
     /// <summary>The ownership key of the purchasable car with this index (1 to 4).</summary>
     public static string CarPurchased(int index) => index switch

@@ -1,6 +1,9 @@
+using Zembrak.Game.Level;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 
-namespace Zembrak.Platform.Tests.Storage;
+namespace Zembrak.Game.Tests.Level;
 
 public class ProgressKeysTests
 {
@@ -36,13 +39,22 @@ public class ProgressKeysTests
     [MemberData(nameof(StoredValues))]
     public void StoredIndexes_OutOfRange_ReadAsTheNearestValid(string key, int stored, int read)
     {
-        using var temp = new TempFolder();
-        using SqliteProgressStore file = SqliteProgressStore.Open(temp.Path, new RecordingLog());
-        foreach (IProgressStore store in new IProgressStore[] { new MemoryProgressStore(), file })
+        DirectoryInfo temp = Directory.CreateTempSubdirectory("zembrak-keys-");
+        try
         {
-            Assert.Equal(-1, store.GetInt(key, -1)); // an absent key still reads as the default given
-            store.SetInt(key, stored);
-            Assert.Equal(read, store.GetInt(key, -1));
+            using SqliteProgressStore file = SqliteProgressStore.Open(temp.FullName, new MemoryLog());
+            foreach (IProgressStore store in new IProgressStore[] { new MemoryProgressStore(), file })
+            {
+                // the game's start hands the store its keys' rules
+                ZembrakGame.InstallSystems(new GameSession(store, new MemoryLog()));
+                Assert.Equal(-1, store.GetInt(key, -1)); // an absent key still reads as the default given
+                store.SetInt(key, stored);
+                Assert.Equal(read, store.GetInt(key, -1));
+            }
+        }
+        finally
+        {
+            temp.Delete(recursive: true);
         }
     }
 
