@@ -99,28 +99,39 @@ internal sealed class CanvasPainter
 
     private void Button(UiButton b, Vector2 c, float alpha)
     {
-        Rgba colour = b.Interactable ? b.Color : b.DisabledColor;
-        if (b.Interactable && b.IsPressed)
+        ButtonLook look = b.Look;
+        Rgba colour = look == ButtonLook.Disabled ? b.DisabledColor : b.Color;
+        if (look == ButtonLook.Pressed)
             colour = Rgba.Lerp(colour, Rgba.Black.WithAlpha(colour.A / 255f), 0.25f);
-        else if (b.Interactable && b.IsHovered)
-            colour = Rgba.Lerp(colour, Rgba.White.WithAlpha(colour.A / 255f), 0.18f);
+        else if (look == ButtonLook.Hovered)
+            colour = Rgba.Lerp(colour, Rgba.White.WithAlpha(colour.A / 255f), 0.12f);
         Rectangle r = Rect(c, b.ScreenSize);
         float radius = b.CornerRadius * b.ScreenScale;
         bool plain = b.Sprite is null || b.Sprite == Sprites.RoundedRect || !sprites.TryGet(b.Sprite, out _);
         if (plain && colour.A > 0)
         {
-            // a soft drop shadow lifts the button off the panel, less so while it is held down
-            float drop = (b.IsPressed ? 1.5f : 4f) * b.ScreenScale;
+            // a soft drop shadow lifts the button off the panel: higher under the pointer, nearly flat held down
+            float drop = look switch { ButtonLook.Pressed => 1.5f, ButtonLook.Hovered => 6f, _ => 4f } * b.ScreenScale;
             var shadow = new Rectangle(r.X, r.Y + drop, r.Width, r.Height);
             Raylib.DrawRectangleRounded(shadow, Roundness(shadow, radius), 0, new Color((byte)0, (byte)0, (byte)0, Alpha(0.28f * colour.A / 255f, alpha)));
         }
+        // held down, the face sinks a little into its shadow
+        if (look == ButtonLook.Pressed)
+            r = Inset(r, 2f * b.ScreenScale);
         Shape(b.Sprite, r, radius, Tint(colour, alpha));
         if (plain && colour.A > 0)
         {
-            Rgba rim = Rgba.Lerp(colour, Rgba.White, 0.35f);
-            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 0, Math.Max(1f, 1.5f * b.ScreenScale), Tint(rim.WithAlpha(0.55f * colour.A / 255f), alpha));
+            // the rim brightens under the pointer, so the button that would take a click is plain to see
+            bool lit = look == ButtonLook.Hovered;
+            Rgba rim = Rgba.Lerp(colour, Rgba.White, lit ? 0.75f : 0.35f);
+            float rimAlpha = lit ? 0.95f : 0.55f;
+            float rimWidth = Math.Max(1f, (lit ? 2.5f : 1.5f) * b.ScreenScale);
+            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 0, rimWidth, Tint(rim.WithAlpha(rimAlpha * colour.A / 255f), alpha));
         }
     }
+
+    private static Rectangle Inset(Rectangle r, float by) =>
+        new(r.X + by, r.Y + by, Math.Max(0f, r.Width - 2f * by), Math.Max(0f, r.Height - 2f * by));
 
     private void Slider(UiSlider s, Vector2 c, float alpha)
     {

@@ -163,10 +163,12 @@ public sealed class UiSystem
             }
         }
         Hovered = top;
+        // while a press is held, only the button it began on lights up under the pointer
+        bool held = pointerWasDown;
         for (int i = 0; i < drawList.Count; i++)
         {
             if (drawList[i] is UiButton b)
-                b.IsHovered = b == top;
+                b.IsHovered = b == top && (!held || pressed == b);
         }
 
         // a blocked pointer is as good as lifted; a press under way ends without a click (nothing is on top)

@@ -198,6 +198,15 @@ public sealed class UiSlider : UiElement
     }
 }
 
+/// <summary>What a button's face shows of the pointer.</summary>
+public enum ButtonLook
+{
+    Normal,
+    Hovered,
+    Pressed,
+    Disabled,
+}
+
 /// <summary>A clickable rectangle. Handlers run on release over the button that was pressed.</summary>
 public sealed class UiButton : UiElement
 {
@@ -213,10 +222,20 @@ public sealed class UiButton : UiElement
     /// gives the scene's general word for it.</summary>
     public string? RefusedNotice;
 
-    /// <summary>Whether the pointer is held on this button right now (for the pressed look).</summary>
+    /// <summary>Whether a press that began on this button is still held (a release over it clicks), wherever the
+    /// pointer has wandered since.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Whether the pointer is over this button and no press that began elsewhere is held.</summary>
     public bool IsHovered { get; internal set; }
+
+    /// <summary>How the button is drawn now. Held but dragged off, it looks as it does at rest, since letting go there
+    /// clicks nothing; dragged back on, it looks pressed again.</summary>
+    public ButtonLook Look =>
+        !Interactable ? ButtonLook.Disabled
+        : IsPressed && IsHovered ? ButtonLook.Pressed
+        : IsHovered ? ButtonLook.Hovered
+        : ButtonLook.Normal;
 
     public void AddClickHandler(Action handler) => handlers.Add(handler);
 

@@ -60,4 +60,53 @@ public class UiTests
         host.Frame();
         Assert.Equal(1, clicks);
     }
+
+    // the pointer's walk over the button and what its face shows after each frame
+    [Fact]
+    public void Look_FollowsThePointer_OverPressOffBackAndRelease()
+    {
+        (var session, var host, UiButton button, _) = Canvas();
+        int clicks = 0;
+        button.AddClickHandler(() => clicks++);
+        session.Ui.Layout(session.Scenes.Current!);
+        Vector2 on = button.ScreenCenter, off = new(5, 5);
+
+        (Vector2 At, bool Down, ButtonLook Look)[] walk =
+        [
+            (off, false, ButtonLook.Normal),
+            (on, false, ButtonLook.Hovered),
+            (on, true, ButtonLook.Pressed),
+            // held and dragged away: letting go here would click nothing, so it looks at rest
+            (off, true, ButtonLook.Normal),
+            (on, true, ButtonLook.Pressed),
+            (on, false, ButtonLook.Hovered),
+            (off, false, ButtonLook.Normal),
+        ];
+        foreach ((Vector2 at, bool down, ButtonLook look) in walk)
+        {
+            session.Ui.SetPointer(at, down);
+            host.Frame();
+            Assert.Equal(look, button.Look);
+        }
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Look_AHeldPressElsewhereDoesNotLightUpTheButton_AndALockedButtonNeverLights()
+    {
+        (var session, var host, UiButton button, _) = Canvas();
+        session.Ui.Layout(session.Scenes.Current!);
+        session.Ui.SetPointer(new Vector2(5, 5), true);
+        host.Frame();
+        session.Ui.SetPointer(button.ScreenCenter, true);
+        host.Frame();
+        Assert.Equal(ButtonLook.Normal, button.Look);
+
+        session.Ui.SetPointer(button.ScreenCenter, false);
+        host.Frame();
+        button.Interactable = false;
+        session.Ui.SetPointer(button.ScreenCenter, true);
+        host.Frame();
+        Assert.Equal(ButtonLook.Disabled, button.Look);
+    }
 }
