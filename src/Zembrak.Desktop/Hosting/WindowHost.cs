@@ -283,12 +283,25 @@ internal sealed class WindowHost
             ClickAds(screen);
             session.Loop.RunFrame(dt);
             input.AfterFrame(session);
+            PointAtButtons();
         }
         catch (Exception e)
         {
             faults.Report("host frame", e);
         }
         return screen;
+    }
+
+    private bool handCursor;
+
+    // the pointing hand over a button that takes a click, as a desktop player expects
+    private void PointAtButtons()
+    {
+        bool hand = session.Ui.Hovered is UiButton { Interactable: true } && !session.Input.CursorLocked;
+        if (hand == handCursor)
+            return;
+        handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     // a replay or the pilot has no hand to close a full-screen ad: it goes at once, unwatched
