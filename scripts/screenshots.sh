@@ -13,6 +13,8 @@
 #                           showing: the rows fly in from the left, each label half a second after its button
 #   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
 #                           after a take-off at the keyboard
+#   button-hover.png        the main menu with the pointer resting on PLAY: the button lifts and its rim lights
+#   button-pressed.png      the same with the mouse button held down on PLAY: the face sinks and darkens
 #   startup.png             the start-up screen loading the game
 #   garage.png              PLAY pressed on the menu: the garage choosing the car
 #   level-select.png        SELECT pressed: the level selection, the tutorial open and the rest locked
@@ -24,7 +26,7 @@
 #   The other screens are the pictures above: the menu is ads-banner.png, play in chase and cockpit view
 #   chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png and the arena
 #   arena-game-over.png.
-#   scripts/screenshots.sh [ads|flight|views|enemies|entrance|worlds|screens]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|flight|views|enemies|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -287,6 +289,30 @@ for pair in 3:coast 5:desert 6:snow 8:city 10:night; do
   picture "world-$level-${pair#*:}.png"
   release w
 done
+fi
+
+# ---- a button under the pointer, and held down ---------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = buttons ]; then
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" \
+  >"$work/stdout-buttons" 2>&1 &
+game_pid=$!
+wait_for "$events" "A_007_MainMenuSceneLoaded"
+# the entrances settle; then the pointer comes to rest on PLAY
+sleep 3
+xdotool mousemove 1110 660
+sleep 0.5
+picture button-hover.png
+xdotool mousedown 1
+sleep 0.5
+picture button-pressed.png
+# let go off the button, so nothing is clicked
+xdotool mousemove 640 360
+sleep 0.3
+xdotool mouseup 1
 fi
 
 # ---- the screens a player goes through, from start-up to the end of a level ----------------------------------
