@@ -38,7 +38,6 @@ public static class ZembrakGame
         session.Provide(options.Settings);
         LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName));
         session.Provide(levels);
-        session.Provide(EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName)));
         session.Provide(Tuning.Load(Path.Combine(options.ContentFolder, Tuning.FileName)));
         // one ground for every load of a level scene: its mesh is the biggest thing the game builds
         var terrain = new Terrain();

@@ -141,6 +141,17 @@ public sealed class DataReader
         return i;
     }
 
+    /// <summary>A field that must be true or false; false (noted) otherwise.</summary>
+    public bool Flag(JsonElement obj, string name, string where, string prefix = "")
+    {
+        if (Required(obj, name, where, prefix) is not { } value)
+            return false;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            return value.GetBoolean();
+        Problem(where, $"'{prefix}{name}' is {Shown(value)}, must be true or false");
+        return false;
+    }
+
     /// <summary>A text that must be one of <paramref name="allowed"/>; null (noted) otherwise.</summary>
     public string? OneOf(JsonElement obj, string name, IReadOnlyList<string> allowed, string where,
                          string prefix = "")

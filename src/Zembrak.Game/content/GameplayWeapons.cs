@@ -31,13 +31,9 @@ public static class GameplayWeapons
         EnemyForces.ShowHitsOn(scene, gm.Player);
         if (!armLevels)
             return;
-        EnemyTable forces = scene.Session.Require<EnemyTable>();
+        LevelTable levels = scene.Session.Require<LevelTable>();
         for (int i = 0; i < gm.Levels.Length; i++)
-        {
-            // the first level is the tutorial's; played here, it meets the second level's forces
-            EnemyForces.Deploy(scene, gm.Levels[i], forces.ForIndex(i) ?? forces.ForIndex(1)!,
-                tuning.Reinforcements.Spread, terrain);
-        }
+            EnemyForces.Deploy(scene, gm.Levels[i], levels[i].Forces, tuning.Reinforcements.Spread, terrain);
     }
 
     // ---- the player's car ----------------------------------------------------------------------------------------

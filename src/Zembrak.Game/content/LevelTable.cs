@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -7,8 +6,31 @@ namespace Zembrak.Game.Content;
 /// <summary>One group of a level's enemies: how many of which kind the level's content places.</summary>
 public sealed record EnemyGroup(string Kind, int Count);
 
-/// <summary>The tuning of one level: what the level controller's per-level tables hold for its index, and the
-/// enemies its content places.</summary>
+/// <summary>The two kinds of enemy aircraft.</summary>
+public enum AircraftKind
+{
+    /// <summary>Light and quick, two machine guns.</summary>
+    Fighter,
+
+    /// <summary>Heavier and slower, a nose cannon and, where the level arms it, a missile rack.</summary>
+    Gunship,
+}
+
+/// <summary>
+/// The enemy forces of one level: how many aircraft are kept in the air, of which kinds, how soon a lost one is
+/// replaced, whether they carry missiles, how many ground turrets stand in the battle area and how eagerly the
+/// pilots pull the trigger.
+/// </summary>
+public sealed record LevelEnemies(
+    int Aircraft,
+    IReadOnlyList<AircraftKind> Kinds,
+    float SpawnSeconds,
+    bool Missiles,
+    int Turrets,
+    int AttackRate);
+
+/// <summary>The tuning of one level: what the level controller's per-level tables hold for its index, the
+/// enemies its content places and the forces that fight there.</summary>
 public sealed record LevelData(
     int Number,
     float TimeLimit,
@@ -18,6 +40,7 @@ public sealed record LevelData(
     Vector3 StartPosition,
     float StartHeading,
     IReadOnlyList<EnemyGroup> Enemies,
+    LevelEnemies Forces,
     string World = WorldThemes.Valley)
 {
     public int Index => Number - 1;
@@ -26,19 +49,29 @@ public sealed record LevelData(
     public int EnemyCount => Enemies.Sum(g => g.Count);
 }
 
-/// <summary>The kinds of enemy a level may place; a level names them in its "enemies" groups, by the names
-/// enemies.json gives the aircraft kinds.</summary>
+/// <summary>The names of the enemy kinds as levels.json writes them.</summary>
 public static class EnemyKinds
 {
-    /// <summary>The light propeller plane, placed to circle where it was put.</summary>
+    /// <summary>The light propeller plane; the only kind a level places as well as spawns.</summary>
     public const string Fighter = "fighter";
 
-    public static readonly string[] Known = [Fighter];
+    /// <summary>The heavier twin-engined plane.</summary>
+    public const string Gunship = "gunship";
+
+    /// <summary>The kinds a level's "enemies" groups may place (each needs a model where it is placed).</summary>
+    public static readonly string[] Placed = [Fighter];
+
+    /// <summary>The kinds a level's "forces" may send in, by their names.</summary>
+    public static readonly string[] Aircraft = [Fighter, Gunship];
+
+    public static AircraftKind Of(string name) => name == Gunship ? AircraftKind.Gunship : AircraftKind.Fighter;
 }
 
 /// <summary>
-/// The twenty levels of levels.json, index 0 being the tutorial's entry. The whole file is checked before a table is
-/// made, so nothing ever plays on half of it; every problem is one line naming the file, the level and the field.
+/// The twenty levels of levels.json, index 0 being the tutorial's entry: each level's clock, health, kill target,
+/// missiles and start, the enemies its content places and the forces that fight there. The whole file is checked
+/// before a table is made, so nothing ever plays on half of it; every problem is one line naming the file, the level
+/// and the field.
 /// </summary>
 public sealed class LevelTable
 {
@@ -52,11 +85,17 @@ public sealed class LevelTable
     public const float MaxCoordinate = 5000f;
     public const float MaxHeading = 360f;
     public const int MaxEnemiesInGroup = 100;
+    public const int MaxAircraft = 30;
+    public const int MaxTurrets = 12;
+    public const float MinSpawnSeconds = 0.5f, MaxSpawnSeconds = 600f;
+    public const int MaxAttackRate = 100;
 
     private static readonly string[] levelFields =
-        ["level", "world", "timeLimit", "health", "killTarget", "missiles", "start", "enemies"];
+        ["level", "world", "timeLimit", "health", "killTarget", "missiles", "start", "enemies", "forces"];
     private static readonly string[] startFields = ["x", "y", "z", "heading"];
     private static readonly string[] groupFields = ["kind", "count"];
+    private static readonly string[] forcesFields =
+        ["aircraft", "kinds", "spawnSeconds", "missiles", "turrets", "attackRate"];
 
     private readonly LevelData[] levels;
 
@@ -153,10 +192,48 @@ public sealed class LevelTable
             heading = data.Number(start, "heading", -MaxHeading, MaxHeading, where, "start.");
         }
         return new LevelData(number, time, health, kills, missiles, position, heading, Enemies(item, data, where),
-            world);
+            Forces(item, data, where), world);
     }
 
-    /// <summary>"enemies": a list of groups, each {"kind": one of <see cref="EnemyKinds.Known"/>, "count": n}.
+    /// <summary>"forces": the aircraft kept in the air and their kinds, the refill time, their missiles, the turrets
+    /// and the pilots' attack rate.</summary>
+    private static LevelEnemies Forces(JsonElement item, DataReader data, string where)
+    {
+        const string prefix = "forces.";
+        JsonElement forces = data.Object(item, "forces", where) ?? default;
+        if (forces.ValueKind == JsonValueKind.Object)
+            data.CheckFields(forces, forcesFields, where, prefix);
+        return new LevelEnemies(
+            data.Int(forces, "aircraft", 1, MaxAircraft, where, prefix),
+            Kinds(forces, data, where, prefix),
+            data.Number(forces, "spawnSeconds", MinSpawnSeconds, MaxSpawnSeconds, where, prefix),
+            data.Flag(forces, "missiles", where, prefix),
+            data.Int(forces, "turrets", 0, MaxTurrets, where, prefix),
+            data.Int(forces, "attackRate", 0, MaxAttackRate, where, prefix));
+    }
+
+    private static AircraftKind[] Kinds(JsonElement forces, DataReader data, string where, string prefix)
+    {
+        if (data.Required(forces, "kinds", where, prefix) is not { } list)
+            return [];
+        string expected = $"a list of {string.Join(" and ", EnemyKinds.Aircraft.Select(k => $"\"{k}\""))}";
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+        {
+            data.Problem(where, $"'{prefix}kinds' is {DataReader.Shown(list)}, must be {expected}");
+            return [];
+        }
+        var kinds = new List<AircraftKind>();
+        foreach (JsonElement k in list.EnumerateArray())
+        {
+            if (k.ValueKind == JsonValueKind.String && k.GetString() is { } name && EnemyKinds.Aircraft.Contains(name))
+                kinds.Add(EnemyKinds.Of(name));
+            else
+                data.Problem(where, $"'{prefix}kinds' has {DataReader.Shown(k)}, must be {expected}");
+        }
+        return [.. kinds];
+    }
+
+    /// <summary>"enemies": a list of groups, each {"kind": one of <see cref="EnemyKinds.Placed"/>, "count": n}.
     /// </summary>
     private static EnemyGroup[] Enemies(JsonElement item, DataReader data, string where)
     {
@@ -178,7 +255,7 @@ public sealed class LevelTable
                 continue;
             }
             data.CheckFields(group, groupFields, where, prefix);
-            string? kind = data.OneOf(group, "kind", EnemyKinds.Known, where, prefix);
+            string? kind = data.OneOf(group, "kind", EnemyKinds.Placed, where, prefix);
             int count = data.Int(group, "count", 0, MaxEnemiesInGroup, where, prefix);
             if (kind is not null)
                 groups.Add(new EnemyGroup(kind, count));

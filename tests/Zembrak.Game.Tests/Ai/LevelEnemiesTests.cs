@@ -24,7 +24,7 @@ public class LevelEnemiesTests
         GameplayRun run = GameplayRun.Start(5);
         run.Begin();
         GameManagerGP gm = run.Manager;
-        LevelEnemies forces = run.Session.Require<EnemyTable>().ForIndex(4)!;
+        LevelEnemies forces = run.Session.Require<LevelTable>()[4].Forces;
         // the car waits on the road: the enemies must come to it
         gm.Player.GetComponent<PhysicsBody>()!.IsKinematic = true;
         float health = gm.healthvalue;
@@ -70,7 +70,7 @@ public class LevelEnemiesTests
     {
         GameplayRun run = GameplayRun.Start(9);
         run.Begin();
-        LevelEnemies forces = run.Session.Require<EnemyTable>().ForIndex(8)!;
+        LevelEnemies forces = run.Session.Require<LevelTable>()[8].Forces;
         Assert.True(forces.Missiles);
         List<SceneObject> enemies = Enemies(run);
         Assert.All(enemies.Where(e => e.GetComponent<FlightSystem>() is not null), e =>

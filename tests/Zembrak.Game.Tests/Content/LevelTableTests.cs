@@ -27,9 +27,17 @@ public sealed class LevelTableTests : IDisposable
         }
         for (int i = 2; i < 20; i++)
         {
-            Assert.True(table[i].KillTarget >= table[i - 1].KillTarget, $"level {i + 1} wants fewer kills");
-            Assert.True(table[i].TimeLimit >= table[i - 1].TimeLimit, $"level {i + 1} gives less time");
+            LevelData level = table[i], previous = table[i - 1];
+            Assert.True(level.KillTarget >= previous.KillTarget, $"level {level.Number} wants fewer kills");
+            Assert.True(level.TimeLimit >= previous.TimeLimit, $"level {level.Number} gives less time");
+            Assert.True(level.Forces.Aircraft >= previous.Forces.Aircraft, $"level {level.Number} has fewer aircraft");
+            Assert.True(level.Forces.SpawnSeconds <= previous.Forces.SpawnSeconds,
+                $"level {level.Number} refills slower");
+            Assert.True(level.Forces.AttackRate >= previous.Forces.AttackRate, $"level {level.Number} fires less");
         }
+        // the enemies carry missiles from the middle on
+        Assert.All(table.Levels.Skip(1), l => Assert.Equal(l.Number >= 8, l.Forces.Missiles));
+        Assert.Contains(AircraftKind.Gunship, table[4].Forces.Kinds);
     }
 
     [Theory]
@@ -61,6 +69,24 @@ public sealed class LevelTableTests : IDisposable
     [InlineData(9, "enemies", "[{\"kind\": \"fighter\"}]", "levels.json: level 9: 'enemies[0].count' is missing")]
     [InlineData(10, "enemies", "[{\"kind\": \"fighter\", \"count\": 1, \"rate\": 2}]",
         "levels.json: level 10: 'enemies[0].rate' is not a known field")]
+    [InlineData(11, "forces", null, "levels.json: level 11: 'forces' is missing")]
+    [InlineData(12, "forces", "[3]", "levels.json: level 12: 'forces' is [3], must be an object")]
+    [InlineData(5, "forces.aircraft", "0", "levels.json: level 5: 'forces.aircraft' is 0, must be 1 to 30")]
+    [InlineData(6, "forces.aircraft", "31", "levels.json: level 6: 'forces.aircraft' is 31, must be 1 to 30")]
+    [InlineData(7, "forces.kinds", "[]",
+        "levels.json: level 7: 'forces.kinds' is [], must be a list of \"fighter\" and \"gunship\"")]
+    [InlineData(8, "forces.kinds", "[\"zeppelin\"]",
+        "levels.json: level 8: 'forces.kinds' has \"zeppelin\", must be a list")]
+    [InlineData(9, "forces.kinds", "\"fighter\"",
+        "levels.json: level 9: 'forces.kinds' is \"fighter\", must be a list")]
+    [InlineData(10, "forces.spawnSeconds", "0.1",
+        "levels.json: level 10: 'forces.spawnSeconds' is 0.1, must be 0.5 to 600")]
+    [InlineData(11, "forces.missiles", "1", "levels.json: level 11: 'forces.missiles' is 1, must be true or false")]
+    [InlineData(12, "forces.turrets", "13", "levels.json: level 12: 'forces.turrets' is 13, must be 0 to 12")]
+    [InlineData(13, "forces.attackRate", "101",
+        "levels.json: level 13: 'forces.attackRate' is 101, must be 0 to 100")]
+    [InlineData(14, "forces.attackRate", null, "levels.json: level 14: 'forces.attackRate' is missing")]
+    [InlineData(15, "forces.speed", "3", "levels.json: level 15: 'forces.speed' is not a known field")]
     public void BadField_IsOneLineNamingTheFileTheLevelAndTheField(int level, string field, string? json,
                                                                     string expected)
     {
@@ -91,6 +117,10 @@ public sealed class LevelTableTests : IDisposable
     [InlineData("entry without number", "levels.json: entry 5: 'level' is missing")]
     [InlineData("entry not an object", "levels.json: entry 3: must be an object")]
     [InlineData("no list", "levels.json: 'levels' is missing")]
+    [InlineData("list not an array", "levels.json: 'levels' is missing, must be an array of 20 levels")]
+    [InlineData("not an object", "levels.json: 'levels' is missing")]
+    [InlineData("extra field", "levels.json: 'extra' is not a known field")]
+    [InlineData("field given twice", "levels.json: level 9: 'forces.turrets' is given twice")]
     [InlineData("malformed", "levels.json: is not valid JSON")]
     public void BadList_IsOneLineNamingTheFileAndTheLevel(string problem, string expected)
     {
@@ -119,10 +149,20 @@ public sealed class LevelTableTests : IDisposable
                 root.Remove("levels");
                 root["level"] = levels.DeepClone();
                 break;
+            case "list not an array":
+                root["levels"] = new JsonObject();
+                break;
+            case "extra field":
+                root["extra"] = 1;
+                break;
         }
-        string text = root.ToJsonString();
-        if (problem == "malformed")
-            text = text[..(text.Length / 2)];
+        string text = problem switch
+        {
+            "malformed" => root.ToJsonString()[..(root.ToJsonString().Length / 2)],
+            "not an object" => "[1, 2]",
+            "field given twice" => TurretsTwice(root.ToJsonString(), 9),
+            _ => root.ToJsonString(),
+        };
 
         AssertFails(text, expected);
     }
@@ -133,6 +173,7 @@ public sealed class LevelTableTests : IDisposable
         JsonObject root = Shipped();
         Entry(root, 3)["health"] = 0;
         Entry(root, 12)["missiles"] = -4;
+        Entry(root, 15)["forces"]!["turrets"] = 40;
         string path = Path.Combine(folder, LevelTable.FileName);
         File.WriteAllText(path, root.ToJsonString());
 
@@ -140,7 +181,8 @@ public sealed class LevelTableTests : IDisposable
 
         Assert.Equal(
             ["levels.json: level 3: 'health' is 0, must be 1 to 100000",
-                "levels.json: level 12: 'missiles' is -4, must be 0 to 999"],
+                "levels.json: level 12: 'missiles' is -4, must be 0 to 999",
+                "levels.json: level 15: 'forces.turrets' is 40, must be 0 to 12"],
             e.Problems);
     }
 
@@ -172,6 +214,14 @@ public sealed class LevelTableTests : IDisposable
 
         Assert.StartsWith(expectedStart, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    // a parsed object cannot hold a field twice, so the text gets it: the level's forces open with a second one
+    private static string TurretsTwice(string text, int level)
+    {
+        int entry = text.IndexOf($"\"level\":{level},", StringComparison.Ordinal);
+        int forces = text.IndexOf("\"forces\":{", entry, StringComparison.Ordinal) + "\"forces\":{".Length;
+        return text.Insert(forces, "\"turrets\":2,");
     }
 
     private static JsonObject Shipped() => JsonNode.Parse(File.ReadAllText(shippedPath))!.AsObject();
