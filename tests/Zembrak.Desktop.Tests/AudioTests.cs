@@ -102,7 +102,7 @@ public sealed class AudioTests
         Assert.Equal(0.6f, Loudness.Of(0.6f, false, 1f, new Vector3(1000f, 0f, 0f), null), 3);
     }
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly HeadlessHost Host;
         public readonly AudioPlayer Player;
@@ -127,12 +127,14 @@ public sealed class AudioTests
                 Player.Update(Host.Scene!, null, Host.FrameTime);
             }
         }
+
+        public void Dispose() => Player.Dispose();
     }
 
     [Fact]
     public void Player_DrainsCommands_AndTellsASourceWhenItsClipRanOut()
     {
-        var rig = new Rig(loop: false, Sounds.Coin);
+        using var rig = new Rig(loop: false, Sounds.Coin);
         rig.Source.Play();
 
         rig.Frames(1);
@@ -149,7 +151,7 @@ public sealed class AudioTests
     [Fact]
     public void Player_KeepsALoopGoing_UntilItsSourceIsDisabled()
     {
-        var rig = new Rig(loop: true, Sounds.Engine);
+        using var rig = new Rig(loop: true, Sounds.Engine);
         rig.Source.Play();
 
         rig.Frames(600);
@@ -164,7 +166,7 @@ public sealed class AudioTests
     [Fact]
     public void Player_StopsTheVoicesOfARemovedSource()
     {
-        var rig = new Rig(loop: true, Sounds.Wind);
+        using var rig = new Rig(loop: true, Sounds.Wind);
         rig.Source.Play();
         rig.Source.PlayOneShot(Sounds.Explosion);
         rig.Frames(1);
@@ -178,7 +180,7 @@ public sealed class AudioTests
     [Fact]
     public void Player_OneShotsLeaveTheSourcesOwnClipAlone()
     {
-        var rig = new Rig(loop: true, Sounds.Engine);
+        using var rig = new Rig(loop: true, Sounds.Engine);
         rig.Source.Play();
         rig.Source.PlayOneShot(Sounds.Gun);
         rig.Source.PlayOneShot(Sounds.Gun);

@@ -1,5 +1,5 @@
-using System.Text.RegularExpressions;
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Zembrak.Desktop.Hosting;
 using Zembrak.Desktop.Tests.Support;
 

@@ -16,7 +16,7 @@ internal static unsafe partial class AlsaQuiet
         try
         {
             delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler = &Ignore;
-            snd_lib_error_set_handler((IntPtr)handler);
+            _ = snd_lib_error_set_handler((IntPtr)handler);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -205,7 +205,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         return now >= v.EndsAt;
     }
 
-    private void SetLevels(Voice v, float volume, float pitch)
+    private static void SetLevels(Voice v, float volume, float pitch)
     {
         bool volumeChanged = MathF.Abs(volume - v.AppliedVolume) > 0.002f;
         bool pitchChanged = MathF.Abs(pitch - v.AppliedPitch) > 0.002f;

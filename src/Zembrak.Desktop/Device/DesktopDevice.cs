@@ -17,6 +17,7 @@ internal sealed class DesktopDevice : IDevice
     private readonly Func<ProcessStartInfo, bool> start;
     private readonly Action<string>? setClipboard;
 
+    /// <param name="log">Where a refused or failed opening is told.</param>
     /// <param name="start">Starts a process; true if it started (the real one is <see cref="StartProcess"/>).</param>
     /// <param name="setClipboard">Puts text on the clipboard; null where there is no window.</param>
     public DesktopDevice(ILog log, Func<ProcessStartInfo, bool> start, Action<string>? setClipboard)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zembrak.Desktop.Ui;
 using Zembrak.Game;
 using Zembrak.Game.Content;
 using Zembrak.Platform.Audio;

@@ -31,7 +31,7 @@ internal static partial class DisplayProbe
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return false;
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -1,17 +1,16 @@
 using Zembrak.Desktop.Device;
-using Zembrak.Desktop.Ui;
 using Zembrak.Desktop.Hosting.Bench;
+using Zembrak.Desktop.Input;
 using Zembrak.Game;
-using Zembrak.Game.Services;
 using Zembrak.Game.Autoplay;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
-using Zembrak.Desktop.Input;
+using Zembrak.Platform.Replay;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
-using Zembrak.Platform.Replay;
 using Zembrak.Platform.Storage;
 
 namespace Zembrak.Desktop.Hosting;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Zembrak.Desktop.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
-using Zembrak.Platform.Replay;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Desktop.Hosting;

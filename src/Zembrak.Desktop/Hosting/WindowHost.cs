@@ -144,7 +144,7 @@ internal sealed class WindowHost
     // there, then give the process its own folder back.
     private void InitWindowFromDataFolder()
     {
-        string? own = null;
+        string? own;
         try
         {
             own = Directory.GetCurrentDirectory();

@@ -20,8 +20,8 @@ internal sealed class InputMapper
     private readonly IInputSource source;
     private readonly Touch[] touch = new Touch[1];
     private readonly float[] keyAxis = new float[Bindings.Axes.Length];
-    private int bankFrom = -1;
-    private int bankTo = -1;
+    private readonly int bankFrom = -1;
+    private readonly int bankTo = -1;
     private float bankTurn;
     private float bankHeld;
     private bool leftWasDown;

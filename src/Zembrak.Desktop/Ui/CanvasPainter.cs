@@ -133,7 +133,7 @@ internal sealed class CanvasPainter
     private static Rectangle Inset(Rectangle r, float by) =>
         new(r.X + by, r.Y + by, Math.Max(0f, r.Width - 2f * by), Math.Max(0f, r.Height - 2f * by));
 
-    private void Slider(UiSlider s, Vector2 c, float alpha)
+    private static void Slider(UiSlider s, Vector2 c, float alpha)
     {
         Rectangle r = Rect(c, s.ScreenSize);
         float radius = r.Height * 0.5f;

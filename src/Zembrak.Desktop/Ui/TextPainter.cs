@@ -11,6 +11,12 @@ internal sealed class TextPainter(FontFace font)
 
     private readonly List<TextLine> lines = new();
 
+    /// <param name="text">The label's words.</param>
+    /// <param name="box">The label's rectangle in screen pixels.</param>
+    /// <param name="size">The font size in pixels.</param>
+    /// <param name="align">Where the lines sit across the box.</param>
+    /// <param name="colour">The letters' colour.</param>
+    /// <param name="shadow">Draw a dark copy a little down and right first.</param>
     /// <param name="snap">Round to whole pixels (sharper), unless the text is drawn turned.</param>
     public void Draw(string text, Rectangle box, float size, TextAlign align, Color colour, bool shadow, bool snap)
     {

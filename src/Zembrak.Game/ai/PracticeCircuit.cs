@@ -17,7 +17,7 @@ public sealed class PracticeCircuit : Component
 
     private FlightSystem? flight;
     private Vector3 centre;
-    private float turn = 1f;
+    private readonly float turn = 1f;
 
     protected override void OnFirstFrame()
     {

@@ -84,14 +84,14 @@ public sealed class Autopilot : IInputDriver
             Kills = (int)view.Kills;
             if (Watch(session, view))
             {
-                pilot.Release(input);
+                Pilot.Release(input);
                 return null;
             }
         }
         if (session.Clock.Time - startedAt > MaxGameSeconds)
         {
             End(session, false, $"no end panel after {MaxGameSeconds:F0} s");
-            pilot.Release(input);
+            Pilot.Release(input);
             return null;
         }
 
@@ -111,7 +111,7 @@ public sealed class Autopilot : IInputDriver
         if (level is LevelView playing && playing.InPlay)
             pilot.Fly(session, playing);
         else
-            pilot.Release(input);
+            Pilot.Release(input);
         return frameTime;
     }
 
@@ -213,7 +213,7 @@ internal sealed class Pilot
     private readonly List<(Vector2 At, float Reach, float Top)> hurdles = new();
     private Scene? hurdlesOf;
 
-    public void Release(TouchControls input)
+    public static void Release(TouchControls input)
     {
         input.SetAxis(TouchControls.Horizontal, 0f);
         input.SetAxis(TouchControls.Vertical, 0f);

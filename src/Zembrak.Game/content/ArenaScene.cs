@@ -1,7 +1,6 @@
 using System.Numerics;
-using Zembrak.Game.Ai;
-using Zembrak.Game.Dogfight;
 using Zembrak.Game.Camera;
+using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;

@@ -58,7 +58,6 @@ public static class EnemyForces
         o.GetComponent<MoverMissile>()!.Damping = 0f;
     });
 
-    private static readonly Rgba fighterHull = new(84, 92, 84), fighterMark = new(196, 40, 36);
     private static readonly Rgba gunshipHull = new(70, 74, 86), gunshipMark = new(232, 186, 40);
     private static readonly Rgba glass = new(38, 52, 74), metal = new(52, 56, 60);
 

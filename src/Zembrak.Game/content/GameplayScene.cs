@@ -1,13 +1,11 @@
 using System.Numerics;
-using Zembrak.Game.Camera;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
-using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
-using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 

@@ -3,8 +3,6 @@ using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Gui;
-using Zembrak.Platform.Input;
-using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;

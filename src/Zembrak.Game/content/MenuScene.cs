@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Zembrak.Game.Frontend;
-using Zembrak.Game.Services;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Tweens;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Content;

@@ -1,12 +1,9 @@
 using System.Numerics;
-using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
-using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Animation;
-using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 

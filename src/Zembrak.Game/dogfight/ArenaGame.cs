@@ -6,12 +6,10 @@ using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
-using Zembrak.Platform.Input;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
-using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Dogfight;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zembrak.Platform.Input;
-using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Flight;
 

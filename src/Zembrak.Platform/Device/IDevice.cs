@@ -27,7 +27,7 @@ public interface IDevice
     /// <summary>Offers a text to the user's sharing tools (the clipboard on a desktop).</summary>
     void Share(string title, string text);
 
-    public const int SleepNever = -1;
+    const int SleepNever = -1;
 }
 
 /// <summary>A device with nothing attached: it records what the game asked of it.</summary>

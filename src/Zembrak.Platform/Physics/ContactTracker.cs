@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Zembrak.Platform.Physics;
 

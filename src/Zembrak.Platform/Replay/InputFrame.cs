@@ -19,15 +19,15 @@ public sealed class InputFrame
 
     public static readonly GameKey[] Keys = Enum.GetValues<GameKey>();
 
-    public float FrameTime;
-    public Vector2 Screen;
-    public Vector3 Tilt;
-    public readonly float[] Axes = new float[AxisNames.Length];
-    public int Buttons;
-    public int KeysDown;
-    public Vector2 Pointer;
-    public bool PointerDown;
-    public readonly List<Touch> Touches = new();
+    public float FrameTime { get; set; }
+    public Vector2 Screen { get; set; }
+    public Vector3 Tilt { get; set; }
+    public float[] Axes { get; } = new float[AxisNames.Length];
+    public int Buttons { get; set; }
+    public int KeysDown { get; set; }
+    public Vector2 Pointer { get; set; }
+    public bool PointerDown { get; set; }
+    public List<Touch> Touches { get; } = new();
 
     /// <summary>Reads the session's input as the host left it, before <c>RunFrame(frameTime)</c>.</summary>
     public void Capture(GameSession session, float frameTime)
@@ -58,6 +58,7 @@ public sealed class InputFrame
     }
 
     /// <summary>Hands this frame's input to the session, as the host did when it was recorded.</summary>
+    /// <param name="session">The session to feed.</param>
     /// <param name="setDevice">Sets the host device's screen size and tilt.</param>
     public void Apply(GameSession session, Action<Vector2, Vector3> setDevice)
     {

@@ -211,8 +211,9 @@ public sealed class ReplayFile
             return null;
         var f = new InputFrame();
         int i = 0;
-        if (!Bits(p[i++], out f.FrameTime) || !Bits(p[i++], out float sx) || !Bits(p[i++], out float sy))
+        if (!Bits(p[i++], out float frameTime) || !Bits(p[i++], out float sx) || !Bits(p[i++], out float sy))
             return null;
+        f.FrameTime = frameTime;
         f.Screen = new Vector2(sx, sy);
         if (!Bits(p[i++], out float tx) || !Bits(p[i++], out float ty) || !Bits(p[i++], out float tz))
             return null;
@@ -222,9 +223,11 @@ public sealed class ReplayFile
             if (!Bits(p[i++], out f.Axes[a]))
                 return null;
         }
-        if (!Int(p[i++], out f.Buttons) || !Int(p[i++], out f.KeysDown) || !Bits(p[i++], out float px)
+        if (!Int(p[i++], out int buttons) || !Int(p[i++], out int keysDown) || !Bits(p[i++], out float px)
             || !Bits(p[i++], out float py) || !Int(p[i++], out int down) || !Int(p[i++], out int count))
             return null;
+        f.Buttons = buttons;
+        f.KeysDown = keysDown;
         f.Pointer = new Vector2(px, py);
         f.PointerDown = down != 0;
         if (count < 0 || p.Length != fixedFields + count * 6)

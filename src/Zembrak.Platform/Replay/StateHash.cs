@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Platform.Replay;
@@ -87,7 +86,7 @@ public static class StateHash
     private static void Mix(ref ulong h, string s)
     {
         foreach (char c in s)
-            Mix(ref h, (int)c);
+            Mix(ref h, c);
         Mix(ref h, s.Length);
     }
 

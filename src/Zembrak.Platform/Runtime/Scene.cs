@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zembrak.Platform.Audio;
-using Zembrak.Platform.Diagnostics;
 
 namespace Zembrak.Platform.Runtime;
 

@@ -136,7 +136,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
     // ---- shared machinery
 
     /// <summary>Runs <paramref name="work"/> on a worker thread, as a remote network's callbacks arrive.</summary>
-    internal void Raise(Action work)
+    internal static void Raise(Action work)
     {
         ThreadPool.QueueUserWorkItem(static w => w(), work, preferLocal: false);
     }
@@ -238,11 +238,11 @@ public abstract class LocalAd : IAdEvents
 
     protected string AdUnitId { get; set; }
 
-    protected volatile bool loaded;
+    private protected volatile bool ready;
 
-    protected volatile bool destroyed;
+    private protected volatile bool destroyed;
 
-    public bool IsLoaded => loaded && !destroyed;
+    public bool IsLoaded => ready && !destroyed;
 
     public void Destroy()
     {
@@ -262,7 +262,7 @@ public abstract class LocalAd : IAdEvents
 
     protected void StartLoad()
     {
-        loaded = false;
+        ready = false;
         int mine = Interlocked.Increment(ref generation);
         string unit = AdUnitId;
         Network.After(Network.Options.LoadSeconds, () =>
@@ -280,7 +280,7 @@ public abstract class LocalAd : IAdEvents
                 LoadFailed?.Invoke(this, new AdFailedEventArgs(LocalAdNetwork.NoFillMessage));
                 return;
             }
-            loaded = true;
+            ready = true;
             Network.OnMainThread(() =>
             {
                 if (Volatile.Read(ref generation) == mine)
@@ -290,11 +290,11 @@ public abstract class LocalAd : IAdEvents
         });
     }
 
-    protected void RaiseOpened() => Network.Raise(() => Opened?.Invoke(this, EventArgs.Empty));
+    protected void RaiseOpened() => LocalAdNetwork.Raise(() => Opened?.Invoke(this, EventArgs.Empty));
 
-    protected void RaiseClosed() => Network.Raise(() => Closed?.Invoke(this, EventArgs.Empty));
+    protected void RaiseClosed() => LocalAdNetwork.Raise(() => Closed?.Invoke(this, EventArgs.Empty));
 
-    internal void RaiseLeftApplication() => Network.Raise(() => LeftApplication?.Invoke(this, EventArgs.Empty));
+    internal void RaiseLeftApplication() => LocalAdNetwork.Raise(() => LeftApplication?.Invoke(this, EventArgs.Empty));
 }
 
 /// <summary>A banner of the local layer: on screen from its load until hidden or destroyed.</summary>
@@ -354,7 +354,7 @@ public sealed class LocalInterstitial : LocalAd, IInterstitialAd
             });
         if (!Network.OpenFullScreen(ad))
             return;
-        loaded = false;
+        ready = false;
         RaiseOpened();
         if (Network.Options.AutoClose)
             Network.PlayToEnd(ad, null);
@@ -398,9 +398,9 @@ public sealed class LocalRewardedVideo : LocalAd, IRewardedVideoAd
             });
         if (!Network.OpenFullScreen(ad))
             return;
-        loaded = false;
+        ready = false;
         RaiseOpened();
-        Network.Raise(() => Started?.Invoke(this, EventArgs.Empty));
+        LocalAdNetwork.Raise(() => Started?.Invoke(this, EventArgs.Empty));
         Network.PlayToEnd(ad, () => Rewarded?.Invoke(this, new AdRewardEventArgs(RewardAmount, RewardType)));
     }
 }

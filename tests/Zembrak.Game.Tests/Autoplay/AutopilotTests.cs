@@ -1,5 +1,4 @@
 using Zembrak.Game.Autoplay;
-using Zembrak.Game.Content;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;

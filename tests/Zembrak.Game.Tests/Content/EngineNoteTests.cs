@@ -1,4 +1,3 @@
-using Zembrak.Game.Content;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Input;
 

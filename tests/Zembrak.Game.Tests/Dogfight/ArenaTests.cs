@@ -1,13 +1,13 @@
 using System.Numerics;
-using Zembrak.Game.Hud;
-using Zembrak.Game.Level;
-using Zembrak.Platform.Device;
-using Zembrak.Platform.Gui;
 using Zembrak.Game.Content;
 using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
+using Zembrak.Platform.Device;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Gui;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;

@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
-using Zembrak.Platform.Animation;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;

@@ -1,8 +1,6 @@
 using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
-using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
+using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
 using Zembrak.Game.Tests.Support;
-using Zembrak.Game.Frontend;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 

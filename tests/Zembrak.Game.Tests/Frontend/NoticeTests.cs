@@ -1,7 +1,5 @@
-using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
-using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Frontend;

@@ -4,9 +4,7 @@ using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Game.Tests.Tutorial;
-using Zembrak.Platform.Animation;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Tweens;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Level;

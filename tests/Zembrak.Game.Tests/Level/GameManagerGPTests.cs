@@ -5,7 +5,6 @@ using Zembrak.Platform.Audio;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Level;
 

@@ -1,7 +1,7 @@
-using Zembrak.Game.Tests.Support;
 using System.Numerics;
 using Zembrak.Game.Content;
 using Zembrak.Game.Level;
+using Zembrak.Game.Tests.Support;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zembrak.Platform.Physics;
-using Zembrak.Platform.Runtime;
 using static Zembrak.Platform.Tests.Physics.PhysicsScenes;
 
 namespace Zembrak.Platform.Tests.Physics;
