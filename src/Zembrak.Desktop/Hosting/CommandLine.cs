@@ -115,6 +115,12 @@ internal static class CommandLine
             HelpName = "FILE",
         };
 
+        public readonly Option<string?> Font = new("--font")
+        {
+            Description = "write the interface in the TrueType font FILE (default: DejaVu Sans Bold or a like face found on the system; the built-in font if none loads)",
+            HelpName = "FILE",
+        };
+
         // ---- repeatable runs: record, replay, autoplay (with --seed above) ----
         public readonly Option<string?> Record = new("--record")
         {
@@ -170,6 +176,7 @@ internal static class CommandLine
             root.Options.Add(Msaa);
             root.Options.Add(Fps);
             root.Options.Add(Settings);
+            root.Options.Add(Font);
             root.Options.Add(Record);
             root.Options.Add(Replay);
             root.Options.Add(Autoplay);
@@ -198,6 +205,7 @@ internal static class CommandLine
             MsaaGiven = r.GetResult(Msaa) is { Implicit: false },
             FrameCap = r.GetValue(Fps),
             Settings = r.GetValue(Settings),
+            Font = r.GetValue(Font),
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
             Autoplay = r.GetValue(Autoplay),

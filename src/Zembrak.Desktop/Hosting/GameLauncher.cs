@@ -32,7 +32,7 @@ internal static class GameLauncher
             return ExitCodes.NoDisplay;
         }
         // sprites and font need no window: made on other cores, they overlap everything up to the first frame
-        StartupWork? early = options.Headless ? null : StartupWork.Start();
+        StartupWork? early = options.Headless ? null : StartupWork.Start(options.Font);
 
         string dataFolder;
         try

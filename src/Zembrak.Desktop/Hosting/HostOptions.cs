@@ -74,6 +74,9 @@ internal sealed record HostOptions
 
     /// <summary>A settings file other than zembrak.json in the data folder.</summary>
     public string? Settings { get; init; }
+
+    /// <summary>The interface font's file, in place of the one found on the system.</summary>
+    public string? Font { get; init; }
 }
 
 /// <summary>Whether the window smooths edges by multisampling (four samples a pixel).</summary>

@@ -36,7 +36,9 @@ internal sealed class Presenter : IDisposable
         ads = new AdPainter(textPainter);
         audio = new AudioPlayer(log, deviceWanted: true);
         if (font.IsBuiltIn)
-            log.Warn($"font '{FontFace.DefaultPath}' not found; using the built-in font");
+            log.Warn($"no interface font loaded (the --font file, else {FontFinder.FileNames[0]} or a like face); using the built-in font");
+        else
+            log.Info($"font: {font.Source}");
     }
 
     /// <summary>When set, the world's draws are recorded into it (the benchmark's bare loop repeats them).</summary>

@@ -8,5 +8,7 @@ namespace Zembrak.Desktop.Hosting;
 /// </summary>
 internal sealed record StartupWork(Task<byte[]?[]> Sprites, Task<FontFace.Raster?> Font)
 {
-    public static StartupWork Start() => new(SpriteAtlas.Paint(), FontFace.Rasterise());
+    /// <param name="font">The font file asked for; the system's when null.</param>
+    public static StartupWork Start(string? font = null) =>
+        new(SpriteAtlas.Paint(), FontFace.Rasterise(font is null ? null : [font]));
 }

@@ -4,13 +4,12 @@ using Raylib_cs;
 namespace Zembrak.Desktop.Ui;
 
 /// <summary>
-/// The interface font: DejaVu Sans Bold rendered large once and filtered down, or the library's built-in font where
-/// the file is missing. Glyph advances are looked up from a table, so measuring and drawing allocate nothing.
+/// The interface font: the face <see cref="FontFinder"/> finds (DejaVu Sans Bold where it is installed) rendered large
+/// once and filtered down, or the library's built-in font where none is found or none loads. Glyph advances are
+/// looked up from a table, so measuring and drawing allocate nothing.
 /// </summary>
 internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 {
-    public const string DefaultPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-
     /// <summary>Glyphs are rasterised at this size; smaller text is filtered down from them.</summary>
     private const int raster_size = 64;
 
@@ -35,15 +34,17 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         public int Width;
         public int Height;
         public int Levels;
+        public string Path = "";
     }
 
-    /// <summary>Reads and rasterises the font on a worker thread (none of it needs the window); null when the file
-    /// is missing or unreadable.</summary>
-    public static Task<Raster?> Rasterise(string path = DefaultPath) => Task.Run(() => Rasterised(path));
+    /// <summary>Finds, reads and rasterises the font on a worker thread (none of it needs the window): the first of
+    /// <paramref name="paths"/> (else the finder's candidates) that loads; null when none does.</summary>
+    public static Task<Raster?> Rasterise(IReadOnlyList<string>? paths = null) =>
+        Task.Run(() => FirstThatLoads(paths ?? FontFinder.Candidates()));
 
-    public FontFace(string path = DefaultPath, Task<Raster?>? rasterised = null)
+    public FontFace(Task<Raster?>? rasterised = null)
     {
-        Raster? raster = (rasterised ?? Task.FromResult(Rasterised(path))).GetAwaiter().GetResult();
+        Raster? raster = Settle(rasterised ?? Rasterise());
         if (raster is not null)
         {
             Texture2D texture;
@@ -66,6 +67,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         if (!own)
             font = Raylib.GetFontDefault();
         IsBuiltIn = !own;
+        Source = raster?.Path;
 
         advance = new float[font.GlyphCount];
         for (int i = 0; i < font.GlyphCount; i++)
@@ -84,6 +86,9 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
     }
 
     public bool IsBuiltIn { get; }
+
+    /// <summary>The file the glyphs came from; null for the built-in font.</summary>
+    public string? Source { get; }
 
     public Font Font => font;
 
@@ -118,19 +123,45 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         return g >= 0 ? g : fallback;
     }
 
+    // a font that fails in any way leaves the built-in one: the game never stops for want of letters
+    private static Raster? Settle(Task<Raster?> rasterised)
+    {
+        try
+        {
+            return rasterised.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    internal static Raster? FirstThatLoads(IReadOnlyList<string> paths)
+    {
+        foreach (string path in paths)
+        {
+            if (Rasterised(path) is Raster raster)
+                return raster;
+        }
+        return null;
+    }
+
     private static Raster? Rasterised(string path)
     {
-        if (!File.Exists(path))
-            return null;
         byte[] file;
         try
         {
+            if (!File.Exists(path))
+                return null;
             file = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
+                                      or NotSupportedException)
         {
             return null;
         }
+        if (!FontFinder.LooksLikeFont(file))
+            return null;
         int[] codepoints = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* data = file)
@@ -162,7 +193,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
             return new Raster
             {
                 Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Pixels = chain, Width = w, Height = h,
-                Levels = levels,
+                Levels = levels, Path = path,
             };
         }
         finally
