@@ -732,7 +732,7 @@ public sealed class PhysicsWorld : IScenePhysics
     }
 
     /// <summary>Every collider along a ray, nearest first, into <paramref name="results"/> (cleared first). A mesh
-    /// gives one hit per triangle crossed.</summary>
+    /// gives one hit each time the ray crosses it.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results,
                           QueryFilter? filter = null)
     {
@@ -749,8 +749,21 @@ public sealed class PhysicsWorld : IScenePhysics
         raySink = null;
         queryFilter = default;
         results.Sort(byDistance);
+        // a ray through an edge or a corner that triangles share meets each of them there: one crossing, one hit
+        int kept = 0;
+        for (int i = 0; i < results.Count; i++)
+        {
+            RaycastHit h = results[i];
+            if (kept > 0 && results[kept - 1].Collider == h.Collider && h.Distance - results[kept - 1].Distance < SameCrossing)
+                continue;
+            results[kept++] = h;
+        }
+        results.RemoveRange(kept, results.Count - kept);
         return results.Count;
     }
+
+    /// <summary>Hits of one collider nearer together than this along a ray are one crossing, metres.</summary>
+    private const float SameCrossing = 1e-3f;
 
     private bool CollectRayHit(DynamicTree.RayCastResult result)
     {

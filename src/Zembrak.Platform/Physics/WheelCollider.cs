@@ -118,10 +118,7 @@ public sealed class WheelCollider : Component
         float travel = MathF.Max(SuspensionDistance, 0f);
         var filter = new QueryFilter(IncludeTriggers: false, IgnoreBody: body);
         float reach = travel + Radius;
-        // a ray exactly along a mesh edge or through a corner can slip between triangles; one beside it does not
-        Vector3 beside = anchor + Vector3.Transform(new Vector3(1e-3f, 0f, 1e-3f), mount);
-        if (!world.Raycast(anchor, -up, reach, out RaycastHit ground, filter)
-            && !world.Raycast(beside, -up, reach, out ground, filter))
+        if (!world.Raycast(anchor, -up, reach, out RaycastHit ground, filter))
         {
             IsGrounded = false;
             extension = travel;

@@ -123,6 +123,43 @@ public class QueryTests
     }
 
     [Theory]
+    // ray origin and direction; what the first hit is and how far (the ground is a grid of 4 m cells at y = 0, a
+    // 2 m box stands on it at x 6): off the grid lines, on a line two triangles share, on a corner six share, down
+    // a cell's diagonal, slanting along a grid line, into the box, past it onto the ground
+    [InlineData(1.3f, 10f, 2.7f, 0f, -1f, 0f, "terrain", 10f)]
+    [InlineData(0f, 10f, 2.7f, 0f, -1f, 0f, "terrain", 10f)]
+    [InlineData(4f, 10f, -8f, 0f, -1f, 0f, "terrain", 10f)]
+    [InlineData(2f, 10f, 2f, 0f, -1f, 0f, "terrain", 10f)]
+    [InlineData(0f, 10f, -10f, 0f, -1f, 1f, "terrain", 14.142136f)]
+    [InlineData(6f, 10f, 0.3f, 0f, -1f, 0f, "box", 8f)]
+    [InlineData(6f, 10f, 4f, 0f, -1f, 0f, "terrain", 10f)]
+    public void RaycastAndRaycastAll_AgreeOnTheFirstHit_OnTheGroundAndOffIt(float ox, float oy, float oz, float dx,
+                                                                              float dy, float dz, string first,
+                                                                              float distance)
+    {
+        PhysicsWorld world = null!;
+        Start(s =>
+        {
+            Terrain(s, 10, 4f, (_, _) => 0f);
+            StaticBox(s, "box", new Vector3(6f, 1f, 0f), new Vector3(2f, 2f, 2f));
+            world = PhysicsWorld.Of(s);
+        });
+        var origin = new Vector3(ox, oy, oz);
+        var direction = new Vector3(dx, dy, dz);
+        var hits = new List<RaycastHit>();
+
+        Assert.True(world.Raycast(origin, direction, 100f, out RaycastHit hit));
+        Assert.True(world.RaycastAll(origin, direction, 100f, hits) > 0);
+
+        Assert.Equal(first, hit.Object.Name);
+        Assert.Equal(distance, hit.Distance, 1e-3f);
+        Assert.Same(hit.Collider, hits[0].Collider);
+        Assert.Equal(hit.Distance, hits[0].Distance, 1e-4f);
+        // one crossing of the ground is one hit, however many triangles meet where it crosses
+        Assert.Single(hits, h => h.Object.Name == "terrain");
+    }
+
+    [Theory]
     // radius reaching the box face at distance 3: just short of it, just past it, well past it
     [InlineData(2.95f, false)]
     [InlineData(3.05f, true)]
