@@ -58,9 +58,6 @@ public static class EnemyForces
         o.GetComponent<MoverMissile>()!.Damping = 0f;
     });
 
-    private static readonly Rgba gunshipHull = new(70, 74, 86), gunshipMark = new(232, 186, 40);
-    private static readonly Rgba glass = new(38, 52, 74), metal = new(52, 56, 60);
-
     /// <summary>The template of one kind of aircraft, with or without missiles, at a firing eagerness.</summary>
     public static Template Aircraft(AircraftKind kind, bool missiles, int attackRate = 80)
     {
@@ -70,11 +67,15 @@ public static class EnemyForces
                 return t;
             t = new Template(kind == AircraftKind.Fighter ? "Enemy fighter" : "Enemy gunship", EnemyTag, o =>
             {
-                if (kind == AircraftKind.Fighter)
-                    Models.EnemyPlane(o.Scene, o, "Airframe", SceneObject.Untagged);
+                bool fighter = kind == AircraftKind.Fighter;
+                if (fighter)
+                    EnemyModels.FighterModel(o.Scene, o, "Airframe", SceneObject.Untagged);
                 else
-                    GunshipModel(o.Scene, o);
-                Fly(o, kind, missiles, attackRate, new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera });
+                    EnemyModels.GunshipModel(o.Scene, o, "Airframe", SceneObject.Untagged);
+                Fly(o, kind, missiles, attackRate, new DamageManager
+                {
+                    Effect = Effects.Wreck, Cam = Effects.WreckCamera,
+                });
             });
             templates[(kind, missiles, attackRate)] = t;
             return t;
@@ -284,12 +285,11 @@ public static class EnemyForces
     {
         SceneObject turret = scene.CreateObject("Turret", parent, EnemyTag);
         turret.Position = groundPoint;
-        Part(scene, turret, "Base", ShapeKind.Cylinder, new Vector3(5f, 1.6f, 5f), new Vector3(0f, 0.8f, 0f), metal);
+        Look(scene, turret, "Base", EnemyModels.TurretBase);
+        // the head turns and lifts as one: cupola and twin barrels
         SceneObject head = scene.CreateObject("Head", turret);
         head.Frame.LocalPosition = new Vector3(0f, 2.6f, 0f);
-        Part(scene, head, "Housing", ShapeKind.Box, new Vector3(2.6f, 1.6f, 2.6f), Vector3.Zero, gunshipHull);
-        Part(scene, head, "Barrel", ShapeKind.Cylinder, new Vector3(0.3f, 3.6f, 0.3f), new Vector3(0f, 0.2f, 2.6f),
-                metal).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
+        Look(scene, head, "Housing", EnemyModels.TurretHead);
         SceneObject muzzle = scene.CreateObject("Muzzle", head);
         muzzle.Frame.LocalPosition = new Vector3(0f, 0.2f, 4.6f);
         head.Add(new TurretTraverse { TargetTag = [PlayerTag], Range = 520f });
@@ -312,44 +312,6 @@ public static class EnemyForces
 
     // ---- looks ---------------------------------------------------------------------------------------------------
 
-    /// <summary>The gunship: longer and broader than the fighter, twin fins, a yellow nose.</summary>
-    public static SceneObject GunshipModel(Scene scene, SceneObject parent)
-    {
-        SceneObject body = scene.CreateObject("Airframe", parent);
-        Part(scene, body, "Fuselage", ShapeKind.Box, new Vector3(1.7f, 1.6f, 9.5f), Vector3.Zero, gunshipHull);
-        Part(scene, body, "Nose", ShapeKind.Cone, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0f, 0f, 5.5f),
-            gunshipMark).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
-        Part(scene, body, "Canopy", ShapeKind.Sphere, new Vector3(1.2f, 0.9f, 2.2f), new Vector3(0f, 0.9f, 2.2f),
-            glass);
-        Part(scene, body, "Wings", ShapeKind.Box, new Vector3(13f, 0.24f, 2.8f), new Vector3(0f, -0.1f, 0.3f),
-            gunshipHull);
-        Part(scene, body, "Engine L", ShapeKind.Cylinder, new Vector3(0.9f, 3f, 0.9f), new Vector3(-3.2f, -0.5f, 0.6f),
-            metal).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
-        Part(scene, body, "Engine R", ShapeKind.Cylinder, new Vector3(0.9f, 3f, 0.9f), new Vector3(3.2f, -0.5f, 0.6f),
-            metal).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
-        Part(scene, body, "Tailplane", ShapeKind.Box, new Vector3(5f, 0.18f, 1.4f), new Vector3(0f, 0.2f, -4.3f),
-            gunshipHull);
-        Part(scene, body, "Fin L", ShapeKind.Box, new Vector3(0.18f, 2f, 1.5f), new Vector3(-2.2f, 1.1f, -4.2f),
-            gunshipMark);
-        Part(scene, body, "Fin R", ShapeKind.Box, new Vector3(0.18f, 2f, 1.5f), new Vector3(2.2f, 1.1f, -4.2f),
-            gunshipMark);
-        foreach (float x in new[] { -3.2f, 3.2f })
-        {
-            scene.CreateObject("Exhaust", body).Add(new ModelRenderer
-            {
-                Shape = ShapeKind.Sphere, Size = new Vector3(0.7f, 0.7f, 0.2f), Color = new Rgba(255, 150, 40),
-                Emissive = true, Offset = new Vector3(x, -0.5f, -0.95f),
-            });
-        }
-        return body;
-    }
-
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
-                                    Vector3 position, Rgba color)
-    {
-        SceneObject part = scene.CreateObject(name, parent);
-        part.Frame.LocalPosition = position;
-        part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
-        return part;
-    }
+    private static void Look(Scene scene, SceneObject parent, string name, MeshData mesh) =>
+        scene.CreateObject(name, parent).Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = mesh, Color = Rgba.White });
 }

@@ -200,30 +200,9 @@ public static class Models
         }
     }
 
-    /// <summary>A stand-in enemy aircraft, nose along +z, about 9 m across the wings.</summary>
-    public static SceneObject EnemyPlane(Scene scene, SceneObject parent, string name, string tag)
-    {
-        SceneObject plane = scene.CreateObject(name, parent, tag);
-        Rgba hull = new(84, 92, 84);
-        Rgba marking = new(196, 40, 36);
-        Part(scene, plane, "Fuselage", ShapeKind.Box, new Vector3(1.2f, 1.1f, 7f), Vector3.Zero, hull);
-        Part(scene, plane, "Nose", ShapeKind.Cone, new Vector3(1.1f, 1.4f, 1.1f), new Vector3(0f, 0f, 4.2f), marking)
-            .GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
-        Part(scene, plane, "Canopy", ShapeKind.Sphere, new Vector3(0.9f, 0.7f, 1.6f), new Vector3(0f, 0.6f, 1.2f),
-            glass);
-        Part(scene, plane, "Wings", ShapeKind.Box, new Vector3(9f, 0.18f, 1.9f), new Vector3(0f, -0.1f, 0.3f),
-            hull);
-        Part(scene, plane, "Wing tip L", ShapeKind.Box, new Vector3(0.8f, 0.2f, 1.9f), new Vector3(-4.2f, -0.1f, 0.3f),
-            marking);
-        Part(scene, plane, "Wing tip R", ShapeKind.Box, new Vector3(0.8f, 0.2f, 1.9f), new Vector3(4.2f, -0.1f, 0.3f),
-            marking);
-        Part(scene, plane, "Tailplane", ShapeKind.Box, new Vector3(3.4f, 0.14f, 1f), new Vector3(0f, 0.1f, -3.2f),
-            hull);
-        Part(scene, plane, "Fin", ShapeKind.Box, new Vector3(0.16f, 1.6f, 1.2f), new Vector3(0f, 1f, -3.1f), marking);
-        Glow(scene, plane, "Exhaust", new Vector3(0.6f, 0.6f, 0.1f), new Vector3(0f, 0f, -3.55f),
-            new Rgba(255, 150, 40));
-        return plane;
-    }
+    /// <summary>An enemy fighter, nose along +z, about 9.4 m across the wings (see <see cref="EnemyModels"/>).</summary>
+    public static SceneObject EnemyPlane(Scene scene, SceneObject parent, string name, string tag) =>
+        EnemyModels.FighterModel(scene, parent, name, tag);
 
     /// <summary>A red and white radio tower with a warning lamp on top; its root carries the tag.</summary>
     public static SceneObject Tower(Scene scene, string name, string tag, Vector3 groundPoint, float height)

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Zembrak.Game.Ai;
+using Zembrak.Game.Content;
+using Zembrak.Game.Tests.Weapons;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Game.Tests.Content;
+
+public sealed class EnemyModelTests
+{
+    private static (Vector3 Min, Vector3 Max) Bounds(MeshData mesh)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector3 v in mesh.Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
+    }
+
+    private static MeshData HullOf(SceneObject o) =>
+        o.FindChild("Airframe")?.FindChild("Hull")?.GetComponent<ModelRenderer>()?.Mesh
+        ?? o.FindChild("Hull")!.GetComponent<ModelRenderer>()!.Mesh!;
+
+    public static TheoryData<AircraftKind, float, float> Kinds => new()
+    {
+        // what each airframe must fill: its colliders' span and length
+        { AircraftKind.Fighter, 9.4f, 8f },
+        { AircraftKind.Gunship, 13f, 10.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void EachKindIsOneSharedSymmetricAirframe_TheSizeOfItsColliders_WithItsEngines(AircraftKind kind,
+        float span, float length)
+    {
+        var planes = new List<SceneObject>();
+        Arena arena = Arena.Start(scene =>
+        {
+            for (int i = 0; i < 2; i++)
+                planes.Add(scene.Spawn(EnemyForces.Aircraft(kind, missiles: false), new Vector3(40f * i, 300f, 0f),
+                    Quaternion.Identity));
+        });
+        arena.Frames(2);
+
+        MeshData hull = HullOf(planes[0]);
+        Assert.Same(hull, HullOf(planes[1]));
+        Assert.NotNull(hull.Colors);
+        (Vector3 min, Vector3 max) = Bounds(hull);
+        Assert.Equal(-min.X, max.X, 2);
+        Assert.InRange(max.X - min.X, span * 0.9f, span * 1.05f);
+        Assert.InRange(max.Z - min.Z, length * 0.95f, length * 1.12f);
+        var glows = new List<ModelRenderer>();
+        planes[0].GetComponentsInChildren(glows);
+        Assert.Contains(glows, r => r.Emissive && r.Owner.Name == "Exhaust");
+        var propellers = new List<Propeller>();
+        planes[0].GetComponentsInChildren(propellers);
+        Assert.Equal(kind == AircraftKind.Gunship ? 2 : 0, propellers.Count);
+        // few draws per aircraft: the lit airframe, a nozzle, the propellers; glows go in the sprite batch
+        Assert.InRange(glows.Count(r => r.Shape != ShapeKind.Billboard), 1, 3);
+    }
+
+    [Fact]
+    public void TheTwoKindsDifferInOutline_TheGunshipBroaderLongerAndTaller()
+    {
+        (Vector3 fMin, Vector3 fMax) = Bounds(EnemyModels.FighterHull);
+        (Vector3 gMin, Vector3 gMax) = Bounds(EnemyModels.GunshipHull);
+        Assert.True(gMax.X - gMin.X > (fMax.X - fMin.X) * 1.25f);
+        Assert.True(gMax.Z - gMin.Z > (fMax.Z - fMin.Z) * 1.2f);
+        Assert.True(gMax.Y - gMin.Y > (fMax.Y - fMin.Y) * 1.1f);
+    }
+
+    [Fact]
+    public void ATurretsHeadCarriesItsBarrelsAlongItsAim()
+    {
+        (Vector3 min, Vector3 max) = Bounds(EnemyModels.TurretHead);
+        // the barrels reach out to the muzzle ahead of the head, little behind it
+        Assert.InRange(max.Z, 4.5f, 5f);
+        Assert.True(-min.Z < 1.5f);
+        SceneObject turret = null!;
+        Arena.Start(scene => turret = EnemyForces.Turret(scene, null, Vector3.Zero));
+        SceneObject head = turret.FindChild("Head")!;
+        Assert.NotNull(head.GetComponent<TurretTraverse>());
+        Assert.Same(EnemyModels.TurretHead, head.FindChild("Housing")!.GetComponent<ModelRenderer>()!.Mesh);
+        Assert.Same(EnemyModels.TurretBase, turret.FindChild("Base")!.GetComponent<ModelRenderer>()!.Mesh);
+        Assert.Equal(4.6f, head.FindChild("Muzzle")!.Frame.LocalPosition.Z, 2);
+    }
+}
