@@ -31,7 +31,6 @@ public static class Effects
     private static readonly Rgba smokeGrey = new(200, 200, 204, 170);
     private static readonly Rgba sootBlack = new(40, 38, 36, 190);
     private static readonly Rgba fireOrange = new(255, 120, 30, 220);
-    private static readonly Rgba charred = new(46, 44, 42);
     private static readonly Rgba brass = new(214, 170, 70);
 
     // ---- small things first: the larger templates use them -------------------------------------------------------
@@ -81,11 +80,20 @@ public static class Effects
             Layer = CollisionLayers.Shell });
     }) { Pooled = true };
 
+    /// <summary>A torn, bent piece of skin thrown out of a wreck.</summary>
     public static readonly Template Debris = new("Debris", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Box, Size = new Vector3(0.35f, 0.2f, 0.45f), Color = charred });
+        o.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = EnemyModels.Shard, Color = Rgba.White });
         o.Add(new PhysicsBody { Mass = 4f, AngularDrag = 0.2f });
-        o.Add(new BoxCollider { Size = new Vector3(0.35f, 0.2f, 0.45f) });
+        o.Add(new BoxCollider { Size = new Vector3(0.8f, 0.2f, 0.6f) });
+    }) { Pooled = true };
+
+    /// <summary>A tongue of flame that shrinks as it fades: a burning wreck leaves a string of them.</summary>
+    public static readonly Template Flame = new("Flame", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(2.6f), Color = fireOrange,
+            Emissive = true });
+        o.Add(new Billow { LifeTime = 0.5f, StartSize = 2.6f, EndSize = 0.8f });
     }) { Pooled = true };
 
     /// <summary>A small blast with a push, where a cannon round goes off.</summary>
@@ -181,30 +189,59 @@ public static class Effects
 
     // ---- a downed enemy -------------------------------------------------------------------------------------------
 
-    /// <summary>What is left of an enemy aircraft: a burning hull that falls, throwing debris.</summary>
-    public static readonly Template Wreck = new("Wreck", ParticleTag, o =>
+    /// <summary>What is left of a fighter: its broken, burnt airframe, falling in flames, throwing debris.</summary>
+    public static readonly Template Wreck = FallingWreck(EnemyModels.FighterWreckHull, [new(0.6f, 0.3f, 0.2f)],
+        new Vector3(1.2f, 1f, 6.4f));
+
+    /// <summary>What is left of a gunship: its airframe without a wing, an engine and the wing root on fire.</summary>
+    public static readonly Template GunshipWreck = FallingWreck(EnemyModels.GunshipWreckHull,
+        [new(-2f, 1.2f, 0.3f), EnemyModels.GunshipEngines[1] with { Z = -0.8f }], new Vector3(1.8f, 1.8f, 9f));
+
+    /// <summary>What is left of a turret: the pad with its head knocked off, burning where it stood.</summary>
+    public static readonly Template TurretWreck = new("Wreck", ParticleTag, o =>
     {
-        Scene scene = o.Scene;
-        Part(scene, o, "Hull", ShapeKind.Box, new Vector3(1.2f, 1f, 6.4f), Vector3.Zero, charred);
-        Part(scene, o, "Wing stub L", ShapeKind.Box, new Vector3(2.6f, 0.16f, 1.7f), new Vector3(-1.8f, -0.1f, 0.3f),
-            charred);
-        Part(scene, o, "Wing R", ShapeKind.Box, new Vector3(4.2f, 0.16f, 1.7f), new Vector3(2.6f, -0.1f, 0.3f),
-            charred);
-        SceneObject fire = scene.CreateObject("Fire", o);
-        fire.Frame.LocalPosition = new Vector3(0f, 0.5f, 0.5f);
+        o.Scene.CreateObject("Hull", o).Add(new ModelRenderer
+        {
+            Shape = ShapeKind.Mesh, Mesh = EnemyModels.TurretWreck, Color = Rgba.White,
+        });
+        Fire(o, new Vector3(0f, 1.6f, 0f), flames: 10f, smoke: 8f);
+        Blown(o, pieces: 8);
+    });
+
+    /// <summary>A burning airframe with the weight and fall of a wreck; the death step gives it the unit's pose,
+    /// speed and a tumble.</summary>
+    private static Template FallingWreck(MeshData hull, Vector3[] fires, Vector3 size) => new("Wreck", ParticleTag, o =>
+    {
+        o.Scene.CreateObject("Hull", o).Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = hull, Color = Rgba.White });
+        foreach (Vector3 at in fires)
+            Fire(o, at, flames: 24f / fires.Length, smoke: 14f / fires.Length);
+        o.Add(new PhysicsBody { Mass = 800f, Drag = 0.05f, AngularDrag = 0.3f });
+        o.Add(new BoxCollider { Size = size });
+        Blown(o, pieces: 12);
+    });
+
+    /// <summary>A fire on a wreck: a glowing core, flames that trail behind it and black smoke above.</summary>
+    private static void Fire(SceneObject wreck, Vector3 at, float flames, float smoke)
+    {
+        SceneObject fire = wreck.Scene.CreateObject("Fire", wreck);
+        fire.Frame.LocalPosition = at;
         fire.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(3.2f), Color = fireOrange,
             Emissive = true });
-        fire.Add(new ParticleTrail { Particle = BlackSmoke, EmissionRate = 12f, ParticleLifeTime = 2f });
+        fire.Add(new ParticleTrail { Particle = Flame, EmissionRate = flames, ParticleLifeTime = 0.5f });
+        SceneObject soot = wreck.Scene.CreateObject("Smoke", fire);
+        soot.Frame.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        soot.Add(new ParticleTrail { Particle = BlackSmoke, EmissionRate = smoke, ParticleLifeTime = 2f });
+    }
 
-        o.Add(new PhysicsBody { Mass = 800f, Drag = 0.05f, AngularDrag = 0.3f });
-        o.Add(new BoxCollider { Size = new Vector3(1.2f, 1f, 6.4f) });
-        o.Add(new ExplosionObject
+    private static void Blown(SceneObject wreck, int pieces)
+    {
+        wreck.Add(new ExplosionObject
         {
-            Template = Debris, Num = 12, Force = new Vector3(900f, 1400f, 900f), Scale = 3, RandomScale = true,
+            Template = Debris, Num = pieces, Force = new Vector3(900f, 1400f, 900f), Scale = 3, RandomScale = true,
             LifeTimeObject = 4f, Sounds = [Sounds.Explosion],
         });
-        o.Add(new DeadTime { LifeTime = 8f });
-    });
+        wreck.Add(new DeadTime { LifeTime = 8f });
+    }
 
     /// <summary>Looks down on a wreck for a moment, over the chase camera.</summary>
     public static readonly Template WreckCamera = new("Wreck camera", o =>
@@ -226,14 +263,6 @@ public static class Effects
 
     private static ModelRenderer Glow(SceneObject o, ShapeKind shape, Vector3 size, Rgba color) =>
         o.Add(new ModelRenderer { Shape = shape, Size = size, Color = color, Emissive = true });
-
-    private static void Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
-                             Vector3 position, Rgba color)
-    {
-        SceneObject part = scene.CreateObject(name, parent);
-        part.Frame.LocalPosition = position;
-        part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
-    }
 }
 
 /// <summary>Grows a puff or a flash from one size to another while it fades out, over its lifetime.</summary>

@@ -74,7 +74,7 @@ public static class EnemyForces
                     EnemyModels.GunshipModel(o.Scene, o, "Airframe", SceneObject.Untagged);
                 Fly(o, kind, missiles, attackRate, new DamageManager
                 {
-                    Effect = Effects.Wreck, Cam = Effects.WreckCamera,
+                    Effect = fighter ? Effects.Wreck : Effects.GunshipWreck, Cam = Effects.WreckCamera,
                 });
             });
             templates[(kind, missiles, attackRate)] = t;
@@ -306,7 +306,7 @@ public static class EnemyForces
         turret.Add(new WeaponController { TargetTag = [PlayerTag], WeaponLists = [gun] });
         turret.Add(new AILook());
         turret.Add(new BoxCollider { Size = new Vector3(5f, 4f, 5f), Center = new Vector3(0f, 2f, 0f) });
-        turret.Add(new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera });
+        turret.Add(new DamageManager { Effect = Effects.TurretWreck, Cam = Effects.WreckCamera });
         return turret;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembrak.Game.Ai;
 using Zembrak.Game.Content;
 using Zembrak.Game.Tests.Weapons;
+using Zembrak.Game.Weapons;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 
@@ -70,6 +71,67 @@ public sealed class EnemyModelTests
         Assert.True(gMax.X - gMin.X > (fMax.X - fMin.X) * 1.25f);
         Assert.True(gMax.Z - gMin.Z > (fMax.Z - fMin.Z) * 1.2f);
         Assert.True(gMax.Y - gMin.Y > (fMax.Y - fMin.Y) * 1.1f);
+    }
+
+    public static TheoryData<string> Wrecks => new() { "fighter", "gunship", "turret" };
+
+    [Theory]
+    [MemberData(nameof(Wrecks))]
+    public void ADownedEnemyLeavesItsOwnBrokenWreck_WhereItWas_FacingAsItFaced(string what)
+    {
+        SceneObject unit = null!;
+        Quaternion pose = MathX.FromEuler(-10f, 130f, 25f);
+        Vector3 at = new(20f, 300f, -40f);
+        Arena arena = Arena.Start(scene =>
+        {
+            unit = what switch
+            {
+                "fighter" => scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), at, pose),
+                "gunship" => scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, false), at, pose),
+                _ => EnemyForces.Turret(scene, null, at),
+            };
+        });
+        arena.Frames(1);
+        Vector3 position = unit.Position;
+        Quaternion rotation = unit.Frame.Rotation;
+        unit.SendDamage(new DamagePackage(20, null));
+
+        SceneObject wreck = Assert.Single(arena.Tagged(Effects.ParticleTag), o => o.Name == "Wreck");
+        Assert.True(Vector3.Distance(position, wreck.Position) < 0.01f);
+        Assert.True(MathX.Angle(rotation, wreck.Frame.Rotation) < 0.5f);
+        MeshData wrecked = wreck.FindChild("Hull")!.GetComponent<ModelRenderer>()!.Mesh!;
+        MeshData intact = what switch
+        {
+            "fighter" => EnemyModels.FighterHull,
+            "gunship" => EnemyModels.GunshipHull,
+            _ => EnemyModels.TurretBase,
+        };
+        Assert.NotSame(intact, wrecked);
+        Assert.Same(what switch
+        {
+            "fighter" => EnemyModels.FighterWreckHull,
+            "gunship" => EnemyModels.GunshipWreckHull,
+            _ => EnemyModels.TurretWreck,
+        }, wrecked);
+        var fires = new List<ParticleTrail>();
+        wreck.GetComponentsInChildren(fires);
+        Assert.NotEmpty(fires);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWreckedAirframeIsTheSamePlaneShortOfAWing(bool fighter)
+    {
+        MeshData intact = fighter ? EnemyModels.FighterHull : EnemyModels.GunshipHull;
+        MeshData wrecked = fighter ? EnemyModels.FighterWreckHull : EnemyModels.GunshipWreckHull;
+        (Vector3 iMin, Vector3 iMax) = Bounds(intact);
+        (Vector3 wMin, Vector3 wMax) = Bounds(wrecked);
+        // one wing whole, the other broken off short; nose to tail as before
+        Assert.Equal(iMax.X, wMax.X, 2);
+        Assert.True(-wMin.X < iMax.X * 0.75f, $"the broken wing still reaches {-wMin.X:F1} m");
+        Assert.Equal(iMax.Z - iMin.Z, wMax.Z - wMin.Z, 2);
+        Assert.True(wrecked.Indices.Length < intact.Indices.Length);
     }
 
     [Fact]
