@@ -22,8 +22,11 @@ public sealed class ScreenReader
     public void Read(GameSession session)
     {
         buttons.Clear();
-        foreach (UiElement e in session.Ui.DrawList)
+        // by index: a foreach over the list's interface would box an enumerator every frame
+        IReadOnlyList<UiElement> drawn = session.Ui.DrawList;
+        for (int i = 0; i < drawn.Count; i++)
         {
+            UiElement e = drawn[i];
             // a faded-out button is still on its way in or out
             if (e is UiButton { Interactable: true } b && b.ResolvedAlpha > 0.5f && b.ScreenSize.X > 1f)
                 buttons.Add(new SeenButton(b, b.ScreenCenter, Words(b)));
