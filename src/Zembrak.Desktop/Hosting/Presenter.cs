@@ -48,6 +48,9 @@ internal sealed class Presenter : IDisposable
         set => renderer.Recording = value;
     }
 
+    /// <summary>Meshes the last frame drew, and the library draws they took (copies of one mesh go as one).</summary>
+    public (int Meshes, int Calls) LastWorldDraws => (renderer.DrawnLastFrame, renderer.DrawCallsLastFrame);
+
     /// <summary>How long the last <see cref="Draw"/> spent on the world, ms (the rest is the canvas and GUI).</summary>
     public double LastWorldMs { get; private set; }
 

@@ -7,6 +7,11 @@ namespace Zembrak.Desktop.Rendering;
 /// <summary>A mesh in the graphics library, with the facts the renderer checks for every draw.</summary>
 internal sealed class GpuMesh
 {
+    private static int ids;
+
+    /// <summary>Tells meshes apart when draws are grouped by mesh.</summary>
+    public readonly int Id = Interlocked.Increment(ref ids);
+
     public Mesh Mesh;
     public Vector3 Centre;
     public float Radius;

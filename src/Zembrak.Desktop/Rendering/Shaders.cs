@@ -17,15 +17,26 @@ internal sealed class LitShader : IDisposable
     public const int ModeEmissive = 1;
     public const int ModeTwoSided = 2;
 
-    private const string vertex = """
+    // the light, shared by both vertex programs: n is the world normal, world the vertex's world position
+    private const string lighting = """
+            fragPos = world;
+            if (mode == 1) { fragColor = base; return; }
+            vec3 toEye = viewPos - world;
+            if (mode == 2 && dot(n, toEye) < 0.0) n = -n;
+            float diff = max(dot(n, -normalize(lightDir)), 0.0);
+            // sky light from above, less of it bouncing up from the ground
+            vec3 sky = mix(skyColor, vec3(1.0), 0.5);
+            vec3 amb = mix(sky * 0.6, sky, n.y * 0.5 + 0.5) * ambient;
+            fragColor = vec4(base.rgb * (amb + lightColor * diff * (1.0 - ambient * 0.5)), base.a);
+        }
+        """;
+
+    private const string inputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -36,21 +47,38 @@ internal sealed class LitShader : IDisposable
         uniform int mode;
         out vec4 fragColor;
         out vec3 fragPos;
+
+        """;
+
+    private const string single = inputs + """
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         void main() {
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             vec4 base = colDiffuse * vertexColor;
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            if (mode == 1) { fragColor = base; return; }
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            vec3 toEye = viewPos - fragPos;
-            if (mode == 2 && dot(n, toEye) < 0.0) n = -n;
-            float diff = max(dot(n, -normalize(lightDir)), 0.0);
-            // sky light from above, less of it bouncing up from the ground
-            vec3 sky = mix(skyColor, vec3(1.0), 0.5);
-            vec3 amb = mix(sky * 0.6, sky, n.y * 0.5 + 0.5) * ambient;
-            fragColor = vec4(base.rgb * (amb + lightColor * diff * (1.0 - ambient * 0.5)), base.a);
-        }
-        """;
+
+        """ + lighting;
+
+    // many copies of one mesh in one draw: each copy brings its matrix and colour; mvp is the view and projection
+    // only. The normal goes through the cofactors of the matrix (the inverse transpose up to a scale), signed so a
+    // mirroring matrix still turns it outward.
+    private const string instanced = inputs + """
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        void main() {
+            vec4 w = instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * w;
+            vec4 base = instanceColor * vertexColor;
+            vec3 world = w.xyz;
+            mat3 m = mat3(instanceTransform);
+            vec3 c0 = cross(m[1], m[2]);
+            mat3 cof = mat3(c0, cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], c0));
+
+        """ + lighting;
 
     // fog by the pixel: a big flat face would otherwise take the fog of its far corners
     private const string fragment = """
@@ -72,9 +100,14 @@ internal sealed class LitShader : IDisposable
     private readonly int lightDir, lightColor, skyColor, ambient, viewPos, fogColor, fogDensity, mode;
     private int currentMode = -1;
 
-    public LitShader()
+    /// <param name="instanced">The program for many copies of one mesh in one draw (see
+    /// <see cref="InstanceBatch"/>) instead of one draw a copy.</param>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.instanced : single, fragment);
+        Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+        InstanceTransform = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
+        InstanceColor = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceColor") : -1;
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
@@ -89,6 +122,13 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>Where the mode switch sits in the program.</summary>
     public int ModeLocation => mode;
+
+    public int Mvp { get; }
+
+    /// <summary>The first of the four attribute slots of a copy's matrix; -1 in the one-draw-a-copy program.</summary>
+    public int InstanceTransform { get; }
+
+    public int InstanceColor { get; }
 
     public void SetFrame(in WorldLook look, Vector3 eye)
     {

@@ -37,6 +37,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly MeshCache meshes;
     private readonly List<Deferred> seeThrough = new();
     private readonly SpriteBatch sprites = new();
+    private readonly InstanceBatch opaque = new();
     private readonly FarthestFirst farthestFirst = new();
     private Material litMaterial;
     private Material skyMaterial;
@@ -65,6 +66,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int CulledLastFrame { get; private set; }
 
+    /// <summary>Draws handed to the library in the last frame: fewer than <see cref="DrawnLastFrame"/> where copies
+    /// of one mesh went as one instanced draw.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
     public int CachedMeshes => meshes.Count;
 
     /// <summary>When set, every frame's draws are kept in it (for the benchmark's bare loop).</summary>
@@ -76,6 +81,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         frame++;
         DrawnLastFrame = 0;
         CulledLastFrame = 0;
+        DrawCallsLastFrame = 0;
         SceneEnvironment? env = scene is null ? null : FindEnvironment(scene);
         WorldLook look = env is null ? default_look : LookOf(env);
         Raylib.ClearBackground(look.Clear);
@@ -105,6 +111,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         lit.SetFrame(look, eye);
         lit.ResetMode();
+        opaque.Program.SetFrame(look, eye);
+        opaque.Program.ResetMode();
         sky.SetFrame(look);
         Rlgl.SetClipPlanes(near, far);
         Camera3D view3d = Handedness.Camera(eye, rotation, fov);
@@ -112,6 +120,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view3d);
         // after the view: every vertex is mirrored before it is viewed
         Rlgl.Scalef(-1f, 1f, 1f);
+        opaque.SetView();
         cullKnown = false;
         try
         {
@@ -121,6 +130,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             seeThrough.Clear();
             sprites.Clear();
+            opaque.Clear();
             recording = null;
             SetDepthWrite(true);
             Rlgl.EnableBackfaceCulling();
@@ -183,13 +193,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             DrawCulled(r, mesh, world, largestScale, view, eye, near);
         }
+        DrawOpaque();
         DrawSky(look, eye, near, far);
         if (seeThrough.Count > 0)
         {
             seeThrough.Sort(farthestFirst);
             SetDepthWrite(false);
             foreach (Deferred d in seeThrough)
-                DrawOne(d.Renderer, d.Mesh, d.World);
+            {
+                (int mode, CullFace face) = StateFor(d.Renderer, d.Mesh, d.World);
+                DrawOne(d.Mesh, d.World, ColorOf(d.Renderer), mode, face);
+            }
             SetDepthWrite(true);
         }
         if (sprites.Count > 0)
@@ -200,6 +214,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             SetDepthWrite(true);
             cullKnown = false;
             DrawnLastFrame++;
+            DrawCallsLastFrame += 2;
         }
     }
 
@@ -222,9 +237,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
             seeThrough.Add(new Deferred(r, mesh, world, Vector3.DistanceSquared(centre, eye)));
             return;
         }
-        DrawOne(r, mesh, world);
+        (int mode, CullFace face) = StateFor(r, mesh, world);
+        opaque.Add(mesh, world, ColorOf(r), mode, face);
     }
 
+    /// <summary>The opaque draws of the frame, by state and mesh: runs of one mesh as one instanced draw each.</summary>
+    private void DrawOpaque()
+    {
+        if (opaque.Count == 0)
+            return;
+        opaque.Sort();
+        opaque.Upload();
+        ReadOnlySpan<InstanceBatch.Draw> draws = opaque.Sorted;
+        int start = 0;
+        while (start < draws.Length)
+        {
+            int end = start + 1;
+            while (end < draws.Length && draws[end].Key == draws[start].Key)
+                end++;
+            if (end - start >= InstanceBatch.InstanceFrom)
+            {
+                SetCull(draws[start].Cull);
+                opaque.DrawRun(start, end - start);
+                DrawCallsLastFrame++;
+                DrawnLastFrame += end - start;
+                for (int i = start; i < end; i++)
+                    Record(draws[i].Mesh.Mesh, Handedness.ToLibrary(draws[i].World), draws[i].Color, draws[i].Mode, sky: false);
+            }
+            else
+            {
+                for (int i = start; i < end; i++)
+                    DrawOne(draws[i].Mesh, draws[i].World, draws[i].Color, draws[i].Mode, draws[i].Cull);
+            }
+            start = end;
+        }
+    }
     private GpuMesh? MeshFor(ModelRenderer r, out Vector3 scale)
     {
         Vector3 size = r.Size;
@@ -250,13 +297,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawOne(ModelRenderer r, GpuMesh mesh, in Matrix4x4 world)
+    private static (int Mode, CullFace Cull) StateFor(ModelRenderer r, GpuMesh mesh, in Matrix4x4 world) =>
+        (r.Emissive ? LitShader.ModeEmissive : mesh.Winding == Winding.Mixed ? LitShader.ModeTwoSided : LitShader.ModeLit,
+            Handedness.FaceToCull(mesh.Winding, world.GetDeterminant() < 0f));
+
+    private static Color ColorOf(ModelRenderer r) => new(r.Color.R, r.Color.G, r.Color.B, r.Color.A);
+
+    private void DrawOne(GpuMesh mesh, in Matrix4x4 world, Color color, int drawMode, CullFace face)
     {
-        SetCull(Handedness.FaceToCull(mesh.Winding, world.GetDeterminant() < 0f));
-        SetMode(r.Emissive ? LitShader.ModeEmissive
-            : mesh.Winding == Winding.Mixed ? LitShader.ModeTwoSided : LitShader.ModeLit);
-        Submit(mesh.Mesh, litMaterial, Handedness.ToLibrary(world), new Color(r.Color.R, r.Color.G, r.Color.B, r.Color.A),
-            sky: false);
+        SetCull(face);
+        SetMode(drawMode);
+        Submit(mesh.Mesh, litMaterial, Handedness.ToLibrary(world), color, sky: false);
         DrawnLastFrame++;
     }
 
@@ -280,12 +331,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!sky)
             material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
         Raylib.DrawMesh(mesh, material, transform);
+        DrawCallsLastFrame++;
+        Record(mesh, transform, color, mode, sky);
+    }
+
+    // the bare loop draws every copy on its own, as a plain program would
+    private void Record(Mesh mesh, in Matrix4x4 transform, Color color, int drawMode, bool sky) =>
         recording?.Draws.Add(new RecordedDraw
         {
-            Mesh = mesh, Transform = transform, Color = color, Mode = mode, Cull = cullKnown ? cull : CullFace.Back,
+            Mesh = mesh, Transform = transform, Color = color, Mode = drawMode, Cull = cullKnown ? cull : CullFace.Back,
             DepthWrite = depthWrite, Sky = sky,
         });
-    }
 
     private void SetCull(CullFace want)
     {
@@ -356,6 +412,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         meshes.Dispose();
         shapes.Dispose();
         sprites.Dispose();
+        opaque.Dispose();
         dome.Unload();
         // the materials would unload their shaders too; those are disposed on their own below
         var defaultShader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

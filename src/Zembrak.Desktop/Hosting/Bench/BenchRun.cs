@@ -32,6 +32,8 @@ internal sealed class BenchRun
         Draw = new Samples(measured);
         World = new Samples(measured);
         Frame = new Samples(measured);
+        Meshes = new Samples(measured);
+        Calls = new Samples(measured);
         pilot = new Autopilot(options.Level ?? CommandLine.FirstLevel, log);
         Pilot = pilot;
     }
@@ -57,6 +59,11 @@ internal sealed class BenchRun
 
     /// <summary>Start of one frame to the start of the next, ms (uncapped, so the real cost of a frame).</summary>
     public Samples Frame { get; }
+
+    /// <summary>Meshes the world drew in a frame, and the library draws they took.</summary>
+    public Samples Meshes { get; }
+
+    public Samples Calls { get; }
 
     public bool Counts(int frame) => frame >= WarmUp;
 

@@ -20,6 +20,8 @@ internal sealed class Samples
 
     public double Median => Quantile(0.5);
 
+    public double P95 => Quantile(0.95);
+
     public double P99 => Quantile(0.99);
 
     public int CountAbove(double threshold)

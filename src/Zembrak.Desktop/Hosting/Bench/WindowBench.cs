@@ -65,6 +65,8 @@ internal static class WindowBench
                 run.Allocated.Add(run.SimAllocated + GC.GetAllocatedBytesForCurrentThread() - allocated);
                 run.Draw.Add(draw);
                 run.World.Add(presenter.LastWorldMs);
+                run.Meshes.Add(presenter.LastWorldDraws.Meshes);
+                run.Calls.Add(presenter.LastWorldDraws.Calls);
                 if (recording.Latest is RecordedFrame latest)
                     latest.GameMs = presenter.LastWorldMs;
                 if (frame > run.WarmUp)
@@ -114,11 +116,13 @@ internal static class WindowBench
             HeadlessBench.Print(session, line);
         int draws = recording.Count > 0 ? recording[recording.Count - 1].Draws.Count : 0;
         HeadlessBench.Print(session, BenchRun.Invariant(
+            $"world meshes per frame: median {run.Meshes.Median:F0}, max {run.Meshes.Max:F0}; library draws per frame: median {run.Calls.Median:F0}, max {run.Calls.Max:F0}"));
+        HeadlessBench.Print(session, BenchRun.Invariant(
             $"draw per frame, to the swap: world median {run.World.Median:F2} ms, p99 {run.World.P99:F2} ms; with canvas and GUI median {run.Draw.Median:F2} ms, p99 {run.Draw.P99:F2} ms"));
         HeadlessBench.Print(session, BenchRun.Invariant(
             $"bare Raylib-cs loop over the last {recording.Count} frames' mesh draws ({draws} in the last): median {bareDraw.Median:F2} ms, p99 {bareDraw.P99:F2} ms; the game's world in those frames median {recordedWorld.Median:F2} ms, p99 {recordedWorld.P99:F2} ms; ratio {recordedWorld.Median / bareDraw.Median:F2} (median), {recordedWorld.P99 / bareDraw.P99:F2} (p99)"));
         HeadlessBench.Print(session, BenchRun.Invariant(
-            $"whole frame, uncapped: game median {run.Frame.Median:F2} ms ({1000.0 / run.Frame.Median:F0} fps), p99 {run.Frame.P99:F2} ms; bare loop median {bareFrame.Median:F2} ms ({1000.0 / bareFrame.Median:F0} fps)"));
+            $"whole frame, uncapped: game median {run.Frame.Median:F2} ms ({1000.0 / run.Frame.Median:F0} fps), p95 {run.Frame.P95:F2} ms, p99 {run.Frame.P99:F2} ms; bare loop median {bareFrame.Median:F2} ms ({1000.0 / bareFrame.Median:F0} fps)"));
         return ExitCodes.Ok;
     }
 }
