@@ -9,6 +9,8 @@
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
 #   level5-enemies.png      level 5 flown by the autoplay pilot (repeatable run): several raiders around the car
 #   arena-game-over.png     the dogfight arena, circled firing until shot down a few waves in: the game-over screen
+#   enemy-models.png        the developer scene "enemies": the fighter, the gunship and a turret close up, a burning
+#                           wreck of each behind them, throwing debris
 #   entrance-00.png to entrance-09.png   the completion panel's entrance, 0.25 s of game time apart from its
 #                           showing: the rows fly in from the left, each label half a second after its button
 #   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
@@ -26,7 +28,7 @@
 #   The other screens are the pictures above: the menu is ads-banner.png, play in chase and cockpit view
 #   chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png and the arena
 #   arena-game-over.png.
-#   scripts/screenshots.sh [ads|flight|views|enemies|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|flight|views|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
@@ -249,6 +251,23 @@ xdotool keyup a keyup j
 wait_for "$log" "arena: shot down"
 sleep 3
 picture arena-game-over.png
+fi
+
+# ---- the enemy side close up -----------------------------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = models ]; then
+# the line-up stands still but for the propellers, the fires and the debris; 100 frames in, the pieces are in the air
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --test-scene enemies --frames 100 --data-dir "$work/data" --screenshot "$shot" \
+  >"$work/stdout-models" 2>&1 &
+game_pid=$!
+wait "$game_pid" || true
+game_pid=
+wait_for "$log" "screenshot written to"
+cp "$shot" "$out/enemy-models.png"
+echo "wrote docs/screenshots/enemy-models.png"
 fi
 
 # ---- the completion panel's entrance -------------------------------------------------------------------------

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembrak.Game;
 using Zembrak.Game.Content;
 using Zembrak.Platform.Audio;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
@@ -10,13 +11,15 @@ namespace Zembrak.Desktop.Hosting;
 
 /// <summary>
 /// Small scenes for checking the host on its own (hidden --test-scene option): "mirror" puts a red box to the right
-/// of and a blue box above the camera's line of sight; "showcase" has every shape, widget and picture the host draws.
+/// of and a blue box above the camera's line of sight; "showcase" has every shape, widget and picture the host draws;
+/// "enemies" lines up the enemy fighter, gunship and turret close up, with a burning wreck of each behind them.
 /// </summary>
 internal static class DeveloperScenes
 {
     public const string Mirror = "mirror";
     public const string Showcase = "showcase";
     public const string SpriteSheet = "sprites";
+    public const string EnemyLineUp = "enemies";
 
     /// <summary>Throws on a worker thread once built: the host must stop with one line, not a stack trace.</summary>
     public const string WorkerFault = "worker-fault";
@@ -34,6 +37,9 @@ internal static class DeveloperScenes
             case SpriteSheet:
                 session.Scenes.Register("Sprites", BuildSpriteSheet);
                 return "Sprites";
+            case EnemyLineUp:
+                session.Scenes.Register("Enemies", BuildEnemyLineUp);
+                return "Enemies";
             case WorkerFault:
                 session.Scenes.Register("Worker fault", static _ =>
                     new Thread(static () => throw new InvalidOperationException("a worker thread failed\non two lines"))
@@ -41,7 +47,7 @@ internal static class DeveloperScenes
                 return "Worker fault";
             default:
                 throw new GameDataException(
-                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}' and '{SpriteSheet}')");
+                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}' and '{EnemyLineUp}')");
         }
     }
 
@@ -164,6 +170,49 @@ internal static class DeveloperScenes
         turned.Add(new UiText { Text = "Turned and wrapped text on two lines", FontSize = 26f, Size = new Vector2(260f, 80f), Color = Rgba.Yellow, Align = TextAlign.Left });
         turned.Frame.LocalPosition = new Vector3(480f, 150f, 0f);
         turned.Frame.LocalEulerAngles = new Vector3(0f, 0f, 12f);
+    }
+
+    private static void BuildEnemyLineUp(Scene scene)
+    {
+        SceneObject world = scene.CreateObject("World");
+        world.Add(new SceneEnvironment { FogDensity = 0.0012f });
+        SceneObject camera = scene.CreateObject("Camera");
+        camera.Frame.Position = new Vector3(0f, 5f, -6f);
+        camera.Frame.Rotation = MathX.FromEuler(4f, 0f, 0f);
+        camera.Add(new CameraView { FieldOfView = 55f });
+        SceneObject ground = scene.CreateObject("Ground");
+        ground.Add(new ModelRenderer
+        {
+            Shape = ShapeKind.Plane, Size = new Vector3(600f, 1f, 600f), Color = new Rgba(104, 150, 84),
+        });
+
+        // in the air, banked a little, seen from ahead and to the side
+        EnemyModels.FighterModel(scene, null, "Fighter", SceneObject.Untagged).Frame
+            .SetPose(new Vector3(-8f, 7.5f, 18f), MathX.FromEuler(-8f, 235f, -20f));
+        EnemyModels.GunshipModel(scene, null, "Gunship", SceneObject.Untagged).Frame
+            .SetPose(new Vector3(9.5f, 8f, 25f), MathX.FromEuler(-6f, 125f, 16f));
+        SceneObject turret = EnemyForces.Turret(scene, null, new Vector3(0.5f, 0f, 12f));
+        turret.FindChild("Head")!.Frame.Rotation = MathX.FromEuler(-25f, 215f, 0f);
+        // the turret would swing and fire at a player; here it only stands
+        var parts = new List<Component>();
+        turret.GetComponentsInChildren(parts);
+        foreach (Component c in parts)
+        {
+            if (c is not ModelRenderer)
+                c.Enabled = false;
+        }
+
+        // the wrecks hang where they are and burn
+        Wreck(scene, Effects.Wreck, new Vector3(-7f, 16f, 58f), MathX.FromEuler(10f, 240f, -40f));
+        Wreck(scene, Effects.GunshipWreck, new Vector3(10f, 19f, 72f), MathX.FromEuler(8f, 120f, 35f));
+        Wreck(scene, Effects.TurretWreck, new Vector3(13f, 0f, 32f), MathX.FromEuler(0f, 20f, 0f));
+    }
+
+    private static void Wreck(Scene scene, Template wreck, Vector3 at, Quaternion pose)
+    {
+        SceneObject o = scene.Spawn(wreck, at, pose);
+        if (o.GetComponent<PhysicsBody>() is { } body)
+            body.IsKinematic = true;
     }
 
     // every picture large, on a dark and a light ground, with the three fills of each kind below
