@@ -34,7 +34,7 @@ if (mode == "lock")
 }
 
 var log = new MemoryLog();
-using SqliteProgressStore store = SqliteProgressStore.Open(args[0], log);
+using SqliteProgressStore store = SqliteProgressStore.Open(args[0], log, () => DateTimeOffset.UtcNow);
 Console.Out.WriteLine("open");
 Console.Out.Flush();
 switch (mode)

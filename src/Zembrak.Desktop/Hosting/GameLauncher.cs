@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Hosting.Bench;
 using Zembrak.Desktop.Input;
@@ -67,7 +68,7 @@ internal static class GameLauncher
 
     private static int Run(HostOptions options, string dataFolder, StartupWork? early)
     {
-        using var log = new FileLog(dataFolder)
+        using var log = new FileLog(dataFolder, () => DateTimeOffset.UtcNow)
         {
             // developers can ask for the chatter that players are spared
             IncludeDebug = Environment.GetEnvironmentVariable("ZEMBRAK_DEBUG") == "1",
@@ -75,7 +76,7 @@ internal static class GameLauncher
         SqliteProgressStore store;
         try
         {
-            store = SqliteProgressStore.Open(dataFolder, log);
+            store = SqliteProgressStore.Open(dataFolder, log, () => DateTimeOffset.UtcNow);
         }
         catch (ProgressStoreException e)
         {
@@ -257,13 +258,14 @@ internal static class GameLauncher
 
     private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
     {
+        var real = Stopwatch.StartNew();
         var ads = new LocalAdNetwork(session, new LocalAdOptions
         {
             LoadSeconds = layer.LoadSeconds,
             FailureRate = layer.FailureRate,
             VideoSeconds = layer.VideoSeconds,
             Seed = seed ?? Environment.TickCount,
-        });
+        }, () => real.Elapsed.TotalSeconds);
         session.Provide<IAdNetwork>(ads);
         session.Provide<IVideoAdNetwork>(ads);
         session.Provide(ads.Screen);

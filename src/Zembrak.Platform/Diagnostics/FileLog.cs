@@ -30,8 +30,10 @@ public sealed class FileLog : ILog, IDisposable
     private long bytes;
     private bool disposed;
 
-    public FileLog(string dataFolder)
-        : this(dataFolder, Console.Out, Console.Error, () => DateTimeOffset.UtcNow)
+    /// <param name="dataFolder">Where zembrak.log goes.</param>
+    /// <param name="clock">The date for each line (the host's wall clock).</param>
+    public FileLog(string dataFolder, Func<DateTimeOffset> clock)
+        : this(dataFolder, Console.Out, Console.Error, clock)
     {
     }
 

@@ -29,7 +29,8 @@ public sealed class GameSession
         Log = log;
         Device = device ?? new HeadlessDevice();
         Analytics = analytics ?? new MemoryAnalytics();
-        Random = random ?? new SeededRandom(Environment.TickCount);
+        // without a source from the host (tests, tools) a run repeats exactly
+        Random = random ?? new SeededRandom(0);
         Faults = new FaultReporter(log);
         Scenes = new SceneManager(this);
         Ui = new UiSystem(this);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Platform.Services;
@@ -19,7 +18,8 @@ public sealed record LocalAdOptions
     /// <summary>Full-screen ads close themselves once watched: for runs without a player.</summary>
     public bool AutoClose { get; init; }
 
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Seeds the simulated failures (the host picks one per run).</summary>
+    public required int Seed { get; init; }
 }
 
 /// <summary>
@@ -35,7 +35,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
 
     private readonly object gate = new();
     private readonly HashSet<Timer> timers = new();
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Func<double> clock;
     private readonly Random random;
     private readonly MainThreadDispatcher dispatcher;
     private readonly LocalRewardedVideo rewarded;
@@ -44,12 +44,17 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
     private bool pauseGame;
     private bool disposed;
 
-    public LocalAdNetwork(GameSession session, LocalAdOptions options)
+    /// <param name="session">The session whose dispatcher takes the events to the main thread.</param>
+    /// <param name="options">How the layer behaves.</param>
+    /// <param name="realSeconds">Seconds on the host's real clock, which goes on while the game's time stands still.
+    /// </param>
+    public LocalAdNetwork(GameSession session, LocalAdOptions options, Func<double> realSeconds)
     {
         Options = options;
+        clock = realSeconds;
         dispatcher = session.Dispatcher;
         random = new Random(options.Seed);
-        Screen = new AdScreen(session, () => clock.Elapsed.TotalSeconds);
+        Screen = new AdScreen(session, realSeconds);
         rewarded = new LocalRewardedVideo(this);
     }
 
@@ -57,8 +62,8 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
 
     public AdScreen Screen { get; }
 
-    /// <summary>Seconds on the layer's own clock.</summary>
-    public double Now => clock.Elapsed.TotalSeconds;
+    /// <summary>Seconds on the host's real clock.</summary>
+    public double Now => clock();
 
     public IRewardedVideoAd RewardedVideo => rewarded;
 

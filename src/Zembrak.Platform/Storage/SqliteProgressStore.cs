@@ -74,11 +74,14 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     /// <summary>Opens (or creates) progress.db in the data folder, which must exist and be writable.</summary>
     /// <exception cref="ProgressStoreException">the file can be neither opened nor replaced, or is read-only</exception>
-    public static SqliteProgressStore Open(string dataFolder, ILog log) =>
-        Open(dataFolder, log, () => DateTimeOffset.UtcNow);
+    /// <param name="dataFolder">The data folder.</param>
+    /// <param name="log">Where a damaged file's replacement is told.</param>
+    /// <param name="clock">The date that names a damaged file moved aside (the host's wall clock).</param>
+    public static SqliteProgressStore Open(string dataFolder, ILog log, Func<DateTimeOffset> clock) =>
+        Open(dataFolder, log, clock, SqliteOpenMode.ReadWriteCreate);
 
     internal static SqliteProgressStore Open(string dataFolder, ILog log, Func<DateTimeOffset> clock,
-                                             SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
+                                             SqliteOpenMode mode)
     {
         string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         try

@@ -42,7 +42,7 @@ public class ProgressKeysTests
         DirectoryInfo temp = Directory.CreateTempSubdirectory("zembrak-keys-");
         try
         {
-            using SqliteProgressStore file = SqliteProgressStore.Open(temp.FullName, new MemoryLog());
+            using SqliteProgressStore file = SqliteProgressStore.Open(temp.FullName, new MemoryLog(), () => DateTimeOffset.UtcNow);
             foreach (IProgressStore store in new IProgressStore[] { new MemoryProgressStore(), file })
             {
                 // the game's start hands the store its keys' rules

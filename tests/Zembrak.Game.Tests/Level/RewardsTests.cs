@@ -112,7 +112,7 @@ public class RewardsTests
             return; // no right to mount a tmpfs here
         var log = new MemoryLog();
         int reward;
-        using (SqliteProgressStore store = SqliteProgressStore.Open(disk.Path, log))
+        using (SqliteProgressStore store = SqliteProgressStore.Open(disk.Path, log, () => DateTimeOffset.UtcNow))
         {
             store.SetInts((ProgressKeys.Unlock, 3), (ProgressKeys.Coins, 250));
             GameplayRun run = GameplayRun.Start(4, store: store);
@@ -127,7 +127,7 @@ public class RewardsTests
             disk.Free();
         }
 
-        using SqliteProgressStore restarted = SqliteProgressStore.Open(disk.Path, new MemoryLog());
+        using SqliteProgressStore restarted = SqliteProgressStore.Open(disk.Path, new MemoryLog(), () => DateTimeOffset.UtcNow);
         Assert.Equal(250 + reward, restarted.GetInt(ProgressKeys.Coins));
         Assert.Equal(4, restarted.GetInt(ProgressKeys.Unlock));
         Assert.Single(log.Lines, l => l.StartsWith("progress cannot be saved", StringComparison.Ordinal));

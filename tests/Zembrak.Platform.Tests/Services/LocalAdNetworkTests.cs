@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Zembrak.Platform.Diagnostics;
@@ -15,6 +16,7 @@ public sealed class LocalAdNetworkTests : IDisposable
 
     private readonly GameSession session = new(new MemoryProgressStore(), new MemoryLog());
     private readonly HeadlessHost host;
+    private readonly Stopwatch real = Stopwatch.StartNew();
     private LocalAdNetwork network;
     private readonly AdRequest request = new AdRequestBuilder().Build();
 
@@ -31,7 +33,8 @@ public sealed class LocalAdNetworkTests : IDisposable
     {
         network?.Dispose();
         network = new LocalAdNetwork(session, new LocalAdOptions
-            { LoadSeconds = loadSeconds, FailureRate = failureRate, VideoSeconds = videoSeconds, AutoClose = autoClose, Seed = 1 });
+            { LoadSeconds = loadSeconds, FailureRate = failureRate, VideoSeconds = videoSeconds, AutoClose = autoClose, Seed = 1 },
+            () => real.Elapsed.TotalSeconds);
         network.SetPauseGameWhileFullScreen(true);
         return network;
     }

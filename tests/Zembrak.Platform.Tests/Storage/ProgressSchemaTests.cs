@@ -26,7 +26,7 @@ public class ProgressSchemaTests
     public void EitherStore_ReadsARangedKeyWithinItsRange(string key, int stored, int read)
     {
         using var temp = new TempFolder();
-        using SqliteProgressStore file = SqliteProgressStore.Open(temp.Path, new RecordingLog());
+        using SqliteProgressStore file = SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow);
         foreach (IProgressStore store in new IProgressStore[] { new MemoryProgressStore(), file })
         {
             store.SetInt(key, stored);
@@ -43,12 +43,12 @@ public class ProgressSchemaTests
     public void ClampedRead_LeavesTheStoredValueAsItIs()
     {
         using var temp = new TempFolder();
-        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog()))
+        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow))
         {
             store.Schema = schema;
             store.SetInt("index", 40);
         }
-        using SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, new RecordingLog());
+        using SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow);
         Assert.Equal(40, reopened.GetInt("index"));
     }
 

@@ -14,7 +14,7 @@ public class SqliteProgressStoreTests
     {
         using var temp = new TempFolder();
         var log = new RecordingLog();
-        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log))
+        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow))
         {
             Assert.Equal(0, store.GetInt("coins"));
             Assert.Equal(-3, store.GetInt("coins", -3));
@@ -29,7 +29,7 @@ public class SqliteProgressStoreTests
             Assert.Equal(600, store.GetInt("coins"));
         }
 
-        using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, log))
+        using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow))
         {
             Assert.Equal(600, reopened.GetInt("coins"));
             Assert.Equal(1, reopened.GetInt("Sound"));
@@ -82,7 +82,7 @@ public class SqliteProgressStoreTests
 
         // the fresh file is healthy: reopening it logs nothing and keeps the write
         var again = new RecordingLog();
-        using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, again))
+        using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, again, () => DateTimeOffset.UtcNow))
             Assert.Equal(42, reopened.GetInt("coins"));
         Assert.Empty(again.Lines);
         if (damage == "random bytes")
@@ -118,7 +118,7 @@ public class SqliteProgressStoreTests
         Directory.CreateDirectory(path); // not damage: the user's data must not be shuffled around
         var log = new RecordingLog();
 
-        var e = Assert.Throws<ProgressStoreException>(() => SqliteProgressStore.Open(temp.Path, log));
+        var e = Assert.Throws<ProgressStoreException>(() => SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow));
 
         Assert.StartsWith($"cannot open progress store '{path}': ", e.Message);
         Assert.DoesNotContain('\n', e.Message);

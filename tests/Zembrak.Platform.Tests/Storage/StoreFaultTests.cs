@@ -12,7 +12,7 @@ public class StoreFaultTests
     {
         using var temp = new TempFolder();
         var log = new RecordingLog();
-        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log))
+        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow))
         {
             store.SetInt("coins", 100);
             RefuseWrites(store, true);
@@ -47,7 +47,7 @@ public class StoreFaultTests
     {
         using var temp = new TempFolder();
         var log = new RecordingLog();
-        SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
+        SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow);
         RefuseWrites(store, true);
         store.SetInts(("coins", 700), ("unlock", 5));
         RefuseWrites(store, false);
@@ -63,7 +63,7 @@ public class StoreFaultTests
     {
         using var temp = new TempFolder();
         var log = new RecordingLog();
-        SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
+        SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow);
         RefuseWrites(store, true);
         store.SetInts(("coins", 700), ("carpurchased2", 1));
 
@@ -78,7 +78,7 @@ public class StoreFaultTests
     public void BatchWithANullKey_ChangesNothing()
     {
         using var temp = new TempFolder();
-        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog());
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow);
 
         Assert.Throws<ArgumentNullException>(() => store.SetInts(("coins", 500), (null!, 1)));
 
@@ -93,7 +93,7 @@ public class StoreFaultTests
         using var temp = new TempFolder();
         string folder = Path.Combine(temp.Path, "data");
         var log = new RecordingLog();
-        using SqliteProgressStore store = SqliteProgressStore.Open(DataFolder.Prepare(folder), log);
+        using SqliteProgressStore store = SqliteProgressStore.Open(DataFolder.Prepare(folder), log, () => DateTimeOffset.UtcNow);
         store.SetInts(("coins", 4000), ("carpurchased1", 1));
 
         Directory.Delete(folder, recursive: true);
@@ -115,7 +115,7 @@ public class StoreFaultTests
         using var temp = new TempFolder();
         string folder = Path.Combine(temp.Path, "data");
         var log = new RecordingLog();
-        using SqliteProgressStore store = SqliteProgressStore.Open(DataFolder.Prepare(folder), log);
+        using SqliteProgressStore store = SqliteProgressStore.Open(DataFolder.Prepare(folder), log, () => DateTimeOffset.UtcNow);
 
         Directory.Delete(folder, recursive: true);
         File.WriteAllText(folder, "a file where the folder was");
@@ -134,7 +134,7 @@ public class StoreFaultTests
     {
         using var temp = new TempFolder();
         string path = temp.File(SqliteProgressStore.FileName);
-        SqliteProgressStore.Open(temp.Path, new RecordingLog()).Dispose();
+        SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow).Dispose();
         if (walLeftBehind)
         {
             File.WriteAllBytes(path + "-wal", []);
@@ -157,10 +157,10 @@ public class StoreFaultTests
             return;
         using var temp = new TempFolder();
         string path = temp.File(SqliteProgressStore.FileName);
-        SqliteProgressStore.Open(temp.Path, new RecordingLog()).Dispose();
+        SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow).Dispose();
         File.SetUnixFileMode(path, UnixFileMode.UserRead);
 
-        var e = Assert.Throws<ProgressStoreException>(() => SqliteProgressStore.Open(temp.Path, new RecordingLog()));
+        var e = Assert.Throws<ProgressStoreException>(() => SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow));
 
         Assert.Contains("read-only", e.Message);
     }

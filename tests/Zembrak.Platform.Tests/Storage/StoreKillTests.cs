@@ -15,7 +15,7 @@ public class StoreKillTests
         int acknowledged = await RunProbeUntilKilled(temp.Path, "writes", acknowledged_before_kill);
 
         var log = new RecordingLog();
-        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow);
         Assert.Empty(log.Lines);
         for (int i = 0; i <= acknowledged; i++)
             Assert.Equal(i, store.GetInt("n" + i, -1));
@@ -26,13 +26,13 @@ public class StoreKillTests
     public async Task PurchaseKilledBetweenItsTwoWrites_KeepsNeither()
     {
         using var temp = new TempFolder();
-        using (SqliteProgressStore seed = SqliteProgressStore.Open(temp.Path, new RecordingLog()))
+        using (SqliteProgressStore seed = SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow))
             seed.SetInt("coins", 1200);
 
         await RunProbeUntilKilled(temp.Path, "between", until: 0);
 
         var log = new RecordingLog();
-        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log);
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow);
         Assert.Empty(log.Lines);
         Assert.Equal(1200, store.GetInt("coins"));
         Assert.Equal(0, store.GetInt("carpurchased1"));
@@ -45,7 +45,7 @@ public class StoreKillTests
 
         int acknowledged = await RunProbeUntilKilled(temp.Path, "purchases", acknowledged_before_kill);
 
-        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog());
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow);
         int purchases = store.GetInt("purchases");
         Assert.True(purchases > acknowledged, $"{purchases} purchases kept, {acknowledged + 1} acknowledged");
         Assert.Equal(store.GetInt("start") - 100 * purchases, store.GetInt("coins"));
