@@ -6,7 +6,6 @@ using Zembrak.Desktop.Rendering;
 using Zembrak.Desktop.Ui;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
-using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Ui;
@@ -61,12 +60,9 @@ internal sealed class Presenter : IDisposable
     /// <summary>Between the begin and end of a drawing: the world, then the canvas laid out anew, then the GUI.</summary>
     public void Draw(GameSession session, Scene? scene, Vector2 screen, float shake)
     {
-        // bodies are drawn between their last two steps: the simulation runs at 50 Hz, the display at 60
-        var physics = scene?.Physics as PhysicsWorld;
-        physics?.BeginRender(session.Clock.StepAlpha);
-        // and so are objects moved in steps, the chase camera among them
-        if (scene is not null)
-            StepInterpolation.BeginRender(scene, session.Clock.StepAlpha);
+        // bodies, and objects moved in steps (the chase camera), are drawn between their last two steps: the
+        // simulation runs at 50 Hz, the display at 60; the GUI pass placed its marks from the same poses
+        scene?.BeginDrawnPoses(session.Clock.StepAlpha);
         long start = Stopwatch.GetTimestamp();
         try
         {
@@ -74,9 +70,7 @@ internal sealed class Presenter : IDisposable
         }
         finally
         {
-            if (scene is not null)
-                StepInterpolation.EndRender(scene);
-            physics?.EndRender();
+            scene?.EndDrawnPoses();
             LastWorldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         if (scene is null)

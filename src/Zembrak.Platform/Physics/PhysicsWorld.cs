@@ -20,7 +20,7 @@ public sealed class PhysicsWorld : IScenePhysics
     private readonly World world;
     private readonly bool multiThreaded;
     private readonly List<PhysicsBody> bodies = new();
-    private readonly List<(PhysicsBody Body, Vector3 Position, Quaternion Rotation)> renderSaved = new();
+    private readonly List<(PhysicsBody Body, Vector3 Position, Quaternion Rotation, int Drawn)> renderSaved = new();
     private readonly List<ColliderBase> statics = new();
     private readonly List<WheelCollider> wheels = new();
     private readonly Dictionary<ulong, ColliderBase> shapeOwners = new();
@@ -144,8 +144,8 @@ public sealed class PhysicsWorld : IScenePhysics
 
     /// <summary>
     /// Moves every simulated body's object to its pose between the last two steps, so a 60 Hz picture of a 50 Hz
-    /// simulation glides instead of repeating every sixth frame. Only for drawing: <see cref="EndRender"/> puts the
-    /// stepped poses back before any game code runs again.
+    /// simulation glides instead of repeating every sixth frame. Only for drawing and for what is drawn over it (the
+    /// GUI pass): <see cref="EndRender"/> puts the stepped poses back before any rule runs again.
     /// </summary>
     public void BeginRender(float alpha)
     {
@@ -159,9 +159,11 @@ public sealed class PhysicsWorld : IScenePhysics
             // moved by hand since the last step: the next step takes that as a teleport, and it is drawn there
             if (JitterMath.PoseStamp(f) != b.PoseStamp)
                 continue;
-            renderSaved.Add((b, f.LocalPosition, f.LocalRotation));
+            Vector3 savedPosition = f.LocalPosition;
+            Quaternion savedRotation = f.LocalRotation;
             (Vector3 position, Quaternion rotation) = b.InterpolatedPose(alpha);
             f.SetPose(position, rotation);
+            renderSaved.Add((b, savedPosition, savedRotation, f.Version));
         }
     }
 
@@ -169,7 +171,11 @@ public sealed class PhysicsWorld : IScenePhysics
     {
         for (int i = 0; i < renderSaved.Count; i++)
         {
-            (PhysicsBody b, Vector3 position, Quaternion rotation) = renderSaved[i];
+            (PhysicsBody b, Vector3 position, Quaternion rotation, int drawn) = renderSaved[i];
+            // put somewhere by hand meanwhile (a button in the GUI pass): it stays there, and the next step takes
+            // that as a teleport
+            if (b.Frame.Version != drawn)
+                continue;
             b.Frame.LocalPosition = position;
             b.Frame.LocalRotation = rotation;
             // the frame moved back to where the step left it: that is no teleport

@@ -3,7 +3,8 @@ namespace Zembrak.Platform.Runtime;
 /// <summary>
 /// One frame, in this order: posted work, a pending scene switch, the clock, input (buttons of the canvas), physics
 /// steps for the accumulated scaled time (step hooks, the world step, its callbacks), the first-frame and per-frame
-/// hooks, due sequences and scheduled operations, frame systems (tweens), the GUI pass, deferred removals.
+/// hooks, due sequences and scheduled operations, frame systems (tweens), the GUI pass (with bodies and step-moved
+/// objects where the host will draw them), deferred removals.
 /// The host draws after it.
 /// </summary>
 public sealed class GameLoop
@@ -48,7 +49,17 @@ public sealed class GameLoop
                 session.FrameSystems[i].Advance(session);
             session.Gui.BeginPass(session.Device.ScreenSize, session.Ui.PointerPosition,
                 session.Ui.PointerJustReleased, session.Ui.PressStart);
-            scene.RunGuiHooks();
+            // the HUD's marks go over the picture the host draws next, so they are placed from the same poses: the
+            // camera and the targets between their last two steps
+            scene.BeginDrawnPoses(session.Clock.StepAlpha);
+            try
+            {
+                scene.RunGuiHooks();
+            }
+            finally
+            {
+                scene.EndDrawnPoses();
+            }
             scene.RunPendingStarts();
             scene.ProcessRemovals();
         }

@@ -467,6 +467,24 @@ public sealed class Scene
         Scheduler.Run();
     }
 
+    /// <summary>
+    /// Until <see cref="EndDrawnPoses"/>, bodies and objects moved in physics steps sit where the picture of this
+    /// frame shows them, <paramref name="alpha"/> of a step behind the last one: for drawing, and for the GUI pass,
+    /// whose marks must sit on what is drawn. No rule runs meanwhile.
+    /// </summary>
+    public void BeginDrawnPoses(float alpha)
+    {
+        Physics?.BeginRender(alpha);
+        StepInterpolation.BeginRender(this, alpha);
+    }
+
+    /// <summary>Back to the poses the last step left.</summary>
+    public void EndDrawnPoses()
+    {
+        StepInterpolation.EndRender(this);
+        Physics?.EndRender();
+    }
+
     internal void RunGuiHooks()
     {
         int n = guiHooks.Count;
@@ -681,4 +699,10 @@ public interface IScenePhysics : IDisposable
 {
     /// <summary>Runs one fixed step of length h and delivers its contact and trigger callbacks.</summary>
     void Step(float h);
+
+    /// <summary>Puts the simulated bodies where they are drawn, <paramref name="alpha"/> of a step past the one
+    /// before the last, until <see cref="EndRender"/>.</summary>
+    void BeginRender(float alpha);
+
+    void EndRender();
 }

@@ -16,6 +16,7 @@ public sealed class StepInterpolation : Component, IIndexedComponent
     private bool drawnBetween;
     private Vector3 savedPosition;
     private Quaternion savedRotation;
+    private int drawnVersion;
 
     protected internal override void OnActivated() => recorded = false;
 
@@ -77,6 +78,7 @@ public sealed class StepInterpolation : Component, IIndexedComponent
             s.savedRotation = f.LocalRotation;
             (Vector3 position, Quaternion rotation) = s.PoseAt(alpha);
             f.SetPose(position, rotation);
+            s.drawnVersion = f.Version;
             s.drawnBetween = true;
         }
     }
@@ -90,6 +92,9 @@ public sealed class StepInterpolation : Component, IIndexedComponent
             if (!s.drawnBetween)
                 continue;
             s.drawnBetween = false;
+            // put somewhere by hand meanwhile: it stays there
+            if (s.Frame.Version != s.drawnVersion)
+                continue;
             s.Frame.LocalPosition = s.savedPosition;
             s.Frame.LocalRotation = s.savedRotation;
         }

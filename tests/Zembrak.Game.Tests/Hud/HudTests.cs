@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Platform.Gui;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 
@@ -246,6 +247,71 @@ public class IndicatorTests
         Vector2 expected = new Vector2(640f, 360f) + 150f * new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f));
         Assert.Equal(expected, end, new Vector2Comparer(0.01f));
         Assert.Contains(arena.Session.Gui.Commands, c => c.Text == "0 km/h");
+    }
+}
+
+/// <summary>The marks are placed on the picture the host draws, where bodies and the chase camera sit between their
+/// last two steps, not where the last step left them.</summary>
+public class HudMarksOnTheDrawnPoseTests
+{
+    private const float Ahead = 100f;
+
+    private static readonly GuiTexture marker = new("marker", 40, 40);
+
+    /// <summary>Carries its object sideways in every physics step, as the chase camera is moved.</summary>
+    private sealed class SideStepper : Component
+    {
+        public float Speed;
+
+        protected override void OnPhysicsStep() => Frame.Position += Vector3.UnitX * (Speed * GameClock.PhysicsStep);
+    }
+
+    [Theory]
+    // metres a second across the view: the target, the camera
+    [InlineData(300f, 0f)]
+    [InlineData(0f, 300f)]
+    [InlineData(300f, 300f)]
+    [InlineData(-250f, 120f)]
+    public void AFastTargetsMark_SitsWhereTheTargetIsDrawn_MidwayBetweenSteps(float targetSpeed, float cameraSpeed)
+    {
+        PhysicsBody target = null!;
+        CameraView camera = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            scene.CreateObject("Aircraft").Add(new Indicator { TargetTag = ["Enemy"], NavTexture = [marker] });
+            camera = Arena.Camera(scene, Vector3.Zero, Quaternion.Identity);
+            camera.Owner.Add(new SideStepper { Speed = cameraSpeed });
+            camera.Owner.Add(new StepInterpolation());
+            SceneObject enemy = scene.CreateObject("Enemy", null, "Enemy");
+            enemy.Position = new Vector3(0f, 0f, Ahead);
+            target = enemy.Add(new PhysicsBody { UseGravity = false });
+        });
+        arena.Frames(1);
+        target.Velocity = new Vector3(targetSpeed, 0f, 0f);
+        arena.Frames(3);
+
+        // one step and half of the next: drawn half a step behind where the last step left things
+        arena.Host.Frame(1.5f * GameClock.PhysicsStep);
+
+        Assert.Equal(0.5f, arena.Session.Clock.StepAlpha, 3);
+        float halfStep = 0.5f * GameClock.PhysicsStep;
+        float stepped = target.Owner.Position.X - camera.Owner.Position.X;
+        float drawn = stepped - (targetSpeed - cameraSpeed) * halfStep;
+        Vector2 centre = GuiDrawn.Centre(Assert.Single(GuiDrawn.With(arena, marker)));
+        Assert.Equal(ScreenX(camera, drawn), centre.X, 0.5f);
+        Assert.Equal(360f, centre.Y, 0.5f);
+        // and where the step left them is a good way off, for anything that moves
+        if (targetSpeed != cameraSpeed)
+            Assert.True(MathF.Abs(ScreenX(camera, stepped) - centre.X) > 5f);
+        // the rules see the stepped poses again once the pass is over
+        Assert.Equal(stepped, target.Owner.Position.X - camera.Owner.Position.X, 3);
+    }
+
+    /// <summary>Where a point this far right of the camera and <see cref="Ahead"/> in front of it is drawn.</summary>
+    private static float ScreenX(CameraView camera, float right)
+    {
+        float f = 1f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        return (right / Ahead * f / (1280f / 720f) + 1f) * 0.5f * 1280f;
     }
 }
 

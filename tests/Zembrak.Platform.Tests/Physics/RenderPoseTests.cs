@@ -53,4 +53,21 @@ public class RenderPoseTests
 
         Assert.True(Vector3.Distance(new Vector3(50, 20, -400), ball.Owner.Position) < 0.1f);
     }
+
+    [Fact]
+    public void ABodyPutSomewhereWhileDrawn_StaysWhereItWasPut_AndTheStepTakesTheTeleport()
+    {
+        PhysicsBody ball = null!;
+        (var host, var scene) = PhysicsScenes.Start(s => ball = PhysicsScenes.Ball(s, "ball", new Vector3(0, 100, 0)));
+        host.Frames(5);
+
+        // a button of the GUI pass moves it while the scene sits at its drawn poses
+        scene.BeginDrawnPoses(0.5f);
+        ball.Owner.Position = new Vector3(50, 20, -400);
+        scene.EndDrawnPoses();
+
+        Assert.Equal(new Vector3(50, 20, -400), ball.Owner.Position);
+        host.Frame();
+        Assert.True(Vector3.Distance(new Vector3(50, 20, -400), ball.Owner.Position) < 0.1f);
+    }
 }

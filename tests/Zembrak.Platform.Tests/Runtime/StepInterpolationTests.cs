@@ -58,6 +58,26 @@ public class StepInterpolationTests
     }
 
     [Fact]
+    public void AnObjectPutSomewhereWhileDrawn_StaysWhereItWasPut()
+    {
+        SceneObject o = null!;
+        (_, var host, var scene) = TestScenes.Start(s =>
+        {
+            o = s.CreateObject("camera");
+            o.Add(new Stepper());
+            o.Add(new StepInterpolation());
+        });
+        host.Frames(2);
+
+        scene.BeginDrawnPoses(0.5f);
+        Assert.Equal(1.5f, o.Position.X, 4);
+        o.Position = new Vector3(50f, 0f, 0f);
+        scene.EndDrawnPoses();
+
+        Assert.Equal(50f, o.Position.X);
+    }
+
+    [Fact]
     public void TheSceneIsHeardFromTheListenerOnTheCameraDrawn_ElseFromTheFirstOneOn()
     {
         AudioListener onChase = null!, onCockpit = null!;
