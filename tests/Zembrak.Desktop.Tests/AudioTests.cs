@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Desktop.Audio;
+using Zembrak.Desktop.Tests.Support;
 using Zembrak.Game.Content;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
@@ -66,6 +67,44 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void ANearBlast_IsLouderAndDeeper_AndADistantOneDullerAndThinner()
+    {
+        float[] near = SoundSynth.Render(Sounds.Explosion.Name, Sounds.Explosion.Length);
+        float[] far = SoundSynth.Render(Sounds.ExplosionFar.Name, Sounds.ExplosionFar.Length);
+
+        Assert.True(Rms(near) > 1.5 * Rms(far), $"near rms {Rms(near)}, far {Rms(far)}");
+        // the boom below 70 Hz is felt close by and lost far off; so is the crack above 2 kHz
+        double nearLow = Spectrum.Share(near, 0, 70), farLow = Spectrum.Share(far, 0, 70);
+        double nearHigh = Spectrum.Share(near, 2000, 20000), farHigh = Spectrum.Share(far, 2000, 20000);
+        Assert.True(nearLow > 2 * farLow, $"below 70 Hz: near {nearLow:P1}, far {farLow:P1}");
+        Assert.True(nearHigh > 3 * farHigh, $"above 2 kHz: near {nearHigh:P1}, far {farHigh:P1}");
+        Assert.True(farHigh < 0.02, $"far above 2 kHz: {farHigh:P1}");
+        // and what is left far off is a rumble: most of it between 70 and 500 Hz
+        Assert.True(Spectrum.Share(far, 70, 500) > 0.6, $"far 70-500 Hz: {Spectrum.Share(far, 70, 500):P1}");
+    }
+
+    [Theory]
+    [InlineData(40f, "explosion", 0)]
+    [InlineData(300f, "explosion-far", 53)]
+    [InlineData(550f, "explosion-far", 60)]
+    public void APlacedBlast_IsHeardNearOrFar_ByItsDistance_AndLateByItsTravel(float distance, string heard,
+                                                                               int framesLate)
+    {
+        var rig = new Rig(loop: false, Sounds.Coin);
+        AudioSource.PlayAt(rig.Host.Scene!, Sounds.Explosion, new Vector3(distance, 0f, 0f));
+
+        for (int frame = 0; frame < framesLate; frame++)
+        {
+            rig.Frames(1, Vector3.Zero);
+            Assert.Empty(rig.Player.Sounding());
+        }
+        rig.Frames(2, Vector3.Zero);
+        Assert.Equal([heard], rig.Player.Sounding());
+    }
+
+    private static double Rms(float[] s) => Math.Sqrt(s.Average(v => (double)v * v));
+
+    [Fact]
     public void WavFile_HoldsTheSamplesAsSixteenBitMono()
     {
         byte[] wav = WavFile.Encode([0f, 1f, -1f, 0.5f], 22050);
@@ -119,12 +158,12 @@ public sealed class AudioTests
             Source = source!;
         }
 
-        public void Frames(int n)
+        public void Frames(int n, Vector3? listener = null)
         {
             for (int i = 0; i < n; i++)
             {
                 Host.Frame();
-                Player.Update(Host.Scene!, null, Host.FrameTime);
+                Player.Update(Host.Scene!, listener, Host.FrameTime);
             }
         }
 

@@ -12,7 +12,8 @@ namespace Zembrak.Desktop.Audio;
 /// Plays what the scene's audio sources ask for. Each frame it drains every source's commands, keeps the voices'
 /// volume (mute, distance to the listener) and pitch up to date, stops voices whose source went inactive or away, and
 /// tells a source when its clip has run out. Looping clips play as streams, which join seamlessly; one-shots play
-/// from a few voices per clip. Without an audio device nothing sounds, but clip ends are still timed.
+/// from a few voices per clip. A placed clip with a distant version is heard as that version from its distance on,
+/// held back by the sound's travel. Without an audio device nothing sounds, but clip ends are still timed.
 /// </summary>
 internal sealed unsafe class AudioPlayer : IDisposable
 {
@@ -46,6 +47,9 @@ internal sealed unsafe class AudioPlayer : IDisposable
         public Music Stream;
         public bool HasStream;
         public float Volume;
+        public float Reach;
+        public double StartsAt;
+        public bool Waiting;
         public double EndsAt;
         public float AppliedVolume;
         public float AppliedPitch;
@@ -58,6 +62,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private readonly List<Voice> voices = new();
     private readonly Stack<Voice> spare = new();
     private double now;
+    private Vector3? ear;
     private bool disposed;
 
     public AudioPlayer(ILog log, bool deviceWanted)
@@ -84,6 +89,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public void Update(Scene scene, Vector3? listener, float realSeconds)
     {
         now += Math.Max(0f, realSeconds);
+        ear = listener;
         IReadOnlyList<AudioSource> sources = scene.AllAudioSources;
         for (int i = 0; i < sources.Count; i++)
         {
@@ -92,6 +98,16 @@ internal sealed unsafe class AudioPlayer : IDisposable
             for (int c = 0; c < commands.Count; c++)
                 Apply(source, commands[c]);
             commands.Clear();
+        }
+        // distant sounds whose travel is over; a start may free another voice of its clip, hence its own pass
+        for (int i = 0; i < voices.Count; i++)
+        {
+            Voice v = voices[i];
+            if (v.Waiting && now >= v.StartsAt)
+            {
+                v.Waiting = false;
+                Sound(v);
+            }
         }
 
         for (int i = voices.Count - 1; i >= 0; i--)
@@ -103,13 +119,15 @@ internal sealed unsafe class AudioPlayer : IDisposable
                 Release(i, finished: false);
                 continue;
             }
+            if (v.Waiting)
+                continue;
             if (!v.Looping && HasEnded(v))
             {
                 Release(i, finished: true);
                 continue;
             }
             float volume = Loudness.Of(v.OneShot ? v.Volume : source.Volume, source.Mute, source.SpatialBlend,
-                source.SpatialBlend > 0f ? source.Position : Vector3.Zero, listener);
+                source.SpatialBlend > 0f ? source.Position : Vector3.Zero, listener, v.Reach);
             float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
             SetLevels(v, volume, pitch);
             if (v.HasStream)
@@ -139,25 +157,49 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private void Start(AudioSource source, AudioClip clip, bool oneShot, bool loop, float volume)
     {
         ClipBank bank = BankFor(clip);
+        double delay = 0.0;
+        if (clip.Distant is AudioClip distant && source.SpatialBlend > 0f && ear is Vector3 e)
+        {
+            float d = Vector3.Distance(source.Position, e);
+            if (d >= clip.DistantFrom)
+            {
+                bank = BankFor(distant);
+                delay = Math.Min(d / AudioClip.SpeedOfSound, AudioClip.LongestDelay);
+            }
+        }
         Voice v = spare.Count > 0 ? spare.Pop() : new Voice();
         v.Source = source;
         v.Bank = bank;
         v.OneShot = oneShot;
         v.Looping = loop;
         v.Volume = volume;
+        v.Reach = clip.Reach;
         v.Alias = -1;
         v.HasStream = false;
         float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
-        v.EndsAt = now + bank.Seconds / pitch;
+        v.StartsAt = now + delay;
+        v.Waiting = delay > 0.0;
+        v.EndsAt = v.StartsAt + bank.Seconds / pitch;
         v.AppliedVolume = -1f;
         v.AppliedPitch = -1f;
         voices.Add(v);
+        if (!v.Waiting)
+            Sound(v);
+    }
 
+    /// <summary>Names of the clips sounding now (not those still on their way), for the tests.</summary>
+    internal List<string> Sounding() => voices.Where(v => !v.Waiting).Select(v => v.Bank.Name).ToList();
+
+    private void Sound(Voice v)
+    {
+        ClipBank bank = v.Bank;
         if (!ready || !bank.Loaded)
             return;
-        float level = Loudness.Of(oneShot ? volume : source.Volume, source.Mute, source.SpatialBlend,
-            source.SpatialBlend > 0f ? source.Position : Vector3.Zero, null);
-        if (loop)
+        AudioSource source = v.Source;
+        float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
+        float level = Loudness.Of(v.OneShot ? v.Volume : source.Volume, source.Mute, source.SpatialBlend,
+            source.SpatialBlend > 0f ? source.Position : Vector3.Zero, ear, v.Reach);
+        if (v.Looping)
         {
             Music stream = bank.FreeStreams.Count > 0 ? bank.FreeStreams.Pop() : OpenStream(bank);
             if (!Raylib.IsMusicValid(stream))

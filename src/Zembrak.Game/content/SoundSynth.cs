@@ -9,24 +9,26 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    private const float peak = 0.85f;
+    private const float loop_peak = 0.7f;
 
-    // one voice per clip of the game: the table is the list of names
-    private static readonly Dictionary<string, Action<float[], Noise>> voices = new()
+    // one voice per clip of the game and the peak it is made to: the table is the list of names. The peaks set the
+    // clips' levels against each other (a distant blast is quieter than a near one before the distance counts).
+    private static readonly Dictionary<string, (Action<float[], Noise> Voice, float Peak)> voices = new()
     {
-        [Sounds.LevelMusic.Name] = (s, rng) => Music(s, rng, MusicStyle.Level),
-        [Sounds.MenuMusic.Name] = (s, rng) => Music(s, rng, MusicStyle.Menu),
-        [Sounds.Engine.Name] = (s, rng) => Engine(s, rng),
-        [Sounds.Wind.Name] = (s, rng) => Wind(s, rng),
-        [Sounds.Click.Name] = (s, rng) => Click(s, rng),
-        [Sounds.Gun.Name] = (s, rng) => Gun(s, rng),
-        [Sounds.Cannon.Name] = (s, rng) => Cannon(s, rng),
-        [Sounds.Missile.Name] = (s, rng) => Missile(s, rng),
-        [Sounds.Explosion.Name] = (s, rng) => Explosion(s, rng),
-        [Sounds.Alarm.Name] = (s, rng) => Alarm(s),
-        [Sounds.Coin.Name] = (s, rng) => Coin(s),
-        [Sounds.Whoosh.Name] = (s, rng) => Whoosh(s, rng),
-        [Sounds.Typewriter.Name] = (s, rng) => Typewriter(s, rng),
+        [Sounds.LevelMusic.Name] = ((s, rng) => Music(s, rng, MusicStyle.Level), loop_peak),
+        [Sounds.MenuMusic.Name] = ((s, rng) => Music(s, rng, MusicStyle.Menu), loop_peak),
+        [Sounds.Engine.Name] = (Engine, loop_peak),
+        [Sounds.Wind.Name] = (Wind, loop_peak),
+        [Sounds.Click.Name] = (Click, 0.85f),
+        [Sounds.Gun.Name] = (Gun, 0.85f),
+        [Sounds.Cannon.Name] = (Cannon, 0.85f),
+        [Sounds.Missile.Name] = (Missile, 0.85f),
+        [Sounds.Explosion.Name] = (Explosion, 0.95f),
+        [Sounds.ExplosionFar.Name] = (ExplosionFar, 0.6f),
+        [Sounds.Alarm.Name] = ((s, _) => Alarm(s), 0.85f),
+        [Sounds.Coin.Name] = ((s, _) => Coin(s), 0.85f),
+        [Sounds.Whoosh.Name] = (Whoosh, 0.85f),
+        [Sounds.Typewriter.Name] = (Typewriter, 0.85f),
     };
 
     /// <summary>The names this synthesiser has a voice for (the table of voices below); anything else plays a soft
@@ -41,13 +43,19 @@ public static class SoundSynth
         int n = Math.Max(1, (int)MathF.Round(Math.Max(seconds, 0.01f) * SampleRate));
         var s = new float[n];
         var rng = new Noise(Seed(name));
-        if (voices.TryGetValue(name, out Action<float[], Noise>? voice))
-            voice(s, rng);
+        float peak = 0.85f;
+        if (voices.TryGetValue(name, out (Action<float[], Noise> Voice, float Peak) entry))
+        {
+            entry.Voice(s, rng);
+            peak = entry.Peak;
+        }
         else
+        {
             Blip(s);
+        }
         if (!IsLoop(name))
             FadeEdges(s);
-        Normalise(s, IsLoop(name) ? 0.7f : peak);
+        Normalise(s, peak);
         return s;
     }
 
@@ -300,21 +308,55 @@ public static class SoundSynth
         }
     }
 
+    /// <summary>A blast close by: a sharp crack, a deep falling boom felt as much as heard, the fireball's roar and
+    /// the crackle of debris.</summary>
     private static void Explosion(float[] s, Noise rng)
     {
-        var lp = new OnePole(0.04f);
-        var lp2 = new OnePole(0.2f);
+        var roarLp = new OnePole(0.05f);
+        var roarLp2 = new OnePole(0.05f);
+        var crackHp = new OnePole(0.3f);
+        var fireLp = new OnePole(0.25f);
+        float phase = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float low = lp.Step(rng.Next()) * 4f * MathF.Exp(-t * 2.6f);
-            float body = lp2.Step(rng.Next()) * MathF.Exp(-t * 7f);
-            float rumble = MathF.Sin(2f * MathF.PI * (38f + 30f * MathF.Exp(-t * 5f)) * t) * 0.6f * MathF.Exp(-t * 3f);
-            // sparse crackles
-            float crackle = rng.Next() > 0.996f ? rng.Next() * 0.8f * MathF.Exp(-t * 2f) : 0f;
-            s[i] = low + body + rumble + crackle;
+            float attack = MathF.Min(1f, t / 0.004f);
+            float white = rng.Next();
+            float crack = (white - crackHp.Step(white)) * MathF.Exp(-t * 60f) * 1.4f;
+            phase += 2f * MathF.PI * (34f + 60f * MathF.Exp(-t * 6f)) / SampleRate;
+            float boom = MathF.Sin(phase) * MathF.Exp(-t * 2.4f) * 1.3f;
+            float roar = roarLp2.Step(roarLp.Step(white)) * 9f * MathF.Exp(-t * 2f);
+            float fire = fireLp.Step(white) * 0.9f * MathF.Exp(-t * 6f);
+            // debris crackle thinning out over the first second
+            float crackle = rng.Next() > 0.9975f + t * 0.002f ? rng.Next() * 0.7f * MathF.Exp(-t * 2.5f) : 0f;
+            s[i] = SoftClip((crack + boom + roar + fire + crackle) * attack);
         }
     }
+
+    /// <summary>A blast far off: no crack and no boom reach the ear, only a band of rumble that swells softly, rolls
+    /// and comes back once off the hills.</summary>
+    private static void ExplosionFar(float[] s, Noise rng)
+    {
+        var lp1 = new OnePole(0.035f);
+        var lp2 = new OnePole(0.035f);
+        var hp = new OnePole(0.012f);
+        var dry = new float[s.Length];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float swell = MathF.Min(1f, t / 0.07f);
+            float band = lp2.Step(lp1.Step(rng.Next()));
+            band -= hp.Step(band);
+            // a slow roll on the rumble
+            float roll = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 3.1f * t);
+            dry[i] = band * swell * roll * MathF.Exp(-t * 2.2f);
+        }
+        int echo = (int)(0.42f * SampleRate);
+        for (int i = 0; i < s.Length; i++)
+            s[i] = dry[i] + (i >= echo ? dry[i - echo] * 0.35f : 0f);
+    }
+
+    private static float SoftClip(float x) => x / (1f + MathF.Abs(x) * 0.35f);
 
     private static void Alarm(float[] s)
     {

@@ -7,6 +7,12 @@ namespace Zembrak.Platform.Audio;
 /// name and length here.</summary>
 public sealed class AudioClip
 {
+    /// <summary>Metres a second: a sound heard from afar arrives this much after its sight.</summary>
+    public const float SpeedOfSound = 343f;
+
+    /// <summary>The most a distant version is held back, seconds, so a far blast still belongs to what was seen.</summary>
+    public const float LongestDelay = 1f;
+
     public AudioClip(string name, float lengthSeconds)
     {
         Name = name;
@@ -16,6 +22,19 @@ public sealed class AudioClip
     public string Name { get; }
 
     public float Length { get; }
+
+    /// <summary>How far a placed sound carries, as a multiple of the host's hearing distances: a blast is heard at
+    /// full volume from further off, and to further off, than a shot.</summary>
+    public float Reach { get; init; } = 1f;
+
+    /// <summary>What this sound is heard as from <see cref="DistantFrom"/> metres on (a blast's dull rumble), if it
+    /// changes with distance at all; the host plays it late by the distance.</summary>
+    public AudioClip? Distant { get; init; }
+
+    public float DistantFrom { get; init; }
+
+    /// <summary>How long a placed copy may be heard: its own length, or its distant version's, held back.</summary>
+    public float HeardFor => Distant is null ? Length : Math.Max(Length, Distant.Length + LongestDelay);
 
     public override string ToString() => $"clip '{Name}'";
 }
@@ -88,7 +107,7 @@ public sealed class AudioSource : Component
         holder.Frame.Position = position;
         AudioSource source = holder.Add(new AudioSource { Clip = clip, Volume = volume, SpatialBlend = 1f });
         source.Play();
-        holder.Remove(Math.Max(clip.Length, 0.05f));
+        holder.Remove(Math.Max(clip.HeardFor, 0.05f));
         return source;
     }
 
