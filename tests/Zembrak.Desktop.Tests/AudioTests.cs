@@ -28,9 +28,10 @@ public sealed class AudioTests
         float[] s = SoundSynth.Render(name, seconds);
 
         Assert.Equal((int)MathF.Round(seconds * SoundSynth.SampleRate), s.Length);
-        Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+        Assert.All(s, v => Assert.True(float.IsFinite(v)));
         float peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 1f);
+        // below full scale: the sixteen-bit file and the mixer would clip at 1
+        Assert.InRange(peak, 0.3f, 0.99f);
         double rms = Math.Sqrt(s.Average(v => (double)v * v));
         Assert.True(rms > 0.01, $"{name} is nearly silent (rms {rms})");
     }
@@ -43,11 +44,17 @@ public sealed class AudioTests
 
         if (SoundSynth.IsLoop(name))
         {
-            // the step from the last sample back to the first is no bigger than the clip's ordinary steps
+            // the step from the last sample back to the first is not much bigger than the steps round it (a slope
+            // may steepen a little across it): a note or an echo cut at the end would stand out there as a click
+            int near = SoundSynth.SampleRate / 200;
             float largestStep = 0f;
-            for (int i = 1; i < s.Length; i++)
+            for (int i = 1; i < near; i++)
+            {
                 largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
-            Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep, $"{name} jumps {MathF.Abs(s[0] - s[^1])} at the seam");
+                largestStep = MathF.Max(largestStep, MathF.Abs(s[^i] - s[^(i + 1)]));
+            }
+            Assert.True(MathF.Abs(s[0] - s[^1]) <= 1.5f * largestStep,
+                $"{name} jumps {MathF.Abs(s[0] - s[^1])} at the seam, {largestStep} at most round it");
         }
         else
         {

@@ -2,8 +2,9 @@ namespace Zembrak.Game.Content;
 
 /// <summary>
 /// Makes every sound of the game (<see cref="Sounds"/>) from its name; the host only plays what it returns: mono
-/// samples in -1..1 at <see cref="SampleRate"/>, exactly as long as asked. Loops (the music, the engine, the wind) are rendered round the end of the buffer so that they join without
-/// a click; one-shots fade out to silence. Deterministic: the same name gives the same samples.
+/// samples in -1..1 at <see cref="SampleRate"/>, exactly as long as asked. Loops (the music, the engine, the wind)
+/// are rendered round the end of the buffer so that they join without a click; one-shots fade out to silence.
+/// Deterministic: the same name gives the same samples.
 /// </summary>
 public static class SoundSynth
 {
@@ -15,8 +16,8 @@ public static class SoundSynth
     // clips' levels against each other (a distant blast is quieter than a near one before the distance counts).
     private static readonly Dictionary<string, (Action<float[], Noise> Voice, float Peak)> voices = new()
     {
-        [Sounds.LevelMusic.Name] = ((s, rng) => Music(s, rng, MusicStyle.Level), loop_peak),
-        [Sounds.MenuMusic.Name] = ((s, rng) => Music(s, rng, MusicStyle.Menu), loop_peak),
+        [Sounds.LevelMusic.Name] = ((s, rng) => Songs.Render(s, rng, Songs.Level), loop_peak),
+        [Sounds.MenuMusic.Name] = ((s, rng) => Songs.Render(s, rng, Songs.Menu), loop_peak),
         [Sounds.Engine.Name] = (Engine, loop_peak),
         [Sounds.Wind.Name] = (Wind, loop_peak),
         [Sounds.Click.Name] = (Click, 0.85f),
@@ -57,147 +58,6 @@ public static class SoundSynth
             FadeEdges(s);
         Normalise(s, peak);
         return s;
-    }
-
-    // ---- music -------------------------------------------------------------------------------------------------
-
-    private enum MusicStyle
-    {
-        Level,
-        Menu,
-    }
-
-    // chords as semitones above A2 (110 Hz): root, third, fifth
-    private static readonly int[][] level_chords = [[3, 7, 10], [10, 14, 17], [0, 3, 7], [8, 12, 15]];   // C G Am F
-    private static readonly int[][] menu_chords = [[0, 3, 7], [8, 12, 15], [3, 7, 10], [10, 14, 17]];    // Am F C G
-
-    private static void Music(float[] s, Noise rng, MusicStyle style)
-    {
-        int n = s.Length;
-        float seconds = n / (float)SampleRate;
-        // whole rounds of the four chords in the clip, so the loop lands on the first chord's downbeat
-        float wantedBar = style == MusicStyle.Level ? 2f : 4f;
-        int bars = 4 * Math.Max(1, (int)MathF.Round(seconds / wantedBar / 4f));
-        float bar = seconds / bars;
-        float beat = bar / 4f;
-        int[][] chords = style == MusicStyle.Level ? level_chords : menu_chords;
-        for (int b = 0; b < bars; b++)
-        {
-            int[] chord = chords[b % chords.Length];
-            float t0 = b * bar;
-            // pad: the chord, soft and wide
-            foreach (int semis in chord)
-                Note(s, t0, bar * 1.05f, Hz(semis + 12), style == MusicStyle.Level ? 0.07f : 0.09f, Voice.Pad);
-            // bass: root on the beats
-            for (int q = 0; q < 4; q++)
-            {
-                if (style == MusicStyle.Menu && q % 2 == 1)
-                    continue;
-                Note(s, t0 + q * beat, beat * 0.9f, Hz(chord[0] - 12), 0.22f, Voice.Pluck);
-            }
-            // arpeggio in eighths (level) or quarters (menu)
-            int steps = style == MusicStyle.Level ? 8 : 4;
-            for (int k = 0; k < steps; k++)
-            {
-                int semis = chord[k % 3] + (k >= steps / 2 ? 24 : 12);
-                float len = bar / steps;
-                Note(s, t0 + k * len, len * 1.6f, Hz(semis), style == MusicStyle.Level ? 0.08f : 0.07f, Voice.Bell);
-            }
-            // the beat
-            for (int q = 0; q < 4; q++)
-            {
-                float t = t0 + q * beat;
-                if (style == MusicStyle.Level || q % 2 == 0)
-                    Kick(s, t, style == MusicStyle.Level ? 0.5f : 0.3f);
-                if (style == MusicStyle.Level && q % 2 == 1)
-                    Snare(s, t, rng, 0.22f);
-                Hat(s, t + beat * 0.5f, rng, style == MusicStyle.Level ? 0.08f : 0.04f);
-            }
-        }
-    }
-
-    private static float Hz(int semitonesAboveA2) => 110f * MathF.Pow(2f, semitonesAboveA2 / 12f);
-
-    private enum Voice
-    {
-        Pad,
-        Pluck,
-        Bell,
-    }
-
-    private static void Note(float[] s, float start, float length, float hz, float amp, Voice voice)
-    {
-        int n = s.Length;
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(length * SampleRate);
-        float attack = voice == Voice.Pad ? 0.12f : 0.005f;
-        for (int k = 0; k < count; k++)
-        {
-            float t = k / (float)SampleRate;
-            float env = voice switch
-            {
-                Voice.Pad => MathF.Min(1f, t / attack) * MathF.Min(1f, (length - t) / 0.25f),
-                Voice.Pluck => MathF.Min(1f, t / attack) * MathF.Exp(-t * 6f),
-                _ => MathF.Min(1f, t / attack) * MathF.Exp(-t * 9f),
-            };
-            if (env <= 0f)
-                continue;
-            float ph = 2f * MathF.PI * hz * t;
-            float v = voice switch
-            {
-                // a little detune and two overtones: warm rather than pure
-                Voice.Pad => 0.5f * MathF.Sin(ph) + 0.5f * MathF.Sin(ph * 1.004f) + 0.2f * MathF.Sin(ph * 2f) + 0.08f * MathF.Sin(ph * 3f),
-                Voice.Pluck => MathF.Sin(ph) + 0.3f * MathF.Sin(ph * 2f) + 0.1f * MathF.Sin(ph * 3f),
-                _ => MathF.Sin(ph) + 0.25f * MathF.Sin(ph * 3.01f),
-            };
-            s[(i0 + k) % n] += v * env * amp;
-        }
-    }
-
-    private static void Kick(float[] s, float start, float amp)
-    {
-        int n = s.Length;
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(0.3f * SampleRate);
-        float phase = 0f;
-        for (int k = 0; k < count; k++)
-        {
-            float t = k / (float)SampleRate;
-            float hz = 45f + 90f * MathF.Exp(-t * 30f);
-            phase += 2f * MathF.PI * hz / SampleRate;
-            s[(i0 + k) % n] += MathF.Sin(phase) * MathF.Exp(-t * 12f) * amp;
-        }
-    }
-
-    private static void Snare(float[] s, float start, Noise rng, float amp)
-    {
-        int n = s.Length;
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(0.18f * SampleRate);
-        var hp = new OnePole(0.35f);
-        for (int k = 0; k < count; k++)
-        {
-            float t = k / (float)SampleRate;
-            float noise = rng.Next();
-            float bright = noise - hp.Step(noise);
-            float body = MathF.Sin(2f * MathF.PI * 190f * t) * MathF.Exp(-t * 30f);
-            s[(i0 + k) % n] += (bright * 0.8f + body * 0.5f) * MathF.Exp(-t * 22f) * amp;
-        }
-    }
-
-    private static void Hat(float[] s, float start, Noise rng, float amp)
-    {
-        int n = s.Length;
-        int i0 = (int)(start * SampleRate);
-        int count = (int)(0.05f * SampleRate);
-        var lp = new OnePole(0.6f);
-        for (int k = 0; k < count; k++)
-        {
-            float t = k / (float)SampleRate;
-            float noise = rng.Next();
-            float high = noise - lp.Step(noise);
-            s[(i0 + k) % n] += high * MathF.Exp(-t * 90f) * amp;
-        }
     }
 
     // ---- loops -------------------------------------------------------------------------------------------------
@@ -453,7 +313,7 @@ public static class SoundSynth
         return h == 0 ? 1u : h;
     }
 
-    private struct OnePole(float coefficient)
+    internal struct OnePole(float coefficient)
     {
         private float state;
 
@@ -467,7 +327,7 @@ public static class SoundSynth
     }
 
     /// <summary>White noise in -1..1 from a fixed seed.</summary>
-    private sealed class Noise(uint seed)
+    internal sealed class Noise(uint seed)
     {
         private uint state = seed;
 

@@ -8,8 +8,9 @@ namespace Zembrak.Game.Content;
 /// </summary>
 public static class Sounds
 {
-    public static readonly AudioClip LevelMusic = new("music-level", 16f);
-    public static readonly AudioClip MenuMusic = new("music-menu", 16f);
+    // eight bars each: 128 beats a minute for play, 90 for the menu
+    public static readonly AudioClip LevelMusic = new("music-level", 8 * 4 * 60f / 128f);
+    public static readonly AudioClip MenuMusic = new("music-menu", 8 * 4 * 60f / 90f);
     public static readonly AudioClip Engine = new("engine", 2f);
     public static readonly AudioClip Wind = new("wind", 3f);
     public static readonly AudioClip Click = new("ui-click", 0.08f);
@@ -33,6 +34,8 @@ public static class Sounds
     public static readonly AudioClip Typewriter = new("type", 0.05f);
 
     public static IReadOnlyList<AudioClip> All { get; } =
-        [LevelMusic, MenuMusic, Engine, Wind, Click, Gun, Cannon, Missile, Explosion, ExplosionFar, Alarm, Coin, Whoosh,
-            Typewriter];
+    [
+        LevelMusic, MenuMusic, Engine, Wind, Click, Gun, Cannon, Missile, Explosion, ExplosionFar, Alarm, Coin, Whoosh,
+        Typewriter,
+    ];
 }
