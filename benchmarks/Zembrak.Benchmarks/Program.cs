@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Running;
 using Zembrak.Benchmarks;
 
+if (args.Contains("--sounds"))
+{
+    QuickRun.Sounds(Console.Out);
+    return 0;
+}
 if (args.Contains("--quick"))
 {
     QuickRun.Run(Console.Out);

@@ -11,6 +11,7 @@ public static class QuickRun
 
     public static void Run(TextWriter output)
     {
+        Sounds(output);
         foreach (bool multiThreaded in new[] { false, true })
         {
             PhysicsBenchScene scene = PhysicsBenchScene.Create(multiThreaded);
@@ -38,6 +39,30 @@ public static class QuickRun
         }
         foreach (bool missiles in new[] { false, true })
             Dogfight(output, missiles);
+    }
+
+    /// <summary>Making every clip of the game, as start-up does with an audio device (median of a few runs, after
+    /// one to warm up).</summary>
+    public static void Sounds(TextWriter output)
+    {
+        const int runs = 7;
+        var bench = new SoundSynthBenchmark();
+        bench.AllClipsSideBySide();
+        var together = new double[runs];
+        var apart = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            bench.AllClipsSideBySide();
+            together[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            start = Stopwatch.GetTimestamp();
+            bench.AllClipsOneAfterAnother();
+            apart[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(together);
+        Array.Sort(apart);
+        output.WriteLine($"sounds ({Zembrak.Game.Content.Sounds.All.Count} clips): side by side {together[runs / 2]:F0} ms, " +
+                         $"one after another {apart[runs / 2]:F0} ms (medians of {runs})");
     }
 
     /// <summary>The frame of thirty enemy aircraft fighting (see <see cref="DogfightFrameBenchmark"/>).</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -61,6 +62,8 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private readonly Dictionary<string, ClipBank> byName = new(StringComparer.Ordinal);
     private readonly List<Voice> voices = new();
     private readonly Stack<Voice> spare = new();
+    private Task<Dictionary<string, byte[]>>? making;
+    private Dictionary<string, byte[]>? made;
     private double now;
     private Vector3? ear;
     private bool disposed;
@@ -76,6 +79,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
             if (!ready)
                 log.Info("no audio device: the game runs silent");
         }
+        // the game's clips are made on other cores while the game starts; what asks to sound before they are ready
+        // is timed silently (a loop starts when they come)
+        if (ready)
+            making = Task.Run(() => MakeFiles(Sounds.All));
         foreach (AudioClip clip in Sounds.All)
             BankFor(clip);
     }
@@ -90,6 +97,8 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         now += Math.Max(0f, realSeconds);
         ear = listener;
+        if (making is { IsCompleted: true })
+            Unpack();
         IReadOnlyList<AudioSource> sources = scene.AllAudioSources;
         for (int i = 0; i < sources.Count; i++)
         {
@@ -311,7 +320,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!byName.TryGetValue(clip.Name, out bank))
         {
             bank = new ClipBank { Name = clip.Name, Seconds = Math.Max(clip.Length, 0.01f) };
-            if (ready)
+            if (ready && making is null)
                 Load(bank);
             byName[clip.Name] = bank;
         }
@@ -319,10 +328,52 @@ internal sealed unsafe class AudioPlayer : IDisposable
         return bank;
     }
 
+    private static Dictionary<string, byte[]> MakeFiles(IReadOnlyList<AudioClip> clips)
+    {
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach ((string name, float[] samples) in SoundSynth.RenderAll(clips))
+            files[name] = WavFile.Encode(samples, SoundSynth.SampleRate);
+        return files;
+    }
+
+    // the clips made at start are here: every bank gets its sound, and the loops already asked for start
+    private void Unpack()
+    {
+        try
+        {
+            made = making!.Result;
+        }
+        catch (AggregateException e)
+        {
+            log.Warn($"the sounds could not be made ({e.InnerException?.Message}): the game runs silent");
+            made = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        }
+        making = null;
+        if (made.Count == 0)
+            return;
+        foreach (ClipBank bank in byName.Values)
+            Load(bank);
+        made = null;
+        int loops = 0;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            Voice v = voices[i];
+            if (v.Looping && !v.Waiting && !v.HasStream)
+            {
+                Sound(v);
+                loops += v.HasStream ? 1 : 0;
+            }
+        }
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"sounds ready {Hosting.StartupClock.Seconds:F3} s after the process started ({loops} loops waiting started)"));
+    }
+
     private void Load(ClipBank bank)
     {
-        float[] samples = SoundSynth.Render(bank.Name, bank.Seconds);
-        byte[] wav = WavFile.Encode(samples, SoundSynth.SampleRate);
+        if (bank.Loaded)
+            return;
+        if (made is null || !made.Remove(bank.Name, out byte[]? wav))
+            wav = WavFile.Encode(SoundSynth.Render(bank.Name, bank.Seconds), SoundSynth.SampleRate);
         // the stream decoders read the file in place for as long as they live, so it stays in native memory
         bank.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         bank.WavBytes = wav.Length;

@@ -1,3 +1,5 @@
+using Zembrak.Platform.Audio;
+
 namespace Zembrak.Game.Content;
 
 /// <summary>
@@ -38,6 +40,19 @@ public static class SoundSynth
 
     /// <summary>Whether a clip of this name is made to loop seamlessly.</summary>
     public static bool IsLoop(string name) => name.StartsWith("music-", StringComparison.Ordinal) || name is "engine" or "wind";
+
+    /// <summary>Every clip of the list, each once by name, made side by side on the machine's cores: start-up waits
+    /// for the longest (a music loop) rather than for all of them.</summary>
+    public static Dictionary<string, float[]> RenderAll(IReadOnlyList<AudioClip> clips)
+    {
+        var unique = clips.DistinctBy(c => c.Name).ToArray();
+        var samples = new float[unique.Length][];
+        Parallel.For(0, unique.Length, i => samples[i] = Render(unique[i].Name, unique[i].Length));
+        var made = new Dictionary<string, float[]>(unique.Length, StringComparer.Ordinal);
+        for (int i = 0; i < unique.Length; i++)
+            made[unique[i].Name] = samples[i];
+        return made;
+    }
 
     public static float[] Render(string name, float seconds)
     {
