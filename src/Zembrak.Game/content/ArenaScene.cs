@@ -97,6 +97,7 @@ public static class ArenaScene
             {
                 Missile = Effects.Missile, Seeker = true, FireRate = 0.4f, Spread = 0.3f, Ammo = 6, AmmoMax = 6,
                 ReloadTime = 6f, DistanceLock = 800f, TimeToLock = 1f, AimDirection = 0.9f,
+                SoundReloading = Sounds.Reload, SoundReloaded = Sounds.Reloaded,
                 Icon = new GuiTexture(Sprites.Missile, 48, 48),
             }),
             Launcher(scene, player, "Guns", new Vector3(0f, -0.2f, 3.6f), [-1.2f, 1.2f], new WeaponLauncher

@@ -94,7 +94,7 @@ public static class GameplayPanels
                                       GameplayScene.PlayScreen screen)
     {
         AudioSource sounds = PanelSounds(scene);
-        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Alarm });
+        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Failure });
         PauseStatement(scene, gm.GamePausedPanel);
         Briefing(scene, gm.StartPanel, screen, table, sounds);
         return sounds;

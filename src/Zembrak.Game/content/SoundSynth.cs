@@ -26,10 +26,13 @@ public static class SoundSynth
         [Sounds.Gun.Name] = (Gun, 0.85f),
         [Sounds.Cannon.Name] = (Cannon, 0.85f),
         [Sounds.Missile.Name] = (Missile, 0.85f),
+        [Sounds.Reload.Name] = (Reload, 0.8f),
+        [Sounds.Reloaded.Name] = (Reloaded, 0.8f),
         [Sounds.Explosion.Name] = (Explosion, 0.95f),
         [Sounds.ExplosionFar.Name] = (ExplosionFar, 0.6f),
         [Sounds.Alarm.Name] = ((s, _) => Alarm(s), 0.85f),
         [Sounds.Coin.Name] = ((s, _) => Coin(s), 0.85f),
+        [Sounds.Failure.Name] = ((s, _) => Failure(s), 0.55f),
         [Sounds.Whoosh.Name] = (Whoosh, 0.85f),
         [Sounds.Typewriter.Name] = (Typewriter, 0.85f),
     };
@@ -183,6 +186,61 @@ public static class SoundSynth
         }
     }
 
+    // the rack drops: a slide, a ratchet of three teeth and a dull knock as it bottoms
+    private static void Reload(float[] s, Noise rng)
+    {
+        var slide = new OnePole(0.12f);
+        float len = s.Length / (float)SampleRate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t / len;
+            float drag = slide.Step(rng.Next()) * 0.35f * MathF.Sin(MathF.PI * Math.Clamp(u / 0.45f, 0f, 1f));
+            s[i] = drag;
+        }
+        for (int k = 0; k < 3; k++)
+            Tick(s, 0.08f + k * 0.055f, 3200f - k * 300f, 0.8f, rng);
+        Knock(s, 0.3f, 95f, 1f);
+    }
+
+    // the rack locks home: a hard latch and a short bright ring that says it is ready
+    private static void Reloaded(float[] s, Noise rng)
+    {
+        Tick(s, 0.005f, 2600f, 1f, rng);
+        Knock(s, 0.005f, 140f, 0.8f);
+        Tick(s, 0.07f, 3600f, 0.9f, rng);
+        int i0 = (int)(0.09f * SampleRate);
+        for (int i = i0; i < s.Length; i++)
+        {
+            float t = (i - i0) / (float)SampleRate;
+            s[i] += MathF.Sin(2f * MathF.PI * 2093f * t) * 0.25f * MathF.Exp(-t * 18f);
+        }
+    }
+
+    // a metal click: a few milliseconds of noise ringing at one pitch
+    private static void Tick(float[] s, float at, float hz, float amp, Noise rng)
+    {
+        int i0 = (int)(at * SampleRate);
+        int count = Math.Min(s.Length - i0, (int)(0.03f * SampleRate));
+        for (int k = 0; k < count; k++)
+        {
+            float t = k / (float)SampleRate;
+            float ring = MathF.Sin(2f * MathF.PI * hz * t) * MathF.Exp(-t * 160f);
+            s[i0 + k] += (ring + rng.Next() * MathF.Exp(-t * 900f) * 0.6f) * amp;
+        }
+    }
+
+    private static void Knock(float[] s, float at, float hz, float amp)
+    {
+        int i0 = (int)(at * SampleRate);
+        int count = Math.Min(s.Length - i0, (int)(0.12f * SampleRate));
+        for (int k = 0; k < count; k++)
+        {
+            float t = k / (float)SampleRate;
+            s[i0 + k] += MathF.Sin(2f * MathF.PI * hz * t * (1f - t * 2f)) * MathF.Exp(-t * 40f) * amp;
+        }
+    }
+
     /// <summary>A blast close by: a sharp crack, a deep falling boom felt as much as heard, the fireball's roar and
     /// the crackle of debris.</summary>
     private static void Explosion(float[] s, Noise rng)
@@ -256,6 +314,32 @@ public static class SoundSynth
             float t2 = t - 0.07f;
             float b = t2 > 0f ? (MathF.Sin(2f * MathF.PI * 1319f * t2) + 0.3f * MathF.Sin(2f * MathF.PI * 2638f * t2)) * MathF.Exp(-t2 * 9f) : 0f;
             s[i] = a * 0.7f + b;
+        }
+    }
+
+    // a level lost: three falling brass notes and a long last one that sags
+    private static void Failure(float[] s)
+    {
+        (float At, float Length, int Note)[] notes = [(0f, 0.24f, 64), (0.26f, 0.24f, 63), (0.52f, 0.24f, 62),
+            (0.78f, 0.9f, 61)];
+        foreach ((float at, float length, int note) in notes)
+        {
+            int i0 = (int)(at * SampleRate);
+            int count = Math.Min(s.Length - i0, (int)(length * SampleRate));
+            float hz = Songs.Hz(note);
+            float phase = 0f;
+            var tone = new OnePole(0.08f);
+            for (int k = 0; k < count; k++)
+            {
+                float t = k / (float)SampleRate;
+                // the last note droops and wobbles
+                float bend = length > 0.5f ? 1f - 0.03f * t + 0.012f * MathF.Sin(2f * MathF.PI * 5.5f * t) * MathF.Min(1f, t * 3f) : 1f;
+                phase += hz * bend / SampleRate;
+                phase -= MathF.Floor(phase);
+                float saw = 2f * phase - 1f;
+                float env = MathF.Min(1f, t / 0.03f) * MathF.Min(1f, (length - t) / 0.06f);
+                s[i0 + k] += tone.Step(saw) * env;
+            }
         }
     }
 

@@ -17,6 +17,8 @@ public static class Sounds
     public static readonly AudioClip Gun = new("gun", 0.12f);
     public static readonly AudioClip Cannon = new("cannon", 0.35f);
     public static readonly AudioClip Missile = new("missile", 1.2f);
+    public static readonly AudioClip Reload = new("reload", 0.45f);
+    public static readonly AudioClip Reloaded = new("reloaded", 0.3f);
 
     /// <summary>A blast heard from afar: a duller, thinner rumble.</summary>
     public static readonly AudioClip ExplosionFar = new("explosion-far", 2.4f) { Reach = 3f };
@@ -30,12 +32,13 @@ public static class Sounds
 
     public static readonly AudioClip Alarm = new("alarm", 0.6f);
     public static readonly AudioClip Coin = new("coin", 0.4f);
+    public static readonly AudioClip Failure = new("failure", 1.7f);
     public static readonly AudioClip Whoosh = new("whoosh", 0.5f);
     public static readonly AudioClip Typewriter = new("type", 0.05f);
 
     public static IReadOnlyList<AudioClip> All { get; } =
     [
-        LevelMusic, MenuMusic, Engine, Wind, Click, Gun, Cannon, Missile, Explosion, ExplosionFar, Alarm, Coin, Whoosh,
-        Typewriter,
+        LevelMusic, MenuMusic, Engine, Wind, Click, Gun, Cannon, Missile, Reload, Reloaded, Explosion, ExplosionFar,
+        Alarm, Coin, Failure, Whoosh, Typewriter,
     ];
 }

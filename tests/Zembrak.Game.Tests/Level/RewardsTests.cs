@@ -159,7 +159,7 @@ public class RewardsTests
         run.Manager.GameFailPanel.SetActive(false);
         run.Manager.GameFailPanel.SetActive(true);
 
-        Assert.Equal(2, PanelSounds(run).Count(c => c.Kind == AudioCommandKind.OneShot && c.Clip == Sounds.Alarm));
+        Assert.Equal(2, PanelSounds(run).Count(c => c.Kind == AudioCommandKind.OneShot && c.Clip == Sounds.Failure));
         Assert.Equal(0, run.Store.GetInt(ProgressKeys.Coins));
         Assert.Equal(5, run.Store.GetInt(ProgressKeys.Unlock));
     }
