@@ -33,6 +33,31 @@ public static class UiLayout
         return items;
     }
 
+    /// <summary>Centres <paramref name="pitch"/> apart, one after another along it, the run centred on
+    /// <paramref name="centre"/>: for items whose places step evenly whatever their sizes (a row of pages' arrows,
+    /// lines of text).</summary>
+    public static UiElement[] Spread(Vector2 centre, Vector2 pitch, params UiElement[] items)
+    {
+        float middle = (items.Length - 1) * 0.5f;
+        for (int i = 0; i < items.Length; i++)
+            items[i].Position = centre + pitch * (i - middle);
+        return items;
+    }
+
+    /// <summary>Rows of <paramref name="columns"/> centres, <paramref name="pitch"/> apart across and down, filled
+    /// left to right and top to bottom, the whole grid centred on <paramref name="centre"/> (y is up).</summary>
+    public static UiElement[] Grid(Vector2 centre, int columns, Vector2 pitch, params UiElement[] items)
+    {
+        int rows = (items.Length + columns - 1) / columns;
+        for (int i = 0; i < items.Length; i++)
+        {
+            float x = (i % columns - (columns - 1) * 0.5f) * pitch.X;
+            float y = ((rows - 1) * 0.5f - i / columns) * pitch.Y;
+            items[i].Position = centre + new Vector2(x, y);
+        }
+        return items;
+    }
+
     private static float Length(UiElement[] items, float gap, bool horizontal)
     {
         float length = gap * Math.Max(items.Length - 1, 0);

@@ -66,4 +66,19 @@ public class UiInitializerTests
         // 100 + 10 + 50 = 160 wide: the first spans -80..20, the second 30..80
         Assert.Equal([-30f, 55f], placed.Select(e => e.Position.X));
     }
+
+    [Fact]
+    public void ASpread_StepsCentresByThePitch_AndAGridFillsRowsTopDown()
+    {
+        UiElement[] spread = UiLayout.Spread(new Vector2(0f, 50f), new Vector2(0f, -40f),
+            new UiText(), new UiText(), new UiText());
+        UiElement[] grid = UiLayout.Grid(new Vector2(0f, -7f), 3, new Vector2(190f, 190f),
+            new UiButton(), new UiButton(), new UiButton(), new UiButton(), new UiButton(), new UiButton());
+
+        Assert.Equal([new Vector2(0f, 90f), new Vector2(0f, 50f), new Vector2(0f, 10f)], spread.Select(e => e.Position));
+        Assert.Equal(
+            [new Vector2(-190f, 88f), new Vector2(0f, 88f), new Vector2(190f, 88f),
+             new Vector2(-190f, -102f), new Vector2(0f, -102f), new Vector2(190f, -102f)],
+            grid.Select(e => e.Position));
+    }
 }
