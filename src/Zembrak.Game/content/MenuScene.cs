@@ -40,6 +40,14 @@ public static class MenuScene
     private static readonly Vector2 bigButton = new(300f, 92f);
     private static readonly Vector2 rightCorner = new(470f, -300f);
 
+    // the dialogs' rows and buttons
+    private const float SoundRowY = 65f;
+    private const float MusicRowY = -40f;
+    private const float PolicyLinePitch = 40f;
+
+    private static readonly Vector2 dialogButton = new(260f, 72f);
+    private static readonly Vector2 quitRowSize = new(340f, 64f);
+
     public static void Build(Scene scene, StoreLinks links)
     {
         // the orchestrator must be there before any panel asks it for a banner
@@ -61,11 +69,11 @@ public static class MenuScene
         (gm.GaragePanel, GarageUpdation garage) = BuildGarage(scene, canvas, gm, garageCars);
         gm.LevelSelectionPanel = BuildLevelSelection(scene, canvas, gm);
         garage.LevelSelectionPanel = gm.LevelSelectionPanel;
-        gm.settingspanel = BuildSettings(scene, canvas, gm);
-        gm.QuitPanel = BuildQuitDialog(scene, canvas, gm);
-        gm.privacypolicypanel = BuildPrivacyPolicy(scene, canvas, gm);
-        gm.rateuspanelgo = BuildRateUs(scene, canvas, gm);
-        gm.morepanelgo = BuildMoreGames(scene, canvas, gm);
+        gm.settingspanel = BuildSettings(canvas, gm);
+        gm.QuitPanel = BuildQuitDialog(canvas, gm);
+        gm.privacypolicypanel = BuildPrivacyPolicy(canvas, gm);
+        gm.rateuspanelgo = BuildRateUs(canvas, gm);
+        gm.morepanelgo = BuildMoreGames(canvas, gm);
         NoticeBuilder.Build(scene, canvas);
 
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "GET READY FOR TAKE-OFF",
@@ -377,101 +385,105 @@ public static class MenuScene
 
     // ---- settings and dialogs ----------------------------------------------------------------------------------
 
-    private static SceneObject BuildSettings(Scene scene, SceneObject canvas, GameManagerMM gm)
+    private static SceneObject BuildSettings(SceneObject canvas, GameManagerMM gm)
     {
-        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "SettingsPanel",
-            new Vector2(560f, 440f));
-        MenuWidgets.Title(scene, card, "Title", "SETTINGS", new Vector2(0f, 165f), 48f);
-        gm.sound = SwitchRow(scene, card, "Sound", "SOUND", 65f, Sprites.SoundOn, gm.SoundOnOff);
-        gm.Music = SwitchRow(scene, card, "Music", "MUSIC", -40f, Sprites.MusicOn, gm.MusicOnOff);
-        UiKit.Button(scene, card, "BackOnceButton", "BACK", Sprites.ArrowLeft, new Vector2(0f, -155f),
-            new Vector2(260f, 72f), Palette.Slate, gm.BackOnceButton);
-        return overlay;
+        UiButton sound = SwitchButton("Sound", Sprites.SoundOn, SoundRowY, gm.SoundOnOff);
+        UiButton music = SwitchButton("Music", Sprites.MusicOn, MusicRowY, gm.MusicOnOff);
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 440f),
+            MenuWidgets.Title("Title", "SETTINGS", new Vector2(0f, 165f), 48f),
+            SwitchLabel("Sound", "SOUND", SoundRowY),
+            sound,
+            SwitchLabel("Music", "MUSIC", MusicRowY),
+            music,
+            Ui.Button("BackOnceButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackOnceButton,
+                new Vector2(0f, -155f))));
+        (gm.sound, gm.Music) = (sound.Owner, music.Owner);
+        return overlay.Owner;
     }
 
-    private static SceneObject SwitchRow(Scene scene, SceneObject card, string name, string label, float y,
-                                         string face, Action onClick)
-    {
-        UiKit.Text(scene, card, name + " label", label, new Vector2(-90f, y), 240f, 34f, Palette.Text, TextAlign.Left);
-        UiButton button = MenuWidgets.IconButton(scene, card, name + "Switch", face, new Vector2(150f, y), 84f,
-            Palette.Blue, onClick);
-        return button.Owner;
-    }
+    private static UiText SwitchLabel(string name, string label, float y) =>
+        Ui.Text(name + " label", label, new Vector2(-90f, y), 240f, 34f, Palette.Text, TextAlign.Left);
 
-    private static SceneObject BuildQuitDialog(Scene scene, SceneObject canvas, GameManagerMM gm)
-    {
-        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "QuitPanel",
-            new Vector2(620f, 480f), new Vector2(0f, -30f));
-        MenuWidgets.Title(scene, card, "Title", "LEAVE ZEMBRAK?", new Vector2(0f, 170f), 46f);
-        UiKit.Text(scene, card, "Message", "Your coins, cars and levels are kept for next time.",
-            new Vector2(0f, 110f), 580f, 24f, Palette.Muted);
-        UiKit.Icon(scene, card, "Icon", Sprites.Power, new Vector2(0f, 25f), 84f, Palette.Danger);
+    private static UiButton SwitchButton(string name, string face, float y, Action onClick) =>
+        MenuWidgets.IconButton(name + "Switch", face, new Vector2(150f, y), 84f, Palette.Blue, onClick);
 
-        // the buttons sit on the overlay, not the card, so the entrance's offsets are the screen's
-        var tween = new My_Tween_ScriptExit();
-        var size = new Vector2(340f, 64f);
-        tween.No = UiKit.Button(scene, overlay, "QuitNo", "", null, new Vector2(0f, -119f), size, Palette.Go,
-            gm.QuitNo).Owner;
-        tween.No_child = UiKit.Text(scene, overlay, "QuitNo label", "KEEP PLAYING", new Vector2(0f, -118f), 320f,
-            UiKit.ButtonTextSize, Palette.Text).Owner;
-        tween.yes = UiKit.Button(scene, overlay, "QuitYes", "", null, new Vector2(0f, -196.5f), size, Palette.Danger,
-            gm.QuitYes).Owner;
-        tween.yes_child = UiKit.Text(scene, overlay, "QuitYes label", "QUIT", new Vector2(0f, -196f), 320f,
-            UiKit.ButtonTextSize, Palette.Text).Owner;
-        overlay.Add(tween);
-        return overlay;
-    }
-
-    private static SceneObject BuildPrivacyPolicy(Scene scene, SceneObject canvas, GameManagerMM gm)
+    /// <summary>The buttons and their labels sit on the overlay, not the card, so the entrance's offsets are the
+    /// screen's; each label is its button's sibling, so it can follow half a second later.</summary>
+    private static SceneObject BuildQuitDialog(SceneObject canvas, GameManagerMM gm)
     {
-        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "PrivacyPolicyPanel",
-            new Vector2(1000f, 560f));
-        MenuWidgets.Title(scene, card, "Title", "PRIVACY POLICY", new Vector2(0f, 225f), 46f);
-        for (int i = 0; i < PolicyLines.Length; i++)
+        UiButton no = Ui.Button("QuitNo", "", null, quitRowSize, Palette.Go, gm.QuitNo, new Vector2(0f, -119f));
+        UiText noLabel = QuitLabel("QuitNo label", "KEEP PLAYING", -118f);
+        UiButton yes = Ui.Button("QuitYes", "", null, quitRowSize, Palette.Danger, gm.QuitYes,
+            new Vector2(0f, -196.5f));
+        UiText yesLabel = QuitLabel("QuitYes label", "QUIT", -196f);
+        UiPanel overlay = Ui.Add(canvas, Ui.Backdrop("QuitPanel", hidden: true,
+            Ui.Card(new Vector2(620f, 480f), new Vector2(0f, -30f),
+                MenuWidgets.Title("Title", "LEAVE ZEMBRAK?", new Vector2(0f, 170f), 46f),
+                Ui.Text("Message", "Your coins, cars and levels are kept for next time.", new Vector2(0f, 110f), 580f,
+                    24f, Palette.Muted),
+                Ui.Icon("Icon", Sprites.Power, new Vector2(0f, 25f), 84f, Palette.Danger)),
+            no,
+            noLabel,
+            yes,
+            yesLabel));
+        overlay.Owner.Add(new My_Tween_ScriptExit
         {
-            UiKit.Text(scene, card, "Line", PolicyLines[i], new Vector2(0f, 150f - i * 40f), 940f, 24f,
-                Palette.Text);
-        }
-        UiKit.Button(scene, card, "BackButton", "BACK", Sprites.ArrowLeft, new Vector2(-200f, -205f),
-            new Vector2(260f, 72f), Palette.Slate, gm.BackButton);
-        UiKit.Button(scene, card, "PolicyButton", "FULL POLICY", Sprites.Shield, new Vector2(200f, -205f),
-            new Vector2(300f, 72f), Palette.Blue, gm.policybtn);
-        overlay.Add(new privacybanners());
-        return overlay;
+            No = no.Owner, No_child = noLabel.Owner, yes = yes.Owner, yes_child = yesLabel.Owner,
+        });
+        return overlay.Owner;
     }
 
-    private static SceneObject BuildRateUs(Scene scene, SceneObject canvas, GameManagerMM gm)
+    private static UiText QuitLabel(string name, string text, float y) =>
+        Ui.Text(name, text, new Vector2(0f, y), quitRowSize.X - 20f, UiKit.ButtonTextSize, Palette.Text);
+
+    private static SceneObject BuildPrivacyPolicy(SceneObject canvas, GameManagerMM gm)
     {
-        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "RateUsPanel",
-            new Vector2(620f, 420f));
-        MenuWidgets.Title(scene, card, "Title", "ENJOYING ZEMBRAK?", new Vector2(0f, 150f), 42f);
-        UiKit.Text(scene, card, "Message", "Tell other pilots: rate the game on its store page.",
-            new Vector2(0f, 92f), 580f, 24f, Palette.Muted);
-        for (int i = 0; i < 5; i++)
-            UiKit.Icon(scene, card, "Star", Sprites.Star, new Vector2(-140f + 70f * i, 15f), 52f, Palette.Title);
-        UiKit.Button(scene, card, "LaterButton", "LATER", null, new Vector2(-135f, -130f), new Vector2(230f, 70f),
-            Palette.Slate, gm.onrateno);
-        UiKit.Button(scene, card, "RateNowButton", "RATE NOW", Sprites.Star, new Vector2(135f, -130f),
-            new Vector2(250f, 70f), Palette.Primary, gm.onrateYes);
-        return overlay;
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("PrivacyPolicyPanel", new Vector2(1000f, 560f),
+        [
+            MenuWidgets.Title("Title", "PRIVACY POLICY", new Vector2(0f, 225f), 46f),
+            .. UiLayout.Spread(new Vector2(0f, 50f), new Vector2(0f, -PolicyLinePitch),
+                [.. PolicyLines.Select(line => Ui.Text("Line", line, default, 940f, 24f, Palette.Text))]),
+            .. UiLayout.Spread(new Vector2(0f, -205f), new Vector2(400f, 0f),
+                Ui.Button("BackButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackButton),
+                Ui.Button("PolicyButton", "FULL POLICY", Sprites.Shield, new Vector2(300f, 72f), Palette.Blue,
+                    gm.policybtn)),
+        ]));
+        overlay.Owner.Add(new privacybanners());
+        return overlay.Owner;
     }
 
-    private static SceneObject BuildMoreGames(Scene scene, SceneObject canvas, GameManagerMM gm)
+    private static SceneObject BuildRateUs(SceneObject canvas, GameManagerMM gm)
     {
-        (SceneObject overlay, SceneObject card) = MenuWidgets.Dialog(scene, canvas, "MoreGamesPanel",
-            new Vector2(660f, 460f));
-        MenuWidgets.Title(scene, card, "Title", "MORE GAMES", new Vector2(0f, 175f), 46f);
-        UiButton featured = UiKit.Button(scene, card, "OtherGameButton", "", null, new Vector2(0f, 55f),
-            new Vector2(540f, 130f), Palette.Blue, gm.plovik_game_link);
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("RateUsPanel", new Vector2(620f, 420f),
+        [
+            MenuWidgets.Title("Title", "ENJOYING ZEMBRAK?", new Vector2(0f, 150f), 42f),
+            Ui.Text("Message", "Tell other pilots: rate the game on its store page.", new Vector2(0f, 92f), 580f, 24f,
+                Palette.Muted),
+            .. UiLayout.Spread(new Vector2(0f, 15f), new Vector2(70f, 0f),
+                [.. Enumerable.Range(0, 5).Select(_ => Ui.Icon("Star", Sprites.Star, default, 52f, Palette.Title))]),
+            .. UiLayout.Spread(new Vector2(0f, -130f), new Vector2(270f, 0f),
+                Ui.Button("LaterButton", "LATER", null, new Vector2(230f, 70f), Palette.Slate, gm.onrateno),
+                Ui.Button("RateNowButton", "RATE NOW", Sprites.Star, new Vector2(250f, 70f), Palette.Primary,
+                    gm.onrateYes)),
+        ]));
+        return overlay.Owner;
+    }
+
+    private static SceneObject BuildMoreGames(SceneObject canvas, GameManagerMM gm)
+    {
+        UiButton featured = Ui.Button("OtherGameButton", new Vector2(540f, 130f), Palette.Blue, gm.plovik_game_link,
+            new Vector2(0f, 55f), hidden: false,
+            Ui.Icon("Icon", Sprites.Play, new Vector2(-205f, 0f), 64f, Palette.Title),
+            Ui.Text("Name", "OUR OTHER GAME", new Vector2(40f, 20f), 400f, 34f, Palette.Text),
+            Ui.Text("Hint", "Open its page in your browser", new Vector2(40f, -24f), 400f, 22f, Palette.Text));
         featured.CornerRadius = 24f;
-        UiKit.Icon(scene, featured.Owner, "Icon", Sprites.Play, new Vector2(-205f, 0f), 64f, Palette.Title);
-        UiKit.Text(scene, featured.Owner, "Name", "OUR OTHER GAME", new Vector2(40f, 20f), 400f, 34f, Palette.Text);
-        UiKit.Text(scene, featured.Owner, "Hint", "Open its page in your browser", new Vector2(40f, -24f), 400f,
-            22f, Palette.Text);
-        UiKit.Button(scene, card, "CloseButton", "CLOSE", null, new Vector2(-150f, -150f), new Vector2(230f, 70f),
-            Palette.Slate, gm.onmoreGamesNo);
-        UiKit.Button(scene, card, "AllGamesButton", "ALL GAMES", Sprites.Grid, new Vector2(135f, -150f),
-            new Vector2(270f, 70f), Palette.Primary, gm.onmoreGamesYes);
-        return overlay;
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("MoreGamesPanel", new Vector2(660f, 460f),
+            MenuWidgets.Title("Title", "MORE GAMES", new Vector2(0f, 175f), 46f),
+            featured,
+            Ui.Button("CloseButton", "CLOSE", null, new Vector2(230f, 70f), Palette.Slate, gm.onmoreGamesNo,
+                new Vector2(-150f, -150f)),
+            Ui.Button("AllGamesButton", "ALL GAMES", Sprites.Grid, new Vector2(270f, 70f), Palette.Primary,
+                gm.onmoreGamesYes, new Vector2(135f, -150f))));
+        return overlay.Owner;
     }
 }

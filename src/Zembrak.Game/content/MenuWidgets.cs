@@ -34,6 +34,9 @@ public static class MenuWidgets
 
     public const float BarHeight = 56f;
 
+    /// <summary>An icon fills this share of its round button.</summary>
+    private const float IconShare = 0.56f;
+
     public static readonly Rgba Clear = Rgba.Clear;
 
     /// <summary>
@@ -125,6 +128,24 @@ public static class MenuWidgets
         overlay.SetActive(false);
         return (overlay, card.Owner);
     }
+
+    /// <summary>A round button with an icon on it, and what else <paramref name="more"/> puts on it.</summary>
+    public static UiButton IconButton(string name, string icon, Vector2 at, float size, Rgba color, Action onClick,
+                                      float? iconSize = null, params UiElement[] more)
+    {
+        UiButton button = Ui.Button(name, new Vector2(size, size), color, onClick, at, hidden: false,
+            [Ui.Icon("Icon", icon, Vector2.Zero, iconSize ?? size * IconShare, Palette.Text), .. more]);
+        button.CornerRadius = size * 0.5f;
+        return button;
+    }
+
+    /// <summary>A title in the game's accent colour.</summary>
+    public static UiText Title(string name, string text, Vector2 at, float size = 46f) =>
+        Ui.Text(name, text, at, 900f, size, Palette.Title);
+
+    /// <summary>A hidden full-screen overlay: a dim cover that keeps clicks off the menu, and a card on it.</summary>
+    public static UiPanel Dialog(string name, Vector2 cardSize, params UiElement[] card) =>
+        Ui.Backdrop(name, hidden: true, Ui.Card(cardSize, Vector2.Zero, card));
 
     /// <summary>
     /// A hidden loading screen: the title, a bar and its percentage on an opaque cover. The caller adds the loading

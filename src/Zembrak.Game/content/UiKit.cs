@@ -13,6 +13,30 @@ public static class Ui
 {
     public static T Add<T>(SceneObject parent, T element) where T : UiElement => UiElement.AddChild(parent, element);
 
+    /// <summary>
+    /// An object with no widget of its own holding <paramref name="children"/>: they are placed on the whole of the
+    /// parent, and the group shows and hides them together (a menu panel, a tutorial step).
+    /// </summary>
+    public static SceneObject Group(SceneObject parent, string name, bool hidden, params UiElement[] children)
+    {
+        SceneObject group = parent.Scene.CreateObject(name, parent);
+        group.SetActive(!hidden);
+        foreach (UiElement child in children)
+            Add(group, child);
+        return group;
+    }
+
+    /// <summary>
+    /// An invisible rectangle that only places its children: unlike a group, it has a position of its own in the
+    /// layout, so moving it (by a tween too) moves what is on it.
+    /// </summary>
+    public static UiPanel Holder(string name, Vector2 at, Vector2 size, params UiElement[] children) =>
+        new()
+        {
+            Name = name, Position = at, Size = size, Color = Rgba.Clear, CornerRadius = 0f, BlocksPointer = false,
+            Children = children,
+        };
+
     /// <summary>Adds a click handler inside an expression.</summary>
     public static UiButton OnClick(this UiButton button, Action handler)
     {
@@ -27,9 +51,13 @@ public static class Ui
 
     /// <summary>A rounded card with the accent border, the body of every dialog.</summary>
     public static UiPanel Card(Vector2 size, Vector2 at, params UiElement[] children) =>
+        Card("Card", size, at, children);
+
+    /// <summary>A card of its own name, beside another on the same panel.</summary>
+    public static UiPanel Card(string name, Vector2 size, Vector2 at, params UiElement[] children) =>
         new()
         {
-            Name = "Card", Position = at, Size = size, Color = Palette.Card, CornerRadius = 26f,
+            Name = name, Position = at, Size = size, Color = Palette.Card, CornerRadius = 26f,
             BorderColor = Palette.CardBorder, BorderWidth = 3f, Children = children,
         };
 
@@ -58,17 +86,27 @@ public static class Ui
         };
 
     /// <summary>A picture that lets clicks through, for icons on bars and buttons.</summary>
-    public static UiImage Icon(string name, string sprite, Vector2 at, float size, Rgba color) =>
+    public static UiImage Icon(string name, string sprite, Vector2 at, float size, Rgba color, bool hidden = false) =>
         new()
         {
             Name = name, Sprite = sprite, Color = color, Size = new Vector2(size, size), BlocksPointer = false,
-            Position = at,
+            Position = at, Hidden = hidden,
         };
+
+    /// <summary>A rounded button with its own face (a price, a number and a caption); place it with
+    /// <paramref name="at"/> or a <see cref="UiLayout"/>.</summary>
+    public static UiButton Button(string name, Vector2 size, Rgba color, Action onClick, Vector2 at, bool hidden,
+                                  params UiElement[] face) =>
+        new UiButton
+        {
+            Name = name, Size = size, Color = color, CornerRadius = size.Y * 0.3f, Position = at, Hidden = hidden,
+            Children = face,
+        }.OnClick(onClick);
 
     /// <summary>A rounded button with an optional icon left of its label; place it with <c>Position</c> or a
     /// <see cref="UiLayout"/>.</summary>
     public static UiButton Button(string name, string label, string? icon, Vector2 size, Rgba color, Action onClick,
-                                  Vector2 at = default)
+                                  Vector2 at = default, bool hidden = false)
     {
         UiElement[] face;
         if (icon is not null)
@@ -88,12 +126,7 @@ public static class Ui
                 ? [Text("Label", label, Vector2.Zero, size.X - 20f, UiKit.ButtonTextSize, Palette.Text)]
                 : [];
         }
-        var button = new UiButton
-        {
-            Name = name, Size = size, Color = color, CornerRadius = size.Y * 0.3f, Position = at, Children = face,
-        };
-        button.AddClickHandler(onClick);
-        return button;
+        return Button(name, size, color, onClick, at, hidden, face);
     }
 }
 
