@@ -37,21 +37,35 @@ public static class MenuScene
     /// <summary>Where the stand's cars stand: the top of the turning disc plus the wheels' reach below a car's origin.</summary>
     private static readonly Vector3 carOnStand = new(0f, 1.31f, 0f);
 
-    private static readonly Vector2 bigButton = new(300f, 92f);
-    private static readonly Vector2 rightCorner = new(470f, -300f);
-
-    // the dialogs' rows and buttons
+    // the layout: the big button's corner is where the entrances fly it in to, the titles and hints sit clear of the
+    // bars, the round buttons and level tiles stand a pitch apart
+    private const float TitleY = 255f;
+    private const float HintY = -318f;
+    private const float PagesY = -20f;
+    private const int LevelsPerRow = 5;
+    private const float TileSize = 160f;
+    private const float TilePitch = 190f;
+    private const float RoundButton = 70f;
+    private const float RoundPitch = 90f;
+    private const float PolicyLinePitch = 40f;
     private const float SoundRowY = 65f;
     private const float MusicRowY = -40f;
-    private const float PolicyLinePitch = 40f;
 
+    private static readonly Vector2 bigButton = new(300f, 92f);
+    private static readonly Vector2 rightCorner = new(470f, -300f);
+    private static readonly Vector2 pageSize = new(960f, 400f);
     private static readonly Vector2 dialogButton = new(260f, 72f);
     private static readonly Vector2 quitRowSize = new(340f, 64f);
 
+    /// <summary>The clouds drifting behind the main menu: centre and width.</summary>
+    private static readonly (float X, float Y, float Size)[] menuClouds =
+    [
+        (-820f, 230f, 240f), (-560f, 180f, 160f), (-260f, 250f, 220f), (60f, 200f, 140f), (340f, 240f, 260f),
+        (620f, 170f, 180f), (860f, 230f, 220f), (-700f, 90f, 120f), (720f, 80f, 130f),
+    ];
+
     public static void Build(Scene scene, StoreLinks links)
     {
-        // the orchestrator must be there before any panel asks it for a banner
-
         (SceneObject[] garageCars, SceneObject[] showcase) = BuildBackdrop(scene);
         scene.CreateObject("Showcase").Add(new ShowcaseCar { garageCars = garageCars, showcase = showcase });
 
@@ -65,9 +79,10 @@ public static class MenuScene
         });
 
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
-        gm.MainMenuPanel = BuildMainMenu(scene, canvas, gm);
-        (gm.GaragePanel, GarageUpdation garage) = BuildGarage(scene, canvas, gm, garageCars);
-        gm.LevelSelectionPanel = BuildLevelSelection(scene, canvas, gm);
+        gm.MainMenuPanel = BuildMainMenu(canvas, gm);
+        GarageUpdation garage = BuildGarage(canvas, gm, garageCars);
+        gm.GaragePanel = garage.GaragePanel;
+        gm.LevelSelectionPanel = BuildLevelSelection(canvas, gm);
         garage.LevelSelectionPanel = gm.LevelSelectionPanel;
         gm.settingspanel = BuildSettings(canvas, gm);
         gm.QuitPanel = BuildQuitDialog(canvas, gm);
@@ -168,219 +183,233 @@ public static class MenuScene
 
     // ---- main menu ---------------------------------------------------------------------------------------------
 
-    private static SceneObject BuildMainMenu(Scene scene, SceneObject canvas, GameManagerMM gm)
+    private static SceneObject BuildMainMenu(SceneObject canvas, GameManagerMM gm)
     {
-        SceneObject panel = UiKit.Group(scene, canvas, "MainMenuPanel", active: false);
-        var tween = new My_Tween_Script();
-
-        // drifting clouds behind everything
-        UiPanel bg = UiKit.Panel(scene, panel, "bg", Vector2.Zero, new Vector2(1860f, 720f), MenuWidgets.Clear, 0f);
-        bg.BlocksPointer = false;
-        (float X, float Y, float Size)[] clouds =
-        [
-            (-820f, 230f, 240f), (-560f, 180f, 160f), (-260f, 250f, 220f), (60f, 200f, 140f), (340f, 240f, 260f),
-            (620f, 170f, 180f), (860f, 230f, 220f), (-700f, 90f, 120f), (720f, 80f, 130f),
-        ];
-        foreach ((float x, float y, float size) in clouds)
-        {
-            UiKit.Icon(scene, bg.Owner, "Cloud", Sprites.Circle, new Vector2(x, y), size, Palette.Cloud)
-                .Size = new Vector2(size * 1.8f, size * 0.7f);
-        }
-        tween.bg = bg.Owner;
-
-        tween.Light1 = UiKit.Icon(scene, panel, "Light1", Sprites.Circle, new Vector2(-300f, 215f), 180f,
-            Palette.Glow).Owner;
-        tween.Light2 = UiKit.Icon(scene, panel, "Light2", Sprites.Circle, new Vector2(300f, 215f), 180f,
-            Palette.Glow).Owner;
-        UiKit.Text(scene, panel, "Logo", "ZEMBRAK", new Vector2(0f, 215f), 900f, 100f, Palette.Title);
-        UiKit.Text(scene, panel, "Tagline", "FLYING CAR COMBAT", new Vector2(0f, 150f), 700f, 30f, Palette.Text);
-
-        MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.Power, Palette.Danger, gm.QuitButton,
-            gm.SettingsButton);
+        MenuTopBar top = MenuWidgets.TopBar(Sprites.Power, Palette.Danger, gm.QuitButton, gm.SettingsButton);
         gm.CoinText = top.CoinText;
-        top.HandTo(tween);
-        tween.bottom_bar = MenuWidgets.BottomBar(scene, panel).Owner;
+        // drifting clouds behind everything
+        UiPanel bg = Ui.Holder("bg", Vector2.Zero, new Vector2(1860f, 720f), [.. menuClouds.Select(Cloud)]);
+        UiImage light1 = Ui.Icon("Light1", Sprites.Circle, new Vector2(-300f, 215f), 180f, Palette.Glow);
+        UiImage light2 = Ui.Icon("Light2", Sprites.Circle, new Vector2(300f, 215f), 180f, Palette.Glow);
+        UiPanel bottom = MenuWidgets.BottomBar();
+        var cashBase = new UiPanel
+        {
+            Name = "free_cash_Base", Position = new Vector2(520f, 150f), Size = new Vector2(210f, 136f),
+            Color = Palette.Card, CornerRadius = 24f, BorderColor = Palette.CardBorder, BorderWidth = 2f,
+            Children = [Ui.Text("Caption", "FREE COINS", new Vector2(0f, 40f), 200f, 26f, Palette.Title)],
+        };
+        UiButton freeCash = Ui.Button("free_cash", "+500", Sprites.Video, new Vector2(176f, 62f), Palette.Go,
+            gm.FreeCash, new Vector2(520f, 128f));
+        UiButton play = Ui.Button("PlayButton", "PLAY", Sprites.Play, bigButton, Palette.Primary, gm.playButton,
+            rightCorner);
+        UiButton privacy = Ui.Button("PrivacyButton", "PRIVACY", Sprites.Shield, new Vector2(220f, 60f), Palette.Slate,
+            gm.Privacypolicy, new Vector2(196f, -316f));
+        UiButton rate = SmallRoundButton("RateButton", Sprites.Star, "RATE", gm.rateusokbutton);
+        UiButton share = SmallRoundButton("ShareButton", Sprites.Share, "SHARE", gm.sharebutton);
+        UiButton more = SmallRoundButton("MoreGamesButton", Sprites.Grid, "MORE", gm.moreGames);
+        UiPanel shareNotice = MenuWidgets.Note("ShareNotice", GameManagerMM.ShareNoticeText, new Vector2(-420f, -215f),
+            400f, Palette.Go);
 
-        UiPanel cashBase = UiKit.Panel(scene, panel, "free_cash_Base", new Vector2(520f, 150f), new Vector2(210f, 136f),
-            Palette.Card, 24f);
-        cashBase.BorderColor = Palette.CardBorder;
-        cashBase.BorderWidth = 2f;
-        UiKit.Text(scene, cashBase.Owner, "Caption", "FREE COINS", new Vector2(0f, 40f), 200f, 26f, Palette.Title);
-        tween.free_cash_Base = cashBase.Owner;
-        tween.free_cash = UiKit.Button(scene, panel, "free_cash", "+500", Sprites.Video, new Vector2(520f, 128f),
-            new Vector2(176f, 62f), Palette.Go, gm.FreeCash).Owner;
-
-        tween.play_button = UiKit.Button(scene, panel, "PlayButton", "PLAY", Sprites.Play, rightCorner, bigButton,
-            Palette.Primary, gm.playButton).Owner;
-        tween.Privacy_button = UiKit.Button(scene, panel, "PrivacyButton", "PRIVACY", Sprites.Shield,
-            new Vector2(196f, -316f), new Vector2(220f, 60f), Palette.Slate, gm.Privacypolicy).Owner;
-
-        tween.rate_us = SmallRoundButton(scene, panel, "RateButton", Sprites.Star, "RATE", -580f, gm.rateusokbutton);
-        tween.Share = SmallRoundButton(scene, panel, "ShareButton", Sprites.Share, "SHARE", -490f, gm.sharebutton);
-        tween.more_games = SmallRoundButton(scene, panel, "MoreGamesButton", Sprites.Grid, "MORE", -400f,
-            gm.moreGames);
-        gm.shareNotice = MenuWidgets.Note(scene, panel, "ShareNotice", GameManagerMM.ShareNoticeText,
-            new Vector2(-420f, -215f), 400f, Palette.Go);
-
-        panel.Add(tween);
+        SceneObject panel = Ui.Group(canvas, "MainMenuPanel", hidden: true,
+        [
+            bg,
+            light1,
+            light2,
+            Ui.Text("Logo", "ZEMBRAK", new Vector2(0f, 215f), 900f, 100f, Palette.Title),
+            Ui.Text("Tagline", "FLYING CAR COMBAT", new Vector2(0f, 150f), 700f, 30f, Palette.Text),
+            .. top.Elements,
+            bottom,
+            cashBase,
+            freeCash,
+            play,
+            privacy,
+            .. UiLayout.Spread(new Vector2(-490f, -296f), new Vector2(RoundPitch, 0f), rate, share, more),
+            shareNotice,
+        ]);
+        gm.shareNotice = shareNotice.Owner;
+        panel.Add(top.HandTo(new My_Tween_Script
+        {
+            bg = bg.Owner, Light1 = light1.Owner, Light2 = light2.Owner, bottom_bar = bottom.Owner,
+            free_cash_Base = cashBase.Owner, free_cash = freeCash.Owner, play_button = play.Owner,
+            Privacy_button = privacy.Owner, rate_us = rate.Owner, Share = share.Owner, more_games = more.Owner,
+        }));
         return panel;
     }
 
-    private static SceneObject SmallRoundButton(Scene scene, SceneObject panel, string name, string icon, string caption,
-                                                float x, Action onClick)
-    {
-        UiButton button = MenuWidgets.IconButton(scene, panel, name, icon, new Vector2(x, -296f), 70f, Palette.Blue,
-            onClick);
-        UiKit.Text(scene, button.Owner, "Caption", caption, new Vector2(0f, -48f), 110f, 18f, Palette.Text);
-        return button.Owner;
-    }
+    private static UiImage Cloud((float X, float Y, float Size) cloud) =>
+        new()
+        {
+            Name = "Cloud", Sprite = Sprites.Circle, Color = Palette.Cloud, BlocksPointer = false,
+            Position = new Vector2(cloud.X, cloud.Y), Size = new Vector2(cloud.Size * 1.8f, cloud.Size * 0.7f),
+        };
+
+    private static UiButton SmallRoundButton(string name, string icon, string caption, Action onClick) =>
+        MenuWidgets.IconButton(name, icon, default, RoundButton, Palette.Blue, onClick, null,
+            Ui.Text("Caption", caption, new Vector2(0f, -48f), 110f, 18f, Palette.Text));
 
     // ---- garage ------------------------------------------------------------------------------------------------
 
-    private static (SceneObject Panel, GarageUpdation Garage) BuildGarage(Scene scene, SceneObject canvas,
-                                                                           GameManagerMM gm, SceneObject[] cars)
+    private static GarageUpdation BuildGarage(SceneObject canvas, GameManagerMM gm, SceneObject[] cars)
     {
-        SceneObject panel = UiKit.Group(scene, canvas, "GaragePanel", active: false);
-        var tween = new My_Tween_Script_garage();
         var garage = new GarageUpdation
         {
-            Asource = gm.Asource, Aclip = gm.Aclip, Players = cars, GaragePanel = panel, prices = CarPrices,
-            PurchaseButtons = new SceneObject[CarCount - 1], purchasetext = new UiText[CarCount - 1],
+            Asource = gm.Asource, Aclip = gm.Aclip, Players = cars, prices = CarPrices,
+            purchasetext = [.. CarPrices.Select(PriceLabel)],
         };
-
-        MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.ArrowLeft, Palette.Slate, gm.BackButton,
-            gm.SettingsButton);
+        MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
         garage.CoinText = top.CoinText;
-        top.HandTo(tween);
-        MenuWidgets.BottomBar(scene, panel);
-
-        tween.car_select_text = MenuWidgets.Title(scene, panel, "car_select_text", "CHOOSE YOUR CAR",
-            new Vector2(0f, 255f)).Owner;
-        var caption = new GarageCaption { garage = garage, names = CarNames };
-        caption.nameText = UiKit.Text(scene, panel, "CarName", CarNames[0], new Vector2(0f, 200f), 700f, 38f,
-            Palette.Text);
-        caption.statusText = UiKit.Text(scene, panel, "CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f),
-            500f, 24f, Palette.Muted);
-        caption.lockIcon = UiKit.Icon(scene, panel, "CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f,
-            Palette.Padlock).Owner;
-        caption.lockIcon.SetActive(false);
-
-        garage.LeftButton = MenuWidgets.IconButton(scene, panel, "LeftButton", Sprites.ArrowLeft,
-            new Vector2(-520f, 0f), 96f, Palette.Slate, garage.leftButton).Owner;
-        garage.RightButton = MenuWidgets.IconButton(scene, panel, "RightButton", Sprites.ArrowRight,
-            new Vector2(520f, 0f), 96f, Palette.Slate, garage.rightButton).Owner;
-        tween.left = garage.LeftButton;
-        tween.right = garage.RightButton;
-
-        // the go button and the purchase buttons share one corner; only one of them shows at a time
-        SceneObject corner = MenuWidgets.Holder(scene, panel, "play_button", rightCorner, bigButton);
-        tween.play_button = corner;
-        garage.GoButton = UiKit.Button(scene, corner, "GoButton", "SELECT", Sprites.Next, Vector2.Zero, bigButton,
-            Palette.Go, garage.goButton).Owner;
-        Action[] buy = garage.PurchaseHandlers();
-        for (int k = 0; k < CarCount - 1; k++)
+        UiText title = MenuWidgets.Title("car_select_text", "CHOOSE YOUR CAR", new Vector2(0f, TitleY));
+        var caption = new GarageCaption
         {
-            UiButton button = UiKit.Button(scene, corner, $"PurchaseButton{k + 1}", "", null, Vector2.Zero, bigButton,
-                Palette.Blue, buy[k]);
-            UiKit.Icon(scene, button.Owner, "Lock", Sprites.Lock, new Vector2(-112f, 0f), 34f, Palette.Text);
-            garage.purchasetext[k] = UiKit.Text(scene, button.Owner, "Price",
-                CarPrices[k].ToString(CultureInfo.InvariantCulture), new Vector2(-4f, 0f), 150f, 36f, Palette.Text);
-            UiKit.Icon(scene, button.Owner, "Coin", Sprites.Coin, new Vector2(100f, 0f), 34f, Palette.Title);
-            button.Owner.SetActive(false);
-            garage.PurchaseButtons[k] = button.Owner;
-        }
-        garage.notEnoughCoins = MenuWidgets.Note(scene, panel, "NotEnoughCoins", "Not enough coins yet",
-            new Vector2(470f, -215f), 330f, Palette.Danger);
-        UiKit.Text(scene, panel, "Hint", "Shoot down enemies to earn coins", new Vector2(-300f, -318f), 560f, 24f,
-            Palette.Muted);
+            garage = garage, names = CarNames,
+            nameText = Ui.Text("CarName", CarNames[0], new Vector2(0f, 200f), 700f, 38f, Palette.Text),
+            statusText = Ui.Text("CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f), 500f, 24f,
+                Palette.Muted),
+        };
+        UiImage lockIcon = Ui.Icon("CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f, Palette.Padlock, hidden: true);
+        UiButton left = MenuWidgets.IconButton("LeftButton", Sprites.ArrowLeft, new Vector2(-520f, 0f), 96f,
+            Palette.Slate, garage.leftButton);
+        UiButton right = MenuWidgets.IconButton("RightButton", Sprites.ArrowRight, new Vector2(520f, 0f), 96f,
+            Palette.Slate, garage.rightButton);
+        UiButton go = Ui.Button("GoButton", "SELECT", Sprites.Next, bigButton, Palette.Go, garage.goButton);
+        Action[] buy = garage.PurchaseHandlers();
+        UiButton[] purchases = [.. buy.Select((handler, k) => PurchaseButton(k, handler, garage.purchasetext[k]))];
+        // the go button and the purchase buttons share one corner; only one of them shows at a time
+        UiPanel corner = Ui.Holder("play_button", rightCorner, bigButton, [go, .. purchases]);
+        UiPanel notEnough = MenuWidgets.Note("NotEnoughCoins", "Not enough coins yet", new Vector2(470f, -215f), 330f,
+            Palette.Danger);
 
+        SceneObject panel = Ui.Group(canvas, "GaragePanel", hidden: true,
+        [
+            .. top.Elements,
+            MenuWidgets.BottomBar(),
+            title,
+            caption.nameText,
+            caption.statusText,
+            lockIcon,
+            left,
+            right,
+            corner,
+            notEnough,
+            Ui.Text("Hint", "Shoot down enemies to earn coins", new Vector2(-300f, HintY), 560f, 24f, Palette.Muted),
+        ]);
+        garage.GaragePanel = panel;
+        garage.LeftButton = left.Owner;
+        garage.RightButton = right.Owner;
+        garage.GoButton = go.Owner;
+        garage.PurchaseButtons = [.. purchases.Select(b => b.Owner)];
+        garage.notEnoughCoins = notEnough.Owner;
+        caption.lockIcon = lockIcon.Owner;
         panel.Add(garage);
         panel.Add(caption);
-        panel.Add(tween);
-        return (panel, garage);
+        panel.Add(top.HandTo(new My_Tween_Script_garage
+        {
+            car_select_text = title.Owner, left = left.Owner, right = right.Owner, play_button = corner.Owner,
+        }));
+        return garage;
     }
+
+    /// <summary>A car's price between a padlock and a coin; hidden until its car is on the stand.</summary>
+    private static UiButton PurchaseButton(int index, Action buy, UiText price) =>
+        Ui.Button($"PurchaseButton{index + 1}", bigButton, Palette.Blue, buy, Vector2.Zero, hidden: true,
+            Ui.Icon("Lock", Sprites.Lock, new Vector2(-112f, 0f), 34f, Palette.Text),
+            price,
+            Ui.Icon("Coin", Sprites.Coin, new Vector2(100f, 0f), 34f, Palette.Title));
+
+    private static UiText PriceLabel(int price) =>
+        Ui.Text("Price", price.ToString(CultureInfo.InvariantCulture), new Vector2(-4f, 0f), 150f, 36f, Palette.Text);
 
     // ---- level selection ---------------------------------------------------------------------------------------
 
-    private static SceneObject BuildLevelSelection(Scene scene, SceneObject canvas, GameManagerMM gm)
+    private static SceneObject BuildLevelSelection(SceneObject canvas, GameManagerMM gm)
     {
-        SceneObject panel = UiKit.Group(scene, canvas, "LevelSelectionPanel", active: false);
-        var tween = new My_Tween_Script_level();
-        var levels = new LevelsUpdation { levelButtons = new SceneObject[LevelCount] };
+        MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
+        var levels = new LevelsUpdation { CoinText = top.CoinText };
         var pages = new LevelPanels();
-
-        MenuTopBar top = MenuWidgets.TopBar(scene, panel, Sprites.ArrowLeft, Palette.Slate, gm.BackButton,
-            gm.SettingsButton);
-        levels.CoinText = top.CoinText;
-        top.HandTo(tween);
-        MenuWidgets.BottomBar(scene, panel);
-        tween.levelselectionimg = MenuWidgets.Title(scene, panel, "levelselectionimg", "SELECT LEVEL",
-            new Vector2(0f, 255f)).Owner;
-
-        SceneObject holder = MenuWidgets.Holder(scene, panel, "LevelPages", new Vector2(0f, -20f),
-            new Vector2(960f, 400f));
-        pages.levelselection = holder;
+        UiText title = MenuWidgets.Title("levelselectionimg", "SELECT LEVEL", new Vector2(0f, TitleY));
         Action[] handlers = gm.LevelHandlers();
-        pages.First_Panel = BuildLevelPage(scene, holder, "First_Panel", 0, handlers, levels.levelButtons);
-        pages.Second_Panel = BuildLevelPage(scene, holder, "Second_Panel", LevelsPerPage, handlers, levels.levelButtons);
-        pages.Left_Button = MenuWidgets.IconButton(scene, panel, "Left_Button", Sprites.ArrowLeft,
-            new Vector2(-570f, -20f), 90f, Palette.Slate, pages.leftbtn).Owner;
-        pages.Right_Button = MenuWidgets.IconButton(scene, panel, "Right_Button", Sprites.ArrowRight,
-            new Vector2(570f, -20f), 90f, Palette.Slate, pages.rightbtn).Owner;
-        tween.left = pages.Left_Button;
-        tween.right = pages.Right_Button;
-        UiKit.Text(scene, panel, "Hint", "Complete a level to unlock the next", new Vector2(0f, -318f), 700f, 24f,
-            Palette.Muted);
+        LevelTile[] all = [.. handlers.Select((onClick, index) => LevelButton(index, onClick))];
+        UiButton[] tiles = [.. all.Select(t => t.Button)];
+        // the pages' centres are where their buttons' entrance starts from
+        UiPanel first = LevelPage("First_Panel", tiles[..LevelsPerPage]);
+        UiPanel second = LevelPage("Second_Panel", tiles[LevelsPerPage..]);
+        UiPanel holder = Ui.Holder("LevelPages", new Vector2(0f, PagesY), pageSize, first, second);
+        UiButton left = MenuWidgets.IconButton("Left_Button", Sprites.ArrowLeft, new Vector2(-570f, PagesY), 90f,
+            Palette.Slate, pages.leftbtn);
+        UiButton right = MenuWidgets.IconButton("Right_Button", Sprites.ArrowRight, new Vector2(570f, PagesY), 90f,
+            Palette.Slate, pages.rightbtn);
 
+        SceneObject panel = Ui.Group(canvas, "LevelSelectionPanel", hidden: true,
+        [
+            .. top.Elements,
+            MenuWidgets.BottomBar(),
+            title,
+            holder,
+            left,
+            right,
+            Ui.Text("Hint", "Complete a level to unlock the next", new Vector2(0f, HintY), 700f, 24f, Palette.Muted),
+        ]);
+        levels.levelButtons = [.. tiles.Select(t => t.Owner)];
+        foreach (LevelTile tile in all)
+        {
+            tile.Button.Owner.Add(new LevelButtonLook
+            {
+                button = tile.Button, lockIcon = tile.Lock.Owner, labels = tile.Labels, openColor = Palette.Text,
+                lockedColor = Palette.LockedText,
+            });
+        }
+        first.Owner.Add(Entrance(tiles[..LevelsPerPage]));
+        second.Owner.Add(Entrance(tiles[LevelsPerPage..]));
+        (pages.levelselection, pages.First_Panel, pages.Second_Panel) = (holder.Owner, first.Owner, second.Owner);
+        (pages.Left_Button, pages.Right_Button) = (left.Owner, right.Owner);
         panel.Add(levels);
         panel.Add(pages);
-        panel.Add(tween);
+        panel.Add(top.HandTo(new My_Tween_Script_level
+        {
+            levelselectionimg = title.Owner, left = left.Owner, right = right.Owner,
+        }));
         return panel;
     }
 
-    private static SceneObject BuildLevelPage(Scene scene, SceneObject holder, string name, int first,
-                                              Action[] handlers, SceneObject[] buttons)
-    {
-        // the page's centre is where its buttons' entrance starts from
-        SceneObject page = MenuWidgets.Holder(scene, holder, name, Vector2.Zero, new Vector2(960f, 400f));
-        var entrance = new levelsEnable();
-        var slots = new SceneObject[LevelsPerPage];
-        for (int s = 0; s < LevelsPerPage; s++)
-        {
-            int index = first + s;
-            var at = new Vector2(-380f + 190f * (s % 5), s < 5 ? 88f : -102f);
-            slots[s] = BuildLevelButton(scene, page, index, at, handlers[index]);
-            buttons[index] = slots[s];
-        }
-        (entrance.one, entrance.two, entrance.three, entrance.four, entrance.five) =
-            (slots[0], slots[1], slots[2], slots[3], slots[4]);
-        (entrance.six, entrance.seven, entrance.eight, entrance.nine, entrance.ten) =
-            (slots[5], slots[6], slots[7], slots[8], slots[9]);
-        page.Add(entrance);
-        return page;
-    }
+    /// <summary>Ten level buttons in two rows of five.</summary>
+    private static UiPanel LevelPage(string name, UiButton[] tiles) =>
+        Ui.Holder(name, Vector2.Zero, pageSize,
+            UiLayout.Grid(new Vector2(0f, -7f), LevelsPerRow, new Vector2(TilePitch, TilePitch), tiles));
 
-    private static SceneObject BuildLevelButton(Scene scene, SceneObject page, int index, Vector2 at, Action onClick)
+    /// <summary>A level's button with the parts its look changes while it is locked.</summary>
+    private sealed record LevelTile(UiButton Button, UiImage Lock, UiText[] Labels);
+
+    /// <summary>A level's tile: its number and "LEVEL" (the first says "TUTORIAL"), locked until the unlock pass
+    /// says otherwise, with a padlock in its corner while it is.</summary>
+    private static LevelTile LevelButton(int index, Action onClick)
     {
         int number = index + 1;
-        UiButton button = UiKit.Button(scene, page, $"Level{number}", "", null, at, new Vector2(160f, 160f),
-            Palette.Blue, onClick);
+        UiText[] labels =
+        [
+            Ui.Text("Number", number.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 14f), 150f, 64f,
+                Palette.Text),
+            Ui.Text("Caption", index == 0 ? "TUTORIAL" : "LEVEL", new Vector2(0f, -50f), 150f, 20f, Palette.Text),
+        ];
+        UiImage padlock = Ui.Icon("Lock", Sprites.Lock, new Vector2(52f, 52f), 36f, Palette.Padlock);
+        UiButton button = Ui.Button($"Level{number}", new Vector2(TileSize, TileSize), Palette.Blue, onClick,
+            default, hidden: false, [.. labels, padlock]);
         button.CornerRadius = 28f;
         button.DisabledColor = Palette.LockedFace;
-        // locked until the unlock pass says otherwise
         button.Interactable = false;
         button.RefusedNotice = index == 0
             ? "This level is locked"
             : $"Level {number} is locked: complete level {index} first";
-        UiText digits = UiKit.Text(scene, button.Owner, "Number", number.ToString(CultureInfo.InvariantCulture),
-            new Vector2(0f, 14f), 150f, 64f, Palette.Text);
-        UiText caption = UiKit.Text(scene, button.Owner, "Caption", index == 0 ? "TUTORIAL" : "LEVEL",
-            new Vector2(0f, -50f), 150f, 20f, Palette.Text);
-        SceneObject padlock = UiKit.Icon(scene, button.Owner, "Lock", Sprites.Lock, new Vector2(52f, 52f), 36f,
-            Palette.Padlock).Owner;
-        button.Owner.Add(new LevelButtonLook { button = button, lockIcon = padlock, labels = [digits, caption],
-            openColor = Palette.Text, lockedColor = Palette.LockedText });
-        return button.Owner;
+        return new LevelTile(button, padlock, labels);
+    }
+
+    private static levelsEnable Entrance(UiButton[] tiles)
+    {
+        var entrance = new levelsEnable();
+        (entrance.one, entrance.two, entrance.three, entrance.four, entrance.five) =
+            (tiles[0].Owner, tiles[1].Owner, tiles[2].Owner, tiles[3].Owner, tiles[4].Owner);
+        (entrance.six, entrance.seven, entrance.eight, entrance.nine, entrance.ten) =
+            (tiles[5].Owner, tiles[6].Owner, tiles[7].Owner, tiles[8].Owner, tiles[9].Owner);
+        return entrance;
     }
 
     // ---- settings and dialogs ----------------------------------------------------------------------------------
