@@ -207,7 +207,7 @@ public static class ArenaScene
         UiKit.Text(scene, hud, "Hint", Hint, new Vector2(0f, 13f), 760f, 18f, Palette.Text);
         UiKit.Text(scene, hud, "Hint keys", HintMore, new Vector2(0f, -13f), 760f, 18f, Palette.Text);
 
-        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "GET READY",
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "LoadingScreen", "GET READY",
             "Tip: a missile locks on after a second with an enemy ahead", 640f);
         loading.Bar.Value = LoadingHeadStart;
         game.Loading = loading.Panel.Add(new LoadingScriptGP
@@ -222,7 +222,7 @@ public static class ArenaScene
     /// <summary>The main menu's way into the arena: a button above PLAY, and a loading screen of its own.</summary>
     public static void AddToMenu(Scene scene, SceneObject canvas, SceneObject mainPanel)
     {
-        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "ArenaLoadingScreen",
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "ArenaLoadingScreen",
             "INTO THE DOGFIGHT ARENA", "Tip: waves come without end; survive as long as you can", 640f);
         loading.Bar.Value = LoadingHeadStart;
         loading.Panel.Add(new LoadingScriptGP

@@ -89,9 +89,9 @@ public static class MenuScene
         gm.privacypolicypanel = BuildPrivacyPolicy(canvas, gm);
         gm.rateuspanelgo = BuildRateUs(canvas, gm);
         gm.morepanelgo = BuildMoreGames(canvas, gm);
-        NoticeBuilder.Build(scene, canvas);
+        NoticeBuilder.Build(canvas);
 
-        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "GET READY FOR TAKE-OFF",
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "LoadingScreen", "GET READY FOR TAKE-OFF",
             "Tip: build up speed on the road, then pull up to take off", 640f);
         loading.Panel.Add(new LoadingScript { sceneToLoad = SceneNames.Gameplay, progressBar = loading.Bar,
             progressText = loading.Percent });

@@ -101,26 +101,27 @@ public static class MenuWidgets
         Ui.Backdrop(name, hidden: true, Ui.Card(cardSize, Vector2.Zero, card));
 
     /// <summary>
-    /// A hidden loading screen: the title, a bar and its percentage on an opaque cover. The caller adds the loading
-    /// component that fills it.
+    /// A hidden loading screen on <paramref name="canvas"/>: the title, a bar and its percentage on an opaque cover.
+    /// The caller adds the loading component that fills it.
     /// </summary>
-    public static MenuLoadingPanel LoadingPanel(Scene scene, SceneObject canvas, string name, string heading,
-                                                string tip, float barWidth)
+    public static MenuLoadingPanel LoadingPanel(SceneObject canvas, string name, string heading, string tip,
+                                                float barWidth)
     {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, name, Palette.Screen).Owner;
-        UiKit.Icon(scene, panel, "Glow", Sprites.Circle, new Vector2(0f, 110f), 420f, Palette.FaintGlow);
-        UiKit.Text(scene, panel, "Logo", "ZEMBRAK", new Vector2(0f, 110f), 900f, 104f, Palette.Title);
-        UiKit.Text(scene, panel, "Heading", heading, new Vector2(0f, 30f), 900f, 30f, Palette.Muted);
-        UiSlider bar = scene.CreateObject("progressBar", panel).Add(new UiSlider
+        var bar = new UiSlider
         {
-            Size = new Vector2(barWidth, 18f), FillColor = Palette.Primary, BackgroundColor = Palette.Track,
-        });
-        bar.Position = new Vector2(0f, -60f);
-        UiText percent = UiKit.Text(scene, panel, "progressText", "0 %", new Vector2(0f, -100f), 300f,
-            UiKit.SmallSize, Palette.Text);
-        if (tip.Length > 0)
-            UiKit.Text(scene, panel, "Tip", tip, new Vector2(0f, -250f), 1100f, 26f, Palette.Muted);
-        panel.SetActive(false);
-        return new MenuLoadingPanel(panel, bar, percent);
+            Name = "progressBar", Position = new Vector2(0f, -60f), Size = new Vector2(barWidth, 18f),
+            FillColor = Palette.Primary, BackgroundColor = Palette.Track,
+        };
+        UiText percent = Ui.Text("progressText", "0 %", new Vector2(0f, -100f), 300f, UiKit.SmallSize, Palette.Text);
+        UiPanel panel = Ui.Add(canvas, Ui.Screen(name, hidden: true,
+        [
+            Ui.Icon("Glow", Sprites.Circle, new Vector2(0f, 110f), 420f, Palette.FaintGlow),
+            Ui.Text("Logo", "ZEMBRAK", new Vector2(0f, 110f), 900f, 104f, Palette.Title),
+            Ui.Text("Heading", heading, new Vector2(0f, 30f), 900f, 30f, Palette.Muted),
+            bar,
+            percent,
+            .. tip.Length > 0 ? [Ui.Text("Tip", tip, new Vector2(0f, -250f), 1100f, 26f, Palette.Muted)] : (UiElement[])[],
+        ]));
+        return new MenuLoadingPanel(panel.Owner, bar, percent);
     }
 }

@@ -11,13 +11,14 @@ namespace Zembrak.Game.Content;
 /// </summary>
 public static class StartupScene
 {
+    /// <summary>Slimmer than the menu's bar, under the bare title.</summary>
+    private const float BarWidth = 420f;
+
     public static void Build(Scene scene)
     {
-        // the first scene of a run: the orchestrator is made here, before anything asks it for an ad
-
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
-        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(scene, canvas, "LoadingScreen", "FLYING CAR COMBAT",
-            "", 420f);
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "LoadingScreen", "FLYING CAR COMBAT", tip: "",
+            BarWidth);
         loading.Panel.Add(new LoadingScriptGP { sceneToLoad = FrontEndScenes.Menu, progressBar = loading.Bar,
             progressText = loading.Percent });
         scene.CreateObject("Splash").Add(new splash_Interstitial { loadingScreen = loading.Panel });

@@ -116,7 +116,7 @@ public class LoadingScreenTests
                 session.Scenes.Register("Level", scene =>
                 {
                     SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
-                    MenuLoadingPanel panel = MenuWidgets.LoadingPanel(scene, canvas, "LoadingPanel", "", "", 600f);
+                    MenuLoadingPanel panel = MenuWidgets.LoadingPanel(canvas, "LoadingPanel", "", "", 600f);
                     loading = panel.Panel.Add(new LoadingScriptGP
                     {
                         sceneToLoad = FrontEndScenes.Menu, progressBar = panel.Bar, progressText = panel.Percent,
