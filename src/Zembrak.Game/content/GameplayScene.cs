@@ -218,9 +218,10 @@ public static class GameplayScene
             pausePanel = gm.GamePausedPanel,
             covers = [gm.StartPanel, gm.StartBtn, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
         });
-        scene.CreateObject("Begin keys").Add(new BeginShortcut
+        scene.CreateObject("Begin keys").Add(new ButtonShortcut
         {
-            beginButtons = [start, begin],
+            key = GameKey.Begin,
+            buttons = [start, begin],
             covers = [gm.GamePausedPanel, gm.LoadingPanel],
         });
         return new PlayScreen(objective, start);

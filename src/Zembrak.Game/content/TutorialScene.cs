@@ -4,6 +4,7 @@ using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Animation;
+using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -134,9 +135,10 @@ public static class TutorialScene
         gm.noenememieskill = Closing(scene, cover, gm, out UiButton closingGotIt);
         gm.mapbutton = BuildMap(scene, canvas, gm, targets);
 
-        scene.CreateObject("Tutorial keys").Add(new TutorialKeys
+        scene.CreateObject("Tutorial keys").Add(new ButtonShortcut
         {
-            confirmButtons = [go, mapGotIt, closingGotIt],
+            key = GameKey.Confirm,
+            buttons = [go, mapGotIt, closingGotIt],
             covers = [gm.GamePausedPanel, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
         });
         // the pause key stays off while a card waits, frozen, for its button

@@ -2,7 +2,6 @@ using System.Globalization;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
 using Zembrak.Platform.Animation;
-using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -60,44 +59,5 @@ public sealed class HintPulse : Component
             return;
         elapsed -= halfPeriod;
         animator.SetBool(PulseParameter, !animator.GetBool(PulseParameter));
-    }
-}
-
-/// <summary>
-/// The desktop's confirm key presses whichever of the tutorial's confirmation buttons is on screen, unless a screen
-/// that lies over them (the pause panel) is up. A button counts only once it has been on screen for a frame, so a key
-/// press that brought it up (the briefing's Enter) does not press it as well.
-/// </summary>
-public sealed class TutorialKeys : Component
-{
-    public UiButton[] confirmButtons = [];
-    public SceneObject[] covers = [];
-
-    private bool[] shownBefore = [];
-
-    protected override void OnFrame()
-    {
-        if (shownBefore.Length != confirmButtons.Length)
-            shownBefore = new bool[confirmButtons.Length];
-        bool pressed = Session.Input.GetKeyDown(GameKey.Confirm) && !Covered();
-        for (int i = 0; i < confirmButtons.Length; i++)
-        {
-            bool shown = confirmButtons[i].Owner.ActiveInHierarchy;
-            bool wasShown = shownBefore[i];
-            shownBefore[i] = shown;
-            // Click refuses a hidden button
-            if (pressed && wasShown && confirmButtons[i].Click())
-                pressed = false;
-        }
-    }
-
-    private bool Covered()
-    {
-        for (int i = 0; i < covers.Length; i++)
-        {
-            if (covers[i].ActiveInHierarchy)
-                return true;
-        }
-        return false;
     }
 }
