@@ -189,8 +189,8 @@ public static class GameplayScene
     // ---- the play screen -----------------------------------------------------------------------------------------
 
     /// <summary>The play screen's parts that other builders dress: the briefing's objective line and its
-    /// start button.</summary>
-    public sealed record PlayScreen(UiText Objective, UiButton Start);
+    /// start button, and the pause key, which the tutorial's frozen cards also keep off.</summary>
+    public sealed record PlayScreen(UiText Objective, UiButton Start, PauseShortcut PauseKey);
 
     internal static PlayScreen BuildScreen(Scene scene, LevelController gm, LevelData? level)
     {
@@ -203,15 +203,13 @@ public static class GameplayScene
         (UiPanel briefing, UiText objective, UiButton start) = Briefing(gm, level);
         gm.StartPanel = Ui.Add(canvas, briefing).Owner;
         ControlsHelp? help = scene.Session.Get<ControlsHelp>();
-        (UiPanel paused, UiButton resume) = PausePanel(gm, besideKeys: help is not null);
+        (UiPanel paused, UiButton resume) = PausePanel(gm, help);
         gm.GamePausedPanel = Ui.Add(canvas, paused).Owner;
-        if (help is not null)
-            ControlsCard.Build(scene, gm.GamePausedPanel, help, new Vector2(300f, 0f), new Vector2(500f, 480f));
         gm.GameCompletePanel = Ui.Add(canvas, CompletePanel(gm)).Owner;
         gm.GameFailPanel = Ui.Add(canvas, FailPanel(gm)).Owner;
         gm.LoadingPanel = BuildLoadingPanel(canvas);
 
-        scene.CreateObject("Desktop keys").Add(new PauseShortcut
+        PauseShortcut pauseKey = scene.CreateObject("Desktop keys").Add(new PauseShortcut
         {
             pauseButton = pause,
             resumeButton = resume,
@@ -224,7 +222,7 @@ public static class GameplayScene
             buttons = [start, begin],
             covers = [gm.GamePausedPanel, gm.LoadingPanel],
         });
-        return new PlayScreen(objective, start);
+        return new PlayScreen(objective, start, pauseKey);
     }
 
     /// <summary>Time, kills, health and missiles, each an icon and its label, along a bar at the top.</summary>
@@ -298,19 +296,22 @@ public static class GameplayScene
     }
 
     /// <summary>The dialog moves left when the host's keys are listed beside it.</summary>
-    private static (UiPanel Panel, UiButton Resume) PausePanel(LevelController gm, bool besideKeys)
+    private static (UiPanel Panel, UiButton Resume) PausePanel(LevelController gm, ControlsHelp? help)
     {
         var size = new Vector2(360f, 80f);
         UiButton resume = Ui.Button("ResumeButton", "Resume", Sprites.Play, size, Palette.Go, gm.ResumeButton);
         UiPanel panel = Ui.Backdrop("GamePausedPanel", hidden: true,
-            Ui.Card(new Vector2(560f, 480f), besideKeys ? new Vector2(-250f, 0f) : Vector2.Zero,
+        [
+            Ui.Card(new Vector2(560f, 480f), help is null ? Vector2.Zero : new Vector2(-250f, 0f),
             [
                 Ui.Text("Title", "PAUSED", new Vector2(0f, 170f), 500f, UiKit.TitleSize, Palette.Title),
                 .. UiLayout.Column(new Vector2(0f, -45f), 25f,
                     resume,
                     Ui.Button("RestartButton", "Restart", Sprites.Restart, size, Palette.Blue, gm.RestartButton),
                     Ui.Button("MainmenuButton", "Main menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton)),
-            ]));
+            ]),
+            .. help is null ? (UiElement[])[] : [ControlsCard.Card(help, new Vector2(300f, 0f), new Vector2(500f, 480f))],
+        ]);
         return (panel, resume);
     }
 

@@ -32,6 +32,17 @@ public static class TutorialScene
         new(140f, 20f, 1500f),
     ];
 
+    private const float BodySize = 24f;
+
+    /// <summary>The step cards hang this far below the top of the screen, clear of the play screen's bar.</summary>
+    private const float StepCardTop = 100f;
+
+    /// <summary>A hint ring's centre is this far in from its corner of the screen, over the control it frames.
+    /// </summary>
+    private const float HintInset = 170f;
+
+    private const float MapSize = 260f;
+
     private static readonly Vector2 cardSize = new(680f, 190f);
 
     public static void Build(Scene scene, LevelTable table, Terrain terrain)
@@ -60,7 +71,7 @@ public static class TutorialScene
         gm.Tutorialcar3 = targets[2];
         gm.Tutorialcar4 = targets[3];
         gm.Tutorialcar5 = targets[4];
-        BuildGuidance(scene, gm, targets, flyable);
+        BuildGuidance(scene, gm, targets, flyable, screen.PauseKey);
         GameplayPanels.BuildTutorial(scene, gm, table, screen);
     }
 
@@ -98,7 +109,7 @@ public static class TutorialScene
     /// button: while time stands still for them nothing else may start or stop it.
     /// </summary>
     private static void BuildGuidance(Scene scene, GameManagerDemo gm, SceneObject[] targets,
-                                      GameplayFlight.Flyable flyable)
+                                      GameplayFlight.Flyable flyable, PauseShortcut pauseKey)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Tutorial canvas", sortOrder: -1).Owner;
         SceneObject cover = UiKit.Canvas(scene, "Tutorial cover", sortOrder: 1).Owner;
@@ -108,31 +119,53 @@ public static class TutorialScene
         gm.fire2button = flyable.FireButtons[1].Owner;
         gm.fire3button = flyable.FireButtons[2].Owner;
 
-        gm.mstart = Introduction(scene, cover, gm, out UiButton go);
+        UiButton go = Ui.Button("GoButton", "LET'S GO", Sprites.Play, new Vector2(300f, 84f), Palette.Primary,
+            gm.FirstStart, new Vector2(0f, -110f));
+        gm.mstart = FrozenCard(cover, "mstart", new Vector2(760f, 400f),
+            Ui.Text("Title", "TRAINING FLIGHT", new Vector2(0f, 140f), 700f, UiKit.TitleSize, Palette.Title),
+            Body("Your car drives, flies and fights. This flight shows you the controls one at a time: do what each " +
+                "card asks and the next one follows.", new Vector2(0f, 30f), 680f, 100f),
+            go,
+            Ui.Text("Key", "or press Enter", new Vector2(0f, -172f), 400f, 22f, Palette.Muted));
 
-        gm.yolkk = Step(scene, canvas, "yolkk", "1  DRIVE",
+        UiText speed = GaugeLabel();
+        (gm.yolkk, UiPanel steeringCard) = Step(canvas, "yolkk", "1  DRIVE",
             "Hold W (or Up) to speed up and steer with A and D, or drag the yoke at the bottom left. " +
-            "Reach a speed of 50.", out SceneObject steeringCard);
-        Gauge(scene, steeringCard, GameManagerDemo.SteeringSpeed).speedOf = gm.planecontrolscript;
-        (gm.yolk_animator, gm.yolkbackbtn) = Hint(scene, gm.yolkk, "yolkbackbtn", left: true, gm.func_stopyolk);
+            "Reach a speed of 50.", speed);
+        steeringCard.Owner.Add(new TutorialGauge
+        {
+            label = speed, goal = GameManagerDemo.SteeringSpeed, speedOf = gm.planecontrolscript,
+        });
+        (gm.yolk_animator, gm.yolkbackbtn) = Hint(gm.yolkk, "yolkbackbtn", left: true, gm.func_stopyolk);
 
-        gm.Joystickk = Step(scene, canvas, "Joystickk", "2  TAKE OFF",
+        UiText height = GaugeLabel();
+        (gm.Joystickk, UiPanel climbingCard) = Step(canvas, "Joystickk", "2  TAKE OFF",
             "Hold F to lift the nose and climb (R dips it), Q and E bank; or drag the stick at the bottom " +
-            "right. Climb higher than 50 m.", out SceneObject climbingCard);
-        Gauge(scene, climbingCard, GameManagerDemo.ClimbingHeight).heightOf = gm.Player;
-        (gm.js_animator, gm.jsbackbtn) = Hint(scene, gm.Joystickk, "jsbackbtn", left: false, gm.func_stopjs);
+            "right. Climb higher than 50 m.", height);
+        climbingCard.Owner.Add(new TutorialGauge
+        {
+            label = height, goal = GameManagerDemo.ClimbingHeight, heightOf = gm.Player,
+        });
+        (gm.js_animator, gm.jsbackbtn) = Hint(gm.Joystickk, "jsbackbtn", left: false, gm.func_stopjs);
 
-        gm.mapshow = Step(scene, canvas, "mapshow", "3  THE MAP",
-            "Five raiders have appeared. Click MAP at the top right to see where they are, then click GOT IT " +
-            "(or press Enter).", out SceneObject mapCard);
-        UiButton mapGotIt = GotIt(scene, mapCard, new Vector2(0f, -62f), gm);
+        UiButton mapGotIt = GotIt(new Vector2(0f, -62f), gm);
+        // smaller on the map's card, whose text leaves it less room
         mapGotIt.Size = new Vector2(180f, 48f);
+        (gm.mapshow, _) = Step(canvas, "mapshow", "3  THE MAP",
+            "Five raiders have appeared. Click MAP at the top right to see where they are, then click GOT IT " +
+            "(or press Enter).", mapGotIt);
 
-        gm.Fires = Step(scene, canvas, "Fires", "4  FIRE",
+        (gm.Fires, _) = Step(canvas, "Fires", "4  FIRE",
             "Turn towards a raider. Space fires a missile, J the guns, K the cannon, or use the buttons " +
-            "on the right. Shoot one down.", out _);
+            "on the right. Shoot one down.");
 
-        gm.noenememieskill = Closing(scene, cover, gm, out UiButton closingGotIt);
+        UiButton closingGotIt = GotIt(new Vector2(0f, -100f), gm);
+        gm.noenememieskill = FrozenCard(cover, "noenememieskill", new Vector2(700f, 340f),
+            Ui.Text("Title", "WELL DONE, PILOT", new Vector2(0f, 110f), 660f, UiKit.TitleSize, Palette.Title),
+            Body("You can drive, fly and fight. The raiders are waiting for you in the levels ahead.",
+                new Vector2(0f, 20f), 620f, 80f),
+            closingGotIt);
+
         gm.mapbutton = BuildMap(scene, canvas, gm, targets);
 
         scene.CreateObject("Tutorial keys").Add(new ButtonShortcut
@@ -142,106 +175,72 @@ public static class TutorialScene
             covers = [gm.GamePausedPanel, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
         });
         // the pause key stays off while a card waits, frozen, for its button
-        if (scene.FindComponent<PauseShortcut>() is { } pauseKey)
-            pauseKey.covers = [.. pauseKey.covers, gm.mstart, gm.noenememieskill];
+        pauseKey.covers = [.. pauseKey.covers, gm.mstart, gm.noenememieskill];
     }
 
-    /// <summary>The card that opens the tutorial while time stands still; its button hands over the controls.</summary>
-    private static SceneObject Introduction(Scene scene, SceneObject canvas, GameManagerDemo gm, out UiButton go)
-    {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, "mstart").Owner;
-        SceneObject card = UiKit.Card(scene, panel, new Vector2(760f, 400f)).Owner;
-        UiKit.Text(scene, card, "Title", "TRAINING FLIGHT", new Vector2(0f, 140f), 700f, UiKit.TitleSize,
-            Palette.Title);
-        Body(scene, card, "Your car drives, flies and fights. This flight shows you the controls one at a time: " +
-            "do what each card asks and the next one follows.", new Vector2(0f, 30f), 680f, 100f);
-        go = UiKit.Button(scene, card, "GoButton", "LET'S GO", Sprites.Play, new Vector2(0f, -110f),
-            new Vector2(300f, 84f), Palette.Primary, gm.FirstStart);
-        UiKit.Text(scene, card, "Key", "or press Enter", new Vector2(0f, -172f), 400f, 22f, Palette.Muted);
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>The closing card: the controller freezes time behind it and its button completes the level.</summary>
-    private static SceneObject Closing(Scene scene, SceneObject canvas, GameManagerDemo gm, out UiButton gotIt)
-    {
-        SceneObject panel = UiKit.Backdrop(scene, canvas, "noenememieskill").Owner;
-        SceneObject card = UiKit.Card(scene, panel, new Vector2(700f, 340f)).Owner;
-        UiKit.Text(scene, card, "Title", "WELL DONE, PILOT", new Vector2(0f, 110f), 660f, UiKit.TitleSize,
-            Palette.Title);
-        Body(scene, card, "You can drive, fly and fight. The raiders are waiting for you in the levels ahead.",
-            new Vector2(0f, 20f), 620f, 80f);
-        gotIt = GotIt(scene, card, new Vector2(0f, -100f), gm);
-        panel.SetActive(false);
-        return panel;
-    }
+    /// <summary>A card in the middle of a dimmed screen, hidden until the controller freezes time behind it.
+    /// </summary>
+    private static SceneObject FrozenCard(SceneObject cover, string name, Vector2 size, params UiElement[] card) =>
+        Ui.Add(cover, Ui.Backdrop(name, hidden: true, Ui.Card(size, Vector2.Zero, card))).Owner;
 
     /// <summary>An instruction card at the top of the screen, inside a group that also carries the step's hint.
     /// </summary>
-    private static SceneObject Step(Scene scene, SceneObject canvas, string name, string title, string text,
-                                    out SceneObject card)
+    private static (SceneObject Step, UiPanel Card) Step(SceneObject canvas, string name, string title, string text,
+                                                         params UiElement[] more)
     {
+        UiPanel card = Ui.Card(cardSize, new Vector2(0f, -StepCardTop - cardSize.Y * 0.5f),
+        [
+            Ui.Text("Title", title, new Vector2(0f, 68f), cardSize.X - 40f, 30f, Palette.Title),
+            Body(text, new Vector2(0f, 6f), cardSize.X - 40f, 80f),
+            .. more,
+        ]);
+        card.Anchor = new Vector2(0f, 0.5f);
         // no widget of its own: its children are placed on the whole screen
-        SceneObject step = UiKit.Group(scene, canvas, name, active: false);
-        UiPanel panel = UiKit.Card(scene, step, cardSize);
-        panel.Anchor = new Vector2(0f, 0.5f);
-        panel.Position = new Vector2(0f, -100f - cardSize.Y * 0.5f);
-        card = panel.Owner;
-        UiKit.Text(scene, card, "Title", title, new Vector2(0f, 68f), cardSize.X - 40f, 30f, Palette.Title);
-        Body(scene, card, text, new Vector2(0f, 6f), cardSize.X - 40f, 80f);
-        return step;
+        return (Ui.Group(canvas, name, hidden: true, card), card);
     }
 
-    private static UiText Body(Scene scene, SceneObject card, string text, Vector2 position, float width,
-                               float height)
-    {
-        UiText body = UiKit.Text(scene, card, "Text", text, position, width, 24f, Palette.Text);
-        body.Size = new Vector2(width, height);
-        return body;
-    }
+    /// <summary>Text in a box of its own height, for the lines that wrap.</summary>
+    private static UiText Body(string text, Vector2 at, float width, float height) =>
+        new()
+        {
+            Name = "Text", Text = text, FontSize = BodySize, Color = Palette.Text, Position = at,
+            Size = new Vector2(width, height),
+        };
 
-    private static TutorialGauge Gauge(Scene scene, SceneObject card, float goal)
-    {
-        UiText label = UiKit.Text(scene, card, "Gauge", "", new Vector2(0f, -70f), 400f, 24f, Palette.Health);
-        return card.Add(new TutorialGauge { label = label, goal = goal });
-    }
+    /// <summary>The step's progress against its goal, under its text.</summary>
+    private static UiText GaugeLabel() => Ui.Text("Gauge", "", new Vector2(0f, -70f), 400f, BodySize, Palette.Health);
 
-    private static UiButton GotIt(Scene scene, SceneObject card, Vector2 position, GameManagerDemo gm) =>
-        UiKit.Button(scene, card, GotItName, "GOT IT", null, position, new Vector2(200f, 56f), Palette.Go,
-            gm.GotitBtn);
+    private static UiButton GotIt(Vector2 at, GameManagerDemo gm) =>
+        Ui.Button(GotItName, "GOT IT", null, new Vector2(200f, 56f), Palette.Go, gm.GotitBtn, at);
 
     /// <summary>
     /// A ring that pulses around a control, with a small button that puts the hint away. The ring sits beneath the
     /// control, where the play screen puts it, so it frames the control without covering it.
     /// </summary>
-    private static (AnimationController Animator, SceneObject Hint) Hint(Scene scene, SceneObject step, string name,
-                                                                         bool left, Action putAway)
+    private static (AnimationController Animator, SceneObject Hint) Hint(SceneObject step, string name, bool left,
+                                                                         Action putAway)
     {
-        SceneObject hint = UiKit.Group(scene, step, name);
         var corner = new Vector2(left ? -0.5f : 0.5f, -0.5f);
-        var centre = new Vector2(left ? 170f : -170f, 170f);
-
-        SceneObject ringObject = scene.CreateObject("Ring", hint);
-        UiImage ring = ringObject.Add(new UiImage
+        var centre = new Vector2(left ? HintInset : -HintInset, HintInset);
+        var ring = new UiImage
         {
-            Sprite = Sprites.Ring, Color = Palette.Title with { A = 190 }, Size = new Vector2(280f, 280f),
-            BlocksPointer = false,
-            Anchor = corner,
-        });
-        ring.Position = centre;
-        AnimationController animator = ringObject.Add(new AnimationController());
+            Name = "Ring", Sprite = Sprites.Ring, Color = Palette.Title with { A = 190 }, Size = new Vector2(280f, 280f),
+            BlocksPointer = false, Anchor = corner, Position = centre,
+        };
+        UiButton close = Ui.Button("Put away", "X", null, new Vector2(48f, 48f), Palette.Slate, putAway,
+            centre + new Vector2(left ? 130f : -130f, 130f));
+        close.Anchor = corner;
+        close.CornerRadius = 24f;
+        SceneObject hint = Ui.Group(step, name, hidden: false, ring, close);
+
+        AnimationController animator = ring.Owner.Add(new AnimationController());
         var at = new Vector3(centre, 0f);
         animator.AddMotion(new PartMotion
         {
-            Part = ringObject.Frame, Parameter = HintPulse.PulseParameter, OffPosition = at, OnPosition = at,
+            Part = ring.Frame, Parameter = HintPulse.PulseParameter, OffPosition = at, OnPosition = at,
             OnScale = new Vector3(1.12f, 1.12f, 1f), Duration = 0.5f,
         });
-        ringObject.Add(new HintPulse { animator = animator });
-
-        UiButton close = UiKit.Button(scene, hint, "Put away", "X", null,
-            centre + new Vector2(left ? 130f : -130f, 130f), new Vector2(48f, 48f), Palette.Slate, putAway);
-        close.Anchor = corner;
-        close.CornerRadius = 24f;
+        ring.Owner.Add(new HintPulse { animator = animator });
         return (animator, hint);
     }
 
@@ -255,23 +254,23 @@ public static class TutorialScene
     {
         SceneObject holder = scene.CreateObject("Map holder", canvas);
         AnimationController animator = holder.Add(new AnimationController());
-        SceneObject window = scene.CreateObject("Map", holder);
-        UiPanel disc = window.Add(new UiPanel
+        UiElement[] dots =
+        [
+            .. targets.Select((_, i) => new UiPanel
+            {
+                Name = $"Raider {i + 1}", Size = new Vector2(14f, 14f), Color = Palette.Danger, CornerRadius = 7f,
+                BlocksPointer = false,
+            }),
+        ];
+        UiImage arrow = Ui.Icon("Car", Sprites.ArrowUp, Vector2.Zero, 26f, Palette.Text);
+        UiPanel disc = Ui.Add(holder, new UiPanel
         {
-            Size = new Vector2(260f, 260f), Color = Palette.MapDisc, CornerRadius = 130f,
-            BorderColor = Palette.Health, BorderWidth = 3f, Anchor = new Vector2(-0.5f, 0.5f), BlocksPointer = false,
+            Name = "Map", Position = new Vector2(170f, -240f), Size = new Vector2(MapSize, MapSize),
+            Anchor = new Vector2(-0.5f, 0.5f), Color = Palette.MapDisc, CornerRadius = MapSize * 0.5f,
+            BorderColor = Palette.Health, BorderWidth = 3f, BlocksPointer = false, Hidden = true,
+            Children = [Ui.Text("North", "N", new Vector2(0f, 143f), 40f, 20f, Palette.Muted), .. dots, arrow],
         });
-        disc.Position = new Vector2(170f, -240f);
-        UiKit.Text(scene, window, "North", "N", new Vector2(0f, 143f), 40f, 20f, Palette.Muted);
-        var dots = new UiElement[targets.Length];
-        for (int i = 0; i < dots.Length; i++)
-        {
-            UiPanel dot = UiKit.Panel(scene, window, $"Raider {i + 1}", Vector2.Zero, new Vector2(14f, 14f),
-                Palette.Danger, 7f);
-            dot.BlocksPointer = false;
-            dots[i] = dot;
-        }
-        UiImage arrow = UiKit.Icon(scene, window, "Car", Sprites.ArrowUp, Vector2.Zero, 26f, Palette.Text);
+        SceneObject window = disc.Owner;
         TutorialMap map = window.Add(new TutorialMap
         {
             player = gm.Player, targets = targets, dots = dots, playerArrow = arrow, radius = 118f, range = 2000f,
@@ -286,12 +285,10 @@ public static class TutorialScene
         });
         animator.SetBool(map_anim.MoveParameter, true);
         window.Add(new map_anim { map_animator = animator });
-        window.SetActive(false);
 
-        UiButton button = UiKit.Button(scene, canvas, MapButtonName, "MAP", null, new Vector2(-56f, -130f),
-            new Vector2(88f, 56f), Palette.Blue, map.Toggle);
+        UiButton button = Ui.Button(MapButtonName, "MAP", null, new Vector2(88f, 56f), Palette.Blue, map.Toggle,
+            new Vector2(-56f, -130f), hidden: true);
         button.Anchor = new Vector2(0.5f, 0.5f);
-        button.Owner.SetActive(false);
-        return button.Owner;
+        return Ui.Add(canvas, button).Owner;
     }
 }
