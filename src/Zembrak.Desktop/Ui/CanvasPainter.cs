@@ -101,37 +101,14 @@ internal sealed class CanvasPainter
     {
         ButtonLook look = b.Look;
         Rgba colour = look == ButtonLook.Disabled ? b.DisabledColor : b.Color;
-        if (look == ButtonLook.Pressed)
-            colour = Rgba.Lerp(colour, Rgba.Black.WithAlpha(colour.A / 255f), 0.25f);
-        else if (look == ButtonLook.Hovered)
-            colour = Rgba.Lerp(colour, Rgba.White.WithAlpha(colour.A / 255f), 0.12f);
         Rectangle r = Rect(c, b.ScreenSize);
         float radius = b.CornerRadius * b.ScreenScale;
         bool plain = b.Sprite is null || b.Sprite == Sprites.RoundedRect || !sprites.TryGet(b.Sprite, out _);
-        if (plain && colour.A > 0)
-        {
-            // a soft drop shadow lifts the button off the panel: higher under the pointer, nearly flat held down
-            float drop = look switch { ButtonLook.Pressed => 1.5f, ButtonLook.Hovered => 6f, _ => 4f } * b.ScreenScale;
-            var shadow = new Rectangle(r.X, r.Y + drop, r.Width, r.Height);
-            Raylib.DrawRectangleRounded(shadow, Roundness(shadow, radius), 0, new Color((byte)0, (byte)0, (byte)0, Alpha(0.28f * colour.A / 255f, alpha)));
-        }
-        // held down, the face sinks a little into its shadow
-        if (look == ButtonLook.Pressed)
-            r = Inset(r, 2f * b.ScreenScale);
-        Shape(b.Sprite, r, radius, Tint(colour, alpha));
-        if (plain && colour.A > 0)
-        {
-            // the rim brightens under the pointer, so the button that would take a click is plain to see
-            bool lit = look == ButtonLook.Hovered;
-            Rgba rim = Rgba.Lerp(colour, Rgba.White, lit ? 0.75f : 0.35f);
-            float rimAlpha = lit ? 0.95f : 0.55f;
-            float rimWidth = Math.Max(1f, (lit ? 2.5f : 1.5f) * b.ScreenScale);
-            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 0, rimWidth, Tint(rim.WithAlpha(rimAlpha * colour.A / 255f), alpha));
-        }
+        if (plain)
+            ButtonFace.Draw(r, radius, colour, look, b.ScreenScale, alpha);
+        else
+            Shape(b.Sprite, r, radius, Tint(ButtonFace.Shade(colour, look), alpha));
     }
-
-    private static Rectangle Inset(Rectangle r, float by) =>
-        new(r.X + by, r.Y + by, Math.Max(0f, r.Width - 2f * by), Math.Max(0f, r.Height - 2f * by));
 
     private static void Slider(UiSlider s, Vector2 c, float alpha)
     {
@@ -254,12 +231,7 @@ internal sealed class CanvasPainter
     private static Rectangle Rect(Vector2 centre, Vector2 size) =>
         new(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
 
-    // the library takes the corner radius as a fraction of half the shorter side
-    private static float Roundness(Rectangle r, float radius)
-    {
-        float shorter = MathF.Min(r.Width, r.Height);
-        return shorter <= 0f ? 0f : Math.Clamp(2f * radius / shorter, 0f, 1f);
-    }
+    private static float Roundness(Rectangle r, float radius) => ButtonFace.Roundness(r, radius);
 
     internal static Color Tint(Rgba c, float alpha) => new(c.R, c.G, c.B, Alpha(c.A / 255f, alpha));
 

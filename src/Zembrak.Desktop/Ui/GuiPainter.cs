@@ -45,13 +45,28 @@ internal sealed unsafe class GuiPainter(SpriteAtlas sprites, TextPainter text) :
                     Raylib.DrawTexturePro(tex, Source(tex, c.TexCoords), r, Vector2.Zero, 0f, Tint(c.Color, Rgba.White));
                 break;
             case GuiCommandKind.Box:
-                if (c.Style.Background.A > 0)
-                    Raylib.DrawRectangleRounded(r, 0.25f, 0, Tint(c.Color, c.Style.Background));
+                Box(c, r);
                 break;
             case GuiCommandKind.Label when c.Text is string s:
                 text.Draw(s, r, c.Style.FontSize, c.Style.Align, Tint(c.Color, c.Style.TextColor), shadow: true, snap);
                 break;
         }
+    }
+
+    // a button's box is drawn as the canvas's buttons are, so both kinds of screen look alike
+    private static void Box(in GuiCommand c, Rectangle r)
+    {
+        Rgba fill = c.Color.Times(c.Style.Background);
+        float radius = MathF.Min(r.Width, r.Height) * (c.Look is null ? 0.125f : 0.3f);
+        if (c.Look is ButtonLook look)
+        {
+            ButtonFace.Draw(r, radius, fill, look, 1f, 1f);
+            return;
+        }
+        if (fill.A > 0)
+            Raylib.DrawRectangleRounded(r, ButtonFace.Roundness(r, radius), 0, Tint(c.Color, c.Style.Background));
+        if (c.Style.Border.A > 0)
+            Raylib.DrawRectangleRoundedLinesEx(r, ButtonFace.Roundness(r, radius), 0, 3f, Tint(c.Color, c.Style.Border));
     }
 
     private Texture2D? Texture(GuiTexture t)

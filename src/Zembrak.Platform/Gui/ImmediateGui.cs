@@ -37,12 +37,24 @@ public sealed record GuiStyle
     public bool Bold { get; init; }
     public TextAlign Align { get; init; } = TextAlign.Left;
     public Rgba Background { get; init; } = Rgba.Clear;
+
+    /// <summary>A rim round the background; none when clear.</summary>
+    public Rgba Border { get; init; } = Rgba.Clear;
 }
 
 /// <summary>A set of styles a component applies for its pass.</summary>
 public sealed record GuiSkin(GuiStyle Label, GuiStyle Button, GuiStyle Toggle)
 {
     public static readonly GuiSkin Default = new(GuiStyle.Label, GuiStyle.Button, GuiStyle.Label with { Bold = false });
+
+    /// <summary>A screen's title (pause, game over).</summary>
+    public GuiStyle Heading { get; init; } = GuiStyle.Label with { Align = TextAlign.Center };
+
+    /// <summary>The card under a screen's title and buttons; none when unset, so they stand on the world.</summary>
+    public GuiStyle? Panel { get; init; }
+
+    /// <summary>The strip under counters drawn over play; none when unset.</summary>
+    public GuiStyle? Bar { get; init; }
 }
 
 public enum GuiCommandKind
@@ -61,6 +73,9 @@ public readonly record struct GuiCommand(
     public static readonly Vector4 WholeTexture = new(0f, 0f, 1f, 1f);
 
     public Vector4 TexCoords { get; init; } = WholeTexture;
+
+    /// <summary>How a button's face shows the pointer; null for what is not a button.</summary>
+    public ButtonLook? Look { get; init; }
 }
 
 /// <summary>
@@ -74,6 +89,7 @@ public sealed class ImmediateGui
     private Vector2 pointer;
     private Vector2 pressedAt;
     private bool released;
+    private bool down;
 
     /// <summary>Tint of everything drawn next; components set it and are expected to restore it.</summary>
     public Rgba Color { get; set; } = Rgba.White;
@@ -97,14 +113,17 @@ public sealed class ImmediateGui
 
     public IReadOnlyList<GuiCommand> Commands => commands;
 
-    /// <summary>Starts a pass: clears last frame's drawings and resets colour, matrix and skin.</summary>
-    public void BeginPass(Vector2 screenSize, Vector2 pointerPixels, bool pointerJustReleased, Vector2 pressStart)
+    /// <summary>Starts a pass: clears last frame's drawings and resets colour, matrix and skin. The pointer is held
+    /// now when <paramref name="pointerDown"/> (for the buttons' pressed look).</summary>
+    public void BeginPass(Vector2 screenSize, Vector2 pointerPixels, bool pointerJustReleased, Vector2 pressStart,
+                          bool pointerDown = false)
     {
         commands.Clear();
         ScreenSize = screenSize;
         pointer = pointerPixels;
         released = pointerJustReleased;
         pressedAt = pressStart;
+        down = pointerDown;
         Color = Rgba.White;
         Matrix = Matrix3x2.Identity;
         Skin = GuiSkin.Default;
@@ -137,20 +156,29 @@ public sealed class ImmediateGui
         commands.Add(new GuiCommand(GuiCommandKind.Box, new Vector4(x, y, width, height), null, null,
             GuiStyle.Label with { Background = fill }, Color, Matrix));
 
+    /// <summary>A box in a style's background and border (a card under a screen's contents).</summary>
+    public void Box(float x, float y, float width, float height, GuiStyle style) =>
+        commands.Add(new GuiCommand(GuiCommandKind.Box, new Vector4(x, y, width, height), null, null, style, Color,
+            Matrix));
+
     /// <summary>Draws a button and tells whether it was clicked this frame.</summary>
     public bool Button(float x, float y, float width, float height, string text, GuiStyle? style = null)
     {
         GuiStyle s = style ?? Skin.Button;
-        commands.Add(new GuiCommand(GuiCommandKind.Box, new Vector4(x, y, width, height), null, null, s, Color, Matrix));
-        commands.Add(new GuiCommand(GuiCommandKind.Label, new Vector4(x, y, width, height), text, null, s, Color, Matrix));
-        if (!released)
-            return false;
-        // clicks are tested in the button's own (possibly rotated) space
-        if (!Matrix3x2.Invert(Matrix, out Matrix3x2 inverse))
-            return false;
-        Vector2 p = Vector2.Transform(pointer, inverse);
-        Vector2 start = Vector2.Transform(pressedAt, inverse);
-        return Inside(p, x, y, width, height) && Inside(start, x, y, width, height);
+        // the pointer is tested in the button's own (possibly rotated) space
+        bool over = false, pressHere = false;
+        if (Matrix3x2.Invert(Matrix, out Matrix3x2 inverse))
+        {
+            over = Inside(Vector2.Transform(pointer, inverse), x, y, width, height);
+            pressHere = Inside(Vector2.Transform(pressedAt, inverse), x, y, width, height);
+        }
+        ButtonLook look = !over ? ButtonLook.Normal
+            : down ? (pressHere ? ButtonLook.Pressed : ButtonLook.Normal)
+            : ButtonLook.Hovered;
+        var rect = new Vector4(x, y, width, height);
+        commands.Add(new GuiCommand(GuiCommandKind.Box, rect, null, null, s, Color, Matrix) { Look = look });
+        commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text, null, s, Color, Matrix) { Look = look });
+        return released && over && pressHere;
     }
 
     /// <summary>Rotates what is drawn next by <paramref name="degrees"/> (clockwise on screen) about a pivot.</summary>

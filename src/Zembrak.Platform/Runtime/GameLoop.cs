@@ -48,7 +48,8 @@ public sealed class GameLoop
             for (int i = 0; i < session.FrameSystems.Count; i++)
                 session.FrameSystems[i].Advance(session);
             session.Gui.BeginPass(session.Device.ScreenSize, session.Ui.PointerPosition,
-                session.Ui.PointerJustReleased, session.Ui.PressStart);
+                session.Ui.PointerJustReleased, session.Ui.PressStart,
+                session.Ui.PointerDown && !session.Ui.PointerBlocked);
             // the HUD's marks go over the picture the host draws next, so they are placed from the same poses: the
             // camera and the targets between their last two steps
             scene.BeginDrawnPoses(session.Clock.StepAlpha);

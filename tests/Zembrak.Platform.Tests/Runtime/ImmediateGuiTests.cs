@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Platform.Gui;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Platform.Tests.Runtime;
 
@@ -33,5 +34,22 @@ public class ImmediateGuiTests
         gui.BeginPass(new Vector2(1280, 720), Vector2.Zero, false, Vector2.Zero);
         Assert.Empty(gui.Commands);
         Assert.Equal(Ui.Rgba.White, gui.Color);
+    }
+
+    [Theory]
+    // pointer at, held down, press began at, the look recorded for the button's box and label
+    [InlineData(110f, 105f, false, 0f, 0f, ButtonLook.Hovered)]
+    [InlineData(110f, 105f, true, 105f, 110f, ButtonLook.Pressed)]
+    [InlineData(110f, 105f, true, 300f, 300f, ButtonLook.Normal)] // a press begun elsewhere dragged over it
+    [InlineData(300f, 300f, true, 105f, 110f, ButtonLook.Normal)] // its own press dragged off it
+    [InlineData(300f, 300f, false, 0f, 0f, ButtonLook.Normal)]
+    public void Button_RecordsHowItShowsThePointer(float x, float y, bool down, float sx, float sy, ButtonLook look)
+    {
+        var gui = new ImmediateGui();
+        gui.BeginPass(new Vector2(1280, 720), new Vector2(x, y), false, new Vector2(sx, sy), down);
+        gui.Button(100, 100, 40, 20, "go");
+        Assert.All(gui.Commands, c => Assert.Equal(look, c.Look));
+        gui.Label(0, 0, 10, 10, "not a button");
+        Assert.Null(gui.Commands[^1].Look);
     }
 }
