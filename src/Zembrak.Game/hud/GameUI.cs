@@ -51,11 +51,10 @@ public sealed class GameUI : Component, IGameOverScreen
     private readonly Caption kills = new("Kills "), score = new("Score "), armour = new("ARMOR "),
         rounds = new(""), reloading = new("Reloading ", "%");
 
-    private static readonly GuiStyle bigLeft = GuiStyle.Label with { FontSize = 30f, Align = TextAlign.Left };
-    private static readonly GuiStyle bigRight = GuiStyle.Label with { FontSize = 30f, Align = TextAlign.Right };
-    private static readonly GuiStyle smallLeft = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Left };
-    private static readonly GuiStyle smallRight = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Right };
-    private static readonly GuiStyle middle = GuiStyle.Label with { FontSize = 16f, Align = TextAlign.Center };
+    // the label styles in the skin's colours, made again only when the skin changes
+    private GuiSkin? styled;
+    private GuiStyle bigLeft = GuiStyle.Label, bigRight = GuiStyle.Label, smallLeft = GuiStyle.Label,
+        smallRight = GuiStyle.Label, middle = GuiStyle.Label;
 
     private Vector2 screen;
 
@@ -84,6 +83,7 @@ public sealed class GameUI : Component, IGameOverScreen
         ImmediateGui gui = Session.Gui;
         if (skin is not null)
             gui.Skin = skin;
+        StyleFrom(gui.Skin);
         Matrix3x2 saved = gui.Matrix;
         float k = FollowCanvas ? UiSystem.ScaleFor(gui.ScreenSize) : 1f;
         screen = gui.ScreenSize / k;
@@ -104,6 +104,18 @@ public sealed class GameUI : Component, IGameOverScreen
         gui.Matrix = saved;
     }
 
+    private void StyleFrom(GuiSkin s)
+    {
+        if (ReferenceEquals(s, styled))
+            return;
+        styled = s;
+        bigLeft = s.Label with { FontSize = 30f, Align = TextAlign.Left };
+        bigRight = s.Label with { FontSize = 30f, Align = TextAlign.Right };
+        smallLeft = s.Label with { FontSize = 16f, Align = TextAlign.Left };
+        smallRight = s.Label with { FontSize = 16f, Align = TextAlign.Right };
+        middle = s.Label with { FontSize = 16f, Align = TextAlign.Center };
+    }
+
     private void DrawPlaying(ImmediateGui gui)
     {
         // shown from the next pass
@@ -121,6 +133,12 @@ public sealed class GameUI : Component, IGameOverScreen
         if (ActivatesPlayer)
             play.Active = true;
         float w = screen.X, h = screen.Y;
+        if (gui.Skin.Bar is { } bar)
+        {
+            // strips under the counters, so they read over a bright sky
+            gui.Box(10, 16, 250, ExtraLine is null ? 92 : 118, bar);
+            gui.Box(w - 260, 16, 250, 58, bar);
+        }
         gui.Label(20, 20, 200, 50, kills.Of(game?.Killed ?? 0), bigLeft);
         gui.Label(20, 60, 200, 50, score.Of(game?.Score ?? 0), bigLeft);
         if (ExtraLine is not null)
@@ -149,6 +167,7 @@ public sealed class GameUI : Component, IGameOverScreen
         if (play is not null)
             play.Active = false;
         MouseLock.MouseLocked = false;
+        DrawCard(gui, GameOverLine is not null);
         DrawTitle(gui, "Game Over");
         if (GameOverLine is not null)
             gui.Label(0, (int)screen.Y / 2 - 20, screen.X, 30, GameOverLine(), middle);
@@ -170,6 +189,7 @@ public sealed class GameUI : Component, IGameOverScreen
             play.Active = false;
         MouseLock.MouseLocked = false;
         Session.Clock.TimeScale = 0f;
+        DrawCard(gui, false);
         DrawTitle(gui, "Pause");
         (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Resume"))
@@ -193,10 +213,21 @@ public sealed class GameUI : Component, IGameOverScreen
             Session.Scenes.Load(SceneNames.Menu);
     }
 
+    // the skin's card under the title, the line above it and the two buttons
+    private void DrawCard(ImmediateGui gui, bool withLine)
+    {
+        if (gui.Skin.Panel is not { } panel)
+            return;
+        // wide enough for the line, which the arena fills with score, kills, wave and best
+        float top = (int)screen.Y / 2 - (withLine ? 50 : 30);
+        float half = withLine ? 270 : 210;
+        gui.Box((int)screen.X / 2 - half, top, 2 * half, (int)screen.Y / 2 + 165 - top, panel);
+    }
+
     private void DrawTitle(ImmediateGui gui, string title)
     {
         float w = screen.X, h = screen.Y;
-        gui.Label(0, (int)h / 2 + 10, w, 30, title, middle);
+        gui.Label(0, (int)h / 2 + 10, w, 30, title, gui.Skin.Panel is null ? middle : gui.Skin.Heading);
         if (Logo is { } logo)
             gui.DrawTexture((int)w / 2 - logo.Width / 2, (int)h / 2 - 150, logo.Width, logo.Height, logo);
     }
