@@ -8,6 +8,8 @@
 #   cockpit.png             the same after C: the cockpit view with its HUD (gun cross, horizon, ladder, speed)
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
 #   level5-enemies.png      level 5 flown by the autoplay pilot (repeatable run): several raiders around the car
+#   arena-play.png          the dogfight arena a few seconds in, circling with the guns going: its HUD over play
+#   arena-pause.png         Esc in the arena: its pause screen
 #   arena-game-over.png     the dogfight arena, circled firing until shot down a few waves in: the game-over screen
 #   enemy-models.png        the developer scene "enemies": the fighter, the gunship and a turret close up, a burning
 #                           wreck of each behind them, throwing debris
@@ -27,7 +29,7 @@
 #   failure.png             level 2 left standing on the road until its time is up: the failure panel
 #   The other screens are the pictures above: the menu is ads-banner.png, play in chase and cockpit view
 #   chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png and the arena
-#   arena-game-over.png.
+#   arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
 #   scripts/screenshots.sh [ads|flight|views|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -224,6 +226,23 @@ game_pid=
 wait_for "$log" "screenshot written to"
 cp "$shot" "$out/level5-enemies.png"
 echo "wrote docs/screenshots/level5-enemies.png"
+
+# the arena a few seconds in, circling with the guns going, then Esc: its HUD over play and its pause screen
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --arena --seed 5 --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" \
+  >"$work/stdout-arena" 2>&1 &
+game_pid=$!
+sleep 4
+xdotool mousemove 640 700
+xdotool keydown a keydown j
+sleep 3
+picture arena-play.png
+press Escape
+sleep 1
+picture arena-pause.png
+xdotool keyup a keyup j
 
 # the arena as a newcomer plays it: hold the rudder so the aircraft circles in the battle area, hold the guns, lift
 # the nose now and then (the levelling holds it a degree down) and send a missile, until the waves shoot it down
