@@ -5,7 +5,7 @@ namespace Zembrak.Desktop.Tests;
 
 public sealed class FontTests
 {
-    private const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     // what may sit where a font is expected and hold no usable face
     private static string Make(TempFolder temp, string kind)
@@ -21,7 +21,7 @@ public sealed class FontTests
                 break;
             case "cut off":
                 // a real face's head without the tables it names: the rasteriser would read past the end
-                File.WriteAllBytes(path, File.ReadAllBytes(DejaVu)[..2000]);
+                File.WriteAllBytes(path, File.ReadAllBytes(dejavu)[..2000]);
                 break;
             case "folder":
                 Directory.CreateDirectory(path);
@@ -46,10 +46,10 @@ public sealed class FontTests
     public void TheFirstFaceThatLoads_IsTaken_PastOnesThatDoNot()
     {
         using var temp = new TempFolder();
-        FontFace.Raster? raster = FontFace.FirstThatLoads([Make(temp, "missing"), Make(temp, "cut off"), DejaVu]);
+        FontFace.Raster? raster = FontFace.FirstThatLoads([Make(temp, "missing"), Make(temp, "cut off"), dejavu]);
 
         Assert.NotNull(raster);
-        Assert.Equal(DejaVu, raster.Path);
+        Assert.Equal(dejavu, raster.Path);
         Assert.True(raster.Count > 150 && raster.Width > 0 && raster.Pixels.Length > 0);
     }
 

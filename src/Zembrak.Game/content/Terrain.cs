@@ -65,7 +65,7 @@ public sealed class Terrain
 
     public const float WallCellSize = 100f;
 
-    private const float markingsLift = 0.04f;
+    private const float markings_lift = 0.04f;
 
     private static readonly Rgba paint = new(240, 240, 236);
 
@@ -276,10 +276,10 @@ public sealed class Terrain
         {
             (float x0, float x1, float z0, float z1) = quads[q];
             int v = q * 4;
-            vertices[v] = new Vector3(x0, markingsLift, z0);
-            vertices[v + 1] = new Vector3(x0, markingsLift, z1);
-            vertices[v + 2] = new Vector3(x1, markingsLift, z0);
-            vertices[v + 3] = new Vector3(x1, markingsLift, z1);
+            vertices[v] = new Vector3(x0, markings_lift, z0);
+            vertices[v + 1] = new Vector3(x0, markings_lift, z1);
+            vertices[v + 2] = new Vector3(x1, markings_lift, z0);
+            vertices[v + 3] = new Vector3(x1, markings_lift, z1);
             for (int i = 0; i < 4; i++)
             {
                 normals[v + i] = Vector3.UnitY;

@@ -30,7 +30,7 @@ public abstract class LevelController : Component
     public const float FailureDelay = 0.5f;
 
     /// <summary>The clock's value until the level's own time limit is taken.</summary>
-    private const float UnsetTime = 10000f;
+    private const float unset_time = 10000f;
 
     // Scene data and state, in the order the scene editor lists them.
     [Required] public SceneObject[] playerModels = null!;
@@ -171,7 +171,7 @@ public abstract class LevelController : Component
         SetPlaySoundsEnabled(true);
         Enemiescount = 0f;
         guienable = true;
-        MyTimer = UnsetTime;
+        MyTimer = unset_time;
         CheckToDisplayFailPanelOnce = true;
         totalRewardCount = 0;
         StartPanel.SetActive(true);

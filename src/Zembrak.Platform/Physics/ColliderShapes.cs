@@ -55,7 +55,7 @@ internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
         if (!(along >= 0f))
             return false;
         JVector p = origin + along * direction;
-        float slack = -EdgeSlack * area2;
+        float slack = -edge_slack * area2;
         if (JVector.Dot(JVector.Cross(b - a, p - a), n) < slack || JVector.Dot(JVector.Cross(c - b, p - b), n) < slack
             || JVector.Dot(JVector.Cross(a - c, p - c), n) < slack)
             return false;
@@ -65,5 +65,5 @@ internal sealed class MeshTriangleShape : TriangleShape, IColliderShape
     }
 
     /// <summary>How far outside its edges a ray may meet a triangle, as a fraction of the triangle's size.</summary>
-    private const float EdgeSlack = 1e-5f;
+    private const float edge_slack = 1e-5f;
 }

@@ -760,7 +760,7 @@ public sealed class PhysicsWorld : IScenePhysics
         for (int i = 0; i < results.Count; i++)
         {
             RaycastHit h = results[i];
-            if (kept > 0 && results[kept - 1].Collider == h.Collider && h.Distance - results[kept - 1].Distance < SameCrossing)
+            if (kept > 0 && results[kept - 1].Collider == h.Collider && h.Distance - results[kept - 1].Distance < same_crossing)
                 continue;
             results[kept++] = h;
         }
@@ -769,7 +769,7 @@ public sealed class PhysicsWorld : IScenePhysics
     }
 
     /// <summary>Hits of one collider nearer together than this along a ray are one crossing, metres.</summary>
-    private const float SameCrossing = 1e-3f;
+    private const float same_crossing = 1e-3f;
 
     private bool CollectRayHit(DynamicTree.RayCastResult result)
     {

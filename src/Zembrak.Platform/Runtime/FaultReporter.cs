@@ -13,7 +13,7 @@ public sealed class FaultReporter
     public const int RepeatEvery = 600;
 
     /// <summary>Distinct faults remembered; past this the oldest are forgotten and would be told again.</summary>
-    private const int MaxKept = 256;
+    private const int max_kept = 256;
 
     private readonly ILog log;
     private readonly Dictionary<string, int> seen = new();
@@ -40,7 +40,7 @@ public sealed class FaultReporter
                 log.Error($"{source} failed {repeats} more times: {e.GetType().Name}: {e.Message}");
             return;
         }
-        if (order.Count == MaxKept)
+        if (order.Count == max_kept)
             seen.Remove(order.Dequeue());
         seen[key] = 0;
         order.Enqueue(key);

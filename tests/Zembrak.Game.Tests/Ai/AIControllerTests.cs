@@ -9,7 +9,7 @@ namespace Zembrak.Game.Tests.Ai;
 
 public class AIControllerTests
 {
-    private const string PlayerTag = "Player";
+    private const string player_tag = "Player";
 
     /// <summary>
     /// One enemy aircraft with two marker guns, high over an empty map, and one or two targets the test moves by hand
@@ -36,14 +36,14 @@ public class AIControllerTests
                         Missile = Arena.Marker(), FireRate = 0.001f, InfinityAmmo = true, Spread = 0f,
                     });
                 }
-                o.Add(new WeaponController { TargetTag = [PlayerTag] });
+                o.Add(new WeaponController { TargetTag = [player_tag] });
                 Flight = o.Add(new FlightSystem());
-                Pilot = o.Add(new AIController { TargetTag = [PlayerTag], AttackRate = 100 });
+                Pilot = o.Add(new AIController { TargetTag = [player_tag], AttackRate = 100 });
                 setUp?.Invoke(Pilot);
                 Targets = new SceneObject[targets];
                 for (int i = 0; i < targets; i++)
                 {
-                    Targets[i] = scene.CreateObject($"Car {i + 1}", null, PlayerTag);
+                    Targets[i] = scene.CreateObject($"Car {i + 1}", null, player_tag);
                     Targets[i].Position = new Vector3(0f, 500f, 5000f + 100f * i);
                 }
             }, seed: seed);

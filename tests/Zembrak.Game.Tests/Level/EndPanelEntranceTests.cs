@@ -13,7 +13,7 @@ namespace Zembrak.Game.Tests.Level;
 /// tutorial's map.</summary>
 public class EndPanelEntranceTests
 {
-    private const float OffScreen = -900f;
+    private const float off_screen = -900f;
 
     private static readonly string[] completeRows = ["NextButton", "RestartButton", "MainmenuButton"];
     private static readonly string[] failRows = ["RestartButton", "MainmenuButton"];
@@ -72,13 +72,13 @@ public class EndPanelEntranceTests
         switch (state)
         {
             case "off":
-                Assert.Equal(OffScreen, now.X);
+                Assert.Equal(off_screen, now.X);
                 break;
             case "home":
                 Assert.Equal(home.X, now.X, 3);
                 break;
             default:
-                Assert.InRange(now.X, OffScreen + 1f, home.X - 1f);
+                Assert.InRange(now.X, off_screen + 1f, home.X - 1f);
                 break;
         }
     }
@@ -186,16 +186,16 @@ public class EndPanelEntranceTests
         float home = next.Frame.LocalPosition.X;
         gm.GameCompletePanel.SetActive(true);
         host.RunSeconds(1.25f);
-        Assert.InRange(next.Frame.LocalPosition.X, OffScreen + 1f, home - 1f);
+        Assert.InRange(next.Frame.LocalPosition.X, off_screen + 1f, home - 1f);
 
         SceneObject replay = scene.CreateObject("Replay");
         replay.SetActive(false);
         replay.Add(new enabletweens());
         replay.SetActive(true);
 
-        Assert.Equal(OffScreen, next.Frame.LocalPosition.X);
+        Assert.Equal(off_screen, next.Frame.LocalPosition.X);
         host.RunSeconds(0.9f);
-        Assert.Equal(OffScreen, next.Frame.LocalPosition.X); // its delay again
+        Assert.Equal(off_screen, next.Frame.LocalPosition.X); // its delay again
         host.RunSeconds(0.7f);
         Assert.Equal(home, next.Frame.LocalPosition.X, 3);
     }

@@ -15,7 +15,7 @@ namespace Zembrak.Game.Tests.Services;
 /// <summary>One headless run of the whole game through every trigger of the analytics catalogue.</summary>
 public class EventCatalogueTests
 {
-    private const int LEVELS = 20;
+    private const int levels = 20;
 
     private static readonly string data_folder = Path.Combine(AppContext.BaseDirectory, "data");
 
@@ -34,7 +34,7 @@ public class EventCatalogueTests
             yield return $"C_00{car + 5}_CarSelected{car + 1}";
         for (int n = 1; n <= 20; n++)
             yield return $"B_{n:000}_LevelNumberClicked{n}";
-        for (int n = 1; n <= LEVELS; n++)
+        for (int n = 1; n <= levels; n++)
         {
             yield return "E_021_GamePlaySceneloaded";
             yield return n == 1 ? "D_001_Level1Failed" : $"D_00{n}_Level{n}Failed";
@@ -85,7 +85,7 @@ public class EventCatalogueTests
         foreach (Action level in menu.LevelHandlers())
             level();
 
-        for (int n = 1; n <= LEVELS; n++)
+        for (int n = 1; n <= levels; n++)
         {
             PlayLevel(session, host, n, complete: false);
             PlayLevel(session, host, n, complete: true);

@@ -8,7 +8,7 @@ namespace Zembrak.Platform.Tests.Physics;
 
 public class WheelTests
 {
-    private const float Mass = 1000f, Radius = 0.4f, Travel = 0.3f, Spring = 35000f, MountY = -0.3f;
+    private const float mass = 1000f, radius = 0.4f, travel = 0.3f, spring = 35000f, mount_y = -0.3f;
 
     private sealed class Car
     {
@@ -33,17 +33,17 @@ public class WheelTests
             foreach ((float x, float z) in new[] { (-0.9f, 1.4f), (0.9f, 1.4f), (-0.9f, -1.4f), (0.9f, -1.4f) })
             {
                 SceneObject mount = s.CreateObject("wheel", root);
-                mount.Frame.LocalPosition = new Vector3(x, MountY, z);
+                mount.Frame.LocalPosition = new Vector3(x, mount_y, z);
                 car.Wheels.Add(mount.Add(new WheelCollider
                 {
-                    Radius = Radius,
-                    SuspensionDistance = Travel,
-                    Spring = Spring,
+                    Radius = radius,
+                    SuspensionDistance = travel,
+                    Spring = spring,
                     Damper = 4500f,
                     TargetPosition = 0.5f,
                 }));
             }
-            car.Body = root.Add(new PhysicsBody { Mass = Mass });
+            car.Body = root.Add(new PhysicsBody { Mass = mass });
         });
         return (host, car);
     }
@@ -58,18 +58,18 @@ public class WheelTests
         host.Frames(150);
 
         // each spring carries a quarter of the weight on top of resting half way in
-        float compression = 0.5f * Travel + Mass * G / 4f / Spring;
-        float expectedY = Radius + (Travel - compression) - MountY;
+        float compression = 0.5f * travel + mass * G / 4f / spring;
+        float expectedY = radius + (travel - compression) - mount_y;
         Assert.Equal(expectedY, car.Body.Frame.Position.Y, 0.005f);
         Assert.True(car.Body.Velocity.Length() < 0.01f);
         foreach (WheelCollider wheel in car.Wheels)
         {
             Assert.True(wheel.GetGroundHit(out WheelHit hit));
             Assert.Equal("Ground", hit.Object.Tag);
-            Assert.Equal(Mass * G / 4f, hit.Force, Mass * G * 0.01f);
-            Assert.Equal(compression / Travel, wheel.Compression, 0.02f);
+            Assert.Equal(mass * G / 4f, hit.Force, mass * G * 0.01f);
+            Assert.Equal(compression / travel, wheel.Compression, 0.02f);
             wheel.GetWorldPose(out Vector3 centre, out _);
-            Assert.Equal(Radius, centre.Y, 0.005f);
+            Assert.Equal(radius, centre.Y, 0.005f);
         }
     }
 
@@ -84,12 +84,12 @@ public class WheelTests
             wheel.MotorTorque = torque;
         host.Frames(50);
 
-        float accel = 4f * torque / Radius / Mass;
+        float accel = 4f * torque / radius / mass;
         Vector3 v = car.Body.Velocity;
         Assert.Equal(accel * 1f, v.Z, accel * 0.08f);
         Assert.True(MathF.Abs(v.X) < 0.05f, $"v {v}");
         Assert.True(car.Body.Frame.Position.Z > 0.4f * accel);
-        float rpm = v.Z / Radius * 60f / (2f * MathF.PI);
+        float rpm = v.Z / radius * 60f / (2f * MathF.PI);
         Assert.All(car.Wheels, w => Assert.Equal(rpm, w.Rpm, rpm * 0.05f));
     }
 
