@@ -254,7 +254,7 @@ public class IndicatorTests
 /// last two steps, not where the last step left them.</summary>
 public class HudMarksOnTheDrawnPoseTests
 {
-    private const float Ahead = 100f;
+    private const float ahead = 100f;
 
     private static readonly GuiTexture marker = new("marker", 40, 40);
 
@@ -283,7 +283,7 @@ public class HudMarksOnTheDrawnPoseTests
             camera.Owner.Add(new SideStepper { Speed = cameraSpeed });
             camera.Owner.Add(new StepInterpolation());
             SceneObject enemy = scene.CreateObject("Enemy", null, "Enemy");
-            enemy.Position = new Vector3(0f, 0f, Ahead);
+            enemy.Position = new Vector3(0f, 0f, ahead);
             target = enemy.Add(new PhysicsBody { UseGravity = false });
         });
         arena.Frames(1);
@@ -307,11 +307,11 @@ public class HudMarksOnTheDrawnPoseTests
         Assert.Equal(stepped, target.Owner.Position.X - camera.Owner.Position.X, 3);
     }
 
-    /// <summary>Where a point this far right of the camera and <see cref="Ahead"/> in front of it is drawn.</summary>
+    /// <summary>Where a point this far right of the camera and <see cref="ahead"/> in front of it is drawn.</summary>
     private static float ScreenX(CameraView camera, float right)
     {
         float f = 1f / MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
-        return (right / Ahead * f / (1280f / 720f) + 1f) * 0.5f * 1280f;
+        return (right / ahead * f / (1280f / 720f) + 1f) * 0.5f * 1280f;
     }
 }
 
