@@ -9,7 +9,7 @@ public static class ControlsCard
 {
     public const float RowHeight = 27f;
 
-    private const float RowTextSize = 17f;
+    private const float row_text_size = 17f;
 
     /// <summary>A card named "Controls": its title, then one row per binding, the action left and its keys right,
     /// as many as fit.</summary>
@@ -22,9 +22,9 @@ public static class ControlsCard
         for (int i = 0; i < help.Rows.Count && y > -top + 20f; i++, y -= RowHeight)
         {
             (string action, string keys) = help.Rows[i];
-            rows.Add(Ui.Text($"Action {i}", action, new Vector2(-column * 0.5f, y), column, RowTextSize, Palette.Muted,
+            rows.Add(Ui.Text($"Action {i}", action, new Vector2(-column * 0.5f, y), column, row_text_size, Palette.Muted,
                 TextAlign.Left));
-            rows.Add(Ui.Text($"Keys {i}", KeyboardPart(keys), new Vector2(column * 0.5f + 8f, y), column, RowTextSize,
+            rows.Add(Ui.Text($"Keys {i}", KeyboardPart(keys), new Vector2(column * 0.5f + 8f, y), column, row_text_size,
                 Palette.Text, TextAlign.Left));
         }
         return Ui.Card("Controls", size, at,

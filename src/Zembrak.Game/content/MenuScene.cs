@@ -39,17 +39,17 @@ public static class MenuScene
 
     // the layout: the big button's corner is where the entrances fly it in to, the titles and hints sit clear of the
     // bars, the round buttons and level tiles stand a pitch apart
-    private const float TitleY = 255f;
-    private const float HintY = -318f;
-    private const float PagesY = -20f;
-    private const int LevelsPerRow = 5;
-    private const float TileSize = 160f;
-    private const float TilePitch = 190f;
-    private const float RoundButton = 70f;
-    private const float RoundPitch = 90f;
-    private const float PolicyLinePitch = 40f;
-    private const float SoundRowY = 65f;
-    private const float MusicRowY = -40f;
+    private const float title_y = 255f;
+    private const float hint_y = -318f;
+    private const float pages_y = -20f;
+    private const int levels_per_row = 5;
+    private const float tile_size = 160f;
+    private const float tile_pitch = 190f;
+    private const float round_button = 70f;
+    private const float round_pitch = 90f;
+    private const float policy_line_pitch = 40f;
+    private const float sound_row_y = 65f;
+    private const float music_row_y = -40f;
 
     private static readonly Vector2 bigButton = new(300f, 92f);
     private static readonly Vector2 rightCorner = new(470f, -300f);
@@ -223,7 +223,7 @@ public static class MenuScene
             freeCash,
             play,
             privacy,
-            .. UiLayout.Spread(new Vector2(-490f, -296f), new Vector2(RoundPitch, 0f), rate, share, more),
+            .. UiLayout.Spread(new Vector2(-490f, -296f), new Vector2(round_pitch, 0f), rate, share, more),
             shareNotice,
         ]);
         gm.shareNotice = shareNotice.Owner;
@@ -244,7 +244,7 @@ public static class MenuScene
         };
 
     private static UiButton SmallRoundButton(string name, string icon, string caption, Action onClick) =>
-        MenuWidgets.IconButton(name, icon, default, RoundButton, Palette.Blue, onClick, null,
+        MenuWidgets.IconButton(name, icon, default, round_button, Palette.Blue, onClick, null,
             Ui.Text("Caption", caption, new Vector2(0f, -48f), 110f, 18f, Palette.Text));
 
     // ---- garage ------------------------------------------------------------------------------------------------
@@ -258,7 +258,7 @@ public static class MenuScene
         };
         MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
         garage.CoinText = top.CoinText;
-        UiText title = MenuWidgets.Title("car_select_text", "CHOOSE YOUR CAR", new Vector2(0f, TitleY));
+        UiText title = MenuWidgets.Title("car_select_text", "CHOOSE YOUR CAR", new Vector2(0f, title_y));
         var caption = new GarageCaption
         {
             garage = garage, names = CarNames,
@@ -291,7 +291,7 @@ public static class MenuScene
             right,
             corner,
             notEnough,
-            Ui.Text("Hint", "Shoot down enemies to earn coins", new Vector2(-300f, HintY), 560f, 24f, Palette.Muted),
+            Ui.Text("Hint", "Shoot down enemies to earn coins", new Vector2(-300f, hint_y), 560f, 24f, Palette.Muted),
         ]);
         garage.GaragePanel = panel;
         garage.LeftButton = left.Owner;
@@ -326,17 +326,17 @@ public static class MenuScene
         MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
         var levels = new LevelsUpdation { CoinText = top.CoinText };
         var pages = new LevelPanels();
-        UiText title = MenuWidgets.Title("levelselectionimg", "SELECT LEVEL", new Vector2(0f, TitleY));
+        UiText title = MenuWidgets.Title("levelselectionimg", "SELECT LEVEL", new Vector2(0f, title_y));
         Action[] handlers = gm.LevelHandlers();
         LevelTile[] all = [.. handlers.Select((onClick, index) => LevelButton(index, onClick))];
         UiButton[] tiles = [.. all.Select(t => t.Button)];
         // the pages' centres are where their buttons' entrance starts from
         UiPanel first = LevelPage("First_Panel", tiles[..LevelsPerPage]);
         UiPanel second = LevelPage("Second_Panel", tiles[LevelsPerPage..]);
-        UiPanel holder = Ui.Holder("LevelPages", new Vector2(0f, PagesY), pageSize, first, second);
-        UiButton left = MenuWidgets.IconButton("Left_Button", Sprites.ArrowLeft, new Vector2(-570f, PagesY), 90f,
+        UiPanel holder = Ui.Holder("LevelPages", new Vector2(0f, pages_y), pageSize, first, second);
+        UiButton left = MenuWidgets.IconButton("Left_Button", Sprites.ArrowLeft, new Vector2(-570f, pages_y), 90f,
             Palette.Slate, pages.leftbtn);
-        UiButton right = MenuWidgets.IconButton("Right_Button", Sprites.ArrowRight, new Vector2(570f, PagesY), 90f,
+        UiButton right = MenuWidgets.IconButton("Right_Button", Sprites.ArrowRight, new Vector2(570f, pages_y), 90f,
             Palette.Slate, pages.rightbtn);
 
         SceneObject panel = Ui.Group(canvas, "LevelSelectionPanel", hidden: true,
@@ -347,7 +347,7 @@ public static class MenuScene
             holder,
             left,
             right,
-            Ui.Text("Hint", "Complete a level to unlock the next", new Vector2(0f, HintY), 700f, 24f, Palette.Muted),
+            Ui.Text("Hint", "Complete a level to unlock the next", new Vector2(0f, hint_y), 700f, 24f, Palette.Muted),
         ]);
         levels.levelButtons = [.. tiles.Select(t => t.Owner)];
         foreach (LevelTile tile in all)
@@ -374,7 +374,7 @@ public static class MenuScene
     /// <summary>Ten level buttons in two rows of five.</summary>
     private static UiPanel LevelPage(string name, UiButton[] tiles) =>
         Ui.Holder(name, Vector2.Zero, pageSize,
-            UiLayout.Grid(new Vector2(0f, -7f), LevelsPerRow, new Vector2(TilePitch, TilePitch), tiles));
+            UiLayout.Grid(new Vector2(0f, -7f), levels_per_row, new Vector2(tile_pitch, tile_pitch), tiles));
 
     /// <summary>A level's button with the parts its look changes while it is locked.</summary>
     private sealed record LevelTile(UiButton Button, UiImage Lock, UiText[] Labels);
@@ -391,7 +391,7 @@ public static class MenuScene
             Ui.Text("Caption", index == 0 ? "TUTORIAL" : "LEVEL", new Vector2(0f, -50f), 150f, 20f, Palette.Text),
         ];
         UiImage padlock = Ui.Icon("Lock", Sprites.Lock, new Vector2(52f, 52f), 36f, Palette.Padlock);
-        UiButton button = Ui.Button($"Level{number}", new Vector2(TileSize, TileSize), Palette.Blue, onClick,
+        UiButton button = Ui.Button($"Level{number}", new Vector2(tile_size, tile_size), Palette.Blue, onClick,
             default, hidden: false, [.. labels, padlock]);
         button.CornerRadius = 28f;
         button.DisabledColor = Palette.LockedFace;
@@ -416,13 +416,13 @@ public static class MenuScene
 
     private static SceneObject BuildSettings(SceneObject canvas, GameManagerMM gm)
     {
-        UiButton sound = SwitchButton("Sound", Sprites.SoundOn, SoundRowY, gm.SoundOnOff);
-        UiButton music = SwitchButton("Music", Sprites.MusicOn, MusicRowY, gm.MusicOnOff);
+        UiButton sound = SwitchButton("Sound", Sprites.SoundOn, sound_row_y, gm.SoundOnOff);
+        UiButton music = SwitchButton("Music", Sprites.MusicOn, music_row_y, gm.MusicOnOff);
         UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 440f),
             MenuWidgets.Title("Title", "SETTINGS", new Vector2(0f, 165f), 48f),
-            SwitchLabel("Sound", "SOUND", SoundRowY),
+            SwitchLabel("Sound", "SOUND", sound_row_y),
             sound,
-            SwitchLabel("Music", "MUSIC", MusicRowY),
+            SwitchLabel("Music", "MUSIC", music_row_y),
             music,
             Ui.Button("BackOnceButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackOnceButton,
                 new Vector2(0f, -155f))));
@@ -470,7 +470,7 @@ public static class MenuScene
         UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("PrivacyPolicyPanel", new Vector2(1000f, 560f),
         [
             MenuWidgets.Title("Title", "PRIVACY POLICY", new Vector2(0f, 225f), 46f),
-            .. UiLayout.Spread(new Vector2(0f, 50f), new Vector2(0f, -PolicyLinePitch),
+            .. UiLayout.Spread(new Vector2(0f, 50f), new Vector2(0f, -policy_line_pitch),
                 [.. PolicyLines.Select(line => Ui.Text("Line", line, default, 940f, 24f, Palette.Text))]),
             .. UiLayout.Spread(new Vector2(0f, -205f), new Vector2(400f, 0f),
                 Ui.Button("BackButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackButton),

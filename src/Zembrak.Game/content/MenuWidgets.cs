@@ -39,7 +39,7 @@ public static class MenuWidgets
     public const float BarHeight = 56f;
 
     /// <summary>An icon fills this share of its round button.</summary>
-    private const float IconShare = 0.56f;
+    private const float icon_share = 0.56f;
 
     public static readonly Rgba Clear = Rgba.Clear;
 
@@ -78,7 +78,7 @@ public static class MenuWidgets
                                       float? iconSize = null, params UiElement[] more)
     {
         UiButton button = Ui.Button(name, new Vector2(size, size), color, onClick, at, hidden: false,
-            [Ui.Icon("Icon", icon, Vector2.Zero, iconSize ?? size * IconShare, Palette.Text), .. more]);
+            [Ui.Icon("Icon", icon, Vector2.Zero, iconSize ?? size * icon_share, Palette.Text), .. more]);
         button.CornerRadius = size * 0.5f;
         return button;
     }

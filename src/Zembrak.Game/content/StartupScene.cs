@@ -12,13 +12,13 @@ namespace Zembrak.Game.Content;
 public static class StartupScene
 {
     /// <summary>Slimmer than the menu's bar, under the bare title.</summary>
-    private const float BarWidth = 420f;
+    private const float bar_width = 420f;
 
     public static void Build(Scene scene)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "LoadingScreen", "FLYING CAR COMBAT", tip: "",
-            BarWidth);
+            bar_width);
         loading.Panel.Add(new LoadingScriptGP { sceneToLoad = FrontEndScenes.Menu, progressBar = loading.Bar,
             progressText = loading.Percent });
         scene.CreateObject("Splash").Add(new splash_Interstitial { loadingScreen = loading.Panel });

@@ -32,16 +32,16 @@ public static class TutorialScene
         new(140f, 20f, 1500f),
     ];
 
-    private const float BodySize = 24f;
+    private const float body_size = 24f;
 
     /// <summary>The step cards hang this far below the top of the screen, clear of the play screen's bar.</summary>
-    private const float StepCardTop = 100f;
+    private const float step_card_top = 100f;
 
     /// <summary>A hint ring's centre is this far in from its corner of the screen, over the control it frames.
     /// </summary>
-    private const float HintInset = 170f;
+    private const float hint_inset = 170f;
 
-    private const float MapSize = 260f;
+    private const float map_size = 260f;
 
     private static readonly Vector2 cardSize = new(680f, 190f);
 
@@ -188,7 +188,7 @@ public static class TutorialScene
     private static (SceneObject Step, UiPanel Card) Step(SceneObject canvas, string name, string title, string text,
                                                          params UiElement[] more)
     {
-        UiPanel card = Ui.Card(cardSize, new Vector2(0f, -StepCardTop - cardSize.Y * 0.5f),
+        UiPanel card = Ui.Card(cardSize, new Vector2(0f, -step_card_top - cardSize.Y * 0.5f),
         [
             Ui.Text("Title", title, new Vector2(0f, 68f), cardSize.X - 40f, 30f, Palette.Title),
             Body(text, new Vector2(0f, 6f), cardSize.X - 40f, 80f),
@@ -203,12 +203,12 @@ public static class TutorialScene
     private static UiText Body(string text, Vector2 at, float width, float height) =>
         new()
         {
-            Name = "Text", Text = text, FontSize = BodySize, Color = Palette.Text, Position = at,
+            Name = "Text", Text = text, FontSize = body_size, Color = Palette.Text, Position = at,
             Size = new Vector2(width, height),
         };
 
     /// <summary>The step's progress against its goal, under its text.</summary>
-    private static UiText GaugeLabel() => Ui.Text("Gauge", "", new Vector2(0f, -70f), 400f, BodySize, Palette.Health);
+    private static UiText GaugeLabel() => Ui.Text("Gauge", "", new Vector2(0f, -70f), 400f, body_size, Palette.Health);
 
     private static UiButton GotIt(Vector2 at, GameManagerDemo gm) =>
         Ui.Button(GotItName, "GOT IT", null, new Vector2(200f, 56f), Palette.Go, gm.GotitBtn, at);
@@ -221,7 +221,7 @@ public static class TutorialScene
                                                                          Action putAway)
     {
         var corner = new Vector2(left ? -0.5f : 0.5f, -0.5f);
-        var centre = new Vector2(left ? HintInset : -HintInset, HintInset);
+        var centre = new Vector2(left ? hint_inset : -hint_inset, hint_inset);
         var ring = new UiImage
         {
             Name = "Ring", Sprite = Sprites.Ring, Color = Palette.Title with { A = 190 }, Size = new Vector2(280f, 280f),
@@ -265,8 +265,8 @@ public static class TutorialScene
         UiImage arrow = Ui.Icon("Car", Sprites.ArrowUp, Vector2.Zero, 26f, Palette.Text);
         UiPanel disc = Ui.Add(holder, new UiPanel
         {
-            Name = "Map", Position = new Vector2(170f, -240f), Size = new Vector2(MapSize, MapSize),
-            Anchor = new Vector2(-0.5f, 0.5f), Color = Palette.MapDisc, CornerRadius = MapSize * 0.5f,
+            Name = "Map", Position = new Vector2(170f, -240f), Size = new Vector2(map_size, map_size),
+            Anchor = new Vector2(-0.5f, 0.5f), Color = Palette.MapDisc, CornerRadius = map_size * 0.5f,
             BorderColor = Palette.Health, BorderWidth = 3f, BlocksPointer = false, Hidden = true,
             Children = [Ui.Text("North", "N", new Vector2(0f, 143f), 40f, 20f, Palette.Muted), .. dots, arrow],
         });
