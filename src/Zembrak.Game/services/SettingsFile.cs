@@ -92,120 +92,79 @@ public static class SettingsFile
             return s;
         }
 
-        private AdUnitSettings Ads(JsonElement e, AdUnitSettings a)
-        {
-            foreach (JsonProperty p in Properties(e, "ads"))
+        private AdUnitSettings Ads(JsonElement e, AdUnitSettings from) => Group(e, "ads", from, (a, p, key) =>
+            p.Name switch
             {
-                string key = "ads." + p.Name;
-                a = p.Name switch
-                {
-                    "applicationId" => a with { ApplicationId = Text(p.Value, key) },
-                    "interstitialUnit" => a with { InterstitialUnit = Text(p.Value, key) },
-                    "menuInterstitialUnit" => a with { MenuInterstitialUnit = Text(p.Value, key) },
-                    "gameplayInterstitialUnit" => a with { GameplayInterstitialUnit = Text(p.Value, key) },
-                    "rewardedVideoUnit" => a with { RewardedVideoUnit = Text(p.Value, key) },
-                    "bannerUnit" => a with { BannerUnit = Text(p.Value, key) },
-                    "rectangleUnit" => a with { RectangleUnit = Text(p.Value, key) },
-                    "topRightBannerUnit" => a with { TopRightBannerUnit = Text(p.Value, key) },
-                    _ => throw Unknown(key),
-                };
-            }
-            return a;
-        }
+                "applicationId" => a with { ApplicationId = Text(p.Value, key) },
+                "interstitialUnit" => a with { InterstitialUnit = Text(p.Value, key) },
+                "menuInterstitialUnit" => a with { MenuInterstitialUnit = Text(p.Value, key) },
+                "gameplayInterstitialUnit" => a with { GameplayInterstitialUnit = Text(p.Value, key) },
+                "rewardedVideoUnit" => a with { RewardedVideoUnit = Text(p.Value, key) },
+                "bannerUnit" => a with { BannerUnit = Text(p.Value, key) },
+                "rectangleUnit" => a with { RectangleUnit = Text(p.Value, key) },
+                "topRightBannerUnit" => a with { TopRightBannerUnit = Text(p.Value, key) },
+                _ => throw Unknown(key),
+            });
 
-        private VideoSettings Video(JsonElement e, VideoSettings v)
-        {
-            foreach (JsonProperty p in Properties(e, "video"))
+        private VideoSettings Video(JsonElement e, VideoSettings from) => Group(e, "video", from, (v, p, key) =>
+            p.Name switch
             {
-                string key = "video." + p.Name;
-                v = p.Name switch
-                {
-                    "gameId" => v with { GameId = Text(p.Value, key) },
-                    "menuPlacement" => v with { MenuPlacement = Text(p.Value, key) },
-                    "gameplayPlacement" => v with { GameplayPlacement = Text(p.Value, key) },
-                    "rewardedPlacement" => v with { RewardedPlacement = Text(p.Value, key) },
-                    _ => throw Unknown(key),
-                };
-            }
-            return v;
-        }
+                "gameId" => v with { GameId = Text(p.Value, key) },
+                "menuPlacement" => v with { MenuPlacement = Text(p.Value, key) },
+                "gameplayPlacement" => v with { GameplayPlacement = Text(p.Value, key) },
+                "rewardedPlacement" => v with { RewardedPlacement = Text(p.Value, key) },
+                _ => throw Unknown(key),
+            });
 
-        private PushSettings Push(JsonElement e, PushSettings push)
-        {
-            foreach (JsonProperty p in Properties(e, "push"))
+        private PushSettings Push(JsonElement e, PushSettings from) => Group(e, "push", from, (push, p, key) =>
+            p.Name switch
             {
-                string key = "push." + p.Name;
-                push = p.Name switch
-                {
-                    "applicationId" => push with { ApplicationId = Text(p.Value, key) },
-                    _ => throw Unknown(key),
-                };
-            }
-            return push;
-        }
+                "applicationId" => push with { ApplicationId = Text(p.Value, key) },
+                _ => throw Unknown(key),
+            });
 
-        private StoreLinks Links(JsonElement e, StoreLinks links)
-        {
-            foreach (JsonProperty p in Properties(e, "links"))
+        private StoreLinks Links(JsonElement e, StoreLinks from) => Group(e, "links", from, (links, p, key) =>
+            p.Name switch
             {
-                string key = "links." + p.Name;
-                links = p.Name switch
-                {
-                    "storePage" => links with { StorePage = Address(p.Value, key) },
-                    "developerPage" => links with { DeveloperPage = Address(p.Value, key) },
-                    "otherGame" => links with { OtherGame = Address(p.Value, key) },
-                    "privacyPolicy" => links with { PrivacyPolicy = Address(p.Value, key) },
-                    _ => throw Unknown(key),
-                };
-            }
-            return links;
-        }
+                "storePage" => links with { StorePage = Address(p.Value, key) },
+                "developerPage" => links with { DeveloperPage = Address(p.Value, key) },
+                "otherGame" => links with { OtherGame = Address(p.Value, key) },
+                "privacyPolicy" => links with { PrivacyPolicy = Address(p.Value, key) },
+                _ => throw Unknown(key),
+            });
 
-        private AdLayerSettings AdLayer(JsonElement e, AdLayerSettings l)
-        {
-            foreach (JsonProperty p in Properties(e, "adLayer"))
+        private AdLayerSettings AdLayer(JsonElement e, AdLayerSettings from) => Group(e, "adLayer", from, (l, p, key) =>
+            p.Name switch
             {
-                string key = "adLayer." + p.Name;
-                l = p.Name switch
-                {
-                    "loadSeconds" => l with { LoadSeconds = Number(p.Value, key, 0, 60) },
-                    "failureRate" => l with { FailureRate = Number(p.Value, key, 0, 1) },
-                    "videoSeconds" => l with { VideoSeconds = Number(p.Value, key, 0, 120) },
-                    _ => throw Unknown(key),
-                };
-            }
-            return l;
-        }
+                "loadSeconds" => l with { LoadSeconds = Number(p.Value, key, 0, 60) },
+                "failureRate" => l with { FailureRate = Number(p.Value, key, 0, 1) },
+                "videoSeconds" => l with { VideoSeconds = Number(p.Value, key, 0, 120) },
+                _ => throw Unknown(key),
+            });
 
-        private LoadingSettings Loading(JsonElement e, LoadingSettings l)
-        {
-            foreach (JsonProperty p in Properties(e, "loading"))
+        private LoadingSettings Loading(JsonElement e, LoadingSettings from) => Group(e, "loading", from, (l, p, key) =>
+            p.Name switch
             {
-                string key = "loading." + p.Name;
-                l = p.Name switch
-                {
-                    "short" => l with { Short = Flag(p.Value, key) },
-                    _ => throw Unknown(key),
-                };
-            }
-            return l;
-        }
+                "short" => l with { Short = Flag(p.Value, key) },
+                _ => throw Unknown(key),
+            });
 
-        private DisplaySettings Display(JsonElement e, DisplaySettings d)
-        {
-            foreach (JsonProperty p in Properties(e, "display"))
+        private DisplaySettings Display(JsonElement e, DisplaySettings from) => Group(e, "display", from, (d, p, key) =>
+            p.Name switch
             {
-                string key = "display." + p.Name;
-                d = p.Name switch
-                {
-                    "multisampling" => d with { Multisampling = Text(p.Value, key) is "auto" or "on" or "off"
-                        ? p.Value.GetString()!
-                        : throw new SettingsException(path, key, "must be \"auto\", \"on\" or \"off\"") },
-                    "frameCap" => d with { FrameCap = (int)Whole(p.Value, key, 0, 1000) },
-                    _ => throw Unknown(key),
-                };
-            }
-            return d;
+                "multisampling" => d with { Multisampling = Text(p.Value, key) is "auto" or "on" or "off"
+                    ? p.Value.GetString()!
+                    : throw new SettingsException(path, key, "must be \"auto\", \"on\" or \"off\"") },
+                "frameCap" => d with { FrameCap = (int)Whole(p.Value, key, 0, 1000) },
+                _ => throw Unknown(key),
+            });
+
+        // every group reads the same way: each key once, by the group's own table; "group.key" names it in a fault
+        private T Group<T>(JsonElement e, string group, T value, Func<T, JsonProperty, string, T> read)
+        {
+            foreach (JsonProperty p in Properties(e, group))
+                value = read(value, p, group + "." + p.Name);
+            return value;
         }
 
         private double Whole(JsonElement e, string key, double min, double max)
