@@ -142,6 +142,43 @@ public interface IAdEvents
     event EventHandler? LeftApplication;
 }
 
+/// <summary>
+/// What every ad object of a network is: the network it belongs to, its ad-unit identifier and the five events.
+/// Which thread the events come on is the network's business.
+/// </summary>
+public abstract class NetworkAd<TNetwork> : IAdEvents
+{
+    protected NetworkAd(TNetwork network, string adUnitId)
+    {
+        Network = network;
+        AdUnitId = adUnitId;
+    }
+
+    public event EventHandler? Loaded;
+
+    public event EventHandler<AdFailedEventArgs>? LoadFailed;
+
+    public event EventHandler? Opened;
+
+    public event EventHandler? Closed;
+
+    public event EventHandler? LeftApplication;
+
+    public TNetwork Network { get; }
+
+    public string AdUnitId { get; protected set; }
+
+    protected void OnLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
+
+    protected void OnLoadFailed(string message) => LoadFailed?.Invoke(this, new AdFailedEventArgs(message));
+
+    protected void OnOpened() => Opened?.Invoke(this, EventArgs.Empty);
+
+    protected void OnClosed() => Closed?.Invoke(this, EventArgs.Empty);
+
+    protected void OnLeftApplication() => LeftApplication?.Invoke(this, EventArgs.Empty);
+}
+
 /// <summary>A banner in one screen slot; shown by the network as soon as it has loaded.</summary>
 public interface IBannerAd : IAdEvents
 {

@@ -219,29 +219,14 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
 }
 
 /// <summary>What the local ads share: the five events, raised on worker threads, and a load that can go stale.</summary>
-public abstract class LocalAd : IAdEvents
+public abstract class LocalAd : NetworkAd<LocalAdNetwork>
 {
     private int generation;
 
     protected LocalAd(LocalAdNetwork network, string adUnitId)
+        : base(network, adUnitId)
     {
-        Network = network;
-        AdUnitId = adUnitId;
     }
-
-    public event EventHandler? Loaded;
-
-    public event EventHandler<AdFailedEventArgs>? LoadFailed;
-
-    public event EventHandler? Opened;
-
-    public event EventHandler? Closed;
-
-    public event EventHandler? LeftApplication;
-
-    protected LocalAdNetwork Network { get; }
-
-    protected string AdUnitId { get; set; }
 
     private protected volatile bool ready;
 
@@ -277,12 +262,12 @@ public abstract class LocalAd : IAdEvents
                 return;
             if (unit.Length == 0)
             {
-                LoadFailed?.Invoke(this, new AdFailedEventArgs(LocalAdNetwork.EmptyUnitMessage));
+                OnLoadFailed(LocalAdNetwork.EmptyUnitMessage);
                 return;
             }
             if (Network.Fails())
             {
-                LoadFailed?.Invoke(this, new AdFailedEventArgs(LocalAdNetwork.NoFillMessage));
+                OnLoadFailed(LocalAdNetwork.NoFillMessage);
                 return;
             }
             ready = true;
@@ -291,15 +276,41 @@ public abstract class LocalAd : IAdEvents
                 if (Volatile.Read(ref generation) == mine)
                     LoadedOnMainThread();
             });
-            Loaded?.Invoke(this, EventArgs.Empty);
+            OnLoaded();
         });
     }
 
-    protected void RaiseOpened() => LocalAdNetwork.Raise(() => Opened?.Invoke(this, EventArgs.Empty));
+    /// <summary>
+    /// Puts the loaded ad on the screen as a full-screen ad of <paramref name="kind"/>, which the player closes; the
+    /// load is used up and "opened" raised. Null when it is not loaded or the screen will not take it.
+    /// <paramref name="decidedOnClose"/>: a close settles how the ad ended, so a later end of play rewards nothing.
+    /// </summary>
+    private protected FullScreenAd? OpenFullScreen(FullScreenAdKind kind, bool decidedOnClose)
+    {
+        if (!IsLoaded)
+            return null;
+        var ad = new FullScreenAd(kind, Network.Now, Network.Options.VideoSeconds, (shown, _) =>
+        {
+            Network.Screen.CloseFullScreen(shown);
+            if (decidedOnClose)
+            {
+                lock (shown)
+                    shown.Decided = true;
+            }
+            RaiseClosed();
+        });
+        if (!Network.OpenFullScreen(ad))
+            return null;
+        ready = false;
+        RaiseOpened();
+        return ad;
+    }
 
-    protected void RaiseClosed() => LocalAdNetwork.Raise(() => Closed?.Invoke(this, EventArgs.Empty));
+    protected void RaiseOpened() => LocalAdNetwork.Raise(OnOpened);
 
-    internal void RaiseLeftApplication() => LocalAdNetwork.Raise(() => LeftApplication?.Invoke(this, EventArgs.Empty));
+    protected void RaiseClosed() => LocalAdNetwork.Raise(OnClosed);
+
+    internal void RaiseLeftApplication() => LocalAdNetwork.Raise(OnLeftApplication);
 }
 
 /// <summary>A banner of the local layer: on screen from its load until hidden or destroyed.</summary>
@@ -349,20 +360,11 @@ public sealed class LocalInterstitial : LocalAd, IInterstitialAd
 
     public void Show()
     {
-        if (!IsLoaded)
-            return;
-        var ad = new FullScreenAd(FullScreenAdKind.Interstitial, Network.Now, Network.Options.VideoSeconds,
-            (shown, _) =>
-            {
-                Network.Screen.CloseFullScreen(shown);
-                RaiseClosed();
-            });
-        if (!Network.OpenFullScreen(ad))
-            return;
-        ready = false;
-        RaiseOpened();
-        if (Network.Options.AutoClose)
+        if (OpenFullScreen(FullScreenAdKind.Interstitial, decidedOnClose: false) is FullScreenAd ad
+            && Network.Options.AutoClose)
+        {
             Network.PlayToEnd(ad, null);
+        }
     }
 }
 
@@ -391,20 +393,8 @@ public sealed class LocalRewardedVideo : LocalAd, IRewardedVideoAd
 
     public void Show()
     {
-        if (!IsLoaded)
+        if (OpenFullScreen(FullScreenAdKind.RewardedVideo, decidedOnClose: true) is not FullScreenAd ad)
             return;
-        var ad = new FullScreenAd(FullScreenAdKind.RewardedVideo, Network.Now, Network.Options.VideoSeconds,
-            (shown, _) =>
-            {
-                Network.Screen.CloseFullScreen(shown);
-                lock (shown)
-                    shown.Decided = true;
-                RaiseClosed();
-            });
-        if (!Network.OpenFullScreen(ad))
-            return;
-        ready = false;
-        RaiseOpened();
         LocalAdNetwork.Raise(() => Started?.Invoke(this, EventArgs.Empty));
         Network.PlayToEnd(ad, () => Rewarded?.Invoke(this, new AdRewardEventArgs(RewardAmount, RewardType)));
     }

@@ -148,31 +148,16 @@ public sealed class ManualAdNetwork : IAdNetwork, IVideoAdNetwork
     }
 }
 
-/// <summary>What every manual ad shares: a load state and the five events.</summary>
-public abstract class ManualAd : IAdEvents
+/// <summary>What every manual ad shares: a load state, and the five events raised on the asking thread.</summary>
+public abstract class ManualAd : NetworkAd<ManualAdNetwork>
 {
     private readonly object gate = new();
     private bool loading;
 
     protected ManualAd(ManualAdNetwork network, string adUnitId)
+        : base(network, adUnitId)
     {
-        Network = network;
-        AdUnitId = adUnitId;
     }
-
-    public event EventHandler? Loaded;
-
-    public event EventHandler<AdFailedEventArgs>? LoadFailed;
-
-    public event EventHandler? Opened;
-
-    public event EventHandler? Closed;
-
-    public event EventHandler? LeftApplication;
-
-    public ManualAdNetwork Network { get; }
-
-    public string AdUnitId { get; protected set; }
 
     public AdRequest? LastRequest { get; private set; }
 
@@ -191,38 +176,43 @@ public abstract class ManualAd : IAdEvents
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>The load finishes: <see cref="Loaded"/> on this thread; false if none was pending.</summary>
+    /// <summary>The load finishes: <see cref="NetworkAd{TNetwork}.Loaded"/> on this thread; false if none was
+    /// pending.</summary>
     public bool CompleteLoad()
     {
-        lock (gate)
-        {
-            if (!loading)
-                return false;
-            loading = false;
-        }
+        if (!EndLoading())
+            return false;
         IsLoaded = true;
         AfterLoad();
-        Loaded?.Invoke(this, EventArgs.Empty);
+        OnLoaded();
         return true;
     }
 
     public bool FailLoad(string message)
     {
+        if (!EndLoading())
+            return false;
+        OnLoadFailed(message);
+        return true;
+    }
+
+    // the pending load ends, once: a second completion or failure finds none
+    private bool EndLoading()
+    {
         lock (gate)
         {
             if (!loading)
                 return false;
             loading = false;
+            return true;
         }
-        LoadFailed?.Invoke(this, new AdFailedEventArgs(message));
-        return true;
     }
 
-    public void RaiseOpened() => Opened?.Invoke(this, EventArgs.Empty);
+    public void RaiseOpened() => OnOpened();
 
-    public void RaiseClosed() => Closed?.Invoke(this, EventArgs.Empty);
+    public void RaiseClosed() => OnClosed();
 
-    public void RaiseLeftApplication() => LeftApplication?.Invoke(this, EventArgs.Empty);
+    public void RaiseLeftApplication() => OnLeftApplication();
 
     public void Destroy() => IsDestroyed = true;
 
@@ -266,31 +256,44 @@ public sealed class ManualBanner : ManualAd, IBannerAd
     public void Show() => IsHidden = false;
 }
 
-public sealed class ManualInterstitial : ManualAd, IInterstitialAd
+/// <summary>A manual ad that is shown full screen: each show is counted and uses its load up.</summary>
+public abstract class ManualFullScreenAd : ManualAd
 {
-    internal ManualInterstitial(ManualAdNetwork network, string adUnitId)
+    protected ManualFullScreenAd(ManualAdNetwork network, string adUnitId)
         : base(network, adUnitId)
     {
     }
 
     public int Shows { get; private set; }
 
+    /// <summary>Counts a show of the loaded ad; true when the network plays it through at once.</summary>
+    protected bool TakeShow()
+    {
+        Shows++;
+        IsLoaded = false;
+        return Network.WatchAtOnce;
+    }
+}
+
+public sealed class ManualInterstitial : ManualFullScreenAd, IInterstitialAd
+{
+    internal ManualInterstitial(ManualAdNetwork network, string adUnitId)
+        : base(network, adUnitId)
+    {
+    }
+
     public void Load(AdRequest request) => BeginLoad(request);
 
     public void Show()
     {
-        if (!IsLoaded || IsDestroyed)
-            return;
-        Shows++;
-        IsLoaded = false;
-        if (!Network.WatchAtOnce)
+        if (!IsLoaded || IsDestroyed || !TakeShow())
             return;
         RaiseOpened();
         RaiseClosed();
     }
 }
 
-public sealed class ManualRewardedVideo : ManualAd, IRewardedVideoAd
+public sealed class ManualRewardedVideo : ManualFullScreenAd, IRewardedVideoAd
 {
     internal ManualRewardedVideo(ManualAdNetwork network)
         : base(network, "")
@@ -301,8 +304,6 @@ public sealed class ManualRewardedVideo : ManualAd, IRewardedVideoAd
 
     public event EventHandler<AdRewardEventArgs>? Rewarded;
 
-    public int Shows { get; private set; }
-
     public void Load(AdRequest request, string adUnitId)
     {
         AdUnitId = adUnitId;
@@ -311,11 +312,7 @@ public sealed class ManualRewardedVideo : ManualAd, IRewardedVideoAd
 
     public void Show()
     {
-        if (!IsLoaded)
-            return;
-        Shows++;
-        IsLoaded = false;
-        if (!Network.WatchAtOnce)
+        if (!IsLoaded || !TakeShow())
             return;
         RaiseOpened();
         RaiseStarted();
