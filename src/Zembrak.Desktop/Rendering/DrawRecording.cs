@@ -24,9 +24,6 @@ internal sealed class RecordedFrame
     public float Near;
     public float Far;
 
-    /// <summary>What drawing this frame cost the game, ms (filled in by whoever times it).</summary>
-    public double GameMs;
-
     public readonly List<RecordedDraw> Draws = new(1024);
 }
 
@@ -65,7 +62,6 @@ internal sealed class DrawRecording
         f.Eye = eye;
         f.Near = near;
         f.Far = far;
-        f.GameMs = double.NaN;
         f.Draws.Clear();
         return f;
     }
