@@ -37,12 +37,9 @@ internal sealed unsafe class InstanceBatch : IDisposable
         public Color Color;
     }
 
-    private sealed class ByKey : IComparer<Draw>
-    {
-        public int Compare(Draw a, Draw b) => a.Key.CompareTo(b.Key);
-    }
+    // a delegate made once: sorting with an IComparer makes a new one from it every call
+    private static readonly Comparison<Draw> by_key = static (a, b) => a.Key.CompareTo(b.Key);
 
-    private readonly ByKey byKey = new();
     private readonly LitShader program = new(instanced: true);
     private Draw[] draws = new Draw[512];
     private Instance[] instances = new Instance[512];
@@ -67,7 +64,7 @@ internal sealed unsafe class InstanceBatch : IDisposable
     public void Clear() => Count = 0;
 
     /// <summary>Puts the draws in order of state and mesh; <see cref="Sorted"/> then holds them in that order.</summary>
-    public void Sort() => Array.Sort(draws, 0, Count, byKey);
+    public void Sort() => draws.AsSpan(0, Count).Sort(by_key);
 
     /// <summary>Sends the copies of every run of at least <see cref="InstanceFrom"/> to the buffer in one upload;
     /// after this, <see cref="DrawRun"/> draws such a run.</summary>

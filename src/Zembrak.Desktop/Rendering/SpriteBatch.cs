@@ -20,12 +20,8 @@ internal sealed class SpriteBatch : IDisposable
         public bool Glows;
     }
 
-    private sealed class FarthestFirst : IComparer<Sprite>
-    {
-        public int Compare(Sprite a, Sprite b) => b.Distance.CompareTo(a.Distance);
-    }
-
-    private readonly FarthestFirst farthestFirst = new();
+    // a delegate made once: sorting with an IComparer makes a new one from it every call
+    private static readonly Comparison<Sprite> farthest_first = static (a, b) => b.Distance.CompareTo(a.Distance);
     private Sprite[] sprites = new Sprite[256];
     private int count;
     private Texture2D disc;
@@ -54,7 +50,7 @@ internal sealed class SpriteBatch : IDisposable
     public void Draw(in WorldLook look, Quaternion view, Vector3 eye)
     {
         EnsureDisc();
-        Array.Sort(sprites, 0, count, farthestFirst);
+        sprites.AsSpan(0, count).Sort(farthest_first);
         Vector3 right = Vector3.Transform(Vector3.UnitX, view);
         Vector3 up = Vector3.Transform(Vector3.UnitY, view);
         // smoke first, blended far to near; then the glows, added on top in any order

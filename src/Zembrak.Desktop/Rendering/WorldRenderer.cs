@@ -23,10 +23,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public readonly float Distance = distance;
     }
 
-    private sealed class FarthestFirst : IComparer<Deferred>
-    {
-        public int Compare(Deferred a, Deferred b) => b.Distance.CompareTo(a.Distance);
-    }
+    // a delegate made once: sorting with an IComparer makes a new one from it every call
+    private static readonly Comparison<Deferred> farthest_first = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private static readonly WorldLook default_look = LookOf(new SceneEnvironment());
 
@@ -38,7 +36,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<Deferred> seeThrough = new();
     private readonly SpriteBatch sprites = new();
     private readonly InstanceBatch opaque = new();
-    private readonly FarthestFirst farthestFirst = new();
     private Material litMaterial;
     private Material skyMaterial;
     private CullFace cull;
@@ -197,7 +194,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawSky(look, eye, near, far);
         if (seeThrough.Count > 0)
         {
-            seeThrough.Sort(farthestFirst);
+            seeThrough.Sort(farthest_first);
             SetDepthWrite(false);
             foreach (Deferred d in seeThrough)
             {
