@@ -7,7 +7,8 @@ namespace Zembrak.Game.Hud;
 
 /// <summary>
 /// The car's speed (km/h along its nose) and altitude (metres above the ground below it) on the play screen. Each
-/// value's text is made once and kept, so the readout makes no garbage however fast the numbers change.
+/// value's text is made once and kept (the common ones with the level), so the readout makes no garbage however
+/// fast the numbers change.
 /// </summary>
 public sealed class FlightReadout : Component
 {
@@ -23,6 +24,19 @@ public sealed class FlightReadout : Component
     public static string SpeedLabel(int kmh) => string.Create(CultureInfo.InvariantCulture, $"{kmh} km/h");
 
     public static string AltitudeLabel(int metres) => string.Create(CultureInfo.InvariantCulture, $"ALT {metres} m");
+
+    // the values a flight spends its time in, made with the level: otherwise every first sight of a value in a
+    // climb or a dive made its text during play
+    private const int speeds_made_ahead = 500;
+    private const int heights_made_ahead = 1000;
+
+    protected override void OnCreated()
+    {
+        for (int v = 0; v < speeds_made_ahead; v++)
+            speeds[v] ??= SpeedLabel(v);
+        for (int v = 0; v < heights_made_ahead; v++)
+            heights[v] ??= AltitudeLabel(v);
+    }
 
     protected override void OnFrame()
     {
