@@ -72,7 +72,8 @@ public abstract class LevelController : Component
     private readonly LabelCache missilesLabel = new();
     private readonly LabelCache healthLabel = new();
     private readonly LabelCache killsLabel = new();
-    private readonly LabelCache timerLabel = new();
+    // the count-down's texts, made when the level is set up: one a second in play was garbage
+    private string[] clockTexts = [];
     private readonly LabelCache rewardLabel = new();
 
     protected IProgressStore Store => Session.Store;
@@ -141,7 +142,10 @@ public abstract class LevelController : Component
             static (kills, target) => KillsLabel((float)kills, (float)target));
         MyTimer -= Session.Clock.DeltaTime;
         // the count-down runs on below zero; the label stops at 0:00 rather than show "0:-13"
-        timerLabel.Show(TimerText, Math.Max((int)MyTimer, 0), 0, static (s, _) => ClockLabel((int)s));
+        int secondsShown = Math.Max((int)MyTimer, 0);
+        string clock = secondsShown < clockTexts.Length ? clockTexts[secondsShown] : ClockLabel(secondsShown);
+        if (!ReferenceEquals(TimerText.Text, clock))
+            TimerText.Text = clock;
         rewardLabel.Show(TotalRewardOnComplete, totalRewardCount, 0, static (coins, _) => IntLabel((int)coins));
         healthSlider.Value = healthvalue;
         CheckFailure(!(healthvalue > 0f), CrashedText);
@@ -162,6 +166,15 @@ public abstract class LevelController : Component
         }
     }
 
+    private void MakeClockTexts(int seconds)
+    {
+        if (clockTexts.Length > seconds)
+            return;
+        clockTexts = new string[Math.Clamp(seconds + 1, 1, 3600)];
+        for (int s = 0; s < clockTexts.Length; s++)
+            clockTexts[s] = ClockLabel(s);
+    }
+
     private void SetUpLevel()
     {
         Session.Device.SleepTimeout = IDevice.SleepNever;
@@ -180,6 +193,7 @@ public abstract class LevelController : Component
             return;
         missilesassign.Ammo = noOfMissiles[i];
         MyTimer = levelTimes[i];
+        MakeClockTexts((int)MyTimer);
         healthvalue = levelHealth[i];
         storemaxhealth = levelHealth[i];
         healthSlider.MaxValue = levelHealth[i];
