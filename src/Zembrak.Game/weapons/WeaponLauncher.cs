@@ -423,7 +423,7 @@ public sealed class WeaponLauncher : WeaponBase
         {
             lockLabelName = name;
             lockLabelMetres = metres;
-            lockLabel = name + " " + metres.ToString(CultureInfo.InvariantCulture) + "m.";
+            lockLabel = string.Create(CultureInfo.InvariantCulture, $"{name} {metres}m.");
         }
         return lockLabel;
     }
