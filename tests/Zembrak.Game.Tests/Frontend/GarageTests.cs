@@ -116,14 +116,19 @@ public class GarageTests
     [InlineData(2, true)]
     public void BrowsingToACar_OffersGoWhenOwned_ElseItsPrice(int ownership, bool owned)
     {
-        (_, GarageUpdation g) = OpenGarage(s => s.SetInt(ProgressKeys.CarPurchased2, ownership));
+        (MenuRun run, GarageUpdation g) = OpenGarage(s => s.SetInt(ProgressKeys.CarPurchased2, ownership));
 
         g.rightButton();
         g.rightButton();
+        run.Host.Frame();
         Assert.Equal(owned, g.GoButton.ActiveSelf);
         Assert.Equal(owned ? Array.Empty<int>() : new[] { 2 }, ShownPurchaseButtons(g));
         if (!owned)
             Assert.Equal("700", g.purchasetext[1].Text);
+        // a car still to buy says so under its name, with the padlock
+        GarageCaption caption = g.Owner.GetComponent<GarageCaption>()!;
+        Assert.Equal(owned ? GarageCaption.OwnedText : GarageCaption.LockedText, caption.statusText.Text);
+        Assert.Equal(!owned, caption.lockIcon!.ActiveSelf);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Content;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
@@ -42,10 +43,18 @@ public class LevelSelectionTests
         AssertLocksOnPage(run, 10, open);
     }
 
+    // a locked tile is plainly locked: the padlock on it, its face the locked one and its number dimmed
     private static void AssertLocksOnPage(MenuRun run, int first, int open)
     {
         for (int i = first; i < first + 10; i++)
-            Assert.Equal(i >= open, LevelButton(run, i).Owner.FindChild("Lock")!.ActiveSelf);
+        {
+            UiButton button = LevelButton(run, i);
+            bool locked = i >= open;
+            Assert.Equal(locked, button.Owner.FindChild("Lock")!.ActiveSelf);
+            Assert.Equal(locked, button.Look == ButtonLook.Disabled);
+            Assert.Equal(locked ? Palette.LockedText : Palette.Text,
+                button.Owner.FindChild("Number")!.GetComponent<UiText>()!.Color);
+        }
     }
 
     [Fact]
