@@ -1,3 +1,4 @@
+using Zembrak.Game.Content;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -15,6 +16,8 @@ public sealed class GarageCaption : Component
     public UiText nameText = null!;
     public UiText statusText = null!;
     public SceneObject? lockIcon;
+    public Rgba ownedColor = Palette.Go;
+    public Rgba lockedColor = Palette.Title;
 
     private int shownCar = -1;
     private bool shownOwned;
@@ -41,6 +44,7 @@ public sealed class GarageCaption : Component
         shownOwned = owned;
         nameText.Text = names[car];
         statusText.Text = owned ? OwnedText : LockedText;
+        statusText.Color = owned ? ownedColor : lockedColor;
         lockIcon?.SetActive(!owned);
     }
 }
