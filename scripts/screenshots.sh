@@ -20,7 +20,9 @@
 #   button-hover.png        the main menu with the pointer resting on PLAY: the button lifts and its rim lights
 #   button-pressed.png      the same with the mouse button held down on PLAY: the face sinks and darkens
 #   startup.png             the start-up screen loading the game
+#   quit.png                the menu's power button: the quit dialog (KEEP PLAYING closes it)
 #   garage.png              PLAY pressed on the menu: the garage choosing the car
+#   garage-locked.png       the right arrow in the garage: a car still to buy, its padlock and price
 #   level-select.png        SELECT pressed: the level selection, the tutorial open and the rest locked
 #   loading.png             the tutorial chosen: its loading screen with a tip
 #   briefing.png            the level's briefing with START
@@ -368,9 +370,22 @@ picture startup.png
 
 wait_for "$events" "A_007_MainMenuSceneLoaded"
 sleep 2
+# the power button: the quit dialog; KEEP PLAYING closes it
+click 50 45
+sleep 2
+picture quit.png
+click 640 479
+sleep 1.5
 click 1110 660
 sleep 3
 picture garage.png
+
+# the right arrow: the next car, still to buy; the left arrow back to the free one
+click 1160 360
+sleep 1.5
+picture garage-locked.png
+click 120 360
+sleep 1.5
 
 # SELECT, then the tutorial's tile
 click 1110 660
