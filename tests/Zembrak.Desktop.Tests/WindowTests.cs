@@ -18,16 +18,8 @@ public sealed class WindowTests
         Assert.True(File.Exists(shot), run.ToString());
         PngImage png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        var colours = new HashSet<(byte, byte, byte)>();
-        for (int y = 0; y < png.Height; y += 8)
-        {
-            for (int x = 0; x < png.Width; x += 8)
-            {
-                (byte r, byte g, byte b, _) = png[x, y];
-                colours.Add((r, g, b));
-            }
-        }
-        Assert.True(colours.Count > 16, $"the screenshot is (nearly) one colour: {colours.Count} colours sampled");
+        int colours = png.SampledColours(8);
+        Assert.True(colours > 16, $"the screenshot is (nearly) one colour: {colours} colours sampled");
     }
 
     [DisplayFact]

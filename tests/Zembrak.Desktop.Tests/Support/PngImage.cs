@@ -32,6 +32,22 @@ public sealed class PngImage
 
     public static PngImage Read(string path) => Decode(File.ReadAllBytes(path));
 
+    /// <summary>How many different colours (alpha aside) the pixels on a grid of <paramref name="step"/> show: a
+    /// picture of one colour, or of a few, is a frame where nothing was drawn.</summary>
+    public int SampledColours(int step)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < Height; y += step)
+        {
+            for (int x = 0; x < Width; x += step)
+            {
+                (byte r, byte g, byte b, _) = this[x, y];
+                colours.Add((r, g, b));
+            }
+        }
+        return colours.Count;
+    }
+
     public static PngImage Decode(byte[] file)
     {
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
