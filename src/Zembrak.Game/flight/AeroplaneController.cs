@@ -18,9 +18,6 @@ public sealed class AeroplaneController : Component
     /// <summary>Motor torque every wheel gets at set-up.</summary>
     public const float WheelMotorTorque = 0.18f;
 
-    /// <summary>The altitude ray starts this far below the car, so it never meets the car itself.</summary>
-    public const float AltitudeRayDrop = 10f;
-
     private const float unlimited = 1e7f;
 
     // Tuning, in the order the scene editor lists it.
@@ -218,10 +215,12 @@ public sealed class AeroplaneController : Component
 
     private void CalculateAltitude()
     {
-        Vector3 from = Frame.Position - Vector3.UnitY * AltitudeRayDrop;
+        // from the car itself, its own body left out: a ray started some way below it began under the ground near
+        // the ground (one-sided from below), met the block that closes the world beneath and read 61 m on the road
+        Vector3 from = Frame.Position;
         var filter = new QueryFilter(IgnoreBody: m_Body);
         Altitude = world.Raycast(from, -Vector3.UnitY, unlimited, out RaycastHit hit, filter)
-            ? hit.Distance + AltitudeRayDrop
+            ? hit.Distance
             : Frame.Position.Y;
     }
 

@@ -156,23 +156,26 @@ public class AeroplaneControllerTests
         Assert.Equal(before.X, aeroplane.ForwardSpeed, 1e-3f);
     }
 
-    [Fact]
-    public void Altitude_IsTheHeightAboveTheGround_OrTheWorldHeightOverNothing()
+    [Theory]
+    // where the car is; what it reads: high over the floor, just over it (a level's ground is closed by a block far
+    // beneath, which must not be what is read), over nothing
+    [InlineData(0.3f, 42f, 37f)]
+    [InlineData(0.3f, 6.5f, 1.5f)]
+    [InlineData(100f, 42f, 42f)]
+    public void Altitude_IsTheHeightAboveTheGround_OrTheWorldHeightOverNothing(float x, float y, float altitude)
     {
         AeroplaneController aeroplane = null!;
         (_, HeadlessHost host, Scene scene) = Start(s =>
         {
             Floor(s, y: 5f, half: 20f);
-            // off the floor's diagonal: a ray along a shared edge may slip between its triangles
-            aeroplane = Aeroplane(s, new Vector3(0.3f, 42f, 0.7f), Quaternion.Identity, Vector3.Zero);
+            s.CreateObject("closing block").Add(new BoxCollider { Center = new Vector3(0f, -100f, 0f),
+                Size = new Vector3(40f, 20f, 40f) });
+            aeroplane = Aeroplane(s, new Vector3(x, y, 0.7f), Quaternion.Identity, Vector3.Zero);
         });
 
         host.Frame();
-        Assert.Equal(37f, aeroplane.Altitude, 1e-3f);
 
-        aeroplane.Frame.Position = new Vector3(100f, 42f, 0.7f);
-        host.Frame();
-        Assert.Equal(42f, aeroplane.Altitude, 1e-3f);
+        Assert.Equal(altitude, aeroplane.Altitude, 1e-2f);
     }
 
     [Fact]
