@@ -28,12 +28,14 @@ public static class LevelRules
     /// <summary>
     /// Whether the launchers must draw nothing now: the tutorial's controller decides in the tutorial level (index 0),
     /// the gameplay controller in every other level, and also while the first level is played in the gameplay scene.
-    /// A scene without a level controller is a fault of the scene; nothing is drawn there.
+    /// A scene without a level controller is a fault of the scene; nothing is drawn there. While time stands still a
+    /// card or panel is up, and nothing is drawn either: the tutorial's first card stops time with the marks left on,
+    /// and its crosshair sat over the card's text.
     /// </summary>
     public static bool HidesWeaponMarks(Scene scene)
     {
         SceneObject? manager = scene.FindWithTag(ManagerTag);
-        if (manager is null)
+        if (manager is null || scene.Session.Clock.TimeScale == 0f)
             return true;
         if (manager.GetComponent<IWeaponMarksSwitch>() is { } own)
             return own.HidesWeaponMarks;

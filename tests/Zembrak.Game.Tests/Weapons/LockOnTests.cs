@@ -109,11 +109,15 @@ public class LockOnTests
     }
 
     [Theory]
-    [InlineData(1, false, true)]
-    [InlineData(1, true, false)]
-    [InlineData(0, false, true)]
-    [InlineData(0, true, false)]
-    public void NothingIsDrawnWhileTheLevelControllerHidesTheMarks(int levelIndex, bool hidden, bool drawn)
+    [InlineData(1, false, false, true)]
+    [InlineData(1, true, false, false)]
+    [InlineData(0, false, false, true)]
+    [InlineData(0, true, false, false)]
+    // time stands still only while a card is up (the tutorial's first one leaves the marks switched on)
+    [InlineData(0, false, true, false)]
+    [InlineData(1, false, true, false)]
+    public void NothingIsDrawnWhileTheLevelControllerHidesTheMarks_OrTimeStandsStill(int levelIndex, bool hidden,
+                                                                                      bool timeStill, bool drawn)
     {
         (Arena arena, WeaponLauncher _, List<SceneObject> _) = Rig([new Vector3(0f, 0f, 50f)],
             levelIndex: levelIndex, manager: m =>
@@ -125,6 +129,11 @@ public class LockOnTests
             arena.Level.guienable = hidden;
 
         arena.RunFor(0.2f);
+        if (timeStill)
+        {
+            arena.Session.Clock.TimeScale = 0f;
+            arena.Frames(1);
+        }
 
         Assert.Equal(drawn, arena.Session.Gui.Commands.Count > 0);
         Assert.Equal(drawn ? 1 : 0, Drawn(arena, crosshair));
