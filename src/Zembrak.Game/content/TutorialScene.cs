@@ -128,34 +128,26 @@ public static class TutorialScene
             go,
             Ui.Text("Key", "or press Enter", new Vector2(0f, -172f), 400f, 22f, Palette.Muted));
 
-        UiText speed = GaugeLabel();
-        (gm.yolkk, UiPanel steeringCard) = Step(canvas, "yolkk", "1  DRIVE",
+        gm.yolkk = GaugedStep(canvas, "yolkk", "1  DRIVE",
             "Hold W (or Up) to speed up and steer with A and D, or drag the yoke at the bottom left. " +
-            "Reach a speed of 50.", speed);
-        steeringCard.Owner.Add(new TutorialGauge
-        {
-            label = speed, goal = GameManagerDemo.SteeringSpeed, speedOf = gm.planecontrolscript,
-        });
+            "Reach a speed of 50.",
+            new TutorialGauge { goal = GameManagerDemo.SteeringSpeed, speedOf = gm.planecontrolscript });
         (gm.yolk_animator, gm.yolkbackbtn) = Hint(gm.yolkk, "yolkbackbtn", left: true, gm.func_stopyolk);
 
-        UiText height = GaugeLabel();
-        (gm.Joystickk, UiPanel climbingCard) = Step(canvas, "Joystickk", "2  TAKE OFF",
+        gm.Joystickk = GaugedStep(canvas, "Joystickk", "2  TAKE OFF",
             "Hold F to lift the nose and climb (R dips it), Q and E bank; or drag the stick at the bottom " +
-            "right. Climb higher than 50 m.", height);
-        climbingCard.Owner.Add(new TutorialGauge
-        {
-            label = height, goal = GameManagerDemo.ClimbingHeight, heightOf = gm.Player,
-        });
+            "right. Climb higher than 50 m.",
+            new TutorialGauge { goal = GameManagerDemo.ClimbingHeight, heightOf = gm.Player });
         (gm.js_animator, gm.jsbackbtn) = Hint(gm.Joystickk, "jsbackbtn", left: false, gm.func_stopjs);
 
         UiButton mapGotIt = GotIt(new Vector2(0f, -62f), gm);
         // smaller on the map's card, whose text leaves it less room
         mapGotIt.Size = new Vector2(180f, 48f);
-        (gm.mapshow, _) = Step(canvas, "mapshow", "3  THE MAP",
+        gm.mapshow = Step(canvas, "mapshow", "3  THE MAP",
             "Five raiders have appeared. Click MAP at the top right to see where they are, then click GOT IT " +
             "(or press Enter).", mapGotIt);
 
-        (gm.Fires, _) = Step(canvas, "Fires", "4  FIRE",
+        gm.Fires = Step(canvas, "Fires", "4  FIRE",
             "Turn towards a raider. Space fires a missile, J the guns, K the cannon, or use the buttons " +
             "on the right. Shoot one down.");
 
@@ -185,8 +177,22 @@ public static class TutorialScene
 
     /// <summary>An instruction card at the top of the screen, inside a group that also carries the step's hint.
     /// </summary>
-    private static (SceneObject Step, UiPanel Card) Step(SceneObject canvas, string name, string title, string text,
-                                                         params UiElement[] more)
+    private static SceneObject Step(SceneObject canvas, string name, string title, string text,
+                                    params UiElement[] more) =>
+        Ui.Group(canvas, name, hidden: true, StepCard(title, text, more));
+
+    /// <summary>A step whose card shows how far the player is against the step's goal, under its text.</summary>
+    private static SceneObject GaugedStep(SceneObject canvas, string name, string title, string text,
+                                          TutorialGauge gauge)
+    {
+        gauge.label = Ui.Text("Gauge", "", new Vector2(0f, -70f), 400f, body_size, Palette.Health);
+        UiPanel card = StepCard(title, text, gauge.label);
+        SceneObject step = Ui.Group(canvas, name, hidden: true, card);
+        card.Owner.Add(gauge);
+        return step;
+    }
+
+    private static UiPanel StepCard(string title, string text, params UiElement[] more)
     {
         UiPanel card = Ui.Card(cardSize, new Vector2(0f, -step_card_top - cardSize.Y * 0.5f),
         [
@@ -194,9 +200,9 @@ public static class TutorialScene
             Body(text, new Vector2(0f, 6f), cardSize.X - 40f, 80f),
             .. more,
         ]);
+        // no widget of the step's own: the card hangs from the top of the whole screen
         card.Anchor = new Vector2(0f, 0.5f);
-        // no widget of its own: its children are placed on the whole screen
-        return (Ui.Group(canvas, name, hidden: true, card), card);
+        return card;
     }
 
     /// <summary>Text in a box of its own height, for the lines that wrap.</summary>
@@ -206,9 +212,6 @@ public static class TutorialScene
             Name = "Text", Text = text, FontSize = body_size, Color = Palette.Text, Position = at,
             Size = new Vector2(width, height),
         };
-
-    /// <summary>The step's progress against its goal, under its text.</summary>
-    private static UiText GaugeLabel() => Ui.Text("Gauge", "", new Vector2(0f, -70f), 400f, body_size, Palette.Health);
 
     private static UiButton GotIt(Vector2 at, GameManagerDemo gm) =>
         Ui.Button(GotItName, "GOT IT", null, new Vector2(200f, 56f), Palette.Go, gm.GotitBtn, at);
@@ -224,8 +227,8 @@ public static class TutorialScene
         var centre = new Vector2(left ? hint_inset : -hint_inset, hint_inset);
         var ring = new UiImage
         {
-            Name = "Ring", Sprite = Sprites.Ring, Color = Palette.Title with { A = 190 }, Size = new Vector2(280f, 280f),
-            BlocksPointer = false, Anchor = corner, Position = centre,
+            Name = "Ring", Sprite = Sprites.Ring, Color = Palette.Title with { A = 190 },
+            Size = new Vector2(280f, 280f), BlocksPointer = false, Anchor = corner, Position = centre,
         };
         UiButton close = Ui.Button("Put away", "X", null, new Vector2(48f, 48f), Palette.Slate, putAway,
             centre + new Vector2(left ? 130f : -130f, 130f));
