@@ -310,7 +310,9 @@ public static class GameplayScene
                     Ui.Button("RestartButton", "Restart", Sprites.Restart, size, Palette.Blue, gm.RestartButton),
                     Ui.Button("MainmenuButton", "Main menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton)),
             ]),
-            .. help is null ? (UiElement[])[] : [ControlsCard.Card(help, new Vector2(300f, 0f), new Vector2(500f, 480f))],
+            .. help is null
+                ? (UiElement[])[]
+                : [ControlsCard.Card(help, new Vector2(300f, 0f), new Vector2(500f, 480f))],
         ]);
         return (panel, resume);
     }

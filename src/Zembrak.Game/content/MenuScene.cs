@@ -266,7 +266,8 @@ public static class MenuScene
             statusText = Ui.Text("CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f), 500f, 24f,
                 Palette.Muted),
         };
-        UiImage lockIcon = Ui.Icon("CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f, Palette.Padlock, hidden: true);
+        UiImage lockIcon = Ui.Icon("CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f, Palette.Padlock,
+            hidden: true);
         UiButton left = MenuWidgets.IconButton("LeftButton", Sprites.ArrowLeft, new Vector2(-520f, 0f), 96f,
             Palette.Slate, garage.leftButton);
         UiButton right = MenuWidgets.IconButton("RightButton", Sprites.ArrowRight, new Vector2(520f, 0f), 96f,

@@ -120,7 +120,9 @@ public static class MenuWidgets
             Ui.Text("Heading", heading, new Vector2(0f, 30f), 900f, 30f, Palette.Muted),
             bar,
             percent,
-            .. tip.Length > 0 ? [Ui.Text("Tip", tip, new Vector2(0f, -250f), 1100f, 26f, Palette.Muted)] : (UiElement[])[],
+            .. tip.Length > 0
+                ? [Ui.Text("Tip", tip, new Vector2(0f, -250f), 1100f, 26f, Palette.Muted)]
+                : (UiElement[])[],
         ]));
         return new MenuLoadingPanel(panel.Owner, bar, percent);
     }

@@ -155,17 +155,6 @@ public static class UiKit
                                 Rgba color, float cornerRadius = 22f) =>
         Ui.Add(parent, Ui.Panel(name, position, size, color, cornerRadius));
 
-    /// <summary>A rounded card with the accent border, the body of every dialog.</summary>
-    public static UiPanel Card(Scene scene, SceneObject parent, Vector2 size) =>
-        Ui.Add(parent, Ui.Card(size, Vector2.Zero));
-
-    /// <summary>A full-screen dimmed cover that also keeps clicks off what lies beneath.</summary>
-    public static UiPanel Backdrop(Scene scene, SceneObject parent, string name, Rgba? color = null)
-    {
-        SceneObject obj = scene.CreateObject(name, parent);
-        return obj.Add(new UiPanel { StretchToParent = true, Color = color ?? Palette.Backdrop, CornerRadius = 0f });
-    }
-
     public static UiText Text(Scene scene, SceneObject parent, string name, string text, Vector2 position, float width,
                               float fontSize, Rgba color, TextAlign align = TextAlign.Center) =>
         Ui.Add(parent, Ui.Text(name, text, position, width, fontSize, color, align));
