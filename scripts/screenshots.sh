@@ -20,6 +20,7 @@
 #   button-hover.png        the main menu with the pointer resting on PLAY: the button lifts and its rim lights
 #   button-pressed.png      the same with the mouse button held down on PLAY: the face sinks and darkens
 #   startup.png             the start-up screen loading the game
+#   menu.png                the main menu, its entrances settled, no banner
 #   quit.png                the menu's power button: the quit dialog (KEEP PLAYING closes it)
 #   garage.png              PLAY pressed on the menu: the garage choosing the car
 #   garage-locked.png       the right arrow in the garage: a car still to buy, its padlock and price
@@ -29,15 +30,16 @@
 #   tutorial-step.png       START and the training card's LET'S GO pressed: the first tutorial step, driving
 #   pause.png               Esc in play: the pause panel with the controls table
 #   failure.png             level 2 left standing on the road until its time is up: the failure panel
-#   The other screens are the pictures above: the menu is ads-banner.png, play in chase and cockpit view
-#   chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png and the arena
-#   arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
+#   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
+#   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
+#   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
 #   scripts/screenshots.sh [ads|flight|views|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
+#   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
-out="$root/docs/screenshots"
+out="${SHOTS_OUT:-$root/docs/screenshots}"
 work=$(mktemp -d /tmp/zembrak-shots.XXXXXX)
 mkdir -p "$out" "$work/data"
 
@@ -369,7 +371,9 @@ sleep 3
 picture startup.png
 
 wait_for "$events" "A_007_MainMenuSceneLoaded"
-sleep 2
+sleep 3
+picture menu.png
+
 # the power button: the quit dialog; KEEP PLAYING closes it
 click 50 45
 sleep 2
