@@ -68,11 +68,13 @@ public static class GameplayViews
     public static void BuildHud(Scene scene, LevelController gm)
     {
         SceneObject player = gm.Player;
-        BuildFlightHud(player, gm.canvasbtns);
+        var changeCentre = new Vector2(136f, 370f);
+        var changeSize = new Vector2(240f, 50f);
+        BuildFlightHud(player, gm.canvasbtns, leftColumnBottom: changeCentre.Y + changeSize.Y / 2f);
         player.Add(new PlayerManager());
 
         UiButton change = UiKit.Button(scene, gm.canvasbtns, "ChangeViewButton", "Change View", null,
-            new Vector2(136f, -370f), new Vector2(240f, 50f), Palette.Slate, SwitchCameras(scene));
+            changeCentre with { Y = -changeCentre.Y }, changeSize, Palette.Slate, SwitchCameras(scene));
         change.Anchor = new Vector2(-0.5f, 0.5f);
         if (change.Owner.FindChild("Label")?.GetComponent<UiText>() is { } caption)
             caption.FontSize = 26f;
@@ -82,10 +84,13 @@ public static class GameplayViews
     /// <summary>
     /// The markers, the cockpit's HUD, the radar and the edge arrows on <paramref name="player"/>'s aircraft, shown
     /// while <paramref name="shownWith"/> is. Add them before the aircraft's <see cref="PlayerManager"/>, which hands
-    /// the cockpit camera they name to the chase camera.
+    /// the cockpit camera they name to the chase camera. The edge arrows keep out of the column at the left from the
+    /// top down past the radar and <paramref name="leftColumnBottom"/> (canvas units).
     /// </summary>
-    public static void BuildFlightHud(SceneObject player, SceneObject shownWith, float radarTop = 92f)
+    public static void BuildFlightHud(SceneObject player, SceneObject shownWith, float radarTop = 92f,
+                                      float leftColumnBottom = 0f)
     {
+        const float radarLeft = 16f, radarSize = 240f, clear = 8f;
         CameraView[] cockpit = player.FindChild(CockpitName)?.GetComponent<CameraView>() is { } eye ? [eye] : [];
         // the markers over the enemies, in either view; the guns draw their own crosshair at the aim point
         player.Add(new Indicator
@@ -108,9 +113,9 @@ public static class GameplayViews
         {
             PositionAlignment = Alignment.LeftTop,
             FollowCanvas = true,
-            PositionOffset = new Vector2(16f, radarTop),
+            PositionOffset = new Vector2(radarLeft, radarTop),
             // 6 m a pixel: the blips show out to some 580 m, at an eighth of their picture's size
-            Size = 240f,
+            Size = radarSize,
             Scale = 6f,
             Distance = 100f,
             Alpha = 0.95f,
@@ -121,7 +126,12 @@ public static class GameplayViews
             NavCompass = HudTextures.Compass,
         });
         // kept clear of the top bar
-        player.Add(new EdgeMarkers { TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow, Margin = 96f });
+        player.Add(new EdgeMarkers
+        {
+            TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow, Margin = 96f,
+            TopLeftKeepOut = new Vector2(radarLeft + radarSize + clear,
+                MathF.Max(radarTop + radarSize, leftColumnBottom) + clear),
+        });
         player.Add(new HudWithControls { controls = shownWith });
     }
 

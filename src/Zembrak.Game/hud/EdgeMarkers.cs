@@ -23,6 +23,12 @@ public sealed class EdgeMarkers : Component
 
     public float Alpha = 0.85f;
 
+    /// <summary>
+    /// The corner of the screen's top left that the arrows keep out of, canvas units (the radar and the view button
+    /// stand there): an arrow that would sit in it moves along its edge to just past it. Zero for none.
+    /// </summary>
+    public Vector2 TopLeftKeepOut;
+
     private readonly List<SceneObject> found = new();
 
     protected override void OnGuiPass()
@@ -42,6 +48,8 @@ public sealed class EdgeMarkers : Component
                 if (Place(camera, found[i].Frame.Position, screen, Margin, Range) is not { } at)
                     continue;
                 at.Position = gui.BelowTopInset(at.Position, arrow.Height / 2f);
+                at.Position = OutOfTopLeft(at.Position, TopLeftKeepOut * UiSystem.ScaleFor(screen),
+                    MathF.Max(arrow.Width, arrow.Height) / 2f);
                 gui.Matrix = saved;
                 gui.RotateAround(at.Degrees, at.Position);
                 gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,
@@ -51,6 +59,20 @@ public sealed class EdgeMarkers : Component
         found.Clear();
         gui.Matrix = saved;
         gui.Color = Rgba.White;
+    }
+
+    /// <summary>
+    /// An arrow's centre moved out of the corner <paramref name="keepOut"/> (pixels from the top-left, empty for
+    /// none), with its own half size clear: down past it from the left edge, right past it from the top edge.
+    /// </summary>
+    public static Vector2 OutOfTopLeft(Vector2 at, Vector2 keepOut, float half)
+    {
+        if (!(keepOut.X > 0f && keepOut.Y > 0f) || at.X - half >= keepOut.X || at.Y - half >= keepOut.Y)
+            return at;
+        // an arrow on the left edge stays on it, one on the top edge too
+        return at.X <= at.Y
+            ? at with { Y = keepOut.Y + half }
+            : at with { X = keepOut.X + half };
     }
 
     /// <summary>

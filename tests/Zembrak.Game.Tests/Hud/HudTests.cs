@@ -341,6 +341,46 @@ public class EdgeMarkerTests
     }
 }
 
+public class EdgeMarkerKeepOutTests
+{
+    [Theory]
+    // an arrow's centre, the corner kept clear (radar and view button: 264 x 403), where the arrow goes
+    [InlineData(96f, 218f, 264f, 403f, 96f, 418f)]
+    [InlineData(200f, 96f, 264f, 403f, 279f, 96f)]
+    [InlineData(96f, 500f, 264f, 403f, 96f, 500f)]
+    [InlineData(600f, 96f, 264f, 403f, 600f, 96f)]
+    [InlineData(96f, 218f, 0f, 0f, 96f, 218f)]
+    public void AnArrowThatWouldSitOnTheRadar_MovesAlongItsEdgeToJustPastIt(float x, float y, float w, float h,
+                                                                            float ex, float ey)
+    {
+        Vector2 at = EdgeMarkers.OutOfTopLeft(new Vector2(x, y), new Vector2(w, h), 15f);
+
+        Assert.Equal(new Vector2(ex, ey), at);
+    }
+
+    [Fact]
+    public void TheGuiPassKeepsTheArrowsOutOfTheCorner()
+    {
+        var arrow = new GuiTexture("arrow", 30, 30);
+        Arena arena = Arena.Start(scene =>
+        {
+            scene.CreateObject("Aircraft").Add(new EdgeMarkers
+            {
+                TargetTag = ["Enemy"], Arrow = arrow, Margin = 96f, TopLeftKeepOut = new Vector2(264f, 403f),
+            });
+            Arena.Camera(scene, Vector3.Zero, Quaternion.Identity);
+            // well up and to the left, out of view: its arrow would sit on the left edge in the corner
+            scene.CreateObject("Enemy", null, "Enemy").Position = new Vector3(-500f, 150f, 20f);
+        });
+
+        arena.Frames(1);
+
+        Vector2 drawn = GuiDrawn.Centre(Assert.Single(GuiDrawn.With(arena, arrow)));
+        Assert.Equal(96f, drawn.X, 0.5f);
+        Assert.True(drawn.Y >= 403f + 15f - 0.5f, $"arrow at {drawn}");
+    }
+}
+
 /// <summary>Every HUD mark steps aside while a panel is up, by the same rule as the crosshair.</summary>
 public class HudMarksUnderPanelTests
 {
