@@ -22,6 +22,17 @@ public sealed class UiTests
         int n = SpritePainter.Size;
 
         Assert.Equal(n * n * 4, pixels.Length);
+        if (name == Sprites.Glow)
+        {
+            // brightest in the middle, clear at the rim and in the corners, never brightening outwards
+            int mid = n / 2;
+            Assert.True(pixels[(mid * n + mid) * 4 + 3] > 240);
+            Assert.Equal(0, pixels[(mid * n) * 4 + 3]);
+            Assert.Equal(0, pixels[3]);
+            for (int x = mid + 1; x < n; x++)
+                Assert.True(pixels[(mid * n + x) * 4 + 3] <= pixels[(mid * n + x - 1) * 4 + 3]);
+            return;
+        }
         if (name == Sprites.Gradient)
         {
             // opaque at the top, clear at the bottom, never brightening on the way down

@@ -189,8 +189,8 @@ public static class MenuScene
         gm.CoinText = top.CoinText;
         // drifting clouds behind everything
         UiPanel bg = Ui.Holder("bg", Vector2.Zero, new Vector2(1860f, 720f), [.. menuClouds.Select(Cloud)]);
-        UiImage light1 = Ui.Icon("Light1", Sprites.Circle, new Vector2(-300f, 215f), 180f, Palette.Glow);
-        UiImage light2 = Ui.Icon("Light2", Sprites.Circle, new Vector2(300f, 215f), 180f, Palette.Glow);
+        UiImage light1 = Ui.Icon("Light1", Sprites.Glow, new Vector2(-300f, 215f), 180f, Palette.Glow);
+        UiImage light2 = Ui.Icon("Light2", Sprites.Glow, new Vector2(300f, 215f), 180f, Palette.Glow);
         UiPanel bottom = MenuWidgets.BottomBar();
         var cashBase = new UiPanel
         {
@@ -239,7 +239,7 @@ public static class MenuScene
     private static UiImage Cloud((float X, float Y, float Size) cloud) =>
         new()
         {
-            Name = "Cloud", Sprite = Sprites.Circle, Color = Palette.Cloud, BlocksPointer = false,
+            Name = "Cloud", Sprite = Sprites.Glow, Color = Palette.Cloud, BlocksPointer = false,
             Position = new Vector2(cloud.X, cloud.Y), Size = new Vector2(cloud.Size * 1.8f, cloud.Size * 0.7f),
         };
 

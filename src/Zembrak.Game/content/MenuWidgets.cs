@@ -115,7 +115,7 @@ public static class MenuWidgets
         UiText percent = Ui.Text("progressText", "0 %", new Vector2(0f, -100f), 300f, UiKit.SmallSize, Palette.Text);
         UiPanel panel = Ui.Add(canvas, Ui.Screen(name, hidden: true,
         [
-            Ui.Icon("Glow", Sprites.Circle, new Vector2(0f, 110f), 420f, Palette.FaintGlow),
+            Ui.Icon("Glow", Sprites.Glow, new Vector2(0f, 110f), 420f, Palette.FaintGlow),
             Ui.Text("Logo", "ZEMBRAK", new Vector2(0f, 110f), 900f, 104f, Palette.Title),
             Ui.Text("Heading", heading, new Vector2(0f, 30f), 900f, 30f, Palette.Muted),
             bar,

@@ -87,14 +87,14 @@ public static class Palette
 
     // ---- light ----
 
-    /// <summary>The warm halo behind the menu's logo.</summary>
-    public static readonly Rgba Glow = new(255, 170, 60, 40);
+    /// <summary>The warm halos beside the menu's logo (soft <see cref="Sprites.Glow"/> lights, so strong at the middle).</summary>
+    public static readonly Rgba Glow = new(255, 170, 60, 110);
 
     /// <summary>The faint halo behind the loading screen's logo.</summary>
-    public static readonly Rgba FaintGlow = new(255, 150, 40, 18);
+    public static readonly Rgba FaintGlow = new(255, 150, 40, 60);
 
     /// <summary>The menu's drifting clouds.</summary>
-    public static readonly Rgba Cloud = new(255, 255, 255, 22);
+    public static readonly Rgba Cloud = new(255, 255, 255, 70);
 
     /// <summary>The stripe that sweeps across a button to draw the eye.</summary>
     public static readonly Rgba Shine = new(255, 255, 255, 80);

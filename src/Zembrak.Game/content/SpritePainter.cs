@@ -21,7 +21,7 @@ public static class SpritePainter
     public static byte[]? Render(string name, int size = Size)
     {
         Func<Vector2, float>? shape = ShapeOf(name);
-        if (shape is null && name != Sprites.Gradient)
+        if (shape is null && name != Sprites.Gradient && name != Sprites.Glow)
             return null;
         var pixels = new byte[size * size * 4];
         float px = 1f / size;
@@ -32,7 +32,13 @@ public static class SpritePainter
                 var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
                 float alpha;
                 byte grey = 255;
-                if (shape is null)
+                if (name == Sprites.Glow)
+                {
+                    // falls off smoothly from the centre, so no edge shows however large it is drawn
+                    float t = Math.Clamp(1f - Vector2.Distance(p, centre) / 0.5f, 0f, 1f);
+                    alpha = t * t * (3f - 2f * t);
+                }
+                else if (shape is null)
                 {
                     // fades from opaque at the top to clear at the bottom
                     alpha = 1f - y / (float)(size - 1);
@@ -111,7 +117,7 @@ public static class SpritePainter
             Polygon(p, [new(0.62f, 0.5f), new(0.92f, 0.28f), new(0.92f, 0.72f)]) - 0.01f),
     };
 
-    private static readonly string[] names = [.. shapes.Keys, Sprites.Gradient];
+    private static readonly string[] names = [.. shapes.Keys, Sprites.Gradient, Sprites.Glow];
 
     private static Func<Vector2, float>? ShapeOf(string name) => shapes.GetValueOrDefault(name);
 

@@ -26,6 +26,9 @@ public static class Sprites
     public const string ArrowUp = "arrow-up";
     public const string Gradient = "gradient";
 
+    /// <summary>A soft round light, bright in the middle and fading to nothing at its rim (halos behind logos).</summary>
+    public const string Glow = "glow";
+
     // the menu's icons
     public const string Gear = "icon-gear";
     public const string SoundOn = "icon-sound-on";
