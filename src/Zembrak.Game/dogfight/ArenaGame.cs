@@ -65,6 +65,8 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
         bool silent = store.GetInt(ProgressKeys.Sound, 0) == 1;
         foreach (AudioSource source in Scene.AllAudioSources)
             source.Mute = silent || (source == Music && store.GetInt(ProgressKeys.Music, 0) == 1);
+        // and every source made later: the waves' guns, the blasts
+        Scene.NewSourcesMuted = silent;
         Best = Math.Max(0, store.GetInt(BestScoreKey, 0));
         Ui.ExtraLine = () => WaveLine;
         Ui.GameOverLine = () => ResultLine;

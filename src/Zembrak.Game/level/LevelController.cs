@@ -214,6 +214,7 @@ public abstract class LevelController : Component
         Scene.GetAudioSources(sceneSources);
         if (Store.GetInt(ProgressKeys.Sound, 0) == 0)
         {
+            Scene.NewSourcesMuted = false;
             for (int s = 0; s < sceneSources.Count; s++)
             {
                 sceneSources[s].Mute = false;
@@ -222,6 +223,7 @@ public abstract class LevelController : Component
         }
         else if (Store.GetInt(ProgressKeys.Sound, 0) == 1)
         {
+            Scene.NewSourcesMuted = true;
             for (int s = 0; s < sceneSources.Count; s++)
             {
                 sceneSources[s].Mute = true;

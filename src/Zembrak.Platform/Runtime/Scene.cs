@@ -248,6 +248,13 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// The game's sound switch as it stands: while set, a source that comes into being starts muted. The switch's
+    /// own pass sets each source once a frame; a blast or a shot made after that pass would otherwise sound for a
+    /// frame with the sound switched off.
+    /// </summary>
+    public bool NewSourcesMuted { get; set; }
+
     /// <summary>All attached audio sources, active or not; the host's player walks this.</summary>
     public IReadOnlyList<AudioSource> AllAudioSources => audioSources;
 
@@ -296,7 +303,11 @@ public sealed class Scene
             return;
         c.MoveTo(ComponentStage.Attached);
         if (c is AudioSource source)
+        {
             audioSources.Add(source);
+            if (NewSourcesMuted)
+                source.Mute = true;
+        }
         if (c is IIndexedComponent)
             IndexFor(c.GetType()).Add(c);
         if (c.Enabled && c.Owner.ActiveInHierarchy)

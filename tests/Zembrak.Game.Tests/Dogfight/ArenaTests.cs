@@ -21,10 +21,11 @@ public class ArenaTests
     /// <summary>The real arena scene in a headless session, in frames of 1/60 s.</summary>
     private sealed class Run
     {
-        public Run(int best = 0)
+        public Run(int best = 0, int sound = 0)
         {
             Session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(11));
             Session.Store.SetInt(ProgressKeys.ArenaBest, best);
+            Session.Store.SetInt(ProgressKeys.Sound, sound);
             var options = new GameOptions { ContentFolder = GameplayRun.DataFolder, StartArena = true };
             ZembrakGame.Install(Session, options);
             Session.Scenes.LoadNow(ZembrakGame.FirstScene(Session, options));
@@ -111,6 +112,22 @@ public class ArenaTests
         // the fourth wave carries missiles
         run.ClearWave();
         Assert.Equal(5, run.Game.Wave);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void WithTheSoundSwitchedOff_TheSoundsMadeInPlayAreMutedToo(int sound, bool muted)
+    {
+        var run = new Run(sound: sound);
+        int before = run.Scene.AllAudioSources.Count;
+
+        // the kills' blasts, and the wave's guns, come into being after the arena started
+        run.ClearWave();
+        run.Host.Frame();
+
+        Assert.True(run.Scene.AllAudioSources.Count > before, "no source came into being in play");
+        Assert.All(run.Scene.AllAudioSources, s => Assert.Equal(muted, s.Mute));
     }
 
     [Fact]

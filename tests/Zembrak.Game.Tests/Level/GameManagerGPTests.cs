@@ -300,6 +300,30 @@ public class GameManagerGPTests
         Assert.Equal(othersMuted, blast.Mute);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void ABlastMadeAfterTheSwitchesInAFrame_IsAlreadyAsTheSoundSwitchSays(int sound, bool muted)
+    {
+        GameplayRun run = GameplayRun.Start(9, store => store.SetInt(ProgressKeys.Sound, sound));
+        run.Host.Frame();
+        // a missile's timer goes off in a frame hook that runs after the level controller's
+        AudioSource? blast = null;
+        run.Scene.CreateObject("Late blast").Add(new OnFrameDo(scene =>
+            blast ??= AudioSource.PlayAt(scene, Sounds.Explosion, Vector3.Zero)));
+
+        run.Host.Frame();
+
+        // the host plays it after this frame: it must not sound for a frame with the sound switched off
+        Assert.NotNull(blast);
+        Assert.Equal(muted, blast.Mute);
+    }
+
+    private sealed class OnFrameDo(Action<Scene> work) : Component
+    {
+        protected override void OnFrame() => work(Scene);
+    }
+
     [Fact]
     public void PauseKey_PausesAndResumesThroughTheButtons_OnlyWhenThePlayScreenIsUp()
     {
