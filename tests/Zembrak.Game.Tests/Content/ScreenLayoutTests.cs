@@ -2,6 +2,8 @@ using System.Numerics;
 using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
+using Zembrak.Game.Tests.Tutorial;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Runtime;
@@ -79,6 +81,25 @@ public class ScreenLayoutTests
         {
             for (int j = i + 1; j < parts.Length; j++)
                 AssertApart(Element(s, parts[i]), Element(s, parts[j]));
+        }
+    }
+
+    [Fact]
+    public void TheTurnBackWarning_KeepsClearOfTheTutorialsCards()
+    {
+        TutorialRun run = TutorialRun.Start();
+        run.Begin();
+        run.Host.Frame();
+        GameManagerDemo gm = run.Manager;
+        SceneObject warning = gm.Player.GetComponent<BattleAreaGuard>()!.warning;
+        warning.SetActive(true);
+
+        foreach (SceneObject step in new[] { gm.yolkk, gm.Joystickk, gm.mapshow, gm.Fires })
+        {
+            step.SetActive(true);
+            run.Session.Ui.Layout(run.Scene);
+            AssertApart(warning.GetComponent<UiElement>()!, step.GetComponentInChildren<UiPanel>()!);
+            step.SetActive(false);
         }
     }
 
