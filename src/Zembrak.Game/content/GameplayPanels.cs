@@ -95,8 +95,8 @@ public static class GameplayPanels
     {
         AudioSource sounds = PanelSounds(scene);
         gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Failure });
-        PauseStatement(scene, gm.GamePausedPanel);
-        Briefing(scene, gm.StartPanel, screen, table, sounds);
+        PauseStatement(gm.GamePausedPanel);
+        Briefing(gm.StartPanel, screen, table, sounds);
         return sounds;
     }
 
@@ -106,10 +106,10 @@ public static class GameplayPanels
         scene.CreateObject("Panel sounds").Add(new AudioSource { Volume = 0.8f });
 
     /// <summary>The level's word sits under the pause dialog, where it leaves the buttons alone.</summary>
-    private static void PauseStatement(Scene scene, SceneObject pausePanel)
+    private static void PauseStatement(SceneObject pausePanel)
     {
-        UiText label = UiKit.Text(scene, pausePanel, "pauseText", "", new Vector2(0f, -290f), 1000f, UiKit.SmallSize,
-            Palette.Muted);
+        UiText label = Ui.Add(pausePanel, Ui.Text("pauseText", "", new Vector2(0f, -290f), 1000f, UiKit.SmallSize,
+            Palette.Muted));
         pausePanel.Add(new LevelPauseText { pauseText = label, pauseStatements = LevelPauseText.Statements });
     }
 
@@ -117,7 +117,7 @@ public static class GameplayPanels
     /// The objective is typed into the briefing's objective line, which gets room for two lines; the start button
     /// waits hidden until the typing is done. The chest beside the card promises the coins.
     /// </summary>
-    private static void Briefing(Scene scene, SceneObject briefing, GameplayScene.PlayScreen screen, LevelTable table,
+    private static void Briefing(SceneObject briefing, GameplayScene.PlayScreen screen, LevelTable table,
                                  AudioSource sounds)
     {
         UiText objective = screen.Objective;
@@ -136,43 +136,46 @@ public static class GameplayPanels
             typewriter_Click = Sounds.Typewriter,
         });
 
-        Chest(scene, briefing, new Vector2(-515f, -10f));
-        UiKit.Text(scene, briefing, "Chest caption",
+        Chest(briefing, new Vector2(-515f, -10f));
+        Ui.Add(briefing, Ui.Text("Chest caption",
             string.Create(CultureInfo.InvariantCulture, $"{UnitHealth.RewardPerKill} coins for every raider"),
-            new Vector2(-515f, -120f), 220f, 22f, Palette.Title);
+            new Vector2(-515f, -120f), 220f, 22f, Palette.Title));
     }
 
     /// <summary>A treasure chest of panels: the body hops on "move", the lid swings up on "open" and the lock
     /// swells on "close"; a spray of stars is its particle effect.</summary>
-    internal static chest Chest(Scene scene, SceneObject parent, Vector2 position)
+    internal static chest Chest(SceneObject parent, Vector2 position)
     {
-        SceneObject root = scene.CreateObject("Chest", parent);
-        UiPanel frame = root.Add(new UiPanel
-        {
-            Size = new Vector2(180f, 170f), Color = Rgba.Clear, CornerRadius = 0f, BlocksPointer = false,
-        });
-        frame.Position = position;
-
-        Panel(scene, root, "Body", new Vector2(0f, -30f), new Vector2(156f, 84f), chestWood, chestGold);
-        Panel(scene, root, "Band L", new Vector2(-48f, -30f), new Vector2(14f, 84f), chestGold, null);
-        Panel(scene, root, "Band R", new Vector2(48f, -30f), new Vector2(14f, 84f), chestGold, null);
         // the lid turns about its left end, so its panel hangs to the right of a pivot there
-        UiPanel pivot = Panel(scene, root, "Lid hinge", new Vector2(-80f, 24f), new Vector2(2f, 2f), Rgba.Clear, null);
-        Panel(scene, pivot.Owner, "Lid", new Vector2(80f, 0f), new Vector2(164f, 40f), chestDark, chestGold);
-        UiPanel lockPlate = Panel(scene, root, "Lock", new Vector2(0f, 8f), new Vector2(24f, 28f), chestGold, null);
-
-        UiPanel spray = Panel(scene, root, "Sparkle", new Vector2(0f, 70f), new Vector2(160f, 60f), Rgba.Clear, null);
+        UiPanel pivot = Part("Lid hinge", new Vector2(-80f, 24f), new Vector2(2f, 2f), Rgba.Clear,
+            children: [Part("Lid", new Vector2(80f, 0f), new Vector2(164f, 40f), chestDark, chestGold)]);
+        UiPanel lockPlate = Part("Lock", new Vector2(0f, 8f), new Vector2(24f, 28f), chestGold);
         Vector2[] stars = [new(-56f, -6f), new(-24f, 14f), new(0f, -2f), new(28f, 18f), new(58f, -4f)];
-        for (int i = 0; i < stars.Length; i++)
-            UiKit.Icon(scene, spray.Owner, $"Star {i + 1}", Sprites.Star, stars[i], 20f + 6f * (i % 2), Palette.Title);
-        spray.Owner.SetActive(false);
+        UiPanel spray = Part("Sparkle", new Vector2(0f, 70f), new Vector2(160f, 60f), Rgba.Clear, hidden: true,
+            children: [.. stars.Select((at, i) => Ui.Icon($"Star {i + 1}", Sprites.Star, at, 20f + 6f * (i % 2),
+                Palette.Title))]);
+        UiPanel frame = Ui.Add(parent, new UiPanel
+        {
+            Name = "Chest", Position = position, Size = new Vector2(180f, 170f), Color = Rgba.Clear, CornerRadius = 0f,
+            BlocksPointer = false,
+            Children =
+            [
+                Part("Body", new Vector2(0f, -30f), new Vector2(156f, 84f), chestWood, chestGold),
+                Part("Band L", new Vector2(-48f, -30f), new Vector2(14f, 84f), chestGold),
+                Part("Band R", new Vector2(48f, -30f), new Vector2(14f, 84f), chestGold),
+                pivot,
+                lockPlate,
+                spray,
+            ],
+        });
+        SceneObject root = frame.Owner;
 
         AnimationController animator = root.Add(new AnimationController());
         var at = new Vector3(position.X, position.Y, 0f);
         animator.AddMotion(new PartMotion
         {
-            Part = root.Frame, Parameter = chest.MoveParameter, OffPosition = at, OnPosition = at + new Vector3(0f, 14f, 0f),
-            OnRotation = MathX.FromEuler(0f, 0f, 5f), Duration = 0.45f,
+            Part = root.Frame, Parameter = chest.MoveParameter, OffPosition = at,
+            OnPosition = at + new Vector3(0f, 14f, 0f), OnRotation = MathX.FromEuler(0f, 0f, 5f), Duration = 0.45f,
         });
         animator.AddMotion(new PartMotion
         {
@@ -187,16 +190,14 @@ public static class GameplayPanels
         return root.Add(new chest { my_animator = animator, particles = spray.Owner });
     }
 
-    private static UiPanel Panel(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size,
-                                 Rgba color, Rgba? border)
-    {
-        UiPanel panel = UiKit.Panel(scene, parent, name, position, size, color, 6f);
-        panel.BlocksPointer = false;
-        if (border is { } edge)
+    /// <summary>A piece of the chest: a small rounded panel, with the gold edge where <paramref name="border"/> is
+    /// given.</summary>
+    private static UiPanel Part(string name, Vector2 at, Vector2 size, Rgba color, Rgba? border = null,
+                                bool hidden = false, UiElement[]? children = null) =>
+        new()
         {
-            panel.BorderColor = edge;
-            panel.BorderWidth = 3f;
-        }
-        return panel;
-    }
+            Name = name, Position = at, Size = size, Color = color, CornerRadius = 6f, BlocksPointer = false,
+            BorderColor = border ?? Rgba.Clear, BorderWidth = border is null ? 0f : 3f, Hidden = hidden,
+            Children = children ?? [],
+        };
 }

@@ -42,7 +42,7 @@ public class StoryTests
                     AS = Sounds,
                     typewriter_Click = Zembrak.Game.Content.Sounds.Typewriter,
                 });
-                Chest = GameplayPanels.Chest(scene, Briefing, Vector2.Zero);
+                Chest = GameplayPanels.Chest(Briefing, Vector2.Zero);
             });
             Session.Scenes.LoadNow("story");
             Host = new HeadlessHost(Session, FrameTime);
