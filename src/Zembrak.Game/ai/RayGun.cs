@@ -28,6 +28,8 @@ public sealed class RayGun : Component
 
     public Rgba TracerColor = new(255, 96, 60);
 
+    private const byte glow_alpha = 190;
+
     private WeaponLauncher? launcher;
     private PhysicsBody? ownBody;
     private SceneObject unit = null!;
@@ -44,6 +46,7 @@ public sealed class RayGun : Component
     private struct Streak
     {
         public ModelRenderer Look;
+        public ModelRenderer Glow;
         public Vector3 From;
         public Vector3 Direction;
         public float Length;
@@ -77,6 +80,13 @@ public sealed class RayGun : Component
             {
                 Shape = ShapeKind.Box, Size = new Vector3(0.12f, 0.12f, 3.2f), Color = TracerColor, Emissive = true,
                 Enabled = false,
+            });
+            // the streak is under a pixel wide past a hundred metres; its glow carries to combat range. The glow
+            // stays switched on and is hidden by its alpha: switching a renderer on and off allocates
+            streaks[i].Glow = o.Add(new ModelRenderer
+            {
+                Shape = ShapeKind.Billboard, Size = new Vector3(1.3f), Color = TracerColor with { A = 0 },
+                Emissive = true,
             });
         }
     }
@@ -139,6 +149,7 @@ public sealed class RayGun : Component
         s.Length = length;
         s.Travelled = 0f;
         s.Look.Enabled = true;
+        s.Glow.Color = s.Glow.Color with { A = glow_alpha };
         s.Look.Owner.Frame.SetPose(from, MathX.LookRotation(direction, Vector3.UnitY));
     }
 
@@ -186,6 +197,7 @@ public sealed class RayGun : Component
             if (s.Travelled >= s.Length)
             {
                 look.Enabled = false;
+                s.Glow.Color = s.Glow.Color with { A = 0 };
                 continue;
             }
             look.Owner.Frame.Position = s.From + s.Direction * s.Travelled;

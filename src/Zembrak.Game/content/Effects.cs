@@ -28,7 +28,8 @@ public static class Effects
 
     private static readonly Rgba tracerYellow = new(255, 226, 120);
     private static readonly Rgba flashOrange = new(255, 170, 60);
-    private static readonly Rgba smokeGrey = new(200, 200, 204, 170);
+    // a mid grey: white smoke vanishes against a hazy sky, black looks like soot
+    private static readonly Rgba smokeGrey = new(176, 176, 182, 210);
     private static readonly Rgba sootBlack = new(40, 38, 36, 190);
     private static readonly Rgba fireOrange = new(255, 120, 30, 220);
     private static readonly Rgba brass = new(214, 170, 70);
@@ -43,14 +44,14 @@ public static class Effects
 
     public static readonly Template SmokePuff = new("Smoke puff", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(0.7f), Color = smokeGrey });
-        o.Add(new Billow { LifeTime = 1.4f, StartSize = 0.7f, EndSize = 3.2f });
+        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(1.2f), Color = smokeGrey });
+        o.Add(new Billow { LifeTime = 1.4f, StartSize = 1.2f, EndSize = 4.5f });
     }) { Pooled = true };
 
     public static readonly Template BlackSmoke = new("Black smoke", ParticleTag, o =>
     {
         o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(1.5f), Color = sootBlack });
-        o.Add(new Billow { LifeTime = 2f, StartSize = 1.5f, EndSize = 6f });
+        o.Add(new Billow { LifeTime = 2f, StartSize = 1.5f, EndSize = 6f, Rise = 2f });
     }) { Pooled = true };
 
     public static readonly Template GunFlash = new("Gun flash", ParticleTag, o =>
@@ -91,9 +92,9 @@ public static class Effects
     /// <summary>A tongue of flame that shrinks as it fades: a burning wreck leaves a string of them.</summary>
     public static readonly Template Flame = new("Flame", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(2.6f), Color = fireOrange,
-            Emissive = true });
-        o.Add(new Billow { LifeTime = 0.5f, StartSize = 2.6f, EndSize = 0.8f });
+        // blended: added light would wash out to white against a daylight sky
+        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(2.6f), Color = new(255, 120, 28, 230) });
+        o.Add(new Billow { LifeTime = 0.5f, StartSize = 2.6f, EndSize = 0.8f, Rise = 3f });
     }) { Pooled = true };
 
     /// <summary>A small blast with a push, where a cannon round goes off.</summary>
@@ -105,21 +106,55 @@ public static class Effects
         o.Add(new Explosion { Force = 400, Radius = 6, Sounds = [Sounds.Cannon] });
     }) { Pooled = true };
 
-    /// <summary>A missile's fireball: a flash, a bang and a push.</summary>
+    /// <summary>A hot spark thrown out of a blast, dimming as it falls.</summary>
+    public static readonly Template Spark = new("Spark", ParticleTag, o =>
+    {
+        Glow(o, ShapeKind.Billboard, new Vector3(0.7f), new Rgba(255, 210, 120));
+        o.Add(new Billow { LifeTime = 0.7f, StartSize = 0.7f, EndSize = 0.2f });
+        o.Add(new Fling { Speed = 30f, Spin = 0f });
+    }) { Pooled = true };
+
+    /// <summary>A scrap of metal thrown out of a blast: no body, so it cannot knock a light car about.</summary>
+    public static readonly Template Shrapnel = new("Shrapnel", ParticleTag, o =>
+    {
+        o.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = EnemyModels.Shard, Color = Rgba.White });
+        o.Add(new Fling { Speed = 16f });
+    }) { Pooled = true };
+
+    /// <summary>
+    /// A missile's blast: a white flash, a fireball of three lobes, smoke that rolls up and hangs a while, sparks and
+    /// scraps of metal thrown out, a bang and a push. It removes itself once the smoke has gone.
+    /// </summary>
     public static readonly Template MissileBlast = new("Missile blast", ParticleTag, o =>
     {
-        o.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(3f), Color = fireOrange,
-            Emissive = true });
-        o.Add(new Billow { LifeTime = 0.8f, StartSize = 3f, EndSize = 16f });
-        // a white flash over the fireball, gone in a blink, then smoke that rolls on a little longer
-        SceneObject flash = o.Scene.CreateObject("Flash", o);
-        Glow(flash, ShapeKind.Billboard, new Vector3(10f), new Rgba(255, 246, 220, 255));
-        flash.Add(new Billow { LifeTime = 0.15f, StartSize = 10f, EndSize = 26f });
-        SceneObject smoke = o.Scene.CreateObject("Smoke", o);
-        smoke.Frame.LocalPosition = new Vector3(0f, 1.5f, 0f);
-        smoke.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(4f), Color = sootBlack });
-        smoke.Add(new Billow { LifeTime = 0.8f, StartSize = 4f, EndSize = 20f });
+        Puff(o, "Flash", Vector3.Zero, new Rgba(255, 246, 220), glows: true, 0.15f, 10f, 26f);
+        // the lobes are blended, not added, so they stay orange against a bright sky; the core glows
+        Puff(o, "Fireball", Vector3.Zero, new Rgba(255, 128, 30, 240), glows: false, 0.8f, 3f, 14f);
+        Puff(o, "Fireball", new Vector3(1.8f, 1.2f, -1f), new Rgba(255, 186, 60, 235), glows: false, 0.6f, 2f, 10f);
+        Puff(o, "Fireball", new Vector3(-1.6f, 0.6f, 1.4f), new Rgba(220, 70, 20, 235), glows: false, 0.7f, 2f, 11f);
+        Puff(o, "Core", Vector3.Zero, fireOrange, glows: true, 0.45f, 4f, 9f);
+        Puff(o, "Smoke", new Vector3(0f, 1.5f, 0f), sootBlack, glows: false, 2.2f, 4f, 20f, rise: 3f);
+        Puff(o, "Smoke", new Vector3(1.5f, 2.5f, 0.8f), smokeGrey with { A = 150 }, glows: false, 2.4f, 3f, 16f,
+            rise: 4f);
         o.Add(new Explosion { Force = 1500, Radius = 14, Sounds = [Sounds.Explosion] });
+        o.Add(new ExplosionObject { Template = Shrapnel, Num = 8, Scale = 0, LifeTimeObject = 1.6f });
+        o.Scene.CreateObject("Sparks", o).Add(new ExplosionObject
+        {
+            Template = Spark, Num = 12, Scale = 0, LifeTimeObject = 0.7f,
+        });
+        o.Add(new DeadTime { LifeTime = BlastSeconds });
+    });
+
+    /// <summary>How long a missile's blast lasts, smoke and all.</summary>
+    public const float BlastSeconds = 2.5f;
+
+    /// <summary>The car going up: a missile's blast, then a fire that burns on where it was, under a column of
+    /// smoke.</summary>
+    public static readonly Template CarCrash = new("Car crash", ParticleTag, o =>
+    {
+        MissileBlast.Build(o);
+        o.GetComponent<DeadTime>()!.LifeTime = 8f;
+        Fire(o, new Vector3(0f, 0.5f, 0f), flames: 14f, smoke: 8f);
     });
 
     // ---- projectiles ----------------------------------------------------------------------------------------------
@@ -183,7 +218,7 @@ public static class Effects
         o.Add(new Damage
         {
             Damage = 100, Explosive = true, ExplosionRadius = 14f, ExplosionForce = 1500f, Effect = MissileBlast,
-            LifeTimeEffect = 1f, DestroyAfterObject = smoke, DestryAfterDuration = 2f,
+            LifeTimeEffect = BlastSeconds, DestroyAfterObject = smoke, DestryAfterDuration = 2f,
         });
     });
 
@@ -261,6 +296,17 @@ public static class Effects
         o.Add(new BoxCollider { Size = colliderSize, Layer = CollisionLayers.Projectile });
     }
 
+    /// <summary>One puff of a blast: a sprite under <paramref name="blast"/> that grows and fades on its own.</summary>
+    private static void Puff(SceneObject blast, string name, Vector3 at, Rgba color, bool glows, float seconds,
+                             float from, float to, float rise = 0f)
+    {
+        SceneObject puff = blast.Scene.CreateObject(name, blast);
+        puff.Frame.LocalPosition = at;
+        puff.Add(new ModelRenderer { Shape = ShapeKind.Billboard, Size = new Vector3(from), Color = color,
+            Emissive = glows });
+        puff.Add(new Billow { LifeTime = seconds, StartSize = from, EndSize = to, Rise = rise });
+    }
+
     private static ModelRenderer Glow(SceneObject o, ShapeKind shape, Vector3 size, Rgba color) =>
         o.Add(new ModelRenderer { Shape = shape, Size = size, Color = color, Emissive = true });
 }
@@ -271,6 +317,9 @@ public sealed class Billow : Component
     public float LifeTime = 1f;
     public float StartSize = 1f;
     public float EndSize = 2f;
+
+    /// <summary>Metres per second it drifts up: smoke and flame climb off what made them.</summary>
+    public float Rise;
 
     private ModelRenderer? look;
     private byte startAlpha;
@@ -290,7 +339,45 @@ public sealed class Billow : Component
         float t = LifeTime > 0f ? MathX.Clamp01((float)(Session.Clock.Time - born) / LifeTime) : 1f;
         look.Size = new Vector3(MathX.Lerp(StartSize, EndSize, t));
         look.Color = look.Color with { A = (byte)(startAlpha * (1f - t)) };
+        if (Rise != 0f)
+            Frame.Position += new Vector3(0f, Rise * Session.Clock.DeltaTime, 0f);
         if (t >= 1f)
             Owner.Remove();
+    }
+}
+
+/// <summary>
+/// Throws a piece that has no body outward from where it appears, at a random heading above the horizon and a
+/// random part of <see cref="Speed"/>, under gravity and tumbling: sparks and scraps cost no physics.
+/// </summary>
+public sealed class Fling : Component
+{
+    public float Speed = 20f;
+
+    /// <summary>Degrees per second it tumbles.</summary>
+    public float Spin = 600f;
+
+    private const float gravity = 9.81f;
+    private Vector3 velocity;
+    private Vector3 axis = Vector3.UnitX;
+
+    protected override void OnFirstFrame()
+    {
+        IRandomSource random = Session.Random;
+        Vector3 heading = MathX.SafeNormalize(new Vector3(random.Range(-1f, 1f), random.Range(-0.2f, 1f),
+            random.Range(-1f, 1f)));
+        velocity = (heading == Vector3.Zero ? Vector3.UnitY : heading) * (Speed * random.Range(0.4f, 1f));
+        Vector3 turn = MathX.SafeNormalize(new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f),
+            random.Range(-1f, 1f)));
+        axis = turn == Vector3.Zero ? Vector3.UnitX : turn;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Session.Clock.DeltaTime;
+        velocity.Y -= gravity * dt;
+        Frame.Position += velocity * dt;
+        if (Spin != 0f)
+            Frame.Rotation = Quaternion.Normalize(MathX.AngleAxis(Spin * dt, axis) * Frame.Rotation);
     }
 }

@@ -252,6 +252,12 @@ public static class GameplayFlight
             // the cone's point trails behind the pod
             Rotation = MathX.FromEuler(-90f, 0f, 0f),
         });
+        // a glow round the jet, so the flames read from the chase camera and from afar
+        flame.Add(new ModelRenderer
+        {
+            Shape = ShapeKind.Billboard, Size = new Vector3(1.1f), Color = flameColor with { A = 200 }, Emissive = true,
+            Offset = new Vector3(0f, 0f, -0.2f),
+        });
         // unlit on the road
         flame.SetActive(false);
         AnimationController pivot = Animate(pod, new PartMotion

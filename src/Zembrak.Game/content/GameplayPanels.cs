@@ -76,7 +76,7 @@ public static class GameplayPanels
     }
 
     /// <summary>The blast where the car hit the obstacle.</summary>
-    public static Template CrashEffect => Effects.MissileBlast;
+    public static Template CrashEffect => Effects.CarCrash;
 
     /// <summary>The objectives typed on the briefing, by level index.</summary>
     public static string[] Objectives(LevelTable table)
