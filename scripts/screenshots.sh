@@ -13,6 +13,8 @@
 #   arena-game-over.png     the dogfight arena, circled firing until shot down a few waves in: the game-over screen
 #   enemy-models.png        the developer scene "enemies": the fighter, the gunship and a turret close up, a burning
 #                           wreck of each behind them, throwing debris
+#   effects-close.png       the developer scene "effects": guns firing tracers with flashes and cases, a missile and
+#                           its trail, a blast with its flash, fireball, sparks and scraps, the car's crash burning
 #   entrance-00.png to entrance-09.png   the completion panel's entrance, 0.25 s of game time apart from its
 #                           showing: the rows fly in from the left, each label half a second after its button
 #   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
@@ -291,6 +293,19 @@ game_pid=
 wait_for "$log" "screenshot written to"
 cp "$shot" "$out/enemy-models.png"
 echo "wrote docs/screenshots/enemy-models.png"
+
+# the effects repeat on their own; 8 frames in, the first blast is at its fullest and the crash has just gone up
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --test-scene effects --frames 8 --data-dir "$work/data" --screenshot "$shot" \
+  >"$work/stdout-effects" 2>&1 &
+game_pid=$!
+wait "$game_pid" || true
+game_pid=
+wait_for "$log" "screenshot written to"
+cp "$shot" "$out/effects-close.png"
+echo "wrote docs/screenshots/effects-close.png"
 fi
 
 # ---- the completion panel's entrance -------------------------------------------------------------------------

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembrak.Game;
 using Zembrak.Game.Content;
+using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
@@ -12,7 +13,9 @@ namespace Zembrak.Desktop.Hosting;
 /// <summary>
 /// Small scenes for checking the host on its own (hidden --test-scene option): "mirror" puts a red box to the right
 /// of and a blue box above the camera's line of sight; "showcase" has every shape, widget and picture the host draws;
-/// "enemies" lines up the enemy fighter, gunship and turret close up, with a burning wreck of each behind them.
+/// "enemies" lines up the enemy fighter, gunship and turret close up, with a burning wreck of each behind them;
+/// "effects" keeps the weapons' effects going in front of the camera: guns with tracers, flashes and cases, missiles
+/// with their trails, blasts, and the car's crash.
 /// </summary>
 internal static class DeveloperScenes
 {
@@ -20,6 +23,7 @@ internal static class DeveloperScenes
     public const string Showcase = "showcase";
     public const string SpriteSheet = "sprites";
     public const string EnemyLineUp = "enemies";
+    public const string EffectsShow = "effects";
 
     /// <summary>Throws on a worker thread once built: the host must stop with one line, not a stack trace.</summary>
     public const string WorkerFault = "worker-fault";
@@ -40,6 +44,9 @@ internal static class DeveloperScenes
             case EnemyLineUp:
                 session.Scenes.Register("Enemies", BuildEnemyLineUp);
                 return "Enemies";
+            case EffectsShow:
+                session.Scenes.Register("Effects", BuildEffects);
+                return "Effects";
             case WorkerFault:
                 session.Scenes.Register("Worker fault", static _ =>
                     new Thread(static () => throw new InvalidOperationException("a worker thread failed\non two lines"))
@@ -47,7 +54,7 @@ internal static class DeveloperScenes
                 return "Worker fault";
             default:
                 throw new GameDataException(
-                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}' and '{EnemyLineUp}')");
+                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}' and '{EffectsShow}')");
         }
     }
 
@@ -213,6 +220,71 @@ internal static class DeveloperScenes
         SceneObject o = scene.Spawn(wreck, at, pose);
         if (o.GetComponent<PhysicsBody>() is { } body)
             body.IsKinematic = true;
+    }
+
+    private static void BuildEffects(Scene scene)
+    {
+        SceneObject world = scene.CreateObject("World");
+        world.Add(new SceneEnvironment { FogDensity = 0.0012f });
+        SceneObject camera = scene.CreateObject("Camera");
+        camera.Frame.Position = new Vector3(0f, 5f, -6f);
+        camera.Frame.Rotation = MathX.FromEuler(4f, 0f, 0f);
+        camera.Add(new CameraView { FieldOfView = 55f });
+        SceneObject ground = scene.CreateObject("Ground");
+        ground.Add(new ModelRenderer
+        {
+            Shape = ShapeKind.Plane, Size = new Vector3(600f, 1f, 600f), Color = new Rgba(104, 150, 84),
+        });
+        ground.Add(new BoxCollider { Size = new Vector3(600f, 0.2f, 600f), Center = new Vector3(0f, -0.1f, 0f) });
+
+        // a pair of guns firing across the view, throwing their cases
+        SceneObject guns = scene.CreateObject("Guns");
+        guns.Frame.SetPose(new Vector3(-7f, 2.5f, 8f), MathX.FromEuler(-4f, 62f, 0f));
+        SceneObject muzzle = scene.CreateObject("Muzzle", guns);
+        SceneObject ejector = scene.CreateObject("Ejector", guns);
+        ejector.Frame.LocalRotation = MathX.FromEuler(30f, -90f, 0f);
+        guns.Add(new WeaponLauncher
+        {
+            Missile = Effects.Tracer, MissileOuter = [muzzle], FireRate = 0.06f, Spread = 1f,
+            InfinityAmmo = true, Shell = Effects.ShellCase, ShellOuter = [ejector],
+            ShellLifeTime = 2, ShellOutForce = 60, Muzzle = Effects.GunFlash,
+            MuzzleLifeTime = 0.05f, ShowHUD = false,
+        });
+        guns.Add(new Trigger());
+
+        // a missile across the sky every few seconds, a blast beside it, the car's crash on the ground
+        Every(scene, Effects.Missile, 3f, new Vector3(-40f, 14f, 50f), MathX.FromEuler(0f, 80f, 0f));
+        Every(scene, Effects.MissileBlast, 2.5f, new Vector3(-8f, 9f, 34f), Quaternion.Identity);
+        Every(scene, Effects.CarCrash, 8f, new Vector3(9f, 0.5f, 26f), Quaternion.Identity);
+    }
+
+    /// <summary>Fires its object's launcher every frame.</summary>
+    private sealed class Trigger : Component
+    {
+        protected override void OnFrame() => GetComponent<WeaponLauncher>()?.Shoot();
+    }
+
+    /// <summary>Spawns a template at a pose now and then every so many seconds.</summary>
+    private sealed class Repeat : Component
+    {
+        public Template? What;
+        public float Seconds = 2f;
+        private double next;
+
+        protected override void OnFrame()
+        {
+            if (What is null || Scene.Clock.Time < next)
+                return;
+            next = Scene.Clock.Time + Seconds;
+            Scene.Spawn(What, Frame.Position, Frame.Rotation);
+        }
+    }
+
+    private static void Every(Scene scene, Template what, float seconds, Vector3 at, Quaternion pose)
+    {
+        SceneObject o = scene.CreateObject(what.Name + " maker");
+        o.Frame.SetPose(at, pose);
+        o.Add(new Repeat { What = what, Seconds = seconds });
     }
 
     // every picture large, on a dark and a light ground, with the three fills of each kind below
