@@ -56,10 +56,19 @@ public class FrameAllocationTests
         }
         Assert.True(run.Scene.CountWithTag(Effects.MissileTag) > 0, "no missile in flight");
 
-        const int frames = 60;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Host.Frames(frames);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        // a kill in the window spawns a wreck and its camera, which are new objects by design: measure a second
+        // stretch of combat when the rounds shoot an enemy down during the first
+        const int frames = 30;
+        long perFrame = 0;
+        for (int window = 0; window < 3; window++)
+        {
+            float kills = run.Manager.Enemiescount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Frames(frames);
+            perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+            if (run.Manager.Enemiescount == kills)
+                break;
+        }
 
         Assert.True(run.Scene.CountWithTag(Effects.MissileTag) > 0, "the missile went off too soon to count");
         Assert.True(run.Scene.CountWithTag(Effects.BulletTag) > 5, "the guns were not firing");
