@@ -38,8 +38,14 @@ public sealed class SmoothFollow : Component
 
     private readonly List<SceneObject> found = new();
     private CameraView? view;
+    private DrawnAlong? drawnAlong;
 
-    protected override void OnCreated() => view = GetComponent<CameraView>();
+    protected override void OnCreated()
+    {
+        view = GetComponent<CameraView>();
+        // placed from the missile's step pose, it is drawn moved as the missile is, so the missile holds still in view
+        drawnAlong = GetComponent<DrawnAlong>() ?? Owner.Add(new DrawnAlong());
+    }
 
     /// <summary>The entry nearest to this camera; the first of equally near ones; none for an empty list.</summary>
     public ObjectFrame? GetClosestEnemy(IReadOnlyList<ObjectFrame> enemies)
@@ -106,11 +112,13 @@ public sealed class SmoothFollow : Component
         position.Y = y;
         Frame.Position = position;
         Frame.Rotation = MathX.LookRotation(target.Position - position, Vector3.UnitY);
+        drawnAlong?.Anchor = target;
     }
 
     private void HandBack()
     {
         Watching = false;
+        drawnAlong?.Anchor = null;
         if (view is not null)
             view.Enabled = false;
         playercam?.SetActive(true);

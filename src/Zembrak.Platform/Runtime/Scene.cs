@@ -485,13 +485,16 @@ public sealed class Scene
     /// </summary>
     public void BeginDrawnPoses(float alpha)
     {
+        DrawnAlong.Record(this);
         Physics?.BeginRender(alpha);
         StepInterpolation.BeginRender(this, alpha);
+        DrawnAlong.Begin(this);
     }
 
     /// <summary>Back to the poses the last step left.</summary>
     public void EndDrawnPoses()
     {
+        DrawnAlong.End(this);
         StepInterpolation.EndRender(this);
         Physics?.EndRender();
     }

@@ -76,6 +76,8 @@ public class SmoothFollowTests
         Assert.Equal(watching, rig.View.Enabled);
         Assert.Equal(!watching, rig.PlayerCam.ActiveSelf);
         Assert.Same(missile.Frame, rig.Follow.target);
+        // while it watches, it is drawn moved along with the missile
+        Assert.Same(watching ? missile.Frame : null, rig.Follow.GetComponent<DrawnAlong>()!.Anchor);
     }
 
     [Fact]

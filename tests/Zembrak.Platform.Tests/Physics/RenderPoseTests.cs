@@ -70,4 +70,38 @@ public class RenderPoseTests
         host.Frame();
         Assert.True(Vector3.Distance(new Vector3(50, 20, -400), ball.Owner.Position) < 0.1f);
     }
+
+    [Fact]
+    public void AnObjectDrawnAlongABody_MovesAsTheBodyDoesWhileDrawn_AndComesBackAfter()
+    {
+        PhysicsBody ball = null!;
+        SceneObject follower = null!;
+        (var host, var scene) = PhysicsScenes.Start(s =>
+        {
+            ball = PhysicsScenes.Ball(s, "missile", new Vector3(0, 100, 0));
+            follower = s.CreateObject("missile camera");
+            follower.Position = new Vector3(0, 105, -10);
+            follower.Add(new DrawnAlong());
+        });
+        follower.GetComponent<DrawnAlong>()!.Anchor = ball.Frame;
+        host.Frames(10);
+        Vector3 stepped = ball.Owner.Position;
+
+        scene.BeginDrawnPoses(0.25f);
+        Vector3 drawnBall = ball.Owner.Position;
+        Vector3 drawnFollower = follower.Position;
+        scene.EndDrawnPoses();
+
+        // the ball is drawn above where the step left it, and the follower keeps its distance to it
+        Assert.True(drawnBall.Y - stepped.Y > 0.02f, $"drawn {drawnBall}, stepped {stepped}");
+        Assert.Equal(new Vector3(0, 105, -10) - stepped, drawnFollower - drawnBall, new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(0, 105, -10), follower.Position);
+    }
+}
+
+internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector3 obj) => 0;
 }
