@@ -19,43 +19,30 @@ public static class EndPanelEntrances
     public const float ShineSeconds = 0.6f;
     public const float ShinePause = 1.6f;
 
-    public static void Build(Scene scene, LevelController gm)
+    public static void Build(LevelController gm, GameplayScene.PlayScreen screen)
     {
         SceneObject complete = gm.GameCompletePanel;
         SceneObject fail = gm.GameFailPanel;
-        complete.Add(Rows(new My_Tween_ScriptGP(), complete, "NextButton", "RestartButton", "MainmenuButton"));
-        Shine(scene, Row(complete, "NextButton"));
+        complete.Add(Rows(new My_Tween_ScriptGP(), screen.Complete));
+        Shine(screen.Complete.Buttons[0].Owner);
 
         fail.Add(new tweengptwo());
-        fail.Add(Rows(new EndPanelRows(), fail, "RestartButton", "MainmenuButton"));
-        Card(fail).Add(new enabletweens());
+        fail.Add(Rows(new EndPanelRows(), screen.Fail));
+        screen.Fail.Card.Owner.Add(new enabletweens());
     }
 
-    private static T Rows<T>(T rows, SceneObject panel, params string[] buttons) where T : EndPanelRows
+    private static T Rows<T>(T rows, GameplayScene.EndPanel panel) where T : EndPanelRows
     {
-        SceneObject?[] found = new SceneObject?[6];
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            found[2 * i] = Row(panel, buttons[i]);
-            found[2 * i + 1] = Row(panel, GameplayScene.LabelOf(buttons[i]));
-        }
-        rows.first = found[0];
-        rows.first_child = found[1];
-        rows.second = found[2];
-        rows.second_child = found[3];
-        rows.third = found[4];
-        rows.third_child = found[5];
+        SceneObject? Button(int i) => i < panel.Buttons.Length ? panel.Buttons[i].Owner : null;
+        SceneObject? Label(int i) => i < panel.Labels.Length ? panel.Labels[i].Owner : null;
+        (rows.first, rows.first_child) = (Button(0), Label(0));
+        (rows.second, rows.second_child) = (Button(1), Label(1));
+        (rows.third, rows.third_child) = (Button(2), Label(2));
         return rows;
     }
 
-    private static SceneObject Card(SceneObject panel) =>
-        panel.FindPath("Card") ?? throw new InvalidOperationException($"{panel.Name} has no card");
-
-    private static SceneObject Row(SceneObject panel, string name) =>
-        panel.FindPath("Card/" + name) ?? throw new InvalidOperationException($"{panel.Name} has no {name}");
-
     /// <summary>A slanted stripe of light inside the button, and the component that sweeps it.</summary>
-    private static void Shine(Scene scene, SceneObject button)
+    private static void Shine(SceneObject button)
     {
         UiPanel stripe = Ui.Add(button, new UiPanel
         {

@@ -57,7 +57,7 @@ public static class GameplayPanels
         // the end panels cover the view; the car behind them would only show through the gaps
         gm.GameCompletePanel.Add(new playerenabledisablescript { Players = gm.Player });
         gm.GameFailPanel.Add(new playerenabledisablescript { Players = gm.Player });
-        EndPanelEntrances.Build(scene, gm);
+        EndPanelEntrances.Build(gm, screen);
     }
 
     /// <summary>The tutorial scene's panels and car.</summary>
@@ -72,7 +72,7 @@ public static class GameplayPanels
         gm.Player.Add(new PlayerCollisionManager1 { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
         gm.GameCompletePanel.Add(new playerenabledisablescript1 { Players = gm.Player });
         gm.GameFailPanel.Add(new playerenabledisablescript1 { Players = gm.Player });
-        EndPanelEntrances.Build(scene, gm);
+        EndPanelEntrances.Build(gm, screen);
     }
 
     /// <summary>The blast where the car hit the obstacle.</summary>

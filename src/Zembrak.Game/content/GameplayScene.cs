@@ -189,8 +189,13 @@ public static class GameplayScene
     // ---- the play screen -----------------------------------------------------------------------------------------
 
     /// <summary>The play screen's parts that other builders dress: the briefing's objective line and its
-    /// start button, and the pause key, which the tutorial's frozen cards also keep off.</summary>
-    public sealed record PlayScreen(UiText Objective, UiButton Start, PauseShortcut PauseKey);
+    /// start button, the pause key, which the tutorial's frozen cards also keep off, and the end panels, whose
+    /// entrances move their rows.</summary>
+    public sealed record PlayScreen(UiText Objective, UiButton Start, PauseShortcut PauseKey, EndPanel Complete,
+                                    EndPanel Fail);
+
+    /// <summary>An end panel's card and its rows, top to bottom: each button and the label beside it.</summary>
+    public sealed record EndPanel(UiPanel Card, UiButton[] Buttons, UiText[] Labels);
 
     internal static PlayScreen BuildScreen(Scene scene, LevelController gm, LevelData? level)
     {
@@ -205,8 +210,10 @@ public static class GameplayScene
         ControlsHelp? help = scene.Session.Get<ControlsHelp>();
         (UiPanel paused, UiButton resume) = PausePanel(gm, help);
         gm.GamePausedPanel = Ui.Add(canvas, paused).Owner;
-        gm.GameCompletePanel = Ui.Add(canvas, CompletePanel(gm)).Owner;
-        gm.GameFailPanel = Ui.Add(canvas, FailPanel(gm)).Owner;
+        (UiPanel completePanel, EndPanel complete) = CompletePanel(gm);
+        gm.GameCompletePanel = Ui.Add(canvas, completePanel).Owner;
+        (UiPanel failPanel, EndPanel fail) = FailPanel(gm);
+        gm.GameFailPanel = Ui.Add(canvas, failPanel).Owner;
         gm.LoadingPanel = BuildLoadingPanel(canvas);
 
         PauseShortcut pauseKey = scene.CreateObject("Desktop keys").Add(new PauseShortcut
@@ -222,7 +229,7 @@ public static class GameplayScene
             buttons = [start, begin],
             covers = [gm.GamePausedPanel, gm.LoadingPanel],
         });
-        return new PlayScreen(objective, start, pauseKey);
+        return new PlayScreen(objective, start, pauseKey, complete, fail);
     }
 
     /// <summary>Time, kills, health and missiles, each an icon and its label, along a bar at the top.</summary>
@@ -330,12 +337,15 @@ public static class GameplayScene
     internal static string LabelOf(string button) => button + " label";
 
     /// <summary>Three stars, the reward, and the way on: next, retry, menu.</summary>
-    private static UiPanel CompletePanel(LevelController gm)
+    private static (UiPanel Panel, EndPanel End) CompletePanel(LevelController gm)
     {
         gm.TotalRewardOnComplete = Ui.Text("TotalRewardOnComplete", "0", new Vector2(30f, 30f), 200f, 48f,
             Palette.Text);
-        return Ui.Backdrop("GameCompletePanel", hidden: true,
-            Ui.Card(new Vector2(660f, 640f), Vector2.Zero,
+        (UiButton[] buttons, UiText[] labels) = EndRows(
+            ("NextButton", "Next", Sprites.Next, Palette.Go, gm.NextButton),
+            ("RestartButton", "Retry", Sprites.Restart, Palette.Blue, gm.RestartButton),
+            ("MainmenuButton", "Menu", Sprites.Home, Palette.Slate, gm.MainmenuButton));
+        UiPanel card = Ui.Card(new Vector2(660f, 640f), Vector2.Zero,
             [
                 Ui.Icon("Star 1", Sprites.Star, new Vector2(-80f, 230f), 60f, Palette.Title),
                 Ui.Icon("Star 2", Sprites.Star, new Vector2(0f, 244f), 76f, Palette.Title),
@@ -344,39 +354,44 @@ public static class GameplayScene
                 Ui.Text("Reward caption", "REWARD", new Vector2(0f, 90f), 400f, UiKit.SmallSize, Palette.Muted),
                 Ui.Icon("Coin icon", Sprites.Coin, new Vector2(-70f, 30f), 48f, Palette.Title),
                 gm.TotalRewardOnComplete,
-                .. EndRows(
-                    ("NextButton", "Next", Sprites.Next, Palette.Go, gm.NextButton),
-                    ("RestartButton", "Retry", Sprites.Restart, Palette.Blue, gm.RestartButton),
-                    ("MainmenuButton", "Menu", Sprites.Home, Palette.Slate, gm.MainmenuButton)),
-            ]));
+                .. Interleave(buttons, labels),
+            ]);
+        return (Ui.Backdrop("GameCompletePanel", hidden: true, card), new EndPanel(card, buttons, labels));
     }
 
-    private static UiPanel FailPanel(LevelController gm)
+    private static (UiPanel Panel, EndPanel End) FailPanel(LevelController gm)
     {
         gm.failText = Ui.Text("failText", "", new Vector2(0f, 90f), 600f, 40f, Palette.Text);
-        return Ui.Backdrop("GameFailPanel", hidden: true,
-            Ui.Card(new Vector2(660f, 520f), Vector2.Zero,
+        (UiButton[] buttons, UiText[] labels) = EndRows(
+            ("RestartButton", "Restart", Sprites.Restart, Palette.Blue, gm.RestartButton),
+            ("MainmenuButton", "Main menu", Sprites.Home, Palette.Slate, gm.MainmenuButton));
+        UiPanel card = Ui.Card(new Vector2(660f, 520f), Vector2.Zero,
             [
                 Ui.Text("Title", "LEVEL FAILED", new Vector2(0f, 180f), 600f, UiKit.TitleSize, Palette.Danger),
                 gm.failText,
-                .. EndRows(
-                    ("RestartButton", "Restart", Sprites.Restart, Palette.Blue, gm.RestartButton),
-                    ("MainmenuButton", "Main menu", Sprites.Home, Palette.Slate, gm.MainmenuButton)),
-            ]));
+                .. Interleave(buttons, labels),
+            ]);
+        return (Ui.Backdrop("GameFailPanel", hidden: true, card), new EndPanel(card, buttons, labels));
     }
 
-    private static UiElement[] EndRows(params (string Name, string Label, string Icon, Rgba Color, Action OnClick)[] rows)
+    private static (UiButton[] Buttons, UiText[] Labels) EndRows(
+        params (string Name, string Label, string Icon, Rgba Color, Action OnClick)[] rows)
     {
-        var items = new List<UiElement>();
+        var buttons = new UiButton[rows.Length];
+        var labels = new UiText[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
             (string name, string label, string icon, Rgba color, Action onClick) = rows[i];
-            items.Add(Ui.Button(name, "", icon, EndRowSize, color, onClick, new Vector2(0f, EndRowHeights[i])));
-            items.Add(Ui.Text(LabelOf(name), label, new Vector2(20f, EndLabelHeights[i]), EndRowSize.X - 90f,
-                UiKit.ButtonTextSize, Palette.Text));
+            buttons[i] = Ui.Button(name, "", icon, EndRowSize, color, onClick, new Vector2(0f, EndRowHeights[i]));
+            labels[i] = Ui.Text(LabelOf(name), label, new Vector2(20f, EndLabelHeights[i]), EndRowSize.X - 90f,
+                UiKit.ButtonTextSize, Palette.Text);
         }
-        return [.. items];
+        return (buttons, labels);
     }
+
+    /// <summary>Each row's button, then its label: the order they are drawn in.</summary>
+    private static UiElement[] Interleave(UiButton[] buttons, UiText[] labels) =>
+        [.. buttons.Zip(labels, (button, label) => new UiElement[] { button, label }).SelectMany(pair => pair)];
 
     private static SceneObject BuildLoadingPanel(SceneObject canvas)
     {
