@@ -58,6 +58,13 @@ public sealed class Autopilot : IInputDriver
 
     public int Kills { get; private set; }
 
+    /// <summary>Enemy rounds and missiles that struck the car so far (they cost no health; they tell the pressure).
+    /// </summary>
+    public int HitsTaken { get; private set; }
+
+    /// <summary>The car's health as a share of the level's full health, last seen; null before a level shows.</summary>
+    public float? HealthLeft { get; private set; }
+
     /// <summary>Game time from the pilot's first frame to the end it saw.</summary>
     public double EndTime { get; private set; }
 
@@ -82,6 +89,8 @@ public sealed class Autopilot : IInputDriver
         if (level is LevelView view)
         {
             Kills = (int)view.Kills;
+            HealthLeft = view.MaxHealth > 0f ? Math.Clamp(view.Health / view.MaxHealth, 0f, 1f) : null;
+            HitsTaken = view.Hits?.Hits ?? 0;
             if (Watch(session, view))
             {
                 Pilot.Release(input);
@@ -145,15 +154,21 @@ public sealed class Autopilot : IInputDriver
         Completed = completed;
         Outcome = completed ? "completed" : $"failed ({reason})";
         EndTime = session.Clock.Time - (startedAt ?? 0.0);
+        // health left and hits taken tell how hard the level pressed the pilot; the difficulty table reads them
+        string health = HealthLeft is float share
+            ? string.Create(CultureInfo.InvariantCulture, $", {share * 100f:F0}% health left, {HitsTaken} hits taken")
+            : "";
         Line = string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills");
+            $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills{health}");
         log.Info(Line);
     }
 }
 
-/// <summary>The parts of a level's screen the pilot watches: the car, the end panels, the kills shown.</summary>
+/// <summary>The parts of a level's screen the pilot watches: the car, the end panels, the kills and health shown.
+/// </summary>
 public readonly record struct LevelView(SceneObject Player, SceneObject CompletePanel, SceneObject FailPanel,
-    UiText FailLabel, SceneObject Controls, float Kills, AeroplaneController? Car, PhysicsBody? Body)
+    UiText FailLabel, SceneObject Controls, float Kills, AeroplaneController? Car, PhysicsBody? Body, float Health,
+    float MaxHealth, UnderFire? Hits)
 {
     public string FailText => FailLabel.Text;
 
@@ -165,7 +180,8 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
         if (scene?.FindWithTag(LevelController.Tag)?.GetComponent<LevelController>() is not LevelController gm)
             return null;
         return new LevelView(gm.Player, gm.GameCompletePanel, gm.GameFailPanel, gm.failText, gm.canvasbtns,
-            gm.Enemiescount, gm.Player.GetComponentInChildren<AeroplaneController>(), gm.Player.GetComponent<PhysicsBody>());
+            gm.Enemiescount, gm.Player.GetComponentInChildren<AeroplaneController>(),
+            gm.Player.GetComponent<PhysicsBody>(), gm.healthvalue, gm.storemaxhealth, gm.Player.GetComponent<UnderFire>());
     }
 }
 

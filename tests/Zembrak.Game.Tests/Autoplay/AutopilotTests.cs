@@ -41,7 +41,8 @@ public sealed class AutopilotTests
         Flown run = Fly(level, seed: 1);
 
         Assert.True(run.Pilot.Completed, run.Pilot.Line);
-        Assert.Matches($@"^autoplay: level {level} completed after \d+\.\d s of game time, \d+ kills$", run.Pilot.Line);
+        Assert.Matches($@"^autoplay: level {level} completed after \d+\.\d s of game time, \d+ kills, "
+            + @"\d+% health left, \d+ hits taken$", run.Pilot.Line);
         Assert.Equal(run.Pilot.Line, run.Log.Lines[^1]);
         Assert.True(run.Session.Scenes.Current!.FindWithTag(LevelController.Tag)!.GetComponent<LevelController>()!
             .GameCompletePanel.ActiveInHierarchy);
