@@ -1,0 +1,64 @@
+#!/usr/bin/env bash
+# How hard each level is for the autoplay pilot: every level flown headless on a few seeds, one table row per level
+# with the wins, the mean game time used (and its share of the level's clock, and the most any won run used), the mean
+# health left and the mean hits taken. Enemy fire costs no health by the game's rules (only a crash does, and that
+# loses the level), so the hits are what tells how hard the enemies press.
+# Usage: scripts/difficulty.sh [first last [seeds...]]      (default: levels 2 to 20, seeds 1 2 3)
+# The runs use the Release build, which the script makes first.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+first=${1:-2}
+last=${2:-20}
+shift $(( $# >= 2 ? 2 : $# ))
+seeds=${*:-1 2 3}
+dotnet build -c Release -v q -nologo src/Zembrak.Desktop >/dev/null
+game=src/Zembrak.Desktop/bin/Release/net10.0/Zembrak.dll
+levels=src/Zembrak.Game/content/data/levels.json
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# every run is its own process with its own data folder, so they run side by side
+jobs=$(nproc)
+for level in $(seq "$first" "$last"); do
+    for seed in $seeds; do
+        echo "$level $seed"
+    done
+done | xargs -P "$jobs" -n 2 sh -c 'dotnet "$0" --headless --autoplay --level "$1" --dt 0.0166 --seed "$2" \
+    --data-dir "'"$work"'/d-$1-$2" 2>&1 | grep "^autoplay:" | tail -1 > "'"$work"'/r-$1-$2"' "$game"
+
+# DIFFICULTY_RAW=FILE keeps every run's line (level, seed, line) for a closer look
+if [ -n "${DIFFICULTY_RAW:-}" ]; then
+    for f in "$work"/r-*; do n=${f##*/r-}; echo "${n%-*} ${n##*-} $(cat "$f")"; done | sort -n -k1 -k2 >"$DIFFICULTY_RAW"
+fi
+
+python3 - "$work" "$levels" "$first" "$last" $seeds <<'PY'
+import json, re, sys
+work, levels_path, first, last, seeds = sys.argv[1], sys.argv[2], int(sys.argv[3]), int(sys.argv[4]), sys.argv[5:]
+levels = {l["level"]: l for l in json.load(open(levels_path))["levels"]}
+line = re.compile(r"autoplay: level (\d+) (completed|failed \((.*)\)) after ([\d.]+) s of game time, (\d+) kills"
+                  r"(?:, (\d+)% health left, (\d+) hits taken)?")
+print("| level | kills | aircraft | spawn s | attack | turrets | missiles | clock | won | time used | of clock "
+      "| most | health left | hits taken | losses |")
+print("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|")
+for n in range(first, last + 1):
+    runs = []
+    for s in seeds:
+        text = open(f"{work}/r-{n}-{s}").read().strip()
+        m = line.match(text)
+        runs.append(m if m else None)
+    done = [m for m in runs if m and m.group(2) == "completed"]
+    lost = [m.group(3) if m else "no line" for m in runs if not (m and m.group(2) == "completed")]
+    l, f = levels[n], levels[n]["forces"]
+    clock = l["timeLimit"]
+    if done:
+        used = sum(float(m.group(4)) for m in done) / len(done)
+        most = max(float(m.group(4)) for m in done)
+        health = sum(int(m.group(6) or 0) for m in done) / len(done)
+        hits = sum(int(m.group(7) or 0) for m in done) / len(done)
+        cols = f"{used:.0f} s | {100 * used / clock:.0f}% | {100 * most / clock:.0f}% | {health:.0f}% | {hits:.0f}"
+    else:
+        cols = "- | - | - | - | -"
+    print(f"| {n} | {l['killTarget']} | {f['aircraft']} | {f['spawnSeconds']} | {f['attackRate']} | {f['turrets']} "
+          f"| {'yes' if f['missiles'] else 'no'} | {clock} s | {len(done)}/{len(runs)} | {cols} "
+          f"| {'; '.join(lost) or '-'} |")
+PY
