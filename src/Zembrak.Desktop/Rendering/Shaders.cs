@@ -130,13 +130,20 @@ internal sealed class LitShader : IDisposable
 
     public int InstanceColor { get; }
 
+    private WorldLook? lastLook;
+
+    /// <summary>The frame's light, sky and fog (written only when they change: a scene's look seldom does) and the
+    /// eye.</summary>
     public void SetFrame(in WorldLook look, Vector3 eye)
     {
+        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        if (lastLook is WorldLook last && last.Same(look))
+            return;
+        lastLook = look;
         Raylib.SetShaderValue(Shader, lightDir, look.LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColor, look.LightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, skyColor, look.SkyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, ambient, look.Ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColor, look.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogDensity, look.FogDensity, ShaderUniformDataType.Float);
     }
@@ -207,8 +214,14 @@ internal sealed class SkyShader : IDisposable
 
     public Shader Shader { get; }
 
+    private WorldLook? lastLook;
+
+    /// <summary>The sky's colours and sun, written only when they change.</summary>
     public void SetFrame(in WorldLook look)
     {
+        if (lastLook is WorldLook last && last.Same(look))
+            return;
+        lastLook = look;
         Raylib.SetShaderValue(Shader, skyColor, look.SkyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, horizonColor, look.HorizonColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColor, look.FogColor, ShaderUniformDataType.Vec3);
@@ -249,4 +262,9 @@ internal readonly struct WorldLook
     }
 
     private static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public bool Same(in WorldLook o) =>
+        SkyColor == o.SkyColor && HorizonColor == o.HorizonColor && FogColor == o.FogColor
+        && FogDensity.Equals(o.FogDensity) && LightDirection == o.LightDirection && LightColor == o.LightColor
+        && Ambient.Equals(o.Ambient);
 }
