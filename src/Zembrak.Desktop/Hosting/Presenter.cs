@@ -50,6 +50,9 @@ internal sealed class Presenter : IDisposable
     /// <summary>Meshes the last frame drew, and the library draws they took (copies of one mesh go as one).</summary>
     public (int Meshes, int Calls) LastWorldDraws => (renderer.DrawnLastFrame, renderer.DrawCallsLastFrame);
 
+    /// <summary>The part of <see cref="LastWorldMs"/> the sprite batch took.</summary>
+    public double LastSpritesMs => renderer.SpritesLastFrameMs;
+
     /// <summary>How long the last <see cref="Draw"/> spent on the world, ms (the rest is the canvas and GUI).</summary>
     public double LastWorldMs { get; private set; }
 

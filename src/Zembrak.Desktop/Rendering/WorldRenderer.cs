@@ -67,6 +67,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// of one mesh went as one instanced draw.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>What the last frame's sprite batch took, ms: not meshes, so the bare loop has no counterpart.</summary>
+    public double SpritesLastFrameMs { get; private set; }
+
     public int CachedMeshes => meshes.Count;
 
     /// <summary>When set, every frame's draws are kept in it (for the benchmark's bare loop).</summary>
@@ -79,6 +82,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawnLastFrame = 0;
         CulledLastFrame = 0;
         DrawCallsLastFrame = 0;
+        SpritesLastFrameMs = 0;
         SceneEnvironment? env = scene is null ? null : FindEnvironment(scene);
         WorldLook look = env is null ? default_look : LookOf(env);
         Raylib.ClearBackground(look.Clear);
@@ -205,6 +209,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (sprites.Count > 0)
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             SetCull(CullFace.None);
             SetDepthWrite(false);
             sprites.Draw(look, viewRotation, eye);
@@ -212,6 +217,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             cullKnown = false;
             DrawnLastFrame++;
             DrawCallsLastFrame += 2;
+            SpritesLastFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
     }
 

@@ -34,6 +34,7 @@ internal static class WindowBench
         var bareDraw = new Samples(measured);
         var bareFrame = new Samples(measured);
         var ratio = new Samples(measured);
+        var sprites = new Samples(measured);
         double firstFrame = double.NaN;
         int frame = 0;
         for (; frame < run.Frames && !Raylib.WindowShouldClose() && !device.QuitRequested; frame++)
@@ -86,7 +87,9 @@ internal static class WindowBench
                 {
                     bareDraw.Add(bareMs);
                     bareFrame.Add(Stopwatch.GetElapsedTime(bareStart).TotalMilliseconds);
-                    ratio.Add(presenter.LastWorldMs / bareMs);
+                    // the sprites are not meshes and the bare loop does not draw them
+                    ratio.Add((presenter.LastWorldMs - presenter.LastSpritesMs) / bareMs);
+                    sprites.Add(presenter.LastSpritesMs);
                 }
             }
         }
@@ -101,7 +104,7 @@ internal static class WindowBench
         HeadlessBench.Print(session, BenchRun.Invariant(
             $"draw per frame, to the swap: world median {run.World.Median:F2} ms, p99 {run.World.P99:F2} ms; with canvas and GUI median {run.Draw.Median:F2} ms, p99 {run.Draw.P99:F2} ms"));
         HeadlessBench.Print(session, BenchRun.Invariant(
-            $"bare Raylib-cs loop, each frame's meshes one draw each right after it ({bareDraw.Count} frames): median {bareDraw.Median:F2} ms, p99 {bareDraw.P99:F2} ms; ratio game / bare per frame: median {ratio.Median:F2}, p95 {ratio.P95:F2}"));
+            $"bare Raylib-cs loop, each frame's meshes one draw each right after it ({bareDraw.Count} frames): median {bareDraw.Median:F2} ms, p99 {bareDraw.P99:F2} ms; ratio game (less its sprite batch, median {sprites.Median:F2} ms) / bare per frame: median {ratio.Median:F2}, p95 {ratio.P95:F2}"));
         HeadlessBench.Print(session, BenchRun.Invariant(
             $"whole frame to the end of the swap, uncapped: game median {run.Frame.Median:F2} ms ({1000.0 / run.Frame.Median:F0} fps), p95 {run.Frame.P95:F2} ms, p99 {run.Frame.P99:F2} ms ({run.Frame.CountAbove(1000.0 / 60.0)} of {run.Frame.Count} over 16.7 ms); bare loop median {bareFrame.Median:F2} ms"));
         return ExitCodes.Ok;
