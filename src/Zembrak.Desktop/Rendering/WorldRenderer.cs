@@ -178,7 +178,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             GpuMesh? mesh = MeshFor(r, out Vector3 scale);
             if (mesh is null || mesh.Empty)
                 continue;
-            Matrix4x4 world = Matrix4x4.CreateScale(scale) * r.WorldMatrix;
+            Matrix4x4 world = ScaledRows(scale, r.WorldMatrix);
             float largestScale = LargestScale(world);
             if (mesh.Tiles is GpuMesh[] tiles)
             {
@@ -373,6 +373,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static float Nonzero(float v) =>
         !float.IsFinite(v) ? 1f : MathF.Abs(v) < 1e-4f ? (v < 0f ? -1e-4f : 1e-4f) : v;
+
+    // a scale matrix times m, written out: the walk does this for every renderer of the scene each frame, and a
+    // full product is five times the work
+    private static Matrix4x4 ScaledRows(Vector3 s, Matrix4x4 m)
+    {
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M14 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M24 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.M34 *= s.Z;
+        return m;
+    }
 
     private static float LargestScale(in Matrix4x4 m)
     {
