@@ -233,16 +233,22 @@ wait_for "$log" "screenshot written to"
 cp "$shot" "$out/level5-enemies.png"
 echo "wrote docs/screenshots/level5-enemies.png"
 
-# the arena a few seconds in, circling with the guns going, then Esc: its HUD over play and its pause screen
-screen 1280x720
-rm -rf "$work/data"
-mkdir -p "$work/data"
-dotnet "$game" --arena --seed 5 --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" \
-  >"$work/stdout-arena" 2>&1 &
-game_pid=$!
-sleep 4
-xdotool mousemove 640 700
-xdotool keydown a keydown j
+# the arena on a fresh screen and data folder at seed 5, circling (rudder held) with the guns going
+arena_run() {
+  screen 1280x720
+  rm -rf "$work/data"
+  mkdir -p "$work/data"
+  dotnet "$game" --arena --seed 5 --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" \
+    >"$work/stdout-arena" 2>&1 &
+  game_pid=$!
+  sleep 4
+  # no window manager: put the pointer on the window, which gives it the keys
+  xdotool mousemove 640 700
+  xdotool keydown a keydown j
+}
+
+# a few seconds in, then Esc: its HUD over play and its pause screen
+arena_run
 sleep 3
 picture arena-play.png
 press Escape
@@ -253,16 +259,7 @@ xdotool keyup a keyup j
 # the arena as a newcomer plays it: hold the rudder so the aircraft circles in the battle area, hold the guns, lift
 # the nose now and then (the levelling holds it a degree down) and send a missile, until the waves shoot it down
 # (at seed 5 that is in wave 7; with the triggers left alone, in wave 1)
-screen 1280x720
-rm -rf "$work/data"
-mkdir -p "$work/data"
-dotnet "$game" --arena --seed 5 --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" \
-  >"$work/stdout-arena" 2>&1 &
-game_pid=$!
-sleep 4
-# no window manager: put the pointer on the window, which gives it the keys
-xdotool mousemove 640 700
-xdotool keydown a keydown j
+arena_run
 for _ in $(seq 120); do
   grep -qF "arena: shot down" "$log" 2>/dev/null && break
   xdotool keydown f
