@@ -88,12 +88,27 @@ internal sealed class CanvasPainter
     {
         Rectangle r = Rect(c, p.ScreenSize);
         float radius = p.CornerRadius * p.ScreenScale;
+        bool card = p.BorderWidth > 0f && p.BorderColor.A > 0 && p.Color.A >= 200 && p.Sprite is null;
+        if (card)
+            CardShadow(r, radius, p.ScreenScale, alpha * p.Color.A / 255f);
         if (p.Color.A > 0)
             Shape(p.Sprite, r, radius, Tint(p.Color, alpha));
         if (p.BorderWidth > 0f && p.BorderColor.A > 0)
         {
             float w = Math.Max(1f, p.BorderWidth * p.ScreenScale);
             Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, radius), 0, w, Tint(p.BorderColor, alpha));
+        }
+    }
+
+    // a framed, solid panel (a card, a note, a banner) stands off what lies behind it on a soft two-step shadow
+    private static void CardShadow(Rectangle r, float radius, float scale, float alpha)
+    {
+        for (int k = 1; k <= 2; k++)
+        {
+            float grow = 3f * k * scale;
+            var shade = new Rectangle(r.X - grow, r.Y - grow + 5f * k * scale, r.Width + 2f * grow, r.Height + 2f * grow);
+            Raylib.DrawRectangleRounded(shade, Roundness(shade, radius + grow), 0,
+                new Color((byte)0, (byte)0, (byte)0, Alpha(0.2f, alpha)));
         }
     }
 
