@@ -54,7 +54,8 @@ public static class GameplayFlight
             models[i].GetComponent<FlyingAnimations>()!.controls = controls;
         }
         FlightReadoutBuilder.Build(scene, controls, aeroplane);
-        BattleAreaWarning.Build(scene, controls.Parent ?? controls, player);
+        // with the play controls, so it goes when they do and lies under the pause and end panels
+        BattleAreaWarning.Build(scene, controls, player);
         return new Flyable(aeroplane, yoke, stick, fire);
     }
 

@@ -85,6 +85,28 @@ public class ScreenLayoutTests
     }
 
     [Fact]
+    public void TheTurnBackWarning_LiesUnderThePausePanel_AndGoesWithThePlayControls()
+    {
+        GameplayRun run = AtSize(1280, 720);
+        run.Begin();
+        run.Host.Frame();
+        SceneObject warning = run.Manager.Player.GetComponent<BattleAreaGuard>()!.warning;
+        run.Host.Click(run.PauseButton);
+        // as it shows when the car is paused out of bounds
+        warning.SetActive(true);
+        run.Session.Ui.Layout(run.Scene);
+
+        List<UiElement> drawn = run.Session.Ui.DrawList.ToList();
+        int under = drawn.IndexOf(warning.GetComponent<UiElement>()!);
+        int over = drawn.IndexOf(run.Manager.GamePausedPanel.GetComponent<UiElement>()!);
+        Assert.True(under >= 0 && over > under, $"warning drawn at {under}, pause panel at {over}");
+
+        // the completion hides the play controls, and the warning with them
+        run.Manager.canvasbtns.SetActive(false);
+        Assert.False(warning.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheTurnBackWarning_KeepsClearOfTheTutorialsCards()
     {
         TutorialRun run = TutorialRun.Start();
