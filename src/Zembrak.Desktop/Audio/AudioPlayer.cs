@@ -13,7 +13,8 @@ namespace Zembrak.Desktop.Audio;
 /// Plays what the scene's audio sources ask for. Each frame it drains every source's commands, keeps the voices'
 /// volume (mute, distance to the listener) and pitch up to date, stops voices whose source went inactive or away, and
 /// tells a source when its clip has run out. Looping clips play as streams, which join seamlessly; one-shots play
-/// from a few voices per clip. A placed clip with a distant version is heard as that version from its distance on,
+/// from a few voices per clip (when all are busy the quietest gives way, and one beyond hearing takes none), so a
+/// sky full of enemy guns cannot flood the mixer. A placed clip with a distant version is heard as that version from its distance on,
 /// held back by the sound's travel. Without an audio device nothing sounds, but clip ends are still timed.
 /// </summary>
 internal sealed unsafe class AudioPlayer : IDisposable
@@ -219,9 +220,12 @@ internal sealed unsafe class AudioPlayer : IDisposable
             Raylib.SeekMusicStream(stream, 0f);
             Raylib.PlayMusicStream(stream);
         }
-        else if (bank.Aliases.Length > 0)
+        else if (bank.Aliases.Length > 0 && level > 0f)
         {
-            int a = PickAlias(bank);
+            // a shot beyond hearing takes no voice; it is only timed
+            int a = PickAlias(bank, level);
+            if (a < 0)
+                return;
             bank.AliasOwners[a] = v;
             v.Alias = a;
             SetLevels(v, level, pitch);
@@ -229,24 +233,34 @@ internal sealed unsafe class AudioPlayer : IDisposable
         }
     }
 
-    private int PickAlias(ClipBank bank)
+    /// <summary>A free voice of the clip, else the quietest busy one, which gives way; -1 when every voice sounds
+    /// louder than <paramref name="level"/> (a far shot under a fight close by is not missed).</summary>
+    private int PickAlias(ClipBank bank, float level)
     {
         int n = bank.Aliases.Length;
+        int quietest = -1;
+        float least = float.MaxValue;
         for (int k = 0; k < n; k++)
         {
             int a = (bank.NextAlias + k) % n;
-            if (bank.AliasOwners[a] is null)
+            Voice? owner = bank.AliasOwners[a];
+            if (owner is null)
             {
                 bank.NextAlias = (a + 1) % n;
                 return a;
             }
+            if (owner.AppliedVolume < least)
+            {
+                least = owner.AppliedVolume;
+                quietest = a;
+            }
         }
-        // every voice busy: the one started longest ago gives way
-        int oldest = bank.NextAlias;
-        bank.NextAlias = (oldest + 1) % n;
-        if (bank.AliasOwners[oldest] is Voice owner)
-            Release(voices.IndexOf(owner), finished: !owner.OneShot);
-        return oldest;
+        if (quietest < 0 || (level <= least && least > 0f))
+            return -1;
+        bank.NextAlias = (quietest + 1) % n;
+        if (bank.AliasOwners[quietest] is Voice given)
+            Release(voices.IndexOf(given), finished: !given.OneShot);
+        return quietest;
     }
 
     private bool HasEnded(Voice v)
