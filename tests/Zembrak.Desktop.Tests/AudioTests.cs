@@ -109,6 +109,47 @@ public sealed class AudioTests
         Assert.Equal([heard], rig.Player.Sounding());
     }
 
+    [Theory]
+    [InlineData("enemy-gun", 40f, "enemy-gun", 0)]
+    [InlineData("enemy-gun", 300f, "gun-far", 53)]
+    [InlineData("flak", 100f, "flak", 0)]
+    [InlineData("flak", 450f, "cannon-far", 60)]
+    public void AnEnemyShot_IsHeardFromItsPlace_DullerAndLaterFarOff(string clip, float distance, string heard,
+                                                                    int framesLate)
+    {
+        AudioClip shot = clip == Sounds.Flak.Name ? Sounds.Flak : Sounds.EnemyGun;
+        using var rig = new Rig(loop: false, Sounds.Coin);
+        SceneObject gun = rig.Host.Scene!.CreateObject("Enemy guns");
+        gun.Frame.Position = new Vector3(0f, 0f, distance);
+        AudioSource source = gun.Add(new AudioSource { SpatialBlend = 1f, Volume = EnemyForces.GunVolume });
+        source.PlayOneShot(shot);
+
+        for (int frame = 0; frame < framesLate; frame++)
+        {
+            rig.Frames(1, Vector3.Zero);
+            Assert.Empty(rig.Player.Sounding());
+        }
+        rig.Frames(1, Vector3.Zero);
+        Assert.Equal([heard], rig.Player.Sounding());
+        // and quieter the further off, well under the player's own guns at full volume
+        float level = Loudness.Of(source.Volume, false, 1f, gun.Frame.Position, Vector3.Zero, shot.Reach);
+        Assert.InRange(level, 0.01f, distance < 50f ? 0.75f : 0.2f);
+    }
+
+    [Fact]
+    public void FarShots_AreQuieterAndDullerThanNearOnes()
+    {
+        (AudioClip near, AudioClip far)[] pairs = [(Sounds.EnemyGun, Sounds.GunFar), (Sounds.Flak, Sounds.CannonFar)];
+        foreach ((AudioClip near, AudioClip far) in pairs)
+        {
+            float[] n = SoundSynth.Render(near.Name, near.Length);
+            float[] f = SoundSynth.Render(far.Name, far.Length);
+            Assert.True(n.Max(MathF.Abs) > 1.5f * f.Max(MathF.Abs), $"{far.Name} peaks as high as {near.Name}");
+            double nearHigh = Spectrum.Share(n, 2000, 20000), farHigh = Spectrum.Share(f, 2000, 20000);
+            Assert.True(nearHigh > 3 * farHigh, $"above 2 kHz: {near.Name} {nearHigh:P1}, {far.Name} {farHigh:P1}");
+        }
+    }
+
     private static double Rms(float[] s) => Math.Sqrt(s.Average(v => (double)v * v));
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembrak.Game.Ai;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -94,9 +95,10 @@ public static class EnemyForces
         var launchers = new List<WeaponLauncher?>
         {
             fighter
-                ? Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), RoundDamage, 0.08f, 1.6f, [-1.6f, 1.6f])
+                ? Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), RoundDamage, 0.08f, 1.6f, [-1.6f, 1.6f],
+                    Sounds.EnemyGun)
                 : Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), RoundDamage, 0.06f, 2.2f,
-                    [-0.4f, 0.4f]),
+                    [-0.4f, 0.4f], Sounds.EnemyCannon),
         };
         if (missiles)
             launchers.Add(MissileRack(scene, plane));
@@ -132,7 +134,7 @@ public static class EnemyForces
     }
 
     private static WeaponLauncher Guns(Scene scene, SceneObject plane, string name, Vector3 at, int round,
-                                       float rate, float spread, float[] sides)
+                                       float rate, float spread, float[] sides, AudioClip sound)
     {
         // the mount lays the guns on a target close to the nose; its outlets fire in turn
         SceneObject mount = scene.CreateObject(name, plane);
@@ -155,7 +157,9 @@ public static class EnemyForces
             InfinityAmmo = true,
             MaxAimRange = 600,
             ShowHUD = false,
+            SoundGun = [sound],
         });
+        PlacedSource(mount, GunVolume);
         mount.Add(new RayGun { Damage = round, Range = 600f });
         return launcher;
     }
@@ -176,6 +180,7 @@ public static class EnemyForces
                 Rotation = MathX.FromEuler(90f, 0f, 0f),
             });
         }
+        PlacedSource(rack, MissileVolume);
         return rack.Add(new WeaponLauncher
         {
             Missile = EnemyMissile,
@@ -190,6 +195,7 @@ public static class EnemyForces
             AimDirection = 0.85f,
             MaxAimRange = 700,
             ShowHUD = false,
+            SoundGun = [Sounds.EnemyMissile],
         });
     }
 
@@ -301,7 +307,9 @@ public static class EnemyForces
             InfinityAmmo = true,
             MaxAimRange = 600,
             ShowHUD = false,
+            SoundGun = [Sounds.Flak],
         });
+        PlacedSource(head, GunVolume);
         head.Add(new RayGun { Damage = RoundDamage, Range = 600f });
         turret.Add(new WeaponController { TargetTag = [PlayerTag], WeaponLists = [gun] });
         turret.Add(new AILook());
@@ -309,6 +317,18 @@ public static class EnemyForces
         turret.Add(new DamageManager { Effect = Effects.TurretWreck, Cam = Effects.WreckCamera });
         return turret;
     }
+
+    // ---- sounds --------------------------------------------------------------------------------------------------
+
+    /// <summary>How loud the enemies' guns are up close, against the player's own at full volume.</summary>
+    public const float GunVolume = 0.7f;
+
+    public const float MissileVolume = 0.8f;
+
+    /// <summary>The source a launcher plays its shots from (it takes the one on its object): placed in the world, so
+    /// a shot is heard from where it is fired and fades with the distance.</summary>
+    private static AudioSource PlacedSource(SceneObject launcher, float volume) =>
+        launcher.Add(new AudioSource { SpatialBlend = 1f, Volume = volume });
 
     // ---- looks ---------------------------------------------------------------------------------------------------
 

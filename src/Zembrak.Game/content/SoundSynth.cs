@@ -35,6 +35,11 @@ public static class SoundSynth
         [Sounds.Failure.Name] = ((s, _) => Failure(s), 0.55f),
         [Sounds.Whoosh.Name] = (Whoosh, 0.85f),
         [Sounds.Typewriter.Name] = (Typewriter, 0.85f),
+        [Sounds.EnemyGun.Name] = (EnemyGun, 0.85f),
+        [Sounds.Flak.Name] = (Flak, 0.9f),
+        // far shots are quieter before the distance counts, as the far blast is
+        [Sounds.GunFar.Name] = ((s, rng) => Far(s, rng, 0.06f, 0.008f, 18f), 0.5f),
+        [Sounds.CannonFar.Name] = ((s, rng) => Far(s, rng, 0.035f, 0.015f, 7f), 0.55f),
     };
 
     /// <summary>The names this synthesiser has a voice for (the table of voices below); anything else plays a soft
@@ -152,6 +157,52 @@ public static class SoundSynth
             float crack = lp.Step(rng.Next()) * MathF.Exp(-t * 45f);
             float thump = MathF.Sin(2f * MathF.PI * (140f - 300f * t) * t) * MathF.Exp(-t * 30f);
             s[i] = crack * 1.6f + thump * 0.7f;
+        }
+    }
+
+    // a heavier bark than the player's gun: a lower thump under a shorter, darker crack
+    private static void EnemyGun(float[] s, Noise rng) => Report(s, rng, new OnePole(0.18f), 60f, 1.8f, 95f, 120f, 40f, 24f);
+
+    // a flak round: a sharp report, a deep boom and the shell's burst a moment later
+    private static void Flak(float[] s, Noise rng)
+    {
+        Report(s, rng, new OnePole(0.12f), 35f, 2f, 55f, 90f, 25f, 12f);
+        var burst = new OnePole(0.06f);
+        for (int i = (int)(0.12f * SampleRate); i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate - 0.12f;
+            s[i] += burst.Step(rng.Next()) * MathF.Exp(-t * 30f) * 1.2f;
+        }
+    }
+
+    /// <summary>A gun's report: filtered noise dying at <paramref name="crackDecay"/> over a thump that falls from
+    /// <paramref name="hz"/> + <paramref name="sweep"/> to <paramref name="hz"/>.</summary>
+    private static void Report(float[] s, Noise rng, OnePole crackFilter, float crackDecay, float crackGain, float hz,
+                               float sweep, float sweepRate, float thumpDecay)
+    {
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float crack = crackFilter.Step(rng.Next()) * MathF.Exp(-t * crackDecay);
+            phase += 2f * MathF.PI * (hz + sweep * MathF.Exp(-t * sweepRate)) / SampleRate;
+            s[i] += crack * crackGain + MathF.Sin(phase) * MathF.Exp(-t * thumpDecay);
+        }
+    }
+
+    /// <summary>A shot far off: its crack is lost, what comes is a dull pop of low noise that swells a little and
+    /// dies away (<paramref name="coefficient"/> sets how dull, <paramref name="swell"/> how soft its start).</summary>
+    private static void Far(float[] s, Noise rng, float coefficient, float swell, float decay)
+    {
+        var lp1 = new OnePole(coefficient);
+        var lp2 = new OnePole(coefficient);
+        var hp = new OnePole(0.01f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float band = lp2.Step(lp1.Step(rng.Next()));
+            band -= hp.Step(band);
+            s[i] = band * MathF.Min(1f, t / swell) * MathF.Exp(-t * decay);
         }
     }
 

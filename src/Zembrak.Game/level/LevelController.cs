@@ -68,7 +68,6 @@ public abstract class LevelController : Component
     [Required] public AudioSource music = null!;
     public bool sequenceonce;
 
-    private readonly List<AudioSource> sceneSources = new();
     private readonly LabelCache missilesLabel = new();
     private readonly LabelCache healthLabel = new();
     private readonly LabelCache killsLabel = new();
@@ -205,32 +204,31 @@ public abstract class LevelController : Component
     // ---- rules, every frame --------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The menu's switches, applied to every source of the scene (shots and explosions included). The music switch
-    /// follows each treated source, so it overrides the sound switch for the music alone.
+    /// The menu's switches, applied to every source of the scene (shots and explosions included), on objects switched
+    /// off as well: a level's enemies wake with its content after this pass, and must not sound for a frame against
+    /// the switch. The music switch follows each treated source, so it overrides the sound switch for the music alone.
     /// </summary>
     private void ApplySoundAndMusicSwitches()
     {
-        sceneSources.Clear();
-        Scene.GetAudioSources(sceneSources);
+        IReadOnlyList<AudioSource> sources = Scene.AllAudioSources;
         if (Store.GetInt(ProgressKeys.Sound, 0) == 0)
         {
             Scene.NewSourcesMuted = false;
-            for (int s = 0; s < sceneSources.Count; s++)
+            for (int s = 0; s < sources.Count; s++)
             {
-                sceneSources[s].Mute = false;
+                sources[s].Mute = false;
                 ApplyMusicSwitch();
             }
         }
         else if (Store.GetInt(ProgressKeys.Sound, 0) == 1)
         {
             Scene.NewSourcesMuted = true;
-            for (int s = 0; s < sceneSources.Count; s++)
+            for (int s = 0; s < sources.Count; s++)
             {
-                sceneSources[s].Mute = true;
+                sources[s].Mute = true;
                 ApplyMusicSwitch();
             }
         }
-        sceneSources.Clear();
     }
 
     private void ApplyMusicSwitch()
