@@ -4,6 +4,7 @@ using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Animation;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -36,11 +37,13 @@ public static class GameplayFlight
                                  OnScreenFireButton[] FireButtons);
 
     public static Flyable Build(Scene scene, LevelController gm, Terrain terrain, SceneObject ground) =>
-        Build(scene, gm.Player, gm.playerModels, gm.canvasbtns, terrain, ground);
+        Build(scene, gm.Player, gm.playerModels, gm.canvasbtns, terrain, ground,
+            Array.Find(gm.all_audiosouces, s => s.Clip == Sounds.Alarm));
 
-    /// <summary>The same for any level scene: its car with the models under it, and the group of play controls.</summary>
+    /// <summary>The same for any level scene: its car with the models under it, the group of play controls, and the
+    /// source the turn-back warning sounds its alarm from, if any.</summary>
     public static Flyable Build(Scene scene, SceneObject player, SceneObject[] models, SceneObject controls,
-                                Terrain terrain, SceneObject ground)
+                                Terrain terrain, SceneObject ground, AudioSource? alarm = null)
     {
         (OnScreenStick yoke, OnScreenStick stick, OnScreenFireButton[] fire) = BuildOnScreenControls(scene, controls);
         BuildGround(ground, terrain);
@@ -55,7 +58,7 @@ public static class GameplayFlight
         }
         FlightReadoutBuilder.Build(scene, controls, aeroplane);
         // with the play controls, so it goes when they do and lies under the pause and end panels
-        BattleAreaWarning.Build(scene, controls, player);
+        BattleAreaWarning.Build(scene, controls, player).alarm = alarm;
         return new Flyable(aeroplane, yoke, stick, fire);
     }
 

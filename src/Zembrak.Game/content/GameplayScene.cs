@@ -152,7 +152,8 @@ public static class GameplayScene
             Source(scene, root, "Wind", Sounds.Wind, 0.3f, loop: true),
             Source(scene, root, "Guns", Sounds.Gun, 0.8f, loop: false),
             Source(scene, root, "Missiles", Sounds.Missile, 0.8f, loop: false),
-            Source(scene, root, "Alarm", Sounds.Alarm, 0.6f, loop: false),
+            // the turn-back warning starts and stops it
+            Source(scene, root, "Alarm", Sounds.Alarm, 0.45f, loop: true, wake: false),
         ];
         root.Add(new EngineNote
         {
@@ -163,10 +164,10 @@ public static class GameplayScene
     }
 
     private static AudioSource Source(Scene scene, SceneObject? parent, string name, AudioClip clip, float volume,
-                                      bool loop) =>
+                                      bool loop, bool wake = true) =>
         scene.CreateObject(name, parent).Add(new AudioSource
         {
-            Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop,
+            Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop && wake,
         });
 
     internal static void BuildCamera(Scene scene, SceneObject player) => GameplayViews.BuildCameras(scene, player);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Content;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
@@ -9,7 +10,7 @@ namespace Zembrak.Game.Flight;
 
 /// <summary>
 /// Keeps the player's car in the battle area. A few seconds after the car leaves it (too far out, or above its
-/// ceiling) the play screen says "TURN BACK"; a few seconds more and the car is steered back: its heading turns
+/// ceiling) the play screen says "TURN BACK" and an alarm sounds until it goes; a few seconds more and the car is steered back: its heading turns
 /// toward the centre and, above the ceiling, its nose goes down, a little every physics step, turning the velocity
 /// with it, so the car flies a curve home and is never moved. The further out, the firmer the turn, so that no
 /// amount of counter-steering gets the car much past the mountains. Back inside, it all stops.
@@ -53,6 +54,9 @@ public sealed class BattleAreaGuard : Component
 
     public UiText warningLine = null!;
 
+    /// <summary>Sounds, looping, for as long as the warning shows.</summary>
+    public AudioSource? alarm;
+
     private PhysicsBody? body;
     private bool steeringLogged;
 
@@ -76,6 +80,15 @@ public sealed class BattleAreaGuard : Component
             warning.SetActive(shown);
             if (shown)
                 Session.Log.Info("the car left the battle area: turn-back warning shown");
+        }
+        // heard while it is seen: not behind the panels that hide the play controls
+        bool heard = shown && warning.ActiveInHierarchy;
+        if (alarm is not null && heard != alarm.IsPlaying)
+        {
+            if (heard)
+                alarm.Play();
+            else
+                alarm.Stop();
         }
         if (Steering != steeringLogged)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Xunit.Abstractions;
 using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
@@ -70,6 +71,8 @@ public class BattleAreaTests(ITestOutputHelper output)
                 Assert.Equal(BattleAreaGuard.LeavingText, flight.Guard.warningLine.Text);
             }
             backInside = leftAt >= 0f && area.Contains(p);
+            // the alarm sounds, looping, exactly while the warning shows
+            Assert.Equal(flight.Guard.warning.ActiveInHierarchy, flight.Guard.alarm!.IsPlaying);
         }
 
         output.WriteLine($"left at {leftAt:F1} s, warned {warnedAt - leftAt:F1} s later, at most {farthest:F0} m out, " +
@@ -81,6 +84,9 @@ public class BattleAreaTests(ITestOutputHelper output)
         // at some 80 m/s a frame of 1/60 s is under 1.5 m: anything much more would be a jump
         Assert.True(biggestStep < 2.5f, $"the car jumped {biggestStep:F2} m in one frame");
         Assert.False(flight.Guard.warning.ActiveSelf);
+        Assert.True(flight.Guard.alarm!.Loop);
+        Assert.Contains(flight.Guard.alarm.PendingCommands, c => c.Kind == AudioCommandKind.Play && c.Clip == Sounds.Alarm);
+        Assert.Equal(AudioCommandKind.Stop, flight.Guard.alarm.PendingCommands[^1].Kind);
     }
 
     [Fact]
