@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Platform.Services;
@@ -140,10 +141,32 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
 
     // ---- shared machinery
 
-    /// <summary>Runs <paramref name="work"/> on a worker thread, as a remote network's callbacks arrive.</summary>
+    private static readonly ConcurrentQueue<Action> raised = new();
+    private static int draining;
+
+    /// <summary>Runs <paramref name="work"/> on a worker thread, as a remote network's callbacks arrive: off the
+    /// main thread, but one at a time and in the order raised, so no ad is heard closing before it started.</summary>
     internal static void Raise(Action work)
     {
-        ThreadPool.QueueUserWorkItem(static w => w(), work, preferLocal: false);
+        raised.Enqueue(work);
+        if (Interlocked.CompareExchange(ref draining, 1, 0) == 0)
+            ThreadPool.QueueUserWorkItem(static _ => Drain(), (object?)null, preferLocal: false);
+    }
+
+    private static void Drain()
+    {
+        try
+        {
+            while (raised.TryDequeue(out Action? work))
+                work();
+        }
+        finally
+        {
+            Volatile.Write(ref draining, 0);
+            // work raised after the last look, or left behind by a throwing handler, gets a drainer of its own
+            if (!raised.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0)
+                ThreadPool.QueueUserWorkItem(static _ => Drain(), (object?)null, preferLocal: false);
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> on a worker thread after <paramref name="seconds"/> of real time.</summary>
@@ -193,7 +216,8 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
             }
             if (!first)
                 return;
-            watched?.Invoke();
+            if (watched is not null)
+                Raise(watched);
             OnMainThread(() =>
             {
                 if (!ad.IsOpen)

@@ -185,7 +185,32 @@ public sealed class LocalAdNetworkTests : IDisposable
 
         Assert.Equal(1, events.Count(e => e == "rewarded"));
         Assert.Equal("closed", events.Last());
+        Assert.Equal(["started", "rewarded", "closed"], events);
         Assert.Null(network.Screen.FullScreen);
+    }
+
+    [Fact]
+    public void Callbacks_ArriveOneAtATimeInTheOrderRaised()
+    {
+        var heard = new List<int>();
+        int busy = 0, overlapped = 0;
+        const int count = 2000;
+        for (int i = 0; i < count; i++)
+        {
+            int n = i;
+            LocalAdNetwork.Raise(() =>
+            {
+                if (Interlocked.Increment(ref busy) > 1)
+                    Interlocked.Increment(ref overlapped);
+                lock (heard)
+                    heard.Add(n);
+                Interlocked.Decrement(ref busy);
+            });
+        }
+        Await(() => { lock (heard) return heard.Count == count; });
+
+        Assert.Equal(0, overlapped);
+        Assert.Equal(Enumerable.Range(0, count), heard);
     }
 
     [Fact]
