@@ -7,7 +7,7 @@
 #   chase-radar.png         level 6 in play: the chase view, the radar with the enemies, their markers and arrows
 #   cockpit.png             the same after C: the cockpit view with its HUD (gun cross, horizon, ladder, speed)
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
-#   level5-enemies.png      level 5 flown by the autoplay pilot (repeatable run): several raiders around the car
+#   level5-enemies.png      level 5 flown by the autoplay pilot (repeatable run): a missile past a gunship, a fighter
 #   arena-play.png          the dogfight arena a few seconds in, circling with the guns going: its HUD over play
 #   arena-pause.png         Esc in the arena: its pause screen
 #   arena-game-over.png     the dogfight arena, circled firing until shot down a few waves in: the game-over screen
@@ -219,12 +219,13 @@ fi
 # ---- the enemies in a level, and the arena's end --------------------------------------------------------------
 
 if [ "$only" = all ] || [ "$only" = enemies ]; then
-# level 5 with the autoplay pilot, on a fixed frame time and seed so the run repeats frame for frame: frame 1947
-# (32 s of play) is a pass in which three raiders are in the chase view around the car, the rest on the radar
+# level 5 with the autoplay pilot, on a fixed frame time and seed so the run repeats frame for frame: frame 1800
+# (30 s of play) is the missile camera following a missile past a gunship, a fighter low on the left, an enemy
+# tracer above, the rest on the radar (the frame moves whenever the enemies' or the effects' random draws change)
 screen 1280x720
 rm -rf "$work/data"
 mkdir -p "$work/data"
-dotnet "$game" --level 5 --begin --autoplay --seed 8 --dt 0.0166 --frames 1947 --data-dir "$work/data" \
+dotnet "$game" --level 5 --begin --autoplay --seed 8 --dt 0.0166 --frames 1800 --data-dir "$work/data" \
   --settings "$work/settings.json" --screenshot "$shot" >"$work/stdout-level5" 2>&1 &
 game_pid=$!
 wait "$game_pid" || true
