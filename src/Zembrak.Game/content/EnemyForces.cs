@@ -100,6 +100,8 @@ public static class EnemyForces
                 : Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), RoundDamage, 0.06f, 2.2f,
                     [-0.4f, 0.4f], Sounds.EnemyCannon),
         };
+        // the guns' source is on the airframe: it carries the rush of a close pass too
+        plane.Add(new FlyBy { Source = launchers[0]!.GetComponent<AudioSource>(), Volume = 0.9f });
         if (missiles)
             launchers.Add(MissileRack(scene, plane));
 

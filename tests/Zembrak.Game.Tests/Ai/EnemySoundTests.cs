@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Game.Ai;
 using Zembrak.Game.Content;
 using Zembrak.Game.Level;
 using Zembrak.Game.Tests.Weapons;
@@ -99,5 +100,43 @@ public class EnemySoundTests
             Assert.NotEmpty(gun.audioSource.PendingCommands);
             Assert.Equal(muted, gun.audioSource.Mute);
         }
+    }
+
+    [Theory]
+    [InlineData(15f, 70f, 1)]   // a fighter tearing past the nose
+    [InlineData(30f, 60f, 1)]
+    [InlineData(80f, 70f, 0)]   // too far off to be heard rushing by
+    [InlineData(10f, 12f, 0)]   // drifting by
+    public void AnAircraftPassingClose_Whooshes_OncePerPass(float miss, float speed, int whooshes)
+    {
+        FlyBy flyBy = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            scene.CreateObject("Ear").Add(new AudioListener());
+            SceneObject plane = scene.CreateObject("Plane");
+            flyBy = plane.Add(new FlyBy { Source = plane.Add(new AudioSource { SpatialBlend = 1f }) });
+        });
+        // from 400 m out, past the ear, and 400 m beyond it
+        float seconds = 800f / speed;
+        for (int frame = 0; frame * Arena.FrameTime < seconds; frame++)
+        {
+            flyBy.Owner.Frame.Position = new Vector3(miss, 0f, -400f + speed * frame * Arena.FrameTime);
+            arena.Frames(1);
+        }
+
+        Assert.Equal(whooshes, flyBy.Passes);
+        Assert.Equal(whooshes, flyBy.Source!.PendingCommands.Count(c => c.Clip == Sounds.Whoosh));
+    }
+
+    [Fact]
+    public void EveryEnemyAircraft_CarriesTheRushOfItsPass_OnItsGunsSource()
+    {
+        SceneObject plane = null!;
+        Arena arena = Arena.Start(scene =>
+            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, true), Vector3.Zero, Quaternion.Identity));
+        arena.Frames(1);
+
+        FlyBy flyBy = plane.GetComponent<FlyBy>()!;
+        Assert.Same(plane.GetComponent<WeaponController>()!.WeaponLists[0]!.audioSource, flyBy.Source);
     }
 }
