@@ -131,9 +131,9 @@ public sealed class AudioTests
         }
         rig.Frames(1, Vector3.Zero);
         Assert.Equal([heard], rig.Player.Sounding());
-        // and quieter the further off, well under the player's own guns at full volume
+        // audible, and never louder than the player's own guns at full volume
         float level = Loudness.Of(source.Volume, false, 1f, gun.Frame.Position, Vector3.Zero, shot.Reach);
-        Assert.InRange(level, 0.01f, distance < 50f ? 0.75f : 0.2f);
+        Assert.InRange(level, 0.02f, EnemyForces.GunVolume);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public sealed class AudioTests
         {
             float[] n = SoundSynth.Render(near.Name, near.Length);
             float[] f = SoundSynth.Render(far.Name, far.Length);
-            Assert.True(n.Max(MathF.Abs) > 1.5f * f.Max(MathF.Abs), $"{far.Name} peaks as high as {near.Name}");
+            Assert.True(Rms(n) > 1.5 * Rms(f), $"{far.Name} is nearly as loud as {near.Name}");
             double nearHigh = Spectrum.Share(n, 2000, 20000), farHigh = Spectrum.Share(f, 2000, 20000);
             Assert.True(nearHigh > 3 * farHigh, $"above 2 kHz: {near.Name} {nearHigh:P1}, {far.Name} {farHigh:P1}");
         }

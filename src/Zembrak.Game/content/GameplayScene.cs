@@ -153,7 +153,7 @@ public static class GameplayScene
             Source(scene, root, "Guns", Sounds.Gun, 0.8f, loop: false),
             Source(scene, root, "Missiles", Sounds.Missile, 0.8f, loop: false),
             // the turn-back warning starts and stops it
-            Source(scene, root, "Alarm", Sounds.Alarm, 0.45f, loop: true, wake: false),
+            Source(scene, root, "Alarm", Sounds.Alarm, 0.3f, loop: true, wake: false),
         ];
         root.Add(new EngineNote
         {

@@ -38,8 +38,8 @@ public static class SoundSynth
         [Sounds.EnemyGun.Name] = (EnemyGun, 0.85f),
         [Sounds.Flak.Name] = (Flak, 0.9f),
         // far shots are quieter before the distance counts, as the far blast is
-        [Sounds.GunFar.Name] = ((s, rng) => Far(s, rng, 0.06f, 0.008f, 18f), 0.5f),
-        [Sounds.CannonFar.Name] = ((s, rng) => Far(s, rng, 0.035f, 0.015f, 7f), 0.55f),
+        [Sounds.GunFar.Name] = ((s, rng) => Far(s, rng, 0.06f, 0.008f, 18f), 0.65f),
+        [Sounds.CannonFar.Name] = ((s, rng) => Far(s, rng, 0.035f, 0.015f, 7f), 0.65f),
     };
 
     /// <summary>The names this synthesiser has a voice for (the table of voices below); anything else plays a soft

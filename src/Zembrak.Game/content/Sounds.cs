@@ -31,34 +31,37 @@ public static class Sounds
     };
 
     /// <summary>Enemy guns heard from afar: a dull, thin pop.</summary>
-    public static readonly AudioClip GunFar = new("gun-far", 0.3f) { Reach = 1.5f };
+    public static readonly AudioClip GunFar = new("gun-far", 0.3f) { Reach = 2.5f };
 
     /// <summary>An enemy fighter's guns: a harder, lower bark than the player's own, heard from where they fire and as
-    /// <see cref="GunFar"/> from 120 m on.</summary>
+    /// <see cref="GunFar"/> from 120 m on. Shots carry 2.5 times as far as the usual hearing distances, heavy guns
+    /// three times, as blasts do: enemies fire from 100-500 m.</summary>
     public static readonly AudioClip EnemyGun = new("enemy-gun", 0.16f)
     {
-        Reach = 1.5f, Distant = GunFar, DistantFrom = 120f,
+        Reach = 2.5f, Distant = GunFar, DistantFrom = 120f,
     };
 
     /// <summary>Heavy guns heard from afar: a soft thud that rolls.</summary>
-    public static readonly AudioClip CannonFar = new("cannon-far", 0.6f) { Reach = 2f };
+    public static readonly AudioClip CannonFar = new("cannon-far", 0.6f) { Reach = 3f };
 
     /// <summary>The gunship's cannon: the player's cannon heard from where it fires.</summary>
     public static readonly AudioClip EnemyCannon = new(Cannon.Name, Cannon.Length)
     {
-        Reach = 2f, Distant = CannonFar, DistantFrom = 150f,
+        Reach = 3f, Distant = CannonFar, DistantFrom = 150f,
     };
 
     /// <summary>A ground turret's flak: a sharp crack and a thump, carried as far as the cannon.</summary>
-    public static readonly AudioClip Flak = new("flak", 0.3f) { Reach = 2f, Distant = CannonFar, DistantFrom = 150f };
+    public static readonly AudioClip Flak = new("flak", 0.3f) { Reach = 3f, Distant = CannonFar, DistantFrom = 150f };
 
     /// <summary>An enemy missile leaving its rail: the player's launch, heard from where it leaves.</summary>
-    public static readonly AudioClip EnemyMissile = new(Missile.Name, Missile.Length) { Reach = 2f };
+    public static readonly AudioClip EnemyMissile = new(Missile.Name, Missile.Length) { Reach = 2.5f };
 
     public static readonly AudioClip Alarm = new("alarm", 0.6f);
     public static readonly AudioClip Coin = new("coin", 0.4f);
     public static readonly AudioClip Failure = new("failure", 1.7f);
-    public static readonly AudioClip Whoosh = new("whoosh", 0.5f);
+    /// <summary>The rush of an aircraft tearing past; heard from twice as far as a shot, as it passes in a moment.
+    /// </summary>
+    public static readonly AudioClip Whoosh = new("whoosh", 0.5f) { Reach = 2f };
     public static readonly AudioClip Typewriter = new("type", 0.05f);
 
     /// <summary>One clip per voice; <see cref="EnemyCannon"/> and <see cref="EnemyMissile"/> play the samples of the
