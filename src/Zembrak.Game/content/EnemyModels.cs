@@ -61,6 +61,7 @@ public static class EnemyModels
         SceneObject plane = scene.CreateObject(name, parent, tag);
         Hull(scene, plane, FighterHull);
         Exhaust(scene, plane, FighterNozzle - new Vector3(0f, 0f, 0.03f), 0.8f, 2.6f);
+        NavLights(scene, plane, new Vector3(4.75f, -0.02f, -1.75f));
         return plane;
     }
 
@@ -83,7 +84,27 @@ public static class EnemyModels
                 Shape = ShapeKind.Billboard, Size = new Vector3(1.8f), Color = jetGlow with { A = 150 }, Emissive = true,
             });
         }
+        NavLights(scene, plane, new Vector3(6.55f, 1.12f, 0.35f));
         return plane;
+    }
+
+    /// <summary>A red light at the left wing tip and a green one at the right: sprites, no draws, and what shows
+    /// of a dark airframe against the night sky.</summary>
+    private static void NavLights(Scene scene, SceneObject plane, Vector3 rightTip)
+    {
+        foreach ((string name, Vector3 at, Rgba color) in new[]
+                 {
+                     ("Nav light L", rightTip with { X = -rightTip.X }, new Rgba(255, 50, 40, 220)),
+                     ("Nav light R", rightTip, new Rgba(60, 255, 110, 220)),
+                 })
+        {
+            SceneObject light = scene.CreateObject(name, plane);
+            light.Frame.LocalPosition = at;
+            light.Add(new ModelRenderer
+            {
+                Shape = ShapeKind.Billboard, Size = new Vector3(1.6f), Color = color, Emissive = true,
+            });
+        }
     }
 
     private static void Hull(Scene scene, SceneObject plane, MeshData mesh) =>

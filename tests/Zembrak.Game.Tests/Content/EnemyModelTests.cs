@@ -59,6 +59,11 @@ public sealed class EnemyModelTests
         var propellers = new List<Propeller>();
         planes[0].GetComponentsInChildren(propellers);
         Assert.Equal(kind == AircraftKind.Gunship ? 2 : 0, propellers.Count);
+        // red to the left, green to the right, out at the tips: how a dark airframe shows at night
+        SceneObject airframe = planes[0].FindChild("Airframe")!;
+        Vector3 red = airframe.FindChild("Nav light L")!.Frame.LocalPosition;
+        Vector3 green = airframe.FindChild("Nav light R")!.Frame.LocalPosition;
+        Assert.True(red.X < -span * 0.45f && green.X > span * 0.45f);
         // few draws per aircraft: the lit airframe, a nozzle, the propellers; glows go in the sprite batch
         Assert.InRange(glows.Count(r => r.Shape != ShapeKind.Billboard), 1, 3);
     }
