@@ -75,6 +75,33 @@ public class FrameAllocationTests
         Assert.True(perFrame < 256, $"a combat frame allocated {perFrame} bytes");
     }
 
+    [Theory]
+    [InlineData("main")]
+    [InlineData("garage")]
+    [InlineData("levels")]
+    [InlineData("settings")]
+    public void SettledMenuPanel_AllocatesNothingPerFrame(string panel)
+    {
+        Frontend.MenuRun run = Frontend.MenuRun.Start();
+        run.ShowOnly(panel);
+        // the host lays the canvas out every frame too; ten seconds let the entrances and the garage's turn settle
+        for (int i = 0; i < 600; i++)
+            MenuFrame(run);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+            MenuFrame(run);
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(total == 0, $"120 frames of the {panel} panel allocated {total} bytes");
+    }
+
+    private static void MenuFrame(Frontend.MenuRun run)
+    {
+        run.Host.Frame();
+        run.Session.Ui.Layout(run.Scene);
+    }
+
     private static void FireMissile(GameplayRun run)
     {
         run.Session.Input.SetButton(TouchControls.Fire1, true);
