@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Weapons;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Ai;
@@ -26,7 +28,11 @@ public enum TargetBehavior
 /// Pilots an enemy aircraft: its <see cref="FlightSystem"/> flies on autopilot and the pilot only moves the goal point
 /// and pulls the triggers. Patrol looks for objects of <see cref="TargetTag"/>, attacking chases and fires inside a
 /// cone and range, an evasive turn breaks off close in or after a long miss, and a leash around the battle centre sends
-/// a straying aircraft home. Every random draw comes from the session's source, so a seeded run repeats.
+/// a straying aircraft home. Like a pilot, it never flies into the ground: its goal keeps
+/// <see cref="GroundClearance"/> above the ground under it, and it looks <see cref="LookAhead"/> seconds along its
+/// flight path for ground or scenery in the way and climbs (turning for the battle centre when the ground rises like
+/// the valley's rim) until the path is clear. Every random draw comes from the session's source, so a seeded run
+/// repeats.
 /// </summary>
 public sealed class AIController : Component
 {
@@ -54,6 +60,13 @@ public sealed class AIController : Component
     public AIState AIstate = AIState.Patrol;
     public int WeaponSelected;
     public int AttackRate = 80;
+
+    /// <summary>Metres the pilot keeps above the ground and aims above it, however low its target.</summary>
+    public float GroundClearance = 40f;
+
+    /// <summary>Seconds of flight along its path the pilot looks ahead for ground in the way: about the time it
+    /// takes to pull out of a dive.</summary>
+    public float LookAhead = 2.5f;
     private double timestatetemp;
     private double timetolockcount;
     private FlightSystem? flight;
@@ -65,6 +78,15 @@ public sealed class AIController : Component
 
     // the tag look-up fills this every frame instead of making a list
     private readonly List<SceneObject> found = new();
+
+    // the ground's heights, when the scene is built on one, and what the flyer crashes into
+    private Terrain? ground;
+    private FlightOnHit? crashes;
+    private PhysicsBody? body;
+    private readonly List<RaycastHit> hits = new();
+
+    /// <summary>Whether the pilot is climbing away from ground in its path this frame.</summary>
+    public bool PullingUp { get; private set; }
 
     public TargetBehavior TargetMotion => targetHavior;
 
@@ -88,6 +110,10 @@ public sealed class AIController : Component
             flight.AutoPilot = true;
         timestatetemp = 0;
         CenterOfBattle ??= Scene.FindComponent<BattleCenter>();
+        IReadOnlyList<GroundShape> shapes = Scene.Indexed<GroundShape>();
+        ground = shapes.Count > 0 ? shapes[0].Terrain : null;
+        crashes = GetComponent<FlightOnHit>();
+        body = GetComponent<PhysicsBody>();
     }
 
     protected override void OnFrame()
@@ -115,6 +141,7 @@ public sealed class AIController : Component
         }
         // the attack has just put the goal on the target again; the autopilot must not see it under the floor
         KeepGoalAboveFloor();
+        KeepClearOfGround();
     }
 
     private bool HasCentre => CenterOfBattle is not null && !CenterOfBattle.Owner.IsRemoved;
@@ -149,6 +176,103 @@ public sealed class AIController : Component
     {
         if (HasCentre && CenterOfBattle!.FixedFloor && flight!.PositionTarget.Y < BattlePosition.Y)
             flight.PositionTarget.Y = BattlePosition.Y;
+    }
+
+    private float GroundAt(float x, float z) => ground?.Height(x, z) ?? float.NegativeInfinity;
+
+    /// <summary>
+    /// The goal is raised to the clearance above the ground beneath it, so a low target is chased from above, not
+    /// dived at. Then the path ahead is read: points along the velocity against the ground's heights, and a ray along it
+    /// for anything the flyer would crash into. Where the path comes closer than the clearance, the goal moves ahead
+    /// and up, above the highest of it; over steeply rising ground heading away from the battle centre it also turns
+    /// toward the centre.
+    /// </summary>
+    private void KeepClearOfGround()
+    {
+        FlightSystem f = flight!;
+        Vector3 goal = f.PositionTarget;
+        float floor = GroundAt(goal.X, goal.Z) + GroundClearance;
+        if (goal.Y < floor)
+            goal.Y = floor;
+
+        Vector3 p = Frame.Position;
+        Vector3 v = body?.Velocity ?? Frame.Forward * (f.Speed + f.CurrentMoveSpeed);
+        float speed = v.Length();
+        float here = GroundAt(p.X, p.Z);
+        float shortfall = here + GroundClearance - p.Y;
+        float highest = here;
+        const int samples = 6;
+        for (int i = 1; i <= samples; i++)
+        {
+            Vector3 q = p + v * (LookAhead * i / samples);
+            float g = GroundAt(q.X, q.Z);
+            highest = MathF.Max(highest, g);
+            shortfall = MathF.Max(shortfall, g + GroundClearance - q.Y);
+        }
+        if (speed > 1f && SolidAhead(p, v / speed, speed * LookAhead, out Vector3 struck))
+        {
+            highest = MathF.Max(highest, struck.Y);
+            shortfall = MathF.Max(shortfall, struck.Y + GroundClearance - p.Y);
+        }
+        PullingUp = shortfall > 0f;
+        if (PullingUp)
+        {
+            var flat = new Vector3(v.X, 0f, v.Z);
+            flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : FlatForward();
+            if (highest - here > GroundClearance)
+                flat = TowardCentre(flat, p);
+            float reach = MathF.Max(speed, f.Speed) * LookAhead;
+            goal = p + flat * reach;
+            goal.Y = MathF.Max(p.Y, highest + GroundClearance) + GroundClearance;
+            // a patrol that has picked nothing yet flies straight: it too must steer now
+            f.FollowTarget = true;
+        }
+        f.PositionTarget = goal;
+    }
+
+    private Vector3 FlatForward()
+    {
+        Vector3 fwd = Frame.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        return flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+    }
+
+    /// <summary>A heading turned up to about sixty degrees toward the battle centre, when it points away from it.
+    /// </summary>
+    private Vector3 TowardCentre(Vector3 flat, Vector3 p)
+    {
+        var home = new Vector3(BattlePosition.X - p.X, 0f, BattlePosition.Z - p.Z);
+        if (home.LengthSquared() < 1f)
+            return flat;
+        home = Vector3.Normalize(home);
+        float along = Vector3.Dot(flat, home);
+        if (along > 0.5f)
+            return flat;
+        Vector3 side = home - flat * along;
+        side = side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : new Vector3(flat.Z, 0f, -flat.X);
+        return Vector3.Normalize(flat + side * 1.7f);
+    }
+
+    /// <summary>The nearest point along the ray that the flyer would crash into (the ground, towers, scenery).
+    /// </summary>
+    private bool SolidAhead(Vector3 from, Vector3 direction, float distance, out Vector3 point)
+    {
+        point = default;
+        if (crashes is null)
+            return false;
+        PhysicsWorld.Of(Scene).RaycastAll(from, direction, distance, hits, new QueryFilter(IgnoreBody: body));
+        for (int i = 0; i < hits.Count; i++)
+        {
+            string tag = hits[i].Object.Tag;
+            if (tag != crashes.AirportTag && crashes.Tag.Contains(tag))
+            {
+                point = hits[i].Point;
+                hits.Clear();
+                return true;
+            }
+        }
+        hits.Clear();
+        return false;
     }
 
     private void Patrol()

@@ -98,7 +98,8 @@ public class EnemyAircraftTests
         {
             SceneObject ground = scene.CreateObject("Terrain");
             ground.Add(new BoxCollider { Size = new Vector3(4000f, 2f, 4000f) });
-            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), new Vector3(0f, 40f, 0f),
+            // too low and too steep for the pilot to pull out
+            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), new Vector3(0f, 8f, 0f),
                 MathX.FromEuler(60f, 0f, 0f));
         });
         arena.RunFor(2f);

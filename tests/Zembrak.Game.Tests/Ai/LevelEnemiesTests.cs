@@ -77,4 +77,16 @@ public class LevelEnemiesTests
             Assert.Contains(e.GetComponent<WeaponController>()!.WeaponLists, l => l!.Seeker));
         Assert.Equal(forces.Turrets, enemies.Count(e => e.GetComponent<AILook>() is not null));
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)] // starts under the rim
+    public void WithThePlayerIdleForAMinute_NoEnemyDies(int level)
+    {
+        GameplayRun run = GameplayRun.Start(level);
+        run.Begin();
+        run.Host.RunSeconds(60f);
+        Assert.Contains(Enemies(run), e => e.GetComponent<AIController>()?.AIstate == AIState.Attacking);
+        Assert.Equal(0f, run.Manager.Enemiescount);
+    }
 }
