@@ -32,10 +32,12 @@
 #   tutorial-step.png       START and the training card's LET'S GO pressed: the first tutorial step, driving
 #   pause.png               Esc in play: the pause panel with the controls table
 #   failure.png             level 2 left standing on the road until its time is up: the failure panel
+#   privacy-ads.png, garage-ads.png, level-select-ads.png   the privacy card, the garage and the level selection
+#                           with their banners loaded: the ads stand clear of the panels' text
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|flight|views|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|views|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -368,6 +370,35 @@ picture button-pressed.png
 xdotool mousemove 640 360
 sleep 0.3
 xdotool mouseup 1
+fi
+
+# ---- the menu panels with their banners loaded: no ad covers a panel's text --------------------------------------
+
+if [ "$only" = all ] || [ "$only" = adslots ]; then
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" >"$work/stdout-adslots" 2>&1 &
+game_pid=$!
+wait_for "$log" "HandleInterstitialOpened event received"
+sleep 1
+click 1181 51
+wait_for "$events" "A_007_MainMenuSceneLoaded"
+sleep 3
+# PRIVACY: the policy card with the rectangle at the bottom left and the banner at the top
+click 835 676
+wait_for "$log" "HandleAdLoaded event received" 3
+sleep 2
+picture privacy-ads.png
+click 440 565
+sleep 2
+# PLAY: the garage with its bottom banner; SELECT: the level selection with it
+click 1110 660
+sleep 3
+picture garage-ads.png
+click 1110 660
+sleep 3
+picture level-select-ads.png
 fi
 
 # ---- the screens a player goes through, from start-up to the end of a level ----------------------------------

@@ -41,6 +41,7 @@ public static class MenuScene
     // bars, the round buttons and level tiles stand a pitch apart
     private const float title_y = 255f;
     private const float hint_y = -318f;
+    private const float hint_width = 440f;
     private const float pages_y = -20f;
     private const int levels_per_row = 5;
     private const float tile_size = 160f;
@@ -56,6 +57,9 @@ public static class MenuScene
     private static readonly Vector2 pageSize = new(960f, 400f);
     private static readonly Vector2 dialogButton = new(260f, 72f);
     private static readonly Vector2 quitRowSize = new(340f, 64f);
+
+    /// <summary>The bottom bar's hint stands left of the middle, where the panels' bottom banner does not reach.</summary>
+    private static readonly Vector2 hintAt = new(-640f + 30f + hint_width * 0.5f, hint_y);
 
     /// <summary>The clouds drifting behind the main menu: centre and width.</summary>
     private static readonly (float X, float Y, float Size)[] menuClouds =
@@ -292,7 +296,7 @@ public static class MenuScene
             right,
             corner,
             notEnough,
-            Ui.Text("Hint", "Shoot down enemies to earn coins", new Vector2(-300f, hint_y), 560f, 24f, Palette.Muted),
+            Ui.Text("Hint", "Shoot down enemies to earn coins", hintAt, hint_width, 24f, Palette.Muted, TextAlign.Left),
         ]);
         garage.GaragePanel = panel;
         garage.LeftButton = left.Owner;
@@ -348,7 +352,8 @@ public static class MenuScene
             holder,
             left,
             right,
-            Ui.Text("Hint", "Complete a level to unlock the next", new Vector2(0f, hint_y), 700f, 24f, Palette.Muted),
+            Ui.Text("Hint", "Complete a level to unlock the next", hintAt, hint_width, 24f, Palette.Muted,
+                TextAlign.Left),
         ]);
         levels.levelButtons = [.. tiles.Select(t => t.Owner)];
         foreach (LevelTile tile in all)
