@@ -390,7 +390,7 @@ click 835 676
 wait_for "$log" "HandleAdLoaded event received" 3
 sleep 2
 picture privacy-ads.png
-click 440 565
+click 605 565
 sleep 2
 # PLAY: the garage with its bottom banner; SELECT: the level selection with it
 click 1110 660

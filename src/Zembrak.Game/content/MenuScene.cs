@@ -473,16 +473,18 @@ public static class MenuScene
 
     private static SceneObject BuildPrivacyPolicy(SceneObject canvas, GameManagerMM gm)
     {
-        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("PrivacyPolicyPanel", new Vector2(1000f, 560f),
+        // the card stands right of the middle: the panel's rectangle ad takes the bottom-left corner
+        UiPanel overlay = Ui.Add(canvas, Ui.Backdrop("PrivacyPolicyPanel", hidden: true,
+            Ui.Card(new Vector2(920f, 560f), new Vector2(165f, 0f),
         [
             MenuWidgets.Title("Title", "PRIVACY POLICY", new Vector2(0f, 225f), 46f),
             .. UiLayout.Spread(new Vector2(0f, 50f), new Vector2(0f, -policy_line_pitch),
-                [.. PolicyLines.Select(line => Ui.Text("Line", line, default, 940f, 24f, Palette.Text))]),
+                [.. PolicyLines.Select(line => Ui.Text("Line", line, default, 880f, 24f, Palette.Text))]),
             .. UiLayout.Spread(new Vector2(0f, -205f), new Vector2(400f, 0f),
                 Ui.Button("BackButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackButton),
                 Ui.Button("PolicyButton", "FULL POLICY", Sprites.Shield, new Vector2(300f, 72f), Palette.Blue,
                     gm.policybtn)),
-        ]));
+        ])));
         overlay.Owner.Add(new privacybanners());
         return overlay.Owner;
     }

@@ -5,7 +5,7 @@ using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Frontend;
 
-/// <summary>The menu's panels with the banners they ask for loaded: no ad lies over a panel's text.</summary>
+/// <summary>The menu's panels with the banners they ask for loaded: no ad lies over a panel's text or card.</summary>
 public class AdSlotLayoutTests
 {
     private static MenuRun WithAdsLoading(ManualAdNetwork network) =>
@@ -30,6 +30,9 @@ public class AdSlotLayoutTests
     [InlineData("levels", 1280, 720)]
     [InlineData("levels", 900, 700)]
     [InlineData("levels", 1920, 1080)]
+    [InlineData("privacy", 1280, 720)]
+    [InlineData("privacy", 900, 700)]
+    [InlineData("privacy", 1920, 1080)]
     public void NoBanner_CoversAPanelsText(string panelName, int width, int height)
     {
         var network = new ManualAdNetwork { LoadAtOnce = true };
@@ -45,6 +48,8 @@ public class AdSlotLayoutTests
         SceneObject panel = run.Panel(panelName);
         var texts = new List<UiText>();
         panel.GetComponentsInChildren(texts);
+        var cards = new List<UiPanel>();
+        panel.GetComponentsInChildren(cards);
         float scale = UiSystem.ScaleFor(screen);
         foreach (ManualBanner banner in banners)
         {
@@ -53,6 +58,11 @@ public class AdSlotLayoutTests
             {
                 Assert.False(Overlap(ad, text),
                     $"the {banner.Size} at {banner.Position} covers \"{text.Text}\" at {width}x{height}");
+            }
+            foreach (UiPanel card in cards.Where(c => c.Owner.Name == "Card" && c.Owner.ActiveInHierarchy))
+            {
+                Assert.False(Overlap(ad, card),
+                    $"the {banner.Size} at {banner.Position} covers the card at {width}x{height}");
             }
         }
     }
