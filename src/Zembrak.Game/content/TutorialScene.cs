@@ -168,6 +168,10 @@ public static class TutorialScene
         });
         // the pause key stays off while a card waits, frozen, for its button
         pauseKey.covers = [.. pauseKey.covers, gm.mstart, gm.noenememieskill];
+        // the end panels are translucent: the step cards, the hints and the map go while one is up; the steps
+        // themselves stay active, as the rules read them
+        gm.GameCompletePanel.Add(new CoversWhileShown { covered = [canvas] });
+        gm.GameFailPanel.Add(new CoversWhileShown { covered = [canvas] });
     }
 
     /// <summary>A card in the middle of a dimmed screen, hidden until the controller freezes time behind it.

@@ -274,6 +274,34 @@ public class TutorialTests
         Assert.Equal(button == "NextButton" ? 1 : 0, run.Store.GetInt(ProgressKeys.Level));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EndPanels_PutTheStepCardAway_WhileTheStepStaysActive(bool timeRunsOut)
+    {
+        TutorialRun run = TutorialRun.Start();
+        GameManagerDemo gm = run.Manager;
+        run.Begin();
+        gm.yolkk.SetActive(false);
+        gm.Fires.SetActive(true);
+        SceneObject panel = timeRunsOut ? gm.GameFailPanel : gm.GameCompletePanel;
+        if (timeRunsOut)
+        {
+            gm.MyTimer = 0.5f;
+            Assert.True(run.Host.RunUntil(() => panel.ActiveSelf, maxFrames: 600), "the failure panel never showed");
+        }
+        else
+        {
+            panel.SetActive(true);
+        }
+        run.Host.Frame();
+
+        Assert.True(gm.Fires.ActiveSelf);
+        Assert.False(gm.Fires.ActiveInHierarchy);
+        panel.SetActive(false);
+        Assert.True(gm.Fires.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Restart_ReloadsTheTutorialScene()
     {
