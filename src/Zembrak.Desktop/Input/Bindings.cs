@@ -96,11 +96,18 @@ internal static class Bindings
         new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",
             "A"),
         new(GameKey.Back, [KeyboardKey.Backspace], GamepadButton.MiddleLeft, "Back", "Back"),
+        // in menus and on panels: the arrows (and the pad's d-pad or left stick) move the focus between buttons
         new(GameKey.Left, [KeyboardKey.Left], GamepadButton.LeftFaceLeft, "Menu left", "d-pad left"),
         new(GameKey.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight, "Menu right", "d-pad right"),
         new(GameKey.Up, [KeyboardKey.Up], GamepadButton.LeftFaceUp, "Menu up", "d-pad up"),
         new(GameKey.Down, [KeyboardKey.Down], GamepadButton.LeftFaceDown, "Menu down", "d-pad down"),
+        new(GameKey.Activate, [KeyboardKey.Enter, KeyboardKey.KpEnter], GamepadButton.RightFaceDown,
+            "Press the focused button (menus, panels)", "A"),
     ];
+
+    /// <summary>Left stick travel past this moves the focus one button (it must come back inside to move again).
+    /// </summary>
+    public const float StickStep = 0.5f;
 
     /// <summary>(action, keys) in words, in the order a player would look for them.</summary>
     public static IReadOnlyList<(string Action, string Keys)> Table { get; } = BuildTable();
@@ -128,9 +135,14 @@ internal static class Bindings
         }
         foreach (GameKeyBinding k in GameKeys)
         {
-            // the menu directions share the arrow keys with flying; listing them twice only confuses
-            if (k.Key is GameKey.Left or GameKey.Right or GameKey.Up or GameKey.Down)
+            // the menu directions share the arrow keys with flying: one row says what they do in menus
+            if (k.Key is GameKey.Right or GameKey.Up or GameKey.Down)
                 continue;
+            if (k.Key is GameKey.Left)
+            {
+                rows.Add(("Move between buttons (menus, panels)", "arrow keys; pad d-pad or left stick"));
+                continue;
+            }
             rows.Add((k.Action, k.Pad is null ? Names(k.Keys) : $"{Names(k.Keys)}; pad {k.PadName}"));
         }
         rows.Add(("Fullscreen", "F11"));

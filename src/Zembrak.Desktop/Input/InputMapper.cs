@@ -101,7 +101,8 @@ internal sealed class InputMapper
         }
         foreach (GameKeyBinding k in Bindings.GameKeys)
         {
-            bool down = Keys(k.Keys) > 0f || (pad >= 0 && k.Pad is GamepadButton pb && PadDown(pad, pb));
+            bool down = Keys(k.Keys) > 0f || (pad >= 0 && k.Pad is GamepadButton pb && PadDown(pad, pb))
+                        || (pad >= 0 && StickPushes(pad, k.Key));
             controls.SetKey(k.Key, down);
         }
     }
@@ -193,6 +194,23 @@ internal sealed class InputMapper
         if (float.IsPositiveInfinity(step) || MathF.Abs(target - current) <= step)
             return target;
         return current + MathF.Sign(target - current) * step;
+    }
+
+    // the left stick pushed well over one way holds that menu direction (the focus moves on the push, once)
+    private bool StickPushes(int pad, GameKey key)
+    {
+        float x = source.GamepadAxisValue(pad, GamepadAxis.LeftX);
+        float y = source.GamepadAxisValue(pad, GamepadAxis.LeftY);
+        bool sideways = MathF.Abs(x) >= MathF.Abs(y);
+        return key switch
+        {
+            GameKey.Left => sideways && x <= -Bindings.StickStep,
+            GameKey.Right => sideways && x >= Bindings.StickStep,
+            // the pad's y grows downwards
+            GameKey.Up => !sideways && y <= -Bindings.StickStep,
+            GameKey.Down => !sideways && y >= Bindings.StickStep,
+            _ => false,
+        };
     }
 
     private static bool StartsOnInterface(UiElement? hovered) =>

@@ -41,6 +41,21 @@ internal static class ButtonFace
             CanvasPainter.Tint(rim.WithAlpha(rimAlpha * colour.A / 255f), alpha));
     }
 
+    /// <summary>The keys' focus: a light ring standing off the button with a dark edge outside it, so it reads on
+    /// a light face and a dark panel alike. The face under it shows the under-the-pointer look.</summary>
+    public static void Ring(Rectangle r, float radius, float scale, float alpha)
+    {
+        float gap = 4f * scale, width = Math.Max(2f, 3f * scale);
+        Rectangle ring = Inset(r, -(gap + width));
+        Rectangle edge = Inset(ring, -Math.Max(1f, 1.5f * scale));
+        Raylib.DrawRectangleRoundedLinesEx(edge, Roundness(edge, radius + gap + width), 0, Math.Max(1f, 1.5f * scale),
+            CanvasPainter.Tint(Rgba.Black.WithAlpha(0.55f), alpha));
+        Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, radius + gap + width), 0, width,
+            CanvasPainter.Tint(ringColour, alpha));
+    }
+
+    private static readonly Rgba ringColour = new(255, 246, 214);
+
     private static Rectangle Inset(Rectangle r, float by) =>
         new(r.X + by, r.Y + by, Math.Max(0f, r.Width - 2f * by), Math.Max(0f, r.Height - 2f * by));
 

@@ -123,6 +123,8 @@ internal sealed class CanvasPainter
             ButtonFace.Draw(r, radius, colour, look, b.ScreenScale, alpha);
         else
             Shape(b.Sprite, r, radius, Tint(ButtonFace.Shade(colour, look), alpha));
+        if (b.IsFocused)
+            ButtonFace.Ring(r, radius, b.ScreenScale, alpha);
     }
 
     private static void Slider(UiSlider s, Vector2 c, float alpha)

@@ -49,6 +49,7 @@ public static class ArenaScene
         ground.Add(new MeshCollider()).SetMesh(terrain.Ground.Vertices, terrain.Ground.Indices);
 
         SceneObject managerObject = scene.CreateObject("GameManager", null, LevelRules.ManagerTag);
+        managerObject.Add(new SteeringKeys());
         GameManager score = managerObject.Add(new GameManager());
         var game = new ArenaGame { Score = score };
 

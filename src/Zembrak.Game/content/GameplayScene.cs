@@ -230,6 +230,7 @@ public static class GameplayScene
             buttons = [start, begin],
             covers = [gm.GamePausedPanel, gm.LoadingPanel],
         });
+        scene.CreateObject("Steering keys").Add(new SteeringKeys());
         return new PlayScreen(objective, start, pauseKey, complete, fail);
     }
 

@@ -8,7 +8,8 @@ namespace Zembrak.Game.Hud;
 /// A desktop key that presses whichever of its buttons is on screen, exactly as a click would; one press presses one
 /// button. A button counts only once it has been on screen for a frame, so the press that showed it (the briefing's
 /// Enter) does not press it too. While a screen that lies over them is up, the key does nothing. The level scenes'
-/// begin key presses START and the tap screen; the tutorial's confirm key its cards' buttons.
+/// begin key presses START and the tap screen; the tutorial's confirm key its cards' buttons. A key that pressed the
+/// focused button this frame presses nothing more.
 /// </summary>
 public sealed class ButtonShortcut : Component
 {
@@ -24,7 +25,8 @@ public sealed class ButtonShortcut : Component
     {
         if (shownBefore.Length != buttons.Length)
             shownBefore = new bool[buttons.Length];
-        bool pressed = Session.Input.GetKeyDown(key) && !Covered();
+        // the same key may have pressed the focused button already
+        bool pressed = Session.Input.GetKeyDown(key) && !Covered() && !Session.Ui.KeyClicked;
         for (int i = 0; i < buttons.Length; i++)
         {
             bool shown = buttons[i].Owner.ActiveInHierarchy;

@@ -18,6 +18,8 @@ public enum GameKey
     ChangeView,
     /// <summary>Switches the arena's aircraft between mouse flight and the touch areas.</summary>
     ControlMode,
+    /// <summary>Presses the button the direction keys put the focus on.</summary>
+    Activate,
 }
 
 public enum TouchPhase

@@ -22,9 +22,12 @@ public sealed class UiSystem
     private UiSlider? dragging;
     private Vector2 pressStart;
 
+    private readonly FocusNavigator focus;
+
     internal UiSystem(GameSession session)
     {
         this.session = session;
+        focus = new FocusNavigator(this);
     }
 
     /// <summary>The elements of the last layout, back to front.</summary>
@@ -52,6 +55,18 @@ public sealed class UiSystem
 
     /// <summary>Whether the pointer's current press began on an element of the interface (so game controls ignore it).</summary>
     public bool PointerCaptured => pressed is not null || dragging is not null;
+
+    /// <summary>The button the direction keys have put the focus on, while the focus shows (after a direction key,
+    /// until the pointer moves); null otherwise.</summary>
+    public UiButton? Focused => focus.Shown;
+
+    /// <summary>Set by the game while the direction keys and the stick steer play: they move no focus then, and the
+    /// press key presses nothing. Cleared when the scene changes.</summary>
+    public bool KeysSteer { get; set; }
+
+    /// <summary>This frame's input pass pressed the focused button by key: shortcuts on the same key stand aside, so
+    /// one key press is one click.</summary>
+    public bool KeyClicked { get; internal set; }
 
     /// <summary>The host (or a test) reports the pointer in pixels from the top-left corner.</summary>
     public void SetPointer(Vector2 screenPixels, bool down)
@@ -148,20 +163,25 @@ public sealed class UiSystem
         e.ResolvedAlpha = parent.ResolvedAlpha * e.Alpha;
     }
 
-    /// <summary>Turns the pointer of this frame into presses, drags and clicks.</summary>
-    internal void ProcessInput(Scene scene)
+    /// <summary>The element a pointer at <paramref name="screenPoint"/> would reach: the topmost that stops clicks.
+    /// </summary>
+    internal UiElement? TopAt(Vector2 screenPoint)
     {
-        Layout(scene);
-        UiElement? top = null;
         for (int i = drawList.Count - 1; i >= 0 && !PointerBlocked; i--)
         {
             UiElement e = drawList[i];
-            if (e.BlocksPointer && e.ResolvedAlpha > 0.01f && e.Contains(pointer))
-            {
-                top = e;
-                break;
-            }
+            if (e.BlocksPointer && e.ResolvedAlpha > 0.01f && e.Contains(screenPoint))
+                return e;
         }
+        return null;
+    }
+
+    /// <summary>Turns the pointer of this frame into presses, drags and clicks, and the direction and press keys into
+    /// focus moves and clicks.</summary>
+    internal void ProcessInput(Scene scene)
+    {
+        Layout(scene);
+        UiElement? top = TopAt(pointer);
         Hovered = top;
         // while a press is held, only the button it began on lights up under the pointer
         bool held = pointerWasDown;
@@ -218,5 +238,6 @@ public sealed class UiSystem
             pressed.IsPressed = false;
             pressed = null;
         }
+        focus.Run(scene, session.Input, pointer, justDown, session.Device.ScreenSize);
     }
 }

@@ -229,12 +229,15 @@ public sealed class UiButton : UiElement
     /// <summary>Whether the pointer is over this button and no press that began elsewhere is held.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>Whether the keys' focus is on this button and shows (the host rings it).</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>How the button is drawn now. Held but dragged off, it looks as it does at rest, since letting go there
-    /// clicks nothing; dragged back on, it looks pressed again.</summary>
+    /// clicks nothing; dragged back on, it looks pressed again. Focused, it looks as it does under the pointer.</summary>
     public ButtonLook Look =>
         !Interactable ? ButtonLook.Disabled
         : IsPressed && IsHovered ? ButtonLook.Pressed
-        : IsHovered ? ButtonLook.Hovered
+        : IsHovered || IsFocused ? ButtonLook.Hovered
         : ButtonLook.Normal;
 
     public void AddClickHandler(Action handler) => handlers.Add(handler);

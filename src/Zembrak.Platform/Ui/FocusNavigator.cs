@@ -1,0 +1,220 @@
+using System.Numerics;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+
+namespace Zembrak.Platform.Ui;
+
+/// <summary>
+/// The keys' focus over the canvas buttons, for a player without a mouse. A direction key moves it to the nearest
+/// button that way which a click could reach now: on screen, shown, interactable and on top where its centre lies,
+/// so a dialog over a panel keeps the focus inside it. The press key clicks it exactly as the pointer would. The
+/// focus shows from the first direction key (which only shows it) until the pointer moves; when its button goes, it
+/// goes to the nearest button left.
+/// </summary>
+internal sealed class FocusNavigator
+{
+    // a pointer that moves less than this (pixels) between frames has not moved: the focus stays shown
+    private const float pointer_slack = 2f;
+
+    // a step sideways counts this much more than a step along the way asked
+    private const float side_weight = 2f;
+
+    private readonly UiSystem ui;
+    private Scene? scene;
+    private UiButton? focused;
+    private UiButton? ringed;
+    private bool shown;
+    private Vector2 lastPointer;
+    private bool pointerKnown;
+    private Vector2 lastCentre;
+
+    // the focused button went: the focus takes the nearest to where it was, again each frame while the panel that
+    // came instead is still moving in, so it lands where that panel settles and not where it slid past
+    private bool settling;
+    private Vector2 settleFrom;
+    private Vector2 settledAt;
+
+    public FocusNavigator(UiSystem ui)
+    {
+        this.ui = ui;
+    }
+
+    /// <summary>The focused button while the focus shows and a click could reach it.</summary>
+    public UiButton? Shown => ringed;
+
+    public void Run(Scene current, TouchControls input, Vector2 pointer, bool pointerPressed, Vector2 screen)
+    {
+        ui.KeyClicked = false;
+        if (!ReferenceEquals(current, scene))
+        {
+            // a new scene starts without focus, and with the keys its own until it says they steer
+            scene = current;
+            focused = null;
+            shown = false;
+            settling = false;
+            ui.KeysSteer = false;
+        }
+        bool moved = pointerKnown && Vector2.DistanceSquared(pointer, lastPointer) > pointer_slack * pointer_slack;
+        lastPointer = pointer;
+        pointerKnown = true;
+        bool keysFree = !ui.KeysSteer && !ui.PointerBlocked;
+        if (moved || pointerPressed || !keysFree)
+            shown = false;
+        if (keysFree)
+            Keys(input, screen);
+        Ring(screen);
+    }
+
+    private void Keys(TouchControls input, Vector2 screen)
+    {
+        Vector2 way = Way(input);
+        if (way != Vector2.Zero)
+        {
+            settling = false;
+            if (!shown)
+            {
+                shown = true;
+                if (!Reachable(focused, screen))
+                    focused = ui.Hovered is UiButton hovered && Reachable(hovered, screen) ? hovered : Largest(screen);
+            }
+            else if (!Reachable(focused, screen))
+            {
+                focused = Nearest(lastCentre, screen);
+            }
+            else if (Toward(focused!, way, screen) is UiButton next)
+            {
+                focused = next;
+            }
+        }
+        else if (shown && (settling || !Reachable(focused, screen)))
+        {
+            if (!settling)
+            {
+                settling = true;
+                settleFrom = lastCentre;
+            }
+            if (Nearest(settleFrom, screen) is UiButton next)
+            {
+                if (next == focused && next.ScreenCenter == settledAt)
+                    settling = false;
+                focused = next;
+                settledAt = next.ScreenCenter;
+            }
+        }
+        if (!shown || !Reachable(focused, screen))
+            return;
+        if (!settling)
+            lastCentre = focused!.ScreenCenter;
+        if (input.GetKeyDown(GameKey.Activate))
+        {
+            ui.KeyClicked = true;
+            focused!.Click();
+        }
+    }
+
+    private void Ring(Vector2 screen)
+    {
+        UiButton? now = shown && Reachable(focused, screen) ? focused : null;
+        if (now == ringed)
+            return;
+        if (ringed is not null)
+            ringed.IsFocused = false;
+        ringed = now;
+        if (now is not null)
+            now.IsFocused = true;
+    }
+
+    // screen pixels, y down
+    private static Vector2 Way(TouchControls input)
+    {
+        if (input.GetKeyDown(GameKey.Left))
+            return -Vector2.UnitX;
+        if (input.GetKeyDown(GameKey.Right))
+            return Vector2.UnitX;
+        if (input.GetKeyDown(GameKey.Up))
+            return -Vector2.UnitY;
+        if (input.GetKeyDown(GameKey.Down))
+            return Vector2.UnitY;
+        return Vector2.Zero;
+    }
+
+    private bool Reachable(UiButton? b, Vector2 screen)
+    {
+        if (b is null || b.Owner is null || b.Owner.IsRemoved || !b.IsActive || !b.Interactable)
+            return false;
+        Vector2 c = b.ScreenCenter;
+        if (c.X < 0f || c.Y < 0f || c.X > screen.X || c.Y > screen.Y)
+            return false;
+        return ui.TopAt(c) == b;
+    }
+
+    /// <summary>The nearest reachable button the way asked; one straight across (their extents overlap across the
+    /// way) beats one off to the side.</summary>
+    private UiButton? Toward(UiButton from, Vector2 way, Vector2 screen)
+    {
+        var across = new Vector2(MathF.Abs(way.Y), MathF.Abs(way.X));
+        Vector2 half = from.ScreenSize * 0.5f;
+        UiButton? best = null;
+        bool bestInLine = false;
+        float bestScore = float.PositiveInfinity;
+        IReadOnlyList<UiElement> list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiButton b || b == from || !Reachable(b, screen))
+                continue;
+            Vector2 d = b.ScreenCenter - from.ScreenCenter;
+            float along = Vector2.Dot(d, way);
+            if (along < 1f)
+                continue;
+            float side = MathF.Abs(Vector2.Dot(d, across));
+            bool inLine = side <= Vector2.Dot(half + b.ScreenSize * 0.5f, across);
+            float score = along + side_weight * side;
+            if ((inLine && !bestInLine) || (inLine == bestInLine && score < bestScore))
+            {
+                best = b;
+                bestInLine = inLine;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    private UiButton? Nearest(Vector2 point, Vector2 screen)
+    {
+        UiButton? best = null;
+        float bestDistance = float.PositiveInfinity;
+        IReadOnlyList<UiElement> list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiButton b || !Reachable(b, screen))
+                continue;
+            float distance = Vector2.DistanceSquared(b.ScreenCenter, point);
+            if (distance < bestDistance)
+            {
+                best = b;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    // where the focus starts on a screen: its biggest button is the one it is about (PLAY, START, Next)
+    private UiButton? Largest(Vector2 screen)
+    {
+        UiButton? best = null;
+        float bestArea = 0f;
+        IReadOnlyList<UiElement> list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiButton b || !Reachable(b, screen))
+                continue;
+            float area = b.ScreenSize.X * b.ScreenSize.Y;
+            if (best is null || area > bestArea)
+            {
+                best = b;
+                bestArea = area;
+            }
+        }
+        return best;
+    }
+}
