@@ -230,6 +230,8 @@ internal static class GameLauncher
                 device.Acceleration = tilt;
             }) : tour ?? (IInputDriver?)pilot,
             Recorder = recorder,
+            // a soak runs some hundred times faster than real time headless: this much is a stalled one
+            WallLimit = options.SoakMinutes is double soak ? TimeSpan.FromMinutes(5.0 + soak / 4.0) : null,
             Replaying = replay,
             Outcome = tour is not null ? () => TourOutcome(tour, recorder, log)
                 : pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
@@ -285,7 +287,7 @@ internal static class GameLauncher
     {
         if (tour.Line is null)
         {
-            log.Error("the run ended before the tour did (--frames, or the game quit)");
+            log.Error("the run ended before the tour did (--frames, the wall-clock guard, or the game quit)");
             return ExitCodes.Failed;
         }
         if (tour.Passed)

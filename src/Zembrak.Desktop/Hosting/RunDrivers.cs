@@ -25,6 +25,9 @@ internal sealed class RunDrivers : IDisposable
 
     public ReplayWriter? Recorder { get; init; }
 
+    /// <summary>Real time the headless run may take before it stops and fails; null: no limit.</summary>
+    public TimeSpan? WallLimit { get; init; }
+
     /// <summary>The replay being played, to compare its end.</summary>
     public ReplayFile? Replaying { get; init; }
 

@@ -20,9 +20,20 @@ public sealed class Tour : IInputDriver
     // frames a menu is given to settle (panels slide in, the loading screen goes) before it is measured
     private const int settle_frames = 150;
 
-    // every this many visits to the menu the soak goes to the arena instead of a level, for this many frames
+    // every this many visits to the menu the soak goes to the arena instead of a level; it pauses there after the
+    // first frames and resumes, then flies until shot down or for this many frames, when it leaves through the pause
     private const int arena_every = 6;
+    private const int arena_pause_at = 600;
     private const int arena_frames = 3600;
+
+    // game seconds (unscaled: a pause counts) a stage of the soak may wait for what it is waiting for before the soak
+    // fails, rather than playing on unseen for ever
+    private const double menu_budget = 300.0;
+    private const double level_margin = 120.0;
+    private const double end_panel_budget = 120.0;
+    private const double screen_budget = 30.0;
+    private const double leave_budget = 60.0;
+    private const double other_budget = 120.0;
 
     // frames between two presses of the tour's own
     private const int press_gap = 25;
@@ -76,6 +87,21 @@ public sealed class Tour : IInputDriver
     private int menuVisits;
     private int scenePresses;
     private int walkFrames;
+    private ArenaStep arenaStep;
+    private bool pauseKeyHeld;
+    private string? aimedGui;
+    private Vector2 aimedGuiCenter;
+    private string waitingFor = "";
+    private double waitSince;
+    private double waitBudget = other_budget;
+
+    private enum ArenaStep
+    {
+        Flying,
+        Paused,
+        FlyingOn,
+        Leaving,
+    }
 
     private Tour(RunChecks checks, int seed, double soakSeconds, int monkeyPresses)
     {
@@ -133,8 +159,19 @@ public sealed class Tour : IInputDriver
             session.Ui.SetPointer(pointerAt, false);
             pointerHeld = false;
         }
+        if (pauseKeyHeld)
+        {
+            session.Input.SetKey(GameKey.Pause, false);
+            pauseKeyHeld = false;
+        }
         sincePress++;
         Follow(session);
+        if (monkey is null && session.Clock.RealTime - waitSince > waitBudget)
+        {
+            Finish(session, false, string.Create(CultureInfo.InvariantCulture,
+                $"stuck in the scene '{sceneName ?? "none"}' for {waitBudget:F0} s of game time waiting for {waitingFor}"));
+            return null;
+        }
         screen.Read(session);
         if (monkey is not null)
             MonkeyFrame(session);
@@ -162,6 +199,19 @@ public sealed class Tour : IInputDriver
             walkFrames = 0;
             sampled = false;
             pilot = null;
+            arenaStep = ArenaStep.Flying;
+            switch (name)
+            {
+                case SceneNames.Menu:
+                    Expect(session, "a way out of the menu into a level or the arena", menu_budget);
+                    break;
+                case SceneNames.Arena:
+                    Expect(session, "the arena's first frames, to pause", arena_pause_at / 60.0 + leave_budget);
+                    break;
+                default:
+                    Expect(session, "the game to move on to a scene the tour plays", other_budget);
+                    break;
+            }
             if (name is not null)
                 visited.Add(name);
             if (name == SceneNames.Arena)
@@ -203,19 +253,56 @@ public sealed class Tour : IInputDriver
         }
     }
 
-    // a minute in the arena with the controls left alone, then back to the menu through the pause panel
+    // the controls left alone: a pause and a resume early on, then flying until shot down, when the game-over
+    // screen's Main menu leads back; still flying after a minute, back through the pause screen's Main menu
     private void Arena(GameSession session)
     {
-        if (sincePress < press_gap || pointerHeld || sceneFrames < arena_frames)
+        if (sincePress < press_gap || pointerHeld || pauseKeyHeld)
             return;
-        foreach (string name in new[] { "MainmenuButton", "PauseButton" })
+        bool over = screen.GuiButton("Restart") is not null;
+        switch (arenaStep)
         {
-            if (screen.Named(name) is SeenButton b)
-            {
-                PressSteady(session, b);
-                return;
-            }
+            case ArenaStep.Flying when over:
+            case ArenaStep.FlyingOn when over:
+                Leave(session);
+                break;
+            case ArenaStep.Flying when sceneFrames >= arena_pause_at:
+                TapPause(session);
+                arenaStep = ArenaStep.Paused;
+                Expect(session, "the pause screen's \"Resume\"", screen_budget);
+                break;
+            case ArenaStep.Paused when PressGui(session, "Resume"):
+                arenaStep = ArenaStep.FlyingOn;
+                Expect(session, "the game-over screen, or the minute in the arena to end",
+                    arena_frames / 60.0 + screen_budget);
+                break;
+            case ArenaStep.FlyingOn when screen.GuiButton("Resume") is not null:
+                // the press was lost: the pause screen is still up
+                _ = PressGui(session, "Resume");
+                break;
+            case ArenaStep.FlyingOn when sceneFrames >= arena_frames:
+                TapPause(session);
+                Leave(session);
+                break;
+            case ArenaStep.Leaving:
+                // pressed again while it shows: a press can be lost
+                _ = PressGui(session, "Main menu");
+                break;
         }
+    }
+
+    private void Leave(GameSession session)
+    {
+        arenaStep = ArenaStep.Leaving;
+        Expect(session, "\"Main menu\" to lead back to the menu", leave_budget);
+    }
+
+    /// <summary>What the soak waits for now, and for how many game seconds from now at most.</summary>
+    private void Expect(GameSession session, string what, double budget)
+    {
+        waitingFor = what;
+        waitSince = session.Clock.RealTime;
+        waitBudget = budget;
     }
 
     private void Menu(GameSession session)
@@ -240,6 +327,14 @@ public sealed class Tour : IInputDriver
             if (aimedAt == arena.Button && aimedCenter == arena.Center)
                 menuVisits++;
             PressSteady(session, arena);
+            return;
+        }
+        // the arena's way in is on the main panel: back from the garage or the level selection first (their "exit"
+        // goes back; the main panel's own asks to quit, so it is not pressed there)
+        if (arenaTurn && (HighestLevelShown() > 0 || screen.Named("GoButton") is not null)
+            && screen.Named("exit") is SeenButton back)
+        {
+            PressSteady(session, back);
             return;
         }
         int unlock = Math.Clamp(session.Store.GetInt(ProgressKeys.Unlock), 0, 19);
@@ -285,6 +380,7 @@ public sealed class Tour : IInputDriver
         {
             int number = session.Store.GetInt(ProgressKeys.UnlockLevel) + 1;
             pilot = new Autopilot(number, session.Log);
+            Expect(session, $"the end of level {number}", pilot.MaxGameSeconds + level_margin);
             LevelsPlayed++;
             if (number is >= 1 and <= level_count)
                 levelFlown[number] = true;
@@ -292,8 +388,12 @@ public sealed class Tour : IInputDriver
         if (pilot.Line is null)
         {
             pilot.BeforeFrame(session, 0f);
-            if (pilot.Line is not null && pilot.Completed)
-                LevelsCompleted++;
+            if (pilot.Line is not null)
+            {
+                if (pilot.Completed)
+                    LevelsCompleted++;
+                Expect(session, "an end panel's button that leads on", end_panel_budget);
+            }
             return;
         }
         if (sincePress < press_gap || pointerHeld)
@@ -395,6 +495,31 @@ public sealed class Tour : IInputDriver
         Press(session, b.Center);
     }
 
+    /// <summary>Presses the GUI pass's button with these words once it has stood still for a frame; true when the
+    /// press is made.</summary>
+    private bool PressGui(GameSession session, string words)
+    {
+        if (screen.GuiButton(words) is not SeenGuiButton b)
+            return false;
+        if (aimedGui != b.Text || aimedGuiCenter != b.Center)
+        {
+            aimedGui = b.Text;
+            aimedGuiCenter = b.Center;
+            return false;
+        }
+        aimedGui = null;
+        Press(session, b.Center);
+        return true;
+    }
+
+    /// <summary>The pause key held for one frame, as a player taps it.</summary>
+    private void TapPause(GameSession session)
+    {
+        session.Input.SetKey(GameKey.Pause, true);
+        pauseKeyHeld = true;
+        sincePress = 0;
+    }
+
     private void WalkOn(GameSession session)
     {
         if (sceneName == SceneNames.Menu)
@@ -410,6 +535,9 @@ public sealed class Tour : IInputDriver
                 return;
             }
         }
+        // the arena's screens are the GUI pass's
+        if (PressGui(session, "Main menu"))
+            return;
         // nothing leads on from here (a card of the tutorial, a loading screen): a few more random presses
         scenePresses = presses_per_scene / 2;
     }
