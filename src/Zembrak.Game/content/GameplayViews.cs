@@ -131,6 +131,7 @@ public static class GameplayViews
             TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow, Margin = 96f,
             TopLeftKeepOut = new Vector2(radarLeft + radarSize + clear,
                 MathF.Max(radarTop + radarSize, leftColumnBottom) + clear),
+            keepOffControlsOf = shownWith,
         });
         player.Add(new HudWithControls { controls = shownWith });
     }

@@ -29,7 +29,19 @@ public sealed class EdgeMarkers : Component
     /// </summary>
     public Vector2 TopLeftKeepOut;
 
+    /// <summary>
+    /// The group of play controls: the arrows keep off each control standing directly in it (the fire buttons, the
+    /// pads, the readouts, the turn-back warning), where and while it is drawn, sliding along their edge past it.
+    /// </summary>
+    public SceneObject? keepOffControlsOf;
+
+    private const int most_keep_outs = 32;
+
     private readonly List<SceneObject> found = new();
+
+    /// <summary>This pass's keep-out rectangles (left, top, right, bottom), pixels.</summary>
+    private readonly Vector4[] keepOut = new Vector4[most_keep_outs];
+    private int keepOuts;
 
     protected override void OnGuiPass()
     {
@@ -39,6 +51,9 @@ public sealed class EdgeMarkers : Component
         Vector2 screen = gui.ScreenSize;
         Matrix3x2 saved = gui.Matrix;
         gui.Color = new Rgba(255, 255, 255, (byte)MathF.Round(MathX.Clamp01(Alpha) * 255f));
+        float half = MathF.Max(arrow.Width, arrow.Height) / 2f;
+        Vector2 corner = TopLeftKeepOut * UiSystem.ScaleFor(screen);
+        CollectKeepOuts(corner, screen);
         for (int t = 0; t < TargetTag.Length; t++)
         {
             found.Clear();
@@ -47,9 +62,11 @@ public sealed class EdgeMarkers : Component
             {
                 if (Place(camera, found[i].Frame.Position, screen, Margin, Range) is not { } at)
                     continue;
+                bool onSide = MathF.Abs(at.Position.X - Margin) < 1f
+                    || MathF.Abs(at.Position.X - (screen.X - Margin)) < 1f;
                 at.Position = gui.BelowTopInset(at.Position, arrow.Height / 2f);
-                at.Position = OutOfTopLeft(at.Position, TopLeftKeepOut * UiSystem.ScaleFor(screen),
-                    MathF.Max(arrow.Width, arrow.Height) / 2f);
+                at.Position = OutOfTopLeft(at.Position, corner, half);
+                at.Position = Slide(at.Position, keepOut.AsSpan(0, keepOuts), half, alongY: onSide, screen);
                 gui.Matrix = saved;
                 gui.RotateAround(at.Degrees, at.Position);
                 gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,
@@ -59,6 +76,73 @@ public sealed class EdgeMarkers : Component
         found.Clear();
         gui.Matrix = saved;
         gui.Color = Rgba.White;
+    }
+
+    private void CollectKeepOuts(Vector2 corner, Vector2 screen)
+    {
+        keepOuts = 0;
+        if (corner.X > 0f && corner.Y > 0f)
+            keepOut[keepOuts++] = new Vector4(0f, 0f, corner.X, corner.Y);
+        if (keepOffControlsOf is not { ActiveInHierarchy: true } group)
+            return;
+        for (int i = 0; i < group.ChildCount && keepOuts < most_keep_outs; i++)
+        {
+            SceneObject child = group.GetChild(i);
+            if (!child.ActiveInHierarchy || child.GetComponent<UiElement>() is not { ResolvedAlpha: > 0.01f } e)
+                continue;
+            Vector2 min = e.ScreenCenter - e.ScreenSize * 0.5f, max = e.ScreenCenter + e.ScreenSize * 0.5f;
+            // a group spread over the whole screen holds controls rather than being one
+            if (max.X - min.X >= screen.X * 0.9f && max.Y - min.Y >= screen.Y * 0.9f)
+                continue;
+            keepOut[keepOuts++] = new Vector4(min.X, min.Y, max.X, max.Y);
+        }
+    }
+
+    /// <summary>
+    /// An arrow's centre moved along its edge (down or up the screen's side when <paramref name="alongY"/>, else
+    /// across) to the nearest place where its box of half size <paramref name="half"/> lies on none of the
+    /// rectangles (left, top, right, bottom); unmoved if it lies on none, or if no place on screen is free.
+    /// </summary>
+    public static Vector2 Slide(Vector2 at, ReadOnlySpan<Vector4> rects, float half, bool alongY, Vector2 screen)
+    {
+        float c = alongY ? at.Y : at.X;
+        float across = alongY ? at.X : at.Y;
+        float low = half, high = (alongY ? screen.Y : screen.X) - half;
+        if (Free(c, across, rects, half, alongY))
+            return at;
+        float best = float.NaN;
+        for (int i = 0; i < rects.Length; i++)
+        {
+            if (!Crosses(rects[i], across, half, alongY))
+                continue;
+            (float lo, float hi) = alongY ? (rects[i].Y, rects[i].W) : (rects[i].X, rects[i].Z);
+            foreach (float candidate in (ReadOnlySpan<float>)[lo - half, hi + half])
+            {
+                if (candidate < low || candidate > high || !Free(candidate, across, rects, half, alongY))
+                    continue;
+                if (float.IsNaN(best) || MathF.Abs(candidate - c) < MathF.Abs(best - c))
+                    best = candidate;
+            }
+        }
+        if (float.IsNaN(best))
+            return at;
+        return alongY ? at with { Y = best } : at with { X = best };
+    }
+
+    private static bool Crosses(Vector4 r, float across, float half, bool alongY) =>
+        alongY ? across + half > r.X && across - half < r.Z : across + half > r.Y && across - half < r.W;
+
+    private static bool Free(float c, float across, ReadOnlySpan<Vector4> rects, float half, bool alongY)
+    {
+        for (int i = 0; i < rects.Length; i++)
+        {
+            Vector4 r = rects[i];
+            (float lo, float hi) = alongY ? (r.Y, r.W) : (r.X, r.Z);
+            // touching is clear: a candidate sits exactly at a rectangle's side plus the half size
+            if (Crosses(r, across, half, alongY) && c + half > lo + 0.01f && c - half < hi - 0.01f)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using Zembrak.Game.Level;
 using Zembrak.Game.Tests.Tutorial;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Gui;
+using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -152,6 +153,53 @@ public class ScreenLayoutTests
         // as big beside the buttons as on the reference screen
         float fit = UiSystem.ScaleFor(new Vector2(width, height));
         Assert.Equal(240f * fit, max.X - min.X, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(900, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void EdgeArrows_KeepOffTheControls_AllRoundTheScreen(int width, int height)
+    {
+        GameplayRun run = AtSize(width, height);
+        run.Begin();
+        run.Host.Frame();
+        // the turn-back warning held up, as out of bounds
+        BattleAreaGuard guard = run.Manager.Player.GetComponent<BattleAreaGuard>()!;
+        guard.Enabled = false;
+        guard.warning.SetActive(true);
+        CameraView camera = CameraView.Current(run.Scene)!;
+        // targets all round the view, a little behind, so every one gets an arrow on some edge
+        for (int a = 0; a < 360; a += 10)
+        {
+            float r = a * MathF.PI / 180f;
+            Vector3 across = camera.Frame.Right * MathF.Cos(r) + camera.Frame.Up * MathF.Sin(r);
+            run.Scene.CreateObject("Enemy", null, GameplayScene.EnemyTag).Position =
+                camera.Frame.Position + across * 600f - camera.Frame.Forward * 100f;
+        }
+        run.Host.Frame();
+        run.Session.Ui.Layout(run.Scene);
+
+        GuiCommand[] arrows = [.. run.Session.Gui.Commands.Where(c => c.Texture == HudTextures.EdgeArrow)];
+        Assert.True(arrows.Length >= 30, $"only {arrows.Length} arrows");
+        string[] controls =
+        [
+            "Flight readout", "Turn back", "ChangeViewButton", "PauseButton", GameplayFlight.YokeName,
+            GameplayFlight.StickName, .. GameplayFlight.FireButtonNames,
+        ];
+        foreach (GuiCommand arrow in arrows)
+        {
+            Vector2 centre = Vector2.Transform(new Vector2(arrow.Rect.X + arrow.Rect.Z / 2f,
+                arrow.Rect.Y + arrow.Rect.W / 2f), arrow.Transform);
+            var half = new Vector2(MathF.Max(arrow.Rect.Z, arrow.Rect.W) / 2f - 0.5f);
+            foreach (string name in controls)
+            {
+                (Vector2 min, Vector2 max) = Box(Element(run.Scene, name));
+                bool overlap = centre.X - half.X < max.X && min.X < centre.X + half.X && centre.Y - half.Y < max.Y
+                    && min.Y < centre.Y + half.Y;
+                Assert.False(overlap, $"an arrow at {centre} lies on {name} ({min} to {max}) at {width}x{height}");
+            }
+        }
     }
 
     [Theory]
