@@ -30,7 +30,7 @@ internal static class HeadlessRunner
         while (ran < frames && !session.Device.QuitRequested)
         {
             // the last guard of a long unwatched run, should a stage stall in a way the driver's own budgets miss
-            if (drivers.WallLimit is TimeSpan limit && wall.Elapsed > limit)
+            if (drivers.WallLimit is TimeSpan limit && wall.Elapsed >= limit)
             {
                 session.Log.Error(string.Create(CultureInfo.InvariantCulture,
                     $"the run passed its wall-clock guard of {limit.TotalMinutes:F0} min in the scene '{session.Scenes.Current?.Name ?? "none"}'"));
