@@ -26,8 +26,11 @@ public static class GameplayViews
     /// <summary>Where the parking frame that means "no missile" lies: far below the valley, out of everyone's way.</summary>
     public static readonly Vector3 DummyTargetPosition = new(0f, -5000f, 0f);
 
-    /// <summary>The driver's eyes: in the cabin at the windscreen, under the roof cannon, above the bonnet.</summary>
-    public static readonly Vector3 CockpitEye = new(0f, 0.38f, 0.7f);
+    /// <summary>
+    /// The driver's eyes, as a bonnet camera: ahead of every cabin's glass, over the bonnet's front half and high
+    /// enough above it that the bonnet is a strip at the foot of the view, the road and the sky the rest.
+    /// </summary>
+    public static readonly Vector3 CockpitEye = new(0f, 0.55f, 1.5f);
 
     /// <summary>The cameras of a level scene, around <paramref name="player"/>'s car.</summary>
     public static void BuildCameras(Scene scene, SceneObject player)
