@@ -19,6 +19,10 @@ internal sealed class FocusNavigator
     // a step sideways counts this much more than a step along the way asked
     private const float side_weight = 2f;
 
+    // the buttons must keep still this many frames in a row (two seconds) before the focus stays where it is: a
+    // panel's last button may come in a second and a half after the first
+    private const int settle_frames = 120;
+
     private readonly UiSystem ui;
     private Scene? scene;
     private UiButton? focused;
@@ -28,11 +32,14 @@ internal sealed class FocusNavigator
     private bool pointerKnown;
     private Vector2 lastCentre;
 
-    // the focused button went: the focus takes the nearest to where it was, again each frame while the panel that
-    // came instead is still moving in, so it lands where that panel settles and not where it slid past
+    // the focused button went: the focus takes the nearest to where it was, again each frame while the buttons that
+    // came instead are still coming in (panels enter piece by piece), so it lands where they settle and not on the
+    // first to arrive
     private bool settling;
     private Vector2 settleFrom;
-    private Vector2 settledAt;
+    private int settleCount;
+    private Vector2 settleSum;
+    private int quietFrames;
 
     public FocusNavigator(UiSystem ui)
     {
@@ -79,7 +86,7 @@ internal sealed class FocusNavigator
             }
             else if (!Reachable(focused, screen))
             {
-                focused = Nearest(lastCentre, screen);
+                focused = Nearest(lastCentre, screen, out _, out _);
             }
             else if (Toward(focused!, way, screen) is UiButton next)
             {
@@ -92,14 +99,14 @@ internal sealed class FocusNavigator
             {
                 settling = true;
                 settleFrom = lastCentre;
+                quietFrames = 0;
             }
-            if (Nearest(settleFrom, screen) is UiButton next)
-            {
-                if (next == focused && next.ScreenCenter == settledAt)
-                    settling = false;
-                focused = next;
-                settledAt = next.ScreenCenter;
-            }
+            focused = Nearest(settleFrom, screen, out int count, out Vector2 sum) ?? focused;
+            quietFrames = count == settleCount && sum == settleSum ? quietFrames + 1 : 0;
+            settleCount = count;
+            settleSum = sum;
+            if (quietFrames >= settle_frames && count > 0)
+                settling = false;
         }
         if (!shown || !Reachable(focused, screen))
             return;
@@ -179,15 +186,21 @@ internal sealed class FocusNavigator
         return best;
     }
 
-    private UiButton? Nearest(Vector2 point, Vector2 screen)
+    /// <summary>The reachable button nearest <paramref name="point"/>; <paramref name="count"/> and
+    /// <paramref name="sum"/> (of their centres) tell whether the reachable buttons have changed or moved.</summary>
+    private UiButton? Nearest(Vector2 point, Vector2 screen, out int count, out Vector2 sum)
     {
         UiButton? best = null;
         float bestDistance = float.PositiveInfinity;
+        count = 0;
+        sum = Vector2.Zero;
         IReadOnlyList<UiElement> list = ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not UiButton b || !Reachable(b, screen))
                 continue;
+            count++;
+            sum += b.ScreenCenter;
             float distance = Vector2.DistanceSquared(b.ScreenCenter, point);
             if (distance < bestDistance)
             {

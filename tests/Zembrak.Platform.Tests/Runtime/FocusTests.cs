@@ -178,6 +178,30 @@ public class FocusTests
     }
 
     [Fact]
+    public void WhenTheFocusedButtonGoes_AButtonComingInLaterNearerWhereItWas_TakesTheFocus()
+    {
+        Board board = Start();
+        board.Press(GameKey.Right);
+        board.Press(GameKey.Down);
+        Assert.Equal("d", board.Focus());
+
+        // the panel's buttons come in one after another, the one in the focused one's place a second later
+        foreach (string name in new[] { "a", "d", "e" })
+            board.Buttons[name].Owner.SetActive(false);
+        board.Host.Frames(50);
+        Assert.Equal("b", board.Focus());
+        board.Buttons["e"].Owner.SetActive(true);
+        board.Host.Frame();
+        Assert.Equal("e", board.Focus());
+
+        // once settled, it stays where it is
+        board.Host.Frames(200);
+        board.Buttons["a"].Owner.SetActive(true);
+        board.Host.Frame();
+        Assert.Equal("e", board.Focus());
+    }
+
+    [Fact]
     public void WhileTheKeysSteer_TheyMoveNoFocus_AndPressNothing()
     {
         Board board = Start();
