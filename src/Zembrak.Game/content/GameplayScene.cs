@@ -230,7 +230,7 @@ public static class GameplayScene
             buttons = [start, begin],
             covers = [gm.GamePausedPanel, gm.LoadingPanel],
         });
-        scene.CreateObject("Steering keys").Add(new SteeringKeys());
+        scene.CreateObject("Steering keys").Add(new SteeringKeys { pauseKey = pauseKey, controls = gm.canvasbtns });
         return new PlayScreen(objective, start, pauseKey, complete, fail);
     }
 

@@ -1,3 +1,4 @@
+using Zembrak.Game.Tests.Tutorial;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
@@ -52,6 +53,21 @@ public class FocusKeysTests
         run.PressKey(GameKey.Down);
         Assert.NotNull(run.Session.Ui.Focused);
         Assert.True(Under(run.Session.Ui.Focused!.Owner.Frame, run.Manager.GamePausedPanel.Frame));
+    }
+
+    [Fact]
+    public void Tutorial_OnItsDrivingStep_TheArrowsMoveNoFocus()
+    {
+        TutorialRun run = TutorialRun.Start();
+        run.Begin();
+        run.Host.RunSeconds(0.5f);
+
+        foreach (GameKey key in new[] { GameKey.Left, GameKey.Up, GameKey.Right, GameKey.Activate })
+        {
+            run.PressKey(key);
+            Assert.Null(run.Session.Ui.Focused);
+        }
+        Assert.Equal(["yolkk"], run.StepsShown());
     }
 
     private static bool Under(ObjectFrame? frame, ObjectFrame panel)
