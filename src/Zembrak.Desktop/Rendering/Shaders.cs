@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Zembrak.Platform.Ui;
@@ -16,6 +17,9 @@ internal sealed class LitShader : IDisposable
     public const int ModeLit = 0;
     public const int ModeEmissive = 1;
     public const int ModeTwoSided = 2;
+
+    /// <summary>The least share of the fog's density the thinning with height leaves, however high the ray.</summary>
+    public const float FogThinnest = 0.7f;
 
     // the light, shared by both vertex programs: n is the world normal, world the vertex's world position
     private const string lighting = """
@@ -92,7 +96,14 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main() {
             if (mode == 1) { finalColor = fragColor; return; }
-            float k = fogDensity * length(viewPos - fragPos);
+            // the air thins with height: the fog's density falls by e every fogScale metres up, averaged along the
+            // ray, so the valley seen from high up stays green rather than fading to white
+            const float fogScale = 300.0;
+            float y0 = max(viewPos.y, 0.0), y1 = max(fragPos.y, 0.0);
+            float dy = y1 - y0;
+            float thin = abs(dy) < 1.0 ? exp(-y0 / fogScale)
+                : fogScale * (exp(-y0 / fogScale) - exp(-y1 / fogScale)) / dy;
+            float k = fogDensity * max(thin, FOG_THINNEST) * length(viewPos - fragPos);
             finalColor = vec4(mix(fogColor, fragColor.rgb, exp(-k * k)), fragColor.a);
         }
         """;
@@ -104,7 +115,9 @@ internal sealed class LitShader : IDisposable
     /// <see cref="InstanceBatch"/>) instead of one draw a copy.</param>
     public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.instanced : single, fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.instanced : single,
+            fragment.Replace("FOG_THINNEST", FogThinnest.ToString("0.0##", CultureInfo.InvariantCulture),
+                StringComparison.Ordinal));
         Mvp = Raylib.GetShaderLocation(Shader, "mvp");
         InstanceTransform = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
         InstanceColor = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceColor") : -1;

@@ -105,7 +105,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float near = float.IsFinite(camera.Near) ? Math.Max(camera.Near, 0.01f) : 0.3f;
         float far = float.IsFinite(camera.Far) ? Math.Max(camera.Far, near + 1f) : 3000f;
         // nothing shows through the fog past where it is opaque: no need to draw it
-        far = Math.Max(Math.Min(far, FogOpaqueAt(look.FogDensity)), near + 1f);
+        far = Math.Max(Math.Min(far, FogOpaqueAt(look.FogDensity * LitShader.FogThinnest)), near + 1f);
         float fov = float.IsFinite(camera.FieldOfView) ? Math.Clamp(camera.FieldOfView, 1f, 179f) : 60f;
         var view = new ViewVolume(eye, rotation, fov, screen.X / Math.Max(screen.Y, 1f), near, far);
         pixelsPerRadian = screen.Y * 0.5f / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
