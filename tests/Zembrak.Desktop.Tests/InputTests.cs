@@ -157,6 +157,10 @@ public sealed class InputTests
     [InlineData(KeyboardKey.Escape, GameKey.Pause)]
     [InlineData(KeyboardKey.P, GameKey.Pause)]
     [InlineData(KeyboardKey.Enter, GameKey.Confirm)]
+    [InlineData(KeyboardKey.Enter, GameKey.Activate)]
+    [InlineData(KeyboardKey.KpEnter, GameKey.Activate)]
+    [InlineData(KeyboardKey.Left, GameKey.Left)]
+    [InlineData(KeyboardKey.Down, GameKey.Down)]
     public void Keys_ReachTheGameByMeaning(KeyboardKey key, GameKey meaning)
     {
         var rig = new Rig();
@@ -189,6 +193,42 @@ public sealed class InputTests
         Assert.True(rig.Controls.GetButton(TouchControls.Fire1));
         Assert.True(rig.Controls.GetButton(TouchControls.Jump));
         Assert.True(rig.Controls.GetKey(GameKey.Pause));
+    }
+
+    // the pad's left stick and d-pad move the menu focus; a stick pushed past half way holds one direction
+    [Theory]
+    [InlineData(-0.8f, 0f, null, GameKey.Left)]
+    [InlineData(0.8f, 0.3f, null, GameKey.Right)]
+    [InlineData(0.2f, -0.9f, null, GameKey.Up)]
+    [InlineData(0f, 0.7f, null, GameKey.Down)]
+    [InlineData(0f, 0f, GamepadButton.LeftFaceUp, GameKey.Up)]
+    [InlineData(0f, 0f, GamepadButton.RightFaceDown, GameKey.Activate)]
+    public void Gamepad_MovesTheMenuFocus(float x, float y, GamepadButton? button, GameKey expected)
+    {
+        var rig = new Rig();
+        rig.Devices.PadConnected = true;
+        rig.Devices.Sticks[GamepadAxis.LeftX] = x;
+        rig.Devices.Sticks[GamepadAxis.LeftY] = y;
+        if (button is GamepadButton b)
+            rig.Devices.Pad.Add(b);
+
+        rig.Mapper.BeforeFrame(rig.Session);
+
+        GameKey[] menu = [GameKey.Left, GameKey.Right, GameKey.Up, GameKey.Down, GameKey.Activate];
+        Assert.Equal([expected], menu.Where(rig.Controls.GetKey));
+    }
+
+    [Fact]
+    public void Gamepad_StickInsideHalfWay_MovesNoFocus()
+    {
+        var rig = new Rig();
+        rig.Devices.PadConnected = true;
+        rig.Devices.Sticks[GamepadAxis.LeftX] = 0.4f;
+        rig.Devices.Sticks[GamepadAxis.LeftY] = -0.4f;
+
+        rig.Mapper.BeforeFrame(rig.Session);
+
+        Assert.DoesNotContain(new[] { GameKey.Left, GameKey.Right, GameKey.Up, GameKey.Down }, rig.Controls.GetKey);
     }
 
     [Fact]

@@ -1,0 +1,68 @@
+using Zembrak.Game.Content;
+using Zembrak.Platform.Input;
+
+namespace Zembrak.Game.Tests.Frontend;
+
+/// <summary>The menus worked with the keys alone, as a player with a keyboard or a gamepad and no mouse does.</summary>
+public class MenuKeysTests
+{
+    [Fact]
+    public void KeysAlone_GoFromTheMainMenuThroughTheGarageAndLevelSelection_IntoTheTutorial()
+    {
+        MenuRun run = MenuRun.Start();
+        run.Host.RunSeconds(2f);
+
+        // the first key rings the menu's main button
+        run.PressKey(GameKey.Down);
+        Assert.Equal("PlayButton", Focused(run));
+        run.PressKey(GameKey.Activate);
+        Assert.Equal(["garage"], run.ActivePanels());
+
+        // the focus waits for the garage's buttons to come in, and lands on SELECT where PLAY was
+        run.Host.RunSeconds(2.5f);
+        Assert.Equal("GoButton", Focused(run));
+        run.PressKey(GameKey.Activate);
+        Assert.Equal(["levels"], run.ActivePanels());
+
+        run.Host.RunSeconds(2.5f);
+        // from the paging arrow by SELECT's place to the one open level, past the locked ones
+        run.PressKey(GameKey.Left);
+        Assert.Equal("Level1", Focused(run));
+        run.PressKey(GameKey.Activate);
+        Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Tutorial, maxFrames: 60 * 20),
+            $"still in {run.Scene.Name}");
+    }
+
+    [Fact]
+    public void QuitDialog_KeepsTheFocusInside_AndItsNoButtonClosesIt()
+    {
+        MenuRun run = MenuRun.Start();
+        run.Host.RunSeconds(2f);
+        run.PressKey(GameKey.Down);
+        run.PressKey(GameKey.Back);
+        Assert.Equal(["quit"], run.ActivePanels());
+        run.Host.RunSeconds(1.5f);
+
+        string[] inside = [Focused(run)];
+        foreach (GameKey key in new[] { GameKey.Up, GameKey.Left, GameKey.Up, GameKey.Right, GameKey.Down })
+        {
+            run.PressKey(key);
+            inside = [.. inside, Focused(run)];
+        }
+        Assert.All(inside, name => Assert.Contains(name, new[] { "QuitYes", "QuitNo" }));
+        // KEEP PLAYING is the upper of the two
+        run.PressKey(GameKey.Up);
+        Assert.Equal("QuitNo", Focused(run));
+        run.PressKey(GameKey.Activate);
+        Assert.Equal(["main"], run.ActivePanels());
+        Assert.False(run.Device.QuitRequested);
+    }
+
+    // the focused button's object name
+    private static string Focused(MenuRun run)
+    {
+        var button = run.Session.Ui.Focused;
+        Assert.NotNull(button);
+        return button.Owner.Name;
+    }
+}
