@@ -21,6 +21,8 @@
 #                           after a take-off at the keyboard
 #   button-hover.png        the main menu with the pointer resting on PLAY: the button lifts and its rim lights
 #   button-pressed.png      the same with the mouse button held down on PLAY: the face sinks and darkens
+#   button-focus.png        the main menu worked by the keys: the focus ring on DOGFIGHT
+#   garage-focus.png        Enter on PLAY by the keys: the garage, its focus ring on SELECT
 #   startup.png             the start-up screen loading the game
 #   menu.png                the main menu, its entrances settled, no banner
 #   quit.png                the menu's power button: the quit dialog (KEEP PLAYING closes it)
@@ -370,6 +372,18 @@ picture button-pressed.png
 xdotool mousemove 640 360
 sleep 0.3
 xdotool mouseup 1
+# the keys alone: the first arrow rings PLAY, Up moves the ring to DOGFIGHT; Left, Left, Right, Right back to PLAY
+# and Enter opens the garage, whose ring waits for SELECT to come in where PLAY was
+sleep 0.3
+hold Down 0.15
+sleep 0.3
+hold Up 0.15
+sleep 0.5
+picture button-focus.png
+for k in Left Left Right Right; do hold "$k" 0.15; sleep 0.3; done
+hold Return 0.15
+sleep 3
+picture garage-focus.png
 fi
 
 # ---- the menu panels with their banners loaded: no ad covers a panel's text --------------------------------------
