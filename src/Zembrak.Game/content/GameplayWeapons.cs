@@ -79,7 +79,7 @@ public static class GameplayWeapons
         rack.Icon = new GuiTexture(Sprites.Missile, 48, 48);
         foreach (SceneObject rail in rack.MissileOuter)
         {
-            Part(scene, rail, "Rail", ShapeKind.Box, new Vector3(0.16f, 0.12f, 1.6f), new Vector3(0f, 0.18f, -0.6f),
+            Models.Part(scene, rail, "Rail", ShapeKind.Box, new Vector3(0.16f, 0.12f, 1.6f), new Vector3(0f, 0.18f, -0.6f),
                 new Rgba(70, 74, 80));
         }
     }
@@ -92,7 +92,7 @@ public static class GameplayWeapons
         SceneObject right = Outlet(scene, o, "Muzzle R", new Vector3(1.2f, 0f, 1.3f));
         foreach (SceneObject muzzle in new[] { left, right })
         {
-            Part(scene, muzzle, "Pod", ShapeKind.Cylinder, new Vector3(0.26f, 1.4f, 0.26f), new Vector3(0f, 0f, -0.8f),
+            Models.Part(scene, muzzle, "Pod", ShapeKind.Cylinder, new Vector3(0.26f, 1.4f, 0.26f), new Vector3(0f, 0f, -0.8f),
                 new Rgba(52, 56, 60)).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
         }
         // the cases drop out behind the muzzles, clear of the car's body
@@ -123,10 +123,10 @@ public static class GameplayWeapons
     {
         SceneObject o = scene.CreateObject("Cannon", player);
         o.Frame.LocalPosition = new Vector3(0f, 0.78f, -0.2f);
-        Part(scene, o, "Turret", ShapeKind.Box, new Vector3(0.7f, 0.3f, 0.9f), Vector3.Zero, new Rgba(60, 64, 58));
+        Models.Part(scene, o, "Turret", ShapeKind.Box, new Vector3(0.7f, 0.3f, 0.9f), Vector3.Zero, new Rgba(60, 64, 58));
         SceneObject barrel = scene.CreateObject("Barrel", o);
         barrel.Frame.LocalPosition = new Vector3(0f, 0.05f, 0.5f);
-        Part(scene, barrel, "Tube", ShapeKind.Cylinder, new Vector3(0.16f, 1.8f, 0.16f), new Vector3(0f, 0f, 0.9f),
+        Models.Part(scene, barrel, "Tube", ShapeKind.Cylinder, new Vector3(0.16f, 1.8f, 0.16f), new Vector3(0f, 0f, 0.9f),
             new Rgba(40, 42, 44)).GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(90f, 0f, 0f);
         SceneObject muzzle = Outlet(scene, barrel, "Muzzle", new Vector3(0f, 0f, 2f));
         o.Add(new WeaponLauncher
@@ -178,14 +178,5 @@ public static class GameplayWeapons
         SceneObject o = scene.CreateObject(name, parent);
         o.Frame.LocalPosition = position;
         return o;
-    }
-
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
-                                    Vector3 position, Rgba color)
-    {
-        SceneObject part = scene.CreateObject(name, parent);
-        part.Frame.LocalPosition = position;
-        part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
-        return part;
     }
 }

@@ -238,8 +238,10 @@ public static class Models
         return tree;
     }
 
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
-                                    Vector3 position, Rgba color, Quaternion? rotation = null)
+    /// <summary>One coloured shape at a place under <paramref name="parent"/>: the brick the code-built models and
+    /// scenery are made of.</summary>
+    internal static SceneObject Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
+                                     Vector3 position, Rgba color, Quaternion? rotation = null)
     {
         SceneObject part = scene.CreateObject(name, parent);
         part.Frame.LocalPosition = position;

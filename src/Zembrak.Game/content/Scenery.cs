@@ -114,11 +114,11 @@ public static class Scenery
     {
         SceneObject tree = scene.CreateObject("Tree", parent, SceneTag);
         tree.Frame.Position = groundPoint;
-        Part(scene, tree, "Trunk", ShapeKind.Cylinder, new Vector3(0.7f, height * 0.5f, 0.7f),
+        Models.Part(scene, tree, "Trunk", ShapeKind.Cylinder, new Vector3(0.7f, height * 0.5f, 0.7f),
             new Vector3(0f, height * 0.25f, 0f), trunk);
-        Part(scene, tree, "Crown", ShapeKind.Sphere, new Vector3(height * 0.62f, height * 0.55f, height * 0.62f),
+        Models.Part(scene, tree, "Crown", ShapeKind.Sphere, new Vector3(height * 0.62f, height * 0.55f, height * 0.62f),
             new Vector3(0f, height * 0.62f, 0f), leaves);
-        Part(scene, tree, "Crown top", ShapeKind.Sphere, new Vector3(height * 0.4f, height * 0.36f, height * 0.4f),
+        Models.Part(scene, tree, "Crown top", ShapeKind.Sphere, new Vector3(height * 0.4f, height * 0.36f, height * 0.4f),
             new Vector3(height * 0.12f, height * 0.88f, -height * 0.08f), Rgba.Lerp(leaves, Rgba.White, 0.12f));
         return tree;
     }
@@ -129,11 +129,11 @@ public static class Scenery
         SceneObject cactus = scene.CreateObject("Cactus", parent, SceneTag);
         cactus.Frame.Position = groundPoint;
         float w = height * 0.16f;
-        Part(scene, cactus, "Trunk", ShapeKind.Capsule, new Vector3(w, height, w), new Vector3(0f, height * 0.5f, 0f),
+        Models.Part(scene, cactus, "Trunk", ShapeKind.Capsule, new Vector3(w, height, w), new Vector3(0f, height * 0.5f, 0f),
             green);
-        Part(scene, cactus, "Left arm", ShapeKind.Capsule, new Vector3(w * 0.8f, height * 0.4f, w * 0.8f),
+        Models.Part(scene, cactus, "Left arm", ShapeKind.Capsule, new Vector3(w * 0.8f, height * 0.4f, w * 0.8f),
             new Vector3(-w * 1.3f, height * 0.6f, 0f), green);
-        Part(scene, cactus, "Right arm", ShapeKind.Capsule, new Vector3(w * 0.8f, height * 0.32f, w * 0.8f),
+        Models.Part(scene, cactus, "Right arm", ShapeKind.Capsule, new Vector3(w * 0.8f, height * 0.32f, w * 0.8f),
             new Vector3(w * 1.3f, height * 0.48f, 0f), green);
         return cactus;
     }
@@ -145,10 +145,10 @@ public static class Scenery
         SceneObject rock = scene.CreateObject("Rock", parent, SceneTag);
         rock.Frame.Position = groundPoint;
         rock.Frame.Rotation = MathX.FromEuler(0f, random.Next(0, 360), 0f);
-        Part(scene, rock, "Stone", ShapeKind.Box, new Vector3(size, size * 0.6f, size * 0.8f),
+        Models.Part(scene, rock, "Stone", ShapeKind.Box, new Vector3(size, size * 0.6f, size * 0.8f),
             new Vector3(0f, size * 0.15f, 0f), colour).GetComponent<ModelRenderer>()!.Rotation =
             MathX.FromEuler(8f, 20f, 12f);
-        Part(scene, rock, "Chip", ShapeKind.Box, new Vector3(size * 0.5f, size * 0.4f, size * 0.5f),
+        Models.Part(scene, rock, "Chip", ShapeKind.Box, new Vector3(size * 0.5f, size * 0.4f, size * 0.5f),
             new Vector3(size * 0.5f, size * 0.1f, size * 0.3f), Rgba.Lerp(colour, Rgba.Black, 0.15f))
             .GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(-10f, 40f, 25f);
         return rock;
@@ -163,9 +163,9 @@ public static class Scenery
         building.Frame.Rotation = MathX.FromEuler(0f, random.Next(0, 4) * 90f + random.Next(-10, 11), 0f);
         float w = 10f + 10f * (float)random.NextDouble(), d = 10f + 8f * (float)random.NextDouble();
         // sunk a little, so a slope does not show under a corner
-        Part(scene, building, "Walls", ShapeKind.Box, new Vector3(w, height + 2f, d),
+        Models.Part(scene, building, "Walls", ShapeKind.Box, new Vector3(w, height + 2f, d),
             new Vector3(0f, height * 0.5f - 1f, 0f), walls);
-        Part(scene, building, "Roof", ShapeKind.Box, new Vector3(w * 0.5f, 2f, d * 0.5f),
+        Models.Part(scene, building, "Roof", ShapeKind.Box, new Vector3(w * 0.5f, 2f, d * 0.5f),
             new Vector3(0f, height + 1f, 0f), roof);
         // the windows: a strip on two faces, as one thin box each, lit at night
         SceneObject glass = scene.CreateObject("Windows", building);
@@ -197,19 +197,10 @@ public static class Scenery
             {
                 float s = 60f + 80f * (float)random.NextDouble();
                 // lit from the sun above, a cloud would show its dark underside: it glows instead
-                Part(scene, cloud, "Puff", ShapeKind.Sphere, new Vector3(s * 1.6f, s * 0.45f, s),
+                Models.Part(scene, cloud, "Puff", ShapeKind.Sphere, new Vector3(s * 1.6f, s * 0.45f, s),
                     new Vector3((p - puffs * 0.5f) * 55f, (float)random.NextDouble() * 15f,
                         ((float)random.NextDouble() - 0.5f) * 60f), white).GetComponent<ModelRenderer>()!.Emissive = true;
             }
         }
-    }
-
-    private static SceneObject Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
-                                    Vector3 position, Rgba color)
-    {
-        SceneObject part = scene.CreateObject(name, parent);
-        part.Frame.LocalPosition = position;
-        part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
-        return part;
     }
 }
