@@ -181,17 +181,7 @@ internal static class DeveloperScenes
 
     private static void BuildEnemyLineUp(Scene scene)
     {
-        SceneObject world = scene.CreateObject("World");
-        world.Add(new SceneEnvironment { FogDensity = 0.0012f });
-        SceneObject camera = scene.CreateObject("Camera");
-        camera.Frame.Position = new Vector3(0f, 5f, -6f);
-        camera.Frame.Rotation = MathX.FromEuler(4f, 0f, 0f);
-        camera.Add(new CameraView { FieldOfView = 55f });
-        SceneObject ground = scene.CreateObject("Ground");
-        ground.Add(new ModelRenderer
-        {
-            Shape = ShapeKind.Plane, Size = new Vector3(600f, 1f, 600f), Color = new Rgba(104, 150, 84),
-        });
+        Stage(scene);
 
         // in the air, banked a little, seen from ahead and to the side
         EnemyModels.FighterModel(scene, null, "Fighter", SceneObject.Untagged).Frame
@@ -215,14 +205,9 @@ internal static class DeveloperScenes
         Wreck(scene, Effects.TurretWreck, new Vector3(13f, 0f, 32f), MathX.FromEuler(0f, 20f, 0f));
     }
 
-    private static void Wreck(Scene scene, Template wreck, Vector3 at, Quaternion pose)
-    {
-        SceneObject o = scene.Spawn(wreck, at, pose);
-        if (o.GetComponent<PhysicsBody>() is { } body)
-            body.IsKinematic = true;
-    }
-
-    private static void BuildEffects(Scene scene)
+    /// <summary>The close-up scenes' stage: a light fog, a camera a little above the ground looking ahead, a green
+    /// plain.</summary>
+    private static SceneObject Stage(Scene scene)
     {
         SceneObject world = scene.CreateObject("World");
         world.Add(new SceneEnvironment { FogDensity = 0.0012f });
@@ -235,6 +220,19 @@ internal static class DeveloperScenes
         {
             Shape = ShapeKind.Plane, Size = new Vector3(600f, 1f, 600f), Color = new Rgba(104, 150, 84),
         });
+        return ground;
+    }
+
+    private static void Wreck(Scene scene, Template wreck, Vector3 at, Quaternion pose)
+    {
+        SceneObject o = scene.Spawn(wreck, at, pose);
+        if (o.GetComponent<PhysicsBody>() is { } body)
+            body.IsKinematic = true;
+    }
+
+    private static void BuildEffects(Scene scene)
+    {
+        SceneObject ground = Stage(scene);
         ground.Add(new BoxCollider { Size = new Vector3(600f, 0.2f, 600f), Center = new Vector3(0f, -0.1f, 0f) });
 
         // a pair of guns firing across the view, throwing their cases
