@@ -17,6 +17,14 @@ public class ControlsCardTests
     public void KeyboardPart_KeepsTheKeysOnly(string keys, string shown) =>
         Assert.Equal(shown, ControlsCard.KeyboardPart(keys));
 
+    [Theory]
+    [InlineData("Move between buttons (menus, panels)", "Move between buttons")]
+    [InlineData("Begin (tap to begin)", "Begin")]
+    [InlineData("Arena: mouse / touch areas", "Arena: mouse / touch areas")]
+    [InlineData("(all)", "(all)")]
+    public void ActionPart_DropsTheNoteInBrackets(string action, string shown) =>
+        Assert.Equal(shown, ControlsCard.ActionPart(action));
+
     [Fact]
     public void PausePanel_ListsTheHostsControls_WhenTheHostGivesThem()
     {
@@ -32,5 +40,26 @@ public class ControlsCardTests
         controls.GetComponentsInChildren(texts, includeInactive: true);
         Assert.Contains(texts, t => t.Text == "W / S");
         Assert.Contains(texts, t => t.Text == "Brake");
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(14)]
+    [InlineData(21)]
+    public void Card_ShowsEveryRow_InsideTheCard_WithoutOverlap(int count)
+    {
+        var help = new ControlsHelp([.. Enumerable.Range(0, count).Select(i => ($"Action {i}", $"K{i}; pad {i}"))]);
+        var size = new System.Numerics.Vector2(500f, 480f);
+
+        UiPanel card = ControlsCard.Card(help, System.Numerics.Vector2.Zero, size);
+
+        var actions = card.Children.OfType<UiText>().Where(t => t.Name?.StartsWith("Action ", StringComparison.Ordinal) == true)
+            .OrderByDescending(t => t.Position.Y).ToList();
+        Assert.Equal(count, actions.Count);
+        Assert.All(actions, t => Assert.True(MathF.Abs(t.Position.Y) + t.Size.Y * 0.5f <= size.Y * 0.5f,
+            $"{t.Name} at {t.Position.Y} sticks out of the card"));
+        for (int i = 1; i < actions.Count; i++)
+            Assert.True(actions[i - 1].Position.Y - actions[i].Position.Y >= actions[i].Size.Y,
+                $"{actions[i].Name} overlaps the row above");
     }
 }
