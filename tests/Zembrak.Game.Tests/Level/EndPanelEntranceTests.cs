@@ -206,10 +206,7 @@ public class EndPanelEntranceTests
         TutorialRun run = TutorialRun.Start();
         GameManagerDemo gm = run.Manager;
         run.Begin();
-        gm.yolkk.SetActive(false);
-        gm.Joystickk.SetActive(true);
-        gm.Player.Frame.Position = gm.Player.Frame.Position with { Y = 60f };
-        run.Host.Frames(2);
+        run.SkipToTheMap();
         UiButton mapButton = gm.mapbutton.GetComponent<UiButton>()!;
         var maps = new List<map_anim>();
         run.Scene.FindComponents(maps, includeInactive: true);

@@ -57,6 +57,16 @@ internal sealed class TutorialRun : LevelRun<GameManagerDemo>
             .Where(o => o.ActiveSelf).Select(o => o.Name).ToArray();
     }
 
+    /// <summary>Straight to the map step: the climbing step's controls shown and the car put 60 m up, so the step
+    /// is passed within two frames.</summary>
+    public void SkipToTheMap()
+    {
+        Manager.yolkk.SetActive(false);
+        Manager.Joystickk.SetActive(true);
+        Manager.Player.Frame.Position = Manager.Player.Frame.Position with { Y = 60f };
+        Host.Frames(2);
+    }
+
     /// <summary>Full throttle on the yoke's axis until the climbing step opens.</summary>
     public void DriveUpToSpeed()
     {

@@ -349,10 +349,7 @@ public class TutorialTests
         TutorialRun run = TutorialRun.Start();
         GameManagerDemo gm = run.Manager;
         run.Begin();
-        gm.yolkk.SetActive(false);
-        gm.Joystickk.SetActive(true);
-        gm.Player.Frame.Position = gm.Player.Frame.Position with { Y = 60f };
-        run.Host.Frames(2);
+        run.SkipToTheMap();
         Assert.True(gm.mapshow.ActiveSelf);
         UiButton mapButton = gm.mapbutton.GetComponent<UiButton>()!;
         var maps = new List<TutorialMap>();
