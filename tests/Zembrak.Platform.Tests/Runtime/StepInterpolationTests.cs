@@ -14,11 +14,8 @@ public class StepInterpolationTests
         protected internal override void OnPhysicsStep() => Frame.Position += Vector3.UnitX;
     }
 
-    [Theory]
-    [InlineData(0f, 1f)]
-    [InlineData(0.25f, 1.25f)]
-    [InlineData(1f, 2f)]
-    public void AnObjectMovedInSteps_IsDrawnBetweenItsLastTwoStepPoses_AndPutBackAfter(float alpha, float drawnX)
+    /// <summary>An object moved in steps, with its interpolation, after two frames (two steps).</summary>
+    private static (SceneObject Moved, Scene Scene) SteppedTwice()
     {
         SceneObject o = null!;
         (_, var host, var scene) = TestScenes.Start(s =>
@@ -28,6 +25,16 @@ public class StepInterpolationTests
             o.Add(new StepInterpolation());
         });
         host.Frames(2);
+        return (o, scene);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.25f, 1.25f)]
+    [InlineData(1f, 2f)]
+    public void AnObjectMovedInSteps_IsDrawnBetweenItsLastTwoStepPoses_AndPutBackAfter(float alpha, float drawnX)
+    {
+        (SceneObject o, Scene scene) = SteppedTwice();
         Assert.Equal(2f, o.Position.X);
 
         StepInterpolation.BeginRender(scene, alpha);
@@ -41,14 +48,7 @@ public class StepInterpolationTests
     [Fact]
     public void AnObjectPutSomewhereByHandSinceTheLastStep_IsDrawnWhereItWasPut()
     {
-        SceneObject o = null!;
-        (_, var host, var scene) = TestScenes.Start(s =>
-        {
-            o = s.CreateObject("camera");
-            o.Add(new Stepper());
-            o.Add(new StepInterpolation());
-        });
-        host.Frames(2);
+        (SceneObject o, Scene scene) = SteppedTwice();
         o.Position = new Vector3(50f, 0f, 0f);
 
         StepInterpolation.BeginRender(scene, 0.5f);
@@ -60,14 +60,7 @@ public class StepInterpolationTests
     [Fact]
     public void AnObjectPutSomewhereWhileDrawn_StaysWhereItWasPut()
     {
-        SceneObject o = null!;
-        (_, var host, var scene) = TestScenes.Start(s =>
-        {
-            o = s.CreateObject("camera");
-            o.Add(new Stepper());
-            o.Add(new StepInterpolation());
-        });
-        host.Frames(2);
+        (SceneObject o, Scene scene) = SteppedTwice();
 
         scene.BeginDrawnPoses(0.5f);
         Assert.Equal(1.5f, o.Position.X, 4);
