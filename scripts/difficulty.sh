@@ -13,7 +13,7 @@ shift $(( $# >= 2 ? 2 : $# ))
 seeds=${*:-1 2 3}
 dotnet build -c Release -v q -nologo src/Zembrak.Desktop >/dev/null
 game=src/Zembrak.Desktop/bin/Release/net10.0/Zembrak.dll
-levels=src/Zembrak.Game/content/data/levels.json
+levels=src/Zembrak.Game/Data/Shipped/levels.json
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 

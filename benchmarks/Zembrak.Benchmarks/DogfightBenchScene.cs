@@ -1,6 +1,7 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;

@@ -61,7 +61,7 @@ public static class QuickRun
         }
         Array.Sort(together);
         Array.Sort(apart);
-        output.WriteLine($"sounds ({Zembrak.Game.Content.Sounds.All.Count} clips): side by side {together[runs / 2]:F0} ms, " +
+        output.WriteLine($"sounds ({Zembrak.Game.Assets.Sounds.All.Count} clips): side by side {together[runs / 2]:F0} ms, " +
                          $"one after another {apart[runs / 2]:F0} ms (medians of {runs})");
     }
 

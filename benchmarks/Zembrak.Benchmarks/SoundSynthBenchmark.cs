@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Platform.Audio;
 
 namespace Zembrak.Benchmarks;

@@ -1,6 +1,7 @@
-using Zembrak.Game.Content;
-using Zembrak.Game.Frontend;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Tweens;

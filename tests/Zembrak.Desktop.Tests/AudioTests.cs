@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zembrak.Desktop.Audio;
 using Zembrak.Desktop.Tests.Support;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;

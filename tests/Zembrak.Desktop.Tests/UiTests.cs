@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zembrak.Desktop.Ui;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 
 namespace Zembrak.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
@@ -42,7 +42,7 @@ public class EntryTests
 
         string scene = ZembrakGame.FirstScene(session, Options(null));
 
-        Assert.Equal(Zembrak.Game.Frontend.FrontEndScenes.Startup, scene);
+        Assert.Equal(Zembrak.Game.Scenes.FrontEndScenes.Startup, scene);
         Assert.Equal(-1, session.Store.GetInt(ProgressKeys.UnlockLevel, -1));
     }
 

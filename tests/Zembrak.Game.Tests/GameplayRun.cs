@@ -1,4 +1,4 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;

@@ -1,6 +1,7 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Runtime;

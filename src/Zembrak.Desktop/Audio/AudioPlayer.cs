@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;

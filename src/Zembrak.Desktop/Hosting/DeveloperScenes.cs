@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembrak.Game;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Platform.Ui;
 
 namespace Zembrak.Desktop.Ui;

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 
 namespace Zembrak.Desktop.Ui;
 

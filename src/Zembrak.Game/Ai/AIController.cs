@@ -1,6 +1,7 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;

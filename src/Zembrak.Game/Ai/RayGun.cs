@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
@@ -165,8 +165,8 @@ public sealed class RayGun : Component
             ColliderBase collider = hits[i].Collider;
             SceneObject part = collider.Owner;
             string tag = collider.ContactObject.Tag;
-            if (tag == Weapons.Damage.ParticleTag || tag == Effects.BulletTag || tag == Effects.MissileTag
-                || tag == Effects.EnemyMissileTag || (tag == unit.Tag && tag != SceneObject.Untagged) || IsOwn(part))
+            if (tag == Weapons.Damage.ParticleTag || tag == Tags.Bullet || tag == Tags.Missile
+                || tag == Tags.EnemyMissile || (tag == unit.Tag && tag != SceneObject.Untagged) || IsOwn(part))
                 continue;
             struck = part;
             length = hits[i].Distance;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
@@ -373,7 +374,7 @@ internal sealed class Pilot
         hurdlesOf = scene;
         hurdles.Clear();
         found.Clear();
-        scene.FindAllWithTag(GameplayScene.HurdleTag, found);
+        scene.FindAllWithTag(Tags.Hurdle, found);
         foreach (SceneObject h in found)
         {
             Vector3 p = h.Position;
@@ -396,7 +397,7 @@ internal sealed class Pilot
     private SceneObject? Nearest(Scene scene, Vector3 from, Vector3 nose)
     {
         enemies.Clear();
-        scene.FindAllWithTag(GameplayScene.EnemyTag, enemies);
+        scene.FindAllWithTag(Tags.Enemy, enemies);
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         foreach (SceneObject e in enemies)

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;

@@ -1,4 +1,4 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;

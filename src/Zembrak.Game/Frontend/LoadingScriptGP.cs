@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Game.Services;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;

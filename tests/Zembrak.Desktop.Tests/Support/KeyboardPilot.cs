@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zembrak.Desktop.Input;
 using Zembrak.Game;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 
 namespace Zembrak.Desktop.Tests.Support;
 

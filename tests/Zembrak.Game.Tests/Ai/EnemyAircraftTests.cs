@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Physics;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;

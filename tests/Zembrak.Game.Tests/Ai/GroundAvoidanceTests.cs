@@ -1,5 +1,7 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;

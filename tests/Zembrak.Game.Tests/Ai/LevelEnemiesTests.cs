@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;

@@ -1,8 +1,9 @@
 using Zembrak.Game.Autoplay;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Dogfight;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zembrak.Game.Camera;
-using Zembrak.Game.Content;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Rendering;

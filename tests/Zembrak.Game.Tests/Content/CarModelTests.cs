@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Tests.Flight;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;

@@ -1,5 +1,6 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;

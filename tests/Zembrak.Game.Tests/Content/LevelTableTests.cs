@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Content;

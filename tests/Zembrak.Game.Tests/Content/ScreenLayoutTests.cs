@@ -1,8 +1,8 @@
 using System.Numerics;
-using Zembrak.Game.Content;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Tutorial;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Gui;

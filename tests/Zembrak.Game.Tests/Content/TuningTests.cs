@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 
 namespace Zembrak.Game.Tests.Content;
 

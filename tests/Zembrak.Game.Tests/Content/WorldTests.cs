@@ -1,5 +1,8 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
+using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Diagnostics;

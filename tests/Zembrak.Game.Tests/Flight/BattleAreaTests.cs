@@ -1,6 +1,6 @@
 using System.Numerics;
 using Xunit.Abstractions;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Flight;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Input;

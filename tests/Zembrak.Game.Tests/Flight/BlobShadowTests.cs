@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Flight;
 using Zembrak.Platform.Runtime;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Xunit.Abstractions;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;

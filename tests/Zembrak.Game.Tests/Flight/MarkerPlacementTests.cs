@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zembrak.Game.Content;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Rendering;

@@ -1,6 +1,6 @@
-using Zembrak.Game.Content;
-using Zembrak.Game.Frontend;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 
 namespace Zembrak.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Frontend;
-using Zembrak.Game.Content;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;

@@ -1,6 +1,6 @@
-using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 

@@ -1,6 +1,7 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Input;

@@ -1,4 +1,4 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Platform.Input;
 
 namespace Zembrak.Game.Tests.Frontend;

@@ -1,4 +1,5 @@
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Diagnostics;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Frontend;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Tweens;
 

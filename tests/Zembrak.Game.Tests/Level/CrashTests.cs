@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zembrak.Game.Camera;
-using Zembrak.Game.Content;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
 using Zembrak.Game.Tests.Tutorial;
 using Zembrak.Platform.Device;

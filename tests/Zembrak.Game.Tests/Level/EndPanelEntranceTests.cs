@@ -1,7 +1,7 @@
 using System.Numerics;
-using Zembrak.Game.Content;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
 using Zembrak.Game.Tests.Tutorial;
 using Zembrak.Platform.Runtime;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Device;
 using Zembrak.Platform.Input;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Support;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;

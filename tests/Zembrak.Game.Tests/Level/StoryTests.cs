@@ -1,6 +1,7 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
@@ -40,7 +41,7 @@ public class StoryTests
                     ObjectiveTextStrings = objectives,
                     startBTN = start,
                     AS = Sounds,
-                    typewriter_Click = Zembrak.Game.Content.Sounds.Typewriter,
+                    typewriter_Click = Zembrak.Game.Assets.Sounds.Typewriter,
                 });
                 Chest = GameplayPanels.Chest(Briefing, Vector2.Zero);
             });
@@ -62,7 +63,7 @@ public class StoryTests
 
         public string Typed => Story.storylineText.Text;
 
-        public int Clicks => Sounds.PendingCommands.Count(c => c.Clip == Zembrak.Game.Content.Sounds.Typewriter);
+        public int Clicks => Sounds.PendingCommands.Count(c => c.Clip == Zembrak.Game.Assets.Sounds.Typewriter);
 
         public double Now => Session.Clock.Time;
 

@@ -1,4 +1,4 @@
-using Zembrak.Game.Content;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;

@@ -1,4 +1,4 @@
-using Zembrak.Game.Frontend;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
 using Zembrak.Game.Tests.Frontend;
 using Zembrak.Platform.Runtime;

@@ -1,5 +1,5 @@
-using Zembrak.Game.Content;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Camera;
-using Zembrak.Game.Content;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;

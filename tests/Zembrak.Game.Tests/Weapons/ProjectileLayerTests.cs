@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zembrak.Game.Content;
+using Zembrak.Game.Scenes;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 

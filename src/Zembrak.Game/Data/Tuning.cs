@@ -1,0 +1,140 @@
+using System.Text.Json;
+
+namespace Zembrak.Game.Data;
+
+/// <summary>
+/// The player's car as a rigid body on four sprung wheels. The mass is about a kilogram, so the flight model's
+/// engine force of 40 at full throttle is a brisk 4 g; the drag, with the flight model's own drag per unit of speed,
+/// tops full throttle out near 75 m/s; the angular drag is scaled by forward speed in the flight model, so the car
+/// turns at about 45 degrees a second in pitch at any speed. The wheels' brake torque, a little more than the motor
+/// torque the flight model gives each wheel, keeps a parked car from rolling off; a quarter of the car on each
+/// spring sits 8 cm into it and settles in about half a second.
+/// </summary>
+public sealed record CarTuning(
+    float Mass, float Drag, float AngularDrag, float WheelRadius, float WheelBrakeTorque, float SuspensionTravel,
+    float SuspensionSpring, float SuspensionDamper);
+
+/// <summary>The homing-missile rack: seconds between launches, spread in degrees, reload seconds, and the lock-on
+/// (range in metres, seconds to lock, the least cosine between the nose and the target).</summary>
+public sealed record MissileRackTuning(
+    float FireRate, float Spread, float ReloadTime, float LockDistance, float TimeToLock, float AimDirection);
+
+/// <summary>The pair of machine guns: seconds between rounds, spread, and how long cases and flashes last.</summary>
+public sealed record MachineGunTuning(
+    float FireRate, float Spread, float ShellLifeTime, int ShellOutForce, float MuzzleLifeTime);
+
+/// <summary>The roof cannon: seconds between rounds, spread, the flash, and the barrel's spin per round in degrees
+/// a second.</summary>
+public sealed record CannonTuning(float FireRate, float Spread, float MuzzleLifeTime, float BarrelSpin);
+
+/// <summary>Each level's spawner: seconds between two reinforcements, and how far across and along the middle of
+/// the level's wing they appear, in metres.</summary>
+public sealed record ReinforcementTuning(float Interval, int Spread);
+
+/// <summary>
+/// tuning.json: the numbers that make the car and its weapons feel as they do, checked whole at start like the
+/// level table. Every bad value is one line naming the file, the section and the field.
+/// </summary>
+public sealed record Tuning(
+    CarTuning Car, MissileRackTuning MissileRack, MachineGunTuning MachineGuns, CannonTuning Cannon,
+    ReinforcementTuning Reinforcements)
+{
+    public const string FileName = "tuning.json";
+
+    private static readonly string[] sections = ["car", "missileRack", "machineGuns", "cannon", "reinforcements"];
+
+    public static Tuning Load(string path)
+    {
+        using JsonDocument document = DataReader.Open(path);
+        return Read(document.RootElement, new DataReader(Path.GetFileName(path)));
+    }
+
+    public static Tuning Parse(string json, string file = FileName)
+    {
+        using JsonDocument document = DataReader.Parse(json, file);
+        return Read(document.RootElement, new DataReader(file));
+    }
+
+    private static Tuning Read(JsonElement root, DataReader data)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            data.Problem("", $"must be an object with {string.Join(", ", sections)}");
+            data.ThrowIfAny();
+        }
+        data.CheckFields(root, sections, "");
+        var tuning = new Tuning(ReadCar(data, root), ReadMissileRack(data, root), ReadMachineGuns(data, root), ReadCannon(data, root),
+            ReadReinforcements(data, root));
+        data.ThrowIfAny();
+        return tuning;
+    }
+
+    private static CarTuning ReadCar(DataReader data, JsonElement root)
+    {
+        JsonElement s = Section(data, root, "car", ["mass", "drag", "angularDrag", "wheelRadius", "wheelBrakeTorque",
+            "suspensionTravel", "suspensionSpring", "suspensionDamper"]);
+        return new CarTuning(
+            data.Number(s, "mass", 0.01f, 10_000f, "car"),
+            data.Number(s, "drag", 0f, 100f, "car"),
+            data.Number(s, "angularDrag", 0f, 100f, "car"),
+            data.Number(s, "wheelRadius", 0.05f, 5f, "car"),
+            data.Number(s, "wheelBrakeTorque", 0f, 10_000f, "car"),
+            data.Number(s, "suspensionTravel", 0.01f, 5f, "car"),
+            data.Number(s, "suspensionSpring", 0.1f, 1_000_000f, "car"),
+            data.Number(s, "suspensionDamper", 0f, 100_000f, "car"));
+    }
+
+    private static MissileRackTuning ReadMissileRack(DataReader data, JsonElement root)
+    {
+        JsonElement s = Section(data, root, "missileRack",
+            ["fireRate", "spread", "reloadTime", "lockDistance", "timeToLock", "aimDirection"]);
+        return new MissileRackTuning(
+            data.Number(s, "fireRate", 0.01f, 60f, "missileRack"),
+            data.Number(s, "spread", 0f, 45f, "missileRack"),
+            data.Number(s, "reloadTime", 0f, 60f, "missileRack"),
+            data.Number(s, "lockDistance", 1f, 10_000f, "missileRack"),
+            data.Number(s, "timeToLock", 0f, 60f, "missileRack"),
+            data.Number(s, "aimDirection", -1f, 1f, "missileRack"));
+    }
+
+    private static MachineGunTuning ReadMachineGuns(DataReader data, JsonElement root)
+    {
+        JsonElement s = Section(data, root, "machineGuns",
+            ["fireRate", "spread", "shellLifeTime", "shellOutForce", "muzzleLifeTime"]);
+        return new MachineGunTuning(
+            data.Number(s, "fireRate", 0.01f, 60f, "machineGuns"),
+            data.Number(s, "spread", 0f, 45f, "machineGuns"),
+            data.Number(s, "shellLifeTime", 0f, 60f, "machineGuns"),
+            data.Int(s, "shellOutForce", 0, 10_000, "machineGuns"),
+            data.Number(s, "muzzleLifeTime", 0f, 10f, "machineGuns"));
+    }
+
+    private static CannonTuning ReadCannon(DataReader data, JsonElement root)
+    {
+        JsonElement s = Section(data, root, "cannon", ["fireRate", "spread", "muzzleLifeTime", "barrelSpin"]);
+        return new CannonTuning(
+            data.Number(s, "fireRate", 0.01f, 60f, "cannon"),
+            data.Number(s, "spread", 0f, 45f, "cannon"),
+            data.Number(s, "muzzleLifeTime", 0f, 10f, "cannon"),
+            data.Number(s, "barrelSpin", -100_000f, 100_000f, "cannon"));
+    }
+
+    private static ReinforcementTuning ReadReinforcements(DataReader data, JsonElement root)
+    {
+        JsonElement s = Section(data, root, "reinforcements", ["interval", "spread"]);
+        return new ReinforcementTuning(
+            data.Number(s, "interval", 0.1f, 3600f, "reinforcements"),
+            data.Int(s, "spread", 0, 5000, "reinforcements"));
+    }
+
+    /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>
+    private static JsonElement Section(DataReader data, JsonElement root, string name, string[] fields)
+    {
+        if (data.Object(root, name, "") is { } section)
+        {
+            data.CheckFields(section, fields, name);
+            return section;
+        }
+        return default;
+    }
+}

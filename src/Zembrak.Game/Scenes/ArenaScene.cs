@@ -1,0 +1,239 @@
+using System.Numerics;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Camera;
+using Zembrak.Game.Data;
+using Zembrak.Game.Dogfight;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Frontend;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Gui;
+using Zembrak.Platform.Physics;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Scenes;
+
+/// <summary>
+/// Builds the dogfight arena "Arena": the valley, the player's own aircraft (flown through
+/// <see cref="PlayerController"/>), a battle centre and a <see cref="Spawner"/> that sends waves without end, the
+/// score keeper and the arena's rules, the <see cref="GameUI"/> for score, kills, armour, wave and best with its pause
+/// and game-over screens, the keys, and the loading screen.
+/// </summary>
+public static class ArenaScene
+{
+    /// <summary>How high above the valley floor the battle is fought, and where the player starts.</summary>
+    public const float BattleHeight = 140f;
+    public static readonly Vector3 PlayerStart = new(0f, 0f, -700f);
+
+    /// <summary>Frames between the end of one wave and the next (the spawner counts frames).</summary>
+    public const int FramesBetweenWaves = 150;
+
+    /// <summary>The player aircraft's armour.</summary>
+    public const int PlayerArmour = 500;
+
+    /// <summary>The loading bar starts this full: the arena is quick to build.</summary>
+    public const float LoadingHeadStart = 0.6f;
+
+    /// <summary>The keys, in two lines at the top between the HUD's score and armour.</summary>
+    public const string Hint = "MOUSE fly   W/S throttle   A/D rudder   SPACE missiles   ESC pause";
+
+    public const string HintMore = "J or LEFT BUTTON guns   K cannon   C view   TAB touch controls";
+
+    public static readonly Template Wave = new("Wave", ArenaWave.Tag, o => o.Add(new ArenaWave()));
+
+    public static void Build(Scene scene, Terrain terrain)
+    {
+        GameplayScene.BuildWorld(scene, terrain);
+        SceneObject ground = scene.FindObject("Terrain")!;
+        ground.Add(new MeshCollider()).SetMesh(terrain.Ground.Vertices, terrain.Ground.Indices);
+
+        SceneObject managerObject = scene.CreateObject("GameManager", null, LevelRules.ManagerTag);
+        managerObject.Add(new SteeringKeys());
+        GameManager score = managerObject.Add(new GameManager());
+        var game = new ArenaGame { Score = score };
+
+        float floor = Terrain.HeightAt(0f, 0f) + BattleHeight;
+        SceneObject centre = scene.CreateObject("Battle centre");
+        centre.Position = new Vector3(0f, floor, 0f);
+        centre.Add(new BattleCenter());
+        SceneObject spawner = scene.CreateObject("Wave spawner");
+        spawner.Position = new Vector3(0f, floor + 40f, 400f);
+        spawner.Add(new Spawner
+        {
+            Objectman = Wave, enemyCount = 1, timeSpawnMax = FramesBetweenWaves, radian = 300,
+        });
+
+        SceneObject player = BuildPlayer(scene, game);
+        GameplayViews.BuildCameras(scene, player);
+        EnemyForces.ShowHitsOn(scene, player);
+
+        game.Music = scene.CreateObject("Music").Add(new AudioSource
+        {
+            Clip = Sounds.LevelMusic, Loop = true, PlayOnActivate = true, Volume = 0.45f,
+        });
+        scene.CreateObject("Engine").Add(new AudioSource
+        {
+            Clip = Sounds.Engine, Loop = true, PlayOnActivate = true, Volume = 0.4f,
+        });
+
+        BuildScreens(scene, game);
+        // the radar below the HUD's kills, score and wave
+        GameplayViews.BuildFlightHud(player, game.Hud, radarTop: 140f);
+        managerObject.Add(game);
+    }
+
+    // ---- the player's aircraft ---------------------------------------------------------------------------------
+
+    private static SceneObject BuildPlayer(Scene scene, ArenaGame game)
+    {
+        Vector3 start = PlayerStart with { Y = Terrain.HeightAt(PlayerStart.X, PlayerStart.Z) + BattleHeight };
+        SceneObject player = scene.CreateObject("Player aircraft", null, EnemyForces.PlayerTag);
+        player.Position = start;
+        Model(scene, player);
+
+        var launchers = new List<WeaponLauncher?>
+        {
+            Launcher(scene, player, "Missile rack", new Vector3(0f, -0.7f, 0.4f), [-2.6f, 2.6f], new WeaponLauncher
+            {
+                Missile = Effects.Missile, Seeker = true, FireRate = 0.4f, Spread = 0.3f, Ammo = 6, AmmoMax = 6,
+                ReloadTime = 6f, DistanceLock = 800f, TimeToLock = 1f, AimDirection = 0.9f,
+                SoundReloading = Sounds.Reload, SoundReloaded = Sounds.Reloaded,
+                Icon = new GuiTexture(Sprites.Missile, 48, 48),
+            }),
+            Launcher(scene, player, "Guns", new Vector3(0f, -0.2f, 3.6f), [-1.2f, 1.2f], new WeaponLauncher
+            {
+                Missile = Effects.Tracer, FireRate = 0.04f, Spread = 0.8f, InfinityAmmo = true,
+                Muzzle = Effects.GunFlash, MuzzleLifeTime = 0.05f, SoundGun = [Sounds.Gun],
+                Icon = new GuiTexture(Sprites.Bullet, 48, 48),
+            }),
+            Launcher(scene, player, "Cannon", new Vector3(0f, -0.5f, 4.2f), [0f], new WeaponLauncher
+            {
+                Missile = Effects.CannonRound, FireRate = 0.25f, Spread = 0.4f, InfinityAmmo = true,
+                Muzzle = Effects.CannonFlash, MuzzleLifeTime = 0.12f, SoundGun = [Sounds.Cannon],
+            }),
+        };
+        foreach (WeaponLauncher? l in launchers)
+        {
+            l!.CrosshairTexture = GameplayWeapons.Crosshair;
+            l.TargetLockOnTexture = GameplayWeapons.LockOnMark;
+            l.TargetLockedTexture = GameplayWeapons.LockedMark;
+        }
+        player.Add(new WeaponController
+        {
+            TargetTag = [EnemyForces.EnemyTag], ShowCrosshair = true, WeaponLists = launchers,
+            A_Clip = Sounds.Missile,
+        });
+        player.Add(new PhysicsBody { Mass = 40f, UseGravity = false, AngularDrag = 0f });
+        player.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, 8.5f) });
+        player.Add(new BoxCollider { Size = new Vector3(10f, 0.5f, 2.4f), Center = new Vector3(0f, -0.1f, 0.2f) });
+        game.PlayerHealth = player.Add(new DamageManagerArena
+        {
+            HP = PlayerArmour, Effect = Effects.Wreck, Cam = Effects.WreckCamera,
+        });
+        player.Add(new PlayerDead());
+        player.Add(new DeathHookRelay());
+        player.Add(new PlayerUnit());
+        player.Add(new PlayerManager());
+        player.Add(new FlightOnHit { Tag = [.. EnemyForces.Scenery], SoundOnHit = [Sounds.Explosion] });
+        // simple control with pitch and bank pinned, as the touch pad pins them: nose and wings come back level when the
+        // mouse and the keys let go, so a newcomer's turn does not spiral into the ground
+        player.Add(new FlightSystem
+        {
+            Mess = 40f, Speed = 30f, SpeedMax = 75f, RotationSpeed = 50f, FixedX = true, FixedZ = true,
+        });
+        game.Controls = player.Add(new PlayerController { Active = false, SimpleControl = true });
+        player.Add(new ArenaControls());
+        return player;
+    }
+
+    private static WeaponLauncher Launcher(Scene scene, SceneObject player, string name, Vector3 at, float[] sides,
+                                           WeaponLauncher launcher)
+    {
+        SceneObject mount = scene.CreateObject(name, player);
+        mount.Frame.LocalPosition = at;
+        foreach (float x in sides)
+        {
+            SceneObject outlet = scene.CreateObject("Outlet", mount);
+            outlet.Frame.LocalPosition = new Vector3(x, 0f, 0.4f);
+            launcher.MissileOuter.Add(outlet);
+        }
+        return mount.Add(launcher);
+    }
+
+    /// <summary>The player's aircraft: white and blue, a swept look, nose along +z.</summary>
+    private static void Model(Scene scene, SceneObject player)
+    {
+        Rgba white = new(232, 236, 240), blue = new(40, 96, 196), glass = new(38, 52, 74);
+        Part(scene, player, "Fuselage", ShapeKind.Box, new Vector3(1.3f, 1.2f, 8f), Vector3.Zero, white);
+        Part(scene, player, "Nose", ShapeKind.Cone, new Vector3(1.2f, 1.8f, 1.2f), new Vector3(0f, 0f, 4.8f), blue)
+            .Rotation = MathX.FromEuler(90f, 0f, 0f);
+        Part(scene, player, "Canopy", ShapeKind.Sphere, new Vector3(0.9f, 0.8f, 2f), new Vector3(0f, 0.7f, 1.6f),
+            glass);
+        Part(scene, player, "Wings", ShapeKind.Box, new Vector3(10f, 0.2f, 2.2f), new Vector3(0f, -0.1f, 0.2f), blue);
+        Part(scene, player, "Tailplane", ShapeKind.Box, new Vector3(3.8f, 0.16f, 1.1f), new Vector3(0f, 0.1f, -3.6f),
+            white);
+        Part(scene, player, "Fin", ShapeKind.Box, new Vector3(0.16f, 1.8f, 1.3f), new Vector3(0f, 1.1f, -3.5f), blue);
+        scene.CreateObject("Exhaust", player).Add(new ModelRenderer
+        {
+            Shape = ShapeKind.Sphere, Size = new Vector3(0.7f, 0.7f, 0.2f), Color = new Rgba(120, 200, 255),
+            Emissive = true, Offset = new Vector3(0f, 0f, -4.05f),
+        });
+    }
+
+    private static ModelRenderer Part(Scene scene, SceneObject parent, string name, ShapeKind shape, Vector3 size,
+                                      Vector3 position, Rgba color)
+    {
+        SceneObject part = scene.CreateObject(name, parent);
+        part.Frame.LocalPosition = position;
+        return part.Add(new ModelRenderer { Shape = shape, Size = size, Color = color });
+    }
+
+    // ---- the screens -------------------------------------------------------------------------------------------
+
+    private static void BuildScreens(Scene scene, ArenaGame game)
+    {
+        SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
+
+        // score, kills, armour, the weapon, pause and game over: the HUD's, in canvas units
+        game.Ui = scene.CreateObject("HUD").Add(new GameUI { FollowCanvas = true, ActivatesPlayer = false, skin = HudSkins.Game });
+
+        // what shows only while playing: the keys here, the radar and the markers added to it later; held to the top
+        // edge, where a window taller than 16:9 does not move them
+        UiPanel keys = UiKit.Panel(scene, canvas, "Hud", new Vector2(0f, -40f), new Vector2(780f, 60f),
+            Rgba.Clear, 0f);
+        keys.Anchor = new Vector2(0f, 0.5f);
+        SceneObject hud = keys.Owner;
+        game.Hud = hud;
+        UiKit.Text(scene, hud, "Hint", Hint, new Vector2(0f, 13f), 760f, 18f, Palette.Text);
+        UiKit.Text(scene, hud, "Hint keys", HintMore, new Vector2(0f, -13f), 760f, 18f, Palette.Text);
+
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "LoadingScreen", "GET READY",
+            "Tip: a missile locks on after a second with an enemy ahead", 640f);
+        loading.Bar.Value = LoadingHeadStart;
+        game.Loading = loading.Panel.Add(new LoadingScriptGP
+        {
+            sceneToLoad = SceneNames.Menu, progressBar = loading.Bar, progressText = loading.Percent,
+        });
+        game.LoadingPanel = loading.Panel;
+    }
+
+    // ---- the way in ----------------------------------------------------------------------------------------------
+
+    /// <summary>The main menu's way into the arena: a button above PLAY, and a loading screen of its own.</summary>
+    public static void AddToMenu(Scene scene, SceneObject canvas, SceneObject mainPanel)
+    {
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "ArenaLoadingScreen",
+            "INTO THE DOGFIGHT ARENA", "Tip: waves come without end; survive as long as you can", 640f);
+        loading.Bar.Value = LoadingHeadStart;
+        loading.Panel.Add(new LoadingScriptGP
+        {
+            sceneToLoad = SceneNames.Arena, progressBar = loading.Bar, progressText = loading.Percent,
+        });
+        SceneObject panel = loading.Panel;
+        UiKit.Button(scene, mainPanel, "ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(470f, -196f),
+            new Vector2(300f, 72f), Palette.Danger, () => panel.SetActive(true));
+    }
+}

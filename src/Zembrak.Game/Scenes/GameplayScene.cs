@@ -1,0 +1,418 @@
+using System.Numerics;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Frontend;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Scenes;
+
+/// <summary>
+/// Builds the gameplay scene "GP", which plays levels 2 to 20: the valley with its road and towers, the player's car,
+/// the twenty levels' enemies, the play screen and its panels, and the level controller wired to all of them.
+/// </summary>
+public static class GameplayScene
+{
+    public const string PlayerTag = Tags.Player;
+    public const string EnemyTag = Tags.Enemy;
+    public const string HurdleTag = Tags.Hurdle;
+    public const string CameraTag = GameplayViews.CameraTag;
+
+    private static readonly Vector2 hudIcon = new(40f, 40f);
+
+    public static void Build(Scene scene, LevelTable table, LevelWorlds worlds)
+    {
+        int levelIndex = scene.Session.Store.GetInt(ProgressKeys.UnlockLevel, 0);
+        LevelData? level = levelIndex >= 0 && levelIndex < LevelTable.LevelCount ? table[levelIndex] : null;
+
+        SceneObject managerObject = scene.CreateObject("GameManager", null, GameManagerGP.Tag);
+        GameManagerGP gm = managerObject.Add(new GameManagerGP());
+
+        // the builders are shared with the tutorial scene: they fill in whichever level controller the scene has
+        // each level is set in a world of its own
+        WorldTheme theme = WorldThemes.Get(level?.World ?? WorldThemes.Valley);
+        Terrain terrain = level is null ? worlds.Valley : worlds.For(level);
+        SceneObject ground = BuildWorld(scene, terrain, theme, 7 + (level?.Number ?? 0) * 31);
+        BuildPlayer(scene, gm);
+        BuildStartingPositions(scene, table, gm);
+        BuildLevels(scene, table, gm, terrain);
+        BuildAudio(scene, gm);
+        BuildCamera(scene, gm.Player);
+        PlayScreen screen = BuildScreen(scene, gm, level);
+        GameplayViews.BuildHud(scene, gm);
+        FillLevelTables(table, gm);
+        GameplayPanels.Build(scene, gm, table, screen);
+        GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, gm, terrain, ground);
+        GameplayWeapons.Build(scene, gm, flyable.FireButtons[0], terrain: terrain);
+    }
+
+    // ---- the world -----------------------------------------------------------------------------------------------
+
+    /// <summary>The green valley's sky, ground, towers and trees (the tutorial's and the arena's world); returns the
+    /// ground, which the flight builder makes solid.</summary>
+    internal static SceneObject BuildWorld(Scene scene, Terrain terrain) =>
+        BuildWorld(scene, terrain, WorldThemes.Get(WorldThemes.Valley), 7);
+
+    /// <summary>A world of <paramref name="theme"/> on <paramref name="terrain"/>: its sky, its ground, its obstacles
+    /// and scenery, placed by <paramref name="seed"/>.</summary>
+    internal static SceneObject BuildWorld(Scene scene, Terrain terrain, WorldTheme theme, int seed)
+    {
+        Scenery.Environment(scene, theme);
+        SceneObject ground = scene.CreateObject("Terrain");
+        ground.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Ground });
+        ground.Add(new GroundShape { Terrain = terrain });
+        scene.CreateObject("Road markings", ground)
+            .Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Markings });
+        Scenery.Place(scene, terrain, theme, seed);
+        return ground;
+    }
+
+    internal static void BuildPlayer(Scene scene, LevelController gm)
+    {
+        SceneObject player = scene.CreateObject("Player", null, PlayerTag);
+        gm.Player = player;
+        gm.playerModels = new SceneObject[Models.CarCount];
+        for (int car = 0; car < Models.CarCount; car++)
+        {
+            // the level controller shows the chosen one
+            SceneObject model = Models.Car(scene, player, car);
+            model.SetActive(false);
+            gm.playerModels[car] = model;
+        }
+        SceneObject launcher = scene.CreateObject("Missile launcher", player);
+        launcher.Frame.LocalPosition = new Vector3(0f, -0.2f, 2.4f);
+        gm.missilesassign = launcher.Add(new WeaponLauncher());
+    }
+
+    internal static void BuildStartingPositions(Scene scene, LevelTable table, LevelController gm)
+    {
+        SceneObject root = scene.CreateObject("StartingPositions");
+        gm.StartingPositions = new SceneObject[LevelTable.LevelCount];
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+        {
+            LevelData data = table[i];
+            SceneObject start = scene.CreateObject($"Start {data.Number}", root);
+            start.Frame.SetPose(data.StartPosition, MathX.FromEuler(0f, data.StartHeading, 0f));
+            gm.StartingPositions[i] = start;
+        }
+    }
+
+    /// <summary>Each level's content: a wing of enemies ahead of its start, inactive until the level begins.</summary>
+    private static void BuildLevels(Scene scene, LevelTable table, LevelController gm, Terrain terrain)
+    {
+        SceneObject root = scene.CreateObject("Levels");
+        gm.Levels = new SceneObject[LevelTable.LevelCount];
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+        {
+            LevelData data = table[i];
+            SceneObject content = scene.CreateObject($"Level {data.Number}", root);
+            content.SetActive(false);
+            gm.Levels[i] = content;
+
+            var random = new Random(1000 + i);
+            Quaternion heading = MathX.FromEuler(0f, data.StartHeading, 0f);
+            Vector3 ahead = Vector3.Transform(Vector3.UnitZ, heading);
+            Vector3 right = Vector3.Transform(Vector3.UnitX, heading);
+            // the wing strings out ahead of the start, one after another whatever their kind
+            int e = 0;
+            foreach (EnemyGroup group in data.Enemies)
+            {
+                for (int k = 0; k < group.Count; k++, e++)
+                {
+                    float distance = 280f + 160f * e + 80f * (float)random.NextDouble();
+                    float across = ((float)random.NextDouble() * 2f - 1f) * 260f;
+                    Vector3 p = data.StartPosition + ahead * distance + right * across;
+                    p.X = Math.Clamp(p.X, -1700f, 1700f);
+                    p.Z = Math.Clamp(p.Z, -1700f, 1700f);
+                    p.Y = terrain.Height(p.X, p.Z) + 90f + 110f * (float)random.NextDouble();
+                    SceneObject plane = Enemy(scene, content, group.Kind, $"Enemy {e + 1}");
+                    plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + random.Next(-60, 61), 0f));
+                }
+            }
+        }
+    }
+
+    /// <summary>The look of an enemy of <paramref name="kind"/>; the weapons builder arms it.</summary>
+    private static SceneObject Enemy(Scene scene, SceneObject content, string kind, string name) => kind switch
+    {
+        EnemyKinds.Fighter => Models.EnemyPlane(scene, content, name, EnemyTag),
+        _ => throw new InvalidOperationException($"no model for the enemy kind '{kind}'"),
+    };
+
+    internal static void BuildAudio(Scene scene, LevelController gm)
+    {
+        SceneObject root = scene.CreateObject("Play sounds");
+        gm.all_audiosouces =
+        [
+            Source(scene, root, "Engine", Sounds.Engine, 0.55f, loop: true),
+            Source(scene, root, "Wind", Sounds.Wind, 0.3f, loop: true),
+            Source(scene, root, "Guns", Sounds.Gun, 0.8f, loop: false),
+            Source(scene, root, "Missiles", Sounds.Missile, 0.8f, loop: false),
+            // the turn-back warning starts and stops it
+            Source(scene, root, "Alarm", Sounds.Alarm, 0.3f, loop: true, wake: false),
+        ];
+        root.Add(new EngineNote
+        {
+            Car = gm.Player, Engine = gm.all_audiosouces[0], Wind = gm.all_audiosouces[1],
+            EngineVolume = gm.all_audiosouces[0].Volume, WindVolume = gm.all_audiosouces[1].Volume,
+        });
+        gm.music = Source(scene, null, "Music", Sounds.LevelMusic, 0.45f, loop: true);
+    }
+
+    private static AudioSource Source(Scene scene, SceneObject? parent, string name, AudioClip clip, float volume,
+                                      bool loop, bool wake = true) =>
+        scene.CreateObject(name, parent).Add(new AudioSource
+        {
+            Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop && wake,
+        });
+
+    internal static void BuildCamera(Scene scene, SceneObject player) => GameplayViews.BuildCameras(scene, player);
+
+    internal static void FillLevelTables(LevelTable table, LevelController gm)
+    {
+        gm.levelHealth = new float[LevelTable.LevelCount];
+        gm.levelTimes = new float[LevelTable.LevelCount];
+        gm.Enemiestokillinlevels = new float[LevelTable.LevelCount];
+        gm.noOfMissiles = new int[LevelTable.LevelCount];
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+        {
+            gm.levelHealth[i] = table[i].Health;
+            gm.levelTimes[i] = table[i].TimeLimit;
+            gm.Enemiestokillinlevels[i] = table[i].KillTarget;
+            gm.noOfMissiles[i] = table[i].Missiles;
+        }
+    }
+
+    // ---- the play screen -----------------------------------------------------------------------------------------
+
+    /// <summary>The play screen's parts that other builders dress: the briefing's objective line and its
+    /// start button, the pause key, which the tutorial's frozen cards also keep off, and the end panels, whose
+    /// entrances move their rows.</summary>
+    public sealed record PlayScreen(UiText Objective, UiButton Start, PauseShortcut PauseKey, EndPanel Complete,
+                                    EndPanel Fail);
+
+    /// <summary>An end panel's card and its rows, top to bottom: each button and the label beside it.</summary>
+    public sealed record EndPanel(UiPanel Card, UiButton[] Buttons, UiText[] Labels);
+
+    internal static PlayScreen BuildScreen(Scene scene, LevelController gm, LevelData? level)
+    {
+        SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
+        BuildTopBar(canvas, gm);
+        UiButton pause = Ui.Add(canvas, PauseButton(gm));
+        gm.canvasbtns = UiKit.Group(scene, canvas, "canvasbtns", active: false);
+        UiButton begin = Ui.Add(canvas, TapToBegin(gm));
+        gm.StartBtn = begin.Owner;
+        (UiPanel briefing, UiText objective, UiButton start) = Briefing(gm, level);
+        gm.StartPanel = Ui.Add(canvas, briefing).Owner;
+        ControlsHelp? help = scene.Session.Get<ControlsHelp>();
+        (UiPanel paused, UiButton resume) = PausePanel(gm, help);
+        gm.GamePausedPanel = Ui.Add(canvas, paused).Owner;
+        (UiPanel completePanel, EndPanel complete) = CompletePanel(gm);
+        gm.GameCompletePanel = Ui.Add(canvas, completePanel).Owner;
+        (UiPanel failPanel, EndPanel fail) = FailPanel(gm);
+        gm.GameFailPanel = Ui.Add(canvas, failPanel).Owner;
+        gm.LoadingPanel = BuildLoadingPanel(canvas);
+
+        PauseShortcut pauseKey = scene.CreateObject("Desktop keys").Add(new PauseShortcut
+        {
+            pauseButton = pause,
+            resumeButton = resume,
+            pausePanel = gm.GamePausedPanel,
+            covers = [gm.StartPanel, gm.StartBtn, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
+        });
+        scene.CreateObject("Begin keys").Add(new ButtonShortcut
+        {
+            key = GameKey.Begin,
+            buttons = [start, begin],
+            covers = [gm.GamePausedPanel, gm.LoadingPanel],
+        });
+        scene.CreateObject("Steering keys").Add(new SteeringKeys { pauseKey = pauseKey, controls = gm.canvasbtns });
+        return new PlayScreen(objective, start, pauseKey, complete, fail);
+    }
+
+    /// <summary>Time, kills, health and missiles, each an icon and its label, along a bar at the top.</summary>
+    private static void BuildTopBar(SceneObject canvas, LevelController gm)
+    {
+        gm.TimerText = Ui.Text("TimerText", "0:00", new Vector2(-372f, 0f), 120f, 36f, Palette.Text);
+        gm.Enemiestext = Ui.Text("Enemiestext", "0 / 0", new Vector2(-175f, 0f), 150f, 36f, Palette.Text);
+        gm.healthSlider = new UiSlider
+        {
+            Name = "healthSlider", Position = new Vector2(70f, 0f), Size = new Vector2(190f, 20f),
+            FillColor = Palette.Health, BackgroundColor = Palette.DarkTrack,
+        };
+        gm.sliderText = Ui.Text("sliderText", "100.0 % ", new Vector2(240f, 0f), 130f, 28f, Palette.Text);
+        gm.missilesText = Ui.Text("missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
+
+        UiPanel bar = Ui.Panel("Top bar", new Vector2(0f, -44f), new Vector2(1000f, 66f), Palette.HudBar, 33f,
+            Ui.Icon("Clock icon", Sprites.Clock, new Vector2(-450f, 0f), hudIcon.X, Palette.Title),
+            gm.TimerText,
+            Ui.Icon("Target icon", Sprites.Target, new Vector2(-270f, 0f), hudIcon.X, Palette.Danger),
+            gm.Enemiestext,
+            Ui.Icon("Heart icon", Sprites.Heart, new Vector2(-65f, 0f), hudIcon.X, Palette.Health),
+            gm.healthSlider,
+            gm.sliderText,
+            Ui.Icon("Missile icon", Sprites.Missile, new Vector2(350f, 0f), hudIcon.X, Palette.Title),
+            gm.missilesText);
+        bar.Anchor = new Vector2(0f, 0.5f);
+        Ui.Add(canvas, bar);
+    }
+
+    private static UiButton PauseButton(LevelController gm) =>
+        new UiButton
+        {
+            Name = "PauseButton", Position = new Vector2(-56f, -44f), Size = new Vector2(72f, 72f),
+            Anchor = new Vector2(0.5f, 0.5f), Color = Palette.Slate, CornerRadius = 36f,
+            Children = [Ui.Icon("Icon", Sprites.Pause, Vector2.Zero, 36f, Palette.Text)],
+        }.OnClick(gm.PauseGameButton);
+
+    /// <summary>The whole screen is the button, so any click begins.</summary>
+    private static UiButton TapToBegin(LevelController gm) =>
+        new UiButton
+        {
+            Name = "StartBtn", StretchToParent = true, Color = Palette.TapCover, CornerRadius = 0f, Hidden = true,
+            Children =
+            [
+                Ui.Text("Title", "TAP TO BEGIN", new Vector2(0f, -170f), 900f, 64f, Palette.Title),
+                Ui.Text("Hint", "Click, or press Enter or Space", new Vector2(0f, -226f), 600f, UiKit.SmallSize,
+                    Palette.Text),
+            ],
+        }.OnClick(gm.FirstStart);
+
+    /// <summary>The level's title and objective on a card a little above the middle, so the car waiting on the
+    /// road shows below it. The level controller shows it at set-up.</summary>
+    private static (UiPanel Panel, UiText Objective, UiButton Start) Briefing(LevelController gm, LevelData? level)
+    {
+        string title = level is null ? "MISSION" : $"LEVEL {level.Number}";
+        string objectiveText = level is null
+            ? "Shoot down the enemy aircraft"
+            : $"Shoot down {level.KillTarget} enemy aircraft in {LevelController.ClockLabel((int)level.TimeLimit)}";
+        UiText objective = Ui.Text("Objective", objectiveText, new Vector2(0f, 20f), 720f, 34f, Palette.Text);
+        UiButton start = Ui.Button("StartButton", "START", Sprites.Play, new Vector2(300f, 84f), Palette.Primary,
+            gm.startButton, new Vector2(0f, -130f));
+        UiPanel panel = Ui.Backdrop("StartPanel", hidden: true,
+            Ui.Card(new Vector2(780f, 430f), new Vector2(0f, 50f),
+                Ui.Text("Title", title, new Vector2(0f, 150f), 700f, 60f, Palette.Title),
+                Ui.Text("Subtitle", "MISSION BRIEFING", new Vector2(0f, 96f), 700f, UiKit.SmallSize, Palette.Muted),
+                objective,
+                Ui.Text("Warning", "Keep clear of the red and white towers", new Vector2(0f, -34f), 720f,
+                    UiKit.SmallSize, Palette.Muted),
+                start));
+        return (panel, objective, start);
+    }
+
+    /// <summary>The dialog moves left when the host's keys are listed beside it.</summary>
+    private static (UiPanel Panel, UiButton Resume) PausePanel(LevelController gm, ControlsHelp? help)
+    {
+        var size = new Vector2(360f, 80f);
+        UiButton resume = Ui.Button("ResumeButton", "Resume", Sprites.Play, size, Palette.Go, gm.ResumeButton);
+        UiPanel panel = Ui.Backdrop("GamePausedPanel", hidden: true,
+        [
+            Ui.Card(new Vector2(560f, 480f), help is null ? Vector2.Zero : new Vector2(-250f, 0f),
+            [
+                Ui.Text("Title", "PAUSED", new Vector2(0f, 170f), 500f, UiKit.TitleSize, Palette.Title),
+                .. UiLayout.Column(new Vector2(0f, -45f), 25f,
+                    resume,
+                    Ui.Button("RestartButton", "Restart", Sprites.Restart, size, Palette.Blue, gm.RestartButton),
+                    Ui.Button("MainmenuButton", "Main menu", Sprites.Home, size, Palette.Slate, gm.MainmenuButton)),
+            ]),
+            .. help is null
+                ? (UiElement[])[]
+                : [ControlsCard.Card(help, new Vector2(300f, 0f), new Vector2(500f, 480f))],
+        ]);
+        return (panel, resume);
+    }
+
+    /// <summary>The end panels' rows: one under another, each button with its label beside it rather than on it, so
+    /// the label can fly in after its button (<see cref="EndPanelEntrances"/>). The rows sit where the entrance's
+    /// offsets land them.</summary>
+    internal static readonly float[] EndRowHeights = [-120.49f, -196.46f, -271.8f];
+
+    internal static readonly float[] EndLabelHeights = [-119.24f, -195.34f, -271.8f];
+
+    internal static readonly Vector2 EndRowSize = new(340f, 64f);
+
+    /// <summary>Names of a row's label beside its button.</summary>
+    internal static string LabelOf(string button) => button + " label";
+
+    /// <summary>Three stars, the reward, and the way on: next, retry, menu.</summary>
+    private static (UiPanel Panel, EndPanel End) CompletePanel(LevelController gm)
+    {
+        gm.TotalRewardOnComplete = Ui.Text("TotalRewardOnComplete", "0", new Vector2(30f, 30f), 200f, 48f,
+            Palette.Text);
+        (UiButton[] buttons, UiText[] labels) = EndRows(
+            ("NextButton", "Next", Sprites.Next, Palette.Go, gm.NextButton),
+            ("RestartButton", "Retry", Sprites.Restart, Palette.Blue, gm.RestartButton),
+            ("MainmenuButton", "Menu", Sprites.Home, Palette.Slate, gm.MainmenuButton));
+        UiPanel card = Ui.Card(new Vector2(660f, 640f), Vector2.Zero,
+            [
+                Ui.Icon("Star 1", Sprites.Star, new Vector2(-80f, 230f), 60f, Palette.Title),
+                Ui.Icon("Star 2", Sprites.Star, new Vector2(0f, 244f), 76f, Palette.Title),
+                Ui.Icon("Star 3", Sprites.Star, new Vector2(80f, 230f), 60f, Palette.Title),
+                Ui.Text("Title", "LEVEL COMPLETE", new Vector2(0f, 160f), 620f, UiKit.TitleSize, Palette.Title),
+                Ui.Text("Reward caption", "REWARD", new Vector2(0f, 90f), 400f, UiKit.SmallSize, Palette.Muted),
+                Ui.Icon("Coin icon", Sprites.Coin, new Vector2(-70f, 30f), 48f, Palette.Title),
+                gm.TotalRewardOnComplete,
+                .. Interleave(buttons, labels),
+            ]);
+        return (Ui.Backdrop("GameCompletePanel", hidden: true, card), new EndPanel(card, buttons, labels));
+    }
+
+    private static (UiPanel Panel, EndPanel End) FailPanel(LevelController gm)
+    {
+        gm.failText = Ui.Text("failText", "", new Vector2(0f, 90f), 600f, 40f, Palette.Text);
+        (UiButton[] buttons, UiText[] labels) = EndRows(
+            ("RestartButton", "Restart", Sprites.Restart, Palette.Blue, gm.RestartButton),
+            ("MainmenuButton", "Main menu", Sprites.Home, Palette.Slate, gm.MainmenuButton));
+        UiPanel card = Ui.Card(new Vector2(660f, 520f), Vector2.Zero,
+            [
+                Ui.Text("Title", "LEVEL FAILED", new Vector2(0f, 180f), 600f, UiKit.TitleSize, Palette.Danger),
+                gm.failText,
+                .. Interleave(buttons, labels),
+            ]);
+        return (Ui.Backdrop("GameFailPanel", hidden: true, card), new EndPanel(card, buttons, labels));
+    }
+
+    private static (UiButton[] Buttons, UiText[] Labels) EndRows(
+        params (string Name, string Label, string Icon, Rgba Color, Action OnClick)[] rows)
+    {
+        var buttons = new UiButton[rows.Length];
+        var labels = new UiText[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            (string name, string label, string icon, Rgba color, Action onClick) = rows[i];
+            buttons[i] = Ui.Button(name, "", icon, EndRowSize, color, onClick, new Vector2(0f, EndRowHeights[i]));
+            labels[i] = Ui.Text(LabelOf(name), label, new Vector2(20f, EndLabelHeights[i]), EndRowSize.X - 90f,
+                UiKit.ButtonTextSize, Palette.Text);
+        }
+        return (buttons, labels);
+    }
+
+    /// <summary>Each row's button, then its label: the order they are drawn in.</summary>
+    private static UiElement[] Interleave(UiButton[] buttons, UiText[] labels) =>
+        [.. buttons.Zip(labels, (button, label) => new UiElement[] { button, label }).SelectMany(pair => pair)];
+
+    private static SceneObject BuildLoadingPanel(SceneObject canvas)
+    {
+        var bar = new UiSlider
+        {
+            Name = "progressBar", Position = new Vector2(0f, -10f), Size = new Vector2(640f, 26f),
+            FillColor = Palette.Primary, BackgroundColor = Palette.Track,
+        };
+        UiText text = Ui.Text("progressText", "0 %", new Vector2(0f, -62f), 300f, UiKit.BodySize, Palette.Text);
+        UiPanel panel = Ui.Add(canvas, Ui.Screen("LoadingPanel", hidden: true,
+            Ui.Text("Title", "LOADING", new Vector2(0f, 70f), 600f, UiKit.TitleSize, Palette.Title),
+            bar,
+            text,
+            Ui.Text("Tip", "Tip: build up speed on the road, then pull up to fly", new Vector2(0f, -240f), 1000f,
+                UiKit.SmallSize, Palette.Muted)));
+        panel.Owner.Add(new LoadingScriptGP { progressBar = bar, progressText = text });
+        return panel.Owner;
+    }
+}

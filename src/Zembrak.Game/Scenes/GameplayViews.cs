@@ -1,0 +1,153 @@
+using System.Numerics;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Camera;
+using Zembrak.Game.Data;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Scenes;
+
+/// <summary>
+/// What the player sees from in a level scene: the chase camera in its rig, the cockpit camera on the car, the
+/// missile camera with its parking frame; and, on the play screen, the flight HUD, the radar, edge arrows toward
+/// enemies out of view, and the "Change View" button with its key.
+/// </summary>
+public static class GameplayViews
+{
+    public const string CameraTag = Tags.Camera;
+    public const string CockpitName = "Cockpit camera";
+
+    /// <summary>The missile view outranks the chase and cockpit cameras while it is on.</summary>
+    public const int MissileCameraDepth = 5;
+
+    /// <summary>Where the parking frame that means "no missile" lies: far below the valley, out of everyone's way.</summary>
+    public static readonly Vector3 DummyTargetPosition = new(0f, -5000f, 0f);
+
+    /// <summary>
+    /// The driver's eyes, as a bonnet camera: ahead of every cabin's glass, over the bonnet's front half and high
+    /// enough above it that the bonnet is a strip at the foot of the view, the road and the sky the rest.
+    /// </summary>
+    public static readonly Vector3 CockpitEye = new(0f, 0.55f, 1.5f);
+
+    /// <summary>The cameras of a level scene, around <paramref name="player"/>'s car.</summary>
+    public static void BuildCameras(Scene scene, SceneObject player)
+    {
+        // the missile camera switches the whole rig off and on; the wreck camera hides only the chase camera in it
+        SceneObject rig = scene.CreateObject("Player camera rig");
+        SceneObject chase = scene.CreateObject("Main camera", rig, CameraTag);
+        chase.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
+        chase.Add(new AudioListener());
+        chase.Add(new StepInterpolation());
+        // the car rides a little below the middle with the road ahead in view, close enough to read at take-off
+        chase.Add(new FlightView { Offset = new Vector3(30f, 0.42f, 12f), FollowSpeedMult = 0.5f, TurnSpeedMult = 4f });
+
+        SceneObject cockpit = scene.CreateObject(CockpitName, player);
+        cockpit.Frame.LocalPosition = CockpitEye;
+        cockpit.Add(new CameraView { FieldOfView = 72f, Near = 0.1f, Far = 4000f, Enabled = false });
+        cockpit.Add(new AudioListener { Enabled = false });
+        cockpit.Add(new CameraSway { SwaySensitivity = 6f });
+        cockpit.Add(new CockpitHiddenParts { Car = player, PartNames = ["Cannon"] });
+
+        SceneObject dummy = scene.CreateObject("Dummy target", null, MoverMissile.DummyTargetTag);
+        dummy.Position = DummyTargetPosition;
+        SceneObject missileCamera = scene.CreateObject("Missile camera", null, SmoothFollow.Tag);
+        missileCamera.Add(new CameraView
+        {
+            FieldOfView = 64f, Near = 0.3f, Far = 4000f, Depth = MissileCameraDepth, Enabled = false,
+        });
+        missileCamera.Add(new SmoothFollow
+        {
+            dummytarget = dummy.Frame, playercam = rig, distance = 9f, height = 2.5f, rotationDamping = 4f,
+            heightDamping = 4f,
+        });
+        missileCamera.Add(new IdleCameraMount { anchor = player });
+
+    }
+
+    /// <summary>The play screen's part: radar, markers and the view button, shown with the play controls.</summary>
+    public static void BuildHud(Scene scene, LevelController gm)
+    {
+        SceneObject player = gm.Player;
+        var changeCentre = new Vector2(136f, 370f);
+        var changeSize = new Vector2(240f, 50f);
+        BuildFlightHud(player, gm.canvasbtns, leftColumnBottom: changeCentre.Y + changeSize.Y / 2f);
+        player.Add(new PlayerManager());
+
+        UiButton change = UiKit.Button(scene, gm.canvasbtns, "ChangeViewButton", "Change View", null,
+            changeCentre with { Y = -changeCentre.Y }, changeSize, Palette.Slate, SwitchCameras(scene));
+        change.Anchor = new Vector2(-0.5f, 0.5f);
+        if (change.Owner.FindChild("Label")?.GetComponent<UiText>() is { } caption)
+            caption.FontSize = 26f;
+        scene.CreateObject("Change view key").Add(new ChangeViewShortcut { button = change });
+    }
+
+    /// <summary>
+    /// The markers, the cockpit's HUD, the radar and the edge arrows on <paramref name="player"/>'s aircraft, shown
+    /// while <paramref name="shownWith"/> is. Add them before the aircraft's <see cref="PlayerManager"/>, which hands
+    /// the cockpit camera they name to the chase camera. The edge arrows keep out of the column at the left from the
+    /// top down past the radar and <paramref name="leftColumnBottom"/> (canvas units).
+    /// </summary>
+    public static void BuildFlightHud(SceneObject player, SceneObject shownWith, float radarTop = 92f,
+                                      float leftColumnBottom = 0f)
+    {
+        const float radarLeft = 16f, radarSize = 240f, clear = 8f;
+        CameraView[] cockpit = player.FindChild(CockpitName)?.GetComponent<CameraView>() is { } eye ? [eye] : [];
+        // the markers over the enemies, in either view; the guns draw their own crosshair at the aim point
+        player.Add(new Indicator
+        {
+            TargetTag = [GameplayScene.EnemyTag],
+            NavTexture = [HudTextures.EnemyMarker],
+            CockpitCamera = cockpit,
+            DistanceSee = 1500f,
+            Alpha = 0.9f,
+        });
+        // the cockpit's own: gun cross, horizon, ladder and speed
+        player.Add(new ModernIndicator
+        {
+            Crosshair_in = HudTextures.CockpitCrosshair,
+            HlineTexture = HudTextures.HorizonLine,
+            HlineStepTexture = HudTextures.Ladder,
+            CockpitCamera = cockpit,
+        });
+        player.Add(new RadarSystem
+        {
+            PositionAlignment = Alignment.LeftTop,
+            FollowCanvas = true,
+            PositionOffset = new Vector2(radarLeft, radarTop),
+            // 6 m a pixel: the blips show out to some 580 m, at an eighth of their picture's size
+            Size = radarSize,
+            Scale = 6f,
+            Distance = 100f,
+            Alpha = 0.95f,
+            MapRotation = true,
+            EnemyTag = [GameplayScene.EnemyTag],
+            Navtexture = [HudTextures.RadarBlip],
+            NavBG = HudTextures.RadarBackground,
+            NavCompass = HudTextures.Compass,
+        });
+        // kept clear of the top bar
+        player.Add(new EdgeMarkers
+        {
+            TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow, Margin = 96f,
+            TopLeftKeepOut = new Vector2(radarLeft + radarSize + clear,
+                MathF.Max(radarTop + radarSize, leftColumnBottom) + clear),
+            keepOffControlsOf = shownWith,
+        });
+        player.Add(new HudWithControls { controls = shownWith });
+    }
+
+    private static Action SwitchCameras(Scene scene)
+    {
+        FlightView? view = null;
+        return () =>
+        {
+            view ??= scene.FindComponent<FlightView>();
+            view?.SwitchCameras();
+        };
+    }
+}

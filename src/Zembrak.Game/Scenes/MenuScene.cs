@@ -1,0 +1,528 @@
+using System.Globalization;
+using System.Numerics;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
+using Zembrak.Game.Frontend;
+using Zembrak.Platform.Audio;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Scenes;
+
+/// <summary>
+/// The menu scene: the five cars on a turning stand in a dusk hangar yard, and over it the canvas with the main menu,
+/// the garage, level selection, settings, the quit dialog, the privacy policy, the rate-us and more-games overlays
+/// and the loading screen that leaves for a level.
+/// </summary>
+public static class MenuScene
+{
+    public const int CarCount = GarageUpdation.CarCount;
+    public const int LevelCount = GameManagerMM.LevelCount;
+    public const int LevelsPerPage = 10;
+
+    /// <summary>Coin prices of cars 1 to 4; car 0 is free.</summary>
+    public static readonly int[] CarPrices = [1500, 4000, 8000, 15000];
+
+    public static readonly string[] CarNames = ["RED COMET", "BLUE FALCON", "GOLD HORNET", "GREEN VIPER", "VIOLET PHANTOM"];
+
+    public static readonly string[] PolicyLines =
+    [
+        "Zembrak keeps your progress - coins, levels, cars and settings -",
+        "on this computer only.",
+        "The game never asks for your name, e-mail address or other details.",
+        "Game events, such as a level started or a car bought, are written",
+        "to a local file that helps us balance the game.",
+        "Links open in your web browser; those sites have policies of their own.",
+    ];
+
+    /// <summary>Where the stand's cars stand: the top of the turning disc plus the wheels' reach below a car's origin.</summary>
+    private static readonly Vector3 carOnStand = new(0f, 1.31f, 0f);
+
+    // the layout: the big button's corner is where the entrances fly it in to, the titles and hints sit clear of the
+    // bars, the round buttons and level tiles stand a pitch apart
+    private const float title_y = 255f;
+    private const float hint_y = -318f;
+    private const float hint_width = 440f;
+    private const float pages_y = -20f;
+    private const int levels_per_row = 5;
+    private const float tile_size = 160f;
+    private const float tile_pitch = 190f;
+    private const float round_button = 70f;
+    private const float round_pitch = 90f;
+    private const float policy_line_pitch = 40f;
+    private const float sound_row_y = 65f;
+    private const float music_row_y = -40f;
+
+    private static readonly Vector2 bigButton = new(300f, 92f);
+    private static readonly Vector2 rightCorner = new(470f, -300f);
+    private static readonly Vector2 pageSize = new(960f, 400f);
+    private static readonly Vector2 dialogButton = new(260f, 72f);
+    private static readonly Vector2 quitRowSize = new(340f, 64f);
+
+    /// <summary>The bottom bar's hint stands left of the middle, where the panels' bottom banner does not reach.</summary>
+    private static readonly Vector2 hintAt = new(-640f + 30f + hint_width * 0.5f, hint_y);
+
+    /// <summary>The clouds drifting behind the main menu: centre and width.</summary>
+    private static readonly (float X, float Y, float Size)[] menuClouds =
+    [
+        (-820f, 230f, 240f), (-560f, 180f, 160f), (-260f, 250f, 220f), (60f, 200f, 140f), (340f, 240f, 260f),
+        (620f, 170f, 180f), (860f, 230f, 220f), (-700f, 90f, 120f), (720f, 80f, 130f),
+    ];
+
+    public static void Build(Scene scene, StoreLinks links)
+    {
+        (SceneObject[] garageCars, SceneObject[] showcase) = BuildBackdrop(scene);
+        scene.CreateObject("Showcase").Add(new ShowcaseCar { garageCars = garageCars, showcase = showcase });
+
+        SceneObject managerObject = scene.CreateObject("GameManagerMM");
+        var gm = new GameManagerMM { links = links, soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff,
+            MusicOn = Sprites.MusicOn, MusicOff = Sprites.MusicOff, Aclip = Sounds.Click };
+        gm.Asource = scene.CreateObject("Click sound", managerObject).Add(new AudioSource());
+        gm.Music_source = scene.CreateObject("Menu music", managerObject).Add(new AudioSource
+        {
+            Clip = Sounds.MenuMusic, Loop = true, PlayOnActivate = true, Volume = 0.6f,
+        });
+
+        SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
+        gm.MainMenuPanel = BuildMainMenu(canvas, gm);
+        GarageUpdation garage = BuildGarage(canvas, gm, garageCars);
+        gm.GaragePanel = garage.GaragePanel;
+        gm.LevelSelectionPanel = BuildLevelSelection(canvas, gm);
+        garage.LevelSelectionPanel = gm.LevelSelectionPanel;
+        gm.settingspanel = BuildSettings(canvas, gm);
+        gm.QuitPanel = BuildQuitDialog(canvas, gm);
+        gm.privacypolicypanel = BuildPrivacyPolicy(canvas, gm);
+        gm.rateuspanelgo = BuildRateUs(canvas, gm);
+        gm.morepanelgo = BuildMoreGames(canvas, gm);
+        NoticeBuilder.Build(canvas);
+
+        MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "LoadingScreen", "GET READY FOR TAKE-OFF",
+            "Tip: build up speed on the road, then pull up to take off", 640f);
+        loading.Panel.Add(new LoadingScript { sceneToLoad = SceneNames.Gameplay, progressBar = loading.Bar,
+            progressText = loading.Percent });
+        gm.loadingScreen = loading.Panel;
+        ArenaScene.AddToMenu(scene, canvas, gm.MainMenuPanel);
+
+        managerObject.Add(gm);
+        managerObject.Add(new mainmenuscript());
+    }
+
+    // ---- the 3D backdrop ---------------------------------------------------------------------------------------
+
+    private static (SceneObject[] Garage, SceneObject[] Showcase) BuildBackdrop(Scene scene)
+    {
+        scene.CreateObject("Environment").Add(new SceneEnvironment
+        {
+            SkyColor = new Rgba(40, 58, 104), HorizonColor = new Rgba(236, 150, 98), FogColor = new Rgba(120, 104, 128),
+            FogDensity = 0.01f, LightDirection = Vector3.Normalize(new Vector3(-0.6f, -0.7f, 0.4f)),
+            LightColor = new Rgba(255, 226, 196), Ambient = 0.42f,
+        });
+        SceneObject camera = scene.CreateObject("Camera");
+        var eye = new Vector3(5.4f, 2.7f, 7.8f);
+        camera.Frame.SetPose(eye, MathX.LookRotation(new Vector3(0f, 1.05f, 0f) - eye));
+        camera.Add(new CameraView { FieldOfView = 42f, Far = 900f });
+
+        Shape(scene, null, "Ground", ShapeKind.Plane, new Vector3(800f, 1f, 800f), Vector3.Zero, new Rgba(46, 52, 58));
+        Shape(scene, null, "Apron", ShapeKind.Box, new Vector3(22f, 0.04f, 22f), new Vector3(0f, 0.02f, 0f),
+            new Rgba(74, 80, 92));
+        // a runway leading off behind the stand, its centre line lit
+        Shape(scene, null, "Runway", ShapeKind.Box, new Vector3(16f, 0.03f, 400f), new Vector3(-6f, 0.02f, -210f),
+            new Rgba(34, 36, 42));
+        for (int i = 0; i < 12; i++)
+        {
+            Shape(scene, null, "Runway light", ShapeKind.Box, new Vector3(0.5f, 0.05f, 4f),
+                new Vector3(-6f, 0.05f, -16f - i * 16f), new Rgba(255, 214, 120), emissive: true);
+        }
+        // hangars and light masts on the far side
+        Shape(scene, null, "Hangar", ShapeKind.Box, new Vector3(24f, 9f, 16f), new Vector3(-48f, 4.5f, -6f),
+            new Rgba(92, 98, 112));
+        Shape(scene, null, "Hangar door", ShapeKind.Box, new Vector3(0.2f, 6.5f, 12f), new Vector3(-35.9f, 3.25f, -6f),
+            new Rgba(255, 178, 88), emissive: true);
+        Shape(scene, null, "Hangar 2", ShapeKind.Box, new Vector3(18f, 7f, 14f), new Vector3(26f, 3.5f, -52f),
+            new Rgba(84, 90, 104));
+        foreach (Vector3 at in new[] { new Vector3(16f, 0f, -6f), new Vector3(-30f, 0f, -2f), new Vector3(-4f, 0f, -40f) })
+        {
+            Shape(scene, null, "Mast", ShapeKind.Box, new Vector3(0.25f, 8f, 0.25f), at + new Vector3(0f, 4f, 0f),
+                new Rgba(60, 64, 72));
+            Shape(scene, null, "Mast lamp", ShapeKind.Box, new Vector3(1.2f, 0.3f, 0.6f), at + new Vector3(0f, 8.1f, 0f),
+                new Rgba(255, 240, 210), emissive: true);
+        }
+
+        // the stand: a fixed base with a lit rim, and a disc that turns with the cars on it
+        Shape(scene, null, "Stand base", ShapeKind.Cylinder, new Vector3(7.2f, 0.3f, 7.2f), new Vector3(0f, 0.15f, 0f),
+            new Rgba(38, 42, 50));
+        Shape(scene, null, "Stand rim", ShapeKind.Cylinder, new Vector3(7.6f, 0.1f, 7.6f), new Vector3(0f, 0.06f, 0f),
+            new Rgba(255, 150, 40), emissive: true);
+        SceneObject stand = scene.CreateObject("Turntable");
+        stand.Frame.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        stand.Add(new Turntable());
+        Shape(scene, stand, "Disc", ShapeKind.Cylinder, new Vector3(6.8f, 0.06f, 6.8f), new Vector3(0f, 0.03f, 0f),
+            new Rgba(70, 76, 90));
+
+        var garage = new SceneObject[CarCount];
+        var showcase = new SceneObject[CarCount];
+        for (int i = 0; i < CarCount; i++)
+        {
+            garage[i] = PlaceCar(scene, stand, i, "Player");
+            showcase[i] = PlaceCar(scene, stand, i, "Showcase");
+        }
+        return (garage, showcase);
+    }
+
+    private static SceneObject PlaceCar(Scene scene, SceneObject stand, int index, string role)
+    {
+        SceneObject car = Models.Car(scene, stand, index);
+        car.Name = $"{role} {index}";
+        car.Frame.LocalPosition = carOnStand - stand.Frame.LocalPosition;
+        car.SetActive(false);
+        return car;
+    }
+
+    private static void Shape(Scene scene, SceneObject? parent, string name, ShapeKind shape, Vector3 size,
+                              Vector3 position, Rgba color, bool emissive = false)
+    {
+        SceneObject o = scene.CreateObject(name, parent);
+        o.Frame.LocalPosition = position;
+        o.Add(new ModelRenderer { Shape = shape, Size = size, Color = color, Emissive = emissive });
+    }
+
+    // ---- main menu ---------------------------------------------------------------------------------------------
+
+    private static SceneObject BuildMainMenu(SceneObject canvas, GameManagerMM gm)
+    {
+        MenuTopBar top = MenuWidgets.TopBar(Sprites.Power, Palette.Danger, gm.QuitButton, gm.SettingsButton);
+        gm.CoinText = top.CoinText;
+        // drifting clouds behind everything
+        UiPanel bg = Ui.Holder("bg", Vector2.Zero, new Vector2(1860f, 720f), [.. menuClouds.Select(Cloud)]);
+        UiImage light1 = Ui.Icon("Light1", Sprites.Glow, new Vector2(-300f, 215f), 180f, Palette.Glow);
+        UiImage light2 = Ui.Icon("Light2", Sprites.Glow, new Vector2(300f, 215f), 180f, Palette.Glow);
+        UiPanel bottom = MenuWidgets.BottomBar();
+        var cashBase = new UiPanel
+        {
+            Name = "free_cash_Base", Position = new Vector2(520f, 150f), Size = new Vector2(210f, 136f),
+            Color = Palette.Card, CornerRadius = 24f, BorderColor = Palette.CardBorder, BorderWidth = 2f,
+            Children = [Ui.Text("Caption", "FREE COINS", new Vector2(0f, 40f), 200f, 26f, Palette.Title)],
+        };
+        UiButton freeCash = Ui.Button("free_cash", "+500", Sprites.Video, new Vector2(176f, 62f), Palette.Go,
+            gm.FreeCash, new Vector2(520f, 128f));
+        UiButton play = Ui.Button("PlayButton", "PLAY", Sprites.Play, bigButton, Palette.Primary, gm.playButton,
+            rightCorner);
+        UiButton privacy = Ui.Button("PrivacyButton", "PRIVACY", Sprites.Shield, new Vector2(220f, 60f), Palette.Slate,
+            gm.Privacypolicy, new Vector2(196f, -316f));
+        UiButton rate = SmallRoundButton("RateButton", Sprites.Star, "RATE", gm.rateusokbutton);
+        UiButton share = SmallRoundButton("ShareButton", Sprites.Share, "SHARE", gm.sharebutton);
+        UiButton more = SmallRoundButton("MoreGamesButton", Sprites.Grid, "MORE", gm.moreGames);
+        UiPanel shareNotice = MenuWidgets.Note("ShareNotice", GameManagerMM.ShareNoticeText, new Vector2(-420f, -215f),
+            400f, Palette.Go);
+
+        SceneObject panel = Ui.Group(canvas, "MainMenuPanel", hidden: true,
+        [
+            bg,
+            light1,
+            light2,
+            Ui.Text("Logo", "ZEMBRAK", new Vector2(0f, 215f), 900f, 100f, Palette.Title),
+            Ui.Text("Tagline", "FLYING CAR COMBAT", new Vector2(0f, 150f), 700f, 30f, Palette.Text),
+            .. top.Elements,
+            bottom,
+            cashBase,
+            freeCash,
+            play,
+            privacy,
+            .. UiLayout.Spread(new Vector2(-490f, -296f), new Vector2(round_pitch, 0f), rate, share, more),
+            shareNotice,
+        ]);
+        gm.shareNotice = shareNotice.Owner;
+        panel.Add(top.HandTo(new My_Tween_Script
+        {
+            bg = bg.Owner, Light1 = light1.Owner, Light2 = light2.Owner, bottom_bar = bottom.Owner,
+            free_cash_Base = cashBase.Owner, free_cash = freeCash.Owner, play_button = play.Owner,
+            Privacy_button = privacy.Owner, rate_us = rate.Owner, Share = share.Owner, more_games = more.Owner,
+        }));
+        return panel;
+    }
+
+    private static UiImage Cloud((float X, float Y, float Size) cloud) =>
+        new()
+        {
+            Name = "Cloud", Sprite = Sprites.Glow, Color = Palette.Cloud, BlocksPointer = false,
+            Position = new Vector2(cloud.X, cloud.Y), Size = new Vector2(cloud.Size * 1.8f, cloud.Size * 0.7f),
+        };
+
+    private static UiButton SmallRoundButton(string name, string icon, string caption, Action onClick) =>
+        MenuWidgets.IconButton(name, icon, default, round_button, Palette.Blue, onClick, null,
+            Ui.Text("Caption", caption, new Vector2(0f, -48f), 110f, 18f, Palette.Text));
+
+    // ---- garage ------------------------------------------------------------------------------------------------
+
+    private static GarageUpdation BuildGarage(SceneObject canvas, GameManagerMM gm, SceneObject[] cars)
+    {
+        var garage = new GarageUpdation
+        {
+            Asource = gm.Asource, Aclip = gm.Aclip, Players = cars, prices = CarPrices,
+            purchasetext = [.. CarPrices.Select(PriceLabel)],
+        };
+        MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
+        garage.CoinText = top.CoinText;
+        UiText title = MenuWidgets.Title("car_select_text", "CHOOSE YOUR CAR", new Vector2(0f, title_y));
+        var caption = new GarageCaption
+        {
+            garage = garage, names = CarNames,
+            nameText = Ui.Text("CarName", CarNames[0], new Vector2(0f, 200f), 700f, 38f, Palette.Text),
+            statusText = Ui.Text("CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f), 500f, 24f,
+                Palette.Muted),
+        };
+        UiImage lockIcon = Ui.Icon("CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f, Palette.Padlock,
+            hidden: true);
+        UiButton left = MenuWidgets.IconButton("LeftButton", Sprites.ArrowLeft, new Vector2(-520f, 0f), 96f,
+            Palette.Slate, garage.leftButton);
+        UiButton right = MenuWidgets.IconButton("RightButton", Sprites.ArrowRight, new Vector2(520f, 0f), 96f,
+            Palette.Slate, garage.rightButton);
+        UiButton go = Ui.Button("GoButton", "SELECT", Sprites.Next, bigButton, Palette.Go, garage.goButton);
+        Action[] buy = garage.PurchaseHandlers();
+        UiButton[] purchases = [.. buy.Select((handler, k) => PurchaseButton(k, handler, garage.purchasetext[k]))];
+        // the go button and the purchase buttons share one corner; only one of them shows at a time
+        UiPanel corner = Ui.Holder("play_button", rightCorner, bigButton, [go, .. purchases]);
+        UiPanel notEnough = MenuWidgets.Note("NotEnoughCoins", "Not enough coins yet", new Vector2(470f, -215f), 330f,
+            Palette.Danger);
+
+        SceneObject panel = Ui.Group(canvas, "GaragePanel", hidden: true,
+        [
+            .. top.Elements,
+            MenuWidgets.BottomBar(),
+            title,
+            caption.nameText,
+            caption.statusText,
+            lockIcon,
+            left,
+            right,
+            corner,
+            notEnough,
+            Ui.Text("Hint", "Shoot down enemies to earn coins", hintAt, hint_width, 24f, Palette.Muted, TextAlign.Left),
+        ]);
+        garage.GaragePanel = panel;
+        garage.LeftButton = left.Owner;
+        garage.RightButton = right.Owner;
+        garage.GoButton = go.Owner;
+        garage.PurchaseButtons = [.. purchases.Select(b => b.Owner)];
+        garage.notEnoughCoins = notEnough.Owner;
+        caption.lockIcon = lockIcon.Owner;
+        panel.Add(garage);
+        panel.Add(caption);
+        panel.Add(top.HandTo(new My_Tween_Script_garage
+        {
+            car_select_text = title.Owner, left = left.Owner, right = right.Owner, play_button = corner.Owner,
+        }));
+        return garage;
+    }
+
+    /// <summary>A car's price between a padlock and a coin; hidden until its car is on the stand.</summary>
+    private static UiButton PurchaseButton(int index, Action buy, UiText price) =>
+        Ui.Button($"PurchaseButton{index + 1}", bigButton, Palette.Blue, buy, Vector2.Zero, hidden: true,
+            Ui.Icon("Lock", Sprites.Lock, new Vector2(-112f, 0f), 34f, Palette.Text),
+            price,
+            Ui.Icon("Coin", Sprites.Coin, new Vector2(100f, 0f), 34f, Palette.Title));
+
+    private static UiText PriceLabel(int price) =>
+        Ui.Text("Price", price.ToString(CultureInfo.InvariantCulture), new Vector2(-4f, 0f), 150f, 36f, Palette.Text);
+
+    // ---- level selection ---------------------------------------------------------------------------------------
+
+    private static SceneObject BuildLevelSelection(SceneObject canvas, GameManagerMM gm)
+    {
+        MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
+        var levels = new LevelsUpdation { CoinText = top.CoinText };
+        var pages = new LevelPanels();
+        UiText title = MenuWidgets.Title("levelselectionimg", "SELECT LEVEL", new Vector2(0f, title_y));
+        Action[] handlers = gm.LevelHandlers();
+        LevelTile[] all = [.. handlers.Select((onClick, index) => LevelButton(index, onClick))];
+        UiButton[] tiles = [.. all.Select(t => t.Button)];
+        // the pages' centres are where their buttons' entrance starts from
+        UiPanel first = LevelPage("First_Panel", tiles[..LevelsPerPage]);
+        UiPanel second = LevelPage("Second_Panel", tiles[LevelsPerPage..]);
+        UiPanel holder = Ui.Holder("LevelPages", new Vector2(0f, pages_y), pageSize, first, second);
+        UiButton left = MenuWidgets.IconButton("Left_Button", Sprites.ArrowLeft, new Vector2(-570f, pages_y), 90f,
+            Palette.Slate, pages.leftbtn);
+        UiButton right = MenuWidgets.IconButton("Right_Button", Sprites.ArrowRight, new Vector2(570f, pages_y), 90f,
+            Palette.Slate, pages.rightbtn);
+
+        SceneObject panel = Ui.Group(canvas, "LevelSelectionPanel", hidden: true,
+        [
+            .. top.Elements,
+            MenuWidgets.BottomBar(),
+            title,
+            holder,
+            left,
+            right,
+            Ui.Text("Hint", "Complete a level to unlock the next", hintAt, hint_width, 24f, Palette.Muted,
+                TextAlign.Left),
+        ]);
+        levels.levelButtons = [.. tiles.Select(t => t.Owner)];
+        foreach (LevelTile tile in all)
+        {
+            tile.Button.Owner.Add(new LevelButtonLook
+            {
+                button = tile.Button, lockIcon = tile.Lock.Owner, labels = tile.Labels, openColor = Palette.Text,
+                lockedColor = Palette.LockedText,
+            });
+        }
+        first.Owner.Add(Entrance(tiles[..LevelsPerPage]));
+        second.Owner.Add(Entrance(tiles[LevelsPerPage..]));
+        (pages.levelselection, pages.First_Panel, pages.Second_Panel) = (holder.Owner, first.Owner, second.Owner);
+        (pages.Left_Button, pages.Right_Button) = (left.Owner, right.Owner);
+        panel.Add(levels);
+        panel.Add(pages);
+        panel.Add(top.HandTo(new My_Tween_Script_level
+        {
+            levelselectionimg = title.Owner, left = left.Owner, right = right.Owner,
+        }));
+        return panel;
+    }
+
+    /// <summary>Ten level buttons in two rows of five.</summary>
+    private static UiPanel LevelPage(string name, UiButton[] tiles) =>
+        Ui.Holder(name, Vector2.Zero, pageSize,
+            UiLayout.Grid(new Vector2(0f, -7f), levels_per_row, new Vector2(tile_pitch, tile_pitch), tiles));
+
+    /// <summary>A level's button with the parts its look changes while it is locked.</summary>
+    private sealed record LevelTile(UiButton Button, UiImage Lock, UiText[] Labels);
+
+    /// <summary>A level's tile: its number and "LEVEL" (the first says "TUTORIAL"), locked until the unlock pass
+    /// says otherwise, with a padlock in its corner while it is.</summary>
+    private static LevelTile LevelButton(int index, Action onClick)
+    {
+        int number = index + 1;
+        UiText[] labels =
+        [
+            Ui.Text("Number", number.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 14f), 150f, 64f,
+                Palette.Text),
+            Ui.Text("Caption", index == 0 ? "TUTORIAL" : "LEVEL", new Vector2(0f, -50f), 150f, 20f, Palette.Text),
+        ];
+        UiImage padlock = Ui.Icon("Lock", Sprites.Lock, new Vector2(52f, 52f), 36f, Palette.Padlock);
+        UiButton button = Ui.Button($"Level{number}", new Vector2(tile_size, tile_size), Palette.Blue, onClick,
+            default, hidden: false, [.. labels, padlock]);
+        button.CornerRadius = 28f;
+        button.DisabledColor = Palette.LockedFace;
+        button.Interactable = false;
+        button.RefusedNotice = index == 0
+            ? "This level is locked"
+            : $"Level {number} is locked: complete level {index} first";
+        return new LevelTile(button, padlock, labels);
+    }
+
+    private static levelsEnable Entrance(UiButton[] tiles)
+    {
+        var entrance = new levelsEnable();
+        (entrance.one, entrance.two, entrance.three, entrance.four, entrance.five) =
+            (tiles[0].Owner, tiles[1].Owner, tiles[2].Owner, tiles[3].Owner, tiles[4].Owner);
+        (entrance.six, entrance.seven, entrance.eight, entrance.nine, entrance.ten) =
+            (tiles[5].Owner, tiles[6].Owner, tiles[7].Owner, tiles[8].Owner, tiles[9].Owner);
+        return entrance;
+    }
+
+    // ---- settings and dialogs ----------------------------------------------------------------------------------
+
+    private static SceneObject BuildSettings(SceneObject canvas, GameManagerMM gm)
+    {
+        UiButton sound = SwitchButton("Sound", Sprites.SoundOn, sound_row_y, gm.SoundOnOff);
+        UiButton music = SwitchButton("Music", Sprites.MusicOn, music_row_y, gm.MusicOnOff);
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 440f),
+            MenuWidgets.Title("Title", "SETTINGS", new Vector2(0f, 165f), 48f),
+            SwitchLabel("Sound", "SOUND", sound_row_y),
+            sound,
+            SwitchLabel("Music", "MUSIC", music_row_y),
+            music,
+            Ui.Button("BackOnceButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackOnceButton,
+                new Vector2(0f, -155f))));
+        (gm.sound, gm.Music) = (sound.Owner, music.Owner);
+        return overlay.Owner;
+    }
+
+    private static UiText SwitchLabel(string name, string label, float y) =>
+        Ui.Text(name + " label", label, new Vector2(-90f, y), 240f, 34f, Palette.Text, TextAlign.Left);
+
+    private static UiButton SwitchButton(string name, string face, float y, Action onClick) =>
+        MenuWidgets.IconButton(name + "Switch", face, new Vector2(150f, y), 84f, Palette.Blue, onClick);
+
+    /// <summary>The buttons and their labels sit on the overlay, not the card, so the entrance's offsets are the
+    /// screen's; each label is its button's sibling, so it can follow half a second later.</summary>
+    private static SceneObject BuildQuitDialog(SceneObject canvas, GameManagerMM gm)
+    {
+        UiButton no = Ui.Button("QuitNo", "", null, quitRowSize, Palette.Go, gm.QuitNo, new Vector2(0f, -119f));
+        UiText noLabel = QuitLabel("QuitNo label", "KEEP PLAYING", -118f);
+        UiButton yes = Ui.Button("QuitYes", "", null, quitRowSize, Palette.Danger, gm.QuitYes,
+            new Vector2(0f, -196.5f));
+        UiText yesLabel = QuitLabel("QuitYes label", "QUIT", -196f);
+        UiPanel overlay = Ui.Add(canvas, Ui.Backdrop("QuitPanel", hidden: true,
+            Ui.Card(new Vector2(620f, 480f), new Vector2(0f, -30f),
+                MenuWidgets.Title("Title", "LEAVE ZEMBRAK?", new Vector2(0f, 170f), 46f),
+                Ui.Text("Message", "Your coins, cars and levels are kept for next time.", new Vector2(0f, 110f), 580f,
+                    24f, Palette.Muted),
+                Ui.Icon("Icon", Sprites.Power, new Vector2(0f, 25f), 84f, Palette.Danger)),
+            no,
+            noLabel,
+            yes,
+            yesLabel));
+        overlay.Owner.Add(new My_Tween_ScriptExit
+        {
+            No = no.Owner, No_child = noLabel.Owner, yes = yes.Owner, yes_child = yesLabel.Owner,
+        });
+        return overlay.Owner;
+    }
+
+    private static UiText QuitLabel(string name, string text, float y) =>
+        Ui.Text(name, text, new Vector2(0f, y), quitRowSize.X - 20f, UiKit.ButtonTextSize, Palette.Text);
+
+    private static SceneObject BuildPrivacyPolicy(SceneObject canvas, GameManagerMM gm)
+    {
+        // the card stands right of the middle: the panel's rectangle ad takes the bottom-left corner
+        UiPanel overlay = Ui.Add(canvas, Ui.Backdrop("PrivacyPolicyPanel", hidden: true,
+            Ui.Card(new Vector2(920f, 560f), new Vector2(165f, 0f),
+        [
+            MenuWidgets.Title("Title", "PRIVACY POLICY", new Vector2(0f, 225f), 46f),
+            .. UiLayout.Spread(new Vector2(0f, 50f), new Vector2(0f, -policy_line_pitch),
+                [.. PolicyLines.Select(line => Ui.Text("Line", line, default, 880f, 24f, Palette.Text))]),
+            .. UiLayout.Spread(new Vector2(0f, -205f), new Vector2(400f, 0f),
+                Ui.Button("BackButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackButton),
+                Ui.Button("PolicyButton", "FULL POLICY", Sprites.Shield, new Vector2(300f, 72f), Palette.Blue,
+                    gm.policybtn)),
+        ])));
+        overlay.Owner.Add(new privacybanners());
+        return overlay.Owner;
+    }
+
+    private static SceneObject BuildRateUs(SceneObject canvas, GameManagerMM gm)
+    {
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("RateUsPanel", new Vector2(620f, 420f),
+        [
+            MenuWidgets.Title("Title", "ENJOYING ZEMBRAK?", new Vector2(0f, 150f), 42f),
+            Ui.Text("Message", "Tell other pilots: rate the game on its store page.", new Vector2(0f, 92f), 580f, 24f,
+                Palette.Muted),
+            .. UiLayout.Spread(new Vector2(0f, 15f), new Vector2(70f, 0f),
+                [.. Enumerable.Range(0, 5).Select(_ => Ui.Icon("Star", Sprites.Star, default, 52f, Palette.Title))]),
+            .. UiLayout.Spread(new Vector2(0f, -130f), new Vector2(270f, 0f),
+                Ui.Button("LaterButton", "LATER", null, new Vector2(230f, 70f), Palette.Slate, gm.onrateno),
+                Ui.Button("RateNowButton", "RATE NOW", Sprites.Star, new Vector2(250f, 70f), Palette.Primary,
+                    gm.onrateYes)),
+        ]));
+        return overlay.Owner;
+    }
+
+    private static SceneObject BuildMoreGames(SceneObject canvas, GameManagerMM gm)
+    {
+        UiButton featured = Ui.Button("OtherGameButton", new Vector2(540f, 130f), Palette.Blue, gm.plovik_game_link,
+            new Vector2(0f, 55f), hidden: false,
+            Ui.Icon("Icon", Sprites.Play, new Vector2(-205f, 0f), 64f, Palette.Title),
+            Ui.Text("Name", "OUR OTHER GAME", new Vector2(40f, 20f), 400f, 34f, Palette.Text),
+            Ui.Text("Hint", "Open its page in your browser", new Vector2(40f, -24f), 400f, 22f, Palette.Text));
+        featured.CornerRadius = 24f;
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("MoreGamesPanel", new Vector2(660f, 460f),
+            MenuWidgets.Title("Title", "MORE GAMES", new Vector2(0f, 175f), 46f),
+            featured,
+            Ui.Button("CloseButton", "CLOSE", null, new Vector2(230f, 70f), Palette.Slate, gm.onmoreGamesNo,
+                new Vector2(-150f, -150f)),
+            Ui.Button("AllGamesButton", "ALL GAMES", Sprites.Grid, new Vector2(270f, 70f), Palette.Primary,
+                gm.onmoreGamesYes, new Vector2(135f, -150f))));
+        return overlay.Owner;
+    }
+}

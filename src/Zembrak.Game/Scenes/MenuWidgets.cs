@@ -1,0 +1,130 @@
+using System.Numerics;
+using Zembrak.Game.Assets;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Scenes;
+
+/// <summary>The pieces of a menu panel's top bar, in drawing order; its entrance moves them one by one.</summary>
+public sealed record MenuTopBar(
+    UiPanel Bar, UiButton Exit, UiPanel Divider, UiPanel Coins, UiText CoinText, UiPanel SecondDivider,
+    UiButton Settings, UiImage Settings1, UiImage Settings2)
+{
+    /// <summary>What goes into the panel's children (the coin text is on the counter).</summary>
+    public UiElement[] Elements => [Bar, Exit, Divider, Coins, SecondDivider, Settings, Settings1, Settings2];
+
+    /// <summary>Hands the bar's pieces, once they are in the scene, to the panel entrance that flies them in.</summary>
+    public T HandTo<T>(T tween) where T : Frontend.TopBarChoreography
+    {
+        tween.top_Bar = Bar.Owner;
+        tween.exit = Exit.Owner;
+        tween.divider = Divider.Owner;
+        tween.coins = Coins.Owner;
+        tween.second_divider = SecondDivider.Owner;
+        tween.settings = Settings.Owner;
+        tween.settings1 = Settings1.Owner;
+        tween.settings2 = Settings2.Owner;
+        return tween;
+    }
+}
+
+/// <summary>A loading screen's widgets.</summary>
+public sealed record MenuLoadingPanel(SceneObject Panel, UiSlider Bar, UiText Percent);
+
+/// <summary>The menu's recurring pieces as values, on top of <see cref="Ui"/>, in the game's one look.</summary>
+public static class MenuWidgets
+{
+    /// <summary>Centre height of the top and bottom bars; the panels' entrances slide them in at this height.</summary>
+    public const float BarY = 332.6f;
+
+    public const float BarHeight = 56f;
+
+    /// <summary>An icon fills this share of its round button.</summary>
+    private const float icon_share = 0.56f;
+
+    public static readonly Rgba Clear = Rgba.Clear;
+
+    private static readonly Vector2 barSize = new(1280f, BarHeight);
+    private static readonly Vector2 dividerSize = new(3f, 38f);
+
+    /// <summary>
+    /// The bar across the top of the main menu, the garage and level selection: the exit or back button on the left,
+    /// the coin counter between two dividers and the gear cluster of the settings button on the right. The dividers,
+    /// the counter and the gears stand where the entrances' offsets bring them in from.
+    /// </summary>
+    public static MenuTopBar TopBar(string exitIcon, Rgba exitColor, Action onExit, Action onSettings)
+    {
+        UiText coinText = Ui.Text("CoinText", "0", new Vector2(16f, 0f), 116f, 30f, Palette.Title);
+        return new MenuTopBar(
+            Bar: Ui.Panel("top_Bar", new Vector2(0f, BarY), barSize, Palette.HudBar, 0f,
+                Ui.Text("Brand", "ZEMBRAK", new Vector2(-420f, 0f), 260f, 34f, Palette.Title)),
+            Exit: IconButton("exit", exitIcon, new Vector2(-590f, 315f), 72f, exitColor, onExit),
+            Divider: Ui.Panel("divider", new Vector2(376.4f, BarY), dividerSize, Palette.Divider, 1f),
+            Coins: Ui.Panel("coins", new Vector2(470f, BarY), new Vector2(170f, 42f), Palette.Well, 21f,
+                Ui.Icon("Coin icon", Sprites.Coin, new Vector2(-60f, 0f), 30f, Palette.Title),
+                coinText),
+            CoinText: coinText,
+            SecondDivider: Ui.Panel("second_divider", new Vector2(564.29f, BarY), dividerSize, Palette.Divider, 1f),
+            // the gear is the settings button; its two small companions only turn with it
+            Settings: IconButton("settings", Sprites.Gear, new Vector2(603f, 332f), 54f, Clear, onSettings,
+                iconSize: 50f),
+            Settings1: Ui.Icon("settings1", Sprites.Gear, new Vector2(627f, 305f), 24f, Palette.Muted),
+            Settings2: Ui.Icon("settings2", Sprites.Gear, new Vector2(585f, 304f), 18f, Palette.Muted));
+    }
+
+    public static UiPanel BottomBar() => Ui.Panel("bottom_bar", new Vector2(0f, -BarY), barSize, Palette.HudBar, 0f);
+
+    /// <summary>A round button with an icon on it, and what else <paramref name="more"/> puts on it.</summary>
+    public static UiButton IconButton(string name, string icon, Vector2 at, float size, Rgba color, Action onClick,
+                                      float? iconSize = null, params UiElement[] more)
+    {
+        UiButton button = Ui.Button(name, new Vector2(size, size), color, onClick, at, hidden: false,
+            [Ui.Icon("Icon", icon, Vector2.Zero, iconSize ?? size * icon_share, Palette.Text), .. more]);
+        button.CornerRadius = size * 0.5f;
+        return button;
+    }
+
+    /// <summary>A title in the game's accent colour.</summary>
+    public static UiText Title(string name, string text, Vector2 at, float size = 46f) =>
+        Ui.Text(name, text, at, 900f, size, Palette.Title);
+
+    /// <summary>A small rounded note (a confirmation or a warning), hidden until something shows it.</summary>
+    public static UiPanel Note(string name, string text, Vector2 at, float width, Rgba border) =>
+        new()
+        {
+            Name = name, Position = at, Size = new Vector2(width, 50f), Color = Palette.Card, CornerRadius = 25f,
+            BorderColor = border, BorderWidth = 2f, BlocksPointer = false, Hidden = true,
+            Children = [Ui.Text("Text", text, Vector2.Zero, width - 24f, 24f, Palette.Text)],
+        };
+
+    /// <summary>A hidden full-screen overlay: a dim cover that keeps clicks off the menu, and a card on it.</summary>
+    public static UiPanel Dialog(string name, Vector2 cardSize, params UiElement[] card) =>
+        Ui.Backdrop(name, hidden: true, Ui.Card(cardSize, Vector2.Zero, card));
+
+    /// <summary>
+    /// A hidden loading screen on <paramref name="canvas"/>: the title, a bar and its percentage on an opaque cover.
+    /// The caller adds the loading component that fills it.
+    /// </summary>
+    public static MenuLoadingPanel LoadingPanel(SceneObject canvas, string name, string heading, string tip,
+                                                float barWidth)
+    {
+        var bar = new UiSlider
+        {
+            Name = "progressBar", Position = new Vector2(0f, -60f), Size = new Vector2(barWidth, 18f),
+            FillColor = Palette.Primary, BackgroundColor = Palette.Track,
+        };
+        UiText percent = Ui.Text("progressText", "0 %", new Vector2(0f, -100f), 300f, UiKit.SmallSize, Palette.Text);
+        UiPanel panel = Ui.Add(canvas, Ui.Screen(name, hidden: true,
+        [
+            Ui.Icon("Glow", Sprites.Glow, new Vector2(0f, 110f), 420f, Palette.FaintGlow),
+            Ui.Text("Logo", "ZEMBRAK", new Vector2(0f, 110f), 900f, 104f, Palette.Title),
+            Ui.Text("Heading", heading, new Vector2(0f, 30f), 900f, 30f, Palette.Muted),
+            bar,
+            percent,
+            .. tip.Length > 0
+                ? [Ui.Text("Tip", tip, new Vector2(0f, -250f), 1100f, 26f, Palette.Muted)]
+                : (UiElement[])[],
+        ]));
+        return new MenuLoadingPanel(panel.Owner, bar, percent);
+    }
+}

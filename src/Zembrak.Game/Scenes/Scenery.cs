@@ -1,0 +1,195 @@
+using System.Numerics;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Scenes;
+
+/// <summary>
+/// What a world's theme puts on its ground: the sky and light, towers and buildings as obstacles (tagged
+/// "Hurdles", so they get colliders), trees, cacti and rocks as scenery (tagged "Scene"), and clouds.
+/// </summary>
+public static class Scenery
+{
+    public const string SceneTag = Tags.Scenery;
+
+    private static readonly Rgba trunk = new(96, 66, 40);
+    private static readonly Rgba window = new(255, 214, 120);
+    private static readonly Rgba dimWindow = new(120, 130, 150);
+    private static readonly Rgba roof = new(70, 66, 64);
+
+    public static void Environment(Scene scene, WorldTheme theme) =>
+        scene.CreateObject("Environment").Add(new SceneEnvironment
+        {
+            SkyColor = theme.Sky,
+            HorizonColor = theme.Horizon,
+            FogColor = theme.Fog,
+            FogDensity = theme.FogDensity,
+            LightDirection = theme.LightDirection,
+            LightColor = theme.LightColor,
+            Ambient = theme.Ambient,
+        });
+
+    /// <summary>Towers along the road and across the valley, then the theme's scenery; the same seed gives the same
+    /// world.</summary>
+    public static void Place(Scene scene, Terrain terrain, WorldTheme theme, int seed)
+    {
+        var random = new Random(seed);
+        int tower = 0;
+        float spacing = 3200f / Math.Max(1, theme.Towers / 3);
+        for (float z = -1600f; z <= 1600f && tower < theme.Towers; z += spacing)
+        {
+            float side = tower % 2 == 0 ? -1f : 1f;
+            float x = side * (48f + 20f * (float)random.NextDouble());
+            Tower(scene, ++tower, terrain, x, z, 38f + 14f * (float)random.NextDouble());
+        }
+        for (int tries = 0; tower < theme.Towers && tries < 2000; tries++)
+        {
+            float x = (float)(random.NextDouble() * 2.0 - 1.0) * 1300f;
+            float z = (float)(random.NextDouble() * 2.0 - 1.0) * 1500f;
+            if (MathF.Abs(x) < 120f || terrain.Height(x, z) < Terrain.SeaFloor + 1f)
+                continue;
+            Tower(scene, ++tower, terrain, x, z, 45f + 30f * (float)random.NextDouble());
+        }
+
+        SceneObject root = scene.CreateObject("Scenery");
+        int placed = 0;
+        for (int tries = 0; placed < theme.SceneryCount && tries < 5000; tries++)
+        {
+            SceneryKind kind = theme.Scenery[placed % theme.Scenery.Length];
+            // buildings gather near the road, the rest spread over the valley
+            float reach = kind == SceneryKind.Buildings ? 700f : 1500f;
+            float x = (float)(random.NextDouble() * 2.0 - 1.0) * reach;
+            float z = (float)(random.NextDouble() * 2.0 - 1.0) * 1700f;
+            float h = terrain.Height(x, z);
+            if (MathF.Abs(x) < 40f || h > 90f || h < Terrain.SeaFloor + 1f)
+                continue;
+            if (kind == SceneryKind.Buildings && (MathF.Abs(x) < 70f || terrain.Normal(x, z).Y < 0.97f))
+                continue;
+            Rgba colour = theme.SceneryColours[placed % theme.SceneryColours.Length];
+            var at = new Vector3(x, h, z);
+            float size = (float)random.NextDouble();
+            switch (kind)
+            {
+                case SceneryKind.Firs:
+                    Models.Tree(scene, root, at, 9f + 8f * size, colour).Tag = SceneTag;
+                    break;
+                case SceneryKind.LeafyTrees:
+                    LeafyTree(scene, root, at, 8f + 7f * size, colour);
+                    break;
+                case SceneryKind.Cacti:
+                    Cactus(scene, root, at, 5f + 5f * size, colour);
+                    break;
+                case SceneryKind.Rocks:
+                    Rock(scene, root, at, 4f + 10f * size, colour, random);
+                    break;
+                case SceneryKind.Buildings:
+                    Building(scene, placed, at, 10f + 26f * size * size, colour, theme.Night, random);
+                    break;
+            }
+            placed++;
+        }
+        Clouds(scene, theme, random);
+    }
+
+    private static void Tower(Scene scene, int number, Terrain terrain, float x, float z, float height) =>
+        Models.Tower(scene, $"Tower {number}", GameplayScene.HurdleTag, new Vector3(x, terrain.Height(x, z), z),
+            height);
+
+    /// <summary>A broadleaf: a trunk and a round crown of two blobs.</summary>
+    public static SceneObject LeafyTree(Scene scene, SceneObject parent, Vector3 groundPoint, float height, Rgba leaves)
+    {
+        SceneObject tree = scene.CreateObject("Tree", parent, SceneTag);
+        tree.Frame.Position = groundPoint;
+        Models.Part(scene, tree, "Trunk", ShapeKind.Cylinder, new Vector3(0.7f, height * 0.5f, 0.7f),
+            new Vector3(0f, height * 0.25f, 0f), trunk);
+        Models.Part(scene, tree, "Crown", ShapeKind.Sphere, new Vector3(height * 0.62f, height * 0.55f, height * 0.62f),
+            new Vector3(0f, height * 0.62f, 0f), leaves);
+        Models.Part(scene, tree, "Crown top", ShapeKind.Sphere, new Vector3(height * 0.4f, height * 0.36f, height * 0.4f),
+            new Vector3(height * 0.12f, height * 0.88f, -height * 0.08f), Rgba.Lerp(leaves, Rgba.White, 0.12f));
+        return tree;
+    }
+
+    /// <summary>A saguaro: a trunk and two arms.</summary>
+    public static SceneObject Cactus(Scene scene, SceneObject parent, Vector3 groundPoint, float height, Rgba green)
+    {
+        SceneObject cactus = scene.CreateObject("Cactus", parent, SceneTag);
+        cactus.Frame.Position = groundPoint;
+        float w = height * 0.16f;
+        Models.Part(scene, cactus, "Trunk", ShapeKind.Capsule, new Vector3(w, height, w), new Vector3(0f, height * 0.5f, 0f),
+            green);
+        Models.Part(scene, cactus, "Left arm", ShapeKind.Capsule, new Vector3(w * 0.8f, height * 0.4f, w * 0.8f),
+            new Vector3(-w * 1.3f, height * 0.6f, 0f), green);
+        Models.Part(scene, cactus, "Right arm", ShapeKind.Capsule, new Vector3(w * 0.8f, height * 0.32f, w * 0.8f),
+            new Vector3(w * 1.3f, height * 0.48f, 0f), green);
+        return cactus;
+    }
+
+    /// <summary>A boulder: a squashed, turned box half sunk, with a smaller one leaning on it.</summary>
+    public static SceneObject Rock(Scene scene, SceneObject parent, Vector3 groundPoint, float size, Rgba colour,
+                                   Random random)
+    {
+        SceneObject rock = scene.CreateObject("Rock", parent, SceneTag);
+        rock.Frame.Position = groundPoint;
+        rock.Frame.Rotation = MathX.FromEuler(0f, random.Next(0, 360), 0f);
+        Models.Part(scene, rock, "Stone", ShapeKind.Box, new Vector3(size, size * 0.6f, size * 0.8f),
+            new Vector3(0f, size * 0.15f, 0f), colour).GetComponent<ModelRenderer>()!.Rotation =
+            MathX.FromEuler(8f, 20f, 12f);
+        Models.Part(scene, rock, "Chip", ShapeKind.Box, new Vector3(size * 0.5f, size * 0.4f, size * 0.5f),
+            new Vector3(size * 0.5f, size * 0.1f, size * 0.3f), Rgba.Lerp(colour, Rgba.Black, 0.15f))
+            .GetComponent<ModelRenderer>()!.Rotation = MathX.FromEuler(-10f, 40f, 25f);
+        return rock;
+    }
+
+    /// <summary>A block of flats: walls, a roof, rows of windows that glow at night. It is an obstacle.</summary>
+    public static SceneObject Building(Scene scene, int number, Vector3 groundPoint, float height, Rgba walls,
+                                       bool night, Random random)
+    {
+        SceneObject building = scene.CreateObject($"Building {number}", null, GameplayScene.HurdleTag);
+        building.Frame.Position = groundPoint;
+        building.Frame.Rotation = MathX.FromEuler(0f, random.Next(0, 4) * 90f + random.Next(-10, 11), 0f);
+        float w = 10f + 10f * (float)random.NextDouble(), d = 10f + 8f * (float)random.NextDouble();
+        // sunk a little, so a slope does not show under a corner
+        Models.Part(scene, building, "Walls", ShapeKind.Box, new Vector3(w, height + 2f, d),
+            new Vector3(0f, height * 0.5f - 1f, 0f), walls);
+        Models.Part(scene, building, "Roof", ShapeKind.Box, new Vector3(w * 0.5f, 2f, d * 0.5f),
+            new Vector3(0f, height + 1f, 0f), roof);
+        // the windows: a strip on two faces, as one thin box each, lit at night
+        SceneObject glass = scene.CreateObject("Windows", building);
+        glass.Frame.LocalPosition = new Vector3(0f, height * 0.55f, 0f);
+        glass.Add(new ModelRenderer
+        {
+            Shape = ShapeKind.Box, Size = new Vector3(w + 0.2f, height * 0.7f, d * 0.6f),
+            Color = night ? window : dimWindow, Emissive = night,
+        });
+        return building;
+    }
+
+    /// <summary>Flat, soft clouds high over the valley; see-through, so they are drawn after the ground.</summary>
+    private static void Clouds(Scene scene, WorldTheme theme, Random random)
+    {
+        SceneObject root = scene.CreateObject("Clouds");
+        Rgba white = theme.Night ? new Rgba(46, 52, 80, 140) : Rgba.Lerp(Rgba.White, theme.Horizon, 0.35f) with
+        {
+            A = 170,
+        };
+        for (int i = 0; i < 14; i++)
+        {
+            var centre = new Vector3((float)(random.NextDouble() * 2.0 - 1.0) * 2000f,
+                420f + 200f * (float)random.NextDouble(), (float)(random.NextDouble() * 2.0 - 1.0) * 2000f);
+            SceneObject cloud = scene.CreateObject("Cloud", root);
+            cloud.Frame.Position = centre;
+            int puffs = 3 + random.Next(0, 3);
+            for (int p = 0; p < puffs; p++)
+            {
+                float s = 60f + 80f * (float)random.NextDouble();
+                // lit from the sun above, a cloud would show its dark underside: it glows instead
+                Models.Part(scene, cloud, "Puff", ShapeKind.Sphere, new Vector3(s * 1.6f, s * 0.45f, s),
+                    new Vector3((p - puffs * 0.5f) * 55f, (float)random.NextDouble() * 15f,
+                        ((float)random.NextDouble() - 0.5f) * 60f), white).GetComponent<ModelRenderer>()!.Emissive = true;
+            }
+        }
+    }
+}
