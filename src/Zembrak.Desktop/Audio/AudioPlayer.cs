@@ -424,6 +424,38 @@ internal sealed unsafe class AudioPlayer : IDisposable
         return m;
     }
 
+    private bool holding;
+
+    /// <summary>
+    /// Pauses every voice where it is (the window is in the background) and, with false, lets them go on; the
+    /// voices' clock waits meanwhile, since <see cref="Update"/> is not called while held.
+    /// </summary>
+    public void Hold(bool on)
+    {
+        if (on == holding || !ready)
+            return;
+        holding = on;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            Voice v = voices[i];
+            if (v.HasStream)
+            {
+                if (on)
+                    Raylib.PauseMusicStream(v.Stream);
+                else
+                    Raylib.ResumeMusicStream(v.Stream);
+            }
+            else if (v.Alias >= 0)
+            {
+                Sound s = v.Bank.Aliases[v.Alias];
+                if (on)
+                    Raylib.PauseSound(s);
+                else
+                    Raylib.ResumeSound(s);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (disposed)

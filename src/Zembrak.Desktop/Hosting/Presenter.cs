@@ -56,6 +56,9 @@ internal sealed class Presenter : IDisposable
     /// <summary>How long the last <see cref="Draw"/> spent on the world, ms (the rest is the canvas and GUI).</summary>
     public double LastWorldMs { get; private set; }
 
+    /// <summary>Pauses the sounds where they are while the game is held, and lets them go on after.</summary>
+    public void HoldAudio(bool on) => audio.Hold(on);
+
     /// <summary>Plays what the scene's sources asked for, heard from where the camera was last drawn.</summary>
     public void Play(Scene scene, float realSeconds) =>
         audio.Update(scene, AudioListener.Current(scene)?.Position ?? renderer.Eye, realSeconds);

@@ -6,7 +6,9 @@ using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Input;
 using Zembrak.Desktop.Rendering;
 using Zembrak.Game;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
@@ -40,6 +42,7 @@ internal sealed class WindowHost
     private readonly SqliteProgressStore? store;
     private readonly SaveNotice saveNotice = new();
     private readonly ScriptedStartDriver? begin;
+    private readonly FocusHold hold;
 
     public WindowHost(GameSession session, DesktopDevice device, HostOptions options, string dataFolder,
                       RunDrivers drivers)
@@ -54,6 +57,7 @@ internal sealed class WindowHost
         log = session.Log;
         faults = session.Faults;
         vibrations = device.Vibrations;
+        hold = new FocusHold((session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Display.PauseOnFocusLoss);
     }
 
     /// <summary>Sprites and font, being made since start-up; null makes them when the presenter is made.</summary>
@@ -214,7 +218,9 @@ internal sealed class WindowHost
             }
             Scene? scene = session.Scenes.Current;
             float shake = Shake(start / 1000.0);
-            Play(presenter, scene, dt);
+            presenter.HoldAudio(hold.Held);
+            if (!hold.Held)
+                Play(presenter, scene, dt);
 
             Raylib.BeginDrawing();
             Draw(presenter, scene, screen, shake);
@@ -261,6 +267,14 @@ internal sealed class WindowHost
             // the player's aircraft asks for the mouse; pauses, end screens and other windows get it back
             session.Input.CursorLocked = DesktopStandIns.CursorCaptured(Game.Flight.MouseLock.MouseLocked,
                 Raylib.IsWindowFocused(), session.Clock.TimeScale);
+            hold.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), drivers.Input is not null && !handedBack);
+            if (hold.Held)
+            {
+                // nothing the game keeps moves: no frame runs, and what was held down is let go
+                session.Input.ReleaseAll();
+                dt = 0f;
+                return screen;
+            }
             if (drivers.Input is { } driver && !handedBack)
             {
                 // a replay or the pilot holds the controls; the devices are not read
@@ -279,9 +293,16 @@ internal sealed class WindowHost
             device.Acceleration = DesktopStandIns.Tilt(input.TiltStick());
             input.BeforeFrame(session, dt);
             begin?.BeforeFrame(session);
+            // back from another window: play that was running waits for the player (a briefing, a card or an end
+            // panel already holds the clock at 0, and the pause key's own rules keep it off those)
+            bool pauseOnReturn = hold.Returned && session.Clock.TimeScale > 0f;
+            if (pauseOnReturn)
+                session.Input.SetKey(GameKey.PauseOnly, true);
             drivers.Record(session, dt);
             ClickAds(screen);
             session.Loop.RunFrame(dt);
+            if (pauseOnReturn)
+                session.Input.SetKey(GameKey.PauseOnly, false);
             input.AfterFrame(session);
             PointAtButtons();
         }

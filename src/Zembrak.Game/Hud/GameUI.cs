@@ -119,7 +119,7 @@ public sealed class GameUI : Component, IGameOverScreen
     private void DrawPlaying(ImmediateGui gui)
     {
         // shown from the next pass
-        if (Session.Input.GetKeyDown(GameKey.Pause))
+        if (Session.Input.GetKeyDown(GameKey.Pause) || Session.Input.GetKeyDown(GameKey.PauseOnly))
         {
             // time stops with the key, not a frame later
             Mode = Paused;

@@ -20,10 +20,13 @@ public sealed class PauseShortcut : Component
 
     protected override void OnFrame()
     {
-        if (!Session.Input.GetKeyDown(GameKey.Pause))
+        bool toggle = Session.Input.GetKeyDown(GameKey.Pause);
+        if (!toggle && !Session.Input.GetKeyDown(GameKey.PauseOnly))
             return;
         if (pausePanel.ActiveInHierarchy)
         {
+            if (!toggle)
+                return;
             resumeButton.Click();
             return;
         }

@@ -156,6 +156,7 @@ public static class SettingsFile
                     ? p.Value.GetString()!
                     : throw new SettingsException(path, key, "must be \"auto\", \"on\" or \"off\"") },
                 "frameCap" => d with { FrameCap = (int)Whole(p.Value, key, 0, 1000) },
+                "pauseOnFocusLoss" => d with { PauseOnFocusLoss = Flag(p.Value, key) },
                 _ => throw Unknown(key),
             });
 

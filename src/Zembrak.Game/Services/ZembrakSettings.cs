@@ -78,6 +78,10 @@ public sealed record DisplaySettings
 
     /// <summary>Frames a second the window is held to, 0 for no cap; null follows --dt, else 60.</summary>
     public int? FrameCap { get; init; }
+
+    /// <summary>While the window is in the background or minimised the game stands still, and play comes back
+    /// paused.</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
 }
 
 public sealed record ZembrakSettings

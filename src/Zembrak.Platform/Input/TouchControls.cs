@@ -20,6 +20,11 @@ public enum GameKey
     ControlMode,
     /// <summary>Presses the button the direction keys put the focus on.</summary>
     Activate,
+    /// <summary>
+    /// The host's pause when the player comes back to a window they left mid-play: pauses play that is running,
+    /// and unlike <see cref="Pause"/> never resumes.
+    /// </summary>
+    PauseOnly,
 }
 
 public enum TouchPhase

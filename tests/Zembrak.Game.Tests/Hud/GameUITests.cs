@@ -70,15 +70,17 @@ public class GameUITests
         Assert.Equal(["Kills 0", "Score 0", "ARMOR 70", GameUI.HelpLine], Texts(rig.Arena));
     }
 
-    [Fact]
-    public void EscapePausesWithTimeStopped_AndResumeStartsItAgain()
+    [Theory]
+    [InlineData(GameKey.Pause)]
+    [InlineData(GameKey.PauseOnly)] // the host's, when the player comes back to the window
+    public void EscapePausesWithTimeStopped_AndResumeStartsItAgain(GameKey key)
     {
         Rig rig = Start();
         rig.Arena.Frames(1);
 
-        rig.Arena.Session.Input.SetKey(GameKey.Pause, true);
+        rig.Arena.Session.Input.SetKey(key, true);
         rig.Arena.Frames(1);
-        rig.Arena.Session.Input.SetKey(GameKey.Pause, false);
+        rig.Arena.Session.Input.SetKey(key, false);
         Assert.Equal(GameUI.Paused, rig.Ui.Mode);
         rig.Arena.Frames(1);
         Assert.Equal(0f, rig.Arena.Session.Clock.TimeScale);

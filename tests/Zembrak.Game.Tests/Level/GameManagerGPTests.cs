@@ -349,6 +349,26 @@ public class GameManagerGPTests
     }
 
     [Fact]
+    public void PauseOnly_PausesRunningPlay_NeverResumes_AndLeavesTheBriefingAlone()
+    {
+        // the host's pause for a window the player comes back to
+        GameplayRun run = GameplayRun.Start(3);
+        GameManagerGP gm = run.Manager;
+
+        run.PressKey(GameKey.PauseOnly);
+        Assert.False(gm.GamePausedPanel.ActiveSelf);
+
+        run.Begin();
+        run.PressKey(GameKey.PauseOnly);
+        Assert.True(gm.GamePausedPanel.ActiveSelf);
+        Assert.Equal(0f, run.Session.Clock.TimeScale);
+
+        run.PressKey(GameKey.PauseOnly);
+        Assert.True(gm.GamePausedPanel.ActiveSelf);
+        Assert.Equal(0f, run.Session.Clock.TimeScale);
+    }
+
+    [Fact]
     public void RestartInLevel7_WritesLoadLevel2_AndTheLoadingScreenReloadsTheSameLevel()
     {
         GameplayRun run = GameplayRun.Start(7);

@@ -21,7 +21,7 @@ public class SettingsFileTests
               "links": { "storePage": "https://store.test/z" },
               "adLayer": { "loadSeconds": 0.5, "failureRate": 0, "videoSeconds": 3 },
               "loading": { "short": true },
-              "display": { "multisampling": "off", "frameCap": 144 }
+              "display": { "multisampling": "off", "frameCap": 144, "pauseOnFocusLoss": false }
             }
             """, path);
 
@@ -37,7 +37,8 @@ public class SettingsFileTests
         Assert.Equal(new AdLayerSettings { LoadSeconds = 0.5, FailureRate = 0, VideoSeconds = 3 }, s.AdLayer);
         Assert.True(s.Loading.Short);
         Assert.False(ZembrakSettings.Defaults.Loading.Short);
-        Assert.Equal(new DisplaySettings { Multisampling = "off", FrameCap = 144 }, s.Display);
+        Assert.Equal(new DisplaySettings { Multisampling = "off", FrameCap = 144, PauseOnFocusLoss = false }, s.Display);
+        Assert.True(ZembrakSettings.Defaults.Display.PauseOnFocusLoss);
         Assert.Equal(new DisplaySettings { Multisampling = "auto", FrameCap = null }, ZembrakSettings.Defaults.Display);
     }
 
@@ -74,6 +75,7 @@ public class SettingsFileTests
     [InlineData("""{ "display": { "multisampling": "4x" } }""", "display.multisampling", "must be \"auto\", \"on\" or \"off\"")]
     [InlineData("""{ "display": { "frameCap": 59.5 } }""", "display.frameCap", "must be a whole number")]
     [InlineData("""{ "display": { "frameCap": -1 } }""", "display.frameCap", "from 0 to 1000")]
+    [InlineData("""{ "display": { "pauseOnFocusLoss": "no" } }""", "display.pauseOnFocusLoss", "must be true or false")]
     [InlineData("""{ "push": {}, "push": {} }""", "push", "more than once")]
     [InlineData("""{ "ads": { "bannerUnit": "a", "bannerUnit": "b" } }""", "ads.bannerUnit", "more than once")]
     public void BadFile_StopsWithOneLineNamingTheFileAndTheKey(string json, string key, string problem)
