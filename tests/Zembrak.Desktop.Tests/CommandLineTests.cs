@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Zembrak.Desktop.Hosting;
 using Zembrak.Desktop.Tests.Support;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Desktop.Tests;
 
@@ -162,6 +163,31 @@ public sealed class CommandLineTests
 
         Assert.Null(options);
         Assert.Contains("--screenshot", error);
+    }
+
+    [Theory]
+    [InlineData("--record", "progress.db")]
+    [InlineData("--screenshot", "progress.db")]
+    [InlineData("--record", "zembrak.log")]
+    [InlineData("--screenshot", "/dev/full")]
+    [InlineData("--record", "/dev/null")]
+    public void OutputOntoTheGamesOwnFilesOrADevice_IsRefusedInOneLine_AndNothingIsTouched(string option, string target)
+    {
+        using var temp = new TempFolder();
+        string data = temp["data"];
+        GameRun first = GameProcess.Run("--headless", "--level", "3", "--frames", "30", "--data-dir", data);
+        Assert.True(first.ExitCode == 0, first.ToString());
+        string path = target.StartsWith('/') ? target : Path.Combine(data, target);
+        byte[]? before = target.StartsWith('/') ? null : File.ReadAllBytes(path);
+
+        // refused before the display is looked for: no window is needed to hear it
+        GameRun run = GameProcess.RunWithoutDisplay("--frames", "3", "--data-dir", data, option, path);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(option, Assert.Single(run.StderrLines));
+        if (before is not null)
+            Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.True(target != "/dev/full" || FileKinds.Of(target) == FileKind.Special);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ public sealed class WindowTests
     public void Game_WritesAScreenshotOfTheLastFrame_AfterThreeHundredFrames()
     {
         using var temp = new TempFolder();
-        // the folder of the picture does not exist yet: the game makes it
+        // a folder of the picture's own (a missing one is refused as a typo, not made)
+        Directory.CreateDirectory(temp["shots"]);
         string shot = temp["shots/last.png"];
 
         GameRun run = GameProcess.RunInWindow("--frames", "300", "--screenshot", shot, "--data-dir", temp["data"]);

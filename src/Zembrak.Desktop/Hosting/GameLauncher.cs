@@ -21,6 +21,22 @@ internal static class GameLauncher
 {
     public static int Run(HostOptions options)
     {
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.DataFolder;
+        }
+        // before anything is made or run: a mistyped output path must not replace progress, a log or a device
+        if (OutputRefusal(options, dataFolder) is string refusal)
+        {
+            Console.Error.WriteLine(refusal);
+            return ExitCodes.Failed;
+        }
         if (options.Headless && options.Screenshot is not null)
         {
             Console.Error.WriteLine("--screenshot needs a window; it cannot be used with --headless");
@@ -35,10 +51,9 @@ internal static class GameLauncher
         // sprites and font need no window: made on other cores, they overlap everything up to the first frame
         StartupWork? early = options.Headless ? null : StartupWork.Start(options.Font);
 
-        string dataFolder;
         try
         {
-            dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
+            dataFolder = DataFolder.Prepare(dataFolder);
         }
         catch (DataFolderException e)
         {
@@ -245,6 +260,21 @@ internal static class GameLauncher
             ? HeadlessBench.Run(session, firstScene, options)
             : HeadlessRunner.Run(session, firstScene, options, drivers);
     }
+
+    /// <summary>Why a file the command line asks the game to write cannot be written there; null when all can.</summary>
+    internal static string? OutputRefusal(HostOptions options, string dataFolder)
+    {
+        if (options.Screenshot is string picture
+            && OutputPath.Refusal("--screenshot", picture, dataFolder, PngStart, "a PNG picture") is string no)
+            return no;
+        if (options.Record is string replay
+            && OutputPath.Refusal("--record", replay, dataFolder, ReplayWriter.FileStart, "a replay") is string not)
+            return not;
+        return null;
+    }
+
+    /// <summary>How every PNG file begins.</summary>
+    internal static ReadOnlySpan<byte> PngStart => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The settings file's display choices where the command line made none.</summary>
     internal static HostOptions WithDisplay(HostOptions options, DisplaySettings display) => options with

@@ -1,8 +1,11 @@
+using Zembrak.Platform.Storage;
+
 namespace Zembrak.Desktop.Hosting;
 
 /// <summary>
 /// A file written beside its place under a temporary name, forced to the disk and only then renamed over the
-/// target: a full disk or a crash leaves no truncated file under the name the user asked for.
+/// target: a full disk or a crash leaves no truncated file under the name the user asked for. The folder must
+/// exist; only a plain file is replaced.
 /// </summary>
 internal static class WholeFile
 {
@@ -12,7 +15,6 @@ internal static class WholeFile
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
         string part = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.part");
         try
         {
@@ -21,6 +23,10 @@ internal static class WholeFile
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
             }
+            // only a plain file is replaced: a device or a link that took the name since the start is left alone
+            FileKind kind = FileKinds.Of(full);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException($"'{full}' is no longer a plain file");
             File.Move(part, full, overwrite: true);
         }
         catch

@@ -382,10 +382,25 @@ internal sealed class WindowHost
         }
     }
 
-    // F12 without --screenshot: a picture named after the moment, in the data folder (nothing is written elsewhere
-    // unless asked)
-    private string KeyedScreenshotName() => Path.Combine(dataFolder,
-        "zembrak-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+    // F12 without --screenshot: a picture named after the moment, in a folder of the data folder's own (nothing is
+    // written elsewhere unless asked)
+    private string KeyedScreenshotName()
+    {
+        string folder = Path.Combine(dataFolder, ScreenshotFolder);
+        try
+        {
+            DataFolder.MakePrivateFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the write that follows fails and says why
+        }
+        return Path.Combine(folder,
+            "zembrak-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    /// <summary>Where F12 puts its pictures, in the data folder.</summary>
+    internal const string ScreenshotFolder = "screenshots";
 
     // Reported written only once the whole PNG is on disk: a full disk used to leave a truncated file and a success.
     internal static unsafe bool Screenshot(ILog log, string path)

@@ -38,6 +38,9 @@ public sealed record ReplayHeader(string Version, int Seed, string FirstScene, I
 public sealed class ReplayWriter : IDisposable
 {
     public const string Magic = "zembrak-replay 2";
+
+    /// <summary>How a replay file of any version begins; a file that does not is not replaced by one.</summary>
+    public static ReadOnlySpan<byte> FileStart => "zembrak-replay "u8;
     private const int flush_every = 600;
 
     private readonly StreamWriter writer;
@@ -49,9 +52,7 @@ public sealed class ReplayWriter : IDisposable
         Path = System.IO.Path.GetFullPath(path);
         try
         {
-            string? folder = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
+            // the folder is not made: a path to a missing one is a typo, refused before the run
             writer = new StreamWriter(Path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

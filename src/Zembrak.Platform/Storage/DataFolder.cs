@@ -20,6 +20,11 @@ public static class DataFolder
 {
     public const string AppFolderName = "zembrak";
 
+    /// <summary>How the names of the files the game keeps in the folder begin: the progress with its side files and
+    /// damaged copies, the lock, the log and its older part, the events and the settings.</summary>
+    public static readonly string[] OwnFileStems =
+        ["progress.db", "zembrak.lock", "zembrak.log", "events.jsonl", "zembrak.json"];
+
     /// <summary>
     /// An explicit folder (from the command line) wins; else $XDG_DATA_HOME/zembrak; else ~/.local/share/zembrak.
     /// The result is an absolute path; nothing is created.
@@ -70,6 +75,15 @@ public static class DataFolder
         {
             throw new DataFolderException(full, ReasonFor(e, full), e);
         }
+    }
+
+    /// <summary>Makes a folder that only the player may open (on Linux and macOS), for what the game writes.</summary>
+    public static void MakePrivateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static string Absolute(string path)
