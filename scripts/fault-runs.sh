@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Fault runs: the process killed during a burst of writes to the progress store and restarted; a truncated and a
-# garbage progress.db; a settings file and a level data file with bad values. Each must end in its clear error or
+# garbage progress.db; a settings file and a level data file with bad values; output paths that would replace the
+# game's files or a device. Each must end in its clear error or
 # its recovery, never in a crash or lost writes.
 # Usage: scripts/fault-runs.sh [KILLS]   (default 5 kills of the write burst; the purchase kills of
 #        scripts/kill-purchases.sh run too, KILLS x 4 of them). Exit status 0 when every run behaved.
@@ -114,6 +115,24 @@ if [ "$code" -eq 3 ] && grep -q "levels.json" "$work/levels.out"; then
 else
     fail "bad level data: exit $code, $(tail -2 "$work/levels.out")"
 fi
+
+# 6. output paths onto the game's own files or a device: refused in one line, exit 1, nothing touched
+out6="$work/outputs"
+dotnet "$game" --headless --level 3 --frames 30 --data-dir "$out6" >/dev/null 2>&1
+before=$(sha256sum "$out6/progress.db")
+for args in "--headless --record $out6/progress.db" "--record /dev/full" "--screenshot $out6/zembrak.log"; do
+    set +e
+    # shellcheck disable=SC2086
+    dotnet "$game" --frames 3 --data-dir "$out6" $args >"$work/outputs.out" 2>&1
+    code=$?
+    set -e
+    if [ "$code" -eq 1 ] && [ "$(wc -l <"$work/outputs.out")" -eq 1 ] && [ "$(sha256sum "$out6/progress.db")" = "$before" ] \
+        && [ -c /dev/full ]; then
+        pass "output $args: $(cat "$work/outputs.out")"
+    else
+        fail "output $args: exit $code, $(tail -2 "$work/outputs.out")"
+    fi
+done
 
 if [ "$failures" -gt 0 ]; then
     echo "fault runs: $failures failed"
