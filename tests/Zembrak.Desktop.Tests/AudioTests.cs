@@ -196,14 +196,16 @@ public sealed class AudioTests
         public readonly AudioPlayer Player;
         public readonly AudioSource Source;
 
-        public Rig(bool loop, AudioClip clip)
+        public Rig(bool loop, AudioClip clip, IVoiceDevice? device = null, Task<Dictionary<string, float[]>>? clips = null)
         {
             var session = new GameSession(new MemoryProgressStore(), new MemoryLog());
             AudioSource? source = null;
             session.Scenes.Register("audio", s => source = s.CreateObject("Speaker").Add(new AudioSource { Clip = clip, Loop = loop }));
             session.Scenes.LoadNow("audio");
             Host = new HeadlessHost(session);
-            Player = new AudioPlayer(new MemoryLog(), deviceWanted: false);
+            Player = device is null
+                ? new AudioPlayer(new MemoryLog(), deviceWanted: false)
+                : new AudioPlayer(new MemoryLog(), device, clips);
             Source = source!;
         }
 
@@ -283,5 +285,34 @@ public sealed class AudioTests
         rig.Source.Stop();
         rig.Frames(1);
         Assert.Equal(0, rig.Player.ActiveVoices);
+    }
+
+    [Theory]
+    [InlineData(0.35f, false, 0.35f)]
+    [InlineData(0.35f, true, 0f)]
+    [InlineData(1f, true, 0f)]
+    public void ALoopWhoseClipComesLate_SoundsAtItsSetVolume(float volume, bool mute, float heard)
+    {
+        var device = new FakeVoices();
+        var clips = new TaskCompletionSource<Dictionary<string, float[]>>();
+        using var rig = new Rig(loop: true, Sounds.Engine, device, clips.Task);
+        rig.Source.Volume = volume;
+        rig.Source.Mute = mute;
+        rig.Source.Play();
+
+        // the levels are asked for while the clips are still being made
+        rig.Frames(5);
+        Assert.Empty(device.Voices);
+
+        clips.SetResult(Sounds.All.ToDictionary(c => c.Name, _ => new float[64]));
+        rig.Frames(2);
+        FakeVoices.Played engine = Assert.Single(device.Voices);
+        Assert.Equal((Sounds.Engine.Name, true), (engine.Clip, engine.Loop));
+        Assert.Equal(heard, engine.Volume, 3);
+
+        // and a later change of the switch still reaches it
+        rig.Source.Mute = !mute;
+        rig.Frames(1);
+        Assert.Equal(mute ? Math.Min(volume, 1f) : 0f, engine.Volume, 3);
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zembrak.Game.Assets;
 using Zembrak.Platform.Audio;
@@ -17,9 +16,8 @@ namespace Zembrak.Desktop.Audio;
 /// sky full of enemy guns cannot flood the mixer. A placed clip with a distant version is heard as that version from its distance on,
 /// held back by the sound's travel. Without an audio device nothing sounds, but clip ends are still timed.
 /// </summary>
-internal sealed unsafe class AudioPlayer : IDisposable
+internal sealed class AudioPlayer : IDisposable
 {
-    private const int voices_per_clip = 6;
     private const float min_pitch = 0.05f;
     private const float max_pitch = 4f;
 
@@ -28,15 +26,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         public required string Name;
         public float Seconds;
-        public bool Loaded;
-        public Sound Sound;
-        public Sound[] Aliases = [];
+        public int Id = -1;
+        public bool Tried;
         public Voice?[] AliasOwners = [];
         public int NextAlias;
-        public byte* Wav;
-        public int WavBytes;
-        public readonly Stack<Music> FreeStreams = new();
-        public readonly List<Music> AllStreams = new();
+        public bool Loaded => Id >= 0;
     }
 
     private sealed class Voice
@@ -46,8 +40,8 @@ internal sealed unsafe class AudioPlayer : IDisposable
         public bool OneShot;
         public bool Looping;
         public int Alias = -1;
-        public Music Stream;
-        public bool HasStream;
+        /// <summary>The device's voice, once it sounds; -1 before (its clip not made yet, or waiting).</summary>
+        public int Out = -1;
         public float Volume;
         public float Reach;
         public double StartsAt;
@@ -58,37 +52,46 @@ internal sealed unsafe class AudioPlayer : IDisposable
     }
 
     private readonly ILog log;
-    private readonly bool ready;
+    private readonly IVoiceDevice? device;
     private readonly Dictionary<AudioClip, ClipBank> byClip = new();
     private readonly Dictionary<string, ClipBank> byName = new(StringComparer.Ordinal);
     private readonly List<Voice> voices = new();
     private readonly Stack<Voice> spare = new();
-    private Task<Dictionary<string, byte[]>>? making;
-    private Dictionary<string, byte[]>? made;
+    private Task<Dictionary<string, float[]>>? making;
+    private Dictionary<string, float[]>? made;
     private double now;
     private Vector3? ear;
     private bool disposed;
 
     public AudioPlayer(ILog log, bool deviceWanted)
+        : this(log, deviceWanted ? OpenDevice(log) : null, clips: null)
+    {
+    }
+
+    /// <summary>Plays into <paramref name="device"/> (none: silent, clip ends only timed); the game's clips are
+    /// <paramref name="clips"/> when they come (by default made on other cores as the game starts).</summary>
+    internal AudioPlayer(ILog log, IVoiceDevice? device, Task<Dictionary<string, float[]>>? clips)
     {
         this.log = log;
-        if (deviceWanted)
-        {
-            AlsaQuiet.Install();
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
-            if (!ready)
-                log.Info("no audio device: the game runs silent");
-        }
-        // the game's clips are made on other cores while the game starts; what asks to sound before they are ready
-        // is timed silently (a loop starts when they come)
-        if (ready)
-            making = Task.Run(() => MakeFiles(Sounds.All));
+        this.device = device;
+        // what asks to sound before the clips are ready is timed silently (a loop starts when they come)
+        if (device is not null)
+            making = clips ?? Task.Run(() => SoundSynth.RenderAll(Sounds.All));
         foreach (AudioClip clip in Sounds.All)
             BankFor(clip);
     }
 
-    public bool DeviceReady => ready;
+    private static RaylibVoices? OpenDevice(ILog log)
+    {
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+            return new RaylibVoices();
+        log.Info("no audio device: the game runs silent");
+        return null;
+    }
+
+    public bool DeviceReady => device is not null;
 
     /// <summary>Voices sounding (or, without a device, being timed) now.</summary>
     public int ActiveVoices => voices.Count;
@@ -140,9 +143,8 @@ internal sealed unsafe class AudioPlayer : IDisposable
                 source.SpatialBlend > 0f ? source.Position : Vector3.Zero, listener, v.Reach);
             float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
             SetLevels(v, volume, pitch);
-            if (v.HasStream)
-                Raylib.UpdateMusicStream(v.Stream);
         }
+        device?.Update();
     }
 
     private void Apply(AudioSource source, in AudioCommand command)
@@ -185,7 +187,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         v.Volume = volume;
         v.Reach = clip.Reach;
         v.Alias = -1;
-        v.HasStream = false;
+        v.Out = -1;
         float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
         v.StartsAt = now + delay;
         v.Waiting = delay > 0.0;
@@ -203,7 +205,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private void Sound(Voice v)
     {
         ClipBank bank = v.Bank;
-        if (!ready || !bank.Loaded)
+        if (device is null || !bank.Loaded)
             return;
         AudioSource source = v.Source;
         float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
@@ -211,16 +213,9 @@ internal sealed unsafe class AudioPlayer : IDisposable
             source.SpatialBlend > 0f ? source.Position : Vector3.Zero, ear, v.Reach);
         if (v.Looping)
         {
-            Music stream = bank.FreeStreams.Count > 0 ? bank.FreeStreams.Pop() : OpenStream(bank);
-            if (!Raylib.IsMusicValid(stream))
-                return;
-            v.Stream = stream;
-            v.HasStream = true;
-            SetLevels(v, level, pitch);
-            Raylib.SeekMusicStream(stream, 0f);
-            Raylib.PlayMusicStream(stream);
+            v.Out = device.StartLoop(bank.Id);
         }
-        else if (bank.Aliases.Length > 0 && level > 0f)
+        else if (level > 0f)
         {
             // a shot beyond hearing takes no voice; it is only timed
             int a = PickAlias(bank, level);
@@ -228,16 +223,19 @@ internal sealed unsafe class AudioPlayer : IDisposable
                 return;
             bank.AliasOwners[a] = v;
             v.Alias = a;
-            SetLevels(v, level, pitch);
-            Raylib.PlaySound(bank.Aliases[a]);
+            v.Out = device.StartShot(bank.Id, a);
         }
+        // a new voice starts at the device's own level, whatever was asked of this one before it sounded
+        v.AppliedVolume = -1f;
+        v.AppliedPitch = -1f;
+        SetLevels(v, level, pitch);
     }
 
     /// <summary>A free voice of the clip, else the quietest busy one, which gives way; -1 when every voice sounds
     /// louder than <paramref name="level"/> (a far shot under a fight close by is not missed).</summary>
     private int PickAlias(ClipBank bank, float level)
     {
-        int n = bank.Aliases.Length;
+        int n = bank.AliasOwners.Length;
         int quietest = -1;
         float least = float.MaxValue;
         for (int k = 0; k < n; k++)
@@ -266,33 +264,22 @@ internal sealed unsafe class AudioPlayer : IDisposable
     private bool HasEnded(Voice v)
     {
         if (v.Alias >= 0)
-            return !Raylib.IsSoundPlaying(v.Bank.Aliases[v.Alias]);
+            return !device!.IsSounding(v.Out);
         return now >= v.EndsAt;
     }
 
-    private static void SetLevels(Voice v, float volume, float pitch)
+    private void SetLevels(Voice v, float volume, float pitch)
     {
+        // nothing sounds yet: the levels are set when it does
+        if (v.Out < 0)
+            return;
         bool volumeChanged = MathF.Abs(volume - v.AppliedVolume) > 0.002f;
         bool pitchChanged = MathF.Abs(pitch - v.AppliedPitch) > 0.002f;
         if (!volumeChanged && !pitchChanged)
             return;
         v.AppliedVolume = volume;
         v.AppliedPitch = pitch;
-        if (v.HasStream)
-        {
-            if (volumeChanged)
-                Raylib.SetMusicVolume(v.Stream, volume);
-            if (pitchChanged)
-                Raylib.SetMusicPitch(v.Stream, pitch);
-        }
-        else if (v.Alias >= 0)
-        {
-            Sound s = v.Bank.Aliases[v.Alias];
-            if (volumeChanged)
-                Raylib.SetSoundVolume(s, volume);
-            if (pitchChanged)
-                Raylib.SetSoundPitch(s, pitch);
-        }
+        device!.SetLevels(v.Out, volume, pitch);
     }
 
     private void StopVoicesOf(AudioSource source)
@@ -310,16 +297,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
             return;
         Voice v = voices[index];
         voices.RemoveAt(index);
-        if (v.HasStream)
-        {
-            Raylib.StopMusicStream(v.Stream);
-            v.Bank.FreeStreams.Push(v.Stream);
-        }
-        else if (v.Alias >= 0)
-        {
-            Raylib.StopSound(v.Bank.Aliases[v.Alias]);
+        if (v.Out >= 0)
+            device!.Stop(v.Out);
+        if (v.Alias >= 0)
             v.Bank.AliasOwners[v.Alias] = null;
-        }
+        v.Out = -1;
         if (finished && !v.OneShot)
             v.Source.MarkFinished();
         v.Source = null!;
@@ -334,20 +316,12 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!byName.TryGetValue(clip.Name, out bank))
         {
             bank = new ClipBank { Name = clip.Name, Seconds = Math.Max(clip.Length, 0.01f) };
-            if (ready && making is null)
+            if (device is not null && making is null)
                 Load(bank);
             byName[clip.Name] = bank;
         }
         byClip[clip] = bank;
         return bank;
-    }
-
-    private static Dictionary<string, byte[]> MakeFiles(IReadOnlyList<AudioClip> clips)
-    {
-        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach ((string name, float[] samples) in SoundSynth.RenderAll(clips))
-            files[name] = WavFile.Encode(samples, SoundSynth.SampleRate);
-        return files;
     }
 
     // the clips made at start are here: every bank gets its sound, and the loops already asked for start
@@ -360,7 +334,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         catch (AggregateException e)
         {
             log.Warn($"the sounds could not be made ({e.InnerException?.Message}): the game runs silent");
-            made = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            made = new Dictionary<string, float[]>(StringComparer.Ordinal);
         }
         making = null;
         if (made.Count == 0)
@@ -372,10 +346,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
         for (int i = 0; i < voices.Count; i++)
         {
             Voice v = voices[i];
-            if (v.Looping && !v.Waiting && !v.HasStream)
+            if (v.Looping && !v.Waiting && v.Out < 0)
             {
                 Sound(v);
-                loops += v.HasStream ? 1 : 0;
+                loops += v.Out >= 0 ? 1 : 0;
             }
         }
         log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -384,44 +358,18 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private void Load(ClipBank bank)
     {
-        if (bank.Loaded)
+        if (bank.Tried)
             return;
-        if (made is null || !made.Remove(bank.Name, out byte[]? wav))
-            wav = WavFile.Encode(SoundSynth.Render(bank.Name, bank.Seconds), SoundSynth.SampleRate);
-        // the stream decoders read the file in place for as long as they live, so it stays in native memory
-        bank.Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        bank.WavBytes = wav.Length;
-        wav.CopyTo(new Span<byte>(bank.Wav, wav.Length));
-        fixed (byte* type = ".wav\0"u8)
-        {
-            Wave wave = Raylib.LoadWaveFromMemory((sbyte*)type, bank.Wav, bank.WavBytes);
-            bank.Sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-        }
-        if (!Raylib.IsSoundValid(bank.Sound))
+        bank.Tried = true;
+        if (made is null || !made.Remove(bank.Name, out float[]? samples))
+            samples = SoundSynth.Render(bank.Name, bank.Seconds);
+        bank.Id = device!.Load(bank.Name, samples);
+        if (bank.Id < 0)
         {
             log.Warn($"could not load the sound '{bank.Name}'");
             return;
         }
-        // an alias of an invalid sound crashes the audio library, hence the check above
-        bank.Aliases = new Sound[voices_per_clip];
-        bank.AliasOwners = new Voice?[voices_per_clip];
-        for (int i = 0; i < voices_per_clip; i++)
-            bank.Aliases[i] = Raylib.LoadSoundAlias(bank.Sound);
-        bank.Loaded = true;
-    }
-
-    private static Music OpenStream(ClipBank bank)
-    {
-        Music m;
-        fixed (byte* type = ".wav\0"u8)
-            m = Raylib.LoadMusicStreamFromMemory((sbyte*)type, bank.Wav, bank.WavBytes);
-        if (Raylib.IsMusicValid(m))
-        {
-            m.Looping = true;
-            bank.AllStreams.Add(m);
-        }
-        return m;
+        bank.AliasOwners = new Voice?[device.ShotSlots];
     }
 
     private bool holding;
@@ -432,28 +380,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
     /// </summary>
     public void Hold(bool on)
     {
-        if (on == holding || !ready)
+        if (on == holding || device is null)
             return;
         holding = on;
-        for (int i = 0; i < voices.Count; i++)
-        {
-            Voice v = voices[i];
-            if (v.HasStream)
-            {
-                if (on)
-                    Raylib.PauseMusicStream(v.Stream);
-                else
-                    Raylib.ResumeMusicStream(v.Stream);
-            }
-            else if (v.Alias >= 0)
-            {
-                Sound s = v.Bank.Aliases[v.Alias];
-                if (on)
-                    Raylib.PauseSound(s);
-                else
-                    Raylib.ResumeSound(s);
-            }
-        }
+        device.Hold(on);
     }
 
     public void Dispose()
@@ -463,22 +393,6 @@ internal sealed unsafe class AudioPlayer : IDisposable
         disposed = true;
         while (voices.Count > 0)
             Release(voices.Count - 1, finished: false);
-        if (!ready)
-            return;
-        foreach (ClipBank bank in byName.Values)
-        {
-            foreach (Music m in bank.AllStreams)
-                Raylib.UnloadMusicStream(m);
-            if (bank.Loaded)
-            {
-                foreach (Sound alias in bank.Aliases)
-                    Raylib.UnloadSoundAlias(alias);
-                Raylib.UnloadSound(bank.Sound);
-            }
-            if (bank.Wav is not null)
-                NativeMemory.Free(bank.Wav);
-            bank.Wav = null;
-        }
-        Raylib.CloseAudioDevice();
+        device?.Dispose();
     }
 }
