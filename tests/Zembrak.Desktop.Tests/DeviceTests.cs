@@ -132,6 +132,21 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void FrameStats_ARunLongerThanTheBuffer_StillHasItsLastFrames()
+    {
+        // a window run past its buffer used to sum up its end as "median NaN ms"
+        var stats = new FrameStats(capacity: 4, last: 3);
+        Assert.True(float.IsNaN(stats.MedianOfLast(3).Frame));
+        for (int i = 0; i < 10; i++)
+            stats.Record(i, frame: i, work: 100 + i);
+
+        Assert.Equal((8f, 108f), stats.MedianOfLast(3));
+        Assert.Equal((9f, 109f), stats.MedianOfLast(1));
+        Assert.Equal(8f, stats.MedianOfLast(50).Frame);
+        Assert.Equal(1.5f, stats.MedianFrame(0, 4));
+    }
+
+    [Fact]
     public void FaultReporter_LogsARepeatingFaultOnce()
     {
         var log = new MemoryLog();

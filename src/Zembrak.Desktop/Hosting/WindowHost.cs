@@ -446,9 +446,10 @@ internal sealed class WindowHost
             ? string.Create(CultureInfo.InvariantCulture, $", {(allocatedAt300 - allocatedAt100) / 200.0:F0} bytes allocated per frame")
             : "";
         // a long run also says how its end went, when the game is well under way
+        (float lastFrame, float lastWork) = stats.MedianOfLast(300);
         string late = frames >= 900
             ? string.Create(CultureInfo.InvariantCulture,
-                $"; last 300 frames: median {stats.MedianFrame(frames - 299, frames):F2} ms, {stats.MedianWork(frames - 300, frames):F2} ms before the swap")
+                $"; last 300 frames: median {lastFrame:F2} ms, {lastWork:F2} ms before the swap")
             : "";
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"ran {frames} frames; frames {from}-{to}: median {stats.MedianFrame(from + 1, to):F2} ms per frame, " +
