@@ -15,6 +15,14 @@ public sealed class DataFolderException : Exception
     public string Reason { get; }
 }
 
+/// <summary>The systems whose conventions say where a program keeps its data.</summary>
+public enum HostSystem
+{
+    Linux,
+    Windows,
+    MacOS,
+}
+
 /// <summary>Where the progress store, the log and the event file live.</summary>
 public static class DataFolder
 {
@@ -25,16 +33,24 @@ public static class DataFolder
     public static readonly string[] OwnFileStems =
         ["progress.db", "zembrak.lock", "zembrak.log", "events.jsonl", "zembrak.json"];
 
+    /// <summary>The folder's name where the system's convention is a capitalised one (Windows, macOS).</summary>
+    public const string TitledFolderName = "Zembrak";
+
     /// <summary>
-    /// An explicit folder (from the command line) wins; else $XDG_DATA_HOME/zembrak; else ~/.local/share/zembrak.
-    /// The result is an absolute path; nothing is created.
+    /// An explicit folder (from the command line) wins; else the system's place for a program's data: on Linux
+    /// $XDG_DATA_HOME/zembrak, else ~/.local/share/zembrak; on Windows %LOCALAPPDATA%\Zembrak; on macOS
+    /// ~/Library/Application Support/Zembrak. The result is an absolute path; nothing is created.
     /// </summary>
     public static string Resolve(string? explicitPath) => Resolve(
         explicitPath,
         Environment.GetEnvironmentVariable,
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        OperatingSystem.IsWindows() ? HostSystem.Windows
+            : OperatingSystem.IsMacOS() ? HostSystem.MacOS
+            : HostSystem.Linux);
 
-    internal static string Resolve(string? explicitPath, Func<string, string?> environment, string? home)
+    internal static string Resolve(string? explicitPath, Func<string, string?> environment, string? home,
+                                   HostSystem system = HostSystem.Linux)
     {
         if (explicitPath is not null)
         {
@@ -43,13 +59,29 @@ public static class DataFolder
             return Absolute(explicitPath);
         }
 
+        if (string.IsNullOrEmpty(home))
+            home = environment(system == HostSystem.Windows ? "USERPROFILE" : "HOME");
+        if (system == HostSystem.Windows)
+        {
+            string? local = environment("LOCALAPPDATA");
+            if (!string.IsNullOrEmpty(local))
+                return System.IO.Path.Combine(local, TitledFolderName);
+            if (string.IsNullOrEmpty(home))
+                throw new DataFolderException($"%LOCALAPPDATA%\\{TitledFolderName}", "neither LOCALAPPDATA nor USERPROFILE is set");
+            return System.IO.Path.Combine(home, "AppData", "Local", TitledFolderName);
+        }
+        if (system == HostSystem.MacOS)
+        {
+            if (string.IsNullOrEmpty(home))
+                throw new DataFolderException($"~/Library/Application Support/{TitledFolderName}", "HOME is not set");
+            return System.IO.Path.Combine(home, "Library", "Application Support", TitledFolderName);
+        }
+
         // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored, as other programs do.
         string? xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathFullyQualified(xdg))
             return System.IO.Path.Combine(xdg, AppFolderName);
 
-        if (string.IsNullOrEmpty(home))
-            home = environment("HOME");
         if (string.IsNullOrEmpty(home))
             throw new DataFolderException($"~/.local/share/{AppFolderName}", "neither XDG_DATA_HOME nor HOME is set");
         return System.IO.Path.Combine(home, ".local", "share", AppFolderName);

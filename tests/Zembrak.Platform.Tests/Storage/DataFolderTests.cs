@@ -16,6 +16,19 @@ public class DataFolderTests
         Assert.Equal(expected, resolved);
     }
 
+    [Theory]
+    [InlineData(HostSystem.Windows, "/appdata/local", "/home/p", "/appdata/local/Zembrak")]
+    [InlineData(HostSystem.Windows, null, "/home/p", "/home/p/AppData/Local/Zembrak")]
+    [InlineData(HostSystem.MacOS, "/appdata/local", "/home/p", "/home/p/Library/Application Support/Zembrak")]
+    [InlineData(HostSystem.Linux, "/appdata/local", "/home/p", "/home/p/.local/share/zembrak")]
+    public void Resolve_FollowsEachSystemsPlaceForData(HostSystem system, string? localAppData, string home, string expected)
+    {
+        string resolved = DataFolder.Resolve(null, name => name == "LOCALAPPDATA" ? localAppData : null, home, system);
+        Assert.Equal(expected, resolved);
+        // --data-dir wins everywhere
+        Assert.Equal("/games/mine", DataFolder.Resolve("/games/mine", _ => "/x", home, system));
+    }
+
     [Fact]
     public void Resolve_RelativeExplicitPath_BecomesAbsolute()
     {
