@@ -46,8 +46,7 @@ public static class ArenaScene
 
     public static void Build(Scene scene, Terrain terrain)
     {
-        GameplayScene.BuildWorld(scene, terrain);
-        SceneObject ground = scene.FindObject("Terrain")!;
+        SceneObject ground = GameplayScene.BuildWorld(scene, terrain);
         ground.Add(new MeshCollider()).SetMesh(terrain.Ground.Vertices, terrain.Ground.Indices);
 
         SceneObject managerObject = scene.CreateObject("GameManager", null, LevelRules.ManagerTag);
@@ -67,7 +66,7 @@ public static class ArenaScene
         });
 
         SceneObject player = BuildPlayer(scene, game);
-        GameplayViews.BuildCameras(scene, player);
+        GameplayViews.Views views = GameplayViews.BuildCameras(scene, player);
         EnemyForces.ShowHitsOn(scene, player);
 
         game.Music = scene.CreateObject("Music").Add(new AudioSource
@@ -81,7 +80,7 @@ public static class ArenaScene
 
         BuildScreens(scene, game);
         // the radar below the HUD's kills, score and wave
-        GameplayViews.BuildFlightHud(player, game.Hud, radarTop: 140f);
+        GameplayViews.BuildFlightHud(player, views.Cockpit, game.Hud, radarTop: 140f);
         managerObject.Add(game);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Flight;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -13,19 +14,20 @@ namespace Zembrak.Game.Scenes;
 /// </summary>
 internal static class BattleAreaWarning
 {
-    public static BattleAreaGuard Build(Scene scene, SceneObject canvas, SceneObject car)
+    public static BattleAreaGuard Build(SceneObject canvas, SceneObject car, AudioSource alarm)
     {
-        UiPanel panel = UiKit.Panel(scene, canvas, "Turn back", new Vector2(0f, 135f), new Vector2(440f, 100f),
-            Palette.Alarm, 24f);
-        panel.Anchor = new Vector2(0f, -0.5f);
-        panel.BlocksPointer = false;
-        panel.BorderColor = Palette.Danger;
-        panel.BorderWidth = 3f;
-        SceneObject p = panel.Owner;
-        UiKit.Text(scene, p, "Title", BattleAreaGuard.WarningTitle, new Vector2(0f, 16f), 420f, 44f, Palette.Title);
-        UiText line = UiKit.Text(scene, p, "Line", BattleAreaGuard.LeavingText, new Vector2(0f, -26f), 420f, 22f,
-            Palette.Text);
-        p.SetActive(false);
-        return car.Add(new BattleAreaGuard { warning = p, warningLine = line });
+        UiText line = Ui.Text("Line", BattleAreaGuard.LeavingText, new Vector2(0f, -26f), 420f, 22f, Palette.Text);
+        UiPanel panel = Ui.Add(canvas, new UiPanel
+        {
+            Name = "Turn back", Position = new Vector2(0f, 135f), Size = new Vector2(440f, 100f),
+            Anchor = new Vector2(0f, -0.5f), Color = Palette.Alarm, CornerRadius = 24f, BorderColor = Palette.Danger,
+            BorderWidth = 3f, BlocksPointer = false, Hidden = true,
+            Children =
+            [
+                Ui.Text("Title", BattleAreaGuard.WarningTitle, new Vector2(0f, 16f), 420f, 44f, Palette.Title),
+                line,
+            ],
+        });
+        return car.Add(new BattleAreaGuard { warning = panel.Owner, warningLine = line, alarm = alarm });
     }
 }

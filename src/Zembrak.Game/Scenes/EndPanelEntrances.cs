@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Frontend;
-using Zembrak.Game.Level;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -20,10 +19,10 @@ public static class EndPanelEntrances
     public const float ShineSeconds = 0.6f;
     public const float ShinePause = 1.6f;
 
-    public static void Build(LevelController gm, GameplayScene.PlayScreen screen)
+    public static void Build(GameplayScene.PlayScreen screen)
     {
-        SceneObject complete = gm.GameCompletePanel;
-        SceneObject fail = gm.GameFailPanel;
+        SceneObject complete = screen.Complete.Panel;
+        SceneObject fail = screen.Fail.Panel;
         complete.Add(Rows(new My_Tween_ScriptGP(), screen.Complete));
         Shine(screen.Complete.Buttons[0].Owner);
 

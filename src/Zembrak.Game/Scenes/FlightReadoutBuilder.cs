@@ -10,20 +10,18 @@ namespace Zembrak.Game.Scenes;
 /// <summary>Speed and altitude at the bottom of the play screen, between the yoke and the stick.</summary>
 internal static class FlightReadoutBuilder
 {
-    public static FlightReadout Build(Scene scene, SceneObject controls, AeroplaneController car)
+    public static FlightReadout Build(Scene scene, GameplayScene.PlayScreen screen, AeroplaneController car)
     {
-        UiPanel panel = UiKit.Panel(scene, controls, "Flight readout", new Vector2(0f, 46f), new Vector2(330f, 56f),
-            Palette.HudBar, 28f);
-        panel.Anchor = new Vector2(0f, -0.5f);
-        panel.BlocksPointer = false;
-        SceneObject p = panel.Owner;
-        UiText speed = UiKit.Text(scene, p, "Speed", FlightReadout.SpeedLabel(0), new Vector2(-80f, 0f), 150f, 28f,
-            Palette.Text);
-        UiText altitude = UiKit.Text(scene, p, "Altitude", FlightReadout.AltitudeLabel(0), new Vector2(80f, 0f),
-            150f, 28f, Palette.Text);
+        UiText speed = Ui.Text("Speed", FlightReadout.SpeedLabel(0), default, 150f, 28f, Palette.Text);
+        UiText altitude = Ui.Text("Altitude", FlightReadout.AltitudeLabel(0), default, 150f, 28f, Palette.Text);
+        UiPanel panel = Ui.Add(screen.Controls, new UiPanel
+        {
+            Name = "Flight readout", Position = new Vector2(0f, 46f), Size = new Vector2(330f, 56f),
+            Anchor = new Vector2(0f, -0.5f), Color = Palette.HudBar, CornerRadius = 28f, BlocksPointer = false,
+            Children = UiLayout.Row(Vector2.Zero, 10f, speed, altitude),
+        });
         // the marks over targets keep below the top bar (and the pause button level with it)
-        if (controls.Parent?.FindChild("Top bar")?.GetComponent<UiElement>() is { } bar)
-            controls.Parent.Add(new HudBarInset { bar = bar });
-        return p.Add(new FlightReadout { car = car, speedText = speed, altitudeText = altitude });
+        screen.Canvas.Add(new HudBarInset { bar = screen.TopBar });
+        return panel.Owner.Add(new FlightReadout { car = car, speedText = speed, altitudeText = altitude });
     }
 }

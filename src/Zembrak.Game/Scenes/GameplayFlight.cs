@@ -3,7 +3,6 @@ using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
-using Zembrak.Game.Level;
 using Zembrak.Platform.Animation;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Input;
@@ -38,29 +37,25 @@ public static class GameplayFlight
     public sealed record Flyable(AeroplaneController Car, OnScreenStick Yoke, OnScreenStick Stick,
                                  OnScreenFireButton[] FireButtons);
 
-    public static Flyable Build(Scene scene, LevelController gm, Terrain terrain, SceneObject ground) =>
-        Build(scene, gm.Player, gm.playerModels, gm.canvasbtns, terrain, ground,
-            Array.Find(gm.all_audiosouces, s => s.Clip == Sounds.Alarm));
-
-    /// <summary>The same for any level scene: its car with the models under it, the group of play controls, and the
-    /// source the turn-back warning sounds its alarm from, if any.</summary>
-    public static Flyable Build(Scene scene, SceneObject player, SceneObject[] models, SceneObject controls,
-                                Terrain terrain, SceneObject ground, AudioSource? alarm = null)
+    /// <summary>A level scene's <paramref name="car"/> on the <paramref name="ground"/> of
+    /// <paramref name="terrain"/>, with its controls in the play <paramref name="screen"/>'s group and the source the
+    /// turn-back warning sounds its <paramref name="alarm"/> from.</summary>
+    public static Flyable Build(Scene scene, GameplayScene.PlayerCar car, GameplayScene.PlayScreen screen,
+                                Terrain terrain, SceneObject ground, AudioSource alarm)
     {
+        SceneObject player = car.Car, controls = screen.Controls;
+        SceneObject[] models = car.Models;
         (OnScreenStick yoke, OnScreenStick stick, OnScreenFireButton[] fire) = BuildOnScreenControls(scene, controls);
         BuildGround(ground, terrain);
         BuildHurdles(scene);
-        CarTuning car = scene.Session.Require<Tuning>().Car;
-        AeroplaneController aeroplane = BuildCarBody(player, car);
+        CarTuning tuning = scene.Session.Require<Tuning>().Car;
+        AeroplaneController aeroplane = BuildCarBody(player, tuning);
         BlobShadow.Build(scene, player, terrain);
         for (int i = 0; i < models.Length; i++)
-        {
-            BuildFlightParts(scene, models[i], aeroplane, car);
-            models[i].GetComponent<FlyingAnimations>()!.controls = controls;
-        }
-        FlightReadoutBuilder.Build(scene, controls, aeroplane);
+            BuildFlightParts(scene, models[i], aeroplane, tuning).controls = controls;
+        FlightReadoutBuilder.Build(scene, screen, aeroplane);
         // with the play controls, so it goes when they do and lies under the pause and end panels
-        BattleAreaWarning.Build(scene, controls, player).alarm = alarm;
+        BattleAreaWarning.Build(controls, player, alarm);
         return new Flyable(aeroplane, yoke, stick, fire);
     }
 
@@ -107,7 +102,8 @@ public static class GameplayFlight
     /// One car model's solid shape, wheels and flight look. Each model carries its own, so whichever the level
     /// controller shows is the one that drives and changes.
     /// </summary>
-    private static void BuildFlightParts(Scene scene, SceneObject model, AeroplaneController aeroplane, CarTuning car)
+    private static FlyingAnimations BuildFlightParts(Scene scene, SceneObject model, AeroplaneController aeroplane,
+                                                     CarTuning car)
     {
         SceneObject body = Require(model, "Body");
         ModelRenderer bodyLook = body.GetComponent<ModelRenderer>()!;
@@ -149,7 +145,7 @@ public static class GameplayFlight
         (AnimationController podL, SceneObject flameL) = JetPod(scene, model, "Jet pod L", -1f, side, front);
         (AnimationController podR, SceneObject flameR) = JetPod(scene, model, "Jet pod R", 1f, side, front);
 
-        model.Add(new FlyingAnimations
+        FlyingAnimations look = model.Add(new FlyingAnimations
         {
             flyingAnim = wingL,
             flyingAnim1 = wingR,
@@ -161,6 +157,7 @@ public static class GameplayFlight
             fires = [flameL, flameR],
         });
         model.Add(new RollingWheels { car = aeroplane, wheels = [.. spinning], radius = car.WheelRadius });
+        return look;
     }
 
     /// <summary>The spring sits above the wheel centre by the travel it has left when the car rests on it.</summary>

@@ -50,31 +50,32 @@ public static class GameplayPanels
     private static readonly Rgba chestDark = new(92, 52, 24);
     private static readonly Rgba chestGold = new(246, 196, 64);
 
-    /// <summary>The gameplay scene's panels and car; its screen is built and handed to the controller.</summary>
-    public static void Build(Scene scene, GameManagerGP gm, LevelTable table, GameplayScene.PlayScreen screen)
+    /// <summary>The gameplay scene's panels on its <paramref name="screen"/>, and its <paramref name="car"/>'s
+    /// crash; <paramref name="gm"/> is the controller they report to.</summary>
+    public static void Build(Scene scene, GameManagerGP gm, LevelTable table, GameplayScene.PlayScreen screen,
+                             GameplayScene.PlayerCar car)
     {
-        AudioSource sounds = Shared(scene, gm, table, screen);
-        gm.GameCompletePanel.Add(new PointsUpdation { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
-        gm.Player.Add(new PlayerCollisionManager { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
+        AudioSource sounds = Shared(scene, table, screen);
+        SceneObject complete = screen.Complete.Panel, fail = screen.Fail.Panel;
+        complete.Add(new PointsUpdation { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
+        car.Car.Add(new PlayerCollisionManager { GMGPS = gm, Effect = CrashEffect, Player = car.Models });
         // the end panels cover the view; the car behind them would only show through the gaps
-        gm.GameCompletePanel.Add(new playerenabledisablescript { Players = gm.Player });
-        gm.GameFailPanel.Add(new playerenabledisablescript { Players = gm.Player });
-        EndPanelEntrances.Build(gm, screen);
+        complete.Add(new playerenabledisablescript { Players = car.Car });
+        fail.Add(new playerenabledisablescript { Players = car.Car });
+        EndPanelEntrances.Build(screen);
     }
 
     /// <summary>The tutorial scene's panels and car.</summary>
     public static void BuildTutorial(Scene scene, GameManagerDemo gm, LevelTable table,
-                                     GameplayScene.PlayScreen screen)
+                                     GameplayScene.PlayScreen screen, GameplayScene.PlayerCar car)
     {
-        AudioSource sounds = Shared(scene, gm, table, screen);
-        gm.GameCompletePanel.Add(new PointsUpdationDemo
-        {
-            GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin,
-        });
-        gm.Player.Add(new PlayerCollisionManager1 { GMGPS = gm, Effect = CrashEffect, Player = gm.playerModels });
-        gm.GameCompletePanel.Add(new playerenabledisablescript1 { Players = gm.Player });
-        gm.GameFailPanel.Add(new playerenabledisablescript1 { Players = gm.Player });
-        EndPanelEntrances.Build(gm, screen);
+        AudioSource sounds = Shared(scene, table, screen);
+        SceneObject complete = screen.Complete.Panel, fail = screen.Fail.Panel;
+        complete.Add(new PointsUpdationDemo { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
+        car.Car.Add(new PlayerCollisionManager1 { GMGPS = gm, Effect = CrashEffect, Player = car.Models });
+        complete.Add(new playerenabledisablescript1 { Players = car.Car });
+        fail.Add(new playerenabledisablescript1 { Players = car.Car });
+        EndPanelEntrances.Build(screen);
     }
 
     /// <summary>The blast where the car hit the obstacle.</summary>
@@ -92,13 +93,12 @@ public static class GameplayPanels
     // ---- pieces --------------------------------------------------------------------------------------------------
 
     /// <summary>What both scenes' panels carry alike; returns the panels' sound source.</summary>
-    private static AudioSource Shared(Scene scene, LevelController gm, LevelTable table,
-                                      GameplayScene.PlayScreen screen)
+    private static AudioSource Shared(Scene scene, LevelTable table, GameplayScene.PlayScreen screen)
     {
         AudioSource sounds = PanelSounds(scene);
-        gm.GameFailPanel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Failure });
-        PauseStatement(gm.GamePausedPanel);
-        Briefing(gm.StartPanel, screen, table, sounds);
+        screen.Fail.Panel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Failure });
+        PauseStatement(screen.Paused);
+        Briefing(screen.Briefing, screen, table, sounds);
         return sounds;
     }
 

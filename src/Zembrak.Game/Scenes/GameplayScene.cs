@@ -40,18 +40,27 @@ public static class GameplayScene
         WorldTheme theme = WorldThemes.Get(level?.World ?? WorldThemes.Valley);
         Terrain terrain = level is null ? worlds.Valley : worlds.For(level);
         SceneObject ground = BuildWorld(scene, terrain, theme, 7 + (level?.Number ?? 0) * 31);
-        BuildPlayer(scene, gm);
+        PlayerCar car = BuildPlayer(scene, gm);
         BuildStartingPositions(scene, table, gm);
-        BuildLevels(scene, table, gm, terrain);
-        BuildAudio(scene, gm);
-        BuildCamera(scene, gm.Player);
+        SceneObject[] levels = BuildLevels(scene, table, gm, terrain);
+        PlaySounds sounds = BuildAudio(scene, gm, car.Car);
+        GameplayViews.Views views = GameplayViews.BuildCameras(scene, car.Car);
         PlayScreen screen = BuildScreen(scene, gm, level);
-        GameplayViews.BuildHud(scene, gm);
+        GameplayViews.BuildHud(scene, car.Car, views, screen.Controls);
         FillLevelTables(table, gm);
-        GameplayPanels.Build(scene, gm, table, screen);
-        GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, gm, terrain, ground);
-        GameplayWeapons.Build(scene, gm, flyable.FireButtons[0], terrain: terrain);
+        GameplayPanels.Build(scene, gm, table, screen, car);
+        GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, car, screen, terrain, ground, sounds.Alarm);
+        GameplayWeapons.Build(scene, car, sounds, flyable.FireButtons[0], levels, terrain);
     }
+
+    /// <summary>The player's car as the level builders hand it on: its object, the models under it (the level
+    /// controller shows the chosen one) and the missile rack, made before the other launchers so that it is the
+    /// car's first weapon and Fire1 launches it.</summary>
+    public sealed record PlayerCar(SceneObject Car, SceneObject[] Models, WeaponLauncher MissileRack);
+
+    /// <summary>The play sounds: the level controller's switchable sources and the music.</summary>
+    public sealed record PlaySounds(AudioSource Engine, AudioSource Wind, AudioSource Guns, AudioSource Missiles,
+                                    AudioSource Alarm, AudioSource Music);
 
     // ---- the world -----------------------------------------------------------------------------------------------
 
@@ -74,21 +83,22 @@ public static class GameplayScene
         return ground;
     }
 
-    internal static void BuildPlayer(Scene scene, LevelController gm)
+    internal static PlayerCar BuildPlayer(Scene scene, LevelController gm)
     {
         SceneObject player = scene.CreateObject("Player", null, PlayerTag);
-        gm.Player = player;
-        gm.playerModels = new SceneObject[Models.CarCount];
+        var models = new SceneObject[Models.CarCount];
         for (int car = 0; car < Models.CarCount; car++)
         {
-            // the level controller shows the chosen one
-            SceneObject model = Models.Car(scene, player, car);
-            model.SetActive(false);
-            gm.playerModels[car] = model;
+            models[car] = Models.Car(scene, player, car);
+            models[car].SetActive(false);
         }
         SceneObject launcher = scene.CreateObject("Missile launcher", player);
         launcher.Frame.LocalPosition = new Vector3(0f, -0.2f, 2.4f);
-        gm.missilesassign = launcher.Add(new WeaponLauncher());
+        var made = new PlayerCar(player, models, launcher.Add(new WeaponLauncher()));
+        gm.Player = made.Car;
+        gm.playerModels = made.Models;
+        gm.missilesassign = made.MissileRack;
+        return made;
     }
 
     internal static void BuildStartingPositions(Scene scene, LevelTable table, LevelController gm)
@@ -105,16 +115,17 @@ public static class GameplayScene
     }
 
     /// <summary>Each level's content: a wing of enemies ahead of its start, inactive until the level begins.</summary>
-    private static void BuildLevels(Scene scene, LevelTable table, LevelController gm, Terrain terrain)
+    private static SceneObject[] BuildLevels(Scene scene, LevelTable table, LevelController gm, Terrain terrain)
     {
         SceneObject root = scene.CreateObject("Levels");
-        gm.Levels = new SceneObject[LevelTable.LevelCount];
+        var levels = new SceneObject[LevelTable.LevelCount];
+        gm.Levels = levels;
         for (int i = 0; i < LevelTable.LevelCount; i++)
         {
             LevelData data = table[i];
             SceneObject content = scene.CreateObject($"Level {data.Number}", root);
             content.SetActive(false);
-            gm.Levels[i] = content;
+            levels[i] = content;
 
             var random = new Random(1000 + i);
             Quaternion heading = MathX.FromEuler(0f, data.StartHeading, 0f);
@@ -137,6 +148,7 @@ public static class GameplayScene
                 }
             }
         }
+        return levels;
     }
 
     /// <summary>The look of an enemy of <paramref name="kind"/>; the weapons builder arms it.</summary>
@@ -146,24 +158,26 @@ public static class GameplayScene
         _ => throw new InvalidOperationException($"no model for the enemy kind '{kind}'"),
     };
 
-    internal static void BuildAudio(Scene scene, LevelController gm)
+    /// <summary>The sources the level controller switches with the sound setting, the engine's note on
+    /// <paramref name="car"/>, and the music.</summary>
+    internal static PlaySounds BuildAudio(Scene scene, LevelController gm, SceneObject car)
     {
         SceneObject root = scene.CreateObject("Play sounds");
-        gm.all_audiosouces =
-        [
-            Source(scene, root, "Engine", Sounds.Engine, 0.55f, loop: true),
-            Source(scene, root, "Wind", Sounds.Wind, 0.3f, loop: true),
-            Source(scene, root, "Guns", Sounds.Gun, 0.8f, loop: false),
-            Source(scene, root, "Missiles", Sounds.Missile, 0.8f, loop: false),
-            // the turn-back warning starts and stops it
-            Source(scene, root, "Alarm", Sounds.Alarm, 0.3f, loop: true, wake: false),
-        ];
+        AudioSource engine = Source(scene, root, "Engine", Sounds.Engine, 0.55f, loop: true);
+        AudioSource wind = Source(scene, root, "Wind", Sounds.Wind, 0.3f, loop: true);
+        AudioSource guns = Source(scene, root, "Guns", Sounds.Gun, 0.8f, loop: false);
+        AudioSource missiles = Source(scene, root, "Missiles", Sounds.Missile, 0.8f, loop: false);
+        // the turn-back warning starts and stops it
+        AudioSource alarm = Source(scene, root, "Alarm", Sounds.Alarm, 0.3f, loop: true, wake: false);
         root.Add(new EngineNote
         {
-            Car = gm.Player, Engine = gm.all_audiosouces[0], Wind = gm.all_audiosouces[1],
-            EngineVolume = gm.all_audiosouces[0].Volume, WindVolume = gm.all_audiosouces[1].Volume,
+            Car = car, Engine = engine, Wind = wind, EngineVolume = engine.Volume, WindVolume = wind.Volume,
         });
-        gm.music = Source(scene, null, "Music", Sounds.LevelMusic, 0.45f, loop: true);
+        var sounds = new PlaySounds(engine, wind, guns, missiles, alarm,
+            Source(scene, null, "Music", Sounds.LevelMusic, 0.45f, loop: true));
+        gm.all_audiosouces = [engine, wind, guns, missiles, alarm];
+        gm.music = sounds.Music;
+        return sounds;
     }
 
     private static AudioSource Source(Scene scene, SceneObject? parent, string name, AudioClip clip, float volume,
@@ -172,8 +186,6 @@ public static class GameplayScene
         {
             Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop && wake,
         });
-
-    internal static void BuildCamera(Scene scene, SceneObject player) => GameplayViews.BuildCameras(scene, player);
 
     internal static void FillLevelTables(LevelTable table, LevelController gm)
     {
@@ -192,21 +204,24 @@ public static class GameplayScene
 
     // ---- the play screen -----------------------------------------------------------------------------------------
 
-    /// <summary>The play screen's parts that other builders dress: the briefing's objective line and its
-    /// start button, the pause key, which the tutorial's frozen cards also keep off, and the end panels, whose
-    /// entrances move their rows.</summary>
-    public sealed record PlayScreen(UiText Objective, UiButton Start, PauseShortcut PauseKey, EndPanel Complete,
-                                    EndPanel Fail);
+    /// <summary>The play screen's parts that other builders dress or show with: the canvas and its top bar, the
+    /// group of play controls, the briefing with its objective line and start button, the pause panel and the pause
+    /// key, which the tutorial's frozen cards also keep off, the end panels, whose entrances move their rows, and the
+    /// loading screen.</summary>
+    public sealed record PlayScreen(SceneObject Canvas, UiPanel TopBar, SceneObject Controls, SceneObject Briefing,
+                                    UiText Objective, UiButton Start, SceneObject Paused, PauseShortcut PauseKey,
+                                    EndPanel Complete, EndPanel Fail, SceneObject Loading);
 
-    /// <summary>An end panel's card and its rows, top to bottom: each button and the label beside it.</summary>
-    public sealed record EndPanel(UiPanel Card, UiButton[] Buttons, UiText[] Labels);
+    /// <summary>An end panel, its card and its rows, top to bottom: each button and the label beside it.</summary>
+    public sealed record EndPanel(SceneObject Panel, UiPanel Card, UiButton[] Buttons, UiText[] Labels);
 
     internal static PlayScreen BuildScreen(Scene scene, LevelController gm, LevelData? level)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
-        BuildTopBar(canvas, gm);
+        UiPanel topBar = BuildTopBar(canvas, gm);
         UiButton pause = Ui.Add(canvas, PauseButton(gm));
-        gm.canvasbtns = UiKit.Group(scene, canvas, "canvasbtns", active: false);
+        SceneObject controls = UiKit.Group(scene, canvas, "canvasbtns", active: false);
+        gm.canvasbtns = controls;
         UiButton begin = Ui.Add(canvas, TapToBegin(gm));
         gm.StartBtn = begin.Owner;
         (UiPanel briefing, UiText objective, UiButton start) = Briefing(gm, level);
@@ -214,31 +229,33 @@ public static class GameplayScene
         ControlsHelp? help = scene.Session.Get<ControlsHelp>();
         (UiPanel paused, UiButton resume) = PausePanel(gm, help);
         gm.GamePausedPanel = Ui.Add(canvas, paused).Owner;
-        (UiPanel completePanel, EndPanel complete) = CompletePanel(gm);
-        gm.GameCompletePanel = Ui.Add(canvas, completePanel).Owner;
-        (UiPanel failPanel, EndPanel fail) = FailPanel(gm);
-        gm.GameFailPanel = Ui.Add(canvas, failPanel).Owner;
-        gm.LoadingPanel = BuildLoadingPanel(canvas);
+        EndPanel complete = CompletePanel(gm, canvas);
+        gm.GameCompletePanel = complete.Panel;
+        EndPanel fail = FailPanel(gm, canvas);
+        gm.GameFailPanel = fail.Panel;
+        SceneObject loading = BuildLoadingPanel(canvas);
+        gm.LoadingPanel = loading;
 
         PauseShortcut pauseKey = scene.CreateObject("Desktop keys").Add(new PauseShortcut
         {
             pauseButton = pause,
             resumeButton = resume,
-            pausePanel = gm.GamePausedPanel,
-            covers = [gm.StartPanel, gm.StartBtn, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
+            pausePanel = paused.Owner,
+            covers = [briefing.Owner, begin.Owner, complete.Panel, fail.Panel, loading],
         });
         scene.CreateObject("Begin keys").Add(new ButtonShortcut
         {
             key = GameKey.Begin,
             buttons = [start, begin],
-            covers = [gm.GamePausedPanel, gm.LoadingPanel],
+            covers = [paused.Owner, loading],
         });
-        scene.CreateObject("Steering keys").Add(new SteeringKeys { pauseKey = pauseKey, controls = gm.canvasbtns });
-        return new PlayScreen(objective, start, pauseKey, complete, fail);
+        scene.CreateObject("Steering keys").Add(new SteeringKeys { pauseKey = pauseKey, controls = controls });
+        return new PlayScreen(canvas, topBar, controls, briefing.Owner, objective, start, paused.Owner, pauseKey,
+            complete, fail, loading);
     }
 
     /// <summary>Time, kills, health and missiles, each an icon and its label, along a bar at the top.</summary>
-    private static void BuildTopBar(SceneObject canvas, LevelController gm)
+    private static UiPanel BuildTopBar(SceneObject canvas, LevelController gm)
     {
         gm.TimerText = Ui.Text("TimerText", "0:00", new Vector2(-372f, 0f), 120f, 36f, Palette.Text);
         gm.Enemiestext = Ui.Text("Enemiestext", "0 / 0", new Vector2(-175f, 0f), 150f, 36f, Palette.Text);
@@ -261,7 +278,7 @@ public static class GameplayScene
             Ui.Icon("Missile icon", Sprites.Missile, new Vector2(350f, 0f), hudIcon.X, Palette.Title),
             gm.missilesText);
         bar.Anchor = new Vector2(0f, 0.5f);
-        Ui.Add(canvas, bar);
+        return Ui.Add(canvas, bar);
     }
 
     private static UiButton PauseButton(LevelController gm) =>
@@ -342,7 +359,7 @@ public static class GameplayScene
     internal static string LabelOf(string button) => button + " label";
 
     /// <summary>Three stars, the reward, and the way on: next, retry, menu.</summary>
-    private static (UiPanel Panel, EndPanel End) CompletePanel(LevelController gm)
+    private static EndPanel CompletePanel(LevelController gm, SceneObject canvas)
     {
         gm.TotalRewardOnComplete = Ui.Text("TotalRewardOnComplete", "0", new Vector2(30f, 30f), 200f, 48f,
             Palette.Text);
@@ -361,10 +378,11 @@ public static class GameplayScene
                 gm.TotalRewardOnComplete,
                 .. Interleave(buttons, labels),
             ]);
-        return (Ui.Backdrop("GameCompletePanel", hidden: true, card), new EndPanel(card, buttons, labels));
+        SceneObject panel = Ui.Add(canvas, Ui.Backdrop("GameCompletePanel", hidden: true, card)).Owner;
+        return new EndPanel(panel, card, buttons, labels);
     }
 
-    private static (UiPanel Panel, EndPanel End) FailPanel(LevelController gm)
+    private static EndPanel FailPanel(LevelController gm, SceneObject canvas)
     {
         gm.failText = Ui.Text("failText", "", new Vector2(0f, 90f), 600f, 40f, Palette.Text);
         (UiButton[] buttons, UiText[] labels) = EndRows(
@@ -376,7 +394,8 @@ public static class GameplayScene
                 gm.failText,
                 .. Interleave(buttons, labels),
             ]);
-        return (Ui.Backdrop("GameFailPanel", hidden: true, card), new EndPanel(card, buttons, labels));
+        SceneObject panel = Ui.Add(canvas, Ui.Backdrop("GameFailPanel", hidden: true, card)).Owner;
+        return new EndPanel(panel, card, buttons, labels);
     }
 
     private static (UiButton[] Buttons, UiText[] Labels) EndRows(

@@ -3,7 +3,6 @@ using Zembrak.Game.Assets;
 using Zembrak.Game.Camera;
 using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
-using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Rendering;
@@ -34,8 +33,12 @@ public static class GameplayViews
     /// </summary>
     public static readonly Vector3 CockpitEye = new(0f, 0.55f, 1.5f);
 
+    /// <summary>The cameras the play screen works with: the chase camera, whose list "Change View" steps through,
+    /// and the cockpit camera on the aircraft.</summary>
+    public sealed record Views(FlightView Chase, CameraView Cockpit);
+
     /// <summary>The cameras of a level scene, around <paramref name="player"/>'s car.</summary>
-    public static void BuildCameras(Scene scene, SceneObject player)
+    public static Views BuildCameras(Scene scene, SceneObject player)
     {
         // the missile camera switches the whole rig off and on; the wreck camera hides only the chase camera in it
         SceneObject rig = scene.CreateObject("Player camera rig");
@@ -44,11 +47,14 @@ public static class GameplayViews
         chase.Add(new AudioListener());
         chase.Add(new StepInterpolation());
         // the car rides a little below the middle with the road ahead in view, close enough to read at take-off
-        chase.Add(new FlightView { Offset = new Vector3(30f, 0.42f, 12f), FollowSpeedMult = 0.5f, TurnSpeedMult = 4f });
+        FlightView follow = chase.Add(new FlightView
+        {
+            Offset = new Vector3(30f, 0.42f, 12f), FollowSpeedMult = 0.5f, TurnSpeedMult = 4f,
+        });
 
         SceneObject cockpit = scene.CreateObject(CockpitName, player);
         cockpit.Frame.LocalPosition = CockpitEye;
-        cockpit.Add(new CameraView { FieldOfView = 72f, Near = 0.1f, Far = 4000f, Enabled = false });
+        CameraView eye = cockpit.Add(new CameraView { FieldOfView = 72f, Near = 0.1f, Far = 4000f, Enabled = false });
         cockpit.Add(new AudioListener { Enabled = false });
         cockpit.Add(new CameraSway { SwaySensitivity = 6f });
         cockpit.Add(new CockpitHiddenParts { Car = player, PartNames = ["Cannon"] });
@@ -66,43 +72,42 @@ public static class GameplayViews
             heightDamping = 4f,
         });
         missileCamera.Add(new IdleCameraMount { anchor = player });
-
+        return new Views(follow, eye);
     }
 
-    /// <summary>The play screen's part: radar, markers and the view button, shown with the play controls.</summary>
-    public static void BuildHud(Scene scene, LevelController gm)
+    /// <summary>The play screen's part: radar, markers and the view button, shown with the play
+    /// <paramref name="controls"/>.</summary>
+    public static void BuildHud(Scene scene, SceneObject player, Views views, SceneObject controls)
     {
-        SceneObject player = gm.Player;
         var changeCentre = new Vector2(136f, 370f);
         var changeSize = new Vector2(240f, 50f);
-        BuildFlightHud(player, gm.canvasbtns, leftColumnBottom: changeCentre.Y + changeSize.Y / 2f);
+        BuildFlightHud(player, views.Cockpit, controls, leftColumnBottom: changeCentre.Y + changeSize.Y / 2f);
         player.Add(new PlayerManager());
 
-        UiButton change = UiKit.Button(scene, gm.canvasbtns, "ChangeViewButton", "Change View", null,
-            changeCentre with { Y = -changeCentre.Y }, changeSize, Palette.Slate, SwitchCameras(scene));
+        FlightView chase = views.Chase;
+        UiButton change = Ui.Add(controls, Ui.Button("ChangeViewButton", changeSize, Palette.Slate,
+            chase.SwitchCameras, changeCentre with { Y = -changeCentre.Y }, hidden: false,
+            Ui.Text("Label", "Change View", Vector2.Zero, changeSize.X - 20f, 26f, Palette.Text)));
         change.Anchor = new Vector2(-0.5f, 0.5f);
-        if (change.Owner.FindChild("Label")?.GetComponent<UiText>() is { } caption)
-            caption.FontSize = 26f;
         scene.CreateObject("Change view key").Add(new ChangeViewShortcut { button = change });
     }
 
     /// <summary>
-    /// The markers, the cockpit's HUD, the radar and the edge arrows on <paramref name="player"/>'s aircraft, shown
-    /// while <paramref name="shownWith"/> is. Add them before the aircraft's <see cref="PlayerManager"/>, which hands
-    /// the cockpit camera they name to the chase camera. The edge arrows keep out of the column at the left from the
-    /// top down past the radar and <paramref name="leftColumnBottom"/> (canvas units).
+    /// The markers, the cockpit's HUD with its <paramref name="cockpit"/> camera, the radar and the edge arrows on
+    /// <paramref name="player"/>'s aircraft, shown while <paramref name="shownWith"/> is. The edge arrows keep out of
+    /// the column at the left from the top down past the radar and <paramref name="leftColumnBottom"/> (canvas
+    /// units).
     /// </summary>
-    public static void BuildFlightHud(SceneObject player, SceneObject shownWith, float radarTop = 92f,
-                                      float leftColumnBottom = 0f)
+    public static void BuildFlightHud(SceneObject player, CameraView cockpit, SceneObject shownWith,
+                                      float radarTop = 92f, float leftColumnBottom = 0f)
     {
         const float radarLeft = 16f, radarSize = 240f, clear = 8f;
-        CameraView[] cockpit = player.FindChild(CockpitName)?.GetComponent<CameraView>() is { } eye ? [eye] : [];
         // the markers over the enemies, in either view; the guns draw their own crosshair at the aim point
         player.Add(new Indicator
         {
             TargetTag = [GameplayScene.EnemyTag],
             NavTexture = [HudTextures.EnemyMarker],
-            CockpitCamera = cockpit,
+            CockpitCamera = [cockpit],
             DistanceSee = 1500f,
             Alpha = 0.9f,
         });
@@ -112,7 +117,7 @@ public static class GameplayViews
             Crosshair_in = HudTextures.CockpitCrosshair,
             HlineTexture = HudTextures.HorizonLine,
             HlineStepTexture = HudTextures.Ladder,
-            CockpitCamera = cockpit,
+            CockpitCamera = [cockpit],
         });
         player.Add(new RadarSystem
         {
@@ -139,15 +144,5 @@ public static class GameplayViews
             keepOffControlsOf = shownWith,
         });
         player.Add(new HudWithControls { controls = shownWith });
-    }
-
-    private static Action SwitchCameras(Scene scene)
-    {
-        FlightView? view = null;
-        return () =>
-        {
-            view ??= scene.FindComponent<FlightView>();
-            view?.SwitchCameras();
-        };
     }
 }

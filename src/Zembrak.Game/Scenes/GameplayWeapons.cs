@@ -2,8 +2,8 @@ using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
-using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -22,30 +22,31 @@ public static class GameplayWeapons
     public static readonly GuiTexture LockOnMark = new(Sprites.Ring, 64, 64);
     public static readonly GuiTexture LockedMark = new(Sprites.Target, 72, 72);
 
-    /// <summary>Arms the car of <paramref name="gm"/> and, unless told otherwise, the enemies of every level.</summary>
-    public static void Build(Scene scene, LevelController gm, OnScreenFireButton? missileButton, bool armLevels = true,
-                             Terrain? terrain = null)
+    /// <summary>Arms the <paramref name="car"/> (launch sound from <paramref name="sounds"/>, the missile cool-down
+    /// on the <paramref name="missileButton"/>) and the enemy forces of each of the <paramref name="levels"/> given (the
+    /// tutorial arms its practice raiders itself).</summary>
+    public static void Build(Scene scene, GameplayScene.PlayerCar car, GameplayScene.PlaySounds sounds,
+                             OnScreenFireButton missileButton, SceneObject[]? levels = null, Terrain? terrain = null)
     {
         Tuning tuning = scene.Session.Require<Tuning>();
-        ArmPlayer(scene, gm, tuning, missileButton);
-        EnemyForces.ShowHitsOn(scene, gm.Player);
-        if (!armLevels)
+        ArmPlayer(scene, car, sounds.Missiles, tuning, missileButton);
+        EnemyForces.ShowHitsOn(scene, car.Car);
+        if (levels is null)
             return;
-        LevelTable levels = scene.Session.Require<LevelTable>();
-        for (int i = 0; i < gm.Levels.Length; i++)
-            EnemyForces.Deploy(scene, gm.Levels[i], levels[i].Forces, tuning.Reinforcements.Spread, terrain);
+        LevelTable table = scene.Session.Require<LevelTable>();
+        for (int i = 0; i < levels.Length; i++)
+            EnemyForces.Deploy(scene, levels[i], table[i].Forces, tuning.Reinforcements.Spread, terrain);
     }
 
     // ---- the player's car ----------------------------------------------------------------------------------------
 
-    private static void ArmPlayer(Scene scene, LevelController gm, Tuning tuning, OnScreenFireButton? missileButton)
+    /// <summary>The car's rack was made with the car, ahead of the guns and the cannon made here, so the weapon
+    /// controller finds it first and Fire1 launches it.</summary>
+    private static void ArmPlayer(Scene scene, GameplayScene.PlayerCar car, AudioSource launchSound, Tuning tuning,
+                                  OnScreenFireButton missileButton)
     {
-        SceneObject player = gm.Player;
-        // the rack the level controller loads with the level's missiles comes first, so Fire1 launches it
-        WeaponLauncher rack = gm.missilesassign ?? scene.CreateObject("Missile launcher", player)
-            .Add(new WeaponLauncher());
-        gm.missilesassign = rack;
-        ConfigureMissileRack(scene, rack, tuning.MissileRack);
+        SceneObject player = car.Car;
+        ConfigureMissileRack(scene, car.MissileRack, tuning.MissileRack);
         BuildMachineGuns(scene, player, tuning.MachineGuns);
         BuildCannon(scene, player, tuning.Cannon);
 
@@ -54,8 +55,8 @@ public static class GameplayWeapons
             TargetTag = [GameplayScene.EnemyTag],
             ShowCrosshair = true,
             A_Clip = Sounds.Missile,
-            AS = Array.Find(gm.all_audiosouces, s => s.Clip == Sounds.Missile),
-            Missilebutton = MissileCoolDown(scene, gm, missileButton),
+            AS = launchSound,
+            Missilebutton = MissileCoolDown(scene, missileButton),
         });
     }
 
@@ -147,29 +148,16 @@ public static class GameplayWeapons
         });
     }
 
-    /// <summary>
-    /// The ring on the missile button that empties on a launch and fills again over the cool-down. It sits on the
-    /// play screen's Fire1 button when there is one, and stands alone at the button's place otherwise.
+    /// <summary>The ring on the missile button that empties on a launch and fills again over the cool-down.
     /// </summary>
-    private static SceneObject MissileCoolDown(Scene scene, LevelController gm, OnScreenFireButton? fire1)
+    private static SceneObject MissileCoolDown(Scene scene, OnScreenFireButton fire1)
     {
-        SceneObject holder = fire1?.Owner ?? gm.canvasbtns;
-        SceneObject ring = scene.CreateObject("Missile cool-down", holder);
-        UiImage image = ring.Add(new UiImage
+        SceneObject ring = scene.CreateObject("Missile cool-down", fire1.Owner);
+        ring.Add(new UiImage
         {
             Sprite = Sprites.Ring, Fill = FillMode.Radial, Color = Palette.CoolDown, BlocksPointer = false,
+            Size = fire1.face.Size * 1.15f,
         });
-        if (fire1?.face is { } face)
-        {
-            image.Size = face.Size * 1.15f;
-        }
-        else
-        {
-            image.Size = new Vector2(110f, 110f);
-            image.Anchor = new Vector2(0.5f, -0.5f);
-            image.Position = new Vector2(-110f, 250f);
-            UiKit.Icon(scene, ring, "Missile icon", Sprites.Missile, Vector2.Zero, 52f, Palette.Title);
-        }
         return ring;
     }
 

@@ -55,26 +55,26 @@ public static class TutorialScene
         GameManagerDemo gm = managerObject.Add(new GameManagerDemo());
 
         SceneObject ground = GameplayScene.BuildWorld(scene, terrain);
-        GameplayScene.BuildPlayer(scene, gm);
+        GameplayScene.PlayerCar car = GameplayScene.BuildPlayer(scene, gm);
         GameplayScene.BuildStartingPositions(scene, table, gm);
         SceneObject[] targets = BuildLesson(scene, gm);
-        GameplayScene.BuildAudio(scene, gm);
-        GameplayScene.BuildCamera(scene, gm.Player);
+        GameplayScene.PlaySounds sounds = GameplayScene.BuildAudio(scene, gm, car.Car);
+        GameplayViews.Views views = GameplayViews.BuildCameras(scene, car.Car);
         GameplayScene.PlayScreen screen = GameplayScene.BuildScreen(scene, gm, level);
-        GameplayViews.BuildHud(scene, gm);
+        GameplayViews.BuildHud(scene, car.Car, views, screen.Controls);
         GameplayScene.FillLevelTables(table, gm);
         // the car's flight model, controls and weapons are the gameplay scene's; only the car is armed here, since
         // the practice raiders are armed above with the tutorial's health
-        GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, gm, terrain, ground);
-        GameplayWeapons.Build(scene, gm, flyable.FireButtons[0], armLevels: false);
+        GameplayFlight.Flyable flyable = GameplayFlight.Build(scene, car, screen, terrain, ground, sounds.Alarm);
+        GameplayWeapons.Build(scene, car, sounds, flyable.FireButtons[0]);
         gm.planecontrolscript = flyable.Car;
         gm.Tutorialcar1 = targets[0];
         gm.Tutorialcar2 = targets[1];
         gm.Tutorialcar3 = targets[2];
         gm.Tutorialcar4 = targets[3];
         gm.Tutorialcar5 = targets[4];
-        BuildGuidance(scene, gm, targets, flyable, screen.PauseKey);
-        GameplayPanels.BuildTutorial(scene, gm, table, screen);
+        BuildGuidance(scene, gm, car.Car, targets, flyable, screen);
+        GameplayPanels.BuildTutorial(scene, gm, table, screen, car);
     }
 
     // ---- the level -----------------------------------------------------------------------------------------------
@@ -110,8 +110,8 @@ public static class TutorialScene
     /// end panels always cover them. The two cards that freeze the game lie above it instead, over the pause
     /// button: while time stands still for them nothing else may start or stop it.
     /// </summary>
-    private static void BuildGuidance(Scene scene, GameManagerDemo gm, SceneObject[] targets,
-                                      GameplayFlight.Flyable flyable, PauseShortcut pauseKey)
+    private static void BuildGuidance(Scene scene, GameManagerDemo gm, SceneObject player, SceneObject[] targets,
+                                      GameplayFlight.Flyable flyable, GameplayScene.PlayScreen screen)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Tutorial canvas", sortOrder: -1).Owner;
         SceneObject cover = UiKit.Canvas(scene, "Tutorial cover", sortOrder: 1).Owner;
@@ -133,13 +133,13 @@ public static class TutorialScene
         gm.yolkk = GaugedStep(canvas, "yolkk", "1  DRIVE",
             "Hold W (or Up) to speed up and steer with A and D, or drag the yoke at the bottom left. " +
             "Reach a speed of 50.",
-            new TutorialGauge { goal = GameManagerDemo.SteeringSpeed, speedOf = gm.planecontrolscript });
+            new TutorialGauge { goal = GameManagerDemo.SteeringSpeed, speedOf = flyable.Car });
         (gm.yolk_animator, gm.yolkbackbtn) = Hint(gm.yolkk, "yolkbackbtn", left: true, gm.func_stopyolk);
 
         gm.Joystickk = GaugedStep(canvas, "Joystickk", "2  TAKE OFF",
             "Hold F to lift the nose and climb (R dips it), Q and E bank; or drag the stick at the bottom " +
             "right. Climb higher than 50 m.",
-            new TutorialGauge { goal = GameManagerDemo.ClimbingHeight, heightOf = gm.Player });
+            new TutorialGauge { goal = GameManagerDemo.ClimbingHeight, heightOf = player });
         (gm.js_animator, gm.jsbackbtn) = Hint(gm.Joystickk, "jsbackbtn", left: false, gm.func_stopjs);
 
         UiButton mapGotIt = GotIt(new Vector2(0f, -62f), gm);
@@ -160,20 +160,21 @@ public static class TutorialScene
                 new Vector2(0f, 20f), 620f, 80f),
             closingGotIt);
 
-        gm.mapbutton = BuildMap(scene, canvas, gm, targets);
+        gm.mapbutton = BuildMap(scene, canvas, player, targets);
 
         scene.CreateObject("Tutorial keys").Add(new ButtonShortcut
         {
             key = GameKey.Confirm,
             buttons = [go, mapGotIt, closingGotIt],
-            covers = [gm.GamePausedPanel, gm.GameCompletePanel, gm.GameFailPanel, gm.LoadingPanel],
+            covers = [screen.Paused, screen.Complete.Panel, screen.Fail.Panel, screen.Loading],
         });
         // the pause key stays off while a card waits, frozen, for its button
+        PauseShortcut pauseKey = screen.PauseKey;
         pauseKey.covers = [.. pauseKey.covers, gm.mstart, gm.noenememieskill];
         // the end panels are translucent: the step cards, the hints and the map go while one is up; the steps
         // themselves stay active, as the rules read them
-        gm.GameCompletePanel.Add(new CoversWhileShown { covered = [canvas] });
-        gm.GameFailPanel.Add(new CoversWhileShown { covered = [canvas] });
+        screen.Complete.Panel.Add(new CoversWhileShown { covered = [canvas] });
+        screen.Fail.Panel.Add(new CoversWhileShown { covered = [canvas] });
     }
 
     /// <summary>A card in the middle of a dimmed screen, hidden until the controller freezes time behind it.
@@ -259,7 +260,7 @@ public static class TutorialScene
     /// <summary>The map button below the pause button, and the round map it opens at the top left. The map unfolds
     /// as it opens: its animator sits on a holder that stays active, so it folds the map away again while hidden.
     /// </summary>
-    private static SceneObject BuildMap(Scene scene, SceneObject canvas, GameManagerDemo gm, SceneObject[] targets)
+    private static SceneObject BuildMap(Scene scene, SceneObject canvas, SceneObject player, SceneObject[] targets)
     {
         SceneObject holder = scene.CreateObject("Map holder", canvas);
         AnimationController animator = holder.Add(new AnimationController());
@@ -282,7 +283,7 @@ public static class TutorialScene
         SceneObject window = disc.Owner;
         TutorialMap map = window.Add(new TutorialMap
         {
-            player = gm.Player, targets = targets, dots = dots, playerArrow = arrow, radius = 118f, range = 2000f,
+            player = player, targets = targets, dots = dots, playerArrow = arrow, radius = 118f, range = 2000f,
         });
         // "move" true folds the map into a small disc turned aside; false opens it in place
         var open = new Vector3(disc.Position, 0f);
