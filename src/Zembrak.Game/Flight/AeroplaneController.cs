@@ -59,7 +59,7 @@ public sealed class AeroplaneController : Component
     public float m_AeroFactor;
     public bool m_Immobilized;
     public float m_BankedTurnAmount;
-    public PhysicsBody m_Body = null!;
+    [SetLate("by its own first frame, from the body on its object")] public PhysicsBody m_Body = null!;
 
     private readonly List<WheelCollider> wheelScratch = new();
     private PhysicsWorld world = null!;

@@ -28,28 +28,28 @@ public sealed class GameManagerDemo : LevelController
     public const float PauseFreezeDelay = 2f;
 
     // The tutorial's own scene data; the editor lists it among the shared fields.
-    [Required] public SceneObject mstart = null!;
-    [Required] public SceneObject yolkk = null!;
-    [Required] public SceneObject Joystickk = null!;
-    [Required] public SceneObject Fires = null!;
-    [Required] public SceneObject noenememieskill = null!;
-    [Required] public SceneObject mapshow = null!;
-    [Required] public AeroplaneController planecontrolscript = null!;
-    [Required] public SceneObject Tutorialcar1 = null!;
-    [Required] public SceneObject Tutorialcar2 = null!;
-    [Required] public SceneObject Tutorialcar3 = null!;
-    [Required] public SceneObject Tutorialcar4 = null!;
-    [Required] public SceneObject Tutorialcar5 = null!;
-    [Required] public SceneObject yolkbutton = null!;
-    [Required] public SceneObject joystickbutton = null!;
-    [Required] public SceneObject fire1button = null!;
-    [Required] public SceneObject fire2button = null!;
-    [Required] public SceneObject fire3button = null!;
-    [Required] public AnimationController yolk_animator = null!;
-    [Required] public SceneObject yolkbackbtn = null!;
-    [Required] public AnimationController js_animator = null!;
-    [Required] public SceneObject jsbackbtn = null!;
-    [Required] public SceneObject mapbutton = null!;
+    public SceneObject mstart = null!;
+    public SceneObject yolkk = null!;
+    public SceneObject Joystickk = null!;
+    public SceneObject Fires = null!;
+    public SceneObject noenememieskill = null!;
+    public SceneObject mapshow = null!;
+    public AeroplaneController planecontrolscript = null!;
+    public SceneObject Tutorialcar1 = null!;
+    public SceneObject Tutorialcar2 = null!;
+    public SceneObject Tutorialcar3 = null!;
+    public SceneObject Tutorialcar4 = null!;
+    public SceneObject Tutorialcar5 = null!;
+    public SceneObject yolkbutton = null!;
+    public SceneObject joystickbutton = null!;
+    public SceneObject fire1button = null!;
+    public SceneObject fire2button = null!;
+    public SceneObject fire3button = null!;
+    public AnimationController yolk_animator = null!;
+    public SceneObject yolkbackbtn = null!;
+    public AnimationController js_animator = null!;
+    public SceneObject jsbackbtn = null!;
+    public SceneObject mapbutton = null!;
 
     private Sequence? pendingFreeze;
 

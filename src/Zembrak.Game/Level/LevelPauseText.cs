@@ -26,8 +26,8 @@ public sealed class LevelPauseText : Component
         "Halfway through the campaign. Show them what your car can do.",
     ];
 
-    [Required] public UiText pauseText = null!;
-    [Required] public string[] pauseStatements = null!;
+    public UiText pauseText = null!;
+    public string[] pauseStatements = null!;
 
     protected override void OnActivated()
     {

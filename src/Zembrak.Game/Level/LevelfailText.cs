@@ -6,8 +6,8 @@ namespace Zembrak.Game.Level;
 /// <summary>On the failure panels: the failure sound, each time the panel is shown.</summary>
 public sealed class LevelfailText : Component
 {
-    [Required] public AudioSource AS = null!;
-    [Required] public AudioClip A_clip = null!;
+    public AudioSource AS = null!;
+    public AudioClip A_clip = null!;
 
     protected override void OnActivated() => AS.PlayOneShot(A_clip);
 }

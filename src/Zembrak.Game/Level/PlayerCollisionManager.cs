@@ -10,8 +10,8 @@ namespace Zembrak.Game.Level;
 public abstract class CarCrashOnObstacle<TController> : Component where TController : LevelController
 {
     [Required] public TController GMGPS = null!;
-    [Required] public Template Effect = null!;
-    [Required] public SceneObject[] Player = null!;
+    public Template Effect = null!;
+    public SceneObject[] Player = null!;
 
     protected sealed override void OnContactBegin(in Contact contact)
     {

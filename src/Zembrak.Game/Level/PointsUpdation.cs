@@ -11,8 +11,8 @@ namespace Zembrak.Game.Level;
 public abstract class RewardOnCompletion<TController> : Component where TController : LevelController
 {
     [Required] public TController GameManagerGPScript = null!;
-    [Required] public AudioSource AS = null!;
-    [Required] public AudioClip A_clip = null!;
+    public AudioSource AS = null!;
+    public AudioClip A_clip = null!;
 
     protected sealed override void OnActivated()
     {

@@ -15,18 +15,18 @@ public sealed class StorylineManager : Component
     public const float SecondsPerCharacter = 0.1f;
     public const int LevelCount = GameCounts.Levels;
 
-    [Required] public UiText storylineText = null!;
+    public UiText storylineText = null!;
 
     /// <summary>The objective being typed; the value set here stands only for a level index outside the table.</summary>
     public string storylineStatements = "";
     public char[] storyLineCharArray = [];
 
     /// <summary>One objective per level index; none may be empty, or the start button never shows.</summary>
-    [Required] public string[] ObjectiveTextStrings = null!;
+    public string[] ObjectiveTextStrings = null!;
     public bool routinebool;
-    [Required] public SceneObject startBTN = null!;
-    [Required] public AudioSource AS = null!;
-    [Required] public AudioClip typewriter_Click = null!;
+    public SceneObject startBTN = null!;
+    public AudioSource AS = null!;
+    public AudioClip typewriter_Click = null!;
 
     // every stage of the typing, made once, so that the typing itself makes no garbage
     private string[] typed = [];

@@ -13,7 +13,7 @@ namespace Zembrak.Game.Level;
 /// </summary>
 public sealed class TutorialGauge : Component
 {
-    [Required] public UiText label = null!;
+    public UiText label = null!;
 
     /// <summary>Read for the speed; when unset, <see cref="heightOf"/> is read for the height.</summary>
     public AeroplaneController? speedOf;
@@ -43,7 +43,7 @@ public sealed class HintPulse : Component
 {
     public const string PulseParameter = "pulse";
 
-    [Required] public AnimationController animator = null!;
+    public AnimationController animator = null!;
 
     /// <summary>Seconds of game time per swell, and again per shrink.</summary>
     public float halfPeriod = 0.6f;

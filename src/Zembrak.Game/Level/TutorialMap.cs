@@ -11,12 +11,12 @@ namespace Zembrak.Game.Level;
 /// </summary>
 public sealed class TutorialMap : Component
 {
-    [Required] public SceneObject player = null!;
+    public SceneObject player = null!;
     public SceneObject[] targets = [];
 
     /// <summary>One dot per target, in the same order.</summary>
     public UiElement[] dots = [];
-    [Required] public UiElement playerArrow = null!;
+    public UiElement playerArrow = null!;
 
     /// <summary>Metres from the car to the window's rim; farther targets sit on the rim.</summary>
     public float range = 1500f;

@@ -15,9 +15,9 @@ public sealed class chest : Component
     public const string OpenParameter = "open";
     public const string CloseParameter = "close";
 
-    [Required] public AnimationController my_animator = null!;
+    public AnimationController my_animator = null!;
     public bool check;
-    [Required] public SceneObject particles = null!;
+    public SceneObject particles = null!;
 
     protected override void OnActivated() => check = false;
 

@@ -7,7 +7,7 @@ namespace Zembrak.Game.Level;
 /// which banners is the scene's choice.</summary>
 public abstract class CarHiddenBehindPanel : Component
 {
-    [Required] public SceneObject Players = null!;
+    public SceneObject Players = null!;
 
     protected abstract void ShowBanners(AdsManager ads);
 

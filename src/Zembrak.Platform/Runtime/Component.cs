@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zembrak.Platform.Runtime;
@@ -7,7 +8,12 @@ namespace Zembrak.Platform.Runtime;
 /// The created hook runs once, when the object is first active in its hierarchy (so components of panels that start
 /// hidden are created when the panel is first shown); the first-frame hook runs once before the component's first
 /// per-frame or physics-step hook.
+/// The runtime reads each kind's fields (the wiring check, a pooled copy's fresh state) and which hooks it overrides
+/// once per kind; the attribute tells a trimming build to keep them on every kind of component.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+                            | DynamicallyAccessedMemberTypes.PublicMethods
+                            | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;

@@ -63,6 +63,7 @@ public sealed class GameLoop
             }
             scene.RunPendingStarts();
             scene.ProcessRemovals();
+            scene.FrameDone();
         }
         session.Input.EndFrame();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
 
 namespace Zembrak.Platform.Runtime;
 
@@ -19,6 +20,9 @@ public sealed class Scene
     private readonly List<SceneObject> pendingRemovals = new();
     private readonly List<(double Due, SceneObject Target, int Life)> timedRemovals = new();
     private readonly Dictionary<Template, Stack<SceneObject>> pools = new();
+    private readonly List<string> wiringFaults = new();
+    private readonly HashSet<Template> wiringChecked = new();
+    private readonly List<SceneObject> firstCopies = new();
     private bool unloading;
     private readonly List<AudioSource> audioSources = new();
     private readonly Dictionary<Type, System.Collections.IList> indexed = new();
@@ -46,9 +50,13 @@ public sealed class Scene
 
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>What the wiring check found missing once the scene was built (<see cref="Wiring"/>); empty when
-    /// every required reference is set.</summary>
-    public IReadOnlyList<string> WiringFaults { get; internal set; } = [];
+    /// <summary>What the wiring check found missing (<see cref="Wiring"/>): once the scene was built, in the first
+    /// copy of each template, and after the first frame in the fields set late; empty when every required reference
+    /// is set.</summary>
+    public IReadOnlyList<string> WiringFaults => wiringFaults;
+
+    /// <summary>Frames the loop has run on this scene.</summary>
+    public int FramesRun { get; private set; }
 
     internal SequenceRunner Sequences { get; }
 
@@ -70,6 +78,12 @@ public sealed class Scene
     {
         if (--batchDepth > 0)
             return;
+        for (int i = 0; i < firstCopies.Count; i++)
+        {
+            if (!firstCopies[i].IsRemoved)
+                ReportWiring(Wiring.CheckCopy(firstCopies[i]));
+        }
+        firstCopies.Clear();
         for (int i = 0; i < batchPending.Count; i++)
         {
             Component c = batchPending[i];
@@ -106,6 +120,9 @@ public sealed class Scene
         obj.Template = template;
         obj.Frame.SetPose(position, rotation);
         template.Build(obj);
+        // the first copy of each template is checked as the scene is, once its batch is built
+        if (wiringChecked.Add(template))
+            firstCopies.Add(obj);
         // before any hook runs: this is what a reused copy goes back to
         if (template.Pooled)
             obj.Fresh = FreshState.Capture(obj);
@@ -167,6 +184,24 @@ public sealed class Scene
     private bool Recyclable(SceneObject obj) =>
         !unloading && obj.Template is { Pooled: true } && obj.Fresh is not null && obj.Fresh.Matches(obj)
         && obj.Frame.Children.Count == 0;
+
+    /// <summary>Keeps and logs each fault once as an error.</summary>
+    internal void ReportWiring(List<string> faults)
+    {
+        foreach (string fault in faults)
+        {
+            wiringFaults.Add(fault);
+            Session.Log.Error($"scene '{Name}': {fault}");
+        }
+    }
+
+    /// <summary>Called by the frame loop at the end of each frame: after the first, the fields set late are
+    /// looked at.</summary>
+    internal void FrameDone()
+    {
+        if (++FramesRun == 1)
+            ReportWiring(Wiring.CheckLate(this));
+    }
 
     // ---- queries -----------------------------------------------------------------------------------------------
 

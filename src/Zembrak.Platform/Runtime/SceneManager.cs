@@ -78,7 +78,7 @@ public sealed class SceneManager
             SceneBuilding?.Invoke(scene);
             builders[load.Name](scene);
             // before any hook runs, so a missing reference is told by name rather than met as a null
-            scene.WiringFaults = Wiring.CheckAndLog(scene);
+            scene.ReportWiring(Wiring.Check(scene));
         }
         load.IsDone = true;
         SceneLoaded?.Invoke(scene);

@@ -1,92 +1,162 @@
 using System.Reflection;
-using Zembrak.Platform.Diagnostics;
 
 namespace Zembrak.Platform.Runtime;
 
-/// <summary>A reference field the scene builder must set: the scene checks it once it is built.</summary>
+/// <summary>A reference field the scene builder must set where its type alone cannot say so (a field of a generic
+/// type parameter); every other non-nullable reference field a builder can reach is required anyway.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class RequiredAttribute : Attribute
 {
 }
 
 /// <summary>
-/// Checks a built scene's wiring: every field marked <see cref="RequiredAttribute"/> on every component, active or
-/// not, must hold a value, and an array of them no empty entry. A fault names the component, its object and the
-/// field. The fields of a kind are found once by reflection and kept; the check runs once per scene build, never per
-/// frame.
+/// A non-nullable reference field that no builder sets, because another part of the game fills it in once the
+/// scene runs. <paramref name="by"/> names who does; the wiring check looks for it after the scene's first frame
+/// instead of when the scene is built.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SetLateAttribute(string by) : Attribute
+{
+    public string By { get; } = by;
+}
+
+/// <summary>
+/// Checks a scene's wiring. Every reference field a builder can reach (public or internal) on every component,
+/// active or not, must hold a value unless it is declared nullable (<c>T?</c>), and an array of them no empty entry
+/// unless its entries are nullable. A field marked <see cref="SetLateAttribute"/> is looked at after the scene's
+/// first frame; every other one when the scene is built and when a template is first copied into it. A fault names
+/// the component, its object and the field. The fields of a kind are found once by reflection and kept; the check
+/// never runs per frame.
 /// </summary>
 public static class Wiring
 {
-    private static readonly Dictionary<Type, FieldInfo[]> requiredByType = new();
+    private sealed record WiredField(FieldInfo Field, bool CheckEntries, string? SetLateBy);
 
-    /// <summary>The faults of <paramref name="scene"/>, one line each.</summary>
+    private static readonly Dictionary<Type, WiredField[]> byType = new();
+    private static readonly NullabilityInfoContext nullability = new();
+
+    /// <summary>The faults of <paramref name="scene"/> as built, one line each.</summary>
     public static List<string> Check(Scene scene)
     {
         var faults = new List<string>();
         IReadOnlyList<SceneObject> roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            Walk(roots[i], faults);
+        {
+            if (roots[i].Template is null)
+                Walk(roots[i], late: false, faults);
+        }
         return faults;
     }
 
-    /// <summary>Checks and logs each fault once as an error.</summary>
-    internal static IReadOnlyList<string> CheckAndLog(Scene scene)
+    /// <summary>The faults of the fields set late, once the scene has run: the ones still empty.</summary>
+    public static List<string> CheckLate(Scene scene)
     {
-        List<string> faults = Check(scene);
-        foreach (string fault in faults)
-            scene.Session.Log.Error($"scene '{scene.Name}': {fault}");
+        var faults = new List<string>();
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            Walk(roots[i], late: true, faults);
         return faults;
     }
 
-    private static void Walk(SceneObject o, List<string> faults)
+    /// <summary>The fields the check looks at on a kind of component, with who sets each late (null: its builder).
+    /// </summary>
+    public static IEnumerable<(FieldInfo Field, string? SetLateBy)> CheckedFields(Type componentType) =>
+        FieldsOf(componentType).Select(static w => (w.Field, w.SetLateBy));
+
+    /// <summary>The faults of a template's first copy and what is under it.</summary>
+    internal static List<string> CheckCopy(SceneObject copy)
+    {
+        var faults = new List<string>();
+        Walk(copy, late: false, faults);
+        return faults;
+    }
+
+    private static void Walk(SceneObject o, bool late, List<string> faults)
     {
         IReadOnlyList<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            CheckComponent(components[i], faults);
+            CheckComponent(components[i], late, faults);
         for (int c = 0; c < o.ChildCount; c++)
-            Walk(o.GetChild(c), faults);
+        {
+            SceneObject child = o.GetChild(c);
+            // a copy of a template is checked as the template's first copy (the built check leaves them there)
+            if (late || child.Template is null)
+                Walk(child, late, faults);
+        }
     }
 
-    private static void CheckComponent(Component c, List<string> faults)
+    private static void CheckComponent(Component c, bool late, List<string> faults)
     {
-        foreach (FieldInfo field in RequiredFields(c.GetType()))
+        foreach (WiredField wired in FieldsOf(c.GetType()))
         {
-            object? value = field.GetValue(c);
+            if ((wired.SetLateBy is not null) != late)
+                continue;
+            string setBy = wired.SetLateBy is null ? "" : $" (set late {wired.SetLateBy})";
+            object? value = wired.Field.GetValue(c);
             if (value is null)
             {
-                faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{field.Name}' is not set");
+                faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{wired.Field.Name}' is not set{setBy}");
                 continue;
             }
-            if (value is Array array)
+            if (wired.CheckEntries && value is Array array)
             {
                 for (int i = 0; i < array.Length; i++)
                 {
                     if (array.GetValue(i) is null)
-                        faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{field.Name}' has no entry {i}");
+                        faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{wired.Field.Name}' has no entry {i}{setBy}");
                 }
             }
         }
     }
 
-    private static FieldInfo[] RequiredFields(Type type)
+    private static WiredField[] FieldsOf(Type type)
     {
-        lock (requiredByType)
+        lock (byType)
         {
-            if (requiredByType.TryGetValue(type, out FieldInfo[]? fields))
+            if (byType.TryGetValue(type, out WiredField[]? fields))
                 return fields;
-            var found = new List<FieldInfo>();
+            var found = new List<WiredField>();
             for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
             {
                 foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic
                                                     | BindingFlags.DeclaredOnly))
                 {
-                    if (f.IsDefined(typeof(RequiredAttribute), inherit: false))
-                        found.Add(f);
+                    if (Wired(f) is { } wired)
+                        found.Add(wired);
                 }
             }
             fields = [.. found];
-            requiredByType[type] = fields;
+            byType[type] = fields;
             return fields;
+        }
+    }
+
+    private static WiredField? Wired(FieldInfo f)
+    {
+        // a builder reaches public and internal fields; private and protected ones are the component's own state
+        if (f.FieldType.IsValueType || !(f.IsPublic || f.IsAssembly || f.IsFamilyOrAssembly))
+            return null;
+        NullabilityInfo? info = ReadNullability(f);
+        bool required = f.IsDefined(typeof(RequiredAttribute), inherit: false)
+                        || info?.ReadState == NullabilityState.NotNull;
+        if (!required)
+            return null;
+        bool entries = f.FieldType.IsArray && !f.FieldType.GetElementType()!.IsValueType
+                       && info?.ElementType?.ReadState != NullabilityState.Nullable;
+        return new WiredField(f, entries, f.GetCustomAttribute<SetLateAttribute>()?.By);
+    }
+
+    /// <summary>Null where the build dropped the compiler's nullable notes (a trimmed build that switches them off):
+    /// then only the fields marked <see cref="RequiredAttribute"/> are checked.</summary>
+    private static NullabilityInfo? ReadNullability(FieldInfo f)
+    {
+        try
+        {
+            return nullability.Create(f);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 
@@ -5,8 +6,24 @@ namespace Zembrak.Platform.Tests.Runtime;
 
 internal sealed class Wired : Component
 {
-    [Required] public SceneObject target = null!;
-    [Required] public SceneObject[] parts = null!;
+    public SceneObject target = null!;
+    public SceneObject[] parts = null!;
+    public SceneObject? spare;
+    public SceneObject?[] slots = [];
+    public string label = "";
+}
+
+/// <summary>A field nobody builds: its owner's first frame fills it in from a partner found then.</summary>
+internal sealed class LateWired : Component
+{
+    [SetLate("by its own first frame")] public SceneObject partner = null!;
+    public bool FindsPartner = true;
+
+    protected internal override void OnFirstFrame()
+    {
+        if (FindsPartner)
+            partner = Owner;
+    }
 }
 
 [RunOrder(-5)]
@@ -27,8 +44,9 @@ public class WiringAndStageTests
         {
             SceneObject a = s.CreateObject("a");
             a.Add(new Wired { parts = [a, null!, a] });
+            // the nullable ones are optional (left out on a), a field given a value where it is declared is set
             SceneObject b = s.CreateObject("b");
-            b.Add(new Wired { target = b, parts = [b] });
+            b.Add(new Wired { target = b, parts = [b], slots = [null], spare = b });
         });
         host.Frames(3);
 
@@ -38,6 +56,44 @@ public class WiringAndStageTests
         var log = (MemoryLog)session.Log;
         Assert.Equal(2, log.Lines.Count(l => l.Contains("required field", StringComparison.Ordinal)));
         Assert.Contains("scene 'test': Wired on 'a': required field 'target' is not set", log.Lines);
+    }
+
+    [Fact]
+    public void AFieldSetLate_IsLookedAtOnlyAfterTheFirstFrame_AndNamedWithWhoSetsIt()
+    {
+        (var session, var host, Scene scene) = TestScenes.Start(s =>
+        {
+            s.CreateObject("found").Add(new LateWired());
+            s.CreateObject("lost").Add(new LateWired { FindsPartner = false });
+        });
+        Assert.Empty(scene.WiringFaults);
+
+        host.Frames(3);
+
+        Assert.Equal(["LateWired on 'lost': required field 'partner' is not set (set late by its own first frame)"],
+            scene.WiringFaults);
+        Assert.Single(((MemoryLog)session.Log).Lines, l => l.Contains("required field", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ATemplatesFirstCopy_IsChecked_OnceItsBatchIsBuilt()
+    {
+        var loose = new Template("loose", o => o.Add(new Wired { parts = [] }));
+        (_, var host, Scene scene) = TestScenes.Start(_ => { });
+        using (scene.BeginBuild())
+        {
+            // the caller may finish a copy's wiring before the batch ends
+            SceneObject first = scene.Spawn(loose, Vector3.Zero, Quaternion.Identity);
+            first.GetComponent<Wired>()!.target = first;
+        }
+        Assert.Empty(scene.WiringFaults);
+
+        SceneObject unfinished = scene.Spawn(new Template("bare", o => o.Add(new Wired { parts = [] })), Vector3.Zero,
+            Quaternion.Identity);
+        scene.Spawn(unfinished.Template!, Vector3.One, Quaternion.Identity);
+        host.Frame();
+
+        Assert.Equal(["Wired on 'bare': required field 'target' is not set"], scene.WiringFaults);
     }
 
     [Fact]
