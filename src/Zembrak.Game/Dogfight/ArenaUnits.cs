@@ -37,10 +37,15 @@ public sealed class DamageManagerArena : UnitHealth
 
 /// <summary>
 /// Runs the death hooks (<see cref="FlightOnDead"/> and those derived from it) of its object once, with the killer,
-/// when the object's health has just died. It must come after the health component on its object.
+/// when the object's health has just died. It hears each hit after the health on its object, whichever was added
+/// first, so the hit that kills is the one it relays.
 /// </summary>
+[RunOrder(AfterHealth)]
 public sealed class DeathHookRelay : Component, IDamageReceiver
 {
+    /// <summary>Later than the health components' default order.</summary>
+    public const int AfterHealth = 1;
+
     private bool done;
 
     public void ApplyDamage(DamagePackage package)

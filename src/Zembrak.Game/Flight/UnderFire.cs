@@ -107,8 +107,10 @@ public sealed class UnderFire : Component, IDamageReceiver
 }
 
 /// <summary>
-/// Shakes the camera it sits on for a moment after a kick, on top of wherever the camera's follower put it this frame;
-/// it must come after the follower on the camera's object. The shake dies away within about half a second.
+/// Shakes the camera it sits on for a moment after a kick, on top of wherever the camera's follower put it this frame.
+/// The follower (<see cref="Camera.FlightView"/>) moves the camera in the physics steps, which run before every frame
+/// hook, so the shake lands on top of the follow whichever of the two was added first. The shake dies away within
+/// about half a second.
 /// </summary>
 public sealed class ViewShake : Component
 {

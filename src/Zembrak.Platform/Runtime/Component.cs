@@ -172,7 +172,9 @@ internal static class ComponentStages
 }
 
 /// <summary>Where order between components matters, the later-running kind declares it: components with a lower
-/// order run their frame, step and GUI hooks first; equal orders run in the order they became active.</summary>
+/// order run their frame, step and GUI hooks first, and hear a message sent to their object
+/// (<see cref="SceneObject.Send{T, TArg}"/>) first; equal orders run in the order they became active, and hear a
+/// message in the order they were added.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class RunOrderAttribute(int order) : Attribute
 {

@@ -163,24 +163,44 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Delivers a named operation to every attached component of this object that implements it.</summary>
-    public void Send<T>(Action<T> operation) where T : class
-    {
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is T target && components[i].Attached && !components[i].Removed)
-                operation(target);
-        }
-    }
+    /// <summary>Delivers a named operation to every attached component of this object that implements it: by their
+    /// declared <see cref="RunOrderAttribute"/>, lower first, and equal orders in the order they were added.
+    /// </summary>
+    public void Send<T>(Action<T> operation) where T : class =>
+        Send(operation, static (T target, Action<T> op) => op(target));
 
     /// <summary>As <see cref="Send{T}(Action{T})"/>, with an argument, so a static lambda needs no closure.</summary>
     public void Send<T, TArg>(TArg argument, Action<T, TArg> operation) where T : class
     {
+        // a few passes over a few components, rather than a sorted copy on every hit
+        for (long after = long.MinValue; NextOrder<T>(after, out int next); after = next)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                if (c is T target && c.Hooks.Order == next && c.Attached && !c.Removed)
+                    operation(target, argument);
+            }
+        }
+    }
+
+    /// <summary>The lowest run order above <paramref name="after"/> among the receivers of <typeparamref name="T"/>.
+    /// </summary>
+    private bool NextOrder<T>(long after, out int next) where T : class
+    {
+        bool found = false;
+        next = int.MaxValue;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is T target && components[i].Attached && !components[i].Removed)
-                operation(target, argument);
+            Component c = components[i];
+            int order = c.Hooks.Order;
+            if (c is T && order > after && order <= next && c.Attached && !c.Removed)
+            {
+                next = order;
+                found = true;
+            }
         }
+        return found;
     }
 
     /// <summary>Sends to this object and every descendant.</summary>

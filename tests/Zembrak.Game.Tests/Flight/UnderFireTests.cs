@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Game.Camera;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Game.Weapons;
@@ -40,5 +41,32 @@ public class UnderFireTests
         Assert.Equal(0f, shake.Amplitude);
         Assert.True(Vector3.Distance(new Vector3(0f, 5f, -10f), shake.Frame.Position) < 1e-3f);
         Assert.Equal(0, car.SparksShowing);
+    }
+
+    [Fact]
+    public void TheShakeLandsOnTopOfTheFollow_WhicheverWasAddedFirst()
+    {
+        ViewShake shakeFirst = null!, followFirst = null!;
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject target = scene.CreateObject("Target");
+            SceneObject a = scene.CreateObject("Shake first");
+            shakeFirst = a.Add(new ViewShake());
+            a.Add(new FlightView { Target = target });
+            SceneObject b = scene.CreateObject("Follow first");
+            b.Add(new FlightView { Target = target });
+            followFirst = b.Add(new ViewShake());
+            a.Position = b.Position = new Vector3(0f, 5f, -40f);
+        });
+        arena.Frames(1);
+
+        shakeFirst.Kick(1f);
+        followFirst.Kick(1f);
+        for (int frame = 0; frame < 20; frame++)
+        {
+            arena.Frames(1);
+            Assert.Equal(followFirst.Frame.Position, shakeFirst.Frame.Position);
+        }
+        Assert.NotEqual(new Vector3(0f, 5f, -40f), followFirst.Frame.Position);
     }
 }

@@ -34,6 +34,22 @@ internal sealed class EarlyRecorder : Component
     protected internal override void OnFrame() => Calls.Add("early");
 }
 
+internal interface IHeard
+{
+    void Hear(List<string> calls);
+}
+
+internal class Listener(string label) : Component, IHeard
+{
+    public void Hear(List<string> calls) => calls.Add(label);
+}
+
+[RunOrder(-5)]
+internal sealed class EarlyListener() : Listener("early");
+
+[RunOrder(3)]
+internal sealed class LateListener() : Listener("late");
+
 /// <summary>The scene's wiring check, a component's life stage, and declared run order.</summary>
 public class WiringAndStageTests
 {
@@ -139,5 +155,25 @@ public class WiringAndStageTests
         host.Frame();
 
         Assert.Equal(["early", "late:frame", "later:frame"], calls.Where(c => !c.EndsWith(":step", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AMessage_ReachesAnObjectsComponentsByDeclaredOrder_ThenInTheOrderTheyWereAdded()
+    {
+        var calls = new List<string>();
+        SceneObject o = null!;
+        (_, var host, _) = TestScenes.Start(s =>
+        {
+            o = s.CreateObject("o");
+            o.Add(new LateListener());
+            o.Add(new Listener("first"));
+            o.Add(new EarlyListener());
+            o.Add(new Listener("second"));
+        });
+        host.Frame();
+
+        o.Send<IHeard, List<string>>(calls, static (heard, into) => heard.Hear(into));
+
+        Assert.Equal(["early", "first", "second", "late"], calls);
     }
 }
