@@ -130,7 +130,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void FaultOnAWorkerThread_StopsTheGameWithOneLine_NoStackTrace()
+    public void FaultOnAWorkerThread_StopsTheGameWithOneLineNamingTheLog_TheStackInTheLog()
     {
         using var temp = new TempFolder();
 
@@ -138,8 +138,15 @@ public sealed class CommandLineTests
             "--data-dir", temp["data"]);
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Equal("zembrak stopped: InvalidOperationException: a worker thread failed on two lines",
+        string log = Path.Combine(temp["data"], "zembrak.log");
+        Assert.Equal($"zembrak stopped: InvalidOperationException: a worker thread failed on two lines (the log: {log})",
             Assert.Single(run.StderrLines));
+        string written = File.ReadAllText(log);
+        // the session's header opens the log: build, system, runtime, renderer, folder
+        string header = File.ReadLines(log).First();
+        Assert.Matches(@"INFO  Zembrak \S+ on .+, \.NET [0-9.]+, GL: none \(headless\), screen none, window none, data folder '", header);
+        Assert.Contains("TRACE System.InvalidOperationException: a worker thread failed", written);
+        Assert.Contains("   at ", written);
     }
 
     [Fact]

@@ -63,8 +63,8 @@ public sealed class WindowTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("autoplay: level 1 completed", run.Stdout);
-        Assert.Contains("the driver is done at frame", run.Stdout);
         Assert.Contains("ran 1900 frames", run.Stdout);
+        Assert.Contains("the driver is done at frame", File.ReadAllText(Path.Combine(temp["data"], "zembrak.log")));
         PngImage png = PngImage.Read(shot);
         // the next-level row, green, centred under the reward: it has flown in from the left and stands in place
         int green = 0, leftOfIt = 0;

@@ -42,7 +42,7 @@ internal sealed class DesktopDevice : IDevice
     public void Vibrate()
     {
         Vibrations++;
-        log.Info("vibrate");
+        log.Trace("vibrate");
     }
 
     public void Quit() => QuitRequested = true;

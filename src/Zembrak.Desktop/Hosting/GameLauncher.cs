@@ -88,6 +88,12 @@ internal static class GameLauncher
             // developers can ask for the chatter that players are spared
             IncludeDebug = Environment.GetEnvironmentVariable("ZEMBRAK_DEBUG") == "1",
         };
+        CrashLog.Current = log;
+        // the header comes first, and a window's needs the window's renderer: the lines before it wait
+        if (options.Headless)
+            log.WriteHeader(SessionHeader.Line(null, null, null, dataFolder));
+        else
+            log.HoldForHeader();
         SqliteProgressStore store;
         try
         {
@@ -107,9 +113,7 @@ internal static class GameLauncher
             }
             catch (Exception e)
             {
-                log.Error($"zembrak stopped: {e.GetType().Name}: {e.Message}");
-                // the trace is for the log file; the player's console gets the one line above
-                log.Detail(e.ToString());
+                CrashLog.Fatal(e);
                 return ExitCodes.Failed;
             }
         }

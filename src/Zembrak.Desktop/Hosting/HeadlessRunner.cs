@@ -52,7 +52,7 @@ internal static class HeadlessRunner
         wall.Stop();
 
         string sceneName = session.Scenes.Current?.Name ?? "none";
-        session.Log.Info(string.Create(CultureInfo.InvariantCulture,
+        session.Log.Result(string.Create(CultureInfo.InvariantCulture,
             $"headless run: {ran} frames, {session.Clock.Time:F2} s of game time, scene '{sceneName}', {wall.Elapsed.TotalSeconds:F2} s wall time"));
         return drivers.Finish(session);
     }

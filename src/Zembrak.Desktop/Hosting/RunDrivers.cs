@@ -48,23 +48,23 @@ internal sealed class RunDrivers : IDisposable
     {
         ulong hash = StateHash.Of(session);
         string text = StateHash.Format(hash);
-        log.Info(string.Create(CultureInfo.InvariantCulture,
+        log.Result(string.Create(CultureInfo.InvariantCulture,
             $"state hash: {text} after {session.Clock.Frame} frames"));
         int code = ExitCodes.Ok;
         if (Recorder is not null)
         {
             Recorder.Finish(hash);
-            log.Info($"recorded {Recorder.Frames} frames to '{Recorder.Path}'");
+            log.Result($"recorded {Recorder.Frames} frames to '{Recorder.Path}'");
         }
         if (Replaying is not null)
         {
             if (Replaying.EndHash is not ulong recorded)
             {
-                log.Info("replay: the recording has no end state (the recorded run did not finish); nothing to compare");
+                log.Result("replay: the recording has no end state (the recorded run did not finish); nothing to compare");
             }
             else if (recorded == hash)
             {
-                log.Info($"replay: the state matches the recording ({text})");
+                log.Result($"replay: the state matches the recording ({text})");
             }
             else
             {

@@ -105,6 +105,7 @@ internal sealed class WindowHost
         {
             Raylib.SetWindowMinSize(640, 360);
             FitToMonitor();
+            WriteHeader(renderer);
             Raylib.SetTargetFPS(options.TargetFps);
             // Escape belongs to the game (pause), not to closing the window
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -118,6 +119,19 @@ internal sealed class WindowHost
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private void WriteHeader(string? renderer)
+    {
+        if (log is not FileLog file)
+            return;
+        int monitor = Raylib.GetCurrentMonitor();
+        string gl = string.IsNullOrEmpty(renderer) ? "unknown renderer" : renderer;
+        if (GlInfo.Version() is string version)
+            gl += " " + version;
+        file.WriteHeader(SessionHeader.Line(gl,
+            new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)),
+            new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), dataFolder));
     }
 
     /// <summary>On a screen smaller than the window, the window takes the screen; the canvas fits whatever it gets.</summary>
@@ -451,7 +465,7 @@ internal sealed class WindowHost
             ? string.Create(CultureInfo.InvariantCulture,
                 $"; last 300 frames: median {lastFrame:F2} ms, {lastWork:F2} ms before the swap")
             : "";
-        log.Info(string.Create(CultureInfo.InvariantCulture,
+        log.Result(string.Create(CultureInfo.InvariantCulture,
             $"ran {frames} frames; frames {from}-{to}: median {stats.MedianFrame(from + 1, to):F2} ms per frame, " +
             $"{stats.MedianWork(from, to):F2} ms before the swap{allocation}{late}; {faults.Count} host faults"));
     }

@@ -6,14 +6,20 @@ namespace Zembrak.Desktop.Rendering;
 internal static partial class GlInfo
 {
     private const uint gl_renderer = 0x1F01;
+    private const uint gl_version = 0x1F02;
 
     /// <summary>The GL renderer's name, or null when it cannot be asked (no context, no GL library found).</summary>
-    public static string? Renderer()
+    public static string? Renderer() => Text(gl_renderer);
+
+    /// <summary>The GL version string of the context (with the driver's version after it), or null.</summary>
+    public static string? Version() => Text(gl_version);
+
+    private static string? Text(uint name)
     {
         try
         {
-            IntPtr text = OperatingSystem.IsWindows() ? GetStringWindows(gl_renderer)
-                : OperatingSystem.IsMacOS() ? GetStringMac(gl_renderer) : GetStringLinux(gl_renderer);
+            IntPtr text = OperatingSystem.IsWindows() ? GetStringWindows(name)
+                : OperatingSystem.IsMacOS() ? GetStringMac(name) : GetStringLinux(name);
             return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -161,7 +161,7 @@ public sealed class Autopilot : IInputDriver
             : "";
         Line = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills{health}");
-        log.Info(Line);
+        log.Result(Line);
     }
 }
 

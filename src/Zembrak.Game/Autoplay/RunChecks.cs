@@ -102,7 +102,7 @@ public sealed class RunChecks
         // what a long run's memory does, return by return: the managed heap after a full collection against the
         // heap the collector holds and the process's resident set
         GCMemoryInfo gc = GC.GetGCMemoryInfo(GCKind.FullBlocking);
-        log.Info(string.Create(CultureInfo.InvariantCulture,
+        log.Result(string.Create(CultureInfo.InvariantCulture,
             $"soak: menu return {MenuReturns} at {session.Clock.Time:F0} s: {now}; GC heap {gc.HeapSizeBytes / 1048576.0:F1} MB ({gc.FragmentedBytes / 1048576.0:F1} MB of it free), committed {gc.TotalCommittedBytes / 1048576.0:F1} MB, working set {Environment.WorkingSet / 1048576.0:F1} MB"));
         if (first is not MenuSample f)
         {

@@ -594,6 +594,6 @@ public sealed class Tour : IInputDriver
                 $"monkey: {verdict} after {presses} presses and {session.Clock.Time:F1} s of game time, seed {seed}; scenes visited: {string.Join(", ", visited.Order(StringComparer.Ordinal))}{menu}")
             : string.Create(CultureInfo.InvariantCulture,
                 $"soak: {verdict} after {session.Clock.Time:F1} s of game time: {LevelsPlayed} levels flown, {LevelsCompleted} completed, {checks.MenuReturns} returns to the menu; levels played: {Ranges(LevelsFlown)}; arena visits: {ArenaVisits}{menu}");
-        session.Log.Info(Line);
+        session.Log.Result(Line);
     }
 }

@@ -222,7 +222,7 @@ public sealed class AdsManager : Component
             return true;
         }
         // still loading, or failed until the slot's next request: nothing is re-requested here
-        log?.Info(NotReadyLine);
+        log?.Debug(NotReadyLine);
         return false;
     }
 
@@ -478,5 +478,5 @@ public sealed class AdsManager : Component
 
     private void Note(string operation) => log?.Debug(LogLine(operation));
 
-    private void Line(string text) => log?.Info(text);
+    private void Line(string text) => log?.Debug(text);
 }

@@ -21,7 +21,7 @@ public sealed class AnalyticsInitializationProcess : Component
     public void OnInit()
     {
         log = Session.Log;
-        log.Info(StartLine);
+        log.Debug(StartLine);
         IAnalyticsService service = Session.Get<IAnalyticsService>() ?? new LocalAnalyticsService();
         service.CheckDependenciesAsync().ContinueWith(AnalyticsContinuation, CancellationToken.None,
             TaskContinuationOptions.None, TaskScheduler.Default);

@@ -16,7 +16,7 @@ public sealed class PushInitializationProcess : Component
     public void OnPushInit()
     {
         GameSession session = Session;
-        session.Log.Info(StartLine);
+        session.Log.Debug(StartLine);
         IPushService push = session.Get<IPushService>() ?? Provide(session);
         string applicationId = (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Push.ApplicationId;
         push.BeginSetup(applicationId);

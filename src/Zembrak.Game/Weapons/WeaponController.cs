@@ -102,7 +102,7 @@ public sealed class WeaponController : Component, Flight.IWeaponTriggers
         UiImage? fill = MissileFill;
         if (fill is not null && fill.FillAmount < 1f)
         {
-            Session.Log.Debug(FillingMissileMessage);
+            Session.Log.Trace(FillingMissileMessage);
             return;
         }
         WeaponLists[0]?.Shoot();

@@ -63,42 +63,101 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>The file the log moves to when it is full.</summary>
     public string OlderFilePath => FilePath + ".1";
 
-    /// <summary>Whether debug lines are kept; off for players, since some repeat every frame.</summary>
+    /// <summary>
+    /// A developer's log: every-frame trace lines are kept, and the console shows every line, not only results,
+    /// warnings and errors. Off for players.
+    /// </summary>
     public bool IncludeDebug { get; set; }
+
+    private List<string>? held;
+
+    /// <summary>
+    /// Keeps the file's lines back until <see cref="WriteHeader"/>, so the session's header (which needs the window's
+    /// renderer) is its first line; the console is not held. Whatever is held is written at the latest on dispose.
+    /// </summary>
+    public void HoldForHeader()
+    {
+        lock (gate)
+            held ??= new List<string>();
+    }
+
+    /// <summary>The session's first line in the file, then what was held back.</summary>
+    public void WriteHeader(string header)
+    {
+        lock (gate)
+        {
+            List<string>? lines = held;
+            held = null;
+            ToFile(Stamp(LogLevel.Info, header));
+            if (lines is not null)
+            {
+                foreach (string line in lines)
+                    ToFile(line);
+            }
+        }
+    }
+
+    private string Stamp(LogLevel level, string message) =>
+        $"{clock().UtcDateTime.ToString(time_format, CultureInfo.InvariantCulture)} {Prefix(level)} {message}";
 
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Debug && !IncludeDebug)
+        if (level == LogLevel.Trace && !IncludeDebug)
             return;
         lock (gate)
         {
-            if (level != LogLevel.Detail)
-                ToConsole(level <= LogLevel.Info ? stdout : stderr, message);
-            if (file is null || disposed)
+            // the terminal a player started the game from hears what went wrong and what they asked for
+            if (level != LogLevel.Detail && (level >= LogLevel.Result || IncludeDebug))
+                ToConsole(level <= LogLevel.Result ? stdout : stderr, message);
+            if (held is not null)
+            {
+                held.Add(Stamp(level, message));
                 return;
-            try
-            {
-                // a file deleted with its folder would swallow every line that follows
-                if (!File.Exists(FilePath))
-                    Reopen();
-                string time = clock().UtcDateTime.ToString(time_format, CultureInfo.InvariantCulture);
-                string line = $"{time} {Prefix(level)} {message}";
-                file.WriteLine(line);
-                bytes += utf8_no_bom.GetByteCount(line) + 1;
-                if (bytes >= maxBytes)
-                    Rotate();
             }
-            catch (Exception e)
+            ToFile(Stamp(level, message));
+        }
+    }
+
+    // under the gate
+    private void ToFile(string line)
+    {
+        if (file is null || disposed)
+            return;
+        try
+        {
+            // a file deleted with its folder would swallow every line that follows
+            if (!File.Exists(FilePath))
+                Reopen();
+            file.WriteLine(line);
+            bytes += utf8_no_bom.GetByteCount(line) + 1;
+            if (bytes >= maxBytes)
+                Rotate();
+        }
+        catch (Exception e)
+        {
+            // A full disk must not take the game down; stop trying and say so once.
+            ToConsole(stderr, $"cannot write log file '{FilePath}': {e.Message}; logging to the console only");
+            CloseFile();
+        }
+    }
+
+    /// <summary>Writes out whatever waits for the header (a fatal fault must reach the file).</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            if (held is { } lines)
             {
-                // A full disk must not take the game down; stop trying and say so once.
-                ToConsole(stderr, $"cannot write log file '{FilePath}': {e.Message}; logging to the console only");
-                CloseFile();
+                held = null;
+                foreach (string line in lines)
+                    ToFile(line);
             }
         }
     }
 
     public void Dispose()
     {
+        Flush();
         lock (gate)
         {
             disposed = true;
@@ -108,8 +167,8 @@ public sealed class FileLog : ILog, IDisposable
 
     private static string Prefix(LogLevel level) => level switch
     {
-        LogLevel.Debug => "DEBUG",
-        LogLevel.Info => "INFO ",
+        LogLevel.Trace or LogLevel.Debug => "DEBUG",
+        LogLevel.Info or LogLevel.Result => "INFO ",
         LogLevel.Warning => "WARN ",
         LogLevel.Detail => "TRACE",
         _ => "ERROR",

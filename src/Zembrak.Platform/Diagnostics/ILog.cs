@@ -2,9 +2,18 @@ namespace Zembrak.Platform.Diagnostics;
 
 public enum LogLevel
 {
-    /// <summary>Developer chatter (e.g. a refused button press each frame); the shipped log leaves it out.</summary>
+    /// <summary>Developer chatter that repeats every frame ("Filling missile"); the shipped log leaves it out.</summary>
+    Trace,
+
+    /// <summary>The services' chatter (ads loaded, push set up): the log file keeps it, the console does not.</summary>
     Debug,
+
+    /// <summary>What happened (a screenshot written, the font chosen): the log file only.</summary>
     Info,
+
+    /// <summary>The outcome of a run the player asked for (the pilot's result, a replay's check, the state hash,
+    /// the benchmark's figures): the log file and standard output.</summary>
+    Result,
     Warning,
     Error,
 
@@ -20,7 +29,11 @@ public interface ILog
 
 public static class LogExtensions
 {
+    public static void Trace(this ILog log, string message) => log.Write(LogLevel.Trace, message);
+
     public static void Debug(this ILog log, string message) => log.Write(LogLevel.Debug, message);
+
+    public static void Result(this ILog log, string message) => log.Write(LogLevel.Result, message);
 
     public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);
 

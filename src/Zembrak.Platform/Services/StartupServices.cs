@@ -71,7 +71,7 @@ public sealed class LocalPushService(ILog log) : IPushService
     {
         ApplicationId = applicationId;
         SetupBegun = true;
-        log.Info(applicationId.Length == 0
+        log.Debug(applicationId.Length == 0
             ? "push: set-up begun without an application identifier"
             : "push: set-up begun for the configured application");
     }
@@ -79,13 +79,13 @@ public sealed class LocalPushService(ILog log) : IPushService
     public void OnNotificationOpened(Action<PushNotification> handler)
     {
         OpenedHandler = handler;
-        log.Info("push: notification-opened handler registered");
+        log.Debug("push: notification-opened handler registered");
     }
 
     public void FinishSetup()
     {
         SetupFinished = true;
-        log.Info("push: set-up finished; this local service delivers no notifications");
+        log.Debug("push: set-up finished; this local service delivers no notifications");
     }
 
     public PushInFocusDisplay InFocusDisplay
@@ -94,7 +94,7 @@ public sealed class LocalPushService(ILog log) : IPushService
         set
         {
             inFocus = value;
-            log.Info($"push: notifications in focus shown as {value}");
+            log.Debug($"push: notifications in focus shown as {value}");
         }
     }
 }

@@ -14,7 +14,7 @@ public class FileLogTests
         var stderr = new StringWriter();
         using (var log = new FileLog(temp.Path, stdout, stderr, () => now))
         {
-            log.Info("Interstitial is not ready yet");
+            log.Result("Interstitial is not ready yet");
             log.Warn("Filling missile");
             log.Error("boom");
         }
@@ -33,15 +33,37 @@ public class FileLogTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, 1)]
-    public void DebugLines_AreKeptOnlyWhenAskedFor(bool includeDebug, int lines)
+    public void TraceLines_AreKeptOnlyWhenAskedFor(bool includeDebug, int lines)
     {
         using var temp = new TempFolder();
         var stdout = new StringWriter();
         using (var log = new FileLog(temp.Path, stdout, new StringWriter(), () => now) { IncludeDebug = includeDebug })
-            log.Debug("Filling missile");
+            log.Trace("Filling missile");
 
         Assert.Equal(lines, File.ReadAllLines(Path.Combine(temp.Path, FileLog.FileName)).Length);
         Assert.Equal(lines == 1, stdout.ToString().Contains("Filling missile"));
+    }
+
+    [Fact]
+    public void Console_HearsResultsWarningsAndErrors_TheFileKeepsTheChatterToo()
+    {
+        using var temp = new TempFolder();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        using (var log = new FileLog(temp.Path, stdout, stderr, () => now))
+        {
+            log.Debug("HandleAdLoaded event received");
+            log.Info("screenshot written");
+            log.Result("state hash: 1");
+            log.Warn("disk full");
+            log.Error("boom");
+        }
+
+        Assert.Equal("state hash: 1", stdout.ToString().Trim());
+        Assert.Equal(["disk full", "boom"], stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        string[] file = File.ReadAllLines(Path.Combine(temp.Path, FileLog.FileName));
+        Assert.Equal(["DEBUG HandleAdLoaded event received", "INFO  screenshot written", "INFO  state hash: 1",
+            "WARN  disk full", "ERROR boom"], file.Select(l => l[25..]));
     }
 
     [Fact]
@@ -86,7 +108,7 @@ public class FileLogTests
         var stderr = new StringWriter();
 
         using var log = new FileLog(missing, stdout, stderr, () => now);
-        log.Info("still here");
+        log.Result("still here");
         log.Warn("and here");
 
         Assert.Equal("still here" + Environment.NewLine, stdout.ToString());

@@ -24,5 +24,5 @@ internal static class HeadlessBench
     }
 
     /// <summary>Figures go to the log, which shows them on standard output too.</summary>
-    public static void Print(GameSession session, string line) => session.Log.Info(line);
+    public static void Print(GameSession session, string line) => session.Log.Result(line);
 }
