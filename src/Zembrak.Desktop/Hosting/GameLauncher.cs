@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Hosting.Bench;
 using Zembrak.Desktop.Input;
@@ -294,14 +293,13 @@ internal static class GameLauncher
 
     private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
     {
-        var real = Stopwatch.StartNew();
         var ads = new LocalAdNetwork(session, new LocalAdOptions
         {
             LoadSeconds = layer.LoadSeconds,
             FailureRate = layer.FailureRate,
             VideoSeconds = layer.VideoSeconds,
             Seed = seed ?? Environment.TickCount,
-        }, () => real.Elapsed.TotalSeconds);
+        }, TimeProvider.System);
         session.Provide<IAdNetwork>(ads);
         session.Provide<IVideoAdNetwork>(ads);
         session.Provide(ads.Screen);

@@ -26,7 +26,8 @@ public sealed record LocalAdOptions
 /// <summary>
 /// Both ad networks played by the game itself, behaving like remote ones: loads take a while and sometimes fail with
 /// a message, an empty ad-unit identifier always fails, and every event arrives on a worker thread. Its timers are
-/// its own (thread-pool timers), so it keeps going through scene changes and while the game's time stands still.
+/// its own (of the time provider the host passes, not the game's clock), so it keeps going through scene changes and
+/// while the game's time stands still.
 /// What it shows goes to <see cref="Screen"/>, changed on the main thread through the session's dispatcher.
 /// </summary>
 public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
@@ -35,8 +36,9 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
     public const string NoFillMessage = "no ad was available for this request (simulated failure)";
 
     private readonly object gate = new();
-    private readonly HashSet<Timer> timers = new();
-    private readonly Func<double> clock;
+    private readonly HashSet<ITimer> timers = new();
+    private readonly TimeProvider time;
+    private readonly long start;
     private readonly Random random;
     private readonly MainThreadDispatcher dispatcher;
     private readonly LocalRewardedVideo rewarded;
@@ -47,15 +49,16 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
 
     /// <param name="session">The session whose dispatcher takes the events to the main thread.</param>
     /// <param name="options">How the layer behaves.</param>
-    /// <param name="realSeconds">Seconds on the host's real clock, which goes on while the game's time stands still.
-    /// </param>
-    public LocalAdNetwork(GameSession session, LocalAdOptions options, Func<double> realSeconds)
+    /// <param name="realTime">The host's real time, which goes on while the game's time stands still; its timers run
+    /// the loads and the videos.</param>
+    public LocalAdNetwork(GameSession session, LocalAdOptions options, TimeProvider realTime)
     {
         Options = options;
-        clock = realSeconds;
+        time = realTime;
+        start = realTime.GetTimestamp();
         dispatcher = session.Dispatcher;
         random = new Random(options.Seed);
-        Screen = new AdScreen(session, realSeconds);
+        Screen = new AdScreen(session, () => Now);
         rewarded = new LocalRewardedVideo(this);
     }
 
@@ -64,7 +67,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
     public AdScreen Screen { get; }
 
     /// <summary>Seconds on the host's real clock.</summary>
-    public double Now => clock();
+    public double Now => time.GetElapsedTime(start).TotalSeconds;
 
     public IRewardedVideoAd RewardedVideo => rewarded;
 
@@ -141,31 +144,64 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
 
     // ---- shared machinery
 
-    private static readonly ConcurrentQueue<Action> raised = new();
-    private static int draining;
+    private readonly ConcurrentQueue<Action> raised = new();
+    private readonly object quiet = new();
+    private int draining;
+    private int unheard;
 
     /// <summary>Runs <paramref name="work"/> on a worker thread, as a remote network's callbacks arrive: off the
     /// main thread, but one at a time and in the order raised, so no ad is heard closing before it started.</summary>
-    internal static void Raise(Action work)
+    internal void Raise(Action work)
     {
+        lock (quiet)
+            unheard++;
         raised.Enqueue(work);
         if (Interlocked.CompareExchange(ref draining, 1, 0) == 0)
-            ThreadPool.QueueUserWorkItem(static _ => Drain(), (object?)null, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(static n => n.Drain(), this, preferLocal: false);
     }
 
-    private static void Drain()
+    /// <summary>Waits until every callback raised so far has run; false if that took longer than
+    /// <paramref name="limit"/>. For a caller on the main thread that must hear them all before it looks, as a test
+    /// does.</summary>
+    internal bool WaitQuiet(TimeSpan limit)
+    {
+        lock (quiet)
+        {
+            while (unheard > 0)
+            {
+                if (!Monitor.Wait(quiet, limit))
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    private void Drain()
     {
         try
         {
             while (raised.TryDequeue(out Action? work))
-                work();
+            {
+                try
+                {
+                    work();
+                }
+                finally
+                {
+                    lock (quiet)
+                    {
+                        if (--unheard == 0)
+                            Monitor.PulseAll(quiet);
+                    }
+                }
+            }
         }
         finally
         {
             Volatile.Write(ref draining, 0);
             // work raised after the last look, or left behind by a throwing handler, gets a drainer of its own
             if (!raised.IsEmpty && Interlocked.CompareExchange(ref draining, 1, 0) == 0)
-                ThreadPool.QueueUserWorkItem(static _ => Drain(), (object?)null, preferLocal: false);
+                ThreadPool.QueueUserWorkItem(static n => n.Drain(), this, preferLocal: false);
         }
     }
 
@@ -176,8 +212,8 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
         {
             if (disposed)
                 return;
-            Timer? timer = null;
-            timer = new Timer(_ =>
+            ITimer? timer = null;
+            timer = time.CreateTimer(_ =>
             {
                 lock (gate)
                 {
@@ -186,7 +222,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
                 }
                 timer!.Dispose();
                 work();
-            });
+            }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
             timers.Add(timer);
             timer.Change(TimeSpan.FromSeconds(Math.Max(0.0, seconds)), Timeout.InfiniteTimeSpan);
         }
@@ -235,7 +271,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
         lock (gate)
         {
             disposed = true;
-            foreach (Timer t in timers)
+            foreach (ITimer t in timers)
                 t.Dispose();
             timers.Clear();
         }
@@ -330,11 +366,11 @@ public abstract class LocalAd : NetworkAd<LocalAdNetwork>
         return ad;
     }
 
-    protected void RaiseOpened() => LocalAdNetwork.Raise(OnOpened);
+    protected void RaiseOpened() => Network.Raise(OnOpened);
 
-    protected void RaiseClosed() => LocalAdNetwork.Raise(OnClosed);
+    protected void RaiseClosed() => Network.Raise(OnClosed);
 
-    internal void RaiseLeftApplication() => LocalAdNetwork.Raise(OnLeftApplication);
+    internal void RaiseLeftApplication() => Network.Raise(OnLeftApplication);
 }
 
 /// <summary>A banner of the local layer: on screen from its load until hidden or destroyed.</summary>
@@ -419,7 +455,7 @@ public sealed class LocalRewardedVideo : LocalAd, IRewardedVideoAd
     {
         if (OpenFullScreen(FullScreenAdKind.RewardedVideo, decidedOnClose: true) is not FullScreenAd ad)
             return;
-        LocalAdNetwork.Raise(() => Started?.Invoke(this, EventArgs.Empty));
+        Network.Raise(() => Started?.Invoke(this, EventArgs.Empty));
         Network.PlayToEnd(ad, () => Rewarded?.Invoke(this, new AdRewardEventArgs(RewardAmount, RewardType)));
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Zembrak.Platform.Diagnostics;
@@ -11,12 +10,15 @@ namespace Zembrak.Platform.Tests.Services;
 
 public sealed class LocalAdNetworkTests : IDisposable
 {
-    // generous: these waits are for a thread-pool timer of 0 s, never a measure of speed
+    // a guard against a callback that never returns, never a measure of speed: the layer's time is the manual one
     private static readonly TimeSpan patience = TimeSpan.FromSeconds(20);
+
+    /// <summary>More frames than any of these cases needs for its seconds of ad time.</summary>
+    private const int frame_limit = 600;
 
     private readonly GameSession session = new(new MemoryProgressStore(), new MemoryLog());
     private readonly HeadlessHost host;
-    private readonly Stopwatch real = Stopwatch.StartNew();
+    private readonly ManualTime time = new();
     private LocalAdNetwork network;
     private readonly AdRequest request = new AdRequestBuilder().Build();
 
@@ -34,20 +36,27 @@ public sealed class LocalAdNetworkTests : IDisposable
         network?.Dispose();
         network = new LocalAdNetwork(session, new LocalAdOptions
             { LoadSeconds = loadSeconds, FailureRate = failureRate, VideoSeconds = videoSeconds, AutoClose = autoClose, Seed = 1 },
-            () => real.Elapsed.TotalSeconds);
+            time);
         network.SetPauseGameWhileFullScreen(true);
         return network;
     }
 
-    /// <summary>Runs frames until the condition holds, so posted work gets its turn on this (the main) thread.</summary>
+    /// <summary>Moves the layer's time on by a frame, hears every callback that raised, and runs the frame, so
+    /// posted work gets its turn on this (the main) thread.</summary>
+    private void Step()
+    {
+        time.Advance(TimeSpan.FromSeconds(host.FrameTime));
+        Assert.True(network.WaitQuiet(patience), "a callback never returned");
+        host.Frame();
+    }
+
+    /// <summary>Steps until the condition holds.</summary>
     private void Await(Func<bool> condition)
     {
-        DateTime until = DateTime.UtcNow + patience;
-        while (!condition())
+        for (int frame = 0; !condition(); frame++)
         {
-            Assert.True(DateTime.UtcNow < until, "the ad layer never got there");
-            host.Frame();
-            Thread.Sleep(1);
+            Assert.True(frame < frame_limit, "the ad layer never got there");
+            Step();
         }
     }
 
@@ -109,8 +118,9 @@ public sealed class LocalAdNetworkTests : IDisposable
         };
 
         banner.Load(request);
-        SpinWait.SpinUntil(() => Volatile.Read(ref loaded), patience);
+        time.Advance(TimeSpan.Zero);
 
+        Assert.True(loaded);
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
         Assert.Equal(0, network.Screen.VisibleBannerCount);
         host.Frame();
@@ -198,7 +208,7 @@ public sealed class LocalAdNetworkTests : IDisposable
         for (int i = 0; i < count; i++)
         {
             int n = i;
-            LocalAdNetwork.Raise(() =>
+            network.Raise(() =>
             {
                 if (Interlocked.Increment(ref busy) > 1)
                     Interlocked.Increment(ref overlapped);
@@ -298,7 +308,6 @@ public sealed class LocalAdNetworkTests : IDisposable
     [Fact]
     public void ALoadReplacedByANewerOne_NeverReports()
     {
-        // long enough that the destroy certainly comes before the first load is due
         Make(failureRate: 0, loadSeconds: 0.3);
         IInterstitialAd ad = network.CreateInterstitial("unit");
         int loads = 0;
@@ -309,8 +318,9 @@ public sealed class LocalAdNetworkTests : IDisposable
         IInterstitialAd next = network.CreateInterstitial("unit");
         next.Load(request);
         Await(() => next.IsLoaded);
-        Thread.Sleep(300);
-        host.Frames(3);
+        // well past the first load's time
+        for (int i = 0; i < 30; i++)
+            Step();
 
         Assert.Equal(0, loads);
         Assert.False(ad.IsLoaded);
