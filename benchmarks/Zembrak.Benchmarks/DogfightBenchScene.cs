@@ -44,6 +44,8 @@ public sealed class DogfightBenchScene
         var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(seed));
         CollisionLayers.Install(session);
         SceneObject target = null!;
+        EnemyTable kinds = EnemyTable.Load(Path.Combine(AppContext.BaseDirectory, "data", EnemyTable.FileName),
+            EnemyForces.Parts);
         session.Scenes.Register("dogfight", scene =>
         {
             SceneObject ground = scene.CreateObject("Ground");
@@ -55,8 +57,7 @@ public sealed class DogfightBenchScene
             SceneObject spawner = scene.CreateObject("Reinforcements", centre);
             spawner.Add(new EnemySpawner
             {
-                Objectman = [EnemyForces.Aircraft(AircraftKind.Fighter, missiles),
-                    EnemyForces.Aircraft(AircraftKind.Gunship, missiles)],
+                Objectman = [.. kinds.Kinds.Select(k => EnemyForces.Aircraft(k, missiles))],
                 enemyCount = Aircraft, timeSpawn = 1f, radius = 600, Tag = EnemyForces.EnemyTag,
             });
 
@@ -68,7 +69,8 @@ public sealed class DogfightBenchScene
 
             for (int i = 0; i < Aircraft; i++)
             {
-                AircraftKind kind = i % 3 == 2 ? AircraftKind.Gunship : AircraftKind.Fighter;
+                // mixed as the arena's later waves are
+                EnemyKind kind = kinds.Arena.KindFor(int.MaxValue, i);
                 float a = MathF.Tau * i / Aircraft;
                 var at = new Vector3(MathF.Cos(a) * 700f, 150f + 10f * (i % 5), MathF.Sin(a) * 700f);
                 scene.Spawn(EnemyForces.Aircraft(kind, missiles), at, MathX.FromEuler(0f, -a * MathX.Rad2Deg, 0f));

@@ -11,7 +11,8 @@ namespace Zembrak.Game;
 /// <summary>What the host tells the game at start.</summary>
 public sealed record GameOptions
 {
-    /// <summary>Folder holding the shipped data files (levels.json, tuning.json); the host passes its own base folder's data/.</summary>
+    /// <summary>Folder holding the shipped data files (enemies.json, levels.json, tuning.json); the host passes its
+    /// own base folder's data/.</summary>
     public required string ContentFolder { get; init; }
 
     /// <summary>Start straight in this level, 1 to 20, as if its level button had been pressed.</summary>
@@ -19,6 +20,10 @@ public sealed record GameOptions
 
     /// <summary>Start straight in the dogfight arena.</summary>
     public bool StartArena { get; init; }
+
+    /// <summary>The models, wrecks and sounds enemies.json may name; null: the shipped ones
+    /// (<see cref="EnemyForces.Parts"/>).</summary>
+    public EnemyParts? EnemyParts { get; init; }
 
     /// <summary>The configuration values (zembrak.json, else the defaults).</summary>
     public ZembrakSettings Settings { get; init; } = ZembrakSettings.Defaults;
@@ -37,7 +42,10 @@ public static class ZembrakGame
     {
         InstallSystems(session);
         session.Provide(options.Settings);
-        LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName));
+        EnemyTable kinds = EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName),
+            options.EnemyParts ?? EnemyForces.Parts);
+        session.Provide(kinds);
+        LevelTable levels = LevelTable.Load(Path.Combine(options.ContentFolder, LevelTable.FileName), kinds);
         session.Provide(levels);
         session.Provide(Tuning.Load(Path.Combine(options.ContentFolder, Tuning.FileName)));
         // one ground for every load of a level scene: its mesh is the biggest thing the game builds
@@ -47,7 +55,7 @@ public static class ZembrakGame
         session.Provide(worlds);
         session.Scenes.Register(SceneNames.Gameplay, scene => GameplayScene.Build(scene, levels, worlds));
         session.Scenes.Register(SceneNames.Tutorial, scene => TutorialScene.Build(scene, levels, terrain));
-        session.Scenes.Register(SceneNames.Arena, scene => ArenaScene.Build(scene, terrain));
+        session.Scenes.Register(SceneNames.Arena, scene => ArenaScene.Build(scene, terrain, kinds));
         FrontEndScenes.Register(session);
     }
 

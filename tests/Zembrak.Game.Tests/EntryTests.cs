@@ -58,7 +58,8 @@ public class EntryTests
             var e = Assert.Throws<GameDataException>(() =>
                 ZembrakGame.Install(session, new GameOptions { ContentFolder = folder }));
 
-            Assert.StartsWith(LevelTable.FileName, e.Message);
+            // the enemy kinds are read first: the levels name them
+            Assert.StartsWith(EnemyTable.FileName, e.Message);
             Assert.False(session.Scenes.IsRegistered(SceneNames.Gameplay));
         }
         finally

@@ -19,10 +19,10 @@ internal sealed class GameplayRun : LevelRun<GameManagerGP>
     /// <summary>Level <paramref name="levelNumber"/> chosen as its level button would; the scene loaded, set up.
     /// </summary>
     public static GameplayRun Start(int levelNumber, Action<IProgressStore>? prepare = null,
-                                    IProgressStore? store = null) =>
+                                    IProgressStore? store = null, GameOptions? options = null) =>
         Open(new GameSession(store ?? new MemoryProgressStore(), new MemoryLog(), analytics: new MemoryAnalytics(),
                 random: new SeededRandom(3)),
-            SceneNames.Gameplay, levelNumber - 1, prepare, session => new GameplayRun(session));
+            SceneNames.Gameplay, levelNumber - 1, prepare, session => new GameplayRun(session), options);
 
     /// <summary>A button on the card of <paramref name="panel"/>.</summary>
     public UiButton Button(SceneObject panel, string name) => ButtonAt(panel, "Card/" + name);

@@ -44,15 +44,17 @@ internal abstract class LevelRun<TController> where TController : LevelControlle
 
     public TouchControls Input => Session.Input;
 
-    /// <summary>The level index stored as its level button would, the game installed, <paramref name="sceneName"/>
-    /// loaded and its first frame run.</summary>
+    /// <summary>The level index stored as its level button would, the game installed (with the shipped data unless
+    /// <paramref name="options"/> say otherwise), <paramref name="sceneName"/> loaded and its first frame run.
+    /// </summary>
     protected static TRun Open<TRun>(GameSession session, string sceneName, int levelIndex,
-                                     Action<IProgressStore>? prepare, Func<GameSession, TRun> make)
+                                     Action<IProgressStore>? prepare, Func<GameSession, TRun> make,
+                                     GameOptions? options = null)
         where TRun : LevelRun<TController>
     {
         session.Store.SetInt(ProgressKeys.UnlockLevel, levelIndex);
         prepare?.Invoke(session.Store);
-        ZembrakGame.Install(session, new GameOptions { ContentFolder = DataFolder });
+        ZembrakGame.Install(session, options ?? new GameOptions { ContentFolder = DataFolder });
         session.Scenes.LoadNow(sceneName);
         TRun run = make(session);
         run.Host.Frame();

@@ -6,6 +6,10 @@ using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Assets;
 
+/// <summary>Builds a look as <paramref name="name"/> under <paramref name="parent"/>, its root carrying
+/// <paramref name="tag"/>, and returns the root.</summary>
+public delegate SceneObject ModelBuilder(Scene scene, SceneObject? parent, string name, string tag);
+
 /// <summary>
 /// The looks of the enemy side, nose along +z: the fighter (slim, swept wings, twin canted fins, bubble canopy, one hot
 /// jet), the gunship (a fat body on a straight high wing, two propeller engines, gun pods, a twin tail) and the ground
@@ -55,6 +59,14 @@ public static class EnemyModels
     public static readonly MeshData Shard = ShardMesh();
 
     // ---- the aircraft as scene objects ------------------------------------------------------------------------------
+
+    /// <summary>The airframe models an enemy kind's record may name: a new kind with a new look adds its builder here.
+    /// </summary>
+    public static IReadOnlyDictionary<string, ModelBuilder> Airframes { get; } = new Dictionary<string, ModelBuilder>
+    {
+        ["fighter"] = FighterModel,
+        ["gunship"] = GunshipModel,
+    };
 
     /// <summary>A fighter under <paramref name="parent"/>: its "Hull" and its glowing "Exhaust".</summary>
     public static SceneObject FighterModel(Scene scene, SceneObject? parent, string name, string tag)

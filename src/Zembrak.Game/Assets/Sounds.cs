@@ -71,4 +71,15 @@ public static class Sounds
         LevelMusic, MenuMusic, Engine, Wind, Click, Gun, Cannon, Missile, Reload, Reloaded, Explosion, ExplosionFar,
         Alarm, Coin, Failure, Whoosh, Typewriter, GunFar, EnemyGun, CannonFar, Flak,
     ];
+
+    /// <summary>The clips enemies.json may name, by the names it writes.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Named { get; } = new Dictionary<string, AudioClip>
+    {
+        ["enemy-gun"] = EnemyGun,
+        ["enemy-cannon"] = EnemyCannon,
+        ["enemy-missile"] = EnemyMissile,
+        ["flak"] = Flak,
+        ["whoosh"] = Whoosh,
+        ["explosion"] = Explosion,
+    };
 }

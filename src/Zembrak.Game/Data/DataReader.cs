@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 
 namespace Zembrak.Game.Data;
@@ -11,6 +12,8 @@ namespace Zembrak.Game.Data;
 /// </summary>
 public sealed class DataReader
 {
+    private static readonly string[] vectorFields = ["x", "y", "z"];
+
     private readonly List<string> problems = new();
 
     public DataReader(string file)
@@ -162,6 +165,64 @@ public sealed class DataReader
             return s;
         Problem(where, $"'{prefix}{name}' is {Shown(value)}, must be one of {string.Join(", ", allowed)}");
         return null;
+    }
+
+    /// <summary>A text that must not be empty; empty (noted) otherwise.</summary>
+    public string Text(JsonElement obj, string name, string where, string prefix = "")
+    {
+        if (Required(obj, name, where, prefix) is not { } value)
+            return "";
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } s)
+            return s;
+        Problem(where, $"'{prefix}{name}' is {Shown(value)}, must be a text that is not empty");
+        return "";
+    }
+
+    /// <summary>The entry of <paramref name="named"/> the field names; default (noted) for any other value.</summary>
+    public T? Named<T>(JsonElement obj, string name, IReadOnlyDictionary<string, T> named, string where,
+                       string prefix = "")
+    {
+        string? key = OneOf(obj, name, [.. named.Keys.Order(StringComparer.Ordinal)], where, prefix);
+        return key is null ? default : named[key];
+    }
+
+    /// <summary>A point or size {x, y, z}, each within <paramref name="limit"/> of 0.</summary>
+    public Vector3 Vector(JsonElement obj, string name, float limit, string where, string prefix = "")
+    {
+        if (Object(obj, name, where, prefix, " with x, y and z") is not { } v)
+            return Vector3.Zero;
+        string inner = $"{prefix}{name}.";
+        CheckFields(v, vectorFields, where, inner);
+        return new Vector3(Number(v, "x", -limit, limit, where, inner), Number(v, "y", -limit, limit, where, inner),
+            Number(v, "z", -limit, limit, where, inner));
+    }
+
+    /// <summary>A list of <paramref name="least"/> to <paramref name="most"/> numbers, each from
+    /// <paramref name="min"/> to <paramref name="max"/>; empty (noted) otherwise.</summary>
+    public float[] Numbers(JsonElement obj, string name, float min, float max, int least, int most, string where,
+                           string prefix = "")
+    {
+        if (Required(obj, name, where, prefix) is not { } list)
+            return [];
+        string expected = $"a list of {least} to {most} numbers from {Shown(min)} to {Shown(max)}";
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() < least || list.GetArrayLength() > most)
+        {
+            Problem(where, $"'{prefix}{name}' is {Shown(list)}, must be {expected}");
+            return [];
+        }
+        var numbers = new float[list.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement n in list.EnumerateArray())
+        {
+            if (n.ValueKind == JsonValueKind.Number && n.TryGetDouble(out double d) && d >= min && d <= max)
+                numbers[i++] = (float)d;
+            else
+            {
+                Problem(where, $"'{prefix}{name}' has {Shown(n)}, must be {expected}");
+                return [];
+            }
+        }
+        return numbers;
     }
 
     public static string Shown(JsonElement value)

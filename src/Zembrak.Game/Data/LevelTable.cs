@@ -5,17 +5,7 @@ using Zembrak.Game.Assets;
 namespace Zembrak.Game.Data;
 
 /// <summary>One group of a level's enemies: how many of which kind the level's content places.</summary>
-public sealed record EnemyGroup(string Kind, int Count);
-
-/// <summary>The two kinds of enemy aircraft.</summary>
-public enum AircraftKind
-{
-    /// <summary>Light and quick, two machine guns.</summary>
-    Fighter,
-
-    /// <summary>Heavier and slower, a nose cannon and, where the level arms it, a missile rack.</summary>
-    Gunship,
-}
+public sealed record EnemyGroup(EnemyKind Kind, int Count);
 
 /// <summary>
 /// The enemy forces of one level: how many aircraft are kept in the air, of which kinds, how soon a lost one is
@@ -24,7 +14,7 @@ public enum AircraftKind
 /// </summary>
 public sealed record LevelEnemies(
     int Aircraft,
-    IReadOnlyList<AircraftKind> Kinds,
+    IReadOnlyList<EnemyKind> Kinds,
     float SpawnSeconds,
     bool Missiles,
     int Turrets,
@@ -48,24 +38,6 @@ public sealed record LevelData(
 
     /// <summary>All the enemies the level places, of every kind.</summary>
     public int EnemyCount => Enemies.Sum(g => g.Count);
-}
-
-/// <summary>The names of the enemy kinds as levels.json writes them.</summary>
-public static class EnemyKinds
-{
-    /// <summary>The light propeller plane; the only kind a level places as well as spawns.</summary>
-    public const string Fighter = "fighter";
-
-    /// <summary>The heavier twin-engined plane.</summary>
-    public const string Gunship = "gunship";
-
-    /// <summary>The kinds a level's "enemies" groups may place (each needs a model where it is placed).</summary>
-    public static readonly string[] Placed = [Fighter];
-
-    /// <summary>The kinds a level's "forces" may send in, by their names.</summary>
-    public static readonly string[] Aircraft = [Fighter, Gunship];
-
-    public static AircraftKind Of(string name) => name == Gunship ? AircraftKind.Gunship : AircraftKind.Fighter;
 }
 
 /// <summary>
@@ -110,20 +82,22 @@ public sealed class LevelTable
 
     public LevelData this[int index] => levels[index];
 
-    public static LevelTable Load(string path)
+    /// <summary>Checks and reads a level file whose enemies are of the <paramref name="kinds"/> of enemies.json.
+    /// </summary>
+    public static LevelTable Load(string path, EnemyTable kinds)
     {
         using JsonDocument document = DataReader.Open(path);
-        return Read(document.RootElement, new DataReader(Path.GetFileName(path)));
+        return Read(document.RootElement, new DataReader(Path.GetFileName(path)), kinds);
     }
 
     /// <summary>Checks and reads the text of a level file; <paramref name="file"/> names it in messages.</summary>
-    public static LevelTable Parse(string json, string file = FileName)
+    public static LevelTable Parse(string json, EnemyTable kinds, string file = FileName)
     {
         using JsonDocument document = DataReader.Parse(json, file);
-        return Read(document.RootElement, new DataReader(file));
+        return Read(document.RootElement, new DataReader(file), kinds);
     }
 
-    private static LevelTable Read(JsonElement root, DataReader data)
+    private static LevelTable Read(JsonElement root, DataReader data, EnemyTable kinds)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out JsonElement list)
             || list.ValueKind != JsonValueKind.Array)
@@ -143,7 +117,7 @@ public sealed class LevelTable
         foreach (JsonElement item in list.EnumerateArray())
         {
             entry++;
-            if (ReadLevel(item, data, entry) is not { } level)
+            if (ReadLevel(item, data, kinds, entry) is not { } level)
                 continue;
             if (levels[level.Index] is not null)
                 data.Problem($"level {level.Number}", "'level' appears twice");
@@ -159,7 +133,7 @@ public sealed class LevelTable
     }
 
     /// <summary>The level, or null when its entry cannot even say which level it is.</summary>
-    private static LevelData? ReadLevel(JsonElement item, DataReader data, int entry)
+    private static LevelData? ReadLevel(JsonElement item, DataReader data, EnemyTable kinds, int entry)
     {
         // until the level number is known, the entry's position in the list names it
         string where = $"entry {entry}";
@@ -192,13 +166,13 @@ public sealed class LevelTable
                 data.Number(start, "z", -MaxCoordinate, MaxCoordinate, where, "start."));
             heading = data.Number(start, "heading", -MaxHeading, MaxHeading, where, "start.");
         }
-        return new LevelData(number, time, health, kills, missiles, position, heading, Enemies(item, data, where),
-            Forces(item, data, where), world);
+        return new LevelData(number, time, health, kills, missiles, position, heading, Enemies(item, data, kinds, where),
+            Forces(item, data, kinds, where), world);
     }
 
     /// <summary>"forces": the aircraft kept in the air and their kinds, the refill time, their missiles, the turrets
     /// and the pilots' attack rate.</summary>
-    private static LevelEnemies Forces(JsonElement item, DataReader data, string where)
+    private static LevelEnemies Forces(JsonElement item, DataReader data, EnemyTable kinds, string where)
     {
         const string prefix = "forces.";
         JsonElement forces = data.Object(item, "forces", where) ?? default;
@@ -206,37 +180,15 @@ public sealed class LevelTable
             data.CheckFields(forces, forcesFields, where, prefix);
         return new LevelEnemies(
             data.Int(forces, "aircraft", 1, MaxAircraft, where, prefix),
-            Kinds(forces, data, where, prefix),
+            [.. EnemyTable.KindNames(forces, "kinds", data, kinds.Names, where, prefix).Select(k => kinds[k])],
             data.Number(forces, "spawnSeconds", MinSpawnSeconds, MaxSpawnSeconds, where, prefix),
             data.Flag(forces, "missiles", where, prefix),
             data.Int(forces, "turrets", 0, MaxTurrets, where, prefix),
             data.Int(forces, "attackRate", 0, MaxAttackRate, where, prefix));
     }
 
-    private static AircraftKind[] Kinds(JsonElement forces, DataReader data, string where, string prefix)
-    {
-        if (data.Required(forces, "kinds", where, prefix) is not { } list)
-            return [];
-        string expected = $"a list of {string.Join(" and ", EnemyKinds.Aircraft.Select(k => $"\"{k}\""))}";
-        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
-        {
-            data.Problem(where, $"'{prefix}kinds' is {DataReader.Shown(list)}, must be {expected}");
-            return [];
-        }
-        var kinds = new List<AircraftKind>();
-        foreach (JsonElement k in list.EnumerateArray())
-        {
-            if (k.ValueKind == JsonValueKind.String && k.GetString() is { } name && EnemyKinds.Aircraft.Contains(name))
-                kinds.Add(EnemyKinds.Of(name));
-            else
-                data.Problem(where, $"'{prefix}kinds' has {DataReader.Shown(k)}, must be {expected}");
-        }
-        return [.. kinds];
-    }
-
-    /// <summary>"enemies": a list of groups, each {"kind": one of <see cref="EnemyKinds.Placed"/>, "count": n}.
-    /// </summary>
-    private static EnemyGroup[] Enemies(JsonElement item, DataReader data, string where)
+    /// <summary>"enemies": a list of groups, each {"kind": a kind of enemies.json, "count": n}.</summary>
+    private static EnemyGroup[] Enemies(JsonElement item, DataReader data, EnemyTable kinds, string where)
     {
         if (data.Required(item, "enemies", where) is not { } list)
             return [];
@@ -256,10 +208,10 @@ public sealed class LevelTable
                 continue;
             }
             data.CheckFields(group, groupFields, where, prefix);
-            string? kind = data.OneOf(group, "kind", EnemyKinds.Placed, where, prefix);
+            string? kind = data.OneOf(group, "kind", kinds.Names, where, prefix);
             int count = data.Int(group, "count", 0, MaxEnemiesInGroup, where, prefix);
             if (kind is not null)
-                groups.Add(new EnemyGroup(kind, count));
+                groups.Add(new EnemyGroup(kinds[kind], count));
         }
         return [.. groups];
     }

@@ -28,6 +28,10 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
     public const string BestScoreKey = ProgressKeys.ArenaBest;
 
     public GameManager Score = null!;
+
+    /// <summary>The kinds each wave sends (enemies.json).</summary>
+    public ArenaForces Forces = null!;
+
     public UnitHealth? PlayerHealth;
     public PlayerController? Controls;
     public GameUI Ui = null!;
@@ -160,15 +164,17 @@ public sealed class ArenaWave : Component
     protected override void OnFirstFrame()
     {
         game ??= Scene.FindComponent<ArenaGame>();
-        Number = game?.NextWave() ?? 1;
+        // the arena's rules say which kinds a wave sends: without them there is no wave
+        if (game is null)
+            return;
+        Number = game.NextWave();
         int count = Math.Min(1 + Number, MaxAircraft);
         bool missiles = Number >= 4;
         int rate = Math.Min(20 + 8 * Number, 90);
         Vector3 centre = Frame.Position;
         for (int i = 0; i < count; i++)
         {
-            // every third aircraft from the third wave on is a gunship
-            AircraftKind kind = Number >= 3 && i % 3 == 2 ? AircraftKind.Gunship : AircraftKind.Fighter;
+            EnemyKind kind = game.Forces.KindFor(Number, i);
             float angle = MathF.Tau * i / count;
             var offset = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (40f + 6f * count);
             // nose round the ring, so the wave fans out
@@ -177,7 +183,7 @@ public sealed class ArenaWave : Component
             // against an aircraft the gun mounts follow only close to the nose, a little wider each wave
             foreach (SceneObject mount in Mounts(plane))
                 mount.GetComponent<Ai.GunLaying>()!.Cone = Math.Min(6f + 2f * Number, 24f);
-            plane.Add(new EnemyDead { ScoreAdd = kind == AircraftKind.Gunship ? 400 : 250 });
+            plane.Add(new EnemyDead { ScoreAdd = kind.ArenaScore });
             plane.Add(new DeathHookRelay());
             aircraft.Add(plane);
         }

@@ -44,7 +44,7 @@ public static class ArenaScene
 
     public static readonly Template Wave = new("Wave", ArenaWave.Tag, o => o.Add(new ArenaWave()));
 
-    public static void Build(Scene scene, Terrain terrain)
+    public static void Build(Scene scene, Terrain terrain, EnemyTable kinds)
     {
         SceneObject ground = GameplayScene.BuildWorld(scene, terrain);
         ground.Add(new MeshCollider()).SetMesh(terrain.Ground.Vertices, terrain.Ground.Indices);
@@ -52,7 +52,7 @@ public static class ArenaScene
         SceneObject managerObject = scene.CreateObject("GameManager", null, LevelRules.ManagerTag);
         managerObject.Add(new SteeringKeys());
         GameManager score = managerObject.Add(new GameManager());
-        var game = new ArenaGame { Score = score };
+        var game = new ArenaGame { Score = score, Forces = kinds.Arena };
 
         float floor = Terrain.HeightAt(0f, 0f) + BattleHeight;
         SceneObject centre = scene.CreateObject("Battle centre");
@@ -65,7 +65,7 @@ public static class ArenaScene
             Objectman = Wave, enemyCount = 1, timeSpawnMax = FramesBetweenWaves, radian = 300,
         });
 
-        SceneObject player = BuildPlayer(scene, game);
+        SceneObject player = BuildPlayer(scene, game, kinds.Arena);
         GameplayViews.Views views = GameplayViews.BuildCameras(scene, player);
         EnemyForces.ShowHitsOn(scene, player);
 
@@ -86,32 +86,35 @@ public static class ArenaScene
 
     // ---- the player's aircraft ---------------------------------------------------------------------------------
 
-    private static SceneObject BuildPlayer(Scene scene, ArenaGame game)
+    private static SceneObject BuildPlayer(Scene scene, ArenaGame game, ArenaForces presets)
     {
         Vector3 start = PlayerStart with { Y = Terrain.HeightAt(PlayerStart.X, PlayerStart.Z) + BattleHeight };
         SceneObject player = scene.CreateObject("Player aircraft", null, EnemyForces.PlayerTag);
         player.Position = start;
         Model(scene, player);
 
+        ArenaRack rack = presets.MissileRack;
+        ArenaGun guns = presets.Guns, cannon = presets.Cannon;
         var launchers = new List<WeaponLauncher?>
         {
-            Launcher(scene, player, "Missile rack", new Vector3(0f, -0.7f, 0.4f), [-2.6f, 2.6f], new WeaponLauncher
+            Launcher(scene, player, "Missile rack", rack.At, rack.Outlets, new WeaponLauncher
             {
-                Missile = Effects.Missile, Seeker = true, FireRate = 0.4f, Spread = 0.3f, Ammo = 6, AmmoMax = 6,
-                ReloadTime = 6f, DistanceLock = 800f, TimeToLock = 1f, AimDirection = 0.9f,
+                Missile = Effects.Missile, Seeker = true, FireRate = rack.FireRate, Spread = rack.Spread,
+                Ammo = rack.Ammo, AmmoMax = rack.Ammo, ReloadTime = rack.ReloadTime, DistanceLock = rack.LockDistance,
+                TimeToLock = rack.TimeToLock, AimDirection = rack.AimDirection,
                 SoundReloading = Sounds.Reload, SoundReloaded = Sounds.Reloaded,
                 Icon = new GuiTexture(Sprites.Missile, 48, 48),
             }),
-            Launcher(scene, player, "Guns", new Vector3(0f, -0.2f, 3.6f), [-1.2f, 1.2f], new WeaponLauncher
+            Launcher(scene, player, "Guns", guns.At, guns.Outlets, new WeaponLauncher
             {
-                Missile = Effects.Tracer, FireRate = 0.04f, Spread = 0.8f, InfinityAmmo = true,
-                Muzzle = Effects.GunFlash, MuzzleLifeTime = 0.05f, SoundGun = [Sounds.Gun],
+                Missile = Effects.Tracer, FireRate = guns.FireRate, Spread = guns.Spread, InfinityAmmo = true,
+                Muzzle = Effects.GunFlash, MuzzleLifeTime = guns.MuzzleLifeTime, SoundGun = [Sounds.Gun],
                 Icon = new GuiTexture(Sprites.Bullet, 48, 48),
             }),
-            Launcher(scene, player, "Cannon", new Vector3(0f, -0.5f, 4.2f), [0f], new WeaponLauncher
+            Launcher(scene, player, "Cannon", cannon.At, cannon.Outlets, new WeaponLauncher
             {
-                Missile = Effects.CannonRound, FireRate = 0.25f, Spread = 0.4f, InfinityAmmo = true,
-                Muzzle = Effects.CannonFlash, MuzzleLifeTime = 0.12f, SoundGun = [Sounds.Cannon],
+                Missile = Effects.CannonRound, FireRate = cannon.FireRate, Spread = cannon.Spread, InfinityAmmo = true,
+                Muzzle = Effects.CannonFlash, MuzzleLifeTime = cannon.MuzzleLifeTime, SoundGun = [Sounds.Cannon],
             }),
         };
         foreach (WeaponLauncher? l in launchers)
@@ -148,8 +151,8 @@ public static class ArenaScene
         return player;
     }
 
-    private static WeaponLauncher Launcher(Scene scene, SceneObject player, string name, Vector3 at, float[] sides,
-                                           WeaponLauncher launcher)
+    private static WeaponLauncher Launcher(Scene scene, SceneObject player, string name, Vector3 at,
+                                           IReadOnlyList<float> sides, WeaponLauncher launcher)
     {
         SceneObject mount = scene.CreateObject(name, player);
         mount.Frame.LocalPosition = at;

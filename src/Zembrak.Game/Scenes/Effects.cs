@@ -233,6 +233,13 @@ public static class Effects
     public static readonly Template GunshipWreck = FallingWreck(EnemyModels.GunshipWreckHull,
         [new(-2f, 1.2f, 0.3f), EnemyModels.GunshipEngines[1] with { Z = -0.8f }], new Vector3(1.8f, 1.8f, 9f));
 
+    /// <summary>The wrecks an enemy kind's record may name.</summary>
+    public static IReadOnlyDictionary<string, Template> Wrecks { get; } = new Dictionary<string, Template>
+    {
+        ["fighter"] = Wreck,
+        ["gunship"] = GunshipWreck,
+    };
+
     /// <summary>What is left of a turret: the pad with its head knocked off, burning where it stood.</summary>
     public static readonly Template TurretWreck = new("Wreck", ParticleTag, o =>
     {

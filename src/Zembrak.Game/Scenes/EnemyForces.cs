@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Zembrak.Game.Ai;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
@@ -13,9 +14,10 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Game.Scenes;
 
 /// <summary>
-/// The enemy side: the two kinds of aircraft (fighter and gunship) flown by <see cref="FlightSystem"/> and
-/// <see cref="AIController"/>, armed, mortal and solid against the ground; the ground turrets; and the battle area of a
-/// level, a <see cref="BattleCenter"/> with the <see cref="EnemySpawner"/> that keeps the level's numbers in the air.
+/// The enemy side: aircraft of the kinds of enemies.json (<see cref="EnemyKind"/>: each built from its record alone)
+/// flown by <see cref="FlightSystem"/> and <see cref="AIController"/>, armed, mortal and solid against the ground; the
+/// ground turrets; and the battle area of a level, a <see cref="BattleCenter"/> with the <see cref="EnemySpawner"/>
+/// that keeps the level's numbers in the air.
 /// </summary>
 public static class EnemyForces
 {
@@ -39,12 +41,16 @@ public static class EnemyForces
     /// <summary>What a crash into them costs a flyer: the ground (untagged), the towers, scenery.</summary>
     public static readonly string[] Scenery = ["Scene", "Hurdles", SceneObject.Untagged];
 
-    private static readonly Dictionary<(AircraftKind, bool, int), Template> templates = new();
+    /// <summary>The models, wrecks and sounds the shipped enemy kinds are made of.</summary>
+    public static EnemyParts Parts { get; } = new(EnemyModels.Airframes, Effects.Wrecks, Sounds.Named);
+
+    // each kind's templates, by missiles and eagerness; a table read again (another session) makes its own
+    private static readonly ConditionalWeakTable<EnemyKind, Dictionary<(bool, int), Template>> templates = new();
 
     // heights only: its meshes are never built
     private static readonly Terrain valley = new();
 
-    /// <summary>Damage of one enemy round, as the player's machine-gun round.</summary>
+    /// <summary>Damage of one turret round, as the player's machine-gun round.</summary>
     public const int RoundDamage = 20;
 
     /// <summary>
@@ -61,68 +67,58 @@ public static class EnemyForces
     });
 
     /// <summary>The template of one kind of aircraft, with or without missiles, at a firing eagerness.</summary>
-    public static Template Aircraft(AircraftKind kind, bool missiles, int attackRate = 80)
+    public static Template Aircraft(EnemyKind kind, bool missiles, int attackRate = 80)
     {
-        lock (templates)
+        Dictionary<(bool, int), Template> own = templates.GetValue(kind, _ => new());
+        lock (own)
         {
-            if (templates.TryGetValue((kind, missiles, attackRate), out Template? t))
+            if (own.TryGetValue((missiles, attackRate), out Template? t))
                 return t;
-            t = new Template(kind == AircraftKind.Fighter ? "Enemy fighter" : "Enemy gunship", EnemyTag, o =>
+            t = new Template(kind.DisplayName, EnemyTag, o =>
             {
-                bool fighter = kind == AircraftKind.Fighter;
-                if (fighter)
-                    EnemyModels.FighterModel(o.Scene, o, "Airframe", SceneObject.Untagged);
-                else
-                    EnemyModels.GunshipModel(o.Scene, o, "Airframe", SceneObject.Untagged);
-                Fly(o, kind, missiles, attackRate, new DamageManager
-                {
-                    Effect = fighter ? Effects.Wreck : Effects.GunshipWreck, Cam = Effects.WreckCamera,
-                });
+                kind.Model(o.Scene, o, "Airframe", SceneObject.Untagged);
+                Fly(o, kind, missiles, attackRate,
+                    new DamageManager { Effect = kind.Wreck, Cam = Effects.WreckCamera });
             });
-            templates[(kind, missiles, attackRate)] = t;
+            own[(missiles, attackRate)] = t;
             return t;
         }
     }
 
     /// <summary>
-    /// Makes an aircraft of an object that already has its looks: guns (and a missile rack), a dynamic body, colliders,
-    /// health, crash damage, the flight model and the pilot. Returns the pilot for the caller's own tuning.
+    /// Makes an aircraft of <paramref name="kind"/> of an object that already has its looks: guns (and a missile
+    /// rack), a dynamic body, colliders, health, crash damage, the flight model and the pilot. Returns the pilot for
+    /// the caller's own tuning.
     /// </summary>
-    public static AIController Fly(SceneObject plane, AircraftKind kind, bool missiles, int attackRate,
+    public static AIController Fly(SceneObject plane, EnemyKind kind, bool missiles, int attackRate,
                                    UnitHealth health)
     {
         Scene scene = plane.Scene;
-        bool fighter = kind == AircraftKind.Fighter;
-        var launchers = new List<WeaponLauncher?>
-        {
-            fighter
-                ? Guns(scene, plane, "Guns", new Vector3(0f, -0.2f, 3.6f), RoundDamage, 0.08f, 1.6f, [-1.6f, 1.6f],
-                    Sounds.EnemyGun)
-                : Guns(scene, plane, "Cannon", new Vector3(0f, -0.5f, 5.2f), RoundDamage, 0.06f, 2.2f,
-                    [-0.4f, 0.4f], Sounds.EnemyCannon),
-        };
+        if (plane.GetComponent<EnemyUnit>() is null)
+            plane.Add(new EnemyUnit { Kind = kind });
+        var launchers = new List<WeaponLauncher?> { Guns(scene, plane, kind.Guns) };
         // the guns' source is on the airframe: it carries the rush of a close pass too
-        plane.Add(new FlyBy { Source = launchers[0]!.GetComponent<AudioSource>(), Volume = 0.9f });
+        plane.Add(new FlyBy
+        {
+            Source = launchers[0]!.GetComponent<AudioSource>(), Clip = kind.FlyBy, Volume = kind.FlyByVolume,
+        });
         if (missiles)
-            launchers.Add(MissileRack(scene, plane));
+            launchers.Add(MissileRack(scene, plane, kind.MissileRack));
 
         // listed here as well: a level's aircraft wake with their content, when the launchers below them are not yet
         // counted as active and the controller's own search finds none
         plane.Add(new WeaponController { TargetTag = [PlayerTag], WeaponLists = launchers });
-        float mass = fighter ? 30f : 60f;
-        plane.Add(new PhysicsBody { Mass = mass, UseGravity = false, AngularDrag = 0f });
-        Vector3 span = fighter ? new Vector3(9.4f, 0.5f, 2.2f) : new Vector3(13f, 0.6f, 3f);
-        float length = fighter ? 8f : 10.5f;
-        plane.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, length) });
-        plane.Add(new BoxCollider { Size = span, Center = new Vector3(0f, -0.1f, 0.3f) });
+        plane.Add(new PhysicsBody { Mass = kind.Mass, UseGravity = false, AngularDrag = 0f });
+        plane.Add(new BoxCollider { Size = kind.Fuselage });
+        plane.Add(new BoxCollider { Size = kind.Wings, Center = kind.WingsAt });
         plane.Add(health);
-        plane.Add(new FlightOnHit { Tag = [.. Scenery], SoundOnHit = [Sounds.Explosion] });
+        plane.Add(new FlightOnHit { Tag = [.. Scenery], SoundOnHit = [kind.Crash] });
         plane.Add(new FlightSystem
         {
-            Mess = mass,
-            Speed = fighter ? 42f : 32f,
-            SpeedMax = fighter ? 70f : 55f,
-            RotationSpeed = fighter ? 90f : 60f,
+            Mess = kind.Mass,
+            Speed = kind.Speed,
+            SpeedMax = kind.SpeedMax,
+            RotationSpeed = kind.TurnRate,
             DampingTarget = 4f,
         });
         return plane.Add(new AIController
@@ -131,21 +127,20 @@ public static class EnemyForces
             TimeToLock = 1.5f,
             AttackRate = attackRate,
             AttackDirection = 0.6f,
-            DistanceAttack = fighter ? 320f : 380f,
+            DistanceAttack = kind.AttackDistance,
             FlyDistance = LeashRadius,
         });
     }
 
-    private static WeaponLauncher Guns(Scene scene, SceneObject plane, string name, Vector3 at, int round,
-                                       float rate, float spread, float[] sides, AudioClip sound)
+    private static WeaponLauncher Guns(Scene scene, SceneObject plane, EnemyGuns guns)
     {
         // the mount lays the guns on a target close to the nose; its outlets fire in turn
-        SceneObject mount = scene.CreateObject(name, plane);
-        mount.Frame.LocalPosition = at;
+        SceneObject mount = scene.CreateObject(guns.Mount, plane);
+        mount.Frame.LocalPosition = guns.At;
         // flexible mounts: they reach a car on the road below a pass at the battle floor
         mount.Add(new GunLaying { Cone = 40f });
         var outlets = new List<SceneObject>();
-        foreach (float x in sides)
+        foreach (float x in guns.Outlets)
         {
             SceneObject muzzle = scene.CreateObject("Muzzle", mount);
             muzzle.Frame.LocalPosition = new Vector3(x, 0f, 0.5f);
@@ -155,27 +150,30 @@ public static class EnemyForces
         WeaponLauncher launcher = mount.Add(new WeaponLauncher
         {
             MissileOuter = outlets,
-            FireRate = rate,
-            Spread = spread,
+            FireRate = guns.FireRate,
+            Spread = guns.Spread,
             InfinityAmmo = true,
-            MaxAimRange = 600,
+            MaxAimRange = guns.Range,
             ShowHUD = false,
-            SoundGun = [sound],
+            SoundGun = [guns.Sound],
         });
         PlacedSource(mount, GunVolume);
-        mount.Add(new RayGun { Damage = round, Range = 600f });
+        mount.Add(new RayGun { Damage = guns.Damage, Range = guns.Range });
         return launcher;
     }
 
-    private static WeaponLauncher MissileRack(Scene scene, SceneObject plane)
+    private static WeaponLauncher MissileRack(Scene scene, SceneObject plane, EnemyMissileRack r)
     {
         SceneObject rack = scene.CreateObject("Missile rack", plane);
-        rack.Frame.LocalPosition = new Vector3(0f, -0.8f, 0.5f);
-        SceneObject left = scene.CreateObject("Pylon L", rack);
-        left.Frame.LocalPosition = new Vector3(-2.4f, 0f, 0f);
-        SceneObject right = scene.CreateObject("Pylon R", rack);
-        right.Frame.LocalPosition = new Vector3(2.4f, 0f, 0f);
-        foreach (SceneObject pylon in new[] { left, right })
+        rack.Frame.LocalPosition = r.At;
+        var pylons = new List<SceneObject>();
+        foreach (float x in r.Pylons)
+        {
+            SceneObject pylon = scene.CreateObject(x < 0f ? "Pylon L" : x > 0f ? "Pylon R" : "Pylon", rack);
+            pylon.Frame.LocalPosition = new Vector3(x, 0f, 0f);
+            pylons.Add(pylon);
+        }
+        foreach (SceneObject pylon in pylons)
         {
             scene.CreateObject("Missile", pylon).Add(new ModelRenderer
             {
@@ -187,18 +185,18 @@ public static class EnemyForces
         return rack.Add(new WeaponLauncher
         {
             Missile = EnemyMissile,
-            MissileOuter = [left, right],
+            MissileOuter = pylons,
             Seeker = true,
-            FireRate = 1.5f,
-            Ammo = 2,
-            AmmoMax = 2,
-            ReloadTime = 10f,
-            DistanceLock = 650f,
-            TimeToLock = 2f,
-            AimDirection = 0.85f,
-            MaxAimRange = 700,
+            FireRate = r.FireRate,
+            Ammo = r.Ammo,
+            AmmoMax = r.Ammo,
+            ReloadTime = r.ReloadTime,
+            DistanceLock = r.LockDistance,
+            TimeToLock = r.TimeToLock,
+            AimDirection = r.AimDirection,
+            MaxAimRange = r.Range,
             ShowHUD = false,
-            SoundGun = [Sounds.EnemyMissile],
+            SoundGun = [r.Sound],
         });
     }
 
@@ -209,7 +207,6 @@ public static class EnemyForces
     public static void ShowHitsOn(Scene scene, SceneObject player)
     {
         player.Add(new UnderFire { Sound = Sounds.Cannon, Volume = 0.7f });
-        // the shake goes after the camera's follower on its object, so it lands on top of the follow
         if (scene.FindWithTag(GameplayScene.CameraTag) is { } camera && camera.GetComponent<ViewShake>() is null)
             camera.Add(new ViewShake());
     }
@@ -233,8 +230,8 @@ public static class EnemyForces
     // ---- the battle area of a level ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Puts a level's enemies into play under its content object: the aircraft placed there take to the air as
-    /// fighters, a battle centre marks their middle, a spawner keeps the level's number aloft from its kinds, and the
+    /// Puts a level's enemies into play under its content object: the aircraft placed there (each marked with its
+    /// <see cref="EnemyUnit"/>) take to the air as their kinds, a battle centre marks their middle, a spawner keeps the level's number aloft from its kinds, and the
     /// level's turrets stand round the centre. Everything belongs to the content, so it works only while the level is
     /// played.
     /// </summary>
@@ -249,8 +246,10 @@ public static class EnemyForces
             SceneObject enemy = content.GetChild(i);
             if (enemy.Tag != EnemyTag || enemy.GetComponent<FlightSystem>() is not null)
                 continue;
-            Fly(enemy, AircraftKind.Fighter, forces.Missiles, forces.AttackRate,
-                new DamageManager { Effect = Effects.Wreck, Cam = Effects.WreckCamera });
+            if (enemy.GetComponent<EnemyUnit>() is not { } unit)
+                continue;
+            Fly(enemy, unit.Kind, forces.Missiles, forces.AttackRate,
+                new DamageManager { Effect = unit.Kind.Wreck, Cam = Effects.WreckCamera });
             middle += enemy.Position;
             placed++;
         }
@@ -262,7 +261,7 @@ public static class EnemyForces
         BattleCenter centre = area.Add(new BattleCenter());
 
         var kinds = new List<Template>();
-        foreach (AircraftKind kind in forces.Kinds)
+        foreach (EnemyKind kind in forces.Kinds)
             kinds.Add(Aircraft(kind, forces.Missiles, forces.AttackRate));
         SceneObject spawner = scene.CreateObject("Reinforcements", area);
         spawner.Frame.LocalPosition = new Vector3(0f, SpawnHeight, 0f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Game.Ai;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
@@ -151,12 +152,14 @@ public static class GameplayScene
         return levels;
     }
 
-    /// <summary>The look of an enemy of <paramref name="kind"/>; the weapons builder arms it.</summary>
-    private static SceneObject Enemy(Scene scene, SceneObject content, string kind, string name) => kind switch
+    /// <summary>The look of an enemy of <paramref name="kind"/>, marked with its kind; the weapons builder arms it.
+    /// </summary>
+    private static SceneObject Enemy(Scene scene, SceneObject content, EnemyKind kind, string name)
     {
-        EnemyKinds.Fighter => Models.EnemyPlane(scene, content, name, EnemyTag),
-        _ => throw new InvalidOperationException($"no model for the enemy kind '{kind}'"),
-    };
+        SceneObject plane = kind.Model(scene, content, name, EnemyTag);
+        plane.Add(new EnemyUnit { Kind = kind });
+        return plane;
+    }
 
     /// <summary>The sources the level controller switches with the sound setting, the engine's note on
     /// <paramref name="car"/>, and the music.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
-using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
@@ -22,16 +21,17 @@ public class EnemyAircraftTests
     }
 
     [Theory]
-    [InlineData(AircraftKind.Fighter, false, 1)]
-    [InlineData(AircraftKind.Fighter, true, 2)]
-    [InlineData(AircraftKind.Gunship, false, 1)]
-    [InlineData(AircraftKind.Gunship, true, 2)]
-    public void EachKindIsADynamicFlyingArmedMortalAircraft_MissilesOnlyWhereAsked(AircraftKind kind, bool missiles,
+    [InlineData("fighter", false, 1)]
+    [InlineData("fighter", true, 2)]
+    [InlineData("gunship", false, 1)]
+    [InlineData("gunship", true, 2)]
+    public void EachKindIsADynamicFlyingArmedMortalAircraft_MissilesOnlyWhereAsked(string kind, bool missiles,
                                                                                  int launchers)
     {
         SceneObject plane = null!;
         Arena arena = Arena.Start(scene =>
-            plane = scene.Spawn(EnemyForces.Aircraft(kind, missiles), new Vector3(0f, 300f, 0f), Quaternion.Identity));
+            plane = scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Table[kind], missiles), new Vector3(0f, 300f, 0f),
+                Quaternion.Identity));
         arena.Frames(2);
 
         Assert.Equal("Enemy", plane.Tag);
@@ -55,7 +55,7 @@ public class EnemyAircraftTests
         Arena arena = Arena.Start(scene =>
         {
             car = Target(scene, new Vector3(0f, 300f, 900f));
-            pilot = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), new Vector3(0f, 300f, 0f),
+            pilot = scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Fighter, false), new Vector3(0f, 300f, 0f),
                 MathX.FromEuler(0f, 60f, 0f)).GetComponent<AIController>()!;
         });
         var states = new List<AIState>();
@@ -81,7 +81,7 @@ public class EnemyAircraftTests
     {
         SceneObject plane = null!;
         Arena arena = Arena.Start(scene =>
-            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, true), new Vector3(0f, 300f, 0f),
+            plane = scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Gunship, true), new Vector3(0f, 300f, 0f),
                 Quaternion.Identity));
         arena.Frames(2);
         plane.SendDamage(new DamagePackage(20, null));
@@ -100,7 +100,7 @@ public class EnemyAircraftTests
             SceneObject ground = scene.CreateObject("Terrain");
             ground.Add(new BoxCollider { Size = new Vector3(4000f, 2f, 4000f) });
             // too low and too steep for the pilot to pull out
-            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), new Vector3(0f, 8f, 0f),
+            plane = scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Fighter, false), new Vector3(0f, 8f, 0f),
                 MathX.FromEuler(60f, 0f, 0f));
         });
         arena.RunFor(2f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
 using Zembrak.Game.Assets;
-using Zembrak.Game.Data;
 using Zembrak.Game.Level;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
@@ -25,9 +24,9 @@ public class EnemySoundTests
 
     private static SceneObject Make(Scene scene, Weapon weapon, Vector3 at) => weapon switch
     {
-        Weapon.FighterGuns => scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), at, Quaternion.Identity),
-        Weapon.GunshipCannon => scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, false), at, Quaternion.Identity),
-        Weapon.MissileRack => scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, true), at, Quaternion.Identity),
+        Weapon.FighterGuns => scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Fighter, false), at, Quaternion.Identity),
+        Weapon.GunshipCannon => scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Gunship, false), at, Quaternion.Identity),
+        Weapon.MissileRack => scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Fighter, true), at, Quaternion.Identity),
         _ => EnemyForces.Turret(scene, null, at),
     };
 
@@ -85,7 +84,7 @@ public class EnemySoundTests
         }
         Assert.NotEmpty(levelGuns);
         // a reinforcement arriving after the frame's switch pass, as the spawner's do
-        SceneObject reinforcement = run.Scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, true),
+        SceneObject reinforcement = run.Scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Gunship, true),
             new Vector3(0f, 400f, 0f), Quaternion.Identity);
         var newGuns = new List<WeaponLauncher>();
         reinforcement.GetComponentsInChildren(newGuns);
@@ -135,7 +134,7 @@ public class EnemySoundTests
     {
         SceneObject plane = null!;
         Arena arena = Arena.Start(scene =>
-            plane = scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, true), Vector3.Zero, Quaternion.Identity));
+            plane = scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Gunship, true), Vector3.Zero, Quaternion.Identity));
         arena.Frames(1);
 
         FlyBy flyBy = plane.GetComponent<FlyBy>()!;

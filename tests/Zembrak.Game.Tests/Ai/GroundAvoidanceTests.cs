@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zembrak.Game.Assets;
-using Zembrak.Game.Data;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Platform.Physics;
@@ -16,7 +15,7 @@ public class GroundAvoidanceTests
     /// standing on the ground and one enemy aircraft let loose on it for <paramref name="seconds"/>. Returns the least
     /// height above the ground the aircraft flew at, and whether it still flies.
     /// </summary>
-    private static (float Lowest, bool Alive, float Kills) Chase(AircraftKind kind, Vector3 start, float heading,
+    private static (float Lowest, bool Alive, float Kills) Chase(string kind, Vector3 start, float heading,
                                                                  Vector2 car, float seconds)
     {
         var terrain = new Terrain();
@@ -30,7 +29,8 @@ public class GroundAvoidanceTests
             SceneObject target = scene.CreateObject("Car", null, EnemyForces.PlayerTag);
             target.Position = new Vector3(car.X, terrain.Height(car.X, car.Y) + 1f, car.Y);
             target.Add(new BoxCollider { Size = new Vector3(4f, 2f, 6f) });
-            plane = scene.Spawn(EnemyForces.Aircraft(kind, missiles: true), start, MathX.FromEuler(0f, heading, 0f));
+            plane = scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Table[kind], missiles: true), start,
+                MathX.FromEuler(0f, heading, 0f));
         });
         float lowest = float.MaxValue;
         int frames = (int)(seconds / Arena.FrameTime);
@@ -43,22 +43,22 @@ public class GroundAvoidanceTests
         return (lowest, !plane.IsRemoved, arena.Level.Enemiescount);
     }
 
-    public static TheoryData<string, AircraftKind, Vector3, float, Vector2> Chases => new()
+    public static TheoryData<string, string, Vector3, float, Vector2> Chases => new()
     {
         // a car on the road over flat ground, dived at from high above
-        { "flat ground", AircraftKind.Fighter, new Vector3(0f, 250f, 300f), 180f, new Vector2(1.5f, -400f) },
-        { "flat ground", AircraftKind.Gunship, new Vector3(0f, 250f, 300f), 180f, new Vector2(1.5f, -400f) },
+        { "flat ground", "fighter", new Vector3(0f, 250f, 300f), 180f, new Vector2(1.5f, -400f) },
+        { "flat ground", "gunship", new Vector3(0f, 250f, 300f), 180f, new Vector2(1.5f, -400f) },
         // a car on the rising ground of the rim, chased from low over the valley
-        { "hill ahead", AircraftKind.Fighter, new Vector3(-900f, 70f, 100f), 270f, new Vector2(-1550f, 0f) },
-        { "hill ahead", AircraftKind.Gunship, new Vector3(-900f, 70f, 100f), 270f, new Vector2(-1550f, 0f) },
+        { "hill ahead", "fighter", new Vector3(-900f, 70f, 100f), 270f, new Vector2(-1550f, 0f) },
+        { "hill ahead", "gunship", new Vector3(-900f, 70f, 100f), 270f, new Vector2(-1550f, 0f) },
         // a car at the road's end under the mountain wall, chased toward the wall
-        { "near the rim", AircraftKind.Fighter, new Vector3(300f, 150f, -1400f), 180f, new Vector2(1.5f, -1850f) },
-        { "near the rim", AircraftKind.Gunship, new Vector3(300f, 150f, -1400f), 180f, new Vector2(1.5f, -1850f) },
+        { "near the rim", "fighter", new Vector3(300f, 150f, -1400f), 180f, new Vector2(1.5f, -1850f) },
+        { "near the rim", "gunship", new Vector3(300f, 150f, -1400f), 180f, new Vector2(1.5f, -1850f) },
     };
 
     [Theory]
     [MemberData(nameof(Chases))]
-    public void ChasingALowCar_ItNeverTouchesTheGround(string where, AircraftKind kind, Vector3 start, float heading,
+    public void ChasingALowCar_ItNeverTouchesTheGround(string where, string kind, Vector3 start, float heading,
                                                        Vector2 car)
     {
         (float lowest, bool alive, float kills) = Chase(kind, start, heading, car, seconds: 90f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
 using Zembrak.Game.Assets;
-using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
@@ -28,23 +27,24 @@ public sealed class EnemyModelTests
         o.FindChild("Airframe")?.FindChild("Hull")?.GetComponent<ModelRenderer>()?.Mesh
         ?? o.FindChild("Hull")!.GetComponent<ModelRenderer>()!.Mesh!;
 
-    public static TheoryData<AircraftKind, float, float> Kinds => new()
+    public static TheoryData<string, float, float> Kinds => new()
     {
         // what each airframe must fill: its colliders' span and length
-        { AircraftKind.Fighter, 9.4f, 8f },
-        { AircraftKind.Gunship, 13f, 10.5f },
+        { "fighter", 9.4f, 8f },
+        { "gunship", 13f, 10.5f },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EachKindIsOneSharedSymmetricAirframe_TheSizeOfItsColliders_WithItsEngines(AircraftKind kind,
+    public void EachKindIsOneSharedSymmetricAirframe_TheSizeOfItsColliders_WithItsEngines(string kind,
         float span, float length)
     {
         var planes = new List<SceneObject>();
         Arena arena = Arena.Start(scene =>
         {
             for (int i = 0; i < 2; i++)
-                planes.Add(scene.Spawn(EnemyForces.Aircraft(kind, missiles: false), new Vector3(40f * i, 300f, 0f),
+                planes.Add(scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Table[kind], missiles: false),
+                    new Vector3(40f * i, 300f, 0f),
                     Quaternion.Identity));
         });
         arena.Frames(2);
@@ -61,7 +61,7 @@ public sealed class EnemyModelTests
         Assert.Contains(glows, r => r.Emissive && r.Owner.Name == "Exhaust");
         var propellers = new List<Propeller>();
         planes[0].GetComponentsInChildren(propellers);
-        Assert.Equal(kind == AircraftKind.Gunship ? 2 : 0, propellers.Count);
+        Assert.Equal(kind == "gunship" ? 2 : 0, propellers.Count);
         // red to the left, green to the right, out at the tips: how a dark airframe shows at night
         SceneObject airframe = planes[0].FindChild("Airframe")!;
         Vector3 red = airframe.FindChild("Nav light L")!.Frame.LocalPosition;
@@ -94,8 +94,8 @@ public sealed class EnemyModelTests
         {
             unit = what switch
             {
-                "fighter" => scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), at, pose),
-                "gunship" => scene.Spawn(EnemyForces.Aircraft(AircraftKind.Gunship, false), at, pose),
+                "fighter" => scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Fighter, false), at, pose),
+                "gunship" => scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Gunship, false), at, pose),
                 _ => EnemyForces.Turret(scene, null, at),
             };
         });

@@ -17,7 +17,7 @@ public sealed class LevelTableTests : IDisposable
     [Fact]
     public void ShippedFile_LoadsAllTwentyLevels_WithStartsOnTheRoad_AndDifficultyThatOnlyRises()
     {
-        LevelTable table = LevelTable.Load(shippedPath);
+        LevelTable table = LevelTable.Load(shippedPath, ShippedKinds.Table);
 
         Assert.Equal(Enumerable.Range(1, 20), table.Levels.Select(l => l.Number));
         foreach (LevelData l in table.Levels)
@@ -38,7 +38,7 @@ public sealed class LevelTableTests : IDisposable
         }
         // the enemies carry missiles from the middle on
         Assert.All(table.Levels.Skip(1), l => Assert.Equal(l.Number >= 8, l.Forces.Missiles));
-        Assert.Contains(AircraftKind.Gunship, table[4].Forces.Kinds);
+        Assert.Contains(ShippedKinds.Gunship, table[4].Forces.Kinds);
     }
 
     [Theory]
@@ -178,7 +178,7 @@ public sealed class LevelTableTests : IDisposable
         string path = Path.Combine(folder, LevelTable.FileName);
         File.WriteAllText(path, root.ToJsonString());
 
-        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(path));
+        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(path, ShippedKinds.Table));
 
         Assert.Equal(
             ["levels.json: level 3: 'health' is 0, must be 1 to 100000",
@@ -190,7 +190,7 @@ public sealed class LevelTableTests : IDisposable
     [Fact]
     public void EachLevelPlacesTheEnemiesItsEntryNames()
     {
-        LevelTable table = LevelTable.Load(shippedPath);
+        LevelTable table = LevelTable.Load(shippedPath, ShippedKinds.Table);
         GameplayRun run = GameplayRun.Start(9);
 
         SceneObject content = run.Manager.Levels[8];
@@ -202,7 +202,8 @@ public sealed class LevelTableTests : IDisposable
     [Fact]
     public void MissingFile_NamesTheFile()
     {
-        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(Path.Combine(folder, LevelTable.FileName)));
+        var e = Assert.Throws<GameDataException>(() =>
+            LevelTable.Load(Path.Combine(folder, LevelTable.FileName), ShippedKinds.Table));
         Assert.StartsWith("levels.json: cannot be read", e.Message);
     }
 
@@ -211,7 +212,7 @@ public sealed class LevelTableTests : IDisposable
         string path = Path.Combine(folder, LevelTable.FileName);
         File.WriteAllText(path, text);
 
-        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(path));
+        var e = Assert.Throws<GameDataException>(() => LevelTable.Load(path, ShippedKinds.Table));
 
         Assert.StartsWith(expectedStart, e.Message);
         Assert.DoesNotContain('\n', e.Message);

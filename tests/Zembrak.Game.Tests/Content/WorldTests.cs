@@ -11,7 +11,7 @@ namespace Zembrak.Game.Tests.Content;
 public sealed class WorldTests
 {
     private static readonly LevelTable shipped =
-        LevelTable.Load(Path.Combine(GameplayRun.DataFolder, LevelTable.FileName));
+        LevelTable.Load(Path.Combine(GameplayRun.DataFolder, LevelTable.FileName), ShippedKinds.Table);
 
     [Fact]
     public void ShippedLevels_AreSetInMostOfTheWorlds_AndNoTwoNeighboursShareOne()

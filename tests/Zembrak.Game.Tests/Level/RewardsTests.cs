@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zembrak.Game.Assets;
-using Zembrak.Game.Data;
 using Zembrak.Game.Level;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Support;
@@ -80,7 +79,8 @@ public class RewardsTests
         Assert.Equal(2, run.Store.GetInt(ProgressKeys.Unlock));
 
         // a reinforcement downed behind the panel shows on it but is never paid
-        SceneObject late = run.Scene.Spawn(EnemyForces.Aircraft(AircraftKind.Fighter, false), gm.Player.Position + new Vector3(0f, 80f, 300f),
+        SceneObject late = run.Scene.Spawn(EnemyForces.Aircraft(ShippedKinds.Fighter, false),
+            gm.Player.Position + new Vector3(0f, 80f, 300f),
             Quaternion.Identity);
         run.Host.Frame();
         late.SendDamage(new DamagePackage(100, gm.Player));
