@@ -18,9 +18,13 @@ internal static class GameVersion
         // builds are deterministic: the same sources give the same module ids
         foreach (Assembly a in new[] { typeof(ZembrakGame).Assembly, typeof(GameSession).Assembly })
             fingerprint.Append(a.ManifestModule.ModuleVersionId.ToString("N"));
-        string levels = Path.Combine(contentFolder, "levels.json");
-        if (File.Exists(levels))
-            fingerprint.Append(Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(levels))));
+        // the enemy kinds fly and fight as their records say, as the levels play as theirs do
+        foreach (string name in new[] { "levels.json", "enemies.json" })
+        {
+            string data = Path.Combine(contentFolder, name);
+            if (File.Exists(data))
+                fingerprint.Append(Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(data))));
+        }
         string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(fingerprint.ToString())))[..12]
             .ToLowerInvariant();
         string version = typeof(ZembrakGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()
