@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Fault runs: the process killed during a burst of writes to the progress store and restarted; a truncated and a
-# garbage progress.db; a settings file and a level data file with bad values; output paths that would replace the
+# garbage progress.db; a damaged write-ahead log; a settings file and a level data file with bad values; output paths that would replace the
 # game's files or a device. Each must end in its clear error or
 # its recovery, never in a crash or lost writes.
 # Usage: scripts/fault-runs.sh [KILLS]   (default 5 kills of the write burst; the purchase kills of
@@ -116,7 +116,35 @@ else
     fail "bad level data: exit $code, $(tail -2 "$work/levels.out")"
 fi
 
-# 6. output paths onto the game's own files or a device: refused in one line, exit 1, nothing touched
+# 6. a damaged write-ahead log: said in one line, a copy kept beside, the progress before the damage kept
+data="$work/wal"
+mkdir -p "$data"
+python3 - "$data/progress.db" <<'PY'
+import os, random, sqlite3, sys
+db = sqlite3.connect(sys.argv[1], isolation_level=None)
+db.execute("PRAGMA journal_mode = WAL")
+db.execute("PRAGMA wal_autocheckpoint = 0")
+db.execute("CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)")
+db.execute("PRAGMA wal_checkpoint(TRUNCATE)")
+for i in range(40):
+    db.execute("INSERT OR REPLACE INTO progress VALUES (?, ?)", ("coins", 1000 + i))
+    db.execute("INSERT OR REPLACE INTO progress VALUES (?, ?)", (f"k{i}" + "x" * 1500, i))
+# the log as a killed run leaves it, then sixteen random bytes in its middle
+wal = sys.argv[1] + "-wal"
+with open(wal, "r+b") as f:
+    size = os.path.getsize(wal)
+    f.seek(size // 2)
+    f.write(random.Random(1).randbytes(16))
+os._exit(0)
+PY
+if dotnet "$game" --headless --frames 5 --data-dir "$data" >"$work/wal.out" 2>&1 && grep -q "log .* is damaged" "$work/wal.out" \
+    && ls "$data" | grep -q "progress.db-wal.corrupt-"; then
+    pass "damaged log: $(grep -m1 'is damaged' "$work/wal.out" | cut -c1-160)"
+else
+    fail "damaged log: $(tail -2 "$work/wal.out")"
+fi
+
+# 7. output paths onto the game's own files or a device: refused in one line, exit 1, nothing touched
 out6="$work/outputs"
 dotnet "$game" --headless --level 3 --frames 30 --data-dir "$out6" >/dev/null 2>&1
 before=$(sha256sum "$out6/progress.db")

@@ -12,6 +12,13 @@ internal sealed class SaveNotice
     private double shownUntil = double.NegativeInfinity;
     private bool failing;
 
+    /// <summary>Shows a note from now for a few seconds (how the saved progress was found at start).</summary>
+    public void Show(string note, double nowSeconds)
+    {
+        text = note;
+        shownUntil = nowSeconds + ShownSeconds;
+    }
+
     /// <summary>The note to draw this frame, or null.</summary>
     /// <param name="problem">why the store cannot save now, or null while it can</param>
     /// <param name="nowSeconds">real time</param>

@@ -238,6 +238,8 @@ internal sealed class WindowHost
 
             Raylib.BeginDrawing();
             Draw(presenter, scene, screen, shake);
+            if (frame == 0 && store?.OpenNotice is string opened)
+                saveNotice.Show(opened, start / 1000.0);
             if (saveNotice.Update(store?.SaveProblem, start / 1000.0) is string notice)
                 presenter.DrawNotice(notice, screen);
             if ((closing || frame == limit - 1) && options.Screenshot is string path)

@@ -19,7 +19,9 @@ public sealed class ProgressStoreException : Exception
 /// <summary>
 /// The progress store as a SQLite file in the data folder. Every row is read at open and reads are served from
 /// memory; every changed write is one committed transaction before the call returns (WAL, synchronous=FULL), so a
-/// killed process or a power cut keeps every write that returned. A damaged file is moved aside and the store
+/// killed process or a power cut keeps every write that returned, and is then copied from the log into the database
+/// so the log never holds the only copy for long. A log damaged in the middle (which SQLite would cut there without
+/// a word) is copied aside and cut back to its last whole transaction, and said once. A damaged file is moved aside and the store
 /// starts empty: losing progress is better than refusing to start. A file the game may not write is refused at open.
 /// A write the disk refuses (full, deleted folder) stays in memory and is saved with the next write that gets
 /// through, or at exit; the log says so once, not once per write.
@@ -84,9 +86,13 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                                              SqliteOpenMode mode)
     {
         string path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        // before SQLite reads the log: it would drop a damaged part of it without a word
+        string? notice = SetDamagedLogAside(path, log, clock);
         try
         {
-            return OpenFile(path, log, mode);
+            SqliteProgressStore store = OpenFile(path, log, mode);
+            store.OpenNotice = notice;
+            return store;
         }
         catch (Exception e) when (IsDamage(e, out string reason))
         {
@@ -95,7 +101,9 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 + $"moved it to '{aside}' and starting with an empty store");
             try
             {
-                return OpenFile(path, log, mode);
+                SqliteProgressStore store = OpenFile(path, log, mode);
+                store.OpenNotice = "The saved progress was damaged and has been set aside; the game starts afresh.";
+                return store;
             }
             catch (SqliteException again)
             {
@@ -107,6 +115,14 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             throw new ProgressStoreException(path, DataFolder.OneLine(e.Message), e);
         }
     }
+
+    /// <summary>What the player should hear once about how the saved progress was found at open (damaged and set
+    /// aside), or null when it was found whole.</summary>
+    public string? OpenNotice { get; private set; }
+
+    /// <summary>Whether each save is copied from the log into the database at once, so the log never holds the
+    /// only copy of a change for longer than a save takes. Off only for tests that need a log to damage.</summary>
+    internal bool CheckpointEachSave { get; set; } = true;
 
     /// <summary>The open connection, for tests that make the disk refuse writes.</summary>
     internal SqliteConnection Connection => connection;
@@ -205,6 +221,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             }
             transaction.Commit();
             unsaved.Clear();
+            if (CheckpointEachSave)
+                Checkpoint(connection);
             return null;
         }
         catch (SqliteException e)
@@ -259,6 +277,66 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         {
             return $"it was deleted and cannot be made again: {DataFolder.OneLine(e.Message)}";
         }
+    }
+
+    // The change is committed to the log already; copying it on into the database and emptying the log means a
+    // log damaged later (by the disk, or by a tool) can take no progress with it. A checkpoint that cannot finish
+    // now loses nothing: the next one does it.
+    private static void Checkpoint(SqliteConnection open)
+    {
+        try
+        {
+            Execute(open, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // the change is safe in the log
+        }
+    }
+
+    // A log that SQLite would cut at a damaged frame: a copy kept beside the database, the live log cut back to its
+    // last whole transaction before the damage (what SQLite keeps), and the loss said once.
+    private static string? SetDamagedLogAside(string path, ILog log, Func<DateTimeOffset> clock)
+    {
+        string wal = path + "-wal";
+        WalCheck.Report report;
+        try
+        {
+            if (FileKinds.Of(wal) != FileKind.Regular)
+                return null;
+            report = WalCheck.Inspect(wal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // SQLite says what is wrong with a log it cannot read
+        }
+        if (report.Damage is null)
+            return null;
+        string stamp = clock().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{wal}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside); n++)
+            aside = $"{wal}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Copy(wal, aside);
+            using (var live = new FileStream(wal, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                live.SetLength(report.WholeBytes);
+                live.Flush(flushToDisk: true);
+            }
+            // its index of the log would point past the cut
+            if (File.Exists(path + "-shm"))
+                File.Delete(path + "-shm");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ProgressStoreException(path,
+                $"its log '{wal}' is damaged ({report.Damage}) and cannot be set aside: {DataFolder.OneLine(e.Message)}", e);
+        }
+        log.Warn($"progress store log '{wal}' is damaged ({report.Damage}); kept a copy as '{aside}' and opened the "
+            + "progress saved before the damage: changes saved after it may be lost");
+        return "Part of the saved progress was damaged on disk: the game keeps what was saved before the damage "
+            + "and a copy of the damaged file.";
     }
 
     // Said on screen too, so in the player's words where SQLite's are technical.
@@ -336,6 +414,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         string path = connection.DataSource;
         Execute(connection, "PRAGMA journal_mode = WAL");
         Execute(connection, "PRAGMA synchronous = FULL");
+        // what a killed run left in the log goes into the database before the game writes anything more
+        Checkpoint(connection);
         try
         {
             // a write lock proves the file and its log can be written, before the player earns anything
