@@ -27,16 +27,20 @@ internal sealed class Presenter : IDisposable
     public Presenter(ILog log, StartupWork? early = null)
     {
         sprites = new(early?.Sprites);
-        font = new(rasterised: early?.Font);
+        List<string> fontRefused = early?.FontRefused ?? [];
+        font = new(early?.Font, fontRefused);
         renderer = new WorldRenderer(log);
         textPainter = new TextPainter(font);
         canvas = new CanvasPainter(sprites, textPainter);
         gui = new GuiPainter(sprites, textPainter);
         ads = new AdPainter(textPainter);
         audio = new AudioPlayer(log, deviceWanted: true);
-        if (font.IsBuiltIn)
+        // a face passed over is one line that says what is used instead
+        foreach (string refused in fontRefused)
+            log.Warn(font.IsBuiltIn ? $"{refused}; using the built-in font" : $"{refused}; using '{font.Source}'");
+        if (font.IsBuiltIn && fontRefused.Count == 0)
             log.Warn($"no interface font loaded (the --font file, else {FontFinder.FileNames[0]} or a like face); using the built-in font");
-        else
+        else if (!font.IsBuiltIn)
             log.Info($"font: {font.Source}");
     }
 

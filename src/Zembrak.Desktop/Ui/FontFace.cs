@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Desktop.Ui;
 
@@ -39,12 +40,14 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
 
     /// <summary>Finds, reads and rasterises the font on a worker thread (none of it needs the window): the first of
     /// <paramref name="paths"/> (else the finder's candidates) that loads; null when none does.</summary>
-    public static Task<Raster?> Rasterise(IReadOnlyList<string>? paths = null) =>
-        Task.Run(() => FirstThatLoads(paths ?? FontFinder.Candidates()));
+    /// <param name="paths">The files to try, best first.</param>
+    /// <param name="refused">Gets one line for each file that was passed over, and why; read it once the task is done.</param>
+    public static Task<Raster?> Rasterise(IReadOnlyList<string>? paths = null, List<string>? refused = null) =>
+        Task.Run(() => FirstThatLoads(paths ?? FontFinder.Candidates(), refused));
 
-    public FontFace(Task<Raster?>? rasterised = null)
+    public FontFace(Task<Raster?>? rasterised = null, List<string>? refused = null)
     {
-        Raster? raster = Settle(rasterised ?? Rasterise());
+        Raster? raster = Settle(rasterised ?? Rasterise(refused: refused));
         if (raster is not null)
         {
             Texture2D texture;
@@ -136,33 +139,58 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         }
     }
 
-    internal static Raster? FirstThatLoads(IReadOnlyList<string> paths)
+    internal static Raster? FirstThatLoads(IReadOnlyList<string> paths, List<string>? refused = null)
     {
         foreach (string path in paths)
         {
-            if (Rasterised(path) is Raster raster)
+            if (Rasterised(path, out string? problem) is Raster raster)
                 return raster;
+            if (problem is not null)
+                refused?.Add($"font '{path}' is not used: {problem}");
         }
         return null;
     }
 
-    private static Raster? Rasterised(string path)
+    private static Raster? Rasterised(string path, out string? problem)
     {
+        problem = null;
         byte[] file;
         try
         {
-            if (!File.Exists(path))
+            switch (FileKinds.Target(path))
+            {
+                case FileKind.Missing:
+                    problem = "there is no such file";
+                    return null;
+                case FileKind.Regular:
+                    break;
+                default:
+                    // a pipe would be read for ever, a device without end
+                    problem = "it is not a plain file";
+                    return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > FontCheck.MaxBytes)
+            {
+                problem = $"it is larger than {FontCheck.MaxBytes >> 20} MB";
                 return null;
-            file = File.ReadAllBytes(path);
+            }
+            file = new byte[stream.Length];
+            stream.ReadExactly(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException)
         {
+            problem = $"it cannot be read ({e.Message.ReplaceLineEndings(" ")})";
             return null;
         }
-        if (!FontFinder.LooksLikeFont(file))
-            return null;
         int[] codepoints = Codepoints();
+        // the native rasteriser reads wherever the file's offsets point: every one of them is checked first
+        if (FontCheck.Problem(file, codepoints, raster_size) is string bad)
+        {
+            problem = bad;
+            return null;
+        }
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
@@ -202,7 +230,7 @@ internal sealed unsafe class FontFace : IGlyphMetrics, IDisposable
         }
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Zembrak.Desktop.Ui;
 
 /// <summary>
@@ -89,28 +87,4 @@ internal static class FontFinder
     }
 
     public static List<string> Candidates() => Candidates(KnownPaths, Folders(), FileNames);
-
-    /// <summary>Whether the bytes are laid out as a TrueType or OpenType font: its tag, and a table directory whose
-    /// tables all lie inside the file. Anything else is not handed to the rasteriser, which trusts its input and
-    /// would read past the end of a cut-off file.</summary>
-    public static bool LooksLikeFont(ReadOnlySpan<byte> file)
-    {
-        if (file.Length < 12)
-            return false;
-        uint tag = BinaryPrimitives.ReadUInt32BigEndian(file);
-        if (tag is not (0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */))
-            return false;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
-        if (tables == 0 || 12 + 16L * tables > file.Length)
-            return false;
-        for (int i = 0; i < tables; i++)
-        {
-            ReadOnlySpan<byte> record = file.Slice(12 + 16 * i, 16);
-            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
-            if (offset + length > file.Length)
-                return false;
-        }
-        return true;
-    }
 }
