@@ -37,7 +37,10 @@ internal sealed class DesktopDevice : IDevice
     /// <summary>How many times the game asked to vibrate; the window shakes when it goes up.</summary>
     public int Vibrations { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    // a stop signal asks from another thread
+    private volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
 
     public void Vibrate()
     {
@@ -45,7 +48,7 @@ internal sealed class DesktopDevice : IDevice
         log.Trace("vibrate");
     }
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => quitRequested = true;
 
     public bool OpenAddress(string address)
     {

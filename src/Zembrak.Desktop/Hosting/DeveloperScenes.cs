@@ -29,6 +29,9 @@ internal static class DeveloperScenes
     /// <summary>Throws on a worker thread once built: the host must stop with one line, not a stack trace.</summary>
     public const string WorkerFault = "worker-fault";
 
+    /// <summary>Writes a progress key ("devwrites") every ten frames, for the tests that take the disk away.</summary>
+    public const string StoreWrites = "store-writes";
+
     public static string Install(GameSession session, string name)
     {
         switch (name)
@@ -53,6 +56,9 @@ internal static class DeveloperScenes
                     new Thread(static () => throw new InvalidOperationException("a worker thread failed\non two lines"))
                         .Start());
                 return "Worker fault";
+            case StoreWrites:
+                session.Scenes.Register("Store writes", static scene => scene.CreateObject("Writer").Add(new StoreWriter()));
+                return "Store writes";
             default:
                 throw new GameDataException(
                     $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}' and '{EffectsShow}')");
@@ -80,6 +86,18 @@ internal static class DeveloperScenes
         SceneObject blue = scene.CreateObject("Blue box");
         blue.Frame.Position = new Vector3(-3f, 3.5f, 10f);
         blue.Add(new ModelRenderer { Shape = ShapeKind.Sphere, Size = new Vector3(2.5f), Color = new Rgba(20, 40, 230) });
+    }
+
+    /// <summary>Writes its frame count to the store every ten frames.</summary>
+    private sealed class StoreWriter : Component
+    {
+        private int frames;
+
+        protected override void OnFrame()
+        {
+            if (++frames % 10 == 0)
+                Session.Store.SetInt("devwrites", frames);
+        }
     }
 
     /// <summary>Turns its object about y.</summary>

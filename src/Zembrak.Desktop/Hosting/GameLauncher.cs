@@ -105,10 +105,11 @@ internal static class GameLauncher
         }
         using (store)
         using (var events = new EventFile(dataFolder, log, () => DateTimeOffset.UtcNow))
+        using (var signals = new StopSignals(log))
         {
             try
             {
-                return RunSession(options, log, store, events, dataFolder, early);
+                return RunSession(options, log, store, events, dataFolder, early, signals);
             }
             catch (Exception e)
             {
@@ -119,7 +120,7 @@ internal static class GameLauncher
     }
 
     private static int RunSession(HostOptions options, FileLog log, SqliteProgressStore store, EventFile events,
-                                  string dataFolder, StartupWork? early)
+                                  string dataFolder, StartupWork? early, StopSignals signals)
     {
         ZembrakSettings settings;
         try
@@ -163,6 +164,8 @@ internal static class GameLauncher
         ILog sessionLog = watched ?? (ILog)log;
         var device = new DesktopDevice(log, touring ? _ => true : DesktopDevice.StartProcess,
             windowed ? WindowHost.SetClipboard : null);
+        // a stop signal quits as the game's own quit button does
+        signals.StopWith(device.Quit);
         var session = new GameSession(progress, sessionLog, device, new EventFileAnalytics(events), new SeededRandom(seed))
         {
             // the shipped game keeps going when one component fails; the fault is logged
