@@ -134,6 +134,17 @@ internal static class CommandLine
             HelpName = "FILE",
         };
 
+        public readonly Option<bool> ReplayAnyBuild = new("--replay-any-build")
+        {
+            Description = "with --replay: play a file recorded by another build too (its end state is told, not checked), to compare traces",
+        };
+
+        public readonly Option<string?> Trace = new("--trace")
+        {
+            Description = "write the game's rule state (clocks, counts, store keys, panels, poses) to FILE, one line a frame",
+            HelpName = "FILE",
+        };
+
         public readonly Option<bool> Arena = new("--arena")
         {
             Description = "start in the dogfight arena: endless waves, a score and a best score",
@@ -179,6 +190,8 @@ internal static class CommandLine
             root.Options.Add(Font);
             root.Options.Add(Record);
             root.Options.Add(Replay);
+            root.Options.Add(ReplayAnyBuild);
+            root.Options.Add(Trace);
             root.Options.Add(Autoplay);
             root.Options.Add(Arena);
             root.Options.Add(Soak);
@@ -208,6 +221,8 @@ internal static class CommandLine
             Font = r.GetValue(Font),
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
+            ReplayAnyBuild = r.GetValue(ReplayAnyBuild),
+            Trace = r.GetValue(Trace),
             Autoplay = r.GetValue(Autoplay),
             Arena = r.GetValue(Arena),
             SoakMinutes = r.GetValue(Soak),
@@ -217,8 +232,18 @@ internal static class CommandLine
         // a replay brings its own seed, level and input
         private void CheckRunModes(System.CommandLine.Parsing.CommandResult r)
         {
-            if (r.GetResult(Replay) is null)
+            // the benchmark's frames are its own loop, and a trace would weigh on what it measures
+            if (r.GetResult(Trace) is not null && r.GetResult(Bench) is not null)
+            {
+                r.AddError("--trace cannot be used with --bench");
                 return;
+            }
+            if (r.GetResult(Replay) is null)
+            {
+                if (r.GetResult(ReplayAnyBuild) is not null)
+                    r.AddError("--replay-any-build needs --replay FILE");
+                return;
+            }
             foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene, Arena, Soak, Monkey })
             {
                 if (r.GetResult(other) is not null)

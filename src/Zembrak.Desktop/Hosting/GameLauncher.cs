@@ -139,7 +139,7 @@ internal static class GameLauncher
         {
             try
             {
-                replay = ReplayFile.Load(replayPath, GameVersion.Stamp(contentFolder));
+                replay = ReplayFile.Load(replayPath, GameVersion.Stamp(contentFolder), options.ReplayAnyBuild);
             }
             catch (ReplayException e)
             {
@@ -243,6 +243,21 @@ internal static class GameLauncher
             }
         }
 
+        TraceFile? trace = null;
+        if (options.Trace is string tracePath)
+        {
+            try
+            {
+                trace = new TraceFile(tracePath);
+            }
+            catch (TraceFileException e)
+            {
+                recorder?.Dispose();
+                log.Error(e.Message);
+                return ExitCodes.Failed;
+            }
+        }
+
         using var drivers = new RunDrivers(log)
         {
             Input = replay is not null ? new ReplayPlayer(replay, (screen, tilt) =>
@@ -254,6 +269,8 @@ internal static class GameLauncher
             // a soak runs some hundred times faster than real time headless: this much is a stalled one
             WallLimit = options.SoakMinutes is double soak ? TimeSpan.FromMinutes(5.0 + soak / 4.0) : null,
             Replaying = replay,
+            ReplayOtherBuild = replay is not null && replay.Header.Version != GameVersion.Stamp(contentFolder),
+            Trace = trace,
             Outcome = tour is not null ? () => TourOutcome(tour, recorder, log)
                 : pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
         };

@@ -40,6 +40,7 @@ internal static class HeadlessRunner
             {
                 if (!DrivenFrame.Run(session, drivers.Input, host.FrameTime, out float dt, recordInput))
                     break;
+                drivers.AfterFrame(session);
                 if (session.Scenes.Current is Scene scene)
                     audio.Update(scene, null, dt);
             }

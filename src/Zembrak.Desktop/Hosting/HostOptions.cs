@@ -60,6 +60,12 @@ internal sealed record HostOptions
     /// <summary>Play this replay file back instead of reading the devices.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>Play a replay recorded by another build; its end state is then told, not checked.</summary>
+    public bool ReplayAnyBuild { get; init; }
+
+    /// <summary>Write one line of the game's rule state per frame to this file.</summary>
+    public string? Trace { get; init; }
+
     /// <summary>Soak: play menu, tutorial and levels in turn for this many minutes of game time under checks.</summary>
     public double? SoakMinutes { get; init; }
 

@@ -31,6 +31,13 @@ internal sealed class RunDrivers : IDisposable
     /// <summary>The replay being played, to compare its end.</summary>
     public ReplayFile? Replaying { get; init; }
 
+    /// <summary>The replay was recorded by another build (--replay-any-build): its end state is told, not checked.
+    /// </summary>
+    public bool ReplayOtherBuild { get; init; }
+
+    /// <summary>Writes the rule state after every frame; null: no trace was asked for.</summary>
+    public TraceFile? Trace { get; init; }
+
     /// <summary>The pilot's verdict at the end of the run: the exit code, or null when no pilot flew.</summary>
     public Func<int?>? Outcome { get; init; }
 
@@ -42,6 +49,9 @@ internal sealed class RunDrivers : IDisposable
         frame.Capture(session, dt);
         Recorder.Write(frame);
     }
+
+    /// <summary>After each frame the session ran.</summary>
+    public void AfterFrame(GameSession session) => Trace?.Write(session);
 
     /// <summary>Prints the state hash, closes the recording, checks a replay; the run's exit code.</summary>
     public int Finish(GameSession session)
@@ -66,6 +76,11 @@ internal sealed class RunDrivers : IDisposable
             {
                 log.Result($"replay: the state matches the recording ({text})");
             }
+            else if (ReplayOtherBuild)
+            {
+                // another build may add to what the hash covers; the trace says whether the play differs
+                log.Info($"replay: recorded by another build, the state is {text}, recorded {StateHash.Format(recorded)}; not checked");
+            }
             else
             {
                 log.Error($"replay: the state differs from the recording: {text}, recorded {StateHash.Format(recorded)}");
@@ -77,5 +92,9 @@ internal sealed class RunDrivers : IDisposable
         return code;
     }
 
-    public void Dispose() => Recorder?.Dispose();
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        Trace?.Dispose();
+    }
 }

@@ -142,8 +142,10 @@ public sealed class ReplayFile
 
     public ulong? EndHash { get; }
 
-    /// <summary>Reads and checks a replay; refuses one made by another version of the game.</summary>
-    public static ReplayFile Load(string path, string currentVersion)
+    /// <summary>Reads and checks a replay; refuses one made by another version of the game unless
+    /// <paramref name="anyVersion"/> (a developer replaying old input on a new build to compare what it plays).
+    /// </summary>
+    public static ReplayFile Load(string path, string currentVersion, bool anyVersion = false)
     {
         string[] lines;
         try
@@ -182,7 +184,7 @@ public sealed class ReplayFile
                     throw new ReplayException($"replay file '{path}', line {at + 1}: cannot read '{Shorten(l)}'");
             }
         }
-        if (version != currentVersion)
+        if (version != currentVersion && !anyVersion)
             throw new ReplayException(
                 $"replay file '{path}' was recorded by another version of the game ({version}); this is {currentVersion}: not replayed");
         if (scene.Length == 0 || at >= lines.Length)
