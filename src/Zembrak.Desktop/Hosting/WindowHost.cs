@@ -304,6 +304,7 @@ internal sealed class WindowHost
                 CloseAdsForDriver();
                 drivers.Record(session, dt);
                 session.Loop.RunFrame(dt);
+                drivers.AfterFrame(session);
                 return screen;
             }
             device.Acceleration = DesktopStandIns.Tilt(input.TiltStick());
@@ -317,6 +318,7 @@ internal sealed class WindowHost
             drivers.Record(session, dt);
             ClickAds(screen);
             session.Loop.RunFrame(dt);
+            drivers.AfterFrame(session);
             if (pauseOnReturn)
                 session.Input.SetKey(GameKey.PauseOnly, false);
             input.AfterFrame(session);
