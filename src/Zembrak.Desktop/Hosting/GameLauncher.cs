@@ -293,6 +293,9 @@ internal static class GameLauncher
         if (options.Record is string replay
             && OutputPath.Refusal("--record", replay, dataFolder, ReplayWriter.FileStart, "a replay") is string not)
             return not;
+        if (options.Trace is string trace
+            && OutputPath.Refusal("--trace", trace, dataFolder, "frame="u8, "a trace") is string nor)
+            return nor;
         return null;
     }
 
