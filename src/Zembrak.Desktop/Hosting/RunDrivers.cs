@@ -79,7 +79,7 @@ internal sealed class RunDrivers : IDisposable
             else if (ReplayOtherBuild)
             {
                 // another build may add to what the hash covers; the trace says whether the play differs
-                log.Info($"replay: recorded by another build, the state is {text}, recorded {StateHash.Format(recorded)}; not checked");
+                log.Result($"replay: recorded by another build, the state is {text}, recorded {StateHash.Format(recorded)}; not checked");
             }
             else
             {
