@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zembrak.Game.Flight;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
@@ -48,7 +47,7 @@ public static class EnemyModels
     public static readonly MeshData GunshipHull = Gunship(gunshipPaint, broken: false);
     public static readonly MeshData GunshipWreckHull = Gunship(Charred(gunshipPaint), broken: true);
 
-    /// <summary>One three-bladed propeller, spun by <see cref="Propeller"/>.</summary>
+    /// <summary>One three-bladed propeller, spun by <see cref="Spinner"/>.</summary>
     public static readonly MeshData PropellerBlades = Blades();
 
     public static readonly MeshData TurretBase = TurretFoot(wrecked: false);
@@ -88,7 +87,7 @@ public static class EnemyModels
             SceneObject prop = scene.CreateObject(i == 0 ? "Propeller L" : "Propeller R", plane);
             prop.Frame.LocalPosition = GunshipEngines[i];
             prop.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = PropellerBlades, Color = Rgba.White });
-            prop.Add(new Propeller { Clockwise = i == 1 });
+            prop.Add(new Spinner { Clockwise = i == 1 });
             // a faint warm glow at the back of each nacelle, for the night and for long range
             SceneObject glow = scene.CreateObject("Exhaust", plane);
             glow.Frame.LocalPosition = GunshipEngines[i] with { Z = -1.75f };

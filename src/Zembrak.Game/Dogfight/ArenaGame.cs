@@ -5,7 +5,6 @@ using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
-using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
@@ -31,6 +30,10 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
 
     /// <summary>The kinds each wave sends (enemies.json).</summary>
     public ArenaForces Forces = null!;
+
+    /// <summary>The aircraft a wave sends of a kind, with missiles or not, at an attack rate: the scene's builder
+    /// makes them, the rules only ask.</summary>
+    public Func<EnemyKind, bool, int, Template> AircraftOf = null!;
 
     public UnitHealth? PlayerHealth;
     public PlayerController? Controls;
@@ -179,7 +182,7 @@ public sealed class ArenaWave : Component
             var offset = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (40f + 6f * count);
             // nose round the ring, so the wave fans out
             Quaternion heading = MathX.LookRotation(new Vector3(-offset.Z, 0f, offset.X), Vector3.UnitY);
-            SceneObject plane = Scene.Spawn(EnemyForces.Aircraft(kind, missiles, rate), centre + offset, heading);
+            SceneObject plane = Scene.Spawn(game.AircraftOf(kind, missiles, rate), centre + offset, heading);
             // against an aircraft the gun mounts follow only close to the nose, a little wider each wave
             foreach (SceneObject mount in Mounts(plane))
                 mount.GetComponent<Ai.GunLaying>()!.Cone = Math.Min(6f + 2f * Number, 24f);

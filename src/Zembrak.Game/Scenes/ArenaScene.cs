@@ -52,7 +52,7 @@ public static class ArenaScene
         SceneObject managerObject = scene.CreateObject("GameManager", null, LevelRules.ManagerTag);
         managerObject.Add(new SteeringKeys());
         GameManager score = managerObject.Add(new GameManager());
-        var game = new ArenaGame { Score = score, Forces = kinds.Arena };
+        var game = new ArenaGame { Score = score, Forces = kinds.Arena, AircraftOf = EnemyForces.Aircraft };
 
         float floor = Terrain.HeightAt(0f, 0f) + BattleHeight;
         SceneObject centre = scene.CreateObject("Battle centre");

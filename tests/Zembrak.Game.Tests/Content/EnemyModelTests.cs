@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
 using Zembrak.Game.Assets;
-using Zembrak.Game.Flight;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Tests.Weapons;
 using Zembrak.Game.Weapons;
@@ -59,7 +58,7 @@ public sealed class EnemyModelTests
         var glows = new List<ModelRenderer>();
         planes[0].GetComponentsInChildren(glows);
         Assert.Contains(glows, r => r.Emissive && r.Owner.Name == "Exhaust");
-        var propellers = new List<Propeller>();
+        var propellers = new List<Spinner>();
         planes[0].GetComponentsInChildren(propellers);
         Assert.Equal(kind == "gunship" ? 2 : 0, propellers.Count);
         // red to the left, green to the right, out at the tips: how a dark airframe shows at night
