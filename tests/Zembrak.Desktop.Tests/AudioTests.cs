@@ -308,11 +308,54 @@ public sealed class AudioTests
         rig.Frames(2);
         FakeVoices.Played engine = Assert.Single(device.Voices);
         Assert.Equal((Sounds.Engine.Name, true), (engine.Clip, engine.Loop));
-        Assert.Equal(heard, engine.Volume, 3);
+        // the source's level, in its place in the mix
+        float mix = MixLevels.GainOf(Sounds.Engine.Name);
+        Assert.Equal(heard * mix, engine.Volume, 3);
 
         // and a later change of the switch still reaches it
         rig.Source.Mute = !mute;
         rig.Frames(1);
-        Assert.Equal(mute ? Math.Min(volume, 1f) : 0f, engine.Volume, 3);
+        Assert.Equal(mute ? Math.Min(volume, 1f) * mix : 0f, engine.Volume, 3);
+    }
+
+    [Fact]
+    public void TheEngine_CarriesAbove150Hz_AndTheTypewriterKeepsOutOfTheHighBand()
+    {
+        float[] engine = SoundSynth.Render(Sounds.Engine.Name, Sounds.Engine.Length);
+        // a small speaker gives back little below 150 Hz: a good part of the engine must lie above
+        double above = Spectrum.Share(engine, 150, 4000);
+        Assert.True(above > 0.25, $"engine above 150 Hz: {above:P1}");
+
+        float[] key = SoundSynth.Render(Sounds.Typewriter.Name, Sounds.Typewriter.Length);
+        double bright = Spectrum.Share(key, 1500, 20000);
+        Assert.True(bright < 0.2, $"typewriter above 1.5 kHz: {bright:P1}");
+    }
+
+    [Theory]
+    [InlineData(60f, 0f, 1f, 0f, 0.5f, 1f)]      // to the right of a listener facing +z
+    [InlineData(-60f, 0f, 1f, 0f, -1f, -0.5f)]   // to the left
+    [InlineData(60f, 0f, 1f, 180f, -1f, -0.5f)]  // the same place with the listener turned round
+    [InlineData(0f, 60f, 1f, 0f, -0.05f, 0.05f)] // straight ahead
+    [InlineData(60f, 0f, 0f, 0f, 0f, 0f)]        // the player's own sound: in the middle wherever it is
+    public void APlacedSource_IsHeardOnItsSide(float x, float z, float blend, float listenerHeading, float least,
+                                              float most)
+    {
+        var device = new FakeVoices();
+        var clips = new TaskCompletionSource<Dictionary<string, float[]>>();
+        clips.SetResult(Sounds.All.ToDictionary(c => c.Name, _ => new float[64]));
+        using var rig = new Rig(loop: true, Sounds.Engine, device, clips.Task);
+        rig.Source.Owner.Frame.Position = new Vector3(x, 0f, z);
+        rig.Source.SpatialBlend = blend;
+        rig.Source.Play();
+
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, listenerHeading * MathF.PI / 180f);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Host.Frame();
+            rig.Player.Update(rig.Host.Scene!, Vector3.Zero, rig.Host.FrameTime, facing);
+        }
+
+        FakeVoices.Played engine = Assert.Single(device.Voices);
+        Assert.InRange(engine.Pan, least, most);
     }
 }

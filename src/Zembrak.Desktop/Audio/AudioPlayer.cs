@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
 using Zembrak.Game.Assets;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
@@ -49,6 +48,7 @@ internal sealed class AudioPlayer : IDisposable
         public double EndsAt;
         public float AppliedVolume;
         public float AppliedPitch;
+        public float AppliedPan;
     }
 
     private readonly ILog log;
@@ -61,6 +61,8 @@ internal sealed class AudioPlayer : IDisposable
     private Dictionary<string, float[]>? made;
     private double now;
     private Vector3? ear;
+    private Quaternion facing = Quaternion.Identity;
+    private Scene? lastScene;
     private bool disposed;
 
     public AudioPlayer(ILog log, bool deviceWanted)
@@ -81,12 +83,11 @@ internal sealed class AudioPlayer : IDisposable
             BankFor(clip);
     }
 
-    private static RaylibVoices? OpenDevice(ILog log)
+    private static Mixer? OpenDevice(ILog log)
     {
-        AlsaQuiet.Install();
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady())
-            return new RaylibVoices();
+        var output = new MixOutput();
+        if (output.Start(o => new Mixer(MixLevels.WidthOf, o), out Mixer? mixer))
+            return mixer;
         log.Info("no audio device: the game runs silent");
         return null;
     }
@@ -96,11 +97,19 @@ internal sealed class AudioPlayer : IDisposable
     /// <summary>Voices sounding (or, without a device, being timed) now.</summary>
     public int ActiveVoices => voices.Count;
 
-    /// <summary>Once per frame, after the frame ran. <paramref name="listener"/> is the camera, if there is one.</summary>
-    public void Update(Scene scene, Vector3? listener, float realSeconds)
+    /// <summary>Once per frame, after the frame ran. <paramref name="listener"/> is the camera, if there is one, and
+    /// <paramref name="listenerFacing"/> its rotation (what is to its right is heard on the right).</summary>
+    public void Update(Scene scene, Vector3? listener, float realSeconds, Quaternion? listenerFacing = null)
     {
         now += Math.Max(0f, realSeconds);
         ear = listener;
+        facing = listenerFacing ?? Quaternion.Identity;
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            // a scene starts softly rather than with everything it starts at once
+            lastScene = scene;
+            device?.FadeIn(MixLevels.SceneFadeIn);
+        }
         if (making is { IsCompleted: true })
             Unpack();
         IReadOnlyList<AudioSource> sources = scene.AllAudioSources;
@@ -142,7 +151,7 @@ internal sealed class AudioPlayer : IDisposable
             float volume = Loudness.Of(v.OneShot ? v.Volume : source.Volume, source.Mute, source.SpatialBlend,
                 source.SpatialBlend > 0f ? source.Position : Vector3.Zero, listener, v.Reach);
             float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
-            SetLevels(v, volume, pitch);
+            SetLevels(v, volume, pitch, PanOf(source));
         }
         device?.Update();
     }
@@ -228,7 +237,7 @@ internal sealed class AudioPlayer : IDisposable
         // a new voice starts at the device's own level, whatever was asked of this one before it sounded
         v.AppliedVolume = -1f;
         v.AppliedPitch = -1f;
-        SetLevels(v, level, pitch);
+        SetLevels(v, level, pitch, PanOf(source));
     }
 
     /// <summary>A free voice of the clip, else the quietest busy one, which gives way; -1 when every voice sounds
@@ -268,18 +277,31 @@ internal sealed class AudioPlayer : IDisposable
         return now >= v.EndsAt;
     }
 
-    private void SetLevels(Voice v, float volume, float pitch)
+    private void SetLevels(Voice v, float volume, float pitch, float pan)
     {
         // nothing sounds yet: the levels are set when it does
         if (v.Out < 0)
             return;
-        bool volumeChanged = MathF.Abs(volume - v.AppliedVolume) > 0.002f;
-        bool pitchChanged = MathF.Abs(pitch - v.AppliedPitch) > 0.002f;
-        if (!volumeChanged && !pitchChanged)
+        bool changed = MathF.Abs(volume - v.AppliedVolume) > 0.002f || MathF.Abs(pitch - v.AppliedPitch) > 0.002f
+                       || MathF.Abs(pan - v.AppliedPan) > 0.01f;
+        if (!changed)
             return;
         v.AppliedVolume = volume;
         v.AppliedPitch = pitch;
-        device!.SetLevels(v.Out, volume, pitch);
+        v.AppliedPan = pan;
+        device!.SetLevels(v.Out, volume * MixLevels.GainOf(v.Bank.Name), pitch, pan);
+    }
+
+    /// <summary>Where a placed source is heard, from -1 (left of the listener) to 1 (right); the player's own
+    /// sounds, and anything heard without a listener, in the middle. Close by it draws to the middle.</summary>
+    private float PanOf(AudioSource source)
+    {
+        if (!(source.SpatialBlend > 0f) || ear is not Vector3 e)
+            return 0f;
+        Vector3 to = source.Position - e;
+        float across = Vector3.Dot(to, Vector3.Transform(Vector3.UnitX, facing));
+        float pan = across / MathF.Sqrt(to.LengthSquared() + MixLevels.CentreRadius * MixLevels.CentreRadius);
+        return float.IsFinite(pan) ? Math.Clamp(pan * Math.Min(source.SpatialBlend, 1f), -1f, 1f) : 0f;
     }
 
     private void StopVoicesOf(AudioSource source)

@@ -18,12 +18,16 @@ internal interface IVoiceDevice : IDisposable
     /// <summary>Starts the clip once in the given slot, cutting what the slot played; the voice.</summary>
     int StartShot(int clip, int slot);
 
-    void SetLevels(int voice, float volume, float pitch);
+    /// <summary><paramref name="pan"/> from -1 (left) to 1 (right), 0 in the middle.</summary>
+    void SetLevels(int voice, float volume, float pitch, float pan);
 
     void Stop(int voice);
 
     /// <summary>Whether a one-shot is still sounding.</summary>
     bool IsSounding(int voice);
+
+    /// <summary>The sum rises from silence over <paramref name="seconds"/>: a scene starts.</summary>
+    void FadeIn(float seconds);
 
     /// <summary>Pauses every voice where it is, and with false lets them go on.</summary>
     void Hold(bool on);

@@ -64,8 +64,12 @@ internal sealed class Presenter : IDisposable
     public void HoldAudio(bool on) => audio.Hold(on);
 
     /// <summary>Plays what the scene's sources asked for, heard from where the camera was last drawn.</summary>
-    public void Play(Scene scene, float realSeconds) =>
-        audio.Update(scene, AudioListener.Current(scene)?.Position ?? renderer.Eye, realSeconds);
+    public void Play(Scene scene, float realSeconds)
+    {
+        AudioListener? listener = AudioListener.Current(scene);
+        audio.Update(scene, listener?.Position ?? renderer.Eye, realSeconds,
+            listener?.Frame.Rotation ?? renderer.EyeRotation);
+    }
 
     /// <summary>Between the begin and end of a drawing: the world, then the canvas laid out anew, then the GUI.</summary>
     public void Draw(GameSession session, Scene? scene, Vector2 screen, float shake)

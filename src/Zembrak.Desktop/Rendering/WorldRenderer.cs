@@ -59,6 +59,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Where the camera was in the last frame drawn (the listener for sounds); null without a camera.</summary>
     public Vector3? Eye { get; private set; }
 
+    /// <summary>The rotation of the camera last drawn from.</summary>
+    public Quaternion EyeRotation => viewRotation;
+
     public int DrawnLastFrame { get; private set; }
 
     public int CulledLastFrame { get; private set; }

@@ -93,13 +93,23 @@ public static class SoundSynth
         float f0 = Whole(62f, seconds);
         float wobble = Whole(7f, seconds);
         float[] rumble = LoopedLowNoise(n, rng, 0.02f);
+        // the rasp: noise in the low hundreds to a few kHz, pulsed by the firing, which is what a small speaker can
+        // give back of an engine; its fundamental alone vanishes there
+        float[] rasp = LoopedBandNoise(n, rng, 0.03f, 0.3f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
             float ph = 2f * MathF.PI * f0 * t;
             float tone = MathF.Sin(ph) + 0.6f * MathF.Sin(2f * ph) + 0.35f * MathF.Sin(3f * ph) + 0.2f * MathF.Sin(5f * ph);
+            // upper harmonics, falling off, with the odd ones stronger: a buzz over the hum
+            float upper = 0f;
+            for (int h = 4; h <= 14; h++)
+                upper += MathF.Sin(h * ph + h * 0.7f) * (h % 2 == 1 ? 0.9f : 0.5f) / h;
             float am = 0.85f + 0.15f * MathF.Sin(2f * MathF.PI * wobble * t);
-            s[i] = tone * am * 0.5f + rumble[i] * 1.5f;
+            // each firing (twice a turn) lets a puff of rasp through
+            float firing = 0.5f + 0.5f * MathF.Sin(2f * ph);
+            float puff = rasp[i] * firing * firing * 3f;
+            s[i] = tone * am * 0.45f + upper * am * 0.55f + puff + rumble[i] * 1.2f;
         }
     }
 
@@ -119,6 +129,22 @@ public static class SoundSynth
     }
 
     private static float Whole(float hz, float seconds) => Math.Max(1f, MathF.Round(hz * seconds)) / seconds;
+
+    // noise between two low-pass corners (the wider less the narrower), looping as the low-passed noise does
+    private static float[] LoopedBandNoise(int n, Noise rng, float low, float high)
+    {
+        var white = new float[n];
+        for (int i = 0; i < n; i++)
+            white[i] = rng.Next();
+        OnePole a1 = new(high), a2 = new(high), b1 = new(low), b2 = new(low);
+        var result = new float[n];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < n; i++)
+                result[i] = a2.Step(a1.Step(white[i])) - b2.Step(b1.Step(white[i]));
+        }
+        return result;
+    }
 
     // low-passed noise whose end flows into its start: the filter runs round the buffer twice
     private static float[] LoopedLowNoise(int n, Noise rng, float coefficient)
@@ -408,12 +434,14 @@ public static class SoundSynth
         }
     }
 
+    // a soft key: a dull tap and a short low knock, nothing bright enough to sit above the flight
     private static void Typewriter(float[] s, Noise rng)
     {
+        var lp = new OnePole(0.12f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            s[i] = rng.Next() * MathF.Exp(-t * 700f) + MathF.Sin(2f * MathF.PI * 2400f * t) * 0.4f * MathF.Exp(-t * 120f);
+            s[i] = lp.Step(rng.Next()) * 2.5f * MathF.Exp(-t * 400f) + MathF.Sin(2f * MathF.PI * 520f * t) * 0.5f * MathF.Exp(-t * 160f);
         }
     }
 

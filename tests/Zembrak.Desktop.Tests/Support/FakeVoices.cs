@@ -12,6 +12,7 @@ internal sealed class FakeVoices : IVoiceDevice
         public required bool Loop;
         public float Volume = 1f;
         public float Pitch = 1f;
+        public float Pan;
         public bool Sounding = true;
     }
 
@@ -36,8 +37,9 @@ internal sealed class FakeVoices : IVoiceDevice
         return Voices.Count - 1;
     }
 
-    public void SetLevels(int voice, float volume, float pitch)
+    public void SetLevels(int voice, float volume, float pitch, float pan)
     {
+        Voices[voice].Pan = pan;
         Voices[voice].Volume = volume;
         Voices[voice].Pitch = pitch;
     }
@@ -45,6 +47,10 @@ internal sealed class FakeVoices : IVoiceDevice
     public void Stop(int voice) => Voices[voice].Sounding = false;
 
     public bool IsSounding(int voice) => Voices[voice].Sounding;
+
+    public void FadeIn(float seconds)
+    {
+    }
 
     public void Hold(bool on)
     {
