@@ -5,7 +5,7 @@ namespace Zembrak.Desktop.Tests;
 
 public sealed class FontTests
 {
-    private const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private static readonly string dejavu = FontFinder.ShippedPath;
 
     // what may sit where a font is expected and hold no usable face
     private static string Make(TempFolder temp, string kind)
@@ -92,12 +92,13 @@ public sealed class FontTests
     }
 
     [Fact]
-    public void TheSystemsFaces_PassTheChecks()
+    public void TheShippedFace_IsBesideTheProgram_WithItsLicence_AndPassesTheChecks()
     {
         var lines = new List<string>();
-        foreach (string path in FontFinder.KnownPaths.Where(File.Exists))
-            Assert.NotNull(FontFace.FirstThatLoads([path], lines));
+        Assert.Equal([dejavu], FontFinder.Candidates());
+        Assert.NotNull(FontFace.FirstThatLoads([dejavu], lines));
         Assert.Empty(lines);
+        Assert.Contains("Bitstream Vera", File.ReadAllText(Path.Combine(Path.GetDirectoryName(dejavu)!, "LICENSE-DejaVu.txt")));
     }
 
     [Fact]
@@ -109,33 +110,6 @@ public sealed class FontTests
         Assert.NotNull(raster);
         Assert.Equal(dejavu, raster.Path);
         Assert.True(raster.Count > 150 && raster.Width > 0 && raster.Pixels.Length > 0);
-    }
-
-    [Fact]
-    public void WithNoKnownPath_TheLikedNamesAreFoundUnderTheFolders_BestFirst_AndAnOddFolderIsPassedOver()
-    {
-        using var temp = new TempFolder();
-        Directory.CreateDirectory(temp["fonts/noto/deep"]);
-        Directory.CreateDirectory(temp["fonts/dejavu"]);
-        File.WriteAllText(temp["fonts/noto/deep/NotoSans-Bold.ttf"], "");
-        File.WriteAllText(temp["fonts/dejavu/DejaVuSans-Bold.ttf"], "");
-        File.WriteAllText(temp["fonts/dejavu/DejaVuSans.ttf"], "");
-
-        List<string> found = FontFinder.Candidates([temp["nowhere/DejaVuSans-Bold.ttf"]],
-            [temp["no such folder"], temp["fonts"]], FontFinder.FileNames);
-
-        Assert.Equal([temp["fonts/dejavu/DejaVuSans-Bold.ttf"], temp["fonts/noto/deep/NotoSans-Bold.ttf"]], found);
-    }
-
-    [Fact]
-    public void AKnownPathThatExists_IsTakenWithoutWalkingTheFolders()
-    {
-        using var temp = new TempFolder();
-        File.WriteAllText(temp["known.ttf"], "");
-        Directory.CreateDirectory(temp["fonts"]);
-        File.WriteAllText(temp["fonts/DejaVuSans-Bold.ttf"], "");
-
-        Assert.Equal([temp["known.ttf"]], FontFinder.Candidates([temp["known.ttf"]], [temp["fonts"]], FontFinder.FileNames));
     }
 
     [DisplayFact]

@@ -39,7 +39,7 @@ internal sealed class Presenter : IDisposable
         foreach (string refused in fontRefused)
             log.Warn(font.IsBuiltIn ? $"{refused}; using the built-in font" : $"{refused}; using '{font.Source}'");
         if (font.IsBuiltIn && fontRefused.Count == 0)
-            log.Warn($"no interface font loaded (the --font file, else {FontFinder.FileNames[0]} or a like face); using the built-in font");
+            log.Warn($"no interface font loaded (the --font file, else the shipped {FontFinder.FileName}); using the built-in font");
         else if (!font.IsBuiltIn)
             log.Info($"font: {font.Source}");
     }
