@@ -116,6 +116,43 @@ else
     fail "bad level data: exit $code, $(tail -2 "$work/levels.out")"
 fi
 
+# 5b. an enemy kind short of a field, and a level naming a kind there is no record of: one line each, exit code 3
+kinds="$work/kinds"
+cp -r src/Zembrak.Desktop/bin/Debug/net10.0 "$kinds"
+python3 - "$kinds/data/enemies.json" "$kinds/data/levels.json" <<'PY'
+import json, sys
+enemies = json.load(open(sys.argv[1]))
+del enemies["kinds"][1]["flight"]["speed"]
+json.dump(enemies, open(sys.argv[1], "w"))
+levels = json.load(open(sys.argv[2]))
+levels["levels"][4]["forces"]["kinds"].append("zeppelin")
+json.dump(levels, open(sys.argv[2], "w"))
+PY
+set +e
+dotnet "$kinds/Zembrak.dll" --headless --frames 5 --data-dir "$work/kinds-data" >"$work/kinds.out" 2>&1
+code=$?
+set -e
+if [ "$code" -eq 3 ] && grep -q "enemies.json: kind gunship: 'flight.speed' is missing" "$work/kinds.out"; then
+    pass "bad enemy kind: exit 3, $(grep -m1 'enemies.json' "$work/kinds.out" | cut -c1-140)"
+else
+    fail "bad enemy kind: exit $code, $(tail -2 "$work/kinds.out")"
+fi
+python3 - "$kinds/data/enemies.json" <<'PY'
+import json, sys
+enemies = json.load(open(sys.argv[1]))
+enemies["kinds"][1]["flight"]["speed"] = 32
+json.dump(enemies, open(sys.argv[1], "w"))
+PY
+set +e
+dotnet "$kinds/Zembrak.dll" --headless --frames 5 --data-dir "$work/kinds-data" >"$work/kinds.out" 2>&1
+code=$?
+set -e
+if [ "$code" -eq 3 ] && [ "$(grep -c 'zeppelin' "$work/kinds.out")" -eq 1 ]; then
+    pass "unknown enemy kind in a level: exit 3, $(grep -m1 'zeppelin' "$work/kinds.out" | cut -c1-140)"
+else
+    fail "unknown enemy kind in a level: exit $code, $(tail -2 "$work/kinds.out")"
+fi
+
 # 6. a damaged write-ahead log: said in one line, a copy kept beside, the progress before the damage kept
 data="$work/wal"
 mkdir -p "$data"

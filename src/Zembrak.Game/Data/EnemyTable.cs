@@ -33,8 +33,9 @@ public sealed record EnemyMissileRack(
     float TimeToLock, float AimDirection, int Range, AudioClip Sound);
 
 /// <summary>What a kind stands and deals in the harder difficulties: Classic ignores these. Hit points are worn down
-/// by the player's guns and cannon; a round of its guns and one of its missiles take this much of the car's health.
-/// </summary>
+/// by the player's guns and cannon (the car's guns land 25 rounds of 20 a second: 750 is 1.5 s of them, a fighter's
+/// share; a gunship stands twice that); a round of its guns and one of its missiles take this much of the car's
+/// health, before the difficulty's own scale.</summary>
 public sealed record EnemyFight(int HitPoints, float GunDamage, float MissileDamage);
 
 /// <summary>
