@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Fault runs: the process killed during a burst of writes to the progress store and restarted; a truncated and a
-# garbage progress.db; a damaged write-ahead log; a settings file and a level data file with bad values; output paths that would replace the
+# garbage progress.db; a damaged write-ahead log; a settings file, a level data file and an enemy kinds file with bad values; output paths that would replace the
 # game's files or a device. Each must end in its clear error or
 # its recovery, never in a crash or lost writes.
 # Usage: scripts/fault-runs.sh [KILLS]   (default 5 kills of the write burst; the purchase kills of
