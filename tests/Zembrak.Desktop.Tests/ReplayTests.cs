@@ -6,6 +6,25 @@ namespace Zembrak.Desktop.Tests;
 /// <summary>Seeded runs, recordings and their replays, through the real command line.</summary>
 public sealed partial class ReplayTests
 {
+    [Theory]
+    [InlineData("levels.json")]
+    [InlineData("enemies.json")]
+    [InlineData("tuning.json")]
+    public void TheBuildStamp_ChangesWithEachShippedTable(string file)
+    {
+        // a replay of other numbers drifts to another end; the stamp turns it away with a reason instead
+        using var temp = new TempFolder();
+        string data = temp["data"];
+        Directory.CreateDirectory(data);
+        foreach (string f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "data")))
+            File.Copy(f, Path.Combine(data, Path.GetFileName(f)));
+        string before = Zembrak.Desktop.Hosting.GameVersion.Stamp(data);
+
+        File.AppendAllText(Path.Combine(data, file), " ");
+
+        Assert.NotEqual(before, Zembrak.Desktop.Hosting.GameVersion.Stamp(data));
+    }
+
     [GeneratedRegex("state hash: ([0-9a-f]{16})")]
     private static partial Regex HashLine();
 

@@ -18,8 +18,9 @@ internal static class GameVersion
         // builds are deterministic: the same sources give the same module ids
         foreach (Assembly a in new[] { typeof(ZembrakGame).Assembly, typeof(GameSession).Assembly })
             fingerprint.Append(a.ManifestModule.ModuleVersionId.ToString("N"));
-        // the enemy kinds fly and fight as their records say, as the levels play as theirs do
-        foreach (string name in new[] { "levels.json", "enemies.json" })
+        // the levels, the enemy kinds and the car and weapons play as their files say: a replay of other numbers
+        // would drift and end on another state with nothing to say why
+        foreach (string name in new[] { "levels.json", "enemies.json", "tuning.json" })
         {
             string data = Path.Combine(contentFolder, name);
             if (File.Exists(data))
