@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Fault runs: the process killed during a burst of writes to the progress store and restarted; a truncated and a
-# garbage progress.db; a damaged write-ahead log; a settings file, a level data file and an enemy kinds file with bad values; output paths that would replace the
-# game's files or a device. Each must end in its clear error or
+# garbage progress.db; a damaged write-ahead log; a settings file, a level data file and an enemy kinds file with
+# bad values; output paths that would replace the game's files or a device; the data folder deleted while the game
+# runs. Each must end in its clear error or
 # its recovery, never in a crash or lost writes.
 # Usage: scripts/fault-runs.sh [KILLS]   (default 5 kills of the write burst; the purchase kills of
 #        scripts/kill-purchases.sh run too, KILLS x 4 of them). Exit status 0 when every run behaved.
@@ -181,7 +182,29 @@ else
     fail "damaged log: $(tail -2 "$work/wal.out")"
 fi
 
-# 7. output paths onto the game's own files or a device: refused in one line, exit 1, nothing touched
+# 7. the data folder deleted while the game runs: made again with its lock, so a second copy is still refused
+data="$work/deleted"
+dotnet "$game" --test-scene store-writes --headless --frames 100000000 --data-dir "$data" >/dev/null 2>&1 &
+pid=$!
+for _ in $(seq 1 600); do
+    [ -s "$data/progress.db" ] && grep -q "devwrites" "$data/progress.db" 2>/dev/null && break
+    sleep 0.05
+done
+rm -rf "$data"
+for _ in $(seq 1 200); do [ "$(cat "$data/zembrak.lock" 2>/dev/null)" = "$pid" ] && break; sleep 0.05; done
+set +e
+dotnet "$game" --headless --frames 5 --data-dir "$data" >"$work/deleted.out" 2>&1
+code=$?
+set -e
+kill -TERM "$pid" 2>/dev/null || true
+wait "$pid" 2>/dev/null || true
+if [ "$code" -eq 6 ] && [ -s "$data/progress.db" ]; then
+    pass "data folder deleted while running: made again; a second copy: $(head -1 "$work/deleted.out" | cut -c1-120)"
+else
+    fail "data folder deleted while running: the second copy exited $code: $(tail -1 "$work/deleted.out")"
+fi
+
+# 8. output paths onto the game's own files or a device: refused in one line, exit 1, nothing touched
 out6="$work/outputs"
 dotnet "$game" --headless --level 3 --frames 30 --data-dir "$out6" >/dev/null 2>&1
 before=$(sha256sum "$out6/progress.db")

@@ -233,6 +233,46 @@ public sealed class CommandLineTests
         Assert.True(third.ExitCode == 0, third.ToString());
     }
 
+    [Fact]
+    public void DataFolderDeletedWhileRunning_IsMadeAgainWithItsLock_SoASecondCopyIsStillRefused()
+    {
+        using var temp = new TempFolder();
+        string data = temp["data"];
+        string lockFile = Path.Combine(data, "zembrak.lock");
+        using Process first = GameProcess.Launch("--test-scene", "store-writes", "--headless", "--frames", "100000000",
+            "--data-dir", data);
+        try
+        {
+            // under way: its writes reach the disk
+            WaitFor(first, () => StoreFile.Read(data, "devwrites") > 0);
+
+            Directory.Delete(data, recursive: true);
+            WaitFor(first, () => ReadQuietly(lockFile) == $"{first.Id}\n");
+            GameRun second = GameProcess.Run("--headless", "--frames", "5", "--data-dir", data);
+
+            Assert.True(second.ExitCode == 6, second.ToString());
+            // the progress and the log are back beside the lock
+            WaitFor(first, () => File.Exists(Path.Combine(data, "progress.db")));
+            Assert.Contains("was deleted while the game ran", ReadQuietly(Path.Combine(data, "zembrak.log")));
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+    }
+
+    private static void WaitFor(Process game, Func<bool> condition)
+    {
+        var patience = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.False(game.HasExited, "the game stopped");
+            Assert.True(patience.Elapsed < TimeSpan.FromMinutes(2), "waited in vain");
+            Thread.Sleep(50);
+        }
+    }
+
     private static string? ReadQuietly(string path)
     {
         try

@@ -54,21 +54,7 @@ public sealed class StopSignalTests
         Assert.Contains("'devwrites'", lost);
     }
 
-    private static int ReadWrites(string data)
-    {
-        try
-        {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "progress.db")};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM progress WHERE key = 'devwrites'";
-            return command.ExecuteScalar() is long v ? (int)v : 0;
-        }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
-        {
-            return 0;
-        }
-    }
+    private static int ReadWrites(string data) => StoreFile.Read(data, "devwrites");
 
     /// <summary>The game as a child process whose output is kept.</summary>
     private sealed class RunningGame : IDisposable

@@ -77,10 +77,10 @@ internal static class GameLauncher
             return ExitCodes.DataFolder;
         }
         using (folderLock)
-            return Run(options, dataFolder, early);
+            return Run(options, dataFolder, early, folderLock);
     }
 
-    private static int Run(HostOptions options, string dataFolder, StartupWork? early)
+    private static int Run(HostOptions options, string dataFolder, StartupWork? early, DataFolderLock folderLock)
     {
         using var log = new FileLog(dataFolder, () => DateTimeOffset.UtcNow)
         {
@@ -109,7 +109,8 @@ internal static class GameLauncher
         {
             try
             {
-                return RunSession(options, log, store, events, dataFolder, early, signals);
+                return RunSession(options, log, store, events, dataFolder, early, signals,
+                    new DataFolderKeeper(dataFolder, folderLock, store, log));
             }
             catch (Exception e)
             {
@@ -120,7 +121,8 @@ internal static class GameLauncher
     }
 
     private static int RunSession(HostOptions options, FileLog log, SqliteProgressStore store, EventFile events,
-                                  string dataFolder, StartupWork? early, StopSignals signals)
+                                  string dataFolder, StartupWork? early, StopSignals signals,
+                                  DataFolderKeeper keeper)
     {
         ZembrakSettings settings;
         try
@@ -260,6 +262,7 @@ internal static class GameLauncher
 
         using var drivers = new RunDrivers(log)
         {
+            Keeper = keeper,
             Input = replay is not null ? new ReplayPlayer(replay, (screen, tilt) =>
             {
                 device.ScreenSize = screen;

@@ -48,6 +48,7 @@ internal static class HeadlessRunner
             {
                 faults.Report("host frame", e);
             }
+            drivers.AfterFrame();
             ran++;
         }
         wall.Stop();

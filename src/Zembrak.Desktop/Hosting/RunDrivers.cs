@@ -41,6 +41,12 @@ internal sealed class RunDrivers : IDisposable
     /// <summary>The pilot's verdict at the end of the run: the exit code, or null when no pilot flew.</summary>
     public Func<int?>? Outcome { get; init; }
 
+    /// <summary>Makes the data folder again should it be deleted while the run goes on.</summary>
+    public DataFolderKeeper? Keeper { get; init; }
+
+    /// <summary>What the host does after every frame, whatever drives it.</summary>
+    public void AfterFrame() => Keeper?.AfterFrame();
+
     /// <summary>Writes the input the session holds now, just before a frame of <paramref name="dt"/> runs.</summary>
     public void Record(GameSession session, float dt)
     {

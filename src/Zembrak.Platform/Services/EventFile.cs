@@ -57,9 +57,16 @@ public sealed class EventFile : IDisposable
                 writer.Flush();
                 buffer.Write("\n"u8);
 
+                // a file deleted with its folder would swallow every event that follows
+                if (stream is not null && !File.Exists(FilePath))
+                    CloseStream();
                 // Opened on first use and reopened after a failure, so a folder that comes back is used again.
-                stream ??= new FileStream(
-                    FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                if (stream is null)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                    stream = new FileStream(
+                        FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                }
                 stream.Write(buffer.WrittenSpan);
                 stream.Flush();
             }

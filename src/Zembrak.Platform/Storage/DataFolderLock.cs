@@ -33,15 +33,53 @@ public sealed class DataFolderLock : IDisposable
     // A byte past the pid: where locks are mandatory (Windows) the other copy can still read who holds the folder.
     private const long locked_byte = 4096;
 
-    private readonly FileStream file;
+    private readonly string folder;
+    private readonly string path;
+    private FileStream file;
 
-    private DataFolderLock(FileStream file) => this.file = file;
+    private DataFolderLock(string folder, string path, FileStream file)
+    {
+        this.folder = folder;
+        this.path = path;
+        this.file = file;
+    }
 
     /// <exception cref="DataFolderInUseException">another process holds the lock</exception>
     /// <exception cref="DataFolderException">the lock file cannot be made</exception>
     public static DataFolderLock Acquire(string folder)
     {
         string path = System.IO.Path.Combine(folder, FileName);
+        return new DataFolderLock(folder, path, Take(folder, path));
+    }
+
+    /// <summary>
+    /// Takes the lock again when its file is gone: the lock belongs to the file, and a folder deleted while the game
+    /// runs takes it along, so a second copy would find the folder free. The folder is made again first. Cheap when
+    /// the file is there (one look at the disk).
+    /// </summary>
+    /// <returns>true when the folder and the lock were made again</returns>
+    /// <exception cref="DataFolderInUseException">another copy took the folder in the meantime</exception>
+    /// <exception cref="DataFolderException">the folder or the lock file cannot be made</exception>
+    public bool Renew()
+    {
+        if (File.Exists(path))
+            return false;
+        try
+        {
+            DataFolder.MakePrivateFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(folder, $"it was deleted and cannot be made again: {DataFolder.OneLine(e.Message)}", e);
+        }
+        FileStream fresh = Take(folder, path);
+        file.Dispose();
+        file = fresh;
+        return true;
+    }
+
+    private static FileStream Take(string folder, string path)
+    {
         FileStream file;
         try
         {
@@ -77,7 +115,7 @@ public sealed class DataFolderLock : IDisposable
         {
             // a full disk: the lock still holds, only the pid is missing for the other copy's message
         }
-        return new DataFolderLock(file);
+        return file;
     }
 
     public void Dispose() => file.Dispose();

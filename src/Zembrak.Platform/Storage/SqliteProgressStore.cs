@@ -166,6 +166,17 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
     }
 
+    /// <summary>Makes the file again at once, with everything memory holds, when it was deleted (with its folder)
+    /// while the game ran; otherwise that waits for the next change.</summary>
+    public void SaveAgainIfDeleted()
+    {
+        lock (gate)
+        {
+            if (!disposed && !File.Exists(FilePath))
+                Save();
+        }
+    }
+
     /// <summary>Saves what is still unsaved, then closes the file.</summary>
     public void Dispose()
     {
@@ -252,7 +263,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            DataFolder.MakePrivateFolder(Path.GetDirectoryName(FilePath)!);
             SqliteConnection fresh = Connect(FilePath, mode);
             try
             {

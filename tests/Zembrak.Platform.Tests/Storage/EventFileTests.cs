@@ -59,6 +59,25 @@ public class EventFileTests
     }
 
     [Fact]
+    public void FolderDeletedWhileRunning_TheNextEventMakesTheFileAgain()
+    {
+        using var temp = new TempFolder();
+        string folder = Path.Combine(temp.Path, "data");
+        Directory.CreateDirectory(folder);
+        var log = new RecordingLog();
+        using var events = new EventFile(folder, log, () => now);
+        events.Append("before");
+
+        Directory.Delete(folder, recursive: true);
+        events.Append("after");
+        events.Append("later");
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(2, File.ReadAllLines(events.FilePath).Length);
+        Assert.Contains("later", File.ReadAllLines(events.FilePath)[1]);
+    }
+
+    [Fact]
     public void AppendsFromManyThreads_GiveWholeLines()
     {
         using var temp = new TempFolder();
