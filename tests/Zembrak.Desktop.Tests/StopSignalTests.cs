@@ -17,6 +17,9 @@ public sealed class StopSignalTests
     [InlineData("HUP")]
     public void StopSignal_SavesTheProgressAndEndsTheRunCleanly(string signal)
     {
+        // started in the background, the tests (and so the game) inherit SIGINT ignored, as the system wants
+        if (signal == "INT" && InterruptIgnoredHere())
+            return;
         using var temp = new TempFolder();
         string data = temp["data"];
         using var game = new RunningGame("--test-scene", DeveloperScenes.StoreWrites, "--headless", "--frames",
@@ -52,6 +55,13 @@ public sealed class StopSignalTests
 
         string lost = Assert.Single(game.ErrorLines, l => l.Contains("progress lost", StringComparison.Ordinal));
         Assert.Contains("'devwrites'", lost);
+    }
+
+    private static bool InterruptIgnoredHere()
+    {
+        string? ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return ignored is not null
+            && (Convert.ToUInt64(ignored["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
     }
 
     private static int ReadWrites(string data) => StoreFile.Read(data, "devwrites");
