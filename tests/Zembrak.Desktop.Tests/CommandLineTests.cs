@@ -262,6 +262,25 @@ public sealed class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("zembrak.lock")]
+    [InlineData("zembrak.log")]
+    [InlineData("events.jsonl")]
+    public void AGameFileThatIsALink_StopsTheStartInOneLine_AndItsTargetIsUntouched(string name)
+    {
+        using var temp = new TempFolder();
+        string data = temp["data"];
+        Directory.CreateDirectory(data);
+        File.WriteAllText(temp["precious.txt"], "keep me");
+        File.CreateSymbolicLink(Path.Combine(data, name), temp["precious.txt"]);
+
+        GameRun run = GameProcess.Run("--headless", "--frames", "5", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"'{name}' is a symbolic link", Assert.Single(run.StderrLines));
+        Assert.Equal("keep me", File.ReadAllText(temp["precious.txt"]));
+    }
+
     private static void WaitFor(Process game, Func<bool> condition)
     {
         var patience = Stopwatch.StartNew();

@@ -53,6 +53,7 @@ internal static class GameLauncher
         try
         {
             dataFolder = DataFolder.Prepare(dataFolder);
+            DataFolder.RefuseOddFiles(dataFolder);
         }
         catch (DataFolderException e)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Platform.Diagnostics;
 
@@ -177,7 +178,7 @@ public sealed class FileLog : ILog, IDisposable
     private void OpenFile()
     {
         // Shared read so the file can be tailed while the game runs.
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        FileStream stream = PrivateFile.Open(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         file = new StreamWriter(stream, utf8_no_bom) { AutoFlush = true };
         bytes = stream.Length;
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Platform.Services;
 
@@ -64,7 +65,7 @@ public sealed class EventFile : IDisposable
                 if (stream is null)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                    stream = new FileStream(
+                    stream = PrivateFile.Open(
                         FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 }
                 stream.Write(buffer.WrittenSpan);

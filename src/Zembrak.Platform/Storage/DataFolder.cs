@@ -94,7 +94,7 @@ public static class DataFolder
         string full = Absolute(path);
         try
         {
-            Directory.CreateDirectory(full);
+            MakePrivateFolder(full);
             string probe = System.IO.Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
@@ -108,6 +108,38 @@ public static class DataFolder
             throw new DataFolderException(full, ReasonFor(e, full), e);
         }
     }
+
+    /// <summary>
+    /// Refuses a folder whose own files are not plain files: the game writes the lock, the log and the events
+    /// through their names, and a link there would have it write into whatever the link points at; a pipe named
+    /// progress.db would hang the start for ever. progress.db itself may be a link to a plain file elsewhere.
+    /// </summary>
+    /// <exception cref="DataFolderException">one of them is a link, a folder, a device or a pipe</exception>
+    public static void RefuseOddFiles(string folder)
+    {
+        foreach (string name in odd_file_names)
+        {
+            string path = System.IO.Path.Combine(folder, name);
+            FileKind kind = name == "progress.db" ? FileKinds.Target(path) : FileKinds.Of(path);
+            string? reason = kind switch
+            {
+                FileKind.Missing or FileKind.Regular => null,
+                FileKind.Link => $"'{name}' is a symbolic link; the game writes only its own plain files there",
+                FileKind.Folder => $"'{name}' is a folder, not the game's file",
+                _ => name == "progress.db" && FileKinds.Of(path) == FileKind.Link
+                    ? $"'{name}' is a link to a device, pipe or socket, not to a progress file"
+                    : $"'{name}' is a device, pipe or socket, not the game's file",
+            };
+            if (reason is not null)
+                throw new DataFolderException(folder, reason);
+        }
+    }
+
+    private static readonly string[] odd_file_names =
+    [
+        "progress.db", "progress.db-wal", "progress.db-shm", "progress.db-journal", "zembrak.lock", "zembrak.log",
+        "zembrak.log.1", "events.jsonl",
+    ];
 
     /// <summary>Makes a folder that only the player may open (on Linux and macOS), for what the game writes.</summary>
     public static void MakePrivateFolder(string path)

@@ -62,7 +62,7 @@ public sealed class DataFolderLock : IDisposable
     /// <exception cref="DataFolderException">the folder or the lock file cannot be made</exception>
     public bool Renew()
     {
-        if (File.Exists(path))
+        if (FileKinds.Of(path) == FileKind.Regular)
             return false;
         try
         {
@@ -80,11 +80,14 @@ public sealed class DataFolderLock : IDisposable
 
     private static FileStream Take(string folder, string path)
     {
+        // a link here would have the pid written into whatever it points at
+        if (FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular))
+            throw new DataFolderException(folder, $"'{FileName}' is not a plain file; the game will not write through it");
         FileStream file;
         try
         {
             // shared open: the lock below is what excludes, and others may read who holds it
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            file = PrivateFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,10 +39,10 @@ public static partial class FileKinds
         {
             try
             {
-                var status = new byte[256];
+                Span<byte> status = stackalloc byte[256];
                 if (lstat(path, status) != 0)
                     return FileKind.Missing;
-                return (BitConverter.ToInt32(status, mode_offset) & type_mask) switch
+                return (BitConverter.ToInt32(status[mode_offset..]) & type_mask) switch
                 {
                     regular_type => FileKind.Regular,
                     folder_type => FileKind.Folder,
@@ -82,5 +82,5 @@ public static partial class FileKinds
     }
 
     [LibraryImport("libc", EntryPoint = "lstat", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int lstat(string path, [Out] byte[] status);
+    private static partial int lstat(string path, Span<byte> status);
 }

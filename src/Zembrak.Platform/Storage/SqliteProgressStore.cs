@@ -375,6 +375,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     private static SqliteProgressStore OpenFile(string path, ILog log, SqliteOpenMode mode)
     {
+        // SQLite makes its side files with the database's own permissions: the player's alone
+        PrivateFile.MakeIfMissing(path);
         // Closing a connection to a non-database makes SQLite delete the side files; look before opening so they
         // are moved aside with it.
         if (!HasDatabaseHeader(path))

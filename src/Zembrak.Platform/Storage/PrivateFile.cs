@@ -1,0 +1,37 @@
+namespace Zembrak.Platform.Storage;
+
+/// <summary>The data folder's own files are opened through here: never through a link or onto a device, and made
+/// readable by the player alone (on Linux and macOS), whatever the umask says.</summary>
+public static class PrivateFile
+{
+    private const UnixFileMode owner_only = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <exception cref="IOException">the name is a link, a device, a pipe or a folder, or the file cannot be opened</exception>
+    /// <exception cref="UnauthorizedAccessException">the file may not be opened so</exception>
+    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
+    {
+        FileKind kind = FileKinds.Of(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new IOException($"'{path}' is not a plain file; the game will not write through it");
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = share };
+        if (!OperatingSystem.IsWindows() && mode != FileMode.Open)
+            options.UnixCreateMode = owner_only;
+        return new FileStream(path, options);
+    }
+
+    /// <summary>Makes an empty file for the player alone if there is none, so a program that makes it otherwise
+    /// (SQLite, for the progress and its side files) takes that over.</summary>
+    public static void MakeIfMissing(string path)
+    {
+        if (FileKinds.Of(path) != FileKind.Missing)
+            return;
+        try
+        {
+            using FileStream made = Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
+        }
+        catch (IOException)
+        {
+            // made by someone else in the meantime, or refused: what opens it next says so
+        }
+    }
+}
