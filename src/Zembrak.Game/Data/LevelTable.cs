@@ -41,6 +41,23 @@ public sealed record LevelData(
 }
 
 /// <summary>
+/// How each level's placed enemies string out ahead of its start, one after another whatever their kind
+/// ("placement"): the first <see cref="FirstDistance"/> metres ahead, each next one <see cref="Spacing"/> farther, up
+/// to <see cref="DistanceJitter"/> more by chance, up to <see cref="Across"/> to either side, kept within
+/// <see cref="Bound"/> of the middle on x and z, <see cref="Height"/> to <see cref="Height"/> +
+/// <see cref="HeightJitter"/> above the ground, and facing the start within <see cref="HeadingJitter"/> degrees.
+/// </summary>
+public sealed record EnemyPlacement(
+    float FirstDistance,
+    float Spacing,
+    float DistanceJitter,
+    float Across,
+    float Bound,
+    float Height,
+    float HeightJitter,
+    int HeadingJitter);
+
+/// <summary>
 /// The twenty levels of levels.json, index 0 being the tutorial's entry: each level's clock, health, kill target,
 /// missiles and start, the enemies its content places and the forces that fight there. The whole file is checked
 /// before a table is made, so nothing ever plays on half of it; every problem is one line naming the file, the level
@@ -62,7 +79,12 @@ public sealed class LevelTable
     public const int MaxTurrets = 12;
     public const float MinSpawnSeconds = 0.5f, MaxSpawnSeconds = 600f;
     public const int MaxAttackRate = 100;
+    public const float MaxPlacementDistance = 2000f;
+    public const int MaxHeadingJitter = 180;
 
+    private static readonly string[] fileFields = ["placement", "levels"];
+    private static readonly string[] placementFields =
+        ["firstDistance", "spacing", "distanceJitter", "across", "bound", "height", "heightJitter", "headingJitter"];
     private static readonly string[] levelFields =
         ["level", "world", "timeLimit", "health", "killTarget", "missiles", "start", "enemies", "forces"];
     private static readonly string[] startFields = ["x", "y", "z", "heading"];
@@ -72,10 +94,14 @@ public sealed class LevelTable
 
     private readonly LevelData[] levels;
 
-    private LevelTable(LevelData[] levels)
+    private LevelTable(LevelData[] levels, EnemyPlacement placement)
     {
         this.levels = levels;
+        Placement = placement;
     }
+
+    /// <summary>How every level's placed enemies are strung out ahead of its start.</summary>
+    public EnemyPlacement Placement { get; }
 
     /// <summary>By level index, 0 to 19.</summary>
     public IReadOnlyList<LevelData> Levels => levels;
@@ -106,11 +132,8 @@ public sealed class LevelTable
             data.ThrowIfAny();
             return null!;
         }
-        foreach (JsonProperty p in root.EnumerateObject())
-        {
-            if (p.Name != "levels")
-                data.Problem("", $"'{p.Name}' is not a known field");
-        }
+        data.CheckFields(root, fileFields, "");
+        EnemyPlacement placement = ReadPlacement(root, data);
 
         var levels = new LevelData?[LevelCount];
         int entry = 0;
@@ -129,7 +152,20 @@ public sealed class LevelTable
                 data.Problem($"level {i + 1}", $"'level' {i + 1} is missing from 'levels'");
         }
         data.ThrowIfAny();
-        return new LevelTable(levels!);
+        return new LevelTable(levels!, placement);
+    }
+
+    private static EnemyPlacement ReadPlacement(JsonElement root, DataReader data)
+    {
+        const string prefix = "placement.";
+        JsonElement p = data.Object(root, "placement", "") ?? default;
+        if (p.ValueKind == JsonValueKind.Object)
+            data.CheckFields(p, placementFields, "", prefix);
+        float Distance(string name, float min = 0f) =>
+            data.Number(p, name, min, MaxPlacementDistance, "", prefix);
+        return new EnemyPlacement(Distance("firstDistance"), Distance("spacing"), Distance("distanceJitter"),
+            Distance("across"), Distance("bound", 100f), Distance("height"), Distance("heightJitter"),
+            data.Int(p, "headingJitter", 0, MaxHeadingJitter, "", prefix));
     }
 
     /// <summary>The level, or null when its entry cannot even say which level it is.</summary>

@@ -115,7 +115,8 @@ public static class GameplayScene
         }
     }
 
-    /// <summary>Each level's content: a wing of enemies ahead of its start, inactive until the level begins.</summary>
+    /// <summary>Each level's content: a wing of enemies strung out ahead of its start as levels.json's placement says,
+    /// inactive until the level begins.</summary>
     private static SceneObject[] BuildLevels(Scene scene, LevelTable table, LevelController gm, Terrain terrain)
     {
         SceneObject root = scene.CreateObject("Levels");
@@ -132,20 +133,22 @@ public static class GameplayScene
             Quaternion heading = MathX.FromEuler(0f, data.StartHeading, 0f);
             Vector3 ahead = Vector3.Transform(Vector3.UnitZ, heading);
             Vector3 right = Vector3.Transform(Vector3.UnitX, heading);
-            // the wing strings out ahead of the start, one after another whatever their kind
+            EnemyPlacement place = table.Placement;
             int e = 0;
             foreach (EnemyGroup group in data.Enemies)
             {
                 for (int k = 0; k < group.Count; k++, e++)
                 {
-                    float distance = 280f + 160f * e + 80f * (float)random.NextDouble();
-                    float across = ((float)random.NextDouble() * 2f - 1f) * 260f;
+                    float distance = place.FirstDistance + place.Spacing * e
+                        + place.DistanceJitter * (float)random.NextDouble();
+                    float across = ((float)random.NextDouble() * 2f - 1f) * place.Across;
                     Vector3 p = data.StartPosition + ahead * distance + right * across;
-                    p.X = Math.Clamp(p.X, -1700f, 1700f);
-                    p.Z = Math.Clamp(p.Z, -1700f, 1700f);
-                    p.Y = terrain.Height(p.X, p.Z) + 90f + 110f * (float)random.NextDouble();
+                    p.X = Math.Clamp(p.X, -place.Bound, place.Bound);
+                    p.Z = Math.Clamp(p.Z, -place.Bound, place.Bound);
+                    p.Y = terrain.Height(p.X, p.Z) + place.Height + place.HeightJitter * (float)random.NextDouble();
                     SceneObject plane = Enemy(scene, content, group.Kind, $"Enemy {e + 1}");
-                    plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + random.Next(-60, 61), 0f));
+                    float turn = random.Next(-place.HeadingJitter, place.HeadingJitter + 1);
+                    plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + turn, 0f));
                 }
             }
         }

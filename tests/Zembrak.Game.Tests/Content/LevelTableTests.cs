@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
@@ -168,6 +169,27 @@ public sealed class LevelTableTests : IDisposable
         AssertFails(text, expected);
     }
 
+    [Theory]
+    [InlineData("spacing", "-1", "levels.json: 'placement.spacing' is -1, must be 0 to 2000")]
+    [InlineData("bound", "50", "levels.json: 'placement.bound' is 50, must be 100 to 2000")]
+    [InlineData("headingJitter", "7.5", "levels.json: 'placement.headingJitter' is 7.5, must be a whole number")]
+    [InlineData("height", null, "levels.json: 'placement.height' is missing")]
+    [InlineData("depth", "3", "levels.json: 'placement.depth' is not a known field")]
+    [InlineData(null, null, "levels.json: 'placement' is missing")]
+    public void BadPlacement_IsOneLineNamingTheFileAndTheField(string? field, string? json, string expected)
+    {
+        JsonObject root = Shipped();
+        JsonObject placement = root["placement"]!.AsObject();
+        if (field is null)
+            root.Remove("placement");
+        else if (json is null)
+            placement.Remove(field);
+        else
+            placement[field] = JsonNode.Parse(json);
+
+        AssertFails(root.ToJsonString(), expected);
+    }
+
     [Fact]
     public void EveryBadValueOfTheFile_IsItsOwnLine()
     {
@@ -194,8 +216,15 @@ public sealed class LevelTableTests : IDisposable
         GameplayRun run = GameplayRun.Start(9);
 
         SceneObject content = run.Manager.Levels[8];
-        int placed = Enumerable.Range(0, content.ChildCount).Count(c => content.GetChild(c).Tag == "Enemy");
-        Assert.Equal(table[8].EnemyCount, placed);
+        SceneObject[] placed = [.. Enumerable.Range(0, content.ChildCount).Select(content.GetChild)
+            .Where(c => c.Tag == "Enemy")];
+        Assert.Equal(table[8].EnemyCount, placed.Length);
+        EnemyPlacement place = table.Placement;
+        float nearest = placed.Min(p => Vector2.Distance(new(p.Position.X, p.Position.Z),
+            new(table[8].StartPosition.X, table[8].StartPosition.Z)));
+        Assert.InRange(nearest, place.FirstDistance - place.Across, place.FirstDistance + place.DistanceJitter
+            + place.Across);
+        Assert.All(placed, p => Assert.True(MathF.Abs(p.Position.X) <= place.Bound && MathF.Abs(p.Position.Z) <= place.Bound));
         Assert.All(table.Levels, l => Assert.True(l.EnemyCount >= 1, $"level {l.Number} places no enemy"));
     }
 
