@@ -72,8 +72,13 @@ public static class MenuScene
 
     public static void Build(Scene scene, StoreLinks links)
     {
-        (SceneObject[] garageCars, SceneObject[] showcase) = BuildBackdrop(scene);
-        scene.CreateObject("Showcase").Add(new ShowcaseCar { garageCars = garageCars, showcase = showcase });
+        Backdrop backdrop = BuildBackdrop(scene);
+        SceneObject[] garageCars = backdrop.Garage;
+        var showcase = new ShowcaseCar
+        {
+            garageCars = garageCars, showcase = backdrop.Showcase, stand = backdrop.Stand, glideAxis = backdrop.Glide,
+        };
+        scene.CreateObject("Showcase").Add(showcase);
 
         SceneObject managerObject = scene.CreateObject("GameManagerMM");
         var gm = new GameManagerMM { links = links, soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff,
@@ -85,7 +90,7 @@ public static class MenuScene
         });
 
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
-        gm.MainMenuPanel = BuildMainMenu(canvas, gm);
+        (gm.MainMenuPanel, showcase.glide) = BuildMainMenu(canvas, gm);
         GarageUpdation garage = BuildGarage(canvas, gm, garageCars);
         gm.GaragePanel = garage.GaragePanel;
         gm.LevelSelectionPanel = BuildLevelSelection(canvas, gm);
@@ -110,7 +115,10 @@ public static class MenuScene
 
     // ---- the 3D backdrop ---------------------------------------------------------------------------------------
 
-    private static (SceneObject[] Garage, SceneObject[] Showcase) BuildBackdrop(Scene scene)
+    /// <summary>The stand's cars, and the stand with its sideways travel per canvas unit.</summary>
+    private sealed record Backdrop(SceneObject[] Garage, SceneObject[] Showcase, SceneObject Stand, Vector3 Glide);
+
+    private static Backdrop BuildBackdrop(Scene scene)
     {
         scene.CreateObject("Environment").Add(new SceneEnvironment
         {
@@ -120,8 +128,13 @@ public static class MenuScene
         });
         SceneObject camera = scene.CreateObject("Camera");
         var eye = new Vector3(5.4f, 2.7f, 7.8f);
-        camera.Frame.SetPose(eye, MathX.LookRotation(new Vector3(0f, 1.05f, 0f) - eye));
-        camera.Add(new CameraView { FieldOfView = 42f, Far = 900f });
+        Vector3 look = new Vector3(0f, 1.05f, 0f) - eye;
+        camera.Frame.SetPose(eye, MathX.LookRotation(look));
+        var view = camera.Add(new CameraView { FieldOfView = 42f, Far = 900f });
+        // a canvas unit at the stand's distance, along the screen's right: the view's height over the canvas's
+        float metresPerUnit = 2f * look.Length() * MathF.Tan(view.FieldOfView * 0.5f * MathX.Deg2Rad)
+            / UiCanvas.ReferenceHeight;
+        Vector3 glide = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look)) * metresPerUnit;
 
         Shape(scene, null, "Ground", ShapeKind.Plane, new Vector3(800f, 1f, 800f), Vector3.Zero, new Rgba(46, 52, 58));
         Shape(scene, null, "Apron", ShapeKind.Box, new Vector3(22f, 0.04f, 22f), new Vector3(0f, 0.02f, 0f),
@@ -150,11 +163,12 @@ public static class MenuScene
         }
 
         // the stand: a fixed base with a lit rim, and a disc that turns with the cars on it
-        Shape(scene, null, "Stand base", ShapeKind.Cylinder, new Vector3(7.2f, 0.3f, 7.2f), new Vector3(0f, 0.15f, 0f),
+        SceneObject standGroup = scene.CreateObject("Stand");
+        Shape(scene, standGroup, "Stand base", ShapeKind.Cylinder, new Vector3(7.2f, 0.3f, 7.2f), new Vector3(0f, 0.15f, 0f),
             new Rgba(38, 42, 50));
-        Shape(scene, null, "Stand rim", ShapeKind.Cylinder, new Vector3(7.6f, 0.1f, 7.6f), new Vector3(0f, 0.06f, 0f),
+        Shape(scene, standGroup, "Stand rim", ShapeKind.Cylinder, new Vector3(7.6f, 0.1f, 7.6f), new Vector3(0f, 0.06f, 0f),
             new Rgba(255, 150, 40), emissive: true);
-        SceneObject stand = scene.CreateObject("Turntable");
+        SceneObject stand = scene.CreateObject("Turntable", standGroup);
         stand.Frame.LocalPosition = new Vector3(0f, 0.3f, 0f);
         stand.Add(new Turntable());
         Shape(scene, stand, "Disc", ShapeKind.Cylinder, new Vector3(6.8f, 0.06f, 6.8f), new Vector3(0f, 0.03f, 0f),
@@ -167,7 +181,7 @@ public static class MenuScene
             garage[i] = PlaceCar(scene, stand, i, "Player");
             showcase[i] = PlaceCar(scene, stand, i, "Showcase");
         }
-        return (garage, showcase);
+        return new Backdrop(garage, showcase, standGroup, glide);
     }
 
     private static SceneObject PlaceCar(Scene scene, SceneObject stand, int index, string role)
@@ -189,7 +203,8 @@ public static class MenuScene
 
     // ---- main menu ---------------------------------------------------------------------------------------------
 
-    private static SceneObject BuildMainMenu(SceneObject canvas, GameManagerMM gm)
+    /// <summary>The main menu panel, and its car element that the stand follows.</summary>
+    private static (SceneObject Panel, SceneObject Car) BuildMainMenu(SceneObject canvas, GameManagerMM gm)
     {
         MenuTopBar top = MenuWidgets.TopBar(Sprites.Power, Palette.Danger, gm.QuitButton, gm.SettingsButton);
         gm.CoinText = top.CoinText;
@@ -210,15 +225,19 @@ public static class MenuScene
             rightCorner);
         UiButton privacy = Ui.Button("PrivacyButton", "PRIVACY", Sprites.Shield, new Vector2(220f, 60f), Palette.Slate,
             gm.Privacypolicy, new Vector2(196f, -316f));
-        UiButton rate = SmallRoundButton("RateButton", Sprites.Star, "RATE", gm.rateusokbutton);
-        UiButton share = SmallRoundButton("ShareButton", Sprites.Share, "SHARE", gm.sharebutton);
-        UiButton more = SmallRoundButton("MoreGamesButton", Sprites.Grid, "MORE", gm.moreGames);
+        (UiButton rate, UiElement rateIcon) = SmallRoundButton("RateButton", Sprites.Star, "RATE", gm.rateusokbutton);
+        (UiButton share, UiElement shareIcon) = SmallRoundButton("ShareButton", Sprites.Share, "SHARE",
+            gm.sharebutton);
+        (UiButton more, UiElement moreIcon) = SmallRoundButton("MoreGamesButton", Sprites.Grid, "MORE", gm.moreGames);
+        // an invisible stand-in over the car on the stand: the stand follows its sideways travel
+        UiPanel car = Ui.Holder("car", Vector2.Zero, new Vector2(360f, 200f));
         UiPanel shareNotice = MenuWidgets.Note("ShareNotice", GameManagerMM.ShareNoticeText, new Vector2(-420f, -215f),
             400f, Palette.Go);
 
         SceneObject panel = Ui.Group(canvas, "MainMenuPanel", hidden: true,
         [
             bg,
+            car,
             light1,
             light2,
             Ui.Text("Logo", "ZEMBRAK", new Vector2(0f, 215f), 900f, 100f, Palette.Title),
@@ -235,11 +254,12 @@ public static class MenuScene
         gm.shareNotice = shareNotice.Owner;
         panel.Add(top.HandTo(new My_Tween_Script
         {
-            bg = bg.Owner, Light1 = light1.Owner, Light2 = light2.Owner, bottom_bar = bottom.Owner,
+            bg = bg.Owner, car = car.Owner, Light1 = light1.Owner, Light2 = light2.Owner, bottom_bar = bottom.Owner,
             free_cash_Base = cashBase.Owner, free_cash = freeCash.Owner, play_button = play.Owner,
             Privacy_button = privacy.Owner, rate_us = rate.Owner, Share = share.Owner, more_games = more.Owner,
+            Share_t = shareIcon.Owner, rate_us_t = rateIcon.Owner, more_games_t = moreIcon.Owner,
         }));
-        return panel;
+        return (panel, car.Owner);
     }
 
     private static UiImage Cloud((float X, float Y, float Size) cloud) =>
@@ -249,9 +269,14 @@ public static class MenuScene
             Position = new Vector2(cloud.X, cloud.Y), Size = new Vector2(cloud.Size * 1.8f, cloud.Size * 0.7f),
         };
 
-    private static UiButton SmallRoundButton(string name, string icon, string caption, Action onClick) =>
-        MenuWidgets.IconButton(name, icon, default, round_button, Palette.Blue, onClick, null,
+    /// <summary>A small round button with its caption under it, and its icon: the label its entrance flips.</summary>
+    private static (UiButton Button, UiElement Icon) SmallRoundButton(string name, string icon, string caption,
+                                                                     Action onClick)
+    {
+        UiButton button = MenuWidgets.IconButton(name, icon, default, round_button, Palette.Blue, onClick, null,
             Ui.Text("Caption", caption, new Vector2(0f, -48f), 110f, 18f, Palette.Text));
+        return (button, button.Children[0]);
+    }
 
     // ---- garage ------------------------------------------------------------------------------------------------
 

@@ -63,17 +63,22 @@ public sealed class Tween : TweenBase
     private readonly Action<Vector4> write;
     private readonly bool isFrom;
     private readonly Vector4 given;
+    private readonly Func<Vector4, Vector4>? goalFrom;
     private Vector4 start;
     private Vector4 end;
     private Vector4 createdValue;
     private bool begun;
 
-    internal Tween(SceneObject target, Func<Vector4> read, Action<Vector4> write, Vector4 value, float duration, bool isFrom)
+    // goalFrom: for a "to" tween whose end depends on where it starts (a turn the shorter way round), the end from
+    // the value read when the tween starts
+    internal Tween(SceneObject target, Func<Vector4> read, Action<Vector4> write, Vector4 value, float duration, bool isFrom,
+                   Func<Vector4, Vector4>? goalFrom = null)
     {
         this.target = target;
         this.read = read;
         this.write = write;
         this.isFrom = isFrom;
+        this.goalFrom = goalFrom;
         given = value;
         Duration = Math.Max(duration, 0f);
         createdValue = read();
@@ -122,8 +127,9 @@ public sealed class Tween : TweenBase
         if (begun)
             return;
         begun = true;
+        // a "to" tween starts from wherever the element is by then: an earlier step of a sequence may have moved it
         start = read();
-        end = given;
+        end = goalFrom is null ? given : goalFrom(start);
     }
 
     internal override void Evaluate(float time)
@@ -335,32 +341,21 @@ public sealed class TweenEngine : IFrameSystem
     public Tween ScaleFrom(SceneObject o, Vector3 scale, float duration) =>
         Add(new Tween(o, () => V(o.Frame.LocalScale), v => o.Frame.LocalScale = V3(v), V(scale), duration, true));
 
-    /// <summary>Turns the local orientation to Euler angles, each axis the shorter way round.</summary>
-    public Tween RotateTo(SceneObject o, Vector3 euler, float duration)
-    {
-        Vector3 now = o.Frame.LocalEulerAngles;
-        var goal = new Vector3(now.X + MathX.DeltaAngle(now.X, euler.X), now.Y + MathX.DeltaAngle(now.Y, euler.Y),
-            now.Z + MathX.DeltaAngle(now.Z, euler.Z));
-        return RotateBy(o, now, goal, duration);
-    }
+    /// <summary>Turns the local orientation to Euler angles, each axis the shorter way round from the angles the
+    /// element has when the tween starts.</summary>
+    public Tween RotateTo(SceneObject o, Vector3 euler, float duration) =>
+        Rotation(o, euler, duration, from => new Vector3(from.X + MathX.DeltaAngle(from.X, euler.X),
+            from.Y + MathX.DeltaAngle(from.Y, euler.Y), from.Z + MathX.DeltaAngle(from.Z, euler.Z)));
 
-    /// <summary>Turns by an amount in degrees (for incremental spins).</summary>
-    public Tween RotateBy(SceneObject o, Vector3 degrees, float duration)
-    {
-        Vector3 now = o.Frame.LocalEulerAngles;
-        return RotateBy(o, now, now + degrees, duration);
-    }
+    /// <summary>Turns by an amount in degrees from where the element is when the tween starts (incremental
+    /// spins).</summary>
+    public Tween RotateBy(SceneObject o, Vector3 degrees, float duration) =>
+        Rotation(o, degrees, duration, from => from + degrees);
 
-    private Tween RotateBy(SceneObject o, Vector3 from, Vector3 to, float duration)
-    {
-        // the angles are tweened as numbers so turns past 180 degrees keep their direction
-        Vector3 current = from;
-        return Add(new Tween(o, () => V(current), v =>
-        {
-            current = V3(v);
-            o.Frame.LocalRotation = MathX.FromEuler(current);
-        }, V(to), duration, false));
-    }
+    private Tween Rotation(SceneObject o, Vector3 given, float duration, Func<Vector3, Vector3> goal) =>
+        // the angles are tweened as numbers, so turns past 180 degrees keep their direction
+        Add(new Tween(o, () => V(o.Frame.LocalEulerAngles), v => o.Frame.LocalRotation = MathX.FromEuler(V3(v)),
+            V(given), duration, false, from => V(goal(V3(from)))));
 
     /// <summary>Fades an interface element's alpha.</summary>
     public Tween FadeTo(UiElement element, float alpha, float duration) =>

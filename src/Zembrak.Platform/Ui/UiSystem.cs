@@ -157,6 +157,16 @@ public sealed class UiSystem
         Vector3 s = f.LocalScale;
         e.ScreenScale = parent.ScreenScale * s.X;
         e.ScreenSize = new Vector2(e.Size.X * parent.ScreenScale * s.X, e.Size.Y * parent.ScreenScale * s.Y);
+        Quaternion q = f.LocalRotation;
+        if (q.X != 0f || q.Y != 0f)
+        {
+            // a turn about x or y (a label flipping over) shows as the element seen at that angle: its own rectangle
+            // narrows or flattens by how far its sides still lie in the screen's plane
+            Vector3 across = Vector3.Transform(Vector3.UnitX, q);
+            Vector3 up = Vector3.Transform(Vector3.UnitY, q);
+            e.ScreenSize *= new Vector2(MathF.Sqrt(across.X * across.X + across.Y * across.Y),
+                MathF.Sqrt(up.X * up.X + up.Y * up.Y));
+        }
         float z = f.LocalEulerAngles.Z;
         // bank about +z turns counter-clockwise on screen with y up
         e.ScreenRotation = rot - (z > 180f ? z - 360f : z);

@@ -3,6 +3,7 @@ using Zembrak.Game.Frontend;
 using Zembrak.Game.Scenes;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Tweens;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Frontend;
 
@@ -46,6 +47,52 @@ public class PanelEntranceTests
         float turned = tween.settings!.Frame.LocalEulerAngles.Z;
         run.Host.RunSeconds(0.25f);
         Assert.NotEqual(turned, tween.settings.Frame.LocalEulerAngles.Z);
+    }
+
+    /// <summary>The labels of the three small buttons flip over in turn once the buttons are in, each turning
+    /// back from where its flip left it; the car drifts to one side and back for ever, carrying the stand with it.
+    /// </summary>
+    [Fact]
+    public void MainMenuEntrance_FlipsTheSmallButtonsLabelsInTurn_AndSwingsTheCarBackAndForth()
+    {
+        MenuRun run = MenuRun.Start(firstFrame: false);
+        My_Tween_Script tween = run.Manager.MainMenuPanel.GetComponent<My_Tween_Script>()!;
+        SceneObject[] labels = [tween.Share_t!, tween.rate_us_t!, tween.more_games_t!];
+        SceneObject car = tween.car!;
+        SceneObject stand = run.Scene.FindObject("Stand")!;
+        Vector3 standHome = stand.Frame.LocalPosition;
+
+        run.Host.Frame();
+        // 1.5 s of delay, then each label half a second over and half a second back
+        (float At, int Turning)[] moments = [(1.8f, 0), (2.2f, 0), (2.7f, 1), (3.8f, 2)];
+        float now = 0f;
+        foreach ((float at, int turning) in moments)
+        {
+            run.Host.RunSeconds(at - now);
+            now = at;
+            // over and back by the shorter way, either way round
+            float away = MathF.Abs(MathX.DeltaAngle(0f, labels[turning].Frame.LocalEulerAngles.Y));
+            Assert.InRange(away, 20f, 179f);
+            Assert.True(labels[turning].GetComponent<UiElement>()!.ScreenSize.X
+                < labels[turning].GetComponent<UiElement>()!.Size.X, "seen edge-on, the label narrows");
+            for (int other = turning + 1; other < labels.Length; other++)
+                Assert.Equal(0f, labels[other].Frame.LocalEulerAngles.Y, 1);
+        }
+        run.Host.RunSeconds(1.5f);
+        Assert.All(labels, l => Assert.Equal(0f, MathX.DeltaAngle(0f, l.Frame.LocalEulerAngles.Y), 1));
+
+        // linear, 2 s each way: at any moment the car is where the swing puts it, and the stand with it
+        float swing = now + 1.5f;
+        float phase = swing % 4f;
+        float expected = -83.688f * (phase < 2f ? phase / 2f : 2f - phase / 2f);
+        Assert.Equal(expected, car.Frame.LocalPosition.X, 2f);
+        Assert.NotEqual(standHome, stand.Frame.LocalPosition);
+        run.Host.RunSeconds(4f);
+        Assert.Equal(expected, car.Frame.LocalPosition.X, 2f);
+
+        run.Manager.playButton();
+        run.Host.Frame();
+        Assert.Equal(standHome, stand.Frame.LocalPosition);
     }
 
     [Fact]

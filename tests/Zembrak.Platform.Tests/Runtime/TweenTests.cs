@@ -54,6 +54,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void RotateTo_LaterInASequence_TurnsOnFromWhereTheStepBeforeLeftIt()
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        TweenSequence flip = tweens.Sequence();
+        flip.Append(tweens.RotateTo(o, new Vector3(0, 180, 0), 0.5f).SetEase(Ease.Linear), tweens);
+        flip.Append(tweens.RotateTo(o, new Vector3(0, 0, 0), 0.5f).SetEase(Ease.Linear), tweens);
+
+        host.Frames(25);
+        Assert.Equal(180f, o.Frame.LocalEulerAngles.Y, 1);
+        // half way back over (either way round is the shorter), not snapped home
+        host.Frames(13);
+        Assert.Equal(180f * (1f - 0.26f / 0.5f), MathF.Abs(MathX.DeltaAngle(0f, o.Frame.LocalEulerAngles.Y)), 1);
+        host.Frames(20);
+        Assert.Equal(0f, MathX.DeltaAngle(0f, o.Frame.LocalEulerAngles.Y), 1);
+    }
+
+    [Fact]
+    public void RotateTo_WithADelay_StartsFromTheAnglesTheElementHasWhenItStarts()
+    {
+        (_, var host, SceneObject o, TweenEngine tweens) = Start();
+        tweens.RotateTo(o, new Vector3(0, 0, 90), 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        host.Frames(10);
+        o.Frame.LocalEulerAngles = new Vector3(0, 0, 45);
+
+        host.Frames(40); // half way through the turn
+        Assert.Equal(67.5f, o.Frame.LocalEulerAngles.Z, 1);
+    }
+
+    [Fact]
     public void RestartAll_RewindsLiveTweensWithTheirDelay_AndFinishedOnesAreGone()
     {
         (_, var host, SceneObject o, TweenEngine tweens) = Start();

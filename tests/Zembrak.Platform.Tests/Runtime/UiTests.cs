@@ -33,6 +33,23 @@ public class UiTests
         Assert.Equal(new Vector2(100, 50), button.ScreenSize);
     }
 
+    [Theory]
+    // a turn about the vertical axis narrows the element as seen edge-on; one about the screen's axis keeps its size
+    [InlineData(0f, 60f, 0f, 50f, 50f)]
+    [InlineData(0f, 90f, 0f, 0f, 50f)]
+    [InlineData(0f, 180f, 0f, 100f, 50f)]
+    [InlineData(60f, 0f, 0f, 100f, 25f)]
+    [InlineData(0f, 0f, 30f, 100f, 50f)]
+    public void Layout_ShowsATurnOutOfTheScreensPlaneAsTheElementSeenAtThatAngle(float x, float y, float z,
+                                                                               float width, float height)
+    {
+        (var session, _, UiButton button, _) = Canvas();
+        button.Frame.LocalEulerAngles = new Vector3(x, y, z);
+        session.Ui.Layout(session.Scenes.Current!);
+        Assert.Equal(width, button.ScreenSize.X, 2);
+        Assert.Equal(height, button.ScreenSize.Y, 2);
+    }
+
     [Fact]
     public void Click_RunsHandlersOnRelease_OnlyWhenInteractableAndNotCovered()
     {
