@@ -83,6 +83,7 @@ static int Garage(SqliteProgressStore store)
     var session = new GameSession(store, new MemoryLog());
     // the menu's panels tween in, as when the game starts
     TweenEngine.Install(session);
+    session.Provide(Tuning.Load(Path.Combine(AppContext.BaseDirectory, "data", Tuning.FileName)));
     session.Scenes.Register(SceneNames.Tutorial, static _ => { });
     session.Scenes.Register(SceneNames.Gameplay, static _ => { });
     FrontEndScenes.Register(session);

@@ -31,17 +31,38 @@ public sealed record CannonTuning(float FireRate, float Spread, float MuzzleLife
 /// the level's wing they appear, in metres.</summary>
 public sealed record ReinforcementTuning(float Interval, int Spread);
 
+/// <summary>One car of the garage: the name its caption shows and its price in coins (the first car's is 0: it is
+/// free).</summary>
+public sealed record CarOffer(string Name, int Price);
+
+/// <summary>The garage's five cars, in the carousel's order (the order of the car models).</summary>
+public sealed record GarageTuning(IReadOnlyList<CarOffer> Cars)
+{
+    public const int MaxPrice = 1_000_000;
+
+    /// <summary>The longest name the caption has room for.</summary>
+    public const int MaxNameLength = 20;
+
+    /// <summary>The names, car 0 first.</summary>
+    public string[] Names => [.. Cars.Select(c => c.Name)];
+
+    /// <summary>The prices of cars 1 to 4, as the garage's purchase buttons take them; car 0 is free.</summary>
+    public int[] Prices => [.. Cars.Skip(1).Select(c => c.Price)];
+}
+
 /// <summary>
 /// tuning.json: the numbers that make the car and its weapons feel as they do, checked whole at start like the
-/// level table. Every bad value is one line naming the file, the section and the field.
+/// level table, and the garage's cars with their names and prices. Every bad value is one line naming the file, the
+/// section and the field.
 /// </summary>
 public sealed record Tuning(
     CarTuning Car, MissileRackTuning MissileRack, MachineGunTuning MachineGuns, CannonTuning Cannon,
-    ReinforcementTuning Reinforcements)
+    ReinforcementTuning Reinforcements, GarageTuning Garage)
 {
     public const string FileName = "tuning.json";
 
-    private static readonly string[] sections = ["car", "missileRack", "machineGuns", "cannon", "reinforcements"];
+    private static readonly string[] sections =
+        ["car", "missileRack", "machineGuns", "cannon", "reinforcements", "garage"];
 
     public static Tuning Load(string path)
     {
@@ -63,8 +84,8 @@ public sealed record Tuning(
             data.ThrowIfAny();
         }
         data.CheckFields(root, sections, "");
-        var tuning = new Tuning(ReadCar(data, root), ReadMissileRack(data, root), ReadMachineGuns(data, root), ReadCannon(data, root),
-            ReadReinforcements(data, root));
+        var tuning = new Tuning(ReadCar(data, root), ReadMissileRack(data, root), ReadMachineGuns(data, root),
+            ReadCannon(data, root), ReadReinforcements(data, root), ReadGarage(data, root));
         data.ThrowIfAny();
         return tuning;
     }
@@ -125,6 +146,50 @@ public sealed record Tuning(
         return new ReinforcementTuning(
             data.Number(s, "interval", 0.1f, 3600f, "reinforcements"),
             data.Int(s, "spread", 0, 5000, "reinforcements"));
+    }
+
+    /// <summary>One entry per car model, the first free and each other one bought once.</summary>
+    private static GarageTuning ReadGarage(DataReader data, JsonElement root)
+    {
+        JsonElement s = Section(data, root, "garage", ["cars"]);
+        var cars = new List<CarOffer>();
+        if (data.Required(s, "cars", "garage") is not { } list)
+            return new GarageTuning(cars);
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() != GameCounts.Cars)
+        {
+            data.Problem("garage", $"'cars' must list {GameCounts.Cars} cars, one for each car model");
+            return new GarageTuning(cars);
+        }
+        int index = 0;
+        foreach (JsonElement car in list.EnumerateArray())
+        {
+            string where = $"garage: car {++index}";
+            if (car.ValueKind != JsonValueKind.Object)
+            {
+                data.Problem(where, $"is {DataReader.Shown(car)}, must be an object with name and price");
+                continue;
+            }
+            data.CheckFields(car, ["name", "price"], where);
+            // the first car is everyone's from the start: it has no price to pay
+            int price = index == 1
+                ? data.Int(car, "price", 0, 0, where)
+                : data.Int(car, "price", 1, GarageTuning.MaxPrice, where);
+            cars.Add(new CarOffer(Name(data, car, where), price));
+        }
+        return new GarageTuning(cars);
+    }
+
+    private static string Name(DataReader data, JsonElement car, string where)
+    {
+        if (data.Required(car, "name", where) is not { } value)
+            return "";
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { } name && name.Trim().Length > 0
+            && name.Length <= GarageTuning.MaxNameLength)
+        {
+            return name;
+        }
+        data.Problem(where, $"'name' is {DataReader.Shown(value)}, must be a text of 1 to {GarageTuning.MaxNameLength} characters");
+        return "";
     }
 
     /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>

@@ -21,11 +21,6 @@ public static class MenuScene
     public const int LevelCount = GameManagerMM.LevelCount;
     public const int LevelsPerPage = 10;
 
-    /// <summary>Coin prices of cars 1 to 4; car 0 is free.</summary>
-    public static readonly int[] CarPrices = [1500, 4000, 8000, 15000];
-
-    public static readonly string[] CarNames = ["RED COMET", "BLUE FALCON", "GOLD HORNET", "GREEN VIPER", "VIOLET PHANTOM"];
-
     public static readonly string[] PolicyLines =
     [
         "Zembrak keeps your progress - coins, levels, cars and settings -",
@@ -70,8 +65,10 @@ public static class MenuScene
         (620f, 170f, 180f), (860f, 230f, 220f), (-700f, 90f, 120f), (720f, 80f, 130f),
     ];
 
+    /// <summary>Builds the menu; the garage's car names and prices are tuning.json's.</summary>
     public static void Build(Scene scene, StoreLinks links)
     {
+        GarageTuning cars = scene.Session.Require<Tuning>().Garage;
         Backdrop backdrop = BuildBackdrop(scene);
         SceneObject[] garageCars = backdrop.Garage;
         var showcase = new ShowcaseCar
@@ -91,7 +88,7 @@ public static class MenuScene
 
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
         (gm.MainMenuPanel, showcase.glide) = BuildMainMenu(canvas, gm);
-        GarageUpdation garage = BuildGarage(canvas, gm, garageCars);
+        GarageUpdation garage = BuildGarage(canvas, gm, garageCars, cars);
         gm.GaragePanel = garage.GaragePanel;
         gm.LevelSelectionPanel = BuildLevelSelection(canvas, gm);
         garage.LevelSelectionPanel = gm.LevelSelectionPanel;
@@ -280,20 +277,23 @@ public static class MenuScene
 
     // ---- garage ------------------------------------------------------------------------------------------------
 
-    private static GarageUpdation BuildGarage(SceneObject canvas, GameManagerMM gm, SceneObject[] cars)
+    private static GarageUpdation BuildGarage(SceneObject canvas, GameManagerMM gm, SceneObject[] cars,
+                                              GarageTuning offers)
     {
+        int[] prices = offers.Prices;
+        string[] names = offers.Names;
         var garage = new GarageUpdation
         {
-            Asource = gm.Asource, Aclip = gm.Aclip, Players = cars, prices = CarPrices,
-            purchasetext = [.. CarPrices.Select(PriceLabel)],
+            Asource = gm.Asource, Aclip = gm.Aclip, Players = cars, prices = prices,
+            purchasetext = [.. prices.Select(PriceLabel)],
         };
         MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
         garage.CoinText = top.CoinText;
         UiText title = MenuWidgets.Title("car_select_text", "CHOOSE YOUR CAR", new Vector2(0f, title_y));
         var caption = new GarageCaption
         {
-            garage = garage, names = CarNames,
-            nameText = Ui.Text("CarName", CarNames[0], new Vector2(0f, 200f), 700f, 38f, Palette.Text),
+            garage = garage, names = names,
+            nameText = Ui.Text("CarName", names[0], new Vector2(0f, 200f), 700f, 38f, Palette.Text),
             statusText = Ui.Text("CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f), 500f, 24f,
                 Palette.Muted),
         };

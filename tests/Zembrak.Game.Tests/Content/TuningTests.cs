@@ -1,5 +1,8 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Zembrak.Game.Data;
+using Zembrak.Game.Tests.Frontend;
+using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Content;
 
@@ -49,6 +52,54 @@ public sealed class TuningTests
         var e = Assert.Throws<GameDataException>(() => Tuning.Parse(text));
 
         Assert.Equal([expected], e.Problems);
+    }
+
+    [Fact]
+    public void ShippedGarage_HasAFreeFirstCar_AndFourPricedOnesThatTheMenuShows()
+    {
+        GarageTuning garage = Tuning.Load(shippedPath).Garage;
+        Assert.Equal(GameCounts.Cars, garage.Cars.Count);
+        Assert.Equal(0, garage.Cars[0].Price);
+        Assert.Equal(GameCounts.Cars - 1, garage.Prices.Length);
+        Assert.All(garage.Prices, p => Assert.InRange(p, 1, GarageTuning.MaxPrice));
+
+        MenuRun run = MenuRun.Start();
+        run.Manager.playButton();
+        run.Host.Frame();
+        Assert.Equal(garage.Prices, run.Garage.prices);
+        Assert.Equal(garage.Prices.Select(p => p.ToString(CultureInfo.InvariantCulture)),
+            run.Garage.purchasetext.Select(t => t.Text));
+        Assert.Equal(garage.Names[0], run.Scene.FindObject("CarName")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Theory]
+    // a car's entry, by its place in the list, and what the start says of it
+    [InlineData(0, "{\"name\": \"RED COMET\", \"price\": 100}", "tuning.json: garage: car 1: 'price' is 100, must be 0 to 0")]
+    [InlineData(2, "{\"name\": \"GOLD HORNET\", \"price\": 0}", "tuning.json: garage: car 3: 'price' is 0, must be 1 to 1000000")]
+    [InlineData(1, "{\"name\": \"BLUE FALCON\"}", "tuning.json: garage: car 2: 'price' is missing")]
+    [InlineData(4, "{\"name\": \"\", \"price\": 5}", "tuning.json: garage: car 5: 'name' is \"\", must be a text of 1 to 20 characters")]
+    [InlineData(3, "{\"name\": \"GREEN VIPER\", \"price\": 8000, \"speed\": 2}", "tuning.json: garage: car 4: 'speed' is not a known field")]
+    [InlineData(1, "7", "tuning.json: garage: car 2: is 7, must be an object with name and price")]
+    public void BadCar_IsOneLineNamingTheCar(int index, string json, string expected)
+    {
+        JsonObject root = Shipped();
+        root["garage"]!["cars"]![index] = "@@here@@";
+        string text = root.ToJsonString().Replace("\"@@here@@\"", json);
+
+        var e = Assert.Throws<GameDataException>(() => Tuning.Parse(text));
+
+        Assert.Equal([expected], e.Problems);
+    }
+
+    [Fact]
+    public void AGarageWithoutACarForEachModel_IsOneLine()
+    {
+        JsonObject root = Shipped();
+        root["garage"]!["cars"]!.AsArray().RemoveAt(4);
+
+        var e = Assert.Throws<GameDataException>(() => Tuning.Parse(root.ToJsonString()));
+
+        Assert.Equal(["tuning.json: garage: 'cars' must list 5 cars, one for each car model"], e.Problems);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Zembrak.Game.Data;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Scenes;
 using Zembrak.Platform.Audio;
@@ -73,6 +74,9 @@ internal sealed class MenuRun
         // unless the registration installed the whole game, the menu still needs the session's systems
         if (session.Get<TweenEngine>() is null)
             ZembrakGame.InstallSystems(session);
+        // the garage's cars and prices come with the shipped tuning
+        if (session.Get<Tuning>() is null)
+            session.Provide(Tuning.Load(Path.Combine(DataFolder, Tuning.FileName)));
         FrontEndScenes.Register(session);
         session.Scenes.LoadNow(scene);
         var run = new MenuRun(session);
