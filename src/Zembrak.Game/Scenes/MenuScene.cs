@@ -34,29 +34,24 @@ public static class MenuScene
     /// <summary>Where the stand's cars stand: the top of the turning disc plus the wheels' reach below a car's origin.</summary>
     private static readonly Vector3 carOnStand = new(0f, 1.31f, 0f);
 
-    // the layout: the big button's corner is where the entrances fly it in to, the titles and hints sit clear of the
-    // bars, the round buttons and level tiles stand a pitch apart
-    private const float title_y = 255f;
-    private const float hint_y = -318f;
-    private const float hint_width = 440f;
-    private const float pages_y = -20f;
+    // the layout: the panels' pieces are laid out by flows; these are the sizes and pitches they are laid out by
     private const int levels_per_row = 5;
     private const float tile_size = 160f;
     private const float tile_pitch = 190f;
     private const float round_button = 70f;
-    private const float round_pitch = 90f;
-    private const float policy_line_pitch = 40f;
-    private const float sound_row_y = 65f;
-    private const float music_row_y = -40f;
+    private const float round_spacing = 20f;
+    private const float glow_size = 180f;
+    private const float logo_glow_apart = 600f;
+    private const float heading_gap = 15f;
 
-    private static readonly Vector2 bigButton = new(300f, 92f);
-    private static readonly Vector2 rightCorner = new(470f, -300f);
+    /// <summary>How far up from the free-coins card's bottom edge its button's bottom edge stands.</summary>
+    private const float cash_under_button = 15f;
+
     private static readonly Vector2 pageSize = new(960f, 400f);
     private static readonly Vector2 dialogButton = new(260f, 72f);
     private static readonly Vector2 quitRowSize = new(340f, 64f);
-
-    /// <summary>The bottom bar's hint stands left of the middle, where the panels' bottom banner does not reach.</summary>
-    private static readonly Vector2 hintAt = new(-640f + 30f + hint_width * 0.5f, hint_y);
+    private static readonly Vector2 cashCard = new(210f, 136f);
+    private static readonly Vector2 freeCashButton = new(176f, 62f);
 
     /// <summary>The clouds drifting behind the main menu: centre and width.</summary>
     private static readonly (float X, float Y, float Size)[] menuClouds =
@@ -207,48 +202,53 @@ public static class MenuScene
         gm.CoinText = top.CoinText;
         // drifting clouds behind everything
         UiPanel bg = Ui.Holder("bg", Vector2.Zero, new Vector2(1860f, 720f), [.. menuClouds.Select(Cloud)]);
-        UiImage light1 = Ui.Icon("Light1", Sprites.Glow, new Vector2(-300f, 215f), 180f, Palette.Glow);
-        UiImage light2 = Ui.Icon("Light2", Sprites.Glow, new Vector2(300f, 215f), 180f, Palette.Glow);
+        UiImage light1 = Ui.Icon("Light1", Sprites.Glow, default, glow_size, Palette.Glow);
+        UiImage light2 = Ui.Icon("Light2", Sprites.Glow, default, glow_size, Palette.Glow);
         UiPanel bottom = MenuWidgets.BottomBar();
         var cashBase = new UiPanel
         {
-            Name = "free_cash_Base", Position = new Vector2(520f, 150f), Size = new Vector2(210f, 136f),
-            Color = Palette.Card, CornerRadius = 24f, BorderColor = Palette.CardBorder, BorderWidth = 2f,
-            Children = [Ui.Text("Caption", "FREE COINS", new Vector2(0f, 40f), 200f, 26f, Palette.Title)],
+            Name = "free_cash_Base", Size = cashCard, Color = Palette.Card, CornerRadius = 24f,
+            BorderColor = Palette.CardBorder, BorderWidth = 2f,
+            Children = [Ui.Text("Caption", "FREE COINS", default, 200f, 26f, Palette.Title)],
+            Flow = new FlowLayout(FlowDirection.Column, Justify: FlowAlign.Start, Padding: new UiPadding(0f, 11f, 0f, 0f)),
         };
-        UiButton freeCash = Ui.Button("free_cash", "+500", Sprites.Video, new Vector2(176f, 62f), Palette.Go,
-            gm.FreeCash, new Vector2(520f, 128f));
-        UiButton play = Ui.Button("PlayButton", "PLAY", Sprites.Play, bigButton, Palette.Primary, gm.playButton,
-            rightCorner);
+        UiButton freeCash = Ui.Button("free_cash", "+500", Sprites.Video, freeCashButton, Palette.Go, gm.FreeCash);
+        UiButton play = Ui.Button("PlayButton", "PLAY", Sprites.Play, MenuWidgets.BigButton, Palette.Primary,
+            gm.playButton);
         UiButton privacy = Ui.Button("PrivacyButton", "PRIVACY", Sprites.Shield, new Vector2(220f, 60f), Palette.Slate,
-            gm.Privacypolicy, new Vector2(196f, -316f));
+            gm.Privacypolicy);
         (UiButton rate, UiElement rateIcon) = SmallRoundButton("RateButton", Sprites.Star, "RATE", gm.rateusokbutton);
         (UiButton share, UiElement shareIcon) = SmallRoundButton("ShareButton", Sprites.Share, "SHARE",
             gm.sharebutton);
         (UiButton more, UiElement moreIcon) = SmallRoundButton("MoreGamesButton", Sprites.Grid, "MORE", gm.moreGames);
         // an invisible stand-in over the car on the stand: the stand follows its sideways travel
         UiPanel car = Ui.Holder("car", Vector2.Zero, new Vector2(360f, 200f));
-        UiPanel shareNotice = MenuWidgets.Note("ShareNotice", GameManagerMM.ShareNoticeText, new Vector2(-420f, -215f),
-            400f, Palette.Go);
+        UiPanel shareNotice = MenuWidgets.CornerNote("ShareNotice", GameManagerMM.ShareNoticeText, 400f, Palette.Go,
+            right: false);
 
         SceneObject panel = Ui.Group(canvas, "MainMenuPanel", hidden: true,
         [
             bg,
             car,
-            light1,
-            light2,
-            Ui.Text("Logo", "ZEMBRAK", new Vector2(0f, 215f), 900f, 100f, Palette.Title),
-            Ui.Text("Tagline", "FLYING CAR COMBAT", new Vector2(0f, 150f), 700f, 30f, Palette.Text),
+            // the glows flank the logo, the tagline tucks under it
+            Ui.Area("Lights", MenuWidgets.Screen, new FlowLayout(FlowDirection.Row, logo_glow_apart - glow_size,
+                Align: FlowAlign.Start, Padding: new UiPadding(0f, 55f, 0f, 0f)), light1, light2),
+            MenuWidgets.TitleColumn("Heading", -20f,
+                Ui.Text("Logo", "ZEMBRAK", default, 900f, 100f, Palette.Title),
+                Ui.Text("Tagline", "FLYING CAR COMBAT", default, 700f, 30f, Palette.Text)),
             .. top.Elements,
             bottom,
-            cashBase,
-            freeCash,
-            play,
-            privacy,
-            .. UiLayout.Spread(new Vector2(-490f, -296f), new Vector2(round_pitch, 0f), rate, share, more),
+            // the free-coins button sits on its card, under the caption
+            Ui.Area("FreeCoins", MenuWidgets.Screen, new FlowLayout(FlowDirection.Column,
+                -(freeCashButton.Y + cash_under_button), FlowAlign.Start,
+                Padding: new UiPadding(MenuWidgets.Screen.X - 15f - cashCard.X, 142f, 15f, 0f)), cashBase, freeCash),
+            // PLAY in the corner, PRIVACY left of it and drawn over it where their entrances cross
+            MenuWidgets.BottomRight("Buttons", play),
+            MenuWidgets.BottomRight("Privacy place", privacy, MenuWidgets.BigButton.X),
+            MenuWidgets.BottomLeft("SmallButtons", round_spacing, rate, share, more),
             shareNotice,
         ]);
-        gm.shareNotice = shareNotice.Owner;
+        gm.shareNotice = shareNotice.Owner.GetChild(0);
         panel.Add(top.HandTo(new My_Tween_Script
         {
             bg = bg.Owner, car = car.Owner, Light1 = light1.Owner, Light2 = light2.Owner, bottom_bar = bottom.Owner,
@@ -266,12 +266,14 @@ public static class MenuScene
             Position = new Vector2(cloud.X, cloud.Y), Size = new Vector2(cloud.Size * 1.8f, cloud.Size * 0.7f),
         };
 
-    /// <summary>A small round button with its caption under it, and its icon: the label its entrance flips.</summary>
+    /// <summary>A small round button with its caption just under it, and its icon: the label its entrance flips.
+    /// </summary>
     private static (UiButton Button, UiElement Icon) SmallRoundButton(string name, string icon, string caption,
                                                                      Action onClick)
     {
-        UiButton button = MenuWidgets.IconButton(name, icon, default, round_button, Palette.Blue, onClick, null,
-            Ui.Text("Caption", caption, new Vector2(0f, -48f), 110f, 18f, Palette.Text));
+        UiText label = Ui.Text("Caption", caption, default, 110f, 18f, Palette.Text);
+        label.Position = new Vector2(0f, -(round_button + label.Size.Y) * 0.5f);
+        UiButton button = MenuWidgets.IconButton(name, icon, default, round_button, Palette.Blue, onClick, null, label);
         return (button, button.Children[0]);
     }
 
@@ -289,48 +291,50 @@ public static class MenuScene
         };
         MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
         garage.CoinText = top.CoinText;
-        UiText title = MenuWidgets.Title("car_select_text", "CHOOSE YOUR CAR", new Vector2(0f, title_y));
+        UiText title = MenuWidgets.Title("car_select_text", "CHOOSE YOUR CAR", default);
+        UiImage lockIcon = Ui.Icon("CarLock", Sprites.Lock, default, 26f, Palette.Padlock, hidden: true);
+        // the padlock stands just left of the word, whatever its length
+        lockIcon.Position = new Vector2(-78f, 0f);
         var caption = new GarageCaption
         {
             garage = garage, names = names,
-            nameText = Ui.Text("CarName", names[0], new Vector2(0f, 200f), 700f, 38f, Palette.Text),
-            statusText = Ui.Text("CarStatus", GarageCaption.OwnedText, new Vector2(0f, 160f), 500f, 24f,
-                Palette.Muted),
+            nameText = Ui.Text("CarName", names[0], default, 700f, 38f, Palette.Text),
+            statusText = new UiText
+            {
+                Name = "CarStatus", Text = GarageCaption.OwnedText, FontSize = 24f, Color = Palette.Muted,
+                Size = new Vector2(500f, 24f * 1.3f), Children = [lockIcon],
+            },
         };
-        UiImage lockIcon = Ui.Icon("CarLock", Sprites.Lock, new Vector2(-78f, 160f), 26f, Palette.Padlock,
-            hidden: true);
-        UiButton left = MenuWidgets.IconButton("LeftButton", Sprites.ArrowLeft, new Vector2(-520f, 0f), 96f,
-            Palette.Slate, garage.leftButton);
-        UiButton right = MenuWidgets.IconButton("RightButton", Sprites.ArrowRight, new Vector2(520f, 0f), 96f,
-            Palette.Slate, garage.rightButton);
-        UiButton go = Ui.Button("GoButton", "SELECT", Sprites.Next, bigButton, Palette.Go, garage.goButton);
+        UiButton left = MenuWidgets.IconButton("LeftButton", Sprites.ArrowLeft, default, 96f, Palette.Slate,
+            garage.leftButton);
+        UiButton right = MenuWidgets.IconButton("RightButton", Sprites.ArrowRight, default, 96f, Palette.Slate,
+            garage.rightButton);
+        UiButton go = Ui.Button("GoButton", "SELECT", Sprites.Next, MenuWidgets.BigButton, Palette.Go, garage.goButton);
         Action[] buy = garage.PurchaseHandlers();
         UiButton[] purchases = [.. buy.Select((handler, k) => PurchaseButton(k, handler, garage.purchasetext[k]))];
         // the go button and the purchase buttons share one corner; only one of them shows at a time
-        UiPanel corner = Ui.Holder("play_button", rightCorner, bigButton, [go, .. purchases]);
-        UiPanel notEnough = MenuWidgets.Note("NotEnoughCoins", "Not enough coins yet", new Vector2(470f, -215f), 330f,
-            Palette.Danger);
+        UiPanel corner = Ui.Holder("play_button", default, MenuWidgets.BigButton, [go, .. purchases]);
+        UiPanel notEnough = MenuWidgets.CornerNote("NotEnoughCoins", "Not enough coins yet", 330f, Palette.Danger,
+            right: true);
 
         SceneObject panel = Ui.Group(canvas, "GaragePanel", hidden: true,
         [
             .. top.Elements,
             MenuWidgets.BottomBar(),
-            title,
-            caption.nameText,
-            caption.statusText,
-            lockIcon,
-            left,
-            right,
-            corner,
+            MenuWidgets.TitleColumn("Heading", 0f, title, caption.nameText, caption.statusText),
+            // the arrows at the sides, the car on the stand between them
+            Ui.Area("Arrows", MenuWidgets.Screen, new FlowLayout(FlowDirection.Row, Justify: FlowAlign.Spread,
+                Padding: new UiPadding(72f, 0f, 72f, 0f)), left, right),
+            MenuWidgets.BottomRight("Buttons", corner),
             notEnough,
-            Ui.Text("Hint", "Shoot down enemies to earn coins", hintAt, hint_width, 24f, Palette.Muted, TextAlign.Left),
+            MenuWidgets.Hint("Shoot down enemies to earn coins"),
         ]);
         garage.GaragePanel = panel;
         garage.LeftButton = left.Owner;
         garage.RightButton = right.Owner;
         garage.GoButton = go.Owner;
         garage.PurchaseButtons = [.. purchases.Select(b => b.Owner)];
-        garage.notEnoughCoins = notEnough.Owner;
+        garage.notEnoughCoins = notEnough.Owner.GetChild(0);
         caption.lockIcon = lockIcon.Owner;
         panel.Add(garage);
         panel.Add(caption);
@@ -343,13 +347,14 @@ public static class MenuScene
 
     /// <summary>A car's price between a padlock and a coin; hidden until its car is on the stand.</summary>
     private static UiButton PurchaseButton(int index, Action buy, UiText price) =>
-        Ui.Button($"PurchaseButton{index + 1}", bigButton, Palette.Blue, buy, Vector2.Zero, hidden: true,
-            Ui.Icon("Lock", Sprites.Lock, new Vector2(-112f, 0f), 34f, Palette.Text),
-            price,
-            Ui.Icon("Coin", Sprites.Coin, new Vector2(100f, 0f), 34f, Palette.Title));
+        Ui.Button($"PurchaseButton{index + 1}", MenuWidgets.BigButton, Palette.Blue, buy, Vector2.Zero, hidden: true,
+                Ui.Icon("Lock", Sprites.Lock, default, 34f, Palette.Text),
+                price,
+                Ui.Icon("Coin", Sprites.Coin, default, 34f, Palette.Title))
+            .Laid(new FlowLayout(FlowDirection.Row, 20f));
 
     private static UiText PriceLabel(int price) =>
-        Ui.Text("Price", price.ToString(CultureInfo.InvariantCulture), new Vector2(-4f, 0f), 150f, 36f, Palette.Text);
+        Ui.Text("Price", price.ToString(CultureInfo.InvariantCulture), default, 150f, 36f, Palette.Text);
 
     // ---- level selection ---------------------------------------------------------------------------------------
 
@@ -358,29 +363,29 @@ public static class MenuScene
         MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
         var levels = new LevelsUpdation { CoinText = top.CoinText };
         var pages = new LevelPanels();
-        UiText title = MenuWidgets.Title("levelselectionimg", "SELECT LEVEL", new Vector2(0f, title_y));
+        UiText title = MenuWidgets.Title("levelselectionimg", "SELECT LEVEL", default);
         Action[] handlers = gm.LevelHandlers();
         LevelTile[] all = [.. handlers.Select((onClick, index) => LevelButton(index, onClick))];
         UiButton[] tiles = [.. all.Select(t => t.Button)];
         // the pages' centres are where their buttons' entrance starts from
         UiPanel first = LevelPage("First_Panel", tiles[..LevelsPerPage]);
         UiPanel second = LevelPage("Second_Panel", tiles[LevelsPerPage..]);
-        UiPanel holder = Ui.Holder("LevelPages", new Vector2(0f, pages_y), pageSize, first, second);
-        UiButton left = MenuWidgets.IconButton("Left_Button", Sprites.ArrowLeft, new Vector2(-570f, pages_y), 90f,
-            Palette.Slate, pages.leftbtn);
-        UiButton right = MenuWidgets.IconButton("Right_Button", Sprites.ArrowRight, new Vector2(570f, pages_y), 90f,
-            Palette.Slate, pages.rightbtn);
+        UiPanel holder = Ui.Holder("LevelPages", default, pageSize, first, second);
+        UiButton left = MenuWidgets.IconButton("Left_Button", Sprites.ArrowLeft, default, 90f, Palette.Slate,
+            pages.leftbtn);
+        UiButton right = MenuWidgets.IconButton("Right_Button", Sprites.ArrowRight, default, 90f, Palette.Slate,
+            pages.rightbtn);
 
         SceneObject panel = Ui.Group(canvas, "LevelSelectionPanel", hidden: true,
         [
             .. top.Elements,
             MenuWidgets.BottomBar(),
-            title,
-            holder,
-            left,
-            right,
-            Ui.Text("Hint", "Complete a level to unlock the next", hintAt, hint_width, 24f, Palette.Muted,
-                TextAlign.Left),
+            // the title, and under it the pages between their arrows
+            MenuWidgets.TitleColumn("Heading", 52f,
+                title,
+                Ui.Area("Pages", new Vector2(UiCanvas.ReferenceWidth, pageSize.Y),
+                    new FlowLayout(FlowDirection.Row, 45f), left, holder, right)),
+            MenuWidgets.Hint("Complete a level to unlock the next"),
         ]);
         levels.levelButtons = [.. tiles.Select(t => t.Owner)];
         foreach (LevelTile tile in all)
@@ -407,7 +412,7 @@ public static class MenuScene
     /// <summary>Ten level buttons in two rows of five.</summary>
     private static UiPanel LevelPage(string name, UiButton[] tiles) =>
         Ui.Holder(name, Vector2.Zero, pageSize,
-            UiLayout.Grid(new Vector2(0f, -7f), levels_per_row, new Vector2(tile_pitch, tile_pitch), tiles));
+            UiLayout.Grid(Vector2.Zero, levels_per_row, new Vector2(tile_pitch, tile_pitch), tiles));
 
     /// <summary>A level's button with the parts its look changes while it is locked.</summary>
     private sealed record LevelTile(UiButton Button, UiImage Lock, UiText[] Labels);
@@ -419,13 +424,16 @@ public static class MenuScene
         int number = index + 1;
         UiText[] labels =
         [
-            Ui.Text("Number", number.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 14f), 150f, 64f,
-                Palette.Text),
-            Ui.Text("Caption", index == 0 ? "TUTORIAL" : "LEVEL", new Vector2(0f, -50f), 150f, 20f, Palette.Text),
+            Ui.Text("Number", number.ToString(CultureInfo.InvariantCulture), default, 150f, 64f, Palette.Text),
+            Ui.Text("Caption", index == 0 ? "TUTORIAL" : "LEVEL", default, 150f, 20f, Palette.Text),
         ];
-        UiImage padlock = Ui.Icon("Lock", Sprites.Lock, new Vector2(52f, 52f), 36f, Palette.Padlock);
+        // the padlock is a badge in the tile's top right corner, over the number
+        UiImage padlock = Ui.Icon("Lock", Sprites.Lock, default, 36f, Palette.Padlock).Apart();
+        padlock.Position = new Vector2(tile_size - padlock.Size.X, tile_size - padlock.Size.Y) * 0.5f
+            - new Vector2(10f, 10f);
         UiButton button = Ui.Button($"Level{number}", new Vector2(tile_size, tile_size), Palette.Blue, onClick,
-            default, hidden: false, [.. labels, padlock]);
+            default, hidden: false, [.. labels, padlock])
+            .Laid(new FlowLayout(FlowDirection.Column, Justify: FlowAlign.Spread, Padding: new UiPadding(0f, 24f, 0f, 17f)));
         button.CornerRadius = 28f;
         button.DisabledColor = Palette.LockedFace;
         button.Interactable = false;
@@ -449,28 +457,29 @@ public static class MenuScene
 
     private static SceneObject BuildSettings(SceneObject canvas, GameManagerMM gm)
     {
-        UiButton sound = SwitchButton("Sound", Sprites.SoundOn, sound_row_y, gm.SoundOnOff);
-        UiButton music = SwitchButton("Music", Sprites.MusicOn, music_row_y, gm.MusicOnOff);
+        UiButton sound = SwitchButton("Sound", Sprites.SoundOn, gm.SoundOnOff);
+        UiButton music = SwitchButton("Music", Sprites.MusicOn, gm.MusicOnOff);
         UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 440f),
-            MenuWidgets.Title("Title", "SETTINGS", new Vector2(0f, 165f), 48f),
-            SwitchLabel("Sound", "SOUND", sound_row_y),
-            sound,
-            SwitchLabel("Music", "MUSIC", music_row_y),
-            music,
-            Ui.Button("BackOnceButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackOnceButton,
-                new Vector2(0f, -155f))));
+            MenuWidgets.Title("Title", "SETTINGS", default, 48f),
+            SwitchRow("Sound", "SOUND", sound),
+            SwitchRow("Music", "MUSIC", music),
+            Ui.Button("BackOnceButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackOnceButton)));
         (gm.sound, gm.Music) = (sound.Owner, music.Owner);
         return overlay.Owner;
     }
 
-    private static UiText SwitchLabel(string name, string label, float y) =>
-        Ui.Text(name + " label", label, new Vector2(-90f, y), 240f, 34f, Palette.Text, TextAlign.Left);
+    /// <summary>A switch's name on the left and its button on the right.</summary>
+    private static UiPanel SwitchRow(string name, string label, UiButton button) =>
+        Ui.Area(name + " row", new Vector2(400f, button.Size.Y), new FlowLayout(FlowDirection.Row, 76f),
+            Ui.Text(name + " label", label, default, 240f, 34f, Palette.Text, TextAlign.Left),
+            button);
 
-    private static UiButton SwitchButton(string name, string face, float y, Action onClick) =>
-        MenuWidgets.IconButton(name + "Switch", face, new Vector2(150f, y), 84f, Palette.Blue, onClick);
+    private static UiButton SwitchButton(string name, string face, Action onClick) =>
+        MenuWidgets.IconButton(name + "Switch", face, default, 84f, Palette.Blue, onClick);
 
     /// <summary>The buttons and their labels sit on the overlay, not the card, so the entrance's offsets are the
-    /// screen's; each label is its button's sibling, so it can follow half a second later.</summary>
+    /// screen's; each label is its button's sibling, so it can follow half a second later. Their heights are where
+    /// the entrance brings them in at.</summary>
     private static SceneObject BuildQuitDialog(SceneObject canvas, GameManagerMM gm)
     {
         UiButton no = Ui.Button("QuitNo", "", null, quitRowSize, Palette.Go, gm.QuitNo, new Vector2(0f, -119f));
@@ -479,11 +488,16 @@ public static class MenuScene
             new Vector2(0f, -196.5f));
         UiText yesLabel = QuitLabel("QuitYes label", "QUIT", -196f);
         UiPanel overlay = Ui.Add(canvas, Ui.Backdrop("QuitPanel", hidden: true,
-            Ui.Card(new Vector2(620f, 480f), new Vector2(0f, -30f),
-                MenuWidgets.Title("Title", "LEAVE ZEMBRAK?", new Vector2(0f, 170f), 46f),
-                Ui.Text("Message", "Your coins, cars and levels are kept for next time.", new Vector2(0f, 110f), 580f,
-                    24f, Palette.Muted),
-                Ui.Icon("Icon", Sprites.Power, new Vector2(0f, 25f), 84f, Palette.Danger)),
+            // the card stands low enough to hold both rows
+            Ui.Area("Card place", MenuWidgets.Screen, new FlowLayout(FlowDirection.Column, Justify: FlowAlign.End,
+                    Padding: new UiPadding(0f, 0f, 0f, 90f)),
+                Ui.Card(new Vector2(620f, 480f), default,
+                        MenuWidgets.Title("Title", "LEAVE ZEMBRAK?", default, 46f),
+                        Ui.Text("Message", "Your coins, cars and levels are kept for next time.", default, 580f, 24f,
+                            Palette.Muted),
+                        Ui.Icon("Icon", Sprites.Power, default, 84f, Palette.Danger))
+                    .Laid(new FlowLayout(FlowDirection.Column, 20f, FlowAlign.Start,
+                        Padding: new UiPadding(0f, 40f, 0f, 0f)))),
             no,
             noLabel,
             yes,
@@ -502,30 +516,44 @@ public static class MenuScene
     {
         // the card stands right of the middle: the panel's rectangle ad takes the bottom-left corner
         UiPanel overlay = Ui.Add(canvas, Ui.Backdrop("PrivacyPolicyPanel", hidden: true,
-            Ui.Card(new Vector2(920f, 560f), new Vector2(165f, 0f),
-        [
-            MenuWidgets.Title("Title", "PRIVACY POLICY", new Vector2(0f, 225f), 46f),
-            .. UiLayout.Spread(new Vector2(0f, 50f), new Vector2(0f, -policy_line_pitch),
-                [.. PolicyLines.Select(line => Ui.Text("Line", line, default, 880f, 24f, Palette.Text))]),
-            .. UiLayout.Spread(new Vector2(0f, -205f), new Vector2(400f, 0f),
-                Ui.Button("BackButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackButton),
-                Ui.Button("PolicyButton", "FULL POLICY", Sprites.Shield, new Vector2(300f, 72f), Palette.Blue,
-                    gm.policybtn)),
-        ])));
+            Ui.Area("Card place", MenuWidgets.Screen, new FlowLayout(FlowDirection.Row, Justify: FlowAlign.End,
+                    Padding: new UiPadding(0f, 0f, 15f, 0f)),
+                Ui.Card(new Vector2(920f, 560f), default,
+                [
+                    MenuWidgets.Title("Title", "PRIVACY POLICY", default, 46f),
+                    Ui.Area("Lines", new Vector2(880f, 240f), new FlowLayout(FlowDirection.Column, 8.8f),
+                        [.. PolicyLines.Select(line => Ui.Text("Line", line, default, 880f, 24f, Palette.Text))]),
+                    ButtonRow(120f,
+                        Ui.Button("BackButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackButton),
+                        Ui.Button("PolicyButton", "FULL POLICY", Sprites.Shield, new Vector2(300f, 72f), Palette.Blue,
+                            gm.policybtn)),
+                ]).Laid(MenuWidgets.CardColumn))));
         overlay.Owner.Add(new privacybanners());
         return overlay.Owner;
+    }
+
+    /// <summary>A dialog's buttons side by side.</summary>
+    private static UiPanel ButtonRow(float spacing, params UiButton[] buttons) =>
+        Ui.Area("Buttons", new Vector2(buttons.Sum(b => b.Size.X) + spacing * (buttons.Length - 1),
+            buttons.Max(b => b.Size.Y)), new FlowLayout(FlowDirection.Row, spacing), buttons);
+
+    /// <summary>A dialog's title with its message close under it.</summary>
+    private static UiPanel Heading(string title, float titleSize, string message)
+    {
+        UiText t = MenuWidgets.Title("Title", title, default, titleSize);
+        UiText m = Ui.Text("Message", message, default, 580f, 24f, Palette.Muted);
+        return Ui.Area("Heading", new Vector2(600f, t.Size.Y + heading_gap + m.Size.Y),
+            new FlowLayout(FlowDirection.Column, heading_gap), t, m);
     }
 
     private static SceneObject BuildRateUs(SceneObject canvas, GameManagerMM gm)
     {
         UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("RateUsPanel", new Vector2(620f, 420f),
         [
-            MenuWidgets.Title("Title", "ENJOYING ZEMBRAK?", new Vector2(0f, 150f), 42f),
-            Ui.Text("Message", "Tell other pilots: rate the game on its store page.", new Vector2(0f, 92f), 580f, 24f,
-                Palette.Muted),
-            .. UiLayout.Spread(new Vector2(0f, 15f), new Vector2(70f, 0f),
+            Heading("ENJOYING ZEMBRAK?", 42f, "Tell other pilots: rate the game on its store page."),
+            Ui.Area("Stars", new Vector2(5 * 52f + 4 * 18f, 52f), new FlowLayout(FlowDirection.Row, 18f),
                 [.. Enumerable.Range(0, 5).Select(_ => Ui.Icon("Star", Sprites.Star, default, 52f, Palette.Title))]),
-            .. UiLayout.Spread(new Vector2(0f, -130f), new Vector2(270f, 0f),
+            ButtonRow(30f,
                 Ui.Button("LaterButton", "LATER", null, new Vector2(230f, 70f), Palette.Slate, gm.onrateno),
                 Ui.Button("RateNowButton", "RATE NOW", Sprites.Star, new Vector2(250f, 70f), Palette.Primary,
                     gm.onrateYes)),
@@ -536,18 +564,20 @@ public static class MenuScene
     private static SceneObject BuildMoreGames(SceneObject canvas, GameManagerMM gm)
     {
         UiButton featured = Ui.Button("OtherGameButton", new Vector2(540f, 130f), Palette.Blue, gm.plovik_game_link,
-            new Vector2(0f, 55f), hidden: false,
-            Ui.Icon("Icon", Sprites.Play, new Vector2(-205f, 0f), 64f, Palette.Title),
-            Ui.Text("Name", "OUR OTHER GAME", new Vector2(40f, 20f), 400f, 34f, Palette.Text),
-            Ui.Text("Hint", "Open its page in your browser", new Vector2(40f, -24f), 400f, 22f, Palette.Text));
+                default, hidden: false,
+                Ui.Icon("Icon", Sprites.Play, default, 64f, Palette.Title),
+                Ui.Area("Words", new Vector2(400f, 81f), new FlowLayout(FlowDirection.Column, 8f),
+                    Ui.Text("Name", "OUR OTHER GAME", default, 400f, 34f, Palette.Text),
+                    Ui.Text("Hint", "Open its page in your browser", default, 400f, 22f, Palette.Text)))
+            .Laid(new FlowLayout(FlowDirection.Row, 10f));
         featured.CornerRadius = 24f;
         UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("MoreGamesPanel", new Vector2(660f, 460f),
-            MenuWidgets.Title("Title", "MORE GAMES", new Vector2(0f, 175f), 46f),
+            MenuWidgets.Title("Title", "MORE GAMES", default, 46f),
             featured,
-            Ui.Button("CloseButton", "CLOSE", null, new Vector2(230f, 70f), Palette.Slate, gm.onmoreGamesNo,
-                new Vector2(-150f, -150f)),
-            Ui.Button("AllGamesButton", "ALL GAMES", Sprites.Grid, new Vector2(270f, 70f), Palette.Primary,
-                gm.onmoreGamesYes, new Vector2(135f, -150f))));
+            ButtonRow(35f,
+                Ui.Button("CloseButton", "CLOSE", null, new Vector2(230f, 70f), Palette.Slate, gm.onmoreGamesNo),
+                Ui.Button("AllGamesButton", "ALL GAMES", Sprites.Grid, new Vector2(270f, 70f), Palette.Primary,
+                    gm.onmoreGamesYes))));
         return overlay.Owner;
     }
 }

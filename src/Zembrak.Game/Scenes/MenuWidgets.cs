@@ -39,10 +39,26 @@ public static class MenuWidgets
 
     public const float BarHeight = 56f;
 
+    /// <summary>Where the dividers stand on the bar: the entrances drop them in from above at these x.</summary>
+    public const float DividerX = 376.4f;
+
+    public const float SecondDividerX = 564.29f;
+
     /// <summary>An icon fills this share of its round button.</summary>
     private const float icon_share = 0.56f;
 
     public static readonly Rgba Clear = Rgba.Clear;
+
+    /// <summary>The reference screen the panels are laid out on (1280 x 720, y up from its centre).</summary>
+    public static readonly Vector2 Screen = new(UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+
+    /// <summary>A dialog card's contents: its heading at the top, its buttons at the bottom, the rest spread
+    /// between.</summary>
+    public static readonly FlowLayout CardColumn =
+        new(FlowDirection.Column, Justify: FlowAlign.Spread, Padding: new UiPadding(0f, 28f, 0f, 36f));
+
+    /// <summary>The big button in the bottom right corner, where the entrances fly PLAY and SELECT in to.</summary>
+    public static readonly Vector2 BigButton = new(300f, 92f);
 
     private static readonly Vector2 barSize = new(1280f, BarHeight);
     private static readonly Vector2 dividerSize = new(3f, 38f);
@@ -54,17 +70,22 @@ public static class MenuWidgets
     /// </summary>
     public static MenuTopBar TopBar(string exitIcon, Rgba exitColor, Action onExit, Action onSettings)
     {
-        UiText coinText = Ui.Text("CoinText", "0", new Vector2(16f, 0f), 116f, 30f, Palette.Title);
+        UiText coinText = Ui.Text("CoinText", "0", default, 116f, 30f, Palette.Title);
         return new MenuTopBar(
             Bar: Ui.Panel("top_Bar", new Vector2(0f, BarY), barSize, Palette.HudBar, 0f,
-                Ui.Text("Brand", "ZEMBRAK", new Vector2(-420f, 0f), 260f, 34f, Palette.Title)),
+                    Ui.Text("Brand", "ZEMBRAK", default, 260f, 34f, Palette.Title))
+                .Laid(new FlowLayout(FlowDirection.Row, Justify: FlowAlign.Start, Padding: new UiPadding(90f, 0f, 0f, 0f))),
             Exit: IconButton("exit", exitIcon, new Vector2(-590f, 315f), 72f, exitColor, onExit),
-            Divider: Ui.Panel("divider", new Vector2(376.4f, BarY), dividerSize, Palette.Divider, 1f),
-            Coins: Ui.Panel("coins", new Vector2(470f, BarY), new Vector2(170f, 42f), Palette.Well, 21f,
-                Ui.Icon("Coin icon", Sprites.Coin, new Vector2(-60f, 0f), 30f, Palette.Title),
-                coinText),
+            Divider: Ui.Panel("divider", new Vector2(DividerX, BarY), dividerSize, Palette.Divider, 1f),
+            // the counter stands midway between the dividers
+            Coins: Ui.Panel("coins", new Vector2((DividerX + SecondDividerX) * 0.5f, BarY), new Vector2(170f, 42f),
+                    Palette.Well, 21f,
+                    Ui.Icon("Coin icon", Sprites.Coin, default, 30f, Palette.Title),
+                    coinText)
+                .Laid(new FlowLayout(FlowDirection.Row, 4f)),
             CoinText: coinText,
-            SecondDivider: Ui.Panel("second_divider", new Vector2(564.29f, BarY), dividerSize, Palette.Divider, 1f),
+            SecondDivider: Ui.Panel("second_divider", new Vector2(SecondDividerX, BarY), dividerSize, Palette.Divider,
+                1f),
             // the gear is the settings button; its two small companions only turn with it
             Settings: IconButton("settings", Sprites.Gear, new Vector2(603f, 332f), 54f, Clear, onSettings,
                 iconSize: 50f),
@@ -84,6 +105,40 @@ public static class MenuWidgets
         return button;
     }
 
+    /// <summary>A row over the whole screen in its bottom left corner: the small round buttons.</summary>
+    public static UiPanel BottomLeft(string name, float spacing, params UiElement[] items) =>
+        Ui.Area(name, Screen, new FlowLayout(FlowDirection.Row, spacing, FlowAlign.Start, FlowAlign.End,
+            new UiPadding(25f, 0f, 0f, 29f)), items);
+
+    /// <summary>A row over the whole screen in its bottom right corner (the big button), or left of
+    /// <paramref name="leftOf"/> units of it (what stands beside the big button).</summary>
+    public static UiPanel BottomRight(string name, UiElement item, float leftOf = 0f) =>
+        Ui.Area(name, Screen, new FlowLayout(FlowDirection.Row, 0f, FlowAlign.End, FlowAlign.End,
+            new UiPadding(0f, 0f, 20f + (leftOf > 0f ? leftOf + 14f : 0f), 14f)), item);
+
+    /// <summary>A note standing over the left or right corner's buttons, hidden until something shows it.</summary>
+    public static UiPanel CornerNote(string name, string text, float width, Rgba border, bool right)
+    {
+        // over the big button on the right, centred on it; over the round buttons on the left, flush with the edge
+        float side = right ? 20f + (BigButton.X - width) * 0.5f : 20f;
+        return Ui.Area(name + " place", Screen, new FlowLayout(FlowDirection.Column, 0f, FlowAlign.End,
+                right ? FlowAlign.End : FlowAlign.Start,
+                new UiPadding(right ? 0f : side, 0f, right ? side : 0f, 120f)),
+            Note(name, text, default, width, border));
+    }
+
+    /// <summary>The panel's hint on the bottom bar, left of the middle, where the panels' bottom banner does not
+    /// reach.</summary>
+    public static UiPanel Hint(string text) =>
+        Ui.Area("Hint place", Screen, new FlowLayout(FlowDirection.Column, 0f, FlowAlign.End, FlowAlign.Start,
+                new UiPadding(30f, 0f, 0f, 26.4f)),
+            Ui.Text("Hint", text, default, 440f, 24f, Palette.Muted, TextAlign.Left));
+
+    /// <summary>The panel's title at the top, under the bar, and what follows it down the screen.</summary>
+    public static UiPanel TitleColumn(string name, float spacing, params UiElement[] items) =>
+        Ui.Area(name, Screen, new FlowLayout(FlowDirection.Column, spacing, FlowAlign.Start,
+            Padding: new UiPadding(0f, 75f, 0f, 0f)), items);
+
     /// <summary>A title in the game's accent colour.</summary>
     public static UiText Title(string name, string text, Vector2 at, float size = 46f) =>
         Ui.Text(name, text, at, 900f, size, Palette.Title);
@@ -97,9 +152,11 @@ public static class MenuWidgets
             Children = [Ui.Text("Text", text, Vector2.Zero, width - 24f, 24f, Palette.Text)],
         };
 
-    /// <summary>A hidden full-screen overlay: a dim cover that keeps clicks off the menu, and a card on it.</summary>
+    /// <summary>A hidden full-screen overlay: a dim cover that keeps clicks off the menu, and a card on it, its
+    /// contents laid out by <see cref="CardColumn"/>.</summary>
     public static UiPanel Dialog(string name, Vector2 cardSize, params UiElement[] card) =>
-        Ui.Backdrop(name, hidden: true, Ui.Card(cardSize, Vector2.Zero, card));
+        Ui.Backdrop(name, hidden: true, Ui.Card(cardSize, Vector2.Zero, card).Laid(CardColumn));
+
 
     /// <summary>
     /// A hidden loading screen on <paramref name="canvas"/>: the title, a bar and its percentage on an opaque cover.

@@ -38,6 +38,29 @@ public static class Ui
             Children = children,
         };
 
+    /// <summary>An invisible rectangle that lays out its children by <paramref name="flow"/>.</summary>
+    public static UiPanel Area(string name, Vector2 size, FlowLayout flow, params UiElement[] children) =>
+        new()
+        {
+            Name = name, Size = size, Color = Rgba.Clear, CornerRadius = 0f, BlocksPointer = false, Flow = flow,
+            Children = children,
+        };
+
+    /// <summary>Lays out <paramref name="element"/>'s children by <paramref name="flow"/>, inside an expression.
+    /// </summary>
+    public static T Laid<T>(this T element, FlowLayout flow) where T : UiElement
+    {
+        element.Flow = flow;
+        return element;
+    }
+
+    /// <summary>Leaves the element out of its parent's flow: it stands where its own position says.</summary>
+    public static T Apart<T>(this T element) where T : UiElement
+    {
+        element.OutOfFlow = true;
+        return element;
+    }
+
     /// <summary>Adds a click handler inside an expression.</summary>
     public static UiButton OnClick(this UiButton button, Action handler)
     {

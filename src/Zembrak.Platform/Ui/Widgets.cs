@@ -48,6 +48,14 @@ public abstract class UiElement : Component
     /// <summary>The object made for this element as a child starts hidden (panels a controller shows later).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>How this element lays out its children, once they are made (null: each stands where its position
+    /// says). From then on their positions are theirs, so an entrance can fly them in from elsewhere and back to
+    /// where the flow put them.</summary>
+    public FlowLayout? Flow { get; set; }
+
+    /// <summary>Left out of its parent's flow: it stands where its own position says (a badge in a corner).</summary>
+    public bool OutOfFlow { get; set; }
+
     /// <summary>
     /// Elements made as children of this one, in drawing order, each on an object of its own named by its
     /// <see cref="Name"/>, when this element is added to its object. Read once, then empty: later children are
@@ -69,6 +77,7 @@ public abstract class UiElement : Component
         children = [];
         for (int i = 0; i < made.Count; i++)
             AddChild(Owner, made[i]);
+        Flow?.Arrange(this);
     }
 
     /// <summary>Makes <paramref name="element"/>'s object under <paramref name="parent"/>, with its children.</summary>

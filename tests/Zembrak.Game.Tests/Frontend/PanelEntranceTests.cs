@@ -30,6 +30,33 @@ public class PanelEntranceTests
         Assert.Equal(hidden.Split(' '), run.AdCallsSince(from));
     }
 
+    /// <summary>An element that slides in along one axis stands, at home, on the line its entrance comes in on,
+    /// wherever the panel's layout puts it otherwise.</summary>
+    [Theory]
+    [InlineData("main", "top_Bar", 'y', 332.6f)]
+    [InlineData("main", "bottom_bar", 'y', -332.6f)]
+    [InlineData("main", "divider", 'x', 376.4f)]
+    [InlineData("main", "second_divider", 'x', 564.29f)]
+    [InlineData("main", "free_cash_Base", 'y', 150f)]
+    [InlineData("main", "exit", 'y', 315f)]
+    [InlineData("main", "play_button", 'y', -300f)]
+    [InlineData("garage", "car_select_text", 'x', 0f)]
+    [InlineData("garage", "play_button", 'y', -300f)]
+    [InlineData("levels", "levelselectionimg", 'x', 0f)]
+    [InlineData("quit", "yes", 'y', -196.5f)]
+    [InlineData("quit", "yes_child", 'y', -196f)]
+    [InlineData("quit", "No", 'y', -119f)]
+    [InlineData("quit", "No_child", 'y', -118f)]
+    public void SlidingElements_StandOnTheirEntrancesLine(string panel, string field, char axis, float at)
+    {
+        MenuRun run = MenuRun.Start(firstFrame: false);
+        PanelChoreography entrance = run.Panel(panel).GetComponent<PanelChoreography>()!;
+        var element = (SceneObject)entrance.GetType().GetField(field)!.GetValue(entrance)!;
+
+        Vector3 home = element.Frame.LocalPosition;
+        Assert.Equal(at, axis == 'x' ? home.X : home.Y, 2);
+    }
+
     [Fact]
     public void MainMenuEntrance_HoldsDelayedElementsOffScreen_ThenBringsThemHome_AndSpinsTheGear()
     {
