@@ -55,7 +55,25 @@ public sealed class GameManagerMM : Component
 
     private readonly LabelCache coinLabel = new();
 
+    // the open panels; Back and Escape step back down it
+    private readonly OpenPanels panels = new();
+
     private IProgressStore Store => Session.Store;
+
+    protected override void OnCreated()
+    {
+        // each panel with the one it is reached from, and what Escape does on it: the plain ones go back as BACK does
+        panels.Page(MainMenuPanel, null, QuitButton);
+        panels.Page(GaragePanel, MainMenuPanel);
+        panels.Page(LevelSelectionPanel, GaragePanel);
+        panels.Page(privacypolicypanel, MainMenuPanel);
+        panels.Page(QuitPanel, MainMenuPanel, QuitNo);
+        panels.Page(settingspanel, null, BackOnceButton);
+        panels.Page(rateuspanelgo, MainMenuPanel, onrateno);
+        panels.Page(morepanelgo, MainMenuPanel, onmoreGamesNo);
+        // a level is loading: Escape waits
+        panels.Page(loadingScreen, LevelSelectionPanel, static () => { });
+    }
 
     protected override void OnFirstFrame()
     {
@@ -88,8 +106,7 @@ public sealed class GameManagerMM : Component
     public void playButton()
     {
         Click();
-        MainMenuPanel.SetActive(false);
-        GaragePanel.SetActive(true);
+        panels.Push(GaragePanel);
         Analytics.LogEvent(Session, "A_001_PlayBtn");
     }
 
@@ -97,22 +114,15 @@ public sealed class GameManagerMM : Component
     {
         Click();
         Analytics.LogEvent(Session, "A_005_Setting");
-        if (MainMenuPanel.ActiveSelf)
+        // the panel it was opened from is remembered in the store, so closing returns there
+        int from = MainMenuPanel.ActiveSelf ? 1 : GaragePanel.ActiveSelf ? 2 : LevelSelectionPanel.ActiveSelf ? 3 : 0;
+        if (from == 0)
         {
-            Store.SetInt(ProgressKeys.MenuReturn, 1);
-            MainMenuPanel.SetActive(false);
+            panels.PushOver(settingspanel);
+            return;
         }
-        else if (GaragePanel.ActiveSelf)
-        {
-            Store.SetInt(ProgressKeys.MenuReturn, 2);
-            GaragePanel.SetActive(false);
-        }
-        else if (LevelSelectionPanel.ActiveSelf)
-        {
-            Store.SetInt(ProgressKeys.MenuReturn, 3);
-            LevelSelectionPanel.SetActive(false);
-        }
-        settingspanel.SetActive(true);
+        Store.SetInt(ProgressKeys.MenuReturn, from);
+        panels.Push(settingspanel);
     }
 
     public void BackOnceButton()
@@ -120,7 +130,7 @@ public sealed class GameManagerMM : Component
         Click();
         if (!settingspanel.ActiveSelf)
             return;
-        settingspanel.SetActive(false);
+        panels.Close(settingspanel);
         SceneObject? back = Store.GetInt(ProgressKeys.MenuReturn, 0) switch
         {
             1 => MainMenuPanel,
@@ -130,36 +140,24 @@ public sealed class GameManagerMM : Component
         };
         if (back is null)
             return;
-        back.SetActive(true);
+        panels.Reveal(back);
         Store.SetInt(ProgressKeys.MenuReturn, 0);
     }
 
+    /// <summary>Steps back out of the garage, the privacy policy or level selection, to the panel under it; on any
+    /// other panel it only clicks.</summary>
     public void BackButton()
     {
         Click();
-        if (GaragePanel.ActiveSelf)
-        {
-            GaragePanel.SetActive(false);
-            MainMenuPanel.SetActive(true);
-        }
-        else if (privacypolicypanel.ActiveSelf)
-        {
-            privacypolicypanel.SetActive(false);
-            MainMenuPanel.SetActive(true);
-        }
-        else if (LevelSelectionPanel.ActiveSelf)
-        {
-            LevelSelectionPanel.SetActive(false);
-            GaragePanel.SetActive(true);
-        }
+        if (panels.TopIsPlain)
+            panels.Pop();
     }
 
     public void QuitButton()
     {
         Click();
         Analytics.LogEvent(Session, "A_002_ExitBtn");
-        MainMenuPanel.SetActive(false);
-        QuitPanel.SetActive(true);
+        panels.Push(QuitPanel);
     }
 
     public void QuitYes()
@@ -171,15 +169,13 @@ public sealed class GameManagerMM : Component
     public void QuitNo()
     {
         Click();
-        QuitPanel.SetActive(false);
-        MainMenuPanel.SetActive(true);
+        panels.Pop();
     }
 
     public void Privacypolicy()
     {
         Click();
-        MainMenuPanel.SetActive(false);
-        privacypolicypanel.SetActive(true);
+        panels.Push(privacypolicypanel);
     }
 
     public void policybtn()
@@ -190,7 +186,7 @@ public sealed class GameManagerMM : Component
 
     public void rateusokbutton()
     {
-        rateuspanelgo.SetActive(true);
+        panels.PushOver(rateuspanelgo);
         AdsManager.instance?.Onbannerhidetop();
     }
 
@@ -201,11 +197,11 @@ public sealed class GameManagerMM : Component
         StoreLinks.Open(Session, links.StorePage);
     }
 
-    public void onrateno() => rateuspanelgo.SetActive(false);
+    public void onrateno() => panels.Close(rateuspanelgo);
 
     public void moreGames()
     {
-        morepanelgo.SetActive(true);
+        panels.PushOver(morepanelgo);
         AdsManager.instance?.Onbannerhidetop();
     }
 
@@ -215,7 +211,7 @@ public sealed class GameManagerMM : Component
         StoreLinks.Open(Session, links.DeveloperPage);
     }
 
-    public void onmoreGamesNo() => morepanelgo.SetActive(false);
+    public void onmoreGamesNo() => panels.Close(morepanelgo);
 
     public void plovik_game_link()
     {
@@ -290,8 +286,7 @@ public sealed class GameManagerMM : Component
         Analytics.LogEvent(Session, levelEvents[number - 1]);
         Click();
         Store.SetInt(ProgressKeys.UnlockLevel, number - 1);
-        LevelSelectionPanel.SetActive(false);
-        loadingScreen.SetActive(true);
+        panels.Push(loadingScreen);
     }
 
     // ---- helpers -----------------------------------------------------------------------------------------------
@@ -333,22 +328,13 @@ public sealed class GameManagerMM : Component
         }
     }
 
+    // Escape closes the panel in front as its own button would: BACK on the plain ones, click and all
     private void BackKey()
     {
-        if (loadingScreen.ActiveSelf)
-            return;
-        if (rateuspanelgo.ActiveSelf)
-            onrateno();
-        else if (morepanelgo.ActiveSelf)
-            onmoreGamesNo();
-        else if (settingspanel.ActiveSelf)
-            BackOnceButton();
-        else if (QuitPanel.ActiveSelf)
-            QuitNo();
-        else if (MainMenuPanel.ActiveSelf)
-            QuitButton();
-        else
+        if (panels.TopIsPlain)
             BackButton();
+        else
+            panels.Back();
     }
 
     private static string[] BuildLevelEvents()

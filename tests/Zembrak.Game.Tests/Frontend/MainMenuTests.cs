@@ -43,6 +43,36 @@ public class MainMenuTests
         Assert.Equal(["main"], run.ActivePanels());
     }
 
+    [Fact]
+    public void LevelSelectionOnArrival_StepsBackThroughTheGarageToTheMainMenu()
+    {
+        MenuRun run = MenuRun.Start(s => s.SetInt(ProgressKeys.Level, 1));
+
+        run.Manager.BackButton();
+        Assert.Equal(["garage"], run.ActivePanels());
+        run.Manager.BackButton();
+        Assert.Equal(["main"], run.ActivePanels());
+    }
+
+    /// <summary>Escape walks back the way the player came: out of the settings to the garage they were opened
+    /// from, out of the garage, and on the main menu it asks whether to quit.</summary>
+    [Fact]
+    public void Escape_WalksBackTheWayThePlayerCame()
+    {
+        MenuRun run = MenuRun.Start();
+        run.Manager.playButton();
+        run.Manager.SettingsButton();
+        Assert.Equal(["settings"], run.ActivePanels());
+
+        string[][] after = [["garage"], ["main"], ["quit"], ["main"]];
+        foreach (string[] expected in after)
+        {
+            run.PressKey(GameKey.Back);
+            Assert.Equal(expected, run.ActivePanels());
+        }
+        Assert.Equal(0, run.Store.GetInt(ProgressKeys.MenuReturn));
+    }
+
     [Theory]
     [InlineData(ProgressKeys.Sound, 0, false, 1, true)]
     [InlineData(ProgressKeys.Sound, 1, true, 0, false)]
