@@ -36,6 +36,27 @@ public sealed partial class ReplayTests
     }
 
     [Fact]
+    public void AReplayCutShort_PlaysToItsLastWholeFrame_AndFailsWithNothingToCompare()
+    {
+        using var temp = new TempFolder();
+        string replay = temp["cut.replay"];
+        GameRun recorded = GameProcess.Run("--headless", "--level", "2", "--frames", "120", "--seed", "5",
+            "--record", replay, "--data-dir", temp["rec"]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        // as a recording killed mid-line leaves it: no end line, the last frame cut
+        string text = File.ReadAllText(replay);
+        text = text[..text.LastIndexOf("\nend ", StringComparison.Ordinal)];
+        File.WriteAllText(replay, text[..(text.Length - 7)]);
+
+        GameRun replayed = GameProcess.Run("--headless", "--replay", replay, "--data-dir", temp["play"]);
+
+        Assert.True(replayed.ExitCode == 1, replayed.ToString());
+        string line = Assert.Single(replayed.StderrLines);
+        Assert.Contains("after frame 119", line);
+        Assert.Contains("nothing to compare", line);
+    }
+
+    [Fact]
     public void AutoplayedTutorial_RecordedAndReplayed_EndsOnTheSameHash()
     {
         using var temp = new TempFolder();

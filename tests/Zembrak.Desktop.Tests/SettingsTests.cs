@@ -38,6 +38,28 @@ public class SettingsTests
         Assert.Contains("there is no such file", Assert.Single(run.StderrLines));
     }
 
+    [Theory]
+    [InlineData("/dev/zero", "not a plain file")]
+    [InlineData("folder", "not a plain file")]
+    [InlineData("huge", "larger than 1024 KB")]
+    public void SettingsThatCannotBeReadWhole_StopTheGameWithOneLine_AndExitFive(string kind, string reason)
+    {
+        using var temp = new TempFolder();
+        string path = kind.StartsWith('/') ? kind : temp[kind];
+        if (kind == "folder")
+            Directory.CreateDirectory(path);
+        if (kind == "huge")
+        {
+            using var file = new FileStream(path, FileMode.CreateNew);
+            file.SetLength(3L << 30);
+        }
+
+        GameRun run = GameProcess.Run("--headless", "--frames", "5", "--data-dir", temp["data"], "--settings", path);
+
+        Assert.True(run.ExitCode == 5, run.ToString());
+        Assert.Contains(reason, Assert.Single(run.StderrLines));
+    }
+
     [Fact]
     public void Identifiers_NeverReachTheEventsOrTheLog()
     {

@@ -48,7 +48,7 @@ internal static class HeadlessRunner
             {
                 faults.Report("host frame", e);
             }
-            drivers.AfterFrame();
+            drivers.KeepDataFolder();
             ran++;
         }
         wall.Stop();

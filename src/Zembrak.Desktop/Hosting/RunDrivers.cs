@@ -44,8 +44,8 @@ internal sealed class RunDrivers : IDisposable
     /// <summary>Makes the data folder again should it be deleted while the run goes on.</summary>
     public DataFolderKeeper? Keeper { get; init; }
 
-    /// <summary>What the host does after every frame, whatever drives it.</summary>
-    public void AfterFrame() => Keeper?.AfterFrame();
+    /// <summary>After every frame, whatever drives it: the data folder made again should it be gone.</summary>
+    public void KeepDataFolder() => Keeper?.AfterFrame();
 
     /// <summary>Writes the input the session holds now, just before a frame of <paramref name="dt"/> runs.</summary>
     public void Record(GameSession session, float dt)
@@ -76,7 +76,10 @@ internal sealed class RunDrivers : IDisposable
         {
             if (Replaying.EndHash is not ulong recorded)
             {
-                log.Result("replay: the recording has no end state (the recorded run did not finish); nothing to compare");
+                // a file cut short (the recording run killed or its disk full) checks nothing: not a pass
+                log.Error(string.Create(CultureInfo.InvariantCulture,
+                    $"replay: the recording ends after frame {Replaying.Frames.Count} without its end state (cut short, or the recorded run never finished); played to there, nothing to compare"));
+                code = ExitCodes.Failed;
             }
             else if (recorded == hash)
             {

@@ -252,7 +252,7 @@ internal sealed class WindowHost
             if (frame == 0)
                 log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"first frame shown {StartupClock.Seconds:F3} s after the process started"));
-            drivers.AfterFrame();
+            drivers.KeepDataFolder();
             stats.Record(frame, (float)(start - lastStart), work);
             lastStart = start;
             if (closing)

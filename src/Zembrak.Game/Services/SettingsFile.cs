@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Zembrak.Game.Frontend;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Services;
 
@@ -26,13 +27,30 @@ public static class SettingsFile
     private static readonly JsonDocumentOptions json_options =
         new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>Larger settings files are refused unread.</summary>
+    public const int MaxBytes = 1 << 20;
+
     /// <summary>Reads the file; a missing file is an error too (the caller decides whether one is expected).</summary>
     public static ZembrakSettings Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // /dev/zero or a pipe would be read for ever, a huge file whole
+            switch (FileKinds.Target(path))
+            {
+                case FileKind.Missing:
+                    throw new SettingsException(path, "", "there is no such file");
+                case FileKind.Regular:
+                    break;
+                default:
+                    throw new SettingsException(path, "", "is not a plain file (a folder, device or pipe)");
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MaxBytes)
+                throw new SettingsException(path, "", $"is larger than {MaxBytes >> 10} KB");
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
                                       or ArgumentException)

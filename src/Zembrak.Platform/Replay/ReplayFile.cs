@@ -147,22 +147,23 @@ public sealed class ReplayFile
     /// </summary>
     public static ReplayFile Load(string path, string currentVersion, bool anyVersion = false)
     {
-        string[] lines;
+        List<string> lines;
+        bool lastLineWhole;
         try
         {
-            lines = File.ReadAllLines(path);
+            (lines, lastLineWhole) = ReadLines(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayException($"cannot read the replay file '{path}': {e.Message}", e);
+            throw new ReplayException($"cannot read the replay file '{path}': {DataFolder.OneLine(e.Message)}", e);
         }
-        if (lines.Length == 0 || lines[0] != ReplayWriter.Magic)
+        if (lines.Count == 0 || lines[0] != ReplayWriter.Magic)
             throw new ReplayException($"'{path}' is not a Zembrak replay file");
         string version = "", scene = "";
         int seed = 0;
         var store = new Dictionary<string, int>(StringComparer.Ordinal);
         int at = 1;
-        for (; at < lines.Length && lines[at] != "frames"; at++)
+        for (; at < lines.Count && lines[at] != "frames"; at++)
         {
             string l = lines[at];
             string[] parts = l.Split(' ', 3);
@@ -187,11 +188,11 @@ public sealed class ReplayFile
         if (version != currentVersion && !anyVersion)
             throw new ReplayException(
                 $"replay file '{path}' was recorded by another version of the game ({version}); this is {currentVersion}: not replayed");
-        if (scene.Length == 0 || at >= lines.Length)
+        if (scene.Length == 0 || at >= lines.Count)
             throw new ReplayException($"replay file '{path}' has no first scene or no frames");
-        var frames = new List<InputFrame>(lines.Length - at);
+        var frames = new List<InputFrame>(lines.Count - at);
         ulong? end = null;
-        for (at++; at < lines.Length; at++)
+        for (at++; at < lines.Count; at++)
         {
             string l = lines[at];
             if (l.StartsWith("end ", StringComparison.Ordinal))
@@ -201,9 +202,46 @@ public sealed class ReplayFile
                 end = h;
                 break;
             }
-            frames.Add(ParseFrame(l) ?? throw new ReplayException($"replay file '{path}', line {at + 1}: not a frame"));
+            InputFrame? frame = ParseFrame(l);
+            // a run killed mid-write leaves half a line: the frames before it still play
+            if (frame is null && at == lines.Count - 1 && !lastLineWhole)
+                break;
+            frames.Add(frame ?? throw new ReplayException($"replay file '{path}', line {at + 1}: not a frame"));
         }
         return new ReplayFile(new ReplayHeader(version, seed, scene, store), frames, end);
+    }
+
+    /// <summary>Larger replay files are refused unread (about two hours of play at 60 frames a second).</summary>
+    public const long MaxBytes = 256L << 20;
+
+    // streamed, so only the lines themselves are held; a pipe or a device is not read at all
+    private static (List<string> Lines, bool LastLineWhole) ReadLines(string path)
+    {
+        switch (FileKinds.Target(path))
+        {
+            case FileKind.Missing:
+                throw new FileNotFoundException("there is no such file");
+            case FileKind.Regular:
+                break;
+            default:
+                throw new IOException("it is not a plain file");
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > MaxBytes)
+            throw new IOException(string.Create(CultureInfo.InvariantCulture,
+                $"it is larger than {MaxBytes >> 20} MB ({stream.Length >> 20} MB)"));
+        bool whole = true;
+        if (stream.Length > 0)
+        {
+            stream.Seek(-1, SeekOrigin.End);
+            whole = stream.ReadByte() == '\n';
+            stream.Seek(0, SeekOrigin.Begin);
+        }
+        var lines = new List<string>();
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        while (reader.ReadLine() is string line)
+            lines.Add(line);
+        return (lines, whole);
     }
 
     private static InputFrame? ParseFrame(string line)
@@ -216,6 +254,9 @@ public sealed class ReplayFile
         int i = 0;
         if (!Bits(p[i++], out float frameTime) || !Bits(p[i++], out float sx) || !Bits(p[i++], out float sy))
             return null;
+        // what the simulation cannot step by: the window's raw frame time may pass the clock's cap after a stall
+        if (!float.IsFinite(frameTime) || frameTime < 0f || !float.IsFinite(sx) || !float.IsFinite(sy) || sx <= 0f || sy <= 0f)
+            return null;
         f.FrameTime = frameTime;
         f.Screen = new Vector2(sx, sy);
         if (!Bits(p[i++], out float tx) || !Bits(p[i++], out float ty) || !Bits(p[i++], out float tz))
@@ -223,14 +264,18 @@ public sealed class ReplayFile
         f.Tilt = new Vector3(tx, ty, tz);
         for (int a = 0; a < f.Axes.Length; a++)
         {
-            if (!Bits(p[i++], out f.Axes[a]))
+            if (!Bits(p[i++], out f.Axes[a]) || !float.IsFinite(f.Axes[a]))
                 return null;
         }
+        if (!float.IsFinite(tx) || !float.IsFinite(ty) || !float.IsFinite(tz))
+            return null;
         if (!Int(p[i++], out int buttons) || !Int(p[i++], out int keysDown) || !Bits(p[i++], out float px)
             || !Bits(p[i++], out float py) || !Int(p[i++], out int down) || !Int(p[i++], out int count))
             return null;
         f.Buttons = buttons;
         f.KeysDown = keysDown;
+        if (!float.IsFinite(px) || !float.IsFinite(py))
+            return null;
         f.Pointer = new Vector2(px, py);
         f.PointerDown = down != 0;
         if (count < 0 || p.Length != fixedFields + count * 6)
@@ -239,7 +284,8 @@ public sealed class ReplayFile
         {
             if (!Int(p[i++], out int id) || !Bits(p[i++], out float x) || !Bits(p[i++], out float y)
                 || !Bits(p[i++], out float dx) || !Bits(p[i++], out float dy) || !Int(p[i++], out int phase)
-                || phase < 0 || phase > (int)TouchPhase.Ended)
+                || phase < 0 || phase > (int)TouchPhase.Ended
+                || !float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(dx) || !float.IsFinite(dy))
                 return null;
             f.Touches.Add(new Touch(id, new Vector2(x, y), new Vector2(dx, dy), (TouchPhase)phase));
         }

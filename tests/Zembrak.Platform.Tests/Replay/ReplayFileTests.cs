@@ -73,6 +73,87 @@ public sealed class ReplayFileTests
         Assert.DoesNotContain("\n", e.Message);
     }
 
+    // a recording of three frames, its lines as written
+    private static string[] Recorded(TempFolder temp)
+    {
+        string path = temp.File("three.replay");
+        GameSession source = NewSession();
+        var frame = new InputFrame();
+        frame.Capture(source, 0.0166f);
+        using (var writer = new ReplayWriter(path, new ReplayHeader("v1/abc", 1, "GP", new Dictionary<string, int>())))
+        {
+            for (int i = 0; i < 3; i++)
+                writer.Write(frame);
+            writer.Finish(0xbeefUL);
+        }
+        return File.ReadAllLines(path);
+    }
+
+    [Theory]
+    [InlineData("7fc00000")] // NaN
+    [InlineData("7f800000")] // infinity
+    [InlineData("bf800000")] // -1 s
+    public void AFrameTimeTheClockCannotStepBy_IsRefusedNamingTheLine(string bits)
+    {
+        using var temp = new TempFolder();
+        string[] lines = Recorded(temp);
+        int second = Array.IndexOf(lines, "frames") + 2;
+        lines[second] = bits + lines[second][lines[second].IndexOf(' ', StringComparison.Ordinal)..];
+        string path = temp.File("bad.replay");
+        File.WriteAllLines(path, lines);
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Load(path, "v1/abc"));
+
+        Assert.Contains($"line {second + 1}: not a frame", e.Message);
+    }
+
+    [Fact]
+    public void AFileCutShortInAFrame_PlaysTheWholeFramesBeforeIt_AndHasNoEndState()
+    {
+        using var temp = new TempFolder();
+        string[] lines = Recorded(temp);
+        string path = temp.File("cut.replay");
+        // the end line lost and the last frame cut in half, as a killed recording leaves it
+        string text = string.Join('\n', lines[..^1]);
+        File.WriteAllText(path, text[..(text.Length - 10)]);
+
+        ReplayFile file = ReplayFile.Load(path, "v1/abc");
+
+        Assert.Equal(2, file.Frames.Count);
+        Assert.Null(file.EndHash);
+    }
+
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void FilesThatCannotBeReadWhole_AreRefusedUnread(string kind)
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("odd.replay");
+        switch (kind)
+        {
+            case "huge":
+                // sparse: no disk and no memory spent on it
+                using (var file = new FileStream(path, FileMode.CreateNew))
+                    file.SetLength(3L << 30);
+                break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                    mkfifo.WaitForExit();
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                break;
+        }
+        long before = GC.GetTotalMemory(forceFullCollection: false);
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Load(path, "v1/abc"));
+
+        Assert.Contains(kind == "huge" ? "larger than 256 MB" : "not a plain file", e.Message);
+        Assert.True(GC.GetTotalMemory(forceFullCollection: false) - before < (16 << 20));
+    }
+
     [Fact]
     public void StateHash_SeesAMovedObject()
     {
