@@ -10,23 +10,23 @@ namespace Zembrak.Game.Frontend;
 /// </summary>
 public sealed class My_Tween_Script : TopBarChoreography
 {
-    // Scene data, in the order the tweens are made.
-    public SceneObject? bg;
-    public SceneObject? car;
-    public SceneObject? Light1;
-    public SceneObject? Light2;
-    public SceneObject? bottom_bar;
-    public SceneObject? free_cash_Base;
-    public SceneObject? free_cash;
+    // Scene data, in the order the tweens are made; the menu has no garage button of its own.
+    public SceneObject bg = null!;
+    public SceneObject car = null!;
+    public SceneObject Light1 = null!;
+    public SceneObject Light2 = null!;
+    public SceneObject bottom_bar = null!;
+    public SceneObject free_cash_Base = null!;
+    public SceneObject free_cash = null!;
     public SceneObject? garage_button;
-    public SceneObject? play_button;
-    public SceneObject? Privacy_button;
-    public SceneObject? rate_us;
-    public SceneObject? Share;
-    public SceneObject? more_games;
-    public SceneObject? Share_t;
-    public SceneObject? rate_us_t;
-    public SceneObject? more_games_t;
+    public SceneObject play_button = null!;
+    public SceneObject Privacy_button = null!;
+    public SceneObject rate_us = null!;
+    public SceneObject Share = null!;
+    public SceneObject more_games = null!;
+    public SceneObject Share_t = null!;
+    public SceneObject rate_us_t = null!;
+    public SceneObject more_games_t = null!;
 
     protected override IEnumerable<SceneObject?> Elements() =>
     [
@@ -43,8 +43,7 @@ public sealed class My_Tween_Script : TopBarChoreography
     {
         MoveTo(bg, 290f, 0f, 0.5f);
         MoveTo(bg, -290f, 0f, 45f, Ease.Linear);
-        if (car is not null)
-            Tweens.MoveTo(car, new(-83.688f, 0f, 0f), 2f).SetEase(Ease.Linear).SetLoops(LoopKind.Yoyo);
+        Tweens.MoveTo(car, new(-83.688f, 0f, 0f), 2f).SetEase(Ease.Linear).SetLoops(LoopKind.Yoyo);
         ScaleTo(Light1, 0.5f, 1f, Ease.Linear, LoopKind.Yoyo);
         ScaleTo(Light2, 0.5f, 1f, Ease.Linear, LoopKind.Yoyo);
         MoveFrom(top_Bar, 1280f, 332.6f, 0.5f);

@@ -8,10 +8,10 @@ namespace Zembrak.Game.Frontend;
 public sealed class My_Tween_ScriptExit : PanelChoreography
 {
     // Scene data.
-    public SceneObject? yes;
-    public SceneObject? yes_child;
-    public SceneObject? No;
-    public SceneObject? No_child;
+    public SceneObject yes = null!;
+    public SceneObject yes_child = null!;
+    public SceneObject No = null!;
+    public SceneObject No_child = null!;
 
     protected override IEnumerable<SceneObject?> Elements() => [yes, yes_child, No, No_child];
 

@@ -9,10 +9,10 @@ namespace Zembrak.Game.Frontend;
 public sealed class My_Tween_Script_garage : TopBarChoreography
 {
     // Scene data, in the order the tweens are made.
-    public SceneObject? left;
-    public SceneObject? right;
-    public SceneObject? car_select_text;
-    public SceneObject? play_button;
+    public SceneObject left = null!;
+    public SceneObject right = null!;
+    public SceneObject car_select_text = null!;
+    public SceneObject play_button = null!;
 
     protected override IEnumerable<SceneObject?> Elements() =>
         [top_Bar, divider, second_divider, coins, left, right, car_select_text, settings, settings1, settings2, exit,

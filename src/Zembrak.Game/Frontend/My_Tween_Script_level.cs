@@ -9,9 +9,9 @@ namespace Zembrak.Game.Frontend;
 public sealed class My_Tween_Script_level : TopBarChoreography
 {
     // Scene data, in the order the tweens are made.
-    public SceneObject? levelselectionimg;
-    public SceneObject? left;
-    public SceneObject? right;
+    public SceneObject levelselectionimg = null!;
+    public SceneObject left = null!;
+    public SceneObject right = null!;
     public SceneObject?[] images = [];
 
     protected override IEnumerable<SceneObject?> Elements() =>

@@ -15,7 +15,7 @@ public sealed class Spawner : Component
     public const float SpawnHeight = 20f;
 
     /// <summary>What is copied; its tag is the tag counted.</summary>
-    public Template? Objectman;
+    public Template Objectman = null!;
 
     /// <summary>Frames since the last spawn.</summary>
     public float timeSpawn;
@@ -35,7 +35,7 @@ public sealed class Spawner : Component
 
     protected override void OnFrame()
     {
-        int count = Scene.CountWithTag(Objectman!.Tag);
+        int count = Scene.CountWithTag(Objectman.Tag);
         timeSpawn += 1f;
         if (!(enemyCount > count))
             return;
