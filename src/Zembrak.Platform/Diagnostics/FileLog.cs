@@ -54,10 +54,15 @@ public sealed class FileLog : ILog, IDisposable
         }
         catch (Exception e)
         {
-            ToConsole(stderr, $"cannot write log file '{FilePath}': {e.Message}; logging to the console only");
-            CloseFile();
+            Failed(e, -1);
         }
     }
+
+    /// <summary>How long the log waits after a failed line before it tries the file again.</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(5);
+
+    // the file failed and is tried again from this time on; null while it works
+    private DateTimeOffset? retryAt;
 
     public string FilePath { get; }
 
@@ -122,24 +127,47 @@ public sealed class FileLog : ILog, IDisposable
     // under the gate
     private void ToFile(string line)
     {
-        if (file is null || disposed)
+        if (disposed)
             return;
+        bool resumed = false;
+        if (file is null)
+        {
+            // a disk that was full may have room again: tried now and then, not at every line
+            if (retryAt is not DateTimeOffset at || clock() < at)
+                return;
+            resumed = true;
+        }
+        long whole = -1;
         try
         {
             // a file deleted with its folder would swallow every line that follows
-            if (!File.Exists(FilePath))
+            if (file is null || !File.Exists(FilePath))
                 Reopen();
-            file.WriteLine(line);
-            bytes += utf8_no_bom.GetByteCount(line) + 1;
+            whole = bytes;
+            if (resumed)
+                file!.WriteLine(Stamp(LogLevel.Info, "the log file is written again after a failure; lines in between went to the console only"));
+            file!.WriteLine(line);
+            bytes = file.BaseStream.Length;
+            retryAt = null;
             if (bytes >= maxBytes)
                 Rotate();
         }
         catch (Exception e)
         {
-            // A full disk must not take the game down; stop trying and say so once.
-            ToConsole(stderr, $"cannot write log file '{FilePath}': {e.Message}; logging to the console only");
-            CloseFile();
+            Failed(e, whole);
         }
+    }
+
+    // A full disk must not take the game down: the torn line is cut off, the console says so once, and the file is
+    // tried again a little later.
+    private void Failed(Exception e, long whole)
+    {
+        CloseFile();
+        if (whole >= 0)
+            PrivateFile.CutBack(FilePath, whole);
+        if (retryAt is null)
+            ToConsole(stderr, $"cannot write log file '{FilePath}': {e.Message.ReplaceLineEndings(" ")}; logging to the console only until it can be written again");
+        retryAt = clock() + RetryAfter;
     }
 
     /// <summary>Writes out whatever waits for the header (a fatal fault must reach the file).</summary>

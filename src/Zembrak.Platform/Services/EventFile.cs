@@ -10,7 +10,8 @@ namespace Zembrak.Platform.Services;
 /// <summary>
 /// Records analytics events as JSON lines in events.jsonl in the data folder:
 /// <c>{"time":"2025-01-31T12:00:00.000Z","name":"..."}</c>. Each line is written and flushed in one piece; safe from
-/// any thread; a failure never reaches the caller and costs one log line.
+/// any thread; a failure never reaches the caller, leaves no half line behind and costs one log line until events
+/// get through again.
 /// </summary>
 public sealed class EventFile : IDisposable
 {
@@ -27,13 +28,26 @@ public sealed class EventFile : IDisposable
     private readonly Func<DateTimeOffset> clock;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
     private readonly Utf8JsonWriter writer;
-    private FileStream? stream;
+    private readonly Func<string, Stream> open;
+    private Stream? stream;
     private bool disposed;
+    private bool failing;
 
     public EventFile(string dataFolder, ILog log, Func<DateTimeOffset> clock)
+        : this(dataFolder, log, clock, static path => PrivateFile.Open(
+            path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+    {
+    }
+
+    /// <param name="dataFolder">Where events.jsonl goes.</param>
+    /// <param name="log">Where a failure is told, once.</param>
+    /// <param name="clock">The time of each event (the host's wall clock).</param>
+    /// <param name="open">Opens the file to append to; tests hand in a disk that fills up.</param>
+    internal EventFile(string dataFolder, ILog log, Func<DateTimeOffset> clock, Func<string, Stream> open)
     {
         this.log = log;
         this.clock = clock;
+        this.open = open;
         FilePath = Path.Combine(dataFolder, FileName);
         writer = new Utf8JsonWriter(buffer, json_options);
     }
@@ -65,18 +79,41 @@ public sealed class EventFile : IDisposable
                 if (stream is null)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                    stream = PrivateFile.Open(
-                        FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    stream = open(FilePath);
                 }
-                stream.Write(buffer.WrittenSpan);
-                stream.Flush();
             }
             catch (Exception e)
             {
-                log.Error($"could not record event '{eventName}' in '{FilePath}': {e.Message}");
-                CloseStream();
+                Failed(eventName, e, -1);
+                return;
+            }
+            long whole = -1;
+            try
+            {
+                whole = stream.Length;
+                stream.Write(buffer.WrittenSpan);
+                stream.Flush();
+                if (failing)
+                    log.Info($"events are recorded in '{FilePath}' again");
+                failing = false;
+            }
+            catch (Exception e)
+            {
+                Failed(eventName, e, whole);
             }
         }
+    }
+
+    // a full disk leaves half a line: cut back to the last whole one, and say so once until events get through
+    private void Failed(string eventName, Exception e, long whole)
+    {
+        CloseStream();
+        if (whole >= 0)
+            PrivateFile.CutBack(FilePath, whole);
+        if (!failing)
+            log.Error($"could not record event '{eventName}' in '{FilePath}': {DataFolder.OneLine(e.Message)}; "
+                + "events are left out until the file takes them again");
+        failing = true;
     }
 
     public void Dispose()

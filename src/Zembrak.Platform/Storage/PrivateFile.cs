@@ -19,6 +19,24 @@ public static class PrivateFile
         return new FileStream(path, options);
     }
 
+    /// <summary>Cuts a file back to a length it had (its last whole line), through a handle of its own: the one
+    /// whose write failed may still hold the bytes the disk refused.</summary>
+    public static void CutBack(string path, long length)
+    {
+        try
+        {
+            if (FileKinds.Of(path) != FileKind.Regular)
+                return;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length > length)
+                file.SetLength(length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // cutting frees space and seldom fails; a torn line then waits for the next cut
+        }
+    }
+
     /// <summary>Makes an empty file for the player alone if there is none, so a program that makes it otherwise
     /// (SQLite, for the progress and its side files) takes that over.</summary>
     public static void MakeIfMissing(string path)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Services;
 
 namespace Zembrak.Platform.Tests.Storage;
@@ -42,7 +43,7 @@ public class EventFileTests
     }
 
     [Fact]
-    public void FailedAppend_NeverThrows_AndCostsOneLogLineEach()
+    public void FailedAppends_NeverThrow_AndAreToldOnce()
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(Path.Combine(temp.Path, EventFile.FileName)); // a folder where the file should be
@@ -53,9 +54,76 @@ public class EventFileTests
         events.Append("second");
         events.Append("bad \ud800 surrogate");
 
-        Assert.Equal(3, log.Lines.Count);
+        // a full disk used to cost a line per event, ninety in one run
+        Assert.Single(log.Lines);
         Assert.Contains("'first'", log.Lines[0].Message);
         Assert.Contains(events.FilePath, log.Lines[0].Message);
+    }
+
+    [Fact]
+    public void ADiskThatFillsUp_LeavesOnlyWholeLines_SaysSoOnce_AndEventsResumeWhenItHasRoom()
+    {
+        using var temp = new TempFolder();
+        var log = new RecordingLog();
+        bool full = false;
+        using var events = new EventFile(temp.Path, log, () => now,
+            path => new FillingDisk(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), () => full));
+
+        events.Append("before");
+        full = true;
+        events.Append("refused 1");
+        events.Append("refused 2");
+        full = false;
+        events.Append("after");
+
+        string[] lines = File.ReadAllLines(events.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+        Assert.Contains("after", lines[1]);
+        Assert.Equal([LogLevel.Error, LogLevel.Info], log.Lines.Select(l => l.Level));
+    }
+
+    /// <summary>A file on a disk that takes half of each write, then refuses the rest, while it is full.</summary>
+    private sealed class FillingDisk(FileStream file, Func<bool> full) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => file.Length;
+
+        public override long Position { get => file.Position; set => file.Position = value; }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (!full())
+            {
+                file.Write(buffer);
+                return;
+            }
+            file.Write(buffer[..(buffer.Length / 2)]);
+            file.Flush();
+            throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => file.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                file.Dispose();
+            base.Dispose(disposing);
+        }
     }
 
     [Fact]

@@ -119,6 +119,34 @@ public class FileLogTests
     }
 
     [Fact]
+    public void AFileThatFailed_IsTriedAgainALittleLater_AndTheLogResumesInIt()
+    {
+        using var temp = new TempFolder();
+        string folder = Path.Combine(temp.Path, "data");
+        Directory.CreateDirectory(folder);
+        var stderr = new StringWriter();
+        DateTimeOffset clock = now;
+        using var log = new FileLog(folder, new StringWriter(), stderr, () => clock);
+        log.Info("first");
+        // the folder gone and a file in its way: no line can reach the log file
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "in the way");
+        log.Info("lost 1");
+        clock += TimeSpan.FromSeconds(1);
+        log.Info("lost 2");
+
+        File.Delete(folder);
+        clock += FileLog.RetryAfter;
+        log.Info("back");
+
+        Assert.Single(stderr.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        string[] lines = File.ReadAllLines(Path.Combine(folder, FileLog.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("written again", lines[0]);
+        Assert.EndsWith("back", lines[1]);
+    }
+
+    [Fact]
     public void FullFile_MovesToTheOlderName_AndANewOneBegins()
     {
         using var temp = new TempFolder();
