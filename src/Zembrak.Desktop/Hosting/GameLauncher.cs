@@ -174,6 +174,8 @@ internal static class GameLauncher
             // the shipped game keeps going when one component fails; the fault is logged
             ContainHookFaults = true,
         };
+        // the one run of this process: its ad orchestrator and mouse lock are the process-wide ones the window reads
+        ProcessWide.Claim(session);
         using LocalAdNetwork? local = windowed ? ProvideLocalAds(session, settings.AdLayer, seed) : null;
         if (!windowed)
         {

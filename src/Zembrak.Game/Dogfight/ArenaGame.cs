@@ -115,7 +115,7 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
             if (Controls.GetComponent<ArenaControls>() is { } arena)
                 arena.Enabled = false;
         }
-        MouseLock.MouseLocked = false;
+        MouseLock.Of(Session).Locked = false;
         int score = Score.Score;
         Session.Log.Info($"arena: shot down in wave {Wave}, score {score}, kills {Score.Killed}");
         NewBest = score > Best;
@@ -137,7 +137,7 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
     private void Leave(string scene)
     {
         Session.Clock.TimeScale = 1f;
-        MouseLock.MouseLocked = false;
+        MouseLock.Of(Session).Locked = false;
         Loading.sceneToLoad = scene;
         LoadingPanel.SetActive(true);
         // the loading screen alone from here on, and no flying under it

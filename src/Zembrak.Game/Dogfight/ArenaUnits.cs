@@ -88,7 +88,7 @@ public sealed class ArenaControls : Component
         player.Active = !MouseFlight;
         if (!MouseFlight)
         {
-            MouseLock.MouseLocked = false;
+            MouseLock.Of(Session).Locked = false;
             return;
         }
         player.DesktopController();
@@ -102,5 +102,5 @@ public sealed class ArenaControls : Component
         }
     }
 
-    protected override void OnDeactivated() => MouseLock.MouseLocked = false;
+    protected override void OnDeactivated() => MouseLock.Of(Session).Locked = false;
 }

@@ -71,9 +71,9 @@ public sealed class PlayerController : Component
             MobileController();
     }
 
-    protected override void OnDeactivated() => MouseLock.MouseLocked = false;
+    protected override void OnDeactivated() => MouseLock.Of(Session).Locked = false;
 
-    protected override void OnRemoved() => MouseLock.MouseLocked = false;
+    protected override void OnRemoved() => MouseLock.Of(Session).Locked = false;
 
     /// <summary>The touch path, run every frame.</summary>
     public void MobileController()
@@ -121,7 +121,7 @@ public sealed class PlayerController : Component
             return;
         TouchControls input = Session.Input;
         f.SimpleControl = SimpleControl;
-        MouseLock.MouseLocked = true;
+        MouseLock.Of(Session).Locked = true;
         float mouseX = input.GetAxis(TouchControls.MouseX);
         f.AxisControl(new Vector2(mouseX, input.GetAxis(TouchControls.MouseY)));
         if (SimpleControl)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Flight;
 
@@ -104,11 +105,19 @@ public sealed class TouchScreenVal
 /// Whether the player's controls want the mouse captured: hidden and held in the window, reading only its motion. The
 /// host honours it while the window has focus and the game runs, and frees the cursor otherwise.
 /// </summary>
-public static class MouseLock
+public sealed class MouseLock
 {
-    private static volatile bool locked;
+    private static readonly MouseLock process = new();
+    private volatile bool locked;
 
-    public static bool MouseLocked
+    /// <summary>The process's flag, the one the host honours; the session the host runs the game in writes it.
+    /// </summary>
+    public static bool MouseLocked => process.locked;
+
+    /// <summary>The flag <paramref name="session"/>'s controls write (<see cref="ProcessWide"/>).</summary>
+    public static MouseLock Of(GameSession session) => ProcessWide.Of(session, process);
+
+    public bool Locked
     {
         get => locked;
         set => locked = value;

@@ -78,8 +78,8 @@ public sealed class GameManagerMM : Component
     protected override void OnFirstFrame()
     {
         MainMenuPanel.SetActive(true);
-        AdsManager.instance?.RequestInterstitial();
-        AdsManager.instance?.OnShowBannerTop();
+        AdsManager.Serving(Session)?.RequestInterstitial();
+        AdsManager.Serving(Session)?.OnShowBannerTop();
         Analytics.LogEvent(Session, "A_007_MainMenuSceneLoaded");
         Session.Device.SleepTimeout = IDevice.SleepNever;
         if (Store.GetInt(ProgressKeys.Level, 0) == 1)
@@ -187,7 +187,7 @@ public sealed class GameManagerMM : Component
     public void rateusokbutton()
     {
         panels.PushOver(rateuspanelgo);
-        AdsManager.instance?.Onbannerhidetop();
+        AdsManager.Serving(Session)?.Onbannerhidetop();
     }
 
     public void onrateYes()
@@ -202,7 +202,7 @@ public sealed class GameManagerMM : Component
     public void moreGames()
     {
         panels.PushOver(morepanelgo);
-        AdsManager.instance?.Onbannerhidetop();
+        AdsManager.Serving(Session)?.Onbannerhidetop();
     }
 
     public void onmoreGamesYes()
@@ -238,7 +238,7 @@ public sealed class GameManagerMM : Component
 
     public void FreeCash()
     {
-        AdsManager.instance?.ONShowRewardBasedVideo();
+        AdsManager.Serving(Session)?.ONShowRewardBasedVideo();
         Analytics.LogEvent(Session, "A_003_FreeCash");
         Click();
     }

@@ -33,8 +33,8 @@ public sealed class LoadingScript : Component
     protected override void OnActivated()
     {
         Session.Clock.TimeScale = 1f;
-        AdsManager.instance?.OnShowBannerRectanagleTopRight();
-        AdsManager.instance?.OnShowBannertopleft();
+        AdsManager.Serving(Session)?.OnShowBannerRectanagleTopRight();
+        AdsManager.Serving(Session)?.OnShowBannertopleft();
         Schedule(nameof(ShowAds), AdsAfter, ShowAds);
     }
 
@@ -57,11 +57,11 @@ public sealed class LoadingScript : Component
 
     protected override void OnDeactivated()
     {
-        AdsManager.instance?.Onbannerhiderectangletopright();
-        AdsManager.instance?.Onbannerhidetopleft();
+        AdsManager.Serving(Session)?.Onbannerhiderectangletopright();
+        AdsManager.Serving(Session)?.Onbannerhidetopleft();
     }
 
-    public void ShowAds() => AdsManager.instance?.OnShowInterstitial();
+    public void ShowAds() => AdsManager.Serving(Session)?.OnShowInterstitial();
 
     /// <summary>
     /// Writes the bar as a whole percentage, "0 %" to "100 %". The text only changes when the whole number does, so

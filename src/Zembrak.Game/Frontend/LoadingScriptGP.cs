@@ -57,14 +57,14 @@ public sealed class LoadingScriptGP : Component
 
     protected override void OnDeactivated()
     {
-        AdsManager.instance?.Onbannerhiderectangletopright();
-        AdsManager.instance?.Onbannerhidetopleft();
+        AdsManager.Serving(Session)?.Onbannerhiderectangletopright();
+        AdsManager.Serving(Session)?.Onbannerhidetopleft();
     }
 
-    private static void ShowBanners()
+    private void ShowBanners()
     {
-        AdsManager.instance?.OnShowBannerRectanagleTopRight();
-        AdsManager.instance?.OnShowBannertopleft();
+        AdsManager.Serving(Session)?.OnShowBannerRectanagleTopRight();
+        AdsManager.Serving(Session)?.OnShowBannertopleft();
     }
 
     private void LoadChosenScene()

@@ -35,9 +35,9 @@ public sealed class My_Tween_Script : TopBarChoreography
         Share_t, rate_us_t, more_games_t,
     ];
 
-    protected override void ShowAds() => AdsManager.instance?.OnShowBannerTop();
+    protected override void ShowAds() => AdsManager.Serving(Session)?.OnShowBannerTop();
 
-    protected override void HideAds() => AdsManager.instance?.Onbannerhidetop();
+    protected override void HideAds() => AdsManager.Serving(Session)?.Onbannerhidetop();
 
     protected override void Enter()
     {

@@ -17,15 +17,15 @@ public sealed class My_Tween_ScriptExit : PanelChoreography
 
     protected override void ShowAds()
     {
-        AdsManager.instance?.OnShowVideoAdElseInterstitialMM();
-        AdsManager.instance?.OnShowBannerRectanagleRight();
-        AdsManager.instance?.OnShowBannertopright();
+        AdsManager.Serving(Session)?.OnShowVideoAdElseInterstitialMM();
+        AdsManager.Serving(Session)?.OnShowBannerRectanagleRight();
+        AdsManager.Serving(Session)?.OnShowBannertopright();
     }
 
     protected override void HideAds()
     {
-        AdsManager.instance?.Onbannerrectanglehideleftright();
-        AdsManager.instance?.Onbannerhidetopright();
+        AdsManager.Serving(Session)?.Onbannerrectanglehideleftright();
+        AdsManager.Serving(Session)?.Onbannerhidetopright();
     }
 
     protected override void Enter()

@@ -41,24 +41,24 @@ public class EndPanelRows : PanelChoreography
 /// </summary>
 public sealed class My_Tween_ScriptGP : EndPanelRows
 {
-    protected override void ShowAds() => EndPanelAds.Show();
+    protected override void ShowAds() => EndPanelAds.Show(Session);
 
-    protected override void HideAds() => EndPanelAds.Hide();
+    protected override void HideAds() => EndPanelAds.Hide(Session);
 }
 
 /// <summary>What both end-of-level panels ask of the ad orchestrator, shown and hidden.</summary>
 internal static class EndPanelAds
 {
-    public static void Show()
+    public static void Show(GameSession session)
     {
-        AdsManager.instance?.OnShowVideoAdElseInterstitialGP();
-        AdsManager.instance?.OnShowBannertopright();
-        AdsManager.instance?.OnShowBannerRectanagleRight();
+        AdsManager.Serving(session)?.OnShowVideoAdElseInterstitialGP();
+        AdsManager.Serving(session)?.OnShowBannertopright();
+        AdsManager.Serving(session)?.OnShowBannerRectanagleRight();
     }
 
-    public static void Hide()
+    public static void Hide(GameSession session)
     {
-        AdsManager.instance?.Onbannerhidetopright();
-        AdsManager.instance?.Onbannerrectanglehideleftright();
+        AdsManager.Serving(session)?.Onbannerhidetopright();
+        AdsManager.Serving(session)?.Onbannerrectanglehideleftright();
     }
 }

@@ -18,9 +18,9 @@ public sealed class My_Tween_Script_level : TopBarChoreography
         new[] { top_Bar, divider, second_divider, coins, exit, settings, settings1, settings2, levelselectionimg, left,
             right }.Concat(images);
 
-    protected override void ShowAds() => AdsManager.instance?.OnShowBannerbottom();
+    protected override void ShowAds() => AdsManager.Serving(Session)?.OnShowBannerbottom();
 
-    protected override void HideAds() => AdsManager.instance?.Onbannerhidebottom();
+    protected override void HideAds() => AdsManager.Serving(Session)?.Onbannerhidebottom();
 
     protected override void Enter()
     {

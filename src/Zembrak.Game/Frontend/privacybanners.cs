@@ -10,13 +10,13 @@ public sealed class privacybanners : Component
 {
     protected override void OnActivated()
     {
-        AdsManager.instance?.OnShowBannerRectanagleLeft();
-        AdsManager.instance?.OnShowBannerTop();
+        AdsManager.Serving(Session)?.OnShowBannerRectanagleLeft();
+        AdsManager.Serving(Session)?.OnShowBannerTop();
     }
 
     protected override void OnDeactivated()
     {
-        AdsManager.instance?.Onbannerrectanglehideleftright();
-        AdsManager.instance?.Onbannerhidetop();
+        AdsManager.Serving(Session)?.Onbannerrectanglehideleftright();
+        AdsManager.Serving(Session)?.Onbannerhidetop();
     }
 }

@@ -22,7 +22,7 @@ public sealed class splash_Interstitial : Component
         Schedule(nameof(ShowAds), ShowAfter, ShowAds);
     }
 
-    public void ShowAdsRequest() => AdsManager.instance?.RequestInterstitial();
+    public void ShowAdsRequest() => AdsManager.Serving(Session)?.RequestInterstitial();
 
-    public void ShowAds() => AdsManager.instance?.OnShowInterstitial();
+    public void ShowAds() => AdsManager.Serving(Session)?.OnShowInterstitial();
 }

@@ -15,12 +15,12 @@ public sealed class tweengptwo : Component
     protected override void OnActivated()
     {
         Session.Log.Debug(ShownLine);
-        EndPanelAds.Show();
+        EndPanelAds.Show(Session);
     }
 
     protected override void OnDeactivated()
     {
         Session.Log.Debug(HiddenLine);
-        EndPanelAds.Hide();
+        EndPanelAds.Hide(Session);
     }
 }

@@ -166,7 +166,7 @@ public sealed class GameUI : Component, IGameOverScreen
     {
         if (play is not null)
             play.Active = false;
-        MouseLock.MouseLocked = false;
+        MouseLock.Of(Session).Locked = false;
         DrawCard(gui, GameOverLine is not null);
         DrawTitle(gui, "Game Over");
         if (GameOverLine is not null)
@@ -187,7 +187,7 @@ public sealed class GameUI : Component, IGameOverScreen
     {
         if (play is not null)
             play.Active = false;
-        MouseLock.MouseLocked = false;
+        MouseLock.Of(Session).Locked = false;
         Session.Clock.TimeScale = 0f;
         DrawCard(gui, false);
         DrawTitle(gui, "Pause");

@@ -34,7 +34,7 @@ public sealed class GameManagerGP : LevelController
             CompleteOnce();
     }
 
-    protected override void AskAdsOnLeavingToMenu() => AdsManager.instance?.OnShowInterstitialGP();
+    protected override void AskAdsOnLeavingToMenu() => AdsManager.Serving(Session)?.OnShowInterstitialGP();
 
     protected override void BeginCompletion() => canvasbtns.SetActive(false);
 

@@ -319,10 +319,10 @@ public abstract class LevelController : Component
         LoadingPanel.SetActive(true);
     }
 
-    private static void HideEndOfLevelBanners()
+    private void HideEndOfLevelBanners()
     {
-        AdsManager.instance?.Onbannerhidetopright();
-        AdsManager.instance?.Onbannerrectanglehideleftright();
+        AdsManager.Serving(Session)?.Onbannerhidetopright();
+        AdsManager.Serving(Session)?.Onbannerrectanglehideleftright();
     }
 
     private void PrepareToLeave()

@@ -33,14 +33,14 @@ public sealed class StorylineManager : Component
 
     protected override void OnActivated()
     {
-        AdsManager.instance?.OnShowBannerTop();
-        AdsManager.instance?.OnShowBannerbottom();
+        AdsManager.Serving(Session)?.OnShowBannerTop();
+        AdsManager.Serving(Session)?.OnShowBannerbottom();
     }
 
     protected override void OnDeactivated()
     {
-        AdsManager.instance?.Onbannerhidetop();
-        AdsManager.instance?.Onbannerhidebottom();
+        AdsManager.Serving(Session)?.Onbannerhidetop();
+        AdsManager.Serving(Session)?.Onbannerhidebottom();
     }
 
     protected override void OnFirstFrame()

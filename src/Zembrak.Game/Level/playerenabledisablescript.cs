@@ -15,14 +15,14 @@ public abstract class CarHiddenBehindPanel : Component
 
     protected sealed override void OnActivated()
     {
-        if (AdsManager.instance is { } ads)
+        if (AdsManager.Serving(Session) is { } ads)
             ShowBanners(ads);
         Players.SetActive(false);
     }
 
     protected sealed override void OnDeactivated()
     {
-        if (AdsManager.instance is { } ads)
+        if (AdsManager.Serving(Session) is { } ads)
             HideBanners(ads);
         Players.SetActive(true);
     }

@@ -7,13 +7,15 @@ using Zembrak.Platform.Storage;
 namespace Zembrak.Game.Services;
 
 /// <summary>
-/// The one advertising orchestrator, reached by every screen through <see cref="instance"/>. It drives the banner,
-/// interstitial and rewarded network and the video network, logs their events and pays rewarded videos in coins.
+/// The one advertising orchestrator, reached by every screen through <see cref="Serving"/>: the process-wide
+/// <see cref="instance"/> in the game. It drives the banner, interstitial and rewarded network and the video network,
+/// logs their events and pays rewarded videos in coins.
 /// </summary>
 /// <remarks>
 /// It outlives the scene that made it: it uses only its own fields and the session taken at creation, never the
 /// scene's schedules. The networks call its handlers on their own threads; everything that touches the store or
-/// <see cref="onetime_Reward"/> is posted to the main-thread dispatcher, and only log lines are written at once.
+/// <see cref="AdsSlot.onetime_Reward"/> is posted to the main-thread dispatcher, and only log lines are written at
+/// once.
 /// </remarks>
 public sealed class AdsManager : Component
 {
@@ -26,11 +28,16 @@ public sealed class AdsManager : Component
 
     private static readonly DateOnly request_birthday = new(1985, 1, 1);
 
-    /// <summary>The orchestrator of this process; the newest one created wins.</summary>
-    public static AdsManager? instance;
+    private static readonly AdsSlot process = new();
 
-    /// <summary>True after the banner network's rewarded video has paid, until that video closes.</summary>
-    public static bool onetime_Reward;
+    /// <summary>The orchestrator of this process; the newest one created wins. Set by the session the host runs the
+    /// game in (<see cref="ProcessWide"/>); any other session keeps its own in its <see cref="AdsSlot"/>.</summary>
+    public static AdsManager? instance => process.instance;
+
+    /// <summary>The process's reward flag (<see cref="AdsSlot.onetime_Reward"/>).</summary>
+    public static bool onetime_Reward => process.onetime_Reward;
+
+    private AdsSlot? slot;
 
     public string videoGameId = ZembrakSettings.Defaults.Video.GameId;
 
@@ -66,6 +73,14 @@ public sealed class AdsManager : Component
     /// once when the game starts.</summary>
     public static void Install(GameSession session) => session.Scenes.SceneBuilding += EnsureFor;
 
+    /// <summary>Where <paramref name="session"/> finds its orchestrator: the process's slot for the host's session.
+    /// </summary>
+    public static AdsSlot SlotOf(GameSession session) => ProcessWide.Of(session, process);
+
+    /// <summary>The orchestrator serving <paramref name="session"/> now: every call goes through it at the moment of
+    /// the call, so a caller never keeps a reference of its own.</summary>
+    public static AdsManager? Serving(GameSession session) => SlotOf(session).instance;
+
     /// <summary>
     /// Adds an orchestrator object to the scene unless one already serves its session. A process runs one session,
     /// so this makes one per run; a test's new session gets its own. The settings' video game and placements go into
@@ -73,7 +88,7 @@ public sealed class AdsManager : Component
     /// </summary>
     public static void EnsureFor(Scene scene)
     {
-        if (instance is not null && instance.ServedSession == scene.Session)
+        if (Serving(scene.Session) is { } serving && serving.ServedSession == scene.Session)
             return;
         ZembrakSettings settings = scene.Session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults;
         scene.CreateObject(ObjectName).Add(new AdsManager
@@ -104,8 +119,9 @@ public sealed class AdsManager : Component
                 session.Provide<IVideoAdNetwork>(video = manual);
         }
         ServedSession = session;
-        instance = this;
-        onetime_Reward = false;
+        slot = SlotOf(session);
+        slot.instance = this;
+        slot.onetime_Reward = false;
         if (!video.IsInitialized)
             video.Initialize(videoGameId, testMode: false);
     }
@@ -442,7 +458,7 @@ public sealed class AdsManager : Component
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args)
     {
         Line("HandleRewardBasedVideoClosed event received");
-        dispatcher?.Post(static () => onetime_Reward = false);
+        dispatcher?.Post(ClearReward);
     }
 
     public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) =>
@@ -455,12 +471,14 @@ public sealed class AdsManager : Component
             dispatcher?.Post(Pay);
     }
 
+    private void ClearReward() => slot!.onetime_Reward = false;
+
     private void PayOnce()
     {
-        if (onetime_Reward)
+        if (slot!.onetime_Reward)
             return;
         Pay();
-        onetime_Reward = true;
+        slot.onetime_Reward = true;
     }
 
     private void Pay()
@@ -479,4 +497,15 @@ public sealed class AdsManager : Component
     private void Note(string operation) => log?.Debug(LogLine(operation));
 
     private void Line(string text) => log?.Debug(text);
+}
+
+/// <summary>Where callers find the orchestrator, and its reward flag: the process has one (<see cref="ProcessWide"/>),
+/// any other session one of its own.</summary>
+public sealed class AdsSlot
+{
+    /// <summary>The orchestrator; the newest one created wins.</summary>
+    public AdsManager? instance;
+
+    /// <summary>True after the banner network's rewarded video has paid, until that video closes.</summary>
+    public bool onetime_Reward;
 }

@@ -156,7 +156,7 @@ public class ArenaTests
         run.Host.Frame();
         Assert.True(run.Game.IsOver);
         Assert.Equal(GameUI.GameOver, run.Ui.Mode);
-        Assert.False(MouseLock.MouseLocked);
+        Assert.False(MouseLock.Of(run.Session).Locked);
         Assert.Equal(500, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
         Assert.True(run.Shows("NEW BEST SCORE: 500"));
         Assert.True(LevelRules.HidesWeaponMarks(run.Scene));

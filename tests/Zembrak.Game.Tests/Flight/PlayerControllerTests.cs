@@ -178,7 +178,7 @@ public class PlayerControllerTests
         rig.Player.DesktopController();
         rig.Player.DesktopController();
 
-        Assert.True(MouseLock.MouseLocked);
+        Assert.True(MouseLock.Of(rig.Player.Session).Locked);
         Assert.True(rig.Flight.roll > 0f);
         Assert.True(rig.Flight.CurrentMoveSpeed > speed);
         Assert.Equal(1, rig.Shots("Two"));
@@ -193,7 +193,7 @@ public class PlayerControllerTests
 
         rig.Player.Owner.Remove();
         rig.Arena.Frames(1);
-        Assert.False(MouseLock.MouseLocked);
+        Assert.False(MouseLock.Of(rig.Player.Session).Locked);
     }
 
     [Theory]

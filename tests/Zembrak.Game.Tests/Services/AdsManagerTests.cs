@@ -1,4 +1,8 @@
+using Zembrak.Game.Flight;
 using Zembrak.Game.Services;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Services;
 
@@ -47,10 +51,10 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void Instance_KeepsServingAfterItsSceneIsGone_AndTheNextSceneMakesNoSecondOne()
+    public void Orchestrator_KeepsServingAfterItsSceneIsGone_AndTheNextSceneMakesNoSecondOne()
     {
         GameplayRun run = GameplayRun.Start(4);
-        AdsManager first = AdsManager.instance!;
+        AdsManager first = AdsManager.Serving(run.Session)!;
         Assert.Same(run.Session, first.ServedSession);
         var scene = run.Scene;
 
@@ -60,21 +64,79 @@ public class AdsManagerTests
         Assert.True(run.Host.RunUntil(() => run.Session.Scenes.Current != scene, maxFrames: 2000));
 
         Assert.True(first.Owner.IsRemoved);
-        Assert.Same(first, AdsManager.instance);
+        Assert.Same(first, AdsManager.Serving(run.Session));
         int from = run.Log.Lines.Count;
-        AdsManager.instance!.OnShowBannerTop();
+        AdsManager.Serving(run.Session)!.OnShowBannerTop();
         Assert.Equal(new[] { nameof(AdsManager.OnShowBannerTop) }, run.AdCallsSince(from));
     }
 
     [Fact]
-    public void Instance_TheNewestOrchestratorReplacesAnEarlierOne()
+    public void SessionsSideBySide_EachCallReachesItsOwnSessionsOrchestrator()
     {
-        GameplayRun.Start(2);
-        AdsManager earlier = AdsManager.instance!;
+        AdsRun one = AdsRun.Start();
+        AdsRun two = AdsRun.Start();
+        Assert.NotSame(one.Ads, two.Ads);
+        int fromOne = one.Log.Lines.Count, fromTwo = two.Log.Lines.Count;
 
-        GameplayRun later = GameplayRun.Start(2);
+        AdsManager.Serving(one.Session)!.OnShowBannerTop();
+        one.Network.Rewarded.RaiseRewarded();
+        one.Host.Frame();
 
-        Assert.NotSame(earlier, AdsManager.instance);
+        Assert.Contains(AdsManager.LogLine(nameof(AdsManager.OnShowBannerTop)), one.Log.Lines.Skip(fromOne));
+        Assert.Equal(fromTwo, two.Log.Lines.Count);
+        Assert.True(AdsManager.SlotOf(one.Session).onetime_Reward);
+        Assert.False(AdsManager.SlotOf(two.Session).onetime_Reward);
+        Assert.Equal(AdsManager.RewardCoins, one.Coins);
+        Assert.Equal(0, two.Coins);
+    }
+}
+
+/// <summary>The only tests that use the process's copies, as the host's session does; none runs beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWideRuns
+{
+    public const string Name = "process-wide";
+}
+
+[Collection(ProcessWideRuns.Name)]
+public class ProcessWideTests
+{
+    [Fact]
+    public void TheProcesssSessions_ShareTheInstance_AndTheNewestOrchestratorReplacesAnEarlierOne()
+    {
+        AdsRun earlier = AdsRun.Start(processWide: true);
+        AdsManager first = earlier.Ads;
+        Assert.Same(first, AdsManager.instance);
+        AdsRun own = AdsRun.Start();
+        Assert.Same(first, AdsManager.instance);
+
+        AdsRun later = AdsRun.Start(processWide: true);
+
+        Assert.NotSame(first, AdsManager.instance);
         Assert.Same(later.Session, AdsManager.instance!.ServedSession);
+        Assert.Same(AdsManager.instance, AdsManager.Serving(earlier.Session));
+        Assert.NotSame(AdsManager.instance, own.Ads);
+        earlier.Network.Rewarded.RaiseRewarded();
+        earlier.Host.Frame();
+        Assert.True(AdsManager.onetime_Reward);
+        Assert.False(AdsManager.SlotOf(own.Session).onetime_Reward);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheMouseLock_TheHostReadsIsTheProcesssSessions(bool processWide)
+    {
+        var session = new GameSession(new MemoryProgressStore(), new MemoryLog());
+        if (processWide)
+            ProcessWide.Claim(session);
+        MouseLock.Of(session).Locked = false;
+        Assert.False(MouseLock.MouseLocked);
+
+        MouseLock.Of(session).Locked = true;
+
+        Assert.True(MouseLock.Of(session).Locked);
+        Assert.Equal(processWide, MouseLock.MouseLocked);
+        MouseLock.Of(session).Locked = false;
     }
 }

@@ -155,11 +155,11 @@ public class AdsOrchestrationTests
         video.RaiseRewarded(10, "coins");
         run.Host.Frame();
         Assert.Equal(500, run.Coins);
-        Assert.True(AdsManager.onetime_Reward);
+        Assert.True(AdsManager.SlotOf(run.Session).onetime_Reward);
 
         video.RaiseClosed();
         run.Host.Frame();
-        Assert.False(AdsManager.onetime_Reward);
+        Assert.False(AdsManager.SlotOf(run.Session).onetime_Reward);
 
         run.Ads.ONShowRewardBasedVideo();
         video.RaiseRewarded();
@@ -182,7 +182,7 @@ public class AdsOrchestrationTests
         worker.Join();
 
         Assert.Equal(0, run.Coins);
-        Assert.False(AdsManager.onetime_Reward);
+        Assert.False(AdsManager.SlotOf(run.Session).onetime_Reward);
         run.Host.Frame();
         Assert.Equal(500, run.Coins);
     }
@@ -255,7 +255,7 @@ public class AdsOrchestrationTests
 
         Assert.Equal(500 * paid + gameWrites, run.Coins);
         Assert.Equal(paid, run.Ads.RewardsPaid);
-        Assert.False(AdsManager.onetime_Reward);
+        Assert.False(AdsManager.SlotOf(run.Session).onetime_Reward);
         Assert.Equal(videos, video.Shows);
     }
 

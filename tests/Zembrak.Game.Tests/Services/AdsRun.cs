@@ -24,15 +24,21 @@ internal sealed class AdsRun
 
     public HeadlessHost Host { get; }
 
-    public AdsManager Ads => AdsManager.instance!;
+    public AdsManager Ads => AdsManager.Serving(Session)!;
 
     public MemoryLog Log => (MemoryLog)Session.Log;
 
     public int Coins => Session.Store.GetInt(ProgressKeys.Coins);
 
-    public static AdsRun Start(bool loadAtOnce = true, ZembrakSettings? settings = null)
+    /// <param name="loadAtOnce">Whether the network completes loads by itself.</param>
+    /// <param name="settings">The configuration, else the defaults.</param>
+    /// <param name="processWide">Whether the session is the process's, as the host's is (<see cref="ProcessWide"/>).
+    /// </param>
+    public static AdsRun Start(bool loadAtOnce = true, ZembrakSettings? settings = null, bool processWide = false)
     {
         var session = new GameSession(new MemoryProgressStore(), new MemoryLog());
+        if (processWide)
+            ProcessWide.Claim(session);
         var network = new ManualAdNetwork { LoadAtOnce = loadAtOnce };
         session.Provide<IAdNetwork>(network);
         session.Provide<IVideoAdNetwork>(network);
