@@ -1,11 +1,14 @@
 using Zembrak.Game.Autoplay;
 using Zembrak.Game.Level;
+using Zembrak.Game.Tests.Support;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Autoplay;
 
+// the menu checks weigh the process's managed heap, which tests running beside them would grow
+[Collection(ProcessWideRuns.Name)]
 public sealed class RunChecksTests
 {
     private static (RunChecks Checks, GameSession Session, WatchedLog Log) Rig()

@@ -1,5 +1,6 @@
 using Zembrak.Game.Flight;
 using Zembrak.Game.Services;
+using Zembrak.Game.Tests.Support;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
@@ -89,13 +90,6 @@ public class AdsManagerTests
         Assert.Equal(AdsManager.RewardCoins, one.Coins);
         Assert.Equal(0, two.Coins);
     }
-}
-
-/// <summary>The only tests that use the process's copies, as the host's session does; none runs beside them.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWideRuns
-{
-    public const string Name = "process-wide";
 }
 
 [Collection(ProcessWideRuns.Name)]
