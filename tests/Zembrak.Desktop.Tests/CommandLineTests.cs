@@ -150,6 +150,20 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_IsTheVersionFile_WithTheCommitAfterIt()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "VERSION")))
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no VERSION above the tests");
+        string version = File.ReadAllText(Path.Combine(root, "VERSION")).Trim();
+
+        GameRun run = GameProcess.Run("--version");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches("^" + Regex.Escape(version) + @"(\+[0-9a-f]+)?$", run.Stdout.Trim());
+    }
+
+    [Fact]
     public void DataFolderNamedLikeAResponseFile_IsAFolder()
     {
         (HostOptions? options, string? error) = CommandLine.Parse(["--data-dir", "@saves"]);
