@@ -2,8 +2,8 @@
 # Fault runs: the process killed during a burst of writes to the progress store and restarted; a truncated and a
 # garbage progress.db; a damaged write-ahead log; a settings file, a level data file and an enemy kinds file with
 # bad values; output paths that would replace the game's files or a device; the data folder deleted while the game
-# runs. Each must end in its clear error or
-# its recovery, never in a crash or lost writes.
+# runs; odd files (a FIFO progress.db, a linked lock, --settings /dev/zero); a full disk at start and under --record.
+# Each must end in its clear error or its recovery, never in a crash, a hang or lost writes.
 # Usage: scripts/fault-runs.sh [KILLS]   (default 5 kills of the write burst; the purchase kills of
 #        scripts/kill-purchases.sh run too, KILLS x 4 of them). Exit status 0 when every run behaved.
 set -euo pipefail
@@ -221,6 +221,56 @@ for args in "--headless --record $out6/progress.db" "--record /dev/full" "--scre
         fail "output $args: exit $code, $(tail -2 "$work/outputs.out")"
     fi
 done
+
+# 9. odd files: each refused in one line with its exit code, none hangs or runs out of memory
+mkdir -p "$work/fifo" "$work/linked"
+mkfifo "$work/fifo/progress.db"
+echo "keep me" >"$work/precious"
+ln -s "$work/precious" "$work/linked/zembrak.lock"
+for case in "2 --data-dir $work/fifo" "2 --data-dir $work/linked" "5 --data-dir $work/zero --settings /dev/zero"; do
+    want=${case%% *}
+    set +e
+    # shellcheck disable=SC2086
+    timeout 60 dotnet "$game" --headless --frames 5 ${case#* } >"$work/odd.out" 2>&1
+    code=$?
+    set -e
+    if [ "$code" -eq "$want" ] && [ "$(wc -l <"$work/odd.out")" -eq 1 ] && [ "$(cat "$work/precious")" = "keep me" ]; then
+        pass "odd file (${case#* }): exit $code, $(cut -c1-110 "$work/odd.out")"
+    else
+        fail "odd file (${case#* }): exit $code, $(tr '\n' '|' <"$work/odd.out")"
+    fi
+done
+
+# 10. a full disk (a small tmpfs; needs root, as CI has): at start one line and exit 2; under --record the run goes
+#    to its end and says in one line that the replay is cut short (exit 1)
+if [ "$(id -u)" -eq 0 ] && mkdir -p "$work/full" && mount -t tmpfs -o size=256k tmpfs "$work/full" 2>/dev/null; then
+    dd if=/dev/zero of="$work/full/fill" bs=4k >/dev/null 2>&1 || true
+    set +e
+    dotnet "$game" --headless --frames 5 --data-dir "$work/full/data" >"$work/full.out" 2>&1
+    code=$?
+    set -e
+    if [ "$code" -eq 2 ] && [ "$(wc -l <"$work/full.out")" -eq 1 ]; then
+        pass "full disk at start: exit 2, $(cat "$work/full.out")"
+    else
+        fail "full disk at start: exit $code, $(cat "$work/full.out" | tr '\n' '|')"
+    fi
+    rm -f "$work/full/fill"
+    dd if=/dev/zero of="$work/full/fill" bs=1k count=200 >/dev/null 2>&1 || true
+    set +e
+    dotnet "$game" --headless --level 3 --frames 3000 --seed 2 --record "$work/full/run.replay" \
+        --data-dir "$work/record-data" >"$work/record.out" 2>"$work/record.err"
+    code=$?
+    set -e
+    if [ "$code" -eq 1 ] && [ "$(wc -l <"$work/record.err")" -eq 1 ] && grep -q "cut short" "$work/record.err" \
+        && grep -q "headless run: 3000 frames" "$work/record.out"; then
+        pass "--record onto a full disk: the run went on; $(cut -c1-120 "$work/record.err")"
+    else
+        fail "--record onto a full disk: exit $code, $(cat "$work/record.err" | tr '\n' '|')"
+    fi
+    umount "$work/full"
+else
+    echo "skip: full disk cases (need root to mount a small tmpfs)"
+fi
 
 if [ "$failures" -gt 0 ]; then
     echo "fault runs: $failures failed"

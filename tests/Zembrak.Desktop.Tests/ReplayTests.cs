@@ -36,6 +36,22 @@ public sealed partial class ReplayTests
     }
 
     [Fact]
+    public void AReplayStartingInASceneTheGameLacks_IsRefusedInOneLine()
+    {
+        using var temp = new TempFolder();
+        string replay = temp["elsewhere.replay"];
+        GameRun recorded = GameProcess.Run("--headless", "--level", "2", "--frames", "30", "--seed", "5",
+            "--record", replay, "--data-dir", temp["rec"]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        File.WriteAllLines(replay, File.ReadAllLines(replay).Select(l => l.StartsWith("scene ", StringComparison.Ordinal) ? "scene Nowhere" : l));
+
+        GameRun replayed = GameProcess.Run("--headless", "--replay", replay, "--data-dir", temp["play"]);
+
+        Assert.True(replayed.ExitCode == 1, replayed.ToString());
+        Assert.Contains("'Nowhere'", Assert.Single(replayed.StderrLines));
+    }
+
+    [Fact]
     public void AReplayCutShort_PlaysToItsLastWholeFrame_AndFailsWithNothingToCompare()
     {
         using var temp = new TempFolder();

@@ -212,6 +212,12 @@ internal static class GameLauncher
                 if (options.Autoplay && level is int pilotLevel)
                     pilot = new Autopilot(pilotLevel, log);
             }
+            // the recording's first scene comes from the file: one the game does not have is the file's fault
+            if (replay is not null && !session.Scenes.IsRegistered(firstScene))
+            {
+                log.Error($"replay file '{options.Replay}' starts in the scene '{firstScene}', which this game does not have");
+                return ExitCodes.Failed;
+            }
         }
         catch (GameDataException e)
         {

@@ -70,7 +70,16 @@ internal sealed class RunDrivers : IDisposable
         if (Recorder is not null)
         {
             Recorder.Finish(hash);
-            log.Result($"recorded {Recorder.Frames} frames to '{Recorder.Path}'");
+            if (Recorder.Problem is string stopped)
+            {
+                // the run went on to its end; the recording asked for is not whole
+                log.Error($"{stopped}; the replay is cut short");
+                code = ExitCodes.Failed;
+            }
+            else
+            {
+                log.Result($"recorded {Recorder.Frames} frames to '{Recorder.Path}'");
+            }
         }
         if (Replaying is not null)
         {

@@ -72,7 +72,29 @@ public sealed class ReplayWriter : IDisposable
 
     public int Frames => frames;
 
+    /// <summary>Why the recording stopped before the run did (a full disk), in one line; null while it goes on.
+    /// The run itself goes on: a replay cut short is the recording's loss, not the player's.</summary>
+    public string? Problem { get; private set; }
+
     public void Write(InputFrame f)
+    {
+        if (Problem is not null)
+            return;
+        try
+        {
+            WriteLine(f);
+        }
+        catch (IOException e)
+        {
+            Stopped(e);
+        }
+    }
+
+    private void Stopped(IOException e) =>
+        Problem = string.Create(CultureInfo.InvariantCulture,
+            $"the recording to '{Path}' stopped after frame {frames}: {DataFolder.OneLine(e.Message)}");
+
+    private void WriteLine(InputFrame f)
     {
         line.Clear();
         Bits(f.FrameTime);
@@ -106,11 +128,30 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>Closes the file with the state hash the run ended on, so a replay can say whether it matched.</summary>
     public void Finish(ulong stateHash)
     {
-        writer.WriteLine("end " + StateHash.Format(stateHash));
-        writer.Flush();
+        if (Problem is not null)
+            return;
+        try
+        {
+            writer.WriteLine("end " + StateHash.Format(stateHash));
+            writer.Flush();
+        }
+        catch (IOException e)
+        {
+            Stopped(e);
+        }
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // what the disk refused is told by Problem already
+        }
+    }
 
     private void Bits(float v)
     {

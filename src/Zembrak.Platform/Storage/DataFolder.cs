@@ -96,10 +96,18 @@ public static class DataFolder
         {
             MakePrivateFolder(full);
             string probe = System.IO.Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            try
             {
+                // a block's worth, forced out: a full disk is told here, in one line, and not by each file in turn
+                using var file = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+                file.Write(new byte[probe_bytes]);
+                file.Flush(flushToDisk: true);
             }
-            File.Delete(probe);
+            finally
+            {
+                if (File.Exists(probe))
+                    File.Delete(probe);
+            }
             return full;
         }
         catch (Exception e)
@@ -108,6 +116,9 @@ public static class DataFolder
             throw new DataFolderException(full, ReasonFor(e, full), e);
         }
     }
+
+    private const int probe_bytes = 4096;
+    private const int enospc = 28;
 
     /// <summary>
     /// Refuses a folder whose own files are not plain files: the game writes the lock, the log and the events
@@ -168,6 +179,8 @@ public static class DataFolder
         string? fileInTheWay = FirstFileOnTheWay(path);
         if (fileInTheWay is not null)
             return fileInTheWay == path ? "it is a file, not a folder" : $"'{fileInTheWay}' is a file, not a folder";
+        if (e is IOException && (e.HResult & 0xffff) == enospc)
+            return "the disk is full";
         if (e is UnauthorizedAccessException && e.InnerException is IOException inner && inner.Message.Length > 0)
             return OneLine(inner.Message);
         return OneLine(e.Message);

@@ -87,7 +87,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // shared open: the lock below is what excludes, and others may read who holds it
-            file = PrivateFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            file = PrivateFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -121,7 +121,17 @@ public sealed class DataFolderLock : IDisposable
         return file;
     }
 
-    public void Dispose() => file.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            file.Dispose();
+        }
+        catch (IOException)
+        {
+            // nothing of the lock is left to save: the system lets go of it with the handle
+        }
+    }
 
     private static int? ReadHolder(string path)
     {

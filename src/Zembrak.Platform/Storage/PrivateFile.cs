@@ -8,12 +8,17 @@ public static class PrivateFile
 
     /// <exception cref="IOException">the name is a link, a device, a pipe or a folder, or the file cannot be opened</exception>
     /// <exception cref="UnauthorizedAccessException">the file may not be opened so</exception>
-    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
+    /// <param name="path">The file.</param>
+    /// <param name="mode">How it is opened.</param>
+    /// <param name="access">What is done with it.</param>
+    /// <param name="share">What others may do meanwhile.</param>
+    /// <param name="bufferSize">1 writes through at once, so a refused write leaves nothing for the close to fail on.</param>
+    public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, int bufferSize = 4096)
     {
         FileKind kind = FileKinds.Of(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
             throw new IOException($"'{path}' is not a plain file; the game will not write through it");
-        var options = new FileStreamOptions { Mode = mode, Access = access, Share = share };
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = share, BufferSize = bufferSize };
         if (!OperatingSystem.IsWindows() && mode != FileMode.Open)
             options.UnixCreateMode = owner_only;
         return new FileStream(path, options);
