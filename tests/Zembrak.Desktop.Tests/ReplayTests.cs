@@ -91,6 +91,29 @@ public sealed partial class ReplayTests
     }
 
     [Fact]
+    public void Recording_KeepsTheMappingsChoices_AndReplaysWhicheverTheyWere()
+    {
+        using var temp = new TempFolder();
+        string replay = temp["choices.replay"];
+        string settings = temp["controls.json"];
+        File.WriteAllText(settings, """{ "controls": { "heightHold": false, "mouse": "touch", "invertMouse": true } }""");
+
+        GameRun recorded = GameProcess.Run("--headless", "--level", "2", "--frames", "30", "--record", replay,
+            "--settings", settings, "--data-dir", temp["rec"]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        string[] header = File.ReadAllLines(replay).TakeWhile(l => l != "frames").ToArray();
+        Assert.Contains("mapping heightHold off", header);
+        Assert.Contains("mapping mouse touch", header);
+        Assert.Contains("mapping mouseSensitivity 1", header);
+        Assert.Contains("mapping invertMouse on", header);
+
+        // the frames hold what the mapping gave; the replay's own settings do not matter
+        GameRun replayed = GameProcess.Run("--headless", "--replay", replay, "--data-dir", temp["play"]);
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Contains("replay: the state matches the recording", replayed.Stdout);
+    }
+
+    [Fact]
     public void SameSeedAndFrameTime_GiveTheSameHash()
     {
         using var temp = new TempFolder();

@@ -61,7 +61,7 @@ internal static class DeveloperScenes
                 return "Store writes";
             default:
                 throw new GameDataException(
-                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}' and '{EffectsShow}')");
+                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}', '{EffectsShow}', '{FlightChecks.HandsOff}' and '{FlightChecks.Pitch}')");
         }
     }
 

@@ -137,6 +137,9 @@ internal static class GameLauncher
         }
         bool windowed = !options.Headless;
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "data");
+        // the flight checks fly sessions of their own, with no window and none of the player's progress
+        if (options.TestScene is string check && FlightChecks.Knows(check))
+            return FlightChecks.Run(check, settings.Controls, contentFolder, log);
         ReplayFile? replay = null;
         if (options.Replay is string replayPath)
         {
@@ -245,7 +248,7 @@ internal static class GameLauncher
             try
             {
                 recorder = new ReplayWriter(recordPath, new ReplayHeader(GameVersion.Stamp(contentFolder), seed,
-                    firstScene, ReplayHeader.Snapshot(session.Store)));
+                    firstScene, ReplayHeader.Snapshot(session.Store)) { Mapping = InputMapper.Choices(settings.Controls) });
             }
             catch (ReplayException e)
             {

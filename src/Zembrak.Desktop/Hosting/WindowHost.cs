@@ -187,7 +187,7 @@ internal sealed class WindowHost
     private int Loop(Task building)
     {
         using var presenter = new Presenter(log, Early);
-        var input = new InputMapper(new WindowInput());
+        var input = new InputMapper(new WindowInput(), (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Controls);
         building.GetAwaiter().GetResult();
 
         int limit = options.Frames ?? int.MaxValue;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Zembrak.Game.Flight;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -30,17 +33,47 @@ internal sealed class InputMapper
     private bool cancelTouch;
     private bool cursorLocked;
 
-    public InputMapper(IInputSource source)
+    // the height hold and the player's car it reads, found once per scene
+    private readonly HeightHold? hold;
+    private readonly int pitchAxis = -1;
+    private readonly List<AeroplaneController> carsFound = new(2);
+    private Scene? carScene;
+    private AeroplaneController? car;
+    private PhysicsBody? carBody;
+
+    /// <summary>The devices of <paramref name="source"/>, mapped as <paramref name="controls"/> chooses (the
+    /// defaults when null).</summary>
+    public InputMapper(IInputSource source, ControlSettings? controls = null)
     {
         this.source = source;
+        Controls = controls ?? ZembrakSettings.Defaults.Controls;
         for (int i = 0; i < Bindings.Axes.Length; i++)
         {
             if (Bindings.Axes[i].Axis == Bindings.Bank.From)
                 bankFrom = i;
             if (Bindings.Axes[i].Axis == Bindings.Bank.To)
                 bankTo = i;
+            if (Bindings.Axes[i].Axis == TouchControls.MouseY)
+                pitchAxis = i;
         }
+        if (Controls.HeightHold)
+            hold = new HeightHold();
     }
+
+    /// <summary>The choices of <paramref name="controls"/> in words, as a replay's header keeps them.</summary>
+    public static Dictionary<string, string> Choices(ControlSettings controls) => new(StringComparer.Ordinal)
+    {
+        ["heightHold"] = controls.HeightHold ? "on" : "off",
+        ["mouse"] = controls.Mouse,
+        ["mouseSensitivity"] = controls.MouseSensitivity.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        ["invertMouse"] = controls.InvertMouse ? "on" : "off",
+    };
+
+    /// <summary>The choices this mapping was made with.</summary>
+    public ControlSettings Controls { get; }
+
+    /// <summary>The height hold, when it is chosen.</summary>
+    internal HeightHold? Hold => hold;
 
     /// <summary>Whether the left button is held as a game touch (not on the interface).</summary>
     public bool Touching => touching;
@@ -73,22 +106,37 @@ internal sealed class InputMapper
         for (int i = 0; i < Bindings.Axes.Length; i++)
         {
             AxisBinding a = Bindings.Axes[i];
-            float v = KeyAxis(i, Keys(a.Positive) - Keys(a.Negative), dt);
+            float keys = KeyAxis(i, Keys(a.Positive) - Keys(a.Negative), dt);
+            float v = keys;
             if (i == bankTo)
                 v += bank;
+            float stick = 0f;
             if (pad >= 0 && a.Pad is GamepadAxis axis)
             {
-                float stick = source.GamepadAxisValue(pad, axis);
-                if (MathF.Abs(stick) >= Bindings.StickDeadZone)
-                    v += a.InvertPad ? -stick : stick;
+                float raw = source.GamepadAxisValue(pad, axis);
+                if (MathF.Abs(raw) >= Bindings.StickDeadZone)
+                    stick = a.InvertPad ? -raw : raw;
             }
+            v += stick;
+            float dragged = 0f;
             if (drag)
             {
                 // screen y grows downwards; looking up is positive
                 if (a.Axis == TouchControls.MouseX)
-                    v += delta.X * Bindings.MouseAxisPerPixel;
+                    dragged = delta.X * Bindings.MouseAxisPerPixel;
                 else if (a.Axis == TouchControls.MouseY)
-                    v -= delta.Y * Bindings.MouseAxisPerPixel;
+                    dragged = -delta.Y * Bindings.MouseAxisPerPixel;
+            }
+            v += dragged;
+            if (i == pitchAxis && hold is not null)
+            {
+                // the keys at their full travel, the stick and a drag ask alike; the axis lowers the nose
+                float ask = -((keys + dragged) / a.Curve.Travel + stick);
+                float gameSeconds = dt * session.Clock.TimeScale;
+                if (ReadCar(session, out CarState state) && hold.Pitch(state, ask, gameSeconds) is float held)
+                    v = held;
+                else
+                    hold.Reset();
             }
             controls.SetAxis(a.Axis, Math.Clamp(v, -1f, 1f));
         }
@@ -152,6 +200,34 @@ internal sealed class InputMapper
         }
         leftWasDown = left;
         session.Input.SetTouches(touch.AsSpan(0, count));
+    }
+
+    /// <summary>The player's car as the height hold reads it; false when the scene has none flying now.</summary>
+    private bool ReadCar(GameSession session, out CarState state)
+    {
+        Scene? scene = session.Scenes.Current;
+        if (!ReferenceEquals(scene, carScene))
+        {
+            carScene = scene;
+            car = null;
+            carBody = null;
+            if (scene is not null)
+            {
+                scene.FindComponents(carsFound, includeInactive: true);
+                car = carsFound.Count > 0 ? carsFound[0] : null;
+                carsFound.Clear();
+                carBody = car?.Owner.GetComponent<PhysicsBody>();
+            }
+        }
+        if (car is null || carBody is null || !car.IsActive)
+        {
+            state = default;
+            return false;
+        }
+        const float degrees = 180f / MathF.PI;
+        state = new CarState(car.Frame.Position.Y, carBody.Velocity.Y, -car.PitchAngle * degrees,
+            car.RollAngle * degrees, car.ForwardSpeed, car.Altitude);
+        return true;
     }
 
     /// <summary>The keys' value of axis <paramref name="i"/>, moved along its curve toward what the keys ask.</summary>

@@ -103,8 +103,9 @@ public static class SettingsFile
                     "adLayer" => s with { AdLayer = AdLayer(group.Value, s.AdLayer) },
                     "loading" => s with { Loading = Loading(group.Value, s.Loading) },
                     "display" => s with { Display = Display(group.Value, s.Display) },
+                    "controls" => s with { Controls = Controls(group.Value, s.Controls) },
                     _ => throw new SettingsException(path, g,
-                        "is not a settings group (known: ads, video, push, links, adLayer, loading, display)"),
+                        "is not a settings group (known: ads, video, push, links, adLayer, loading, display, controls)"),
                 };
             }
             return s;
@@ -175,6 +176,18 @@ public static class SettingsFile
                     : throw new SettingsException(path, key, "must be \"auto\", \"on\" or \"off\"") },
                 "frameCap" => d with { FrameCap = (int)Whole(p.Value, key, 0, 1000) },
                 "pauseOnFocusLoss" => d with { PauseOnFocusLoss = Flag(p.Value, key) },
+                _ => throw Unknown(key),
+            });
+
+        private ControlSettings Controls(JsonElement e, ControlSettings from) => Group(e, "controls", from, (c, p, key) =>
+            p.Name switch
+            {
+                "heightHold" => c with { HeightHold = Flag(p.Value, key) },
+                "mouse" => c with { Mouse = Text(p.Value, key) is ControlSettings.MouseFlight or ControlSettings.MouseTouch
+                    ? p.Value.GetString()!
+                    : throw new SettingsException(path, key, "must be \"flight\" or \"touch\"") },
+                "mouseSensitivity" => c with { MouseSensitivity = Number(p.Value, key, 0.1, 5) },
+                "invertMouse" => c with { InvertMouse = Flag(p.Value, key) },
                 _ => throw Unknown(key),
             });
 

@@ -84,6 +84,29 @@ public sealed record DisplaySettings
     public bool PauseOnFocusLoss { get; init; } = true;
 }
 
+/// <summary>How the desktop's devices fly the car (the Controls panel's choices, until it is built).</summary>
+public sealed record ControlSettings
+{
+    /// <summary>The mouse flies (aims, the car turns toward it) rather than pressing the on-screen controls.</summary>
+    public const string MouseFlight = "flight";
+
+    /// <summary>The mouse is one finger on the on-screen controls, as on a phone.</summary>
+    public const string MouseTouch = "touch";
+
+    /// <summary>With no pitch asked for, the keys, the pad and mouse flight hold the car's height; the pitch keys
+    /// then raise or lower the nose by how long they are held. Off: a released key gives exactly no pitch.</summary>
+    public bool HeightHold { get; init; } = true;
+
+    /// <summary><see cref="MouseFlight"/> or <see cref="MouseTouch"/>.</summary>
+    public string Mouse { get; init; } = MouseFlight;
+
+    /// <summary>How far the aim moves for a move of the mouse: 1 is the usual, 0.1 to 5.</summary>
+    public double MouseSensitivity { get; init; } = 1.0;
+
+    /// <summary>Moving the mouse forward aims down (as a stick pushed forward does).</summary>
+    public bool InvertMouse { get; init; }
+}
+
 public sealed record ZembrakSettings
 {
     public const string FileName = "zembrak.json";
@@ -103,4 +126,6 @@ public sealed record ZembrakSettings
     public LoadingSettings Loading { get; init; } = new();
 
     public DisplaySettings Display { get; init; } = new();
+
+    public ControlSettings Controls { get; init; } = new();
 }

@@ -17,10 +17,14 @@ public sealed class ReplayException : Exception
 
 /// <summary>
 /// What starts a recorded session: the game version that made it, the seed, the first scene and the progress store's
-/// values at the start. Replays start from these, not from the player's own progress.
+/// values at the start. Replays start from these, not from the player's own progress. <see cref="Mapping"/> says how
+/// the host mapped the devices onto the controls (the height hold, the mouse's use); the frames hold the mapped
+/// values, so a replay needs it only to tell how the recorded player flew.
 /// </summary>
 public sealed record ReplayHeader(string Version, int Seed, string FirstScene, IReadOnlyDictionary<string, int> Store)
 {
+    public IReadOnlyDictionary<string, string> Mapping { get; init; } = new Dictionary<string, string>();
+
     /// <summary>The store's values of every key its schema names (the keys the game keeps).</summary>
     public static Dictionary<string, int> Snapshot(IProgressStore store)
     {
@@ -65,6 +69,12 @@ public sealed class ReplayWriter : IDisposable
         writer.WriteLine("scene " + header.FirstScene);
         foreach ((string key, int value) in header.Store)
             writer.WriteLine($"store {key} {value.ToString(CultureInfo.InvariantCulture)}");
+        foreach ((string choice, string value) in header.Mapping)
+        {
+            if (choice.Length == 0 || choice.Contains(' ', StringComparison.Ordinal) || value.Contains('\n', StringComparison.Ordinal))
+                throw new ArgumentException($"a mapping choice is one word with a one-line value: '{choice}'", nameof(header));
+            writer.WriteLine($"mapping {choice} {value}");
+        }
         writer.WriteLine("frames");
     }
 
@@ -203,6 +213,7 @@ public sealed class ReplayFile
         string version = "", scene = "";
         int seed = 0;
         var store = new Dictionary<string, int>(StringComparer.Ordinal);
+        var mapping = new Dictionary<string, string>(StringComparer.Ordinal);
         int at = 1;
         for (; at < lines.Count && lines[at] != "frames"; at++)
         {
@@ -221,6 +232,9 @@ public sealed class ReplayFile
                     break;
                 case "store" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v):
                     store[parts[1]] = v;
+                    break;
+                case "mapping" when parts.Length == 3:
+                    mapping[parts[1]] = parts[2];
                     break;
                 default:
                     throw new ReplayException($"replay file '{path}', line {at + 1}: cannot read '{Shorten(l)}'");
@@ -249,7 +263,7 @@ public sealed class ReplayFile
                 break;
             frames.Add(frame ?? throw new ReplayException($"replay file '{path}', line {at + 1}: not a frame"));
         }
-        return new ReplayFile(new ReplayHeader(version, seed, scene, store), frames, end);
+        return new ReplayFile(new ReplayHeader(version, seed, scene, store) { Mapping = mapping }, frames, end);
     }
 
     /// <summary>Larger replay files are refused unread (about two hours of play at 60 frames a second).</summary>

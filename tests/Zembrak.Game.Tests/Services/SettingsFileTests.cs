@@ -21,7 +21,8 @@ public class SettingsFileTests
               "links": { "storePage": "https://store.test/z" },
               "adLayer": { "loadSeconds": 0.5, "failureRate": 0, "videoSeconds": 3 },
               "loading": { "short": true },
-              "display": { "multisampling": "off", "frameCap": 144, "pauseOnFocusLoss": false }
+              "display": { "multisampling": "off", "frameCap": 144, "pauseOnFocusLoss": false },
+              "controls": { "heightHold": false, "mouse": "touch", "mouseSensitivity": 2.5, "invertMouse": true }
             }
             """, path);
 
@@ -40,6 +41,11 @@ public class SettingsFileTests
         Assert.Equal(new DisplaySettings { Multisampling = "off", FrameCap = 144, PauseOnFocusLoss = false }, s.Display);
         Assert.True(ZembrakSettings.Defaults.Display.PauseOnFocusLoss);
         Assert.Equal(new DisplaySettings { Multisampling = "auto", FrameCap = null }, ZembrakSettings.Defaults.Display);
+        Assert.Equal(new ControlSettings { HeightHold = false, Mouse = "touch", MouseSensitivity = 2.5, InvertMouse = true },
+            s.Controls);
+        // the desktop's own way: the height held, the mouse flying
+        Assert.Equal(new ControlSettings { HeightHold = true, Mouse = "flight", MouseSensitivity = 1, InvertMouse = false },
+            ZembrakSettings.Defaults.Controls);
     }
 
     [Fact]
@@ -76,6 +82,11 @@ public class SettingsFileTests
     [InlineData("""{ "display": { "frameCap": 59.5 } }""", "display.frameCap", "must be a whole number")]
     [InlineData("""{ "display": { "frameCap": -1 } }""", "display.frameCap", "from 0 to 1000")]
     [InlineData("""{ "display": { "pauseOnFocusLoss": "no" } }""", "display.pauseOnFocusLoss", "must be true or false")]
+    [InlineData("""{ "controls": { "heightHold": "on" } }""", "controls.heightHold", "must be true or false")]
+    [InlineData("""{ "controls": { "mouse": "aim" } }""", "controls.mouse", "must be \"flight\" or \"touch\"")]
+    [InlineData("""{ "controls": { "mouseSensitivity": 0 } }""", "controls.mouseSensitivity", "from 0.1 to 5")]
+    [InlineData("""{ "controls": { "invertMouse": 1 } }""", "controls.invertMouse", "must be true or false")]
+    [InlineData("""{ "controls": { "invertPitch": true } }""", "controls.invertPitch", "is not a known setting")]
     [InlineData("""{ "push": {}, "push": {} }""", "push", "more than once")]
     [InlineData("""{ "ads": { "bannerUnit": "a", "bannerUnit": "b" } }""", "ads.bannerUnit", "more than once")]
     public void BadFile_StopsWithOneLineNamingTheFileAndTheKey(string json, string key, string problem)

@@ -29,7 +29,10 @@ public sealed class ReplayFileTests
         source.Ui.SetPointer(new Vector2(640.5f, 360f), true);
         var frame = new InputFrame();
         frame.Capture(source, 0.0166f);
-        var header = new ReplayHeader("v1/abc", -7, "GP", new Dictionary<string, int> { ["coins"] = 2100 });
+        var header = new ReplayHeader("v1/abc", -7, "GP", new Dictionary<string, int> { ["coins"] = 2100 })
+        {
+            Mapping = new Dictionary<string, string> { ["heightHold"] = "off", ["mouseSensitivity"] = "1.5" },
+        };
         using (var writer = new ReplayWriter(path, header))
         {
             writer.Write(frame);
@@ -43,6 +46,7 @@ public sealed class ReplayFileTests
         Assert.Equal(-7, file.Header.Seed);
         Assert.Equal("GP", file.Header.FirstScene);
         Assert.Equal(2100, file.Header.Store["coins"]);
+        Assert.Equal(header.Mapping, file.Header.Mapping);
         Assert.Equal(0xfeedUL, file.EndHash);
         Assert.Equal(0.0166f, file.Frames[0].FrameTime);
         foreach (string axis in InputFrame.AxisNames)
