@@ -204,13 +204,12 @@ public static class ArenaScene
 
         // what shows only while playing: the keys here, the radar and the markers added to it later; held to the top
         // edge, where a window taller than 16:9 does not move them
-        UiPanel keys = UiKit.Panel(scene, canvas, "Hud", new Vector2(0f, -40f), new Vector2(780f, 60f),
-            Rgba.Clear, 0f);
+        UiPanel keys = Ui.Panel("Hud", new Vector2(0f, -40f), new Vector2(780f, 60f), Rgba.Clear, 0f,
+                Ui.Text("Hint", Hint, default, 760f, 18f, Palette.Text),
+                Ui.Text("Hint keys", HintMore, default, 760f, 18f, Palette.Text))
+            .Laid(new FlowLayout(FlowDirection.Column, 2.6f));
         keys.Anchor = new Vector2(0f, 0.5f);
-        SceneObject hud = keys.Owner;
-        game.Hud = hud;
-        UiKit.Text(scene, hud, "Hint", Hint, new Vector2(0f, 13f), 760f, 18f, Palette.Text);
-        UiKit.Text(scene, hud, "Hint keys", HintMore, new Vector2(0f, -13f), 760f, 18f, Palette.Text);
+        game.Hud = Ui.Add(canvas, keys).Owner;
 
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "LoadingScreen", "GET READY",
             "Tip: a missile locks on after a second with an enemy ahead", 640f);
@@ -235,7 +234,7 @@ public static class ArenaScene
             sceneToLoad = SceneNames.Arena, progressBar = loading.Bar, progressText = loading.Percent,
         });
         SceneObject panel = loading.Panel;
-        UiKit.Button(scene, mainPanel, "ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(470f, -196f),
-            new Vector2(300f, 72f), Palette.Danger, () => panel.SetActive(true));
+        Ui.Add(mainPanel, Ui.Button("ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(300f, 72f), Palette.Danger,
+            () => panel.SetActive(true), new Vector2(470f, -196f)));
     }
 }

@@ -26,7 +26,7 @@ public static class GameplayScene
     public const string HurdleTag = Tags.Hurdle;
     public const string CameraTag = GameplayViews.CameraTag;
 
-    private static readonly Vector2 hudIcon = new(40f, 40f);
+    private const float hud_icon = 40f;
 
     public static void Build(Scene scene, LevelTable table, LevelWorlds worlds)
     {
@@ -260,32 +260,34 @@ public static class GameplayScene
             complete, fail, loading);
     }
 
-    /// <summary>Time, kills, health and missiles, each an icon and its label, along a bar at the top.</summary>
+    /// <summary>Time, kills, health and missiles along a bar at the top, each an icon with its figures beside it;
+    /// a figure's width is room for its longest value, centred.</summary>
     private static UiPanel BuildTopBar(SceneObject canvas, LevelController gm)
     {
-        gm.TimerText = Ui.Text("TimerText", "0:00", new Vector2(-372f, 0f), 120f, 36f, Palette.Text);
-        gm.Enemiestext = Ui.Text("Enemiestext", "0 / 0", new Vector2(-175f, 0f), 150f, 36f, Palette.Text);
+        gm.TimerText = Ui.Text("TimerText", "0:00", default, 108f, 36f, Palette.Text);
+        gm.Enemiestext = Ui.Text("Enemiestext", "0 / 0", default, 136f, 36f, Palette.Text);
         gm.healthSlider = new UiSlider
         {
-            Name = "healthSlider", Position = new Vector2(70f, 0f), Size = new Vector2(190f, 20f),
-            FillColor = Palette.Health, BackgroundColor = Palette.DarkTrack,
+            Name = "healthSlider", Size = new Vector2(190f, 20f), FillColor = Palette.Health,
+            BackgroundColor = Palette.DarkTrack,
         };
-        gm.sliderText = Ui.Text("sliderText", "100.0 % ", new Vector2(240f, 0f), 130f, 28f, Palette.Text);
-        gm.missilesText = Ui.Text("missilesText", "0", new Vector2(420f, 0f), 90f, 36f, Palette.Text);
+        gm.sliderText = Ui.Text("sliderText", "100.0 % ", default, 134f, 28f, Palette.Text);
+        gm.missilesText = Ui.Text("missilesText", "0", default, 94f, 36f, Palette.Text);
 
         UiPanel bar = Ui.Panel("Top bar", new Vector2(0f, -44f), new Vector2(1000f, 66f), Palette.HudBar, 33f,
-            Ui.Icon("Clock icon", Sprites.Clock, new Vector2(-450f, 0f), hudIcon.X, Palette.Title),
-            gm.TimerText,
-            Ui.Icon("Target icon", Sprites.Target, new Vector2(-270f, 0f), hudIcon.X, Palette.Danger),
-            gm.Enemiestext,
-            Ui.Icon("Heart icon", Sprites.Heart, new Vector2(-65f, 0f), hudIcon.X, Palette.Health),
-            gm.healthSlider,
-            gm.sliderText,
-            Ui.Icon("Missile icon", Sprites.Missile, new Vector2(350f, 0f), hudIcon.X, Palette.Title),
-            gm.missilesText);
+            Stat("Time", Ui.Icon("Clock icon", Sprites.Clock, default, hud_icon, Palette.Title), gm.TimerText),
+            Stat("Kills", Ui.Icon("Target icon", Sprites.Target, default, hud_icon, Palette.Danger), gm.Enemiestext),
+            Stat("Health", Ui.Icon("Heart icon", Sprites.Heart, default, hud_icon, Palette.Health), gm.healthSlider,
+                gm.sliderText),
+            Stat("Missiles", Ui.Icon("Missile icon", Sprites.Missile, default, hud_icon, Palette.Title),
+                gm.missilesText))
+            .Laid(new FlowLayout(FlowDirection.Row, 24f));
         bar.Anchor = new Vector2(0f, 0.5f);
         return Ui.Add(canvas, bar);
     }
+
+    /// <summary>One figure of the top bar: its icon, then its readings.</summary>
+    private static UiPanel Stat(string name, params UiElement[] items) => Ui.Line(name, 10f, items);
 
     private static UiButton PauseButton(LevelController gm) =>
         new UiButton

@@ -46,6 +46,12 @@ public static class Ui
             Children = children,
         };
 
+    /// <summary>An invisible row of <paramref name="items"/>, <paramref name="spacing"/> apart, as wide as they are
+    /// and as high as the highest: a piece of a larger flow (an icon and its figures).</summary>
+    public static UiPanel Line(string name, float spacing, params UiElement[] items) =>
+        Area(name, new Vector2(items.Sum(e => e.Size.X) + spacing * Math.Max(items.Length - 1, 0),
+            items.Max(e => e.Size.Y)), new FlowLayout(FlowDirection.Row, spacing), items);
+
     /// <summary>Lays out <paramref name="element"/>'s children by <paramref name="flow"/>, inside an expression.
     /// </summary>
     public static T Laid<T>(this T element, FlowLayout flow) where T : UiElement
