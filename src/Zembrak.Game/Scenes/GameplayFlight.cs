@@ -296,61 +296,55 @@ public static class GameplayFlight
     {
         OnScreenControls controls = scene.CreateObject("On-screen controls").Add(new OnScreenControls());
 
-        OnScreenStick yoke = Pad(scene, group, YokeName, new Vector2(170f, 170f), TouchControls.Horizontal,
+        OnScreenStick yoke = Pad(group, YokeName, new Vector2(170f, 170f), TouchControls.Horizontal,
             TouchControls.Vertical, fromPressPoint: true);
-        OnScreenStick stick = Pad(scene, group, StickName, new Vector2(-170f, 170f), TouchControls.MouseX,
+        OnScreenStick stick = Pad(group, StickName, new Vector2(-170f, 170f), TouchControls.MouseX,
             TouchControls.MouseY, fromPressPoint: false);
         var fire = new OnScreenFireButton[3];
         string[] buttons = [TouchControls.Fire1, TouchControls.Fire2, TouchControls.Fire3];
         string[] labels = ["MISSILE", "GUNS", "CANNON"];
         Vector2[] places = [new(-150f, 400f), new(-300f, 330f), new(-350f, 190f)];
         for (int i = 0; i < fire.Length; i++)
-            fire[i] = FireButton(scene, group, FireButtonNames[i], places[i], buttons[i], labels[i]);
+            fire[i] = FireButton(group, FireButtonNames[i], places[i], buttons[i], labels[i]);
         controls.sticks = [yoke, stick];
         controls.buttons = fire;
         return (yoke, stick, fire);
     }
 
-    private static OnScreenStick Pad(Scene scene, SceneObject group, string name, Vector2 fromCorner,
-                                     string horizontal, string vertical, bool fromPressPoint)
+    /// <summary>A round pad measured from the bottom corner on its side, so it stays there on any window shape,
+    /// with its knob.</summary>
+    private static OnScreenStick Pad(SceneObject group, string name, Vector2 fromCorner, string horizontal,
+                                     string vertical, bool fromPressPoint)
     {
         const float size = 230f;
-        SceneObject obj = scene.CreateObject(name, group);
-        UiPanel area = obj.Add(new UiPanel
+        var knob = new UiPanel
         {
-            Size = new Vector2(size, size), Color = Palette.TouchArea, CornerRadius = size * 0.5f,
-            BorderColor = Palette.TouchRim, BorderWidth = 3f,
-        });
-        // measured from the bottom corner on its side, so it stays there on any window shape
-        area.Anchor = new Vector2(fromCorner.X > 0f ? -0.5f : 0.5f, -0.5f);
-        area.Position = fromCorner;
-        SceneObject knobObject = scene.CreateObject("Knob", obj);
-        UiPanel knob = knobObject.Add(new UiPanel
-        {
-            Size = new Vector2(90f, 90f), Color = Palette.TouchKnob, CornerRadius = 45f,
+            Name = "Knob", Size = new Vector2(90f, 90f), Color = Palette.TouchKnob, CornerRadius = 45f,
             BlocksPointer = false,
+        };
+        UiPanel area = Ui.Add(group, new UiPanel
+        {
+            Name = name, Size = new Vector2(size, size), Color = Palette.TouchArea, CornerRadius = size * 0.5f,
+            BorderColor = Palette.TouchRim, BorderWidth = 3f, Position = fromCorner,
+            Anchor = new Vector2(fromCorner.X > 0f ? -0.5f : 0.5f, -0.5f), Children = [knob],
         });
-        return obj.Add(new OnScreenStick
+        return area.Owner.Add(new OnScreenStick
         {
             area = area, knob = knob, horizontalAxis = horizontal, verticalAxis = vertical,
             fromPressPoint = fromPressPoint,
         });
     }
 
-    private static OnScreenFireButton FireButton(Scene scene, SceneObject group, string name, Vector2 fromCorner,
-                                                 string button, string label)
+    private static OnScreenFireButton FireButton(SceneObject group, string name, Vector2 fromCorner, string button,
+                                                 string label)
     {
-        SceneObject obj = scene.CreateObject(name, group);
         var fire = new OnScreenFireButton { button = button };
-        UiPanel face = obj.Add(new UiPanel
+        fire.face = Ui.Add(group, new UiPanel
         {
-            Size = new Vector2(120f, 120f), Color = fire.idleColor, CornerRadius = 60f,
-            BorderColor = Palette.TouchKnob, BorderWidth = 3f,
+            Name = name, Size = new Vector2(120f, 120f), Color = fire.idleColor, CornerRadius = 60f,
+            BorderColor = Palette.TouchKnob, BorderWidth = 3f, Position = fromCorner, Anchor = new Vector2(0.5f, -0.5f),
+            Children = [Ui.Text("Label", label, Vector2.Zero, 110f, 22f, Palette.Text)],
         });
-        face.Anchor = new Vector2(0.5f, -0.5f);
-        face.Position = fromCorner;
-        UiKit.Text(scene, obj, "Label", label, Vector2.Zero, 110f, 22f, Palette.Text);
-        fire.face = face;
-        return obj.Add(fire);
+        return fire.face.Owner.Add(fire);
     }
 }

@@ -226,7 +226,7 @@ public static class GameplayScene
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
         UiPanel topBar = BuildTopBar(canvas, gm);
         UiButton pause = Ui.Add(canvas, PauseButton(gm));
-        SceneObject controls = UiKit.Group(scene, canvas, "canvasbtns", active: false);
+        SceneObject controls = Ui.Group(canvas, "canvasbtns", hidden: true);
         gm.canvasbtns = controls;
         UiButton begin = Ui.Add(canvas, TapToBegin(gm));
         gm.StartBtn = begin.Owner;

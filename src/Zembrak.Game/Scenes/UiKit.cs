@@ -160,7 +160,7 @@ public static class Ui
     }
 }
 
-/// <summary>Small helpers that build the widgets of a screen in the game's look.</summary>
+/// <summary>The game's text sizes, and the canvas a screen's element trees are added to.</summary>
 public static class UiKit
 {
     public const float TitleSize = 56f;
@@ -173,29 +173,4 @@ public static class UiKit
         SceneObject obj = scene.CreateObject(name);
         return obj.Add(new UiCanvas { SortOrder = sortOrder });
     }
-
-    public static SceneObject Group(Scene scene, SceneObject parent, string name, bool active = true)
-    {
-        SceneObject obj = scene.CreateObject(name, parent);
-        obj.SetActive(active);
-        return obj;
-    }
-
-    public static UiPanel Panel(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size,
-                                Rgba color, float cornerRadius = 22f) =>
-        Ui.Add(parent, Ui.Panel(name, position, size, color, cornerRadius));
-
-    public static UiText Text(Scene scene, SceneObject parent, string name, string text, Vector2 position, float width,
-                              float fontSize, Rgba color, TextAlign align = TextAlign.Center) =>
-        Ui.Add(parent, Ui.Text(name, text, position, width, fontSize, color, align));
-
-    /// <summary>A picture that lets clicks through, for icons on bars and buttons.</summary>
-    public static UiImage Icon(Scene scene, SceneObject parent, string name, string sprite, Vector2 position,
-                               float size, Rgba color) =>
-        Ui.Add(parent, Ui.Icon(name, sprite, position, size, color));
-
-    /// <summary>A rounded button with an optional icon left of its label.</summary>
-    public static UiButton Button(Scene scene, SceneObject parent, string name, string label, string? icon,
-                                  Vector2 position, Vector2 size, Rgba color, Action onClick) =>
-        Ui.Add(parent, Ui.Button(name, label, icon, size, color, onClick, position));
 }

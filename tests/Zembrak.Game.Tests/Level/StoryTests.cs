@@ -28,15 +28,15 @@ public class StoryTests
             {
                 AdsManager.EnsureFor(scene);
                 SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
-                Briefing = UiKit.Group(scene, canvas, "Briefing");
-                SceneObject start = UiKit.Group(scene, Briefing, "Start", active: false);
+                Briefing = Ui.Group(canvas, "Briefing", hidden: false);
+                SceneObject start = Ui.Group(Briefing, "Start", hidden: true);
                 Sounds = scene.CreateObject("Sounds").Add(new AudioSource());
                 string[] objectives = Enumerable.Range(1, 20).Select(n => $"objective {n}").ToArray();
                 objectives[levelIndex % 20] = objective;
                 Story = Briefing.Add(new StorylineManager
                 {
-                    storylineText = UiKit.Text(scene, Briefing, "Objective", "was here", Vector2.Zero, 600f, 30f,
-                        Palette.Text),
+                    storylineText = Ui.Add(Briefing, Ui.Text("Objective", "was here", Vector2.Zero, 600f, 30f,
+                        Palette.Text)),
                     storylineStatements = "outside the table",
                     ObjectiveTextStrings = objectives,
                     startBTN = start,
