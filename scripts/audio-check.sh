@@ -5,11 +5,12 @@
 #   level5          level 5 flown by the autoplay pilot (briefing, take-off, the fight)
 #   arena           the dogfight arena, left to the enemies
 #   menu-off, level5-off   the same with "Sound" and "Music" stored off before the game starts
+#   menu-switched   the menu, its SOUND and MUSIC switched off in its settings by clicks: what follows
 # Checks: digital silence after the first second with the switches off; each scene between -23 and -16 LUFS
 # integrated, within 3 LU of each other, true peak at most -1 dBTP, no clipped samples; left and right differ in
 # level 5. Prints a table (and writes it to OUT/table.md) and spectrograms OUT/*.png.
 #   scripts/audio-check.sh [short] [OUT]     short: shorter runs for CI (the same checks)
-# Needs: pulseaudio pulseaudio-utils sox ffmpeg xvfb xauth python3 (Debian).
+# Needs: pulseaudio pulseaudio-utils sox ffmpeg xvfb xauth xdotool python3 (Debian).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mode=${1:-full}
@@ -86,6 +87,30 @@ record menu-off "$off_s" --settings "$settings" --data-dir "$run/d-menu-off"
 store_off "$run/d-level-off"
 record level5-off "$off_s" --settings "$settings" --data-dir "$run/d-level-off" --level 5 --autoplay
 
+# menu-switched: the game on its menu (no adverts over it), the gear, SOUND and MUSIC clicked; then a recording of
+# what follows, which must be silent after its first second
+echo '{ "loading": { "short": true }, "adLayer": { "loadSeconds": 0.3, "failureRate": 1 } }' >"$run/no-ads.json"
+export AUDIO_OUT="$out" AUDIO_RUN="$run" AUDIO_SECONDS="$off_s"
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+    set -euo pipefail
+    data="$AUDIO_RUN/d-switched"
+    "$@" --settings "$AUDIO_RUN/no-ads.json" --data-dir "$data" >"$AUDIO_RUN/switched.log" 2>&1 &
+    game=$!
+    for _ in $(seq 600); do grep -qF A_007_MainMenuSceneLoaded "$data/events.jsonl" 2>/dev/null && break; sleep 0.1; done
+    grep -qF A_007_MainMenuSceneLoaded "$data/events.jsonl" || { echo "menu-switched: the menu never came"; exit 1; }
+    sleep 3
+    # a click held for a few frames, as a hand does
+    click() { xdotool mousemove "$1" "$2" mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1; }
+    click 1243 28      # the gear: the settings
+    click 790 295      # SOUND
+    click 790 400      # MUSIC
+    parec -d zsink.monitor --format=float32le --rate=48000 --channels=2 --file-format=wav "$AUDIO_OUT/menu-switched.wav" &
+    rec=$!
+    sleep $((AUDIO_SECONDS + 1))
+    kill "$rec"; wait "$rec" 2>/dev/null || true
+    kill "$game"; wait "$game" 2>/dev/null || true
+' _ "${game[@]}"
+
 python3 - "$out" "menu:$menu_s" "briefing:$brief_s" "level5:$level_s" "arena:$arena_s" <<'PY'
 import re, subprocess, sys, os, array
 out = sys.argv[1]
@@ -106,10 +131,10 @@ def ebur(path):
     return get("I"), get("LRA"), get("Peak")
 
 rows = []
-for s in scenes + ["menu-off", "level5-off"]:
+for s in scenes + ["menu-off", "level5-off", "menu-switched"]:
     path = os.path.join(out, s + ".wav")
     x = samples(path)
-    if not s.endswith("-off"):
+    if not (s.endswith("-off") or s == "menu-switched"):
         # from the first sound, the scene's length
         first = next((i for i, v in enumerate(x) if v != 0.0), len(x)) // 2 * 2
         x = x[first:first + int(length[s] * 48000) * 2]
@@ -121,14 +146,14 @@ for s in scenes + ["menu-off", "level5-off"]:
     diff = max((abs(a - b) for a, b in zip(left, right)), default=0.0)
     after = x[2 * 48000:]
     loud = max((abs(v) for v in after), default=0.0)
-    if s.endswith("-off"):
+    if s.endswith("-off") or s == "menu-switched":
         rows.append((s, n / 48000, None, None, None, clipped, diff, loud))
         if loud != 0.0:
             fails.append(f"{s}: not silent after the first second (peak {loud:.6f})")
         continue
     i, lra, tp = ebur(path)
     rows.append((s, n / 48000, i, lra, tp, clipped, diff, loud))
-    subprocess.run(["sox", path, "-n", "spectrogram", "-x", "1200", "-y", "257", "-t", s, "-o", os.path.join(out, s + ".png")], check=True)
+    subprocess.run(["sox", path, "-n", "spectrogram", "-x", "900", "-y", "129", "-t", s, "-o", os.path.join(out, s + ".png")], check=True)
     if not -23.0 <= i <= -16.0:
         fails.append(f"{s}: {i:.1f} LUFS, outside -23 to -16")
     if tp > -1.0:
@@ -144,6 +169,12 @@ def band(path, *trim):
 typing = band(os.path.join(out, "briefing.wav")) - band(os.path.join(out, "level5.wav"), "trim", "15")
 if typing > 6.0:
     fails.append(f"the briefing is {typing:.1f} dB above the flight at 2.2-2.6 kHz, more than 6")
+# the clicks did switch them: the store says so
+import sqlite3
+kept = dict(sqlite3.connect(os.path.join(os.environ["AUDIO_RUN"], "d-switched", "progress.db")).execute(
+    "SELECT key, value FROM progress WHERE key IN ('Sound', 'Music')").fetchall())
+if kept != {"Sound": 1, "Music": 1}:
+    fails.append(f"menu-switched: the clicks left the switches at {kept}, not both off")
 loud = [r[2] for r in rows if r[2] is not None]
 if loud and max(loud) - min(loud) > 3.0:
     fails.append(f"scenes differ by {max(loud) - min(loud):.1f} LU, more than 3")

@@ -106,6 +106,26 @@ public sealed class MixerTests
             Assert.All(settled, v => Assert.Equal(0f, v));
     }
 
+    [Fact]
+    public void AHold_FadesToSilence_AndTheVoicesGoOnFromWhereTheyWere()
+    {
+        using var mixer = new Mixer();
+        float[] ramp = Enumerable.Range(0, 44100).Select(i => 0.5f * i / 44100f).ToArray();
+        mixer.SetLevels(mixer.StartShot(mixer.Load("ramp", ramp), 0), 1f, 1f, 0f);
+        float[] before = Render(mixer, 0.2);
+
+        mixer.Hold(true);
+        float[] held = Render(mixer, 0.1);
+        Assert.True(held[2] > 0.5f * before[^2], "the hold is not a cut");
+        Assert.All(held[(Mixer.Rate / 50 * 2)..], v => Assert.Equal(0f, v));
+        Render(mixer, 0.5);
+
+        mixer.Hold(false);
+        float[] after = Render(mixer, 0.1);
+        // the clip goes on from where it was held: about 0.3 s in (0.15), not 0.8 s (0.4)
+        Assert.InRange(after[^2], 0.1f, 0.2f);
+    }
+
     [Theory]
     [InlineData(0f, 0.99f, 1.01f)]
     [InlineData(0.7f, 2f, 4f)]

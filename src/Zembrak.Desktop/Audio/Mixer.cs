@@ -54,6 +54,7 @@ internal sealed class Mixer : IVoiceDevice
     private float fadeStep = 1f;
     private bool dipping;
     private bool held;
+    private float pause = 1f;
 
     // the limiter: the sum delayed by its look-ahead, the gains each sample needs, their minimum over the window
     // (held, released slowly) and that smoothed over the window again, so the gain is down before a peak comes
@@ -220,7 +221,8 @@ internal sealed class Mixer : IVoiceDevice
         stereo.Clear();
         lock (gate)
         {
-            if (held)
+            // held: a short fade, then nothing moves until it is let go
+            if (held && pause == 0f)
                 return;
             for (int i = playing.Count - 1; i >= 0; i--)
             {
@@ -300,7 +302,8 @@ internal sealed class Mixer : IVoiceDevice
             }
             else if (master < 1f)
                 master = Math.Min(1f, master + fadeStep);
-            float inL = stereo[i] * master, inR = stereo[i + 1] * master;
+            pause = held ? Math.Max(0f, pause - dip_step) : Math.Min(1f, pause + dip_step);
+            float inL = stereo[i] * master * pause, inR = stereo[i + 1] * master * pause;
             float peak = MathF.Max(MathF.Abs(inL), MathF.Abs(inR));
             float need = peak > Ceiling ? Ceiling / peak : 1f;
 
