@@ -40,7 +40,8 @@ pactl set-default-sink zsink
 if [ -n "${ZEMBRAK_AUDIO_GAME:-}" ]; then
     game=(dotnet "$ZEMBRAK_AUDIO_GAME")
 else
-    dotnet build src/Zembrak.Desktop -c Release -v q -nologo >/dev/null
+    dotnet build src/Zembrak.Desktop -c Release -v q -nologo >"$run/build.log" 2>&1 \
+        || { cat "$run/build.log"; echo "audio-check: the build failed"; exit 1; }
     game=(dotnet "src/Zembrak.Desktop/bin/Release/net10.0/Zembrak.dll")
 fi
 
