@@ -23,6 +23,8 @@ internal sealed class DataFolderKeeper(string folder, DataFolderLock folderLock,
         frames = 0;
         try
         {
+            // a change another program's lock kept back waits for the next look, not for the next change
+            store?.RetryPending();
             if (!folderLock.Renew())
                 return;
             failing = false;

@@ -186,6 +186,8 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 return;
             if (unsaved.Count > 0)
             {
+                // no frame waits any more: another program's write lock is given a little longer to go
+                SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, busy_milliseconds_at_exit);
                 Save();
                 if (unsaved.Count > 0)
                     log.Error($"progress lost: {Describe(unsaved)} could not be saved to '{FilePath}': {saveProblem}");
@@ -218,11 +220,14 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
 
     private string? TryWriteUnsaved()
     {
-        SqliteTransaction? transaction = null;
+        // The write lock is asked for straight from SQLite, which waits only its short busy time: the library's own
+        // commands retry a busy database for half a minute, and this runs in the frame.
+        int begun = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+        if (begun != 0)
+            return (begun & 0xff) == sqlite_busy ? busy_reason : Failure(begun);
+        bool committed = false;
         try
         {
-            transaction = connection.BeginTransaction();
-            upsert.Transaction = transaction;
             foreach (string key in unsaved)
             {
                 keyParameter.Value = key;
@@ -230,7 +235,10 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
                 upsert.ExecuteNonQuery();
                 RowWritten?.Invoke(key);
             }
-            transaction.Commit();
+            int done = SQLitePCL.raw.sqlite3_exec(connection.Handle, "COMMIT");
+            if (done != 0)
+                return Failure(done);
+            committed = true;
             unsaved.Clear();
             if (CheckpointEachSave)
                 Checkpoint(connection);
@@ -246,15 +254,31 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
         finally
         {
-            upsert.Transaction = null;
-            try
-            {
-                transaction?.Dispose(); // rolls back what did not commit
-            }
-            catch (SqliteException)
-            {
-                // SQLite may have rolled back on its own already (a full disk does that)
-            }
+            // what did not commit is rolled back; SQLite may have done so on its own already (a full disk does that)
+            if (!committed && SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+                SQLitePCL.raw.sqlite3_exec(connection.Handle, "ROLLBACK");
+        }
+    }
+
+    private const string busy_reason = "another program is writing to it";
+
+    /// <summary>How long a save waits for another program's write lock: short enough that a frame never notices.
+    /// The change is kept and tried again (<see cref="RetryPending"/>), and at exit for longer.</summary>
+    internal const int BusyMilliseconds = 20;
+
+    private const int busy_milliseconds_at_exit = 2000;
+
+    private string Failure(int code) => WriteFailure(new SqliteException(
+        SQLitePCL.raw.sqlite3_errmsg(connection.Handle).utf8_to_string(), code, code & 0xff));
+
+    /// <summary>Tries the changes that could not be saved once more, if there are any; cheap when there are none.
+    /// The host calls it now and then, so a change waits neither for the next one nor for the exit.</summary>
+    public void RetryPending()
+    {
+        lock (gate)
+        {
+            if (!disposed && unsaved.Count > 0)
+                Save();
         }
     }
 
@@ -293,17 +317,10 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     // The change is committed to the log already; copying it on into the database and emptying the log means a
     // log damaged later (by the disk, or by a tool) can take no progress with it. A checkpoint that cannot finish
     // now loses nothing: the next one does it.
-    private static void Checkpoint(SqliteConnection open)
-    {
-        try
-        {
-            Execute(open, "PRAGMA wal_checkpoint(TRUNCATE)");
-        }
-        catch (SqliteException)
-        {
-            // the change is safe in the log
-        }
-    }
+    private static void Checkpoint(SqliteConnection open) =>
+        // straight from SQLite, for its short busy wait; one that cannot finish now leaves the change safe in the log
+        SQLitePCL.raw.sqlite3_wal_checkpoint_v2(open.Handle, "main", SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE,
+            out int _, out int _);
 
     // A log that SQLite would cut at a damaged frame: a copy kept beside the database, the live log cut back to its
     // last whole transaction before the damage (what SQLite keeps), and the loss said once.
@@ -410,6 +427,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         try
         {
             connection.Open();
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, BusyMilliseconds);
             // SQLite quietly opens a file it may not write read-only; every save would then fail. Refuse it now.
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
                 throw new ProgressStoreException(path, "the file is read-only");
@@ -429,20 +447,14 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         Execute(connection, "PRAGMA synchronous = FULL");
         // what a killed run left in the log goes into the database before the game writes anything more
         Checkpoint(connection);
-        try
-        {
-            // a write lock proves the file and its log can be written, before the player earns anything
-            Execute(connection, "BEGIN IMMEDIATE");
-            Execute(connection, "ROLLBACK");
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == sqlite_busy)
-        {
-            throw new ProgressStoreException(path, "another program is writing to it", e);
-        }
-        catch (SqliteException e)
-        {
-            throw new ProgressStoreException(path, $"it cannot be written: {DataFolder.OneLine(e.Message)}", e);
-        }
+        // a write lock proves the file and its log can be written, before the player earns anything; another
+        // program holding it is no reason to wait or to refuse: the first save says so and keeps the change
+        int begun = SQLitePCL.raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+        if (begun == 0)
+            SQLitePCL.raw.sqlite3_exec(connection.Handle, "ROLLBACK");
+        else if ((begun & 0xff) != sqlite_busy)
+            throw new ProgressStoreException(path,
+                $"it cannot be written: {DataFolder.OneLine(SQLitePCL.raw.sqlite3_errmsg(connection.Handle).utf8_to_string())}");
     }
 
     // The database and its side files must all be writable; as root, permissions never stop a write.

@@ -75,6 +75,62 @@ public class StoreFaultTests
     }
 
     [Fact]
+    public void AnotherProgramsWriteLock_KeepsTheChangePendingWithoutWaiting_AndARetrySavesItOnceItGoes()
+    {
+        using var temp = new TempFolder();
+        var log = new RecordingLog();
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => DateTimeOffset.UtcNow);
+        store.SetInt("coins", 100);
+        using var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False");
+        other.Open();
+        using (SqliteCommand begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        store.SetInt("coins", 900);
+        store.RetryPending();
+        clock.Stop();
+
+        // not half a minute of SQLite's library waiting in the frame (a hang guard, not a measurement)
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the save waited {clock.Elapsed}");
+        Assert.Equal(900, store.GetInt("coins"));
+        Assert.Contains("another program", store.SaveProblem);
+        Assert.Single(log.Lines);
+
+        using (SqliteCommand rollback = other.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        store.RetryPending();
+
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(900L, ReadFile(store.FilePath)["coins"]);
+    }
+
+    [Fact]
+    public void AWriteLockHeldAtStart_NeitherStopsNorHoldsUpTheOpen()
+    {
+        using var temp = new TempFolder();
+        SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow).Dispose();
+        using var other = new SqliteConnection($"Data Source={temp.File(SqliteProgressStore.FileName)};Pooling=False");
+        other.Open();
+        using SqliteCommand begin = other.CreateCommand();
+        begin.CommandText = "PRAGMA journal_mode = WAL; BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, new RecordingLog(), () => DateTimeOffset.UtcNow);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the open waited {clock.Elapsed}");
+        store.SetInt("coins", 5);
+        Assert.Equal(5, store.GetInt("coins"));
+    }
+
+    [Fact]
     public void BatchWithANullKey_ChangesNothing()
     {
         using var temp = new TempFolder();
