@@ -28,6 +28,10 @@ public static class Models
         new(124, 62, 186),
     ];
 
+    /// <summary>A car model and the parts the flight look is built on: its body and cabin (which the car's colliders
+    /// take the shapes of) and its four wheels, front left, front right, rear left, rear right.</summary>
+    public sealed record CarModel(SceneObject Root, SceneObject Body, SceneObject Cabin, SceneObject[] Wheels);
+
     /// <summary>What each car is, by car index: the garage shows the bodies in this order.</summary>
     public static readonly string[] CarKinds = ["Jeep", "Coupe", "Van", "Pickup", "Hover car"];
 
@@ -37,20 +41,26 @@ public static class Models
     /// a box "Body" along the sills, a "Cabin" and four wheels on the same track. Cabins stay below the roof cannon
     /// (0.78 m up), which sits on every car.
     /// </summary>
-    public static SceneObject Car(Scene scene, SceneObject parent, int index)
+    public static SceneObject Car(Scene scene, SceneObject parent, int index) =>
+        CarWithParts(scene, parent, index).Root;
+
+    /// <summary>A car (<see cref="Car"/>) with the parts the flight look is built on.</summary>
+    public static CarModel CarWithParts(Scene scene, SceneObject parent, int index)
     {
         SceneObject car = scene.CreateObject($"Car {index}", parent);
         Rgba paint = CarPaint[index];
         float length = index switch { 0 => 4.1f, 1 => 4.5f, 2 => 4.7f, 3 => 5f, _ => 4.8f };
         float front = length * 0.5f;
-        switch (index)
+        (SceneObject body, SceneObject cabin) = index switch
         {
-            case 0: Jeep(scene, car, paint, front); break;
-            case 1: Coupe(scene, car, paint, front); break;
-            case 2: Van(scene, car, paint, front); break;
-            case 3: Pickup(scene, car, paint, front); break;
-            default: HoverCar(scene, car, paint, front); break;
-        }
+            0 => Jeep(scene, car, paint, front),
+            1 => Coupe(scene, car, paint, front),
+            2 => Van(scene, car, paint, front),
+            3 => Pickup(scene, car, paint, front),
+            _ => HoverCar(scene, car, paint, front),
+        };
+        var wheels = new SceneObject[4];
+        int w = 0;
         float wheelZ = front - 0.8f;
         foreach ((string name, float x, float z) in new[]
                  {
@@ -61,6 +71,7 @@ public static class Models
             SceneObject wheel = Part(scene, car, name, ShapeKind.Cylinder, new Vector3(0.8f, 0.34f, 0.8f),
                 new Vector3(x, -0.55f, z), tyre);
             wheel.GetComponent<ModelRenderer>()!.Rotation = wheelTurn;
+            wheels[w++] = wheel;
         }
         Rgba tail = new(255, 40, 30);
         Rgba head = index == 4 ? new Rgba(120, 230, 255) : Rgba.White;
@@ -69,15 +80,18 @@ public static class Models
         Glow(scene, car, "Headlight R", new Vector3(0.38f, 0.14f, 0.05f), new Vector3(0.7f, lampY, front), head);
         Glow(scene, car, "Tail light L", new Vector3(0.4f, 0.12f, 0.05f), new Vector3(-0.72f, lampY, -front), tail);
         Glow(scene, car, "Tail light R", new Vector3(0.4f, 0.12f, 0.05f), new Vector3(0.72f, lampY, -front), tail);
-        return car;
+        return new CarModel(car, body, cabin, wheels);
     }
 
     /// <summary>Tall and square: flat bonnet, upright glass, a roof rack, a spare wheel on the tailgate.</summary>
-    private static void Jeep(Scene scene, SceneObject car, Rgba paint, float front)
+    private static (SceneObject Body, SceneObject Cabin) Jeep(Scene scene, SceneObject car, Rgba paint,
+                                                              float front)
     {
         Rgba trim = new(52, 54, 50);
-        Part(scene, car, "Body", ShapeKind.Box, new Vector3(2f, 0.8f, front * 2f), new Vector3(0f, -0.2f, 0f), paint);
-        Part(scene, car, "Cabin", ShapeKind.Box, new Vector3(1.9f, 0.5f, 2.3f), new Vector3(0f, 0.45f, -0.55f),
+        SceneObject bodyPart = Part(scene, car, "Body", ShapeKind.Box,
+            new Vector3(2f, 0.8f, front * 2f), new Vector3(0f, -0.2f, 0f), paint);
+        SceneObject cabin = Part(scene, car, "Cabin",
+            ShapeKind.Box, new Vector3(1.9f, 0.5f, 2.3f), new Vector3(0f, 0.45f, -0.55f),
             glass);
         Part(scene, car, "Roof", ShapeKind.Box, new Vector3(1.96f, 0.08f, 2.4f), new Vector3(0f, 0.72f, -0.55f),
             paint);
@@ -97,15 +111,19 @@ public static class Models
                 Part(scene, car, "Wheel arch", ShapeKind.Box, new Vector3(0.16f, 0.14f, 1.1f),
                     new Vector3(x, -0.05f, z), trim);
         }
+        return (bodyPart, cabin);
     }
 
     /// <summary>Low and long: a long bonnet, a raked glasshouse set back, side intakes and a low wing.</summary>
-    private static void Coupe(Scene scene, SceneObject car, Rgba paint, float front)
+    private static (SceneObject Body, SceneObject Cabin) Coupe(Scene scene, SceneObject car, Rgba paint,
+                                                               float front)
     {
         Rgba dark = new(30, 30, 34);
-        Part(scene, car, "Body", ShapeKind.Box, new Vector3(2.05f, 0.45f, front * 2f), new Vector3(0f, -0.38f, 0f),
+        SceneObject bodyPart = Part(scene, car, "Body", ShapeKind.Box,
+            new Vector3(2.05f, 0.45f, front * 2f), new Vector3(0f, -0.38f, 0f),
             paint);
-        Part(scene, car, "Cabin", ShapeKind.Box, new Vector3(1.55f, 0.4f, 1.3f), new Vector3(0f, 0.04f, -0.55f),
+        SceneObject cabin = Part(scene, car, "Cabin",
+            ShapeKind.Box, new Vector3(1.55f, 0.4f, 1.3f), new Vector3(0f, 0.04f, -0.55f),
             glass);
         Part(scene, car, "Windscreen", ShapeKind.Box, new Vector3(1.55f, 0.06f, 0.9f), new Vector3(0f, 0.02f, 0.45f),
             glass, MathX.FromEuler(-25f, 0f, 0f));
@@ -124,14 +142,18 @@ public static class Models
         foreach (float x in new[] { -0.6f, 0.6f })
             Part(scene, car, "Spoiler post", ShapeKind.Box, new Vector3(0.08f, 0.22f, 0.1f),
                 new Vector3(x, -0.08f, -front + 0.2f), dark);
+        return (bodyPart, cabin);
     }
 
     /// <summary>One box from nose to tail: a short sloped nose, long side windows, a roof box behind the cannon.</summary>
-    private static void Van(Scene scene, SceneObject car, Rgba paint, float front)
+    private static (SceneObject Body, SceneObject Cabin) Van(Scene scene, SceneObject car, Rgba paint,
+                                                             float front)
     {
         Rgba stripe = new(240, 240, 240);
-        Part(scene, car, "Body", ShapeKind.Box, new Vector3(2f, 0.7f, front * 2f), new Vector3(0f, -0.25f, 0f), paint);
-        Part(scene, car, "Cabin", ShapeKind.Box, new Vector3(2f, 0.65f, front * 2f - 0.9f),
+        SceneObject bodyPart = Part(scene, car, "Body", ShapeKind.Box,
+            new Vector3(2f, 0.7f, front * 2f), new Vector3(0f, -0.25f, 0f), paint);
+        SceneObject cabin = Part(scene, car, "Cabin",
+            ShapeKind.Box, new Vector3(2f, 0.65f, front * 2f - 0.9f),
             new Vector3(0f, 0.42f, -0.45f), paint);
         Part(scene, car, "Windscreen", ShapeKind.Box, new Vector3(1.85f, 0.06f, 1f), new Vector3(0f, 0.3f, front - 0.62f),
             glass, MathX.FromEuler(-35f, 0f, 0f));
@@ -146,14 +168,18 @@ public static class Models
             glass);
         Part(scene, car, "Roof box", ShapeKind.Box, new Vector3(1.4f, 0.22f, 1.1f), new Vector3(0f, 0.86f, -1.55f), stripe);
         Part(scene, car, "Bumper", ShapeKind.Box, new Vector3(2.05f, 0.2f, 0.2f), new Vector3(0f, -0.5f, front), chrome);
+        return (bodyPart, cabin);
     }
 
     /// <summary>A cab up front and an open bed behind it with a light bar on the cab roof.</summary>
-    private static void Pickup(Scene scene, SceneObject car, Rgba paint, float front)
+    private static (SceneObject Body, SceneObject Cabin) Pickup(Scene scene, SceneObject car, Rgba paint,
+                                                                float front)
     {
         Rgba bed = new(46, 46, 50);
-        Part(scene, car, "Body", ShapeKind.Box, new Vector3(2f, 0.7f, front * 2f), new Vector3(0f, -0.25f, 0f), paint);
-        Part(scene, car, "Cabin", ShapeKind.Box, new Vector3(1.85f, 0.6f, 1.6f), new Vector3(0f, 0.4f, 0.45f), glass);
+        SceneObject bodyPart = Part(scene, car, "Body", ShapeKind.Box,
+            new Vector3(2f, 0.7f, front * 2f), new Vector3(0f, -0.25f, 0f), paint);
+        SceneObject cabin = Part(scene, car, "Cabin",
+            ShapeKind.Box, new Vector3(1.85f, 0.6f, 1.6f), new Vector3(0f, 0.4f, 0.45f), glass);
         Part(scene, car, "Roof", ShapeKind.Box, new Vector3(1.9f, 0.08f, 1.6f), new Vector3(0f, 0.72f, 0.45f), paint);
         Part(scene, car, "Back wall", ShapeKind.Box, new Vector3(1.9f, 0.6f, 0.1f), new Vector3(0f, 0.4f, -0.38f),
             paint);
@@ -171,15 +197,19 @@ public static class Models
                 new Rgba(255, 236, 170));
         Part(scene, car, "Bumper", ShapeKind.Box, new Vector3(2.05f, 0.2f, 0.22f), new Vector3(0f, -0.5f, front),
             chrome);
+        return (bodyPart, cabin);
     }
 
     /// <summary>A flat wedge with a bubble canopy, side skirts that glow, twin thrusters and a pair of fins.</summary>
-    private static void HoverCar(Scene scene, SceneObject car, Rgba paint, float front)
+    private static (SceneObject Body, SceneObject Cabin) HoverCar(Scene scene, SceneObject car, Rgba paint,
+                                                                  float front)
     {
         Rgba glow = new(90, 220, 255);
-        Part(scene, car, "Body", ShapeKind.Box, new Vector3(2.1f, 0.42f, front * 2f), new Vector3(0f, -0.39f, 0f),
+        SceneObject bodyPart = Part(scene, car, "Body", ShapeKind.Box,
+            new Vector3(2.1f, 0.42f, front * 2f), new Vector3(0f, -0.39f, 0f),
             paint);
-        Part(scene, car, "Cabin", ShapeKind.Sphere, new Vector3(1.35f, 0.75f, 2.3f), new Vector3(0f, -0.1f, -0.2f),
+        SceneObject cabin = Part(scene, car, "Cabin",
+            ShapeKind.Sphere, new Vector3(1.35f, 0.75f, 2.3f), new Vector3(0f, -0.1f, -0.2f),
             glass);
         Part(scene, car, "Nose", ShapeKind.Box, new Vector3(1.7f, 0.1f, 1.3f), new Vector3(0f, -0.22f, front - 0.55f),
             paint, MathX.FromEuler(10f, 0f, 0f));
@@ -198,6 +228,7 @@ public static class Models
             Glow(scene, car, "Thruster glow", new Vector3(0.3f, 0.3f, 0.04f), new Vector3(x, -0.2f, -front - 0.56f),
                 glow, ShapeKind.Sphere);
         }
+        return (bodyPart, cabin);
     }
 
     /// <summary>An enemy fighter, nose along +z, about 9.4 m across the wings (see <see cref="EnemyModels"/>).</summary>

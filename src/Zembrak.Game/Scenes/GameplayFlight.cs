@@ -44,7 +44,7 @@ public static class GameplayFlight
                                 Terrain terrain, SceneObject ground, AudioSource alarm)
     {
         SceneObject player = car.Car, controls = screen.Controls;
-        SceneObject[] models = car.Models;
+        Models.CarModel[] models = car.Parts;
         (OnScreenStick yoke, OnScreenStick stick, OnScreenFireButton[] fire) = BuildOnScreenControls(scene, controls);
         BuildGround(ground, terrain);
         BuildHurdles(scene);
@@ -102,25 +102,26 @@ public static class GameplayFlight
     /// One car model's solid shape, wheels and flight look. Each model carries its own, so whichever the level
     /// controller shows is the one that drives and changes.
     /// </summary>
-    private static FlyingAnimations BuildFlightParts(Scene scene, SceneObject model, AeroplaneController aeroplane,
+    private static FlyingAnimations BuildFlightParts(Scene scene, Models.CarModel parts, AeroplaneController aeroplane,
                                                      CarTuning car)
     {
-        SceneObject body = Require(model, "Body");
+        SceneObject model = parts.Root, body = parts.Body, cabin = parts.Cabin;
         ModelRenderer bodyLook = body.GetComponent<ModelRenderer>()!;
         Vector3 bodySize = bodyLook.Size;
         float front = bodySize.Z * 0.5f;
         model.Add(new BoxCollider { Center = body.Frame.LocalPosition, Size = bodySize });
-        if (model.FindChild("Cabin") is { } cabin && cabin.GetComponent<ModelRenderer>() is { } cabinLook)
-            model.Add(new BoxCollider { Center = cabin.Frame.LocalPosition, Size = cabinLook.Size });
+        Vector3 cabinSize = cabin.GetComponent<ModelRenderer>()!.Size;
+        model.Add(new BoxCollider { Center = cabin.Frame.LocalPosition, Size = cabinSize });
 
         var tyres = new SceneObject[FlyingAnimations.TyrePartCount];
         var markers = new SceneObject[FlyingAnimations.TyrePartCount];
         var spinning = new List<Wheel>();
         SceneObject poses = scene.CreateObject("Road poses", model);
         int part = 0;
-        foreach (string name in wheelNames)
+        for (int w = 0; w < wheelNames.Length; w++)
         {
-            SceneObject tyre = Require(model, "Wheel " + name);
+            string name = wheelNames[w];
+            SceneObject tyre = parts.Wheels[w];
             Vector3 centre = tyre.Frame.LocalPosition;
             BuildSuspension(scene, model, name, centre, car);
 
@@ -279,10 +280,6 @@ public static class GameplayFlight
         controller.AddMotion(motion);
         return controller;
     }
-
-    private static SceneObject Require(SceneObject model, string child) =>
-        model.FindChild(child)
-        ?? throw new InvalidOperationException($"car model '{model.Name}' has no part '{child}' to fly with");
 
     // ---- the play screen's controls -----------------------------------------------------------------------------
 

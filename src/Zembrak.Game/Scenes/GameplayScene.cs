@@ -55,9 +55,10 @@ public static class GameplayScene
     }
 
     /// <summary>The player's car as the level builders hand it on: its object, the models under it (the level
-    /// controller shows the chosen one) and the missile rack, made before the other launchers so that it is the
-    /// car's first weapon and Fire1 launches it.</summary>
-    public sealed record PlayerCar(SceneObject Car, SceneObject[] Models, WeaponLauncher MissileRack);
+    /// controller shows the chosen one) with the parts their flight look is built on, and the missile rack, made
+    /// before the other launchers so that it is the car's first weapon and Fire1 launches it.</summary>
+    public sealed record PlayerCar(SceneObject Car, SceneObject[] Models, Models.CarModel[] Parts,
+                                   WeaponLauncher MissileRack);
 
     /// <summary>The play sounds: the level controller's switchable sources and the music.</summary>
     public sealed record PlaySounds(AudioSource Engine, AudioSource Wind, AudioSource Guns, AudioSource Missiles,
@@ -87,15 +88,15 @@ public static class GameplayScene
     internal static PlayerCar BuildPlayer(Scene scene, LevelController gm)
     {
         SceneObject player = scene.CreateObject("Player", null, PlayerTag);
-        var models = new SceneObject[Models.CarCount];
+        var parts = new Models.CarModel[Models.CarCount];
         for (int car = 0; car < Models.CarCount; car++)
         {
-            models[car] = Models.Car(scene, player, car);
-            models[car].SetActive(false);
+            parts[car] = Models.CarWithParts(scene, player, car);
+            parts[car].Root.SetActive(false);
         }
         SceneObject launcher = scene.CreateObject("Missile launcher", player);
         launcher.Frame.LocalPosition = new Vector3(0f, -0.2f, 2.4f);
-        var made = new PlayerCar(player, models, launcher.Add(new WeaponLauncher()));
+        var made = new PlayerCar(player, [.. parts.Select(p => p.Root)], parts, launcher.Add(new WeaponLauncher()));
         gm.Player = made.Car;
         gm.playerModels = made.Models;
         gm.missilesassign = made.MissileRack;
