@@ -52,41 +52,6 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
-    public void Autoplay_WithFrames_HandsTheWindowOn_AndTheCompletionPanelsRowsLandInPlace()
-    {
-        using var temp = new TempFolder();
-        string shot = temp["complete.png"];
-
-        // the pilot completes the tutorial in about 1600 frames; the entrance then takes 2 s (120 frames)
-        GameRun run = GameProcess.RunInWindow("--level", "1", "--autoplay", "--seed", "5", "--dt", "0.0166667",
-            "--fps", "0", "--frames", "1900", "--screenshot", shot, "--data-dir", temp["data"]);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("autoplay: level 1 completed", run.Stdout);
-        Assert.Contains("ran 1900 frames", run.Stdout);
-        Assert.Contains("the driver is done at frame", File.ReadAllText(Path.Combine(temp["data"], "zembrak.log")));
-        PngImage png = PngImage.Read(shot);
-        // the next-level row, green, centred under the reward: it has flown in from the left and stands in place
-        int green = 0, leftOfIt = 0;
-        for (int y = 460; y < 500; y += 2)
-        {
-            for (int x = 300; x < 980; x += 2)
-            {
-                (byte r, byte g, byte b, _) = png[x, y];
-                if (g > 140 && r < 90 && b < 120)
-                {
-                    if (x >= 470 && x < 810)
-                        green++;
-                    else
-                        leftOfIt++;
-                }
-            }
-        }
-        Assert.True(green > 1500, $"no next button in place: {green} green pixels");
-        Assert.True(leftOfIt < 100, $"green outside the button's place: {leftOfIt} pixels");
-    }
-
-    [DisplayFact]
     public void World_IsSeenThroughTheMirror_RightIsRightAndUpIsUp()
     {
         using var temp = new TempFolder();
@@ -151,4 +116,46 @@ public sealed class WindowTests
     }
 
     private static bool IsEdge((byte R, byte G, byte B, byte A) c) => c.R > 220 && c.G > 170 && c.G < 230 && c.B < 90;
+}
+
+/// <summary>
+/// The longest window run (the pilot through the tutorial, then the end panel) in a class of its own, so it runs
+/// beside the short ones instead of after them; each window has a virtual screen of its own.
+/// </summary>
+public sealed class WindowPilotTests
+{
+    [DisplayFact]
+    public void Autoplay_WithFrames_HandsTheWindowOn_AndTheCompletionPanelsRowsLandInPlace()
+    {
+        using var temp = new TempFolder();
+        string shot = temp["complete.png"];
+
+        // the pilot completes the tutorial in about 1600 frames; the entrance then takes 2 s (120 frames)
+        GameRun run = GameProcess.RunInWindow("--level", "1", "--autoplay", "--seed", "5", "--dt", "0.0166667",
+            "--fps", "0", "--frames", "1900", "--screenshot", shot, "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("autoplay: level 1 completed", run.Stdout);
+        Assert.Contains("ran 1900 frames", run.Stdout);
+        Assert.Contains("the driver is done at frame", File.ReadAllText(Path.Combine(temp["data"], "zembrak.log")));
+        PngImage png = PngImage.Read(shot);
+        // the next-level row, green, centred under the reward: it has flown in from the left and stands in place
+        int green = 0, leftOfIt = 0;
+        for (int y = 460; y < 500; y += 2)
+        {
+            for (int x = 300; x < 980; x += 2)
+            {
+                (byte r, byte g, byte b, _) = png[x, y];
+                if (g > 140 && r < 90 && b < 120)
+                {
+                    if (x >= 470 && x < 810)
+                        green++;
+                    else
+                        leftOfIt++;
+                }
+            }
+        }
+        Assert.True(green > 1500, $"no next button in place: {green} green pixels");
+        Assert.True(leftOfIt < 100, $"green outside the button's place: {leftOfIt} pixels");
+    }
 }
