@@ -8,12 +8,13 @@ using Zembrak.Platform.Runtime;
 namespace Zembrak.Desktop.Audio;
 
 /// <summary>
-/// Plays what the scene's audio sources ask for. Each frame it drains every source's commands, keeps the voices'
-/// volume (mute, distance to the listener) and pitch up to date, stops voices whose source went inactive or away, and
-/// tells a source when its clip has run out. Looping clips play as streams, which join seamlessly; one-shots play
-/// from a few voices per clip (when all are busy the quietest gives way, and one beyond hearing takes none), so a
-/// sky full of enemy guns cannot flood the mixer. A placed clip with a distant version is heard as that version from its distance on,
-/// held back by the sound's travel. Without an audio device nothing sounds, but clip ends are still timed.
+/// Plays what the scene's audio sources ask for, through a voice device (the game's <see cref="Mixer"/>). Each frame
+/// it drains every source's commands, keeps the voices' volume (mute, distance to the listener, the clip's level in
+/// the mix), pitch and side up to date, stops voices whose source went inactive or away, and tells a source when its
+/// clip has run out. Loops join seamlessly; one-shots play from a few voices per clip (when all are busy the quietest
+/// gives way, and one beyond hearing takes none), so a sky full of enemy guns cannot flood the mix. A placed clip
+/// with a distant version is heard as that version from its distance on, held back by the sound's travel. Without
+/// an audio device nothing sounds, but clip ends are still timed.
 /// </summary>
 internal sealed class AudioPlayer : IDisposable
 {
