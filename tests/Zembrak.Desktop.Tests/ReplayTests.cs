@@ -52,6 +52,19 @@ public sealed partial class ReplayTests
     }
 
     [Fact]
+    public void ARecordedRunThatStopsOnAFault_LeavesAWholeReplay()
+    {
+        using var temp = new TempFolder();
+        string replay = temp["fault.replay"];
+
+        GameRun run = GameProcess.Run("--test-scene", "worker-fault", "--headless", "--frames", "100000000",
+            "--record", replay, "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal("end fault", File.ReadLines(replay).Last());
+    }
+
+    [Fact]
     public void AReplayCutShort_PlaysToItsLastWholeFrame_AndFailsWithNothingToCompare()
     {
         using var temp = new TempFolder();

@@ -1,4 +1,5 @@
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Replay;
 
 namespace Zembrak.Desktop.Hosting;
 
@@ -11,8 +12,13 @@ internal static class CrashLog
     /// <summary>The session's log once it is open; before that a fault has only the console.</summary>
     public static FileLog? Current { get; set; }
 
+    /// <summary>The run's recording, if it makes one: closed with a fault end so its replay is whole.</summary>
+    public static ReplayWriter? Recording { get; set; }
+
     public static void Fatal(Exception? fault)
     {
+        Recording?.FinishOnFault();
+        Recording?.Dispose();
         string what = fault is null
             ? "zembrak stopped"
             : $"zembrak stopped: {fault.GetType().Name}: {fault.Message.ReplaceLineEndings(" ")}";

@@ -249,6 +249,7 @@ internal static class GameLauncher
             {
                 recorder = new ReplayWriter(recordPath, new ReplayHeader(GameVersion.Stamp(contentFolder), seed,
                     firstScene, ReplayHeader.Snapshot(session.Store)) { Mapping = InputMapper.Choices(settings.Controls) });
+                CrashLog.Recording = recorder;
             }
             catch (ReplayException e)
             {

@@ -83,7 +83,13 @@ internal sealed class RunDrivers : IDisposable
         }
         if (Replaying is not null)
         {
-            if (Replaying.EndHash is not ulong recorded)
+            if (Replaying.EndedOnFault)
+            {
+                log.Error(string.Create(CultureInfo.InvariantCulture,
+                    $"replay: the recorded run stopped on a fault after frame {Replaying.Frames.Count}; this one played on without it"));
+                code = ExitCodes.Failed;
+            }
+            else if (Replaying.EndHash is not ulong recorded)
             {
                 // a file cut short (the recording run killed or its disk full) checks nothing: not a pass
                 log.Error(string.Create(CultureInfo.InvariantCulture,
@@ -112,6 +118,9 @@ internal sealed class RunDrivers : IDisposable
 
     public void Dispose()
     {
+        // a run that never reached Finish is stopping on a fault: its replay says so, and is whole to there
+        if (Recorder is not null && !Recorder.Finished)
+            Recorder.FinishOnFault();
         Recorder?.Dispose();
         Trace?.Dispose();
     }

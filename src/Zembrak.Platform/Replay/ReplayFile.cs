@@ -88,15 +88,19 @@ public sealed class ReplayWriter : IDisposable
 
     public void Write(InputFrame f)
     {
-        if (Problem is not null)
-            return;
-        try
+        // a fault on another thread may close the file meanwhile; a frame line is never torn by it
+        lock (line)
         {
-            WriteLine(f);
-        }
-        catch (IOException e)
-        {
-            Stopped(e);
+            if (Problem is not null || Finished)
+                return;
+            try
+            {
+                WriteLine(f);
+            }
+            catch (IOException e)
+            {
+                Stopped(e);
+            }
         }
     }
 
@@ -136,30 +140,51 @@ public sealed class ReplayWriter : IDisposable
     }
 
     /// <summary>Closes the file with the state hash the run ended on, so a replay can say whether it matched.</summary>
-    public void Finish(ulong stateHash)
+    public void Finish(ulong stateHash) => End("end " + StateHash.Format(stateHash));
+
+    /// <summary>Closes the file of a run that stops on a fault: the frames up to it are whole, and replaying them
+    /// should come to the same fault.</summary>
+    public void FinishOnFault() => End(FaultEnd);
+
+    /// <summary>Whether the end line is written.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The last line of a recording whose run stopped on a fault.</summary>
+    public const string FaultEnd = "end fault";
+
+    private void End(string last)
     {
-        if (Problem is not null)
-            return;
-        try
+        lock (line)
         {
-            writer.WriteLine("end " + StateHash.Format(stateHash));
-            writer.Flush();
-        }
-        catch (IOException e)
-        {
-            Stopped(e);
+            if (Finished)
+                return;
+            Finished = true;
+            if (Problem is not null)
+                return;
+            try
+            {
+                writer.WriteLine(last);
+                writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                Problem = $"the recording to '{Path}' could not be closed: {DataFolder.OneLine(e.Message)}";
+            }
         }
     }
 
     public void Dispose()
     {
-        try
+        lock (line)
         {
-            writer.Dispose();
-        }
-        catch (IOException)
-        {
-            // what the disk refused is told by Problem already
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // what the disk refused is told by Problem already
+            }
         }
     }
 
@@ -180,12 +205,16 @@ public sealed class ReplayWriter : IDisposable
 /// <summary>A replay file read whole: its header, its frames and, if the run finished, the hash it ended on.</summary>
 public sealed class ReplayFile
 {
-    private ReplayFile(ReplayHeader header, List<InputFrame> frames, ulong? endHash)
+    private ReplayFile(ReplayHeader header, List<InputFrame> frames, ulong? endHash, bool endedOnFault)
     {
         Header = header;
         Frames = frames;
         EndHash = endHash;
+        EndedOnFault = endedOnFault;
     }
+
+    /// <summary>The recorded run stopped on a fault after its last frame (its file is whole, with no end state).</summary>
+    public bool EndedOnFault { get; }
 
     public ReplayHeader Header { get; }
 
@@ -247,9 +276,15 @@ public sealed class ReplayFile
             throw new ReplayException($"replay file '{path}' has no first scene or no frames");
         var frames = new List<InputFrame>(lines.Count - at);
         ulong? end = null;
+        bool fault = false;
         for (at++; at < lines.Count; at++)
         {
             string l = lines[at];
+            if (l == ReplayWriter.FaultEnd)
+            {
+                fault = true;
+                break;
+            }
             if (l.StartsWith("end ", StringComparison.Ordinal))
             {
                 if (!ulong.TryParse(l.AsSpan(4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong h))
@@ -263,7 +298,7 @@ public sealed class ReplayFile
                 break;
             frames.Add(frame ?? throw new ReplayException($"replay file '{path}', line {at + 1}: not a frame"));
         }
-        return new ReplayFile(new ReplayHeader(version, seed, scene, store) { Mapping = mapping }, frames, end);
+        return new ReplayFile(new ReplayHeader(version, seed, scene, store) { Mapping = mapping }, frames, end, fault);
     }
 
     /// <summary>Larger replay files are refused unread (about two hours of play at 60 frames a second).</summary>

@@ -127,6 +127,28 @@ public sealed class ReplayFileTests
         Assert.Null(file.EndHash);
     }
 
+    [Fact]
+    public void ARunThatStopsOnAFault_LeavesAWholeReplayThatSaysSo()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("fault.replay");
+        var frame = new InputFrame();
+        frame.Capture(NewSession(), 0.0166f);
+        using (var writer = new ReplayWriter(path, new ReplayHeader("v1/abc", 1, "GP", new Dictionary<string, int>())))
+        {
+            writer.Write(frame);
+            writer.Write(frame);
+            writer.FinishOnFault();
+            writer.Write(frame); // the main thread's next frame, after another thread's fault closed the file
+        }
+
+        ReplayFile file = ReplayFile.Load(path, "v1/abc");
+
+        Assert.True(file.EndedOnFault);
+        Assert.Equal(2, file.Frames.Count);
+        Assert.Null(file.EndHash);
+    }
+
     [Theory]
     [InlineData("huge")]
     [InlineData("fifo")]
