@@ -4,6 +4,7 @@ using Zembrak.Game.Level;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
 using Zembrak.Platform.Tweens;
 
 namespace Zembrak.Game;
@@ -25,6 +26,13 @@ public sealed record GameOptions
     /// (<see cref="EnemyForces.Parts"/>).</summary>
     public EnemyParts? EnemyParts { get; init; }
 
+    /// <summary>The difficulty for this run (the command line's, a replay's); null: the one kept in
+    /// <see cref="Preferences"/>, else Classic.</summary>
+    public Difficulty? Difficulty { get; init; }
+
+    /// <summary>Where the player's choices are kept; null keeps them for the run only.</summary>
+    public PreferencesFile? Preferences { get; init; }
+
     /// <summary>The configuration values (zembrak.json, else the defaults).</summary>
     public ZembrakSettings Settings { get; init; } = ZembrakSettings.Defaults;
 }
@@ -42,6 +50,9 @@ public static class ZembrakGame
     {
         InstallSystems(session);
         session.Provide(options.Settings);
+        session.Provide(new DifficultyChoice(
+            options.Difficulty ?? DifficultyChoice.Stored(options.Preferences, session.Log) ?? Data.Difficulty.Classic,
+            options.Preferences));
         EnemyTable kinds = EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName),
             options.EnemyParts ?? EnemyForces.Parts);
         session.Provide(kinds);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Zembrak.Desktop.Hosting;
 using Zembrak.Desktop.Tests.Support;
+using Zembrak.Game.Data;
 using Zembrak.Platform.Storage;
 
 namespace Zembrak.Desktop.Tests;
@@ -100,6 +101,10 @@ public sealed class CommandLineTests
     [InlineData("--seed -1")]
     [InlineData("--msaa 8x")]
     [InlineData("--fps -1")]
+    [InlineData("--difficulty hard")]
+    [InlineData("--difficulty Veteran")]
+    [InlineData("--difficulty")]
+    [InlineData("--replay x.replay --difficulty ace")]
     public void Parse_RefusesBadValues_WithOneLine(string args)
     {
         (HostOptions? options, string? error) = CommandLine.Parse(args.Split(' '));
@@ -107,6 +112,19 @@ public sealed class CommandLineTests
         Assert.Null(options);
         Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--difficulty classic", Difficulty.Classic)]
+    [InlineData("--difficulty veteran", Difficulty.Veteran)]
+    [InlineData("--difficulty ace", Difficulty.Ace)]
+    public void Difficulty_IsTheOneNamed_OrNoneForTheKeptOne(string args, Difficulty? expected)
+    {
+        (HostOptions? options, string? error) = CommandLine.Parse(args.Length == 0 ? [] : args.Split(' '));
+
+        Assert.Null(error);
+        Assert.Equal(expected, options!.Difficulty);
     }
 
     [Theory]
@@ -120,6 +138,7 @@ public sealed class CommandLineTests
     [InlineData("--no-such-option")]
     [InlineData("stray")]
     [InlineData("--headless --screenshot shot.png")]
+    [InlineData("--headless --difficulty easy")]
     public void BadCommandLine_GivesOneLine_NoStackTrace_AndExitsWithOne(string args)
     {
         GameRun run = GameProcess.Run(args.Split(' '));

@@ -127,6 +127,21 @@ public sealed partial class ReplayTests
     }
 
     [Fact]
+    public void ARunAtVeteran_IsRecordedAsSuch_AndReplaysAtIt()
+    {
+        using var temp = new TempFolder();
+        string replay = temp["veteran.replay"];
+
+        GameRun recorded = GameProcess.Run("--headless", "--autoplay", "--level", "3", "--frames", "900", "--dt",
+            "0.0166", "--seed", "2", "--difficulty", "veteran", "--record", replay, "--data-dir", temp["rec"]);
+        GameRun replayed = GameProcess.Run("--headless", "--replay", replay, "--data-dir", temp["play"]);
+
+        Assert.Contains("difficulty veteran", File.ReadAllLines(replay));
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Equal(Hash(recorded), Hash(replayed));
+    }
+
+    [Fact]
     public void SameSeedAndFrameTime_GiveTheSameHash()
     {
         using var temp = new TempFolder();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Zembrak.Game.Data;
 
 namespace Zembrak.Desktop.Hosting;
 
@@ -169,6 +170,13 @@ internal static class CommandLine
             CustomParser = r => ParseInt(r, "--monkey", 1, 10_000_000),
         };
 
+        public readonly Option<Difficulty?> Difficulty = new("--difficulty")
+        {
+            Description = "play at this difficulty: classic (the default), veteran or ace; the menu's choice is kept, this one is for the run",
+            HelpName = "classic|veteran|ace",
+            CustomParser = ParseDifficulty,
+        };
+
         public RootCommand Root()
         {
             var root = new RootCommand("Zembrak: fly a car, shoot down the enemy aircraft.");
@@ -194,6 +202,7 @@ internal static class CommandLine
             root.Options.Add(Trace);
             root.Options.Add(Autoplay);
             root.Options.Add(Arena);
+            root.Options.Add(Difficulty);
             root.Options.Add(Soak);
             root.Options.Add(Monkey);
             root.Validators.Add(CheckRunModes);
@@ -225,6 +234,7 @@ internal static class CommandLine
             Trace = r.GetValue(Trace),
             Autoplay = r.GetValue(Autoplay),
             Arena = r.GetValue(Arena),
+            Difficulty = r.GetValue(Difficulty),
             SoakMinutes = r.GetValue(Soak),
             MonkeyPresses = r.GetValue(Monkey),
         };
@@ -244,7 +254,7 @@ internal static class CommandLine
                     r.AddError("--replay-any-build needs --replay FILE");
                 return;
             }
-            foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene, Arena, Soak, Monkey })
+            foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene, Arena, Soak, Monkey, Difficulty })
             {
                 if (r.GetResult(other) is not null)
                 {
@@ -349,6 +359,15 @@ internal static class CommandLine
         }
         r.AddError($"--msaa needs auto, on or off, not '{text}'");
         return Multisampling.Auto;
+    }
+
+    private static Difficulty? ParseDifficulty(ArgumentResult r)
+    {
+        string? text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+        if (Difficulties.Parse(text) is Difficulty d)
+            return d;
+        r.AddError($"--difficulty needs classic, veteran or ace, not '{text}'");
+        return null;
     }
 
     private static float? ParseDt(ArgumentResult r)

@@ -3,6 +3,7 @@ using Zembrak.Desktop.Hosting.Bench;
 using Zembrak.Desktop.Input;
 using Zembrak.Game;
 using Zembrak.Game.Autoplay;
+using Zembrak.Game.Data;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
@@ -209,7 +210,16 @@ internal static class GameLauncher
             else
             {
                 int? level = options.Autoplay ? options.Level ?? CommandLine.FirstLevel : options.Level;
-                firstScene = InstallGame(session, options with { Level = replay is null ? level : null }, settings, contentFolder);
+                // a replay plays at the difficulty it was recorded at; one from before difficulties, as Classic
+                Difficulty? difficulty = replay is null ? options.Difficulty
+                    : Difficulties.Parse(replay.Header.Difficulty) ?? Difficulty.Classic;
+                // only a plain run reads or keeps the player's choices: a repeatable one plays as it is told
+                bool repeatable = replay is not null || options.Record is not null || options.Trace is not null
+                    || options.Autoplay || options.Bench || touring;
+                PreferencesFile preferences = repeatable ? PreferencesFile.InMemory()
+                    : PreferencesFile.Open(dataFolder, log, () => DateTimeOffset.UtcNow);
+                firstScene = InstallGame(session, options with { Level = replay is null ? level : null, Difficulty = difficulty },
+                    settings, contentFolder, preferences);
                 if (replay is not null)
                     firstScene = replay.Header.FirstScene;
                 if (options.Autoplay && level is int pilotLevel)
@@ -247,8 +257,13 @@ internal static class GameLauncher
         {
             try
             {
+                Difficulty played = DifficultyChoice.Of(session);
                 recorder = new ReplayWriter(recordPath, new ReplayHeader(GameVersion.Stamp(contentFolder), seed,
-                    firstScene, ReplayHeader.Snapshot(session.Store)) { Mapping = InputMapper.Choices(settings.Controls) });
+                    firstScene, ReplayHeader.Snapshot(session.Store))
+                {
+                    Mapping = InputMapper.Choices(settings.Controls),
+                    Difficulty = played == Difficulty.Classic ? null : played.Key(),
+                });
                 CrashLog.Recording = recorder;
             }
             catch (ReplayException e)
@@ -369,7 +384,7 @@ internal static class GameLauncher
     }
 
     private static string InstallGame(GameSession session, HostOptions options, ZembrakSettings settings,
-                                      string contentFolder)
+                                      string contentFolder, PreferencesFile preferences)
     {
         var gameOptions = new GameOptions
         {
@@ -377,6 +392,8 @@ internal static class GameLauncher
             ContentFolder = contentFolder,
             StartLevel = options.Level,
             StartArena = options.Arena,
+            Difficulty = options.Difficulty,
+            Preferences = preferences,
         };
         session.Provide(new ControlsHelp(Bindings.Table));
         ZembrakGame.Install(session, gameOptions);

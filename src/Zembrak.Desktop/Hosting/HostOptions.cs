@@ -12,6 +12,9 @@ internal sealed record HostOptions
     /// <summary>Start in the dogfight arena.</summary>
     public bool Arena { get; init; }
 
+    /// <summary>--difficulty: the difficulty for this run; null: the one kept in the preferences, else Classic.</summary>
+    public Zembrak.Game.Data.Difficulty? Difficulty { get; init; }
+
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }

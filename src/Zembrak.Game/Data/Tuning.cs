@@ -50,6 +50,11 @@ public sealed record GarageTuning(IReadOnlyList<CarOffer> Cars)
     public int[] Prices => [.. Cars.Skip(1).Select(c => c.Price)];
 }
 
+/// <summary>The fight at a harder difficulty (Classic has no section: it is the game's own rules). Enemy hits take
+/// the car's health: a round or a missile of an enemy kind takes its record's damage times <paramref name="DamageScale"/>,
+/// a round of a ground turret's flak <paramref name="FlakDamage"/>.</summary>
+public sealed record FightTuning(float DamageScale, float FlakDamage);
+
 /// <summary>
 /// tuning.json: the numbers that make the car and its weapons feel as they do, checked whole at start like the
 /// level table, and the garage's cars with their names and prices. Every bad value is one line naming the file, the
@@ -57,12 +62,21 @@ public sealed record GarageTuning(IReadOnlyList<CarOffer> Cars)
 /// </summary>
 public sealed record Tuning(
     CarTuning Car, MissileRackTuning MissileRack, MachineGunTuning MachineGuns, CannonTuning Cannon,
-    ReinforcementTuning Reinforcements, GarageTuning Garage)
+    ReinforcementTuning Reinforcements, GarageTuning Garage, FightTuning Veteran, FightTuning Ace)
 {
+    /// <summary>The fight's numbers at <paramref name="difficulty"/>; null at Classic, which plays by the game's own
+    /// rules.</summary>
+    public FightTuning? Fight(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Veteran => Veteran,
+        Difficulty.Ace => Ace,
+        _ => null,
+    };
+
     public const string FileName = "tuning.json";
 
     private static readonly string[] sections =
-        ["car", "missileRack", "machineGuns", "cannon", "reinforcements", "garage"];
+        ["car", "missileRack", "machineGuns", "cannon", "reinforcements", "garage", "difficulties"];
 
     public static Tuning Load(string path)
     {
@@ -84,8 +98,10 @@ public sealed record Tuning(
             data.ThrowIfAny();
         }
         data.CheckFields(root, sections, "");
+        JsonElement fights = Section(data, root, "difficulties", ["veteran", "ace"]);
         var tuning = new Tuning(ReadCar(data, root), ReadMissileRack(data, root), ReadMachineGuns(data, root),
-            ReadCannon(data, root), ReadReinforcements(data, root), ReadGarage(data, root));
+            ReadCannon(data, root), ReadReinforcements(data, root), ReadGarage(data, root),
+            ReadFight(data, fights, "veteran"), ReadFight(data, fights, "ace"));
         data.ThrowIfAny();
         return tuning;
     }
@@ -192,12 +208,24 @@ public sealed record Tuning(
         return "";
     }
 
-    /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>
-    private static JsonElement Section(DataReader data, JsonElement root, string name, string[] fields)
+    private static FightTuning ReadFight(DataReader data, JsonElement fights, string name)
     {
-        if (data.Object(root, name, "") is { } section)
+        string where = "difficulties." + name;
+        JsonElement s = Section(data, fights, name, fight_fields, where);
+        return new FightTuning(
+            data.Number(s, "damageScale", 0f, 100f, where),
+            data.Number(s, "flakDamage", 0f, 1000f, where));
+    }
+
+    private static readonly string[] fight_fields = ["damageScale", "flakDamage"];
+
+    /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>
+    private static JsonElement Section(DataReader data, JsonElement root, string name, string[] fields,
+                                       string? where = null)
+    {
+        if (data.Object(root, name, where is null ? "" : where[..^(name.Length + 1)]) is { } section)
         {
-            data.CheckFields(section, fields, name);
+            data.CheckFields(section, fields, where ?? name);
             return section;
         }
         return default;

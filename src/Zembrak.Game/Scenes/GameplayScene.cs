@@ -6,6 +6,7 @@ using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Input;
@@ -231,10 +232,12 @@ public static class GameplayScene
         gm.canvasbtns = controls;
         UiButton begin = Ui.Add(canvas, TapToBegin(gm));
         gm.StartBtn = begin.Owner;
-        (UiPanel briefing, UiText objective, UiButton start) = Briefing(gm, level);
+        // the tutorial plays alike at every difficulty, so only the levels say which one is played
+        string? difficulty = gm is GameManagerGP ? "DIFFICULTY: " + DifficultyChoice.Of(scene.Session).Shown() : null;
+        (UiPanel briefing, UiText objective, UiButton start) = Briefing(gm, level, difficulty);
         gm.StartPanel = Ui.Add(canvas, briefing).Owner;
         ControlsHelp? help = scene.Session.Get<ControlsHelp>();
-        (UiPanel paused, UiButton resume) = PausePanel(gm, help);
+        (UiPanel paused, UiButton resume) = PausePanel(gm, help, difficulty);
         gm.GamePausedPanel = Ui.Add(canvas, paused).Owner;
         EndPanel complete = CompletePanel(gm, canvas);
         gm.GameCompletePanel = complete.Panel;
@@ -313,7 +316,8 @@ public static class GameplayScene
 
     /// <summary>The level's title and objective on a card a little above the middle, so the car waiting on the
     /// road shows below it. The level controller shows it at set-up.</summary>
-    private static (UiPanel Panel, UiText Objective, UiButton Start) Briefing(LevelController gm, LevelData? level)
+    private static (UiPanel Panel, UiText Objective, UiButton Start) Briefing(LevelController gm, LevelData? level,
+                                                                            string? difficulty)
     {
         string title = level is null ? "MISSION" : $"LEVEL {level.Number}";
         string objectiveText = level is null
@@ -324,17 +328,23 @@ public static class GameplayScene
             gm.startButton, new Vector2(0f, -130f));
         UiPanel panel = Ui.Backdrop("StartPanel", hidden: true,
             Ui.Card(new Vector2(780f, 430f), new Vector2(0f, 50f),
+            [
                 Ui.Text("Title", title, new Vector2(0f, 150f), 700f, 60f, Palette.Title),
                 Ui.Text("Subtitle", "MISSION BRIEFING", new Vector2(0f, 96f), 700f, UiKit.SmallSize, Palette.Muted),
                 objective,
                 Ui.Text("Warning", "Keep clear of the red and white towers", new Vector2(0f, -34f), 720f,
                     UiKit.SmallSize, Palette.Muted),
-                start));
+                .. difficulty is null
+                    ? (UiElement[])[]
+                    : [Ui.Text("Difficulty", difficulty, new Vector2(0f, -72f), 720f, UiKit.SmallSize, Palette.Title)],
+                start,
+            ]));
         return (panel, objective, start);
     }
 
     /// <summary>The dialog moves left when the host's keys are listed beside it.</summary>
-    private static (UiPanel Panel, UiButton Resume) PausePanel(LevelController gm, ControlsHelp? help)
+    private static (UiPanel Panel, UiButton Resume) PausePanel(LevelController gm, ControlsHelp? help,
+                                                               string? difficulty)
     {
         var size = new Vector2(360f, 80f);
         UiButton resume = Ui.Button("ResumeButton", "Resume", Sprites.Play, size, Palette.Go, gm.ResumeButton);
@@ -343,6 +353,9 @@ public static class GameplayScene
             Ui.Card(new Vector2(560f, 480f), help is null ? Vector2.Zero : new Vector2(-250f, 0f),
             [
                 Ui.Text("Title", "PAUSED", new Vector2(0f, 170f), 500f, UiKit.TitleSize, Palette.Title),
+                .. difficulty is null
+                    ? (UiElement[])[]
+                    : [Ui.Text("Difficulty", difficulty, new Vector2(0f, 118f), 500f, UiKit.SmallSize, Palette.Muted)],
                 .. UiLayout.Column(new Vector2(0f, -45f), 25f,
                     resume,
                     Ui.Button("RestartButton", "Restart", Sprites.Restart, size, Palette.Blue, gm.RestartButton),

@@ -459,12 +459,21 @@ public static class MenuScene
     {
         UiButton sound = SwitchButton("Sound", Sprites.SoundOn, gm.SoundOnOff);
         UiButton music = SwitchButton("Music", Sprites.MusicOn, gm.MusicOnOff);
-        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 440f),
+        var difficultySwitch = new DifficultySwitch();
+        UiText difficultyText = Ui.Text("Label", "", Vector2.Zero, 190f, UiKit.ButtonTextSize, Palette.Text);
+        UiButton difficulty = Ui.Button("DifficultySwitch", new Vector2(210f, 64f), Palette.Blue,
+            difficultySwitch.NextDifficulty, default, false, difficultyText);
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 500f),
             MenuWidgets.Title("Title", "SETTINGS", default, 48f),
             SwitchRow("Sound", "SOUND", sound),
             SwitchRow("Music", "MUSIC", music),
+            Ui.Area("Difficulty row", new Vector2(460f, difficulty.Size.Y), new FlowLayout(FlowDirection.Row, 10f),
+                Ui.Text("Difficulty label", "DIFFICULTY", default, 240f, 34f, Palette.Text, TextAlign.Left),
+                difficulty),
             Ui.Button("BackOnceButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackOnceButton)));
         (gm.sound, gm.Music) = (sound.Owner, music.Owner);
+        difficultySwitch.Label = difficultyText;
+        difficulty.Owner.Add(difficultySwitch);
         return overlay.Owner;
     }
 

@@ -17,13 +17,18 @@ public sealed class ReplayException : Exception
 
 /// <summary>
 /// What starts a recorded session: the game version that made it, the seed, the first scene and the progress store's
-/// values at the start. Replays start from these, not from the player's own progress. <see cref="Mapping"/> says how
+/// values at the start, and the game's own choices that change play (the difficulty), by name, when they are not the
+/// default. Replays start from these, not from the player's own progress. <see cref="Mapping"/> says how
 /// the host mapped the devices onto the controls (the height hold, the mouse's use); the frames hold the mapped
 /// values, so a replay needs it only to tell how the recorded player flew.
 /// </summary>
 public sealed record ReplayHeader(string Version, int Seed, string FirstScene, IReadOnlyDictionary<string, int> Store)
 {
     public IReadOnlyDictionary<string, string> Mapping { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The difficulty played, by its name; null for the default, which writes no line, so a file of the
+    /// default play reads as before.</summary>
+    public string? Difficulty { get; init; }
 
     /// <summary>The store's values of every key its schema names (the keys the game keeps).</summary>
     public static Dictionary<string, int> Snapshot(IProgressStore store)
@@ -67,6 +72,8 @@ public sealed class ReplayWriter : IDisposable
         writer.WriteLine("version " + header.Version);
         writer.WriteLine("seed " + header.Seed.ToString(CultureInfo.InvariantCulture));
         writer.WriteLine("scene " + header.FirstScene);
+        if (header.Difficulty is string difficulty)
+            writer.WriteLine("difficulty " + difficulty);
         foreach ((string key, int value) in header.Store)
             writer.WriteLine($"store {key} {value.ToString(CultureInfo.InvariantCulture)}");
         foreach ((string choice, string value) in header.Mapping)
@@ -240,6 +247,7 @@ public sealed class ReplayFile
         if (lines.Count == 0 || lines[0] != ReplayWriter.Magic)
             throw new ReplayException($"'{path}' is not a Zembrak replay file");
         string version = "", scene = "";
+        string? difficulty = null;
         int seed = 0;
         var store = new Dictionary<string, int>(StringComparer.Ordinal);
         var mapping = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -258,6 +266,9 @@ public sealed class ReplayFile
                     break;
                 case "scene" when parts.Length == 2:
                     scene = parts[1];
+                    break;
+                case "difficulty" when parts.Length == 2:
+                    difficulty = parts[1];
                     break;
                 case "store" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v):
                     store[parts[1]] = v;
@@ -298,7 +309,8 @@ public sealed class ReplayFile
                 break;
             frames.Add(frame ?? throw new ReplayException($"replay file '{path}', line {at + 1}: not a frame"));
         }
-        return new ReplayFile(new ReplayHeader(version, seed, scene, store) { Mapping = mapping }, frames, end, fault);
+        return new ReplayFile(new ReplayHeader(version, seed, scene, store) { Mapping = mapping, Difficulty = difficulty },
+            frames, end, fault);
     }
 
     /// <summary>Larger replay files are refused unread (about two hours of play at 60 frames a second).</summary>

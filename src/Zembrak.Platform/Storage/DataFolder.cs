@@ -31,7 +31,7 @@ public static class DataFolder
     /// <summary>How the names of the files the game keeps in the folder begin: the progress with its side files and
     /// damaged copies, the lock, the log and its older part, the events and the settings.</summary>
     public static readonly string[] OwnFileStems =
-        ["progress.db", "zembrak.lock", "zembrak.log", "events.jsonl", "zembrak.json"];
+        ["progress.db", "zembrak.lock", "zembrak.log", "events.jsonl", "zembrak.json", "preferences.json"];
 
     /// <summary>The folder's name where the system's convention is a capitalised one (Windows, macOS).</summary>
     public const string TitledFolderName = "Zembrak";

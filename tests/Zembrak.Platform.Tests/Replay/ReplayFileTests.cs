@@ -209,4 +209,19 @@ public sealed class ReplayFileTests
 
         Assert.Equal(new Dictionary<string, int> { ["kept"] = 5 }, ReplayHeader.Snapshot(session.Store));
     }
+
+    [Theory]
+    [InlineData("veteran", "veteran")]
+    [InlineData(null, null)]
+    public void TheDifficulty_IsALineOfTheHeader_OnlyWhenItIsNotTheDefault(string? difficulty, string? read)
+    {
+        using var temp = new TempFolder();
+        string path = temp.File("run.replay");
+        var header = new ReplayHeader("v1/abc", 1, "GP", new Dictionary<string, int>()) { Difficulty = difficulty };
+        using (var writer = new ReplayWriter(path, header))
+            writer.Finish(1UL);
+
+        Assert.Equal(read, ReplayFile.Load(path, "v1/abc").Header.Difficulty);
+        Assert.Equal(difficulty is not null, File.ReadAllLines(path).Contains("difficulty " + difficulty));
+    }
 }
