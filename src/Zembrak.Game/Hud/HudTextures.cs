@@ -114,6 +114,14 @@ public static class HudTextures
         return (d, white);
     });
 
+    /// <summary>A red arc at the screen's edge toward where a hit on the car came from (its hollow faces the
+    /// middle, drawn turned like the edge arrows).</summary>
+    public static readonly GuiTexture HitArc = Paint("hud-hit-arc", 160, 40, (x, y) =>
+    {
+        float d = MathF.Max(Ring(x, y, 80f, 170f, 156f, 7f), MathF.Abs(x - 80f) - 70f);
+        return (d, new Ink(235, 40, 30, 230));
+    });
+
     // ---- painting -------------------------------------------------------------------------------------------------
 
     /// <summary>Paints a picture from a signed distance (pixels, negative inside) and an ink per pixel centre,

@@ -25,6 +25,9 @@ public abstract class LevelController : Component
     public const int PlaySoundCount = 5;
     public const string CrashedText = "Car Crashed!";
     public const string TimeUpText = "Time Up!";
+
+    /// <summary>The failure when enemy fire takes the last of the car's health (Veteran and Ace only).</summary>
+    public const string ShotDownText = "Shot Down!";
     public const string SceneLoadedEvent = "E_021_GamePlaySceneloaded";
     public const float CompletionDelay = 1.5f;
     public const float FailureDelay = 0.5f;
@@ -67,6 +70,10 @@ public abstract class LevelController : Component
     public SceneObject canvasbtns = null!;
     public AudioSource music = null!;
     public bool sequenceonce;
+
+    /// <summary>Enemy fire took the last of the health (never at Classic); a crash in the same frame still wins.
+    /// </summary>
+    public bool ShotDown;
 
     private readonly LabelCache missilesLabel = new();
     private readonly LabelCache healthLabel = new();
@@ -147,7 +154,7 @@ public abstract class LevelController : Component
             TimerText.Text = clock;
         rewardLabel.Show(TotalRewardOnComplete, totalRewardCount, 0, static (coins, _) => IntLabel((int)coins));
         healthSlider.Value = healthvalue;
-        CheckFailure(!(healthvalue > 0f), CrashedText);
+        CheckFailure(!(healthvalue > 0f), ShotDown && failText.Text != CarCrash.CrashingText ? ShotDownText : CrashedText);
         CheckFailure(!(MyTimer > 0f), TimeUpText);
         CheckCompletion();
     }

@@ -218,7 +218,8 @@ public static class Effects
         });
         o.Add(new Damage
         {
-            Damage = 100, Explosive = true, ExplosionRadius = 14f, ExplosionForce = 1500f, Effect = MissileBlast,
+            Damage = 100, Kind = HitKind.Missile, Explosive = true, ExplosionRadius = 14f, ExplosionForce = 1500f,
+            Effect = MissileBlast,
             LifeTimeEffect = BlastSeconds, DestroyAfterObject = smoke, DestryAfterDuration = 2f,
         });
     });

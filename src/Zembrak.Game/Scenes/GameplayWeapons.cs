@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Gui;
@@ -33,6 +34,16 @@ public static class GameplayWeapons
         EnemyForces.ShowHitsOn(scene, car.Car);
         if (levels is null)
             return;
+        // enemy fire takes health only at the harder difficulties: at Classic the car carries no armour at all
+        if (DifficultyChoice.FightOf(scene.Session) is { } fight
+            && car.Car.GetComponent<Level.PlayerCollisionManager>() is { } crash)
+        {
+            car.Car.Add(new CarArmour
+            {
+                Manager = crash.GMGPS, Fight = fight, Models = crash.Player, Wreck = crash.Effect,
+                Mark = HudTextures.HitArc,
+            });
+        }
         LevelTable table = scene.Session.Require<LevelTable>();
         for (int i = 0; i < levels.Length; i++)
             EnemyForces.Deploy(scene, levels[i], table[i].Forces, tuning.Reinforcements.Spread, terrain);

@@ -58,7 +58,7 @@ public sealed class Damage : DamageBase
             return;
         // the part struck answers, or the unit it belongs to
         if (!Explosive)
-            contact.OtherPart.SendDamageToPart(new DamagePackage(Damage, Shooter));
+            contact.OtherPart.SendDamageToPart(new DamagePackage(Damage, Shooter, Kind));
         Active();
     }
 
@@ -90,7 +90,7 @@ public sealed class Damage : DamageBase
         for (int i = 0; i < reached.Count; i++)
         {
             ColliderBase collider = reached[i];
-            collider.Owner.SendDamageToPart(new DamagePackage(Damage, Shooter));
+            collider.Owner.SendDamageToPart(new DamagePackage(Damage, Shooter, Kind));
             collider.AttachedBody?.AddExplosionForce(ExplosionForce, centre, ExplosionRadius, BlastLift);
         }
         reached.Clear();

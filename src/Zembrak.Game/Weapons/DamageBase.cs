@@ -16,6 +16,9 @@ public abstract class DamageBase : Component
 
     public int Damage = 20;
 
+    /// <summary>What its hits count as.</summary>
+    public HitKind Kind = HitKind.Round;
+
     /// <summary>The launcher's target tags; hits are not filtered by them.</summary>
     public List<string> TargetTag = new() { "Enemy" };
 }

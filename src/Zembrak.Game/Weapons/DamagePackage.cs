@@ -2,8 +2,19 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Weapons;
 
-/// <summary>One hit: how much damage, and the unit that caused it (for a crash, the object crashed into).</summary>
-public readonly record struct DamagePackage(int Damage, SceneObject? Owner);
+/// <summary>One hit: how much damage, the unit that caused it (for a crash, the object crashed into), and what
+/// struck (the harder difficulties weigh a missile apart from a round).</summary>
+public readonly record struct DamagePackage(int Damage, SceneObject? Owner, HitKind Kind = HitKind.Round);
+
+/// <summary>What a hit was.</summary>
+public enum HitKind
+{
+    /// <summary>A gun's round, a shell, flak, a crash.</summary>
+    Round,
+
+    /// <summary>A missile's blast.</summary>
+    Missile,
+}
 
 /// <summary>
 /// Takes hits. A hit is delivered to every component of the object struck that implements this; a projectile's hit
