@@ -45,7 +45,7 @@ for seed in $seeds; do
     run --monkey "$presses" --seed "$seed" --data-dir "$work/monkey$seed" >"$work/monkey$seed.out" 2>&1 || {
         grep -E 'monkey:|ERROR|replay' "$work/monkey$seed.out" | tail -5
         kept="${TMPDIR:-/tmp}/zembrak-monkey-$seed.replay"
-        cp "$work/monkey$seed/monkey-$seed.replay" "$kept"
+        cp "$work/monkey$seed/replays/monkey-$seed.replay" "$kept"
         echo "monkey failed with seed $seed; replay: $kept"
         exit 1
     }

@@ -52,6 +52,20 @@ public sealed partial class ReplayTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AMonkeyRunKeepsItsReplayInAFolderOfItsOwn_OpenToThePlayerAlone()
+    {
+        using var temp = new TempFolder();
+
+        GameRun run = GameProcess.Run("--headless", "--monkey", "2", "--seed", "3", "--data-dir", temp["data"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(temp["data/replays/monkey-3.replay"]), run.ToString());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+            File.GetUnixFileMode(temp["data/replays"]));
+    }
+
+    [Fact]
     public void ARecordedRunThatStopsOnAFault_LeavesAWholeReplay()
     {
         using var temp = new TempFolder();

@@ -248,10 +248,8 @@ internal static class GameLauncher
                 ? Tour.Monkey(checks, presses, seed)
                 : Tour.Soak(checks, options.SoakMinutes ?? 0);
         }
-        // a monkey run always leaves the replay that reproduces it
-        string? recordTo = options.Record ?? (options.MonkeyPresses is not null
-            ? Path.Combine(dataFolder, $"monkey-{seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}.replay")
-            : null);
+        // a monkey run always leaves the replay that reproduces it, in a folder of the game's own
+        string? recordTo = options.Record ?? (options.MonkeyPresses is not null ? KeptReplay(dataFolder, seed) : null);
         ReplayWriter? recorder = null;
         if (recordTo is string recordPath)
         {
@@ -313,6 +311,21 @@ internal static class GameLauncher
         return options.Bench
             ? HeadlessBench.Run(session, firstScene, options)
             : HeadlessRunner.Run(session, firstScene, options, drivers);
+    }
+
+    /// <summary>Where the game keeps a replay it writes unasked: replays/ in the data folder, made 0700.</summary>
+    internal static string KeptReplay(string dataFolder, int seed)
+    {
+        string folder = Path.Combine(dataFolder, "replays");
+        try
+        {
+            DataFolder.MakePrivateFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the replay's own open says why it cannot be written
+        }
+        return Path.Combine(folder, $"monkey-{seed.ToString(System.Globalization.CultureInfo.InvariantCulture)}.replay");
     }
 
     /// <summary>Why a file the command line asks the game to write cannot be written there; null when all can.</summary>
