@@ -323,7 +323,7 @@ internal sealed class WindowHost
             if (pauseOnReturn)
                 session.Input.SetKey(GameKey.PauseOnly, false);
             input.AfterFrame(session);
-            PointAtButtons();
+            PointAtButtons(input.Aiming);
         }
         catch (Exception e)
         {
@@ -332,16 +332,18 @@ internal sealed class WindowHost
         return screen;
     }
 
-    private bool handCursor;
+    private MouseCursor cursor = MouseCursor.Default;
 
-    // the pointing hand over a button that takes a click, as a desktop player expects
-    private void PointAtButtons()
+    // the pointing hand over a button that takes a click, as a desktop player expects; a cross while the pointer
+    // flies the car
+    private void PointAtButtons(bool aiming)
     {
         bool hand = session.Ui.Hovered is UiButton { Interactable: true } && !session.Input.CursorLocked;
-        if (hand == handCursor)
+        MouseCursor wanted = hand ? MouseCursor.PointingHand : aiming ? MouseCursor.Crosshair : MouseCursor.Default;
+        if (wanted == cursor)
             return;
-        handCursor = hand;
-        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        cursor = wanted;
+        Raylib.SetMouseCursor(wanted);
     }
 
     // a replay or the pilot has no hand to close a full-screen ad: it goes at once, unwatched

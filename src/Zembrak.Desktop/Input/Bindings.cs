@@ -90,7 +90,8 @@ internal static class Bindings
     public static readonly GameKeyBinding[] GameKeys =
     [
         new(GameKey.ChangeView, [KeyboardKey.C], GamepadButton.RightTrigger1, "Change view", "RB"),
-        new(GameKey.ControlMode, [KeyboardKey.Tab], null, "Arena: mouse / touch areas", ""),
+        new(GameKey.ControlMode, [KeyboardKey.Tab], null,
+            "Mouse flight / on-screen controls (levels and arena)", ""),
         new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
         new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
         new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",
@@ -145,6 +146,7 @@ internal static class Bindings
             }
             rows.Add((k.Action, k.Pad is null ? Names(k.Keys) : $"{Names(k.Keys)}; pad {k.PadName}"));
         }
+        rows.Add(("Mouse flight (levels)", "point where to fly; left button guns, right button missile"));
         rows.Add(("Fullscreen", "F11"));
         return rows;
     }

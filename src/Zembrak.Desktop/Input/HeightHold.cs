@@ -63,7 +63,7 @@ internal sealed class HeightHold
     public const float Capture = 0.5f;
 
     /// <summary>Past this pitch input the nose's turn wins over the lift's switch.</summary>
-    public const float NoseFirst = 0.08f;
+    public const float NoseFirst = 0.25f;
 
     /// <summary>The smallest input the hold gives: never exactly 0, and too small to turn the nose.</summary>
     public const float Whisper = 0.002f;
@@ -90,9 +90,10 @@ internal sealed class HeightHold
     /// <summary>
     /// The pitch axis for this frame ("Mouse Y": positive lowers the nose), or null while the car is not flying and
     /// the plain mapping holds. <paramref name="ask"/> is what the player asks for, -1 to 1, nose up positive;
-    /// <paramref name="dt"/> game seconds.
+    /// <paramref name="dt"/> game seconds; <paramref name="aim"/>, when a number, the pitch mouse flight aims at
+    /// (degrees, nose up positive), which the wanted nose goes toward as fast as a held key moves it.
     /// </summary>
-    public float? Pitch(in CarState car, float ask, float dt)
+    public float? Pitch(in CarState car, float ask, float dt, float aim = float.NaN)
     {
         if (!Flying(car))
         {
@@ -113,6 +114,13 @@ internal sealed class HeightHold
             // toward the end of the travel the nose moves ever slower, so a long hold settles and never loops
             float room = MathF.Max(0f, 1f - wantedNose * MathF.Sign(ask) / MaxNose);
             wantedNose = Math.Clamp(wantedNose + ask * NoseRate * room * dt, -MaxNose, MaxNose);
+            capturing = true;
+        }
+        else if (float.IsFinite(aim))
+        {
+            float to = Math.Clamp(aim, -MaxNose, MaxNose);
+            float step = NoseRate * dt;
+            wantedNose += Math.Clamp(to - wantedNose, -step, step);
             capturing = true;
         }
         else

@@ -40,6 +40,8 @@ internal sealed class InputMapper
     private Scene? carScene;
     private AeroplaneController? car;
     private PhysicsBody? carBody;
+    private readonly MouseFlight? mouseFlight;
+    private bool aiming;
 
     /// <summary>The devices of <paramref name="source"/>, mapped as <paramref name="controls"/> chooses (the
     /// defaults when null).</summary>
@@ -58,7 +60,15 @@ internal sealed class InputMapper
         }
         if (Controls.HeightHold)
             hold = new HeightHold();
+        if (Controls.Mouse == ControlSettings.MouseFlight)
+            mouseFlight = new MouseFlight(Controls);
     }
+
+    /// <summary>Mouse flight, when it is chosen.</summary>
+    internal MouseFlight? MouseFlight => mouseFlight;
+
+    /// <summary>Whether the pointer flew the car in the last frame (the window shows it as a cross).</summary>
+    public bool Aiming => aiming;
 
     /// <summary>The choices of <paramref name="controls"/> in words, as a replay's header keeps them.</summary>
     public static Dictionary<string, string> Choices(ControlSettings controls) => new(StringComparer.Ordinal)
@@ -92,10 +102,27 @@ internal sealed class InputMapper
         Vector2 mouse = source.MousePosition;
         Vector2 delta = source.MouseDelta;
         bool left = MouseDown(MouseButton.Left);
+        bool pressed = left && !leftWasDown;
         UpdateTouch(session, mouse, delta, left);
 
+        bool haveCar = ReadCar(session, out CarState state);
+        Vector2 reach = Vector2.Zero;
+        aiming = false;
+        if (mouseFlight is not null)
+        {
+            mouseFlight.Update(session.Scenes.Current, car is not null, source.WasKeyPressed(KeyboardKey.Tab),
+                pressed, mouse);
+            // the pointer steers while play runs, the pads are away and no finger of the mouse holds one
+            mouseFlight.Used(delta != Vector2.Zero, FlightKeyPressed());
+            aiming = car is not null && mouseFlight.Steering && !mouseFlight.PadsShown
+                     && session.Clock.TimeScale > 0f && !(touching && !touchOnView);
+            if (aiming)
+                reach = mouseFlight.Reach(mouse, session.Device.ScreenSize);
+        }
+
         int pad = source.FirstGamepad();
-        bool drag = cursorLocked || MouseDown(MouseButton.Right);
+        // in mouse flight the right button fires the missile rather than dragging
+        bool drag = cursorLocked || (!aiming && MouseDown(MouseButton.Right));
         float dt = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, 0.25f) : 0f;
         float bank = 0f;
         if (bankFrom >= 0)
@@ -128,12 +155,23 @@ internal sealed class InputMapper
                     dragged = -delta.Y * Bindings.MouseAxisPerPixel;
             }
             v += dragged;
+            if (aiming)
+            {
+                // up on the screen is nose up, which lowers the pitch axis
+                if (a.Axis == TouchControls.Horizontal)
+                    v += Math.Clamp(reach.X * MouseFlight.TurnPerReach, -1f, 1f);
+                else if (a.Axis == TouchControls.MouseX)
+                    v += haveCar ? MouseFlight.Roll(reach.X, state.Bank) : 0f;
+                else if (a.Axis == TouchControls.MouseY)
+                    v -= reach.Y;
+            }
             if (i == pitchAxis && hold is not null)
             {
                 // the keys at their full travel, the stick and a drag ask alike; the axis lowers the nose
                 float ask = -((keys + dragged) / a.Curve.Travel + stick);
+                float aim = aiming && reach.Y != 0f ? reach.Y * MouseFlight.NosePerReach : float.NaN;
                 float gameSeconds = dt * session.Clock.TimeScale;
-                if (ReadCar(session, out CarState state) && hold.Pitch(state, ask, gameSeconds) is float held)
+                if (haveCar && hold.Pitch(state, ask, gameSeconds, aim) is float held)
                     v = held;
                 else
                     hold.Reset();
@@ -144,6 +182,8 @@ internal sealed class InputMapper
         {
             bool down = Keys(b.Keys) > 0f || (pad >= 0 && b.Pad is GamepadButton pb && PadDown(pad, pb));
             if (b.Button == TouchControls.Fire2 && touching && touchOnView && left)
+                down = true;
+            if (b.Button == TouchControls.Fire1 && aiming && MouseDown(MouseButton.Right))
                 down = true;
             controls.SetButton(b.Button, down);
         }
@@ -300,6 +340,27 @@ internal sealed class InputMapper
                 return 1f;
         }
         return 0f;
+    }
+
+    // a steering key: turn, roll or pitch (the throttle goes with the mouse's flight)
+    private bool FlightKeyPressed()
+    {
+        foreach (AxisBinding a in Bindings.Axes)
+        {
+            if (a.Axis == TouchControls.Vertical)
+                continue;
+            foreach (KeyboardKey k in a.Positive)
+            {
+                if (source.WasKeyPressed(k))
+                    return true;
+            }
+            foreach (KeyboardKey k in a.Negative)
+            {
+                if (source.WasKeyPressed(k))
+                    return true;
+            }
+        }
+        return false;
     }
 
     private bool MouseDown(MouseButton button) => source.IsMouseDown(button) || source.WasMousePressed(button);

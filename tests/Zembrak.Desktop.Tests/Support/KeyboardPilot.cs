@@ -5,6 +5,7 @@ using Zembrak.Game;
 using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Level;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
@@ -28,13 +29,13 @@ internal sealed class KeyboardPilot
     public readonly InputMapper Mapper;
     public readonly HeadlessHost Host;
 
-    public KeyboardPilot(int levelNumber)
+    public KeyboardPilot(int levelNumber, ControlSettings? controls = null)
     {
         Session.Store.SetInt(ProgressKeys.UnlockLevel, levelNumber - 1);
         Session.Provide(new ControlsHelp(Bindings.Table));
         ZembrakGame.Install(Session, new GameOptions { ContentFolder = Path.Combine(AppContext.BaseDirectory, "data") });
         Session.Scenes.LoadNow(SceneNames.Gameplay);
-        Mapper = new InputMapper(Devices);
+        Mapper = new InputMapper(Devices, controls);
         Host = new HeadlessHost(Session, FrameTime);
         Host.Frame();
     }
