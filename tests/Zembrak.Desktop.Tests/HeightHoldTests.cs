@@ -76,6 +76,41 @@ public sealed class HeightHoldTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    // on the road, too slow, or banked past the hold's reach: the plain mapping's value stands
+    [InlineData(2f, 60f, 0f, false)]
+    [InlineData(200f, 10f, 0f, false)]
+    [InlineData(200f, 60f, 80f, false)]
+    [InlineData(200f, 60f, 30f, true)]
+    public void TheHold_FliesOnlyACarThatFlies(float aboveGround, float speed, float bank, bool flies)
+    {
+        var hold = new Input.HeightHold();
+        var car = new Input.CarState(Height: 300f, Climb: 0f, NoseUp: 0f, Bank: bank, Speed: speed,
+            AboveGround: aboveGround);
+
+        float? pitch = hold.Pitch(car, 0f, 1f / 60f);
+
+        Assert.Equal(flies, pitch is not null);
+        if (pitch is float p)
+            Assert.NotEqual(0f, p);
+    }
+
+    [Fact]
+    public void AHalfThrownStick_MovesTheWantedNoseHalfAsFastAsAKey()
+    {
+        var car = new Input.CarState(300f, 0f, 0f, 0f, 70f, 200f);
+        var key = new Input.HeightHold();
+        var stick = new Input.HeightHold();
+        for (int i = 0; i < 6; i++)
+        {
+            key.Pitch(car, 1f, 1f / 60f);
+            stick.Pitch(car, 0.5f, 1f / 60f);
+        }
+
+        Assert.True(key.WantedNose > 2f);
+        Assert.Equal(key.WantedNose * 0.5f, stick.WantedNose, 1);
+    }
+
     /// <summary>
     /// Where the figures miss: a tap is a few degrees, a second a clear climb or dive, two a steep one, the same at
     /// every speed (within 3 degrees), and the nose never swings past level once let go.
