@@ -13,6 +13,7 @@
 #   arena-game-over.png     the dogfight arena, circled firing until shot down a few waves in: the game-over screen
 #   enemy-models.png        the developer scene "enemies": the fighter, the gunship and a turret close up, a burning
 #                           wreck of each behind them, throwing debris
+#   cars.png                the developer scene "cars": the five cars' bodies in a row on the ground
 #   effects-close.png       the developer scene "effects": guns firing tracers with flashes and cases, a missile and
 #                           its trail, a blast with its flash, fireball, sparks and scraps, the car's crash burning
 #   entrance-00.png to entrance-09.png   the completion panel's entrance, 0.25 s of game time apart from its
@@ -295,6 +296,17 @@ game_pid=
 wait_for "$log" "screenshot written to"
 cp "$shot" "$out/enemy-models.png"
 echo "wrote docs/screenshots/enemy-models.png"
+
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --test-scene cars --frames 30 --data-dir "$work/data" --screenshot "$shot" >"$work/stdout-cars" 2>&1 &
+game_pid=$!
+wait "$game_pid" || true
+game_pid=
+wait_for "$log" "screenshot written to"
+cp "$shot" "$out/cars.png"
+echo "wrote docs/screenshots/cars.png"
 
 # the effects repeat on their own; 8 frames in, the first blast is at its fullest and the crash has just gone up
 screen 1280x720

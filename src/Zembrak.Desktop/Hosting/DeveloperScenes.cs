@@ -25,6 +25,7 @@ internal static class DeveloperScenes
     public const string SpriteSheet = "sprites";
     public const string EnemyLineUp = "enemies";
     public const string EffectsShow = "effects";
+    public const string CarLineUp = "cars";
 
     /// <summary>Throws on a worker thread once built: the host must stop with one line, not a stack trace.</summary>
     public const string WorkerFault = "worker-fault";
@@ -51,6 +52,9 @@ internal static class DeveloperScenes
             case EffectsShow:
                 session.Scenes.Register("Effects", BuildEffects);
                 return "Effects";
+            case CarLineUp:
+                session.Scenes.Register("Cars", BuildCarLineUp);
+                return "Cars";
             case WorkerFault:
                 session.Scenes.Register("Worker fault", static _ =>
                     new Thread(static () => throw new InvalidOperationException("a worker thread failed\non two lines"))
@@ -61,7 +65,7 @@ internal static class DeveloperScenes
                 return "Store writes";
             default:
                 throw new GameDataException(
-                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}', '{EffectsShow}', '{FlightChecks.HandsOff}' and '{FlightChecks.Pitch}')");
+                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}', '{EffectsShow}', '{CarLineUp}', '{FlightChecks.HandsOff}' and '{FlightChecks.Pitch}')");
         }
     }
 
@@ -196,6 +200,18 @@ internal static class DeveloperScenes
         turned.Add(new UiText { Text = "Turned and wrapped text on two lines", FontSize = 26f, Size = new Vector2(260f, 80f), Color = Rgba.Yellow, Align = TextAlign.Left });
         turned.Frame.LocalPosition = new Vector3(480f, 150f, 0f);
         turned.Frame.LocalEulerAngles = new Vector3(0f, 0f, 12f);
+    }
+
+    /// <summary>The five cars on the ground in a staggered row, each turned three-quarters to the camera.</summary>
+    private static void BuildCarLineUp(Scene scene)
+    {
+        Stage(scene);
+        for (int i = 0; i < Models.CarCount; i++)
+        {
+            SceneObject car = Models.Car(scene, null!, i);
+            float x = (i - 2) * 4.4f;
+            car.Frame.SetPose(new Vector3(x, 0.95f, 9f + (i % 2) * 3.5f), MathX.FromEuler(0f, 220f - x * 3f, 0f));
+        }
     }
 
     private static void BuildEnemyLineUp(Scene scene)

@@ -104,6 +104,50 @@ internal sealed class MeshKit
         return this;
     }
 
+    /// <summary>
+    /// A body swept through cross-sections: station s lies at z[s] and its outline is the <paramref name="ringSize"/>
+    /// points rings[s * ringSize ..], in order round the body. Face k of band s (from station s to s + 1, edge k to
+    /// k + 1) takes <paramref name="color"/>(s, k); the two ends are closed in the colours given. Each outline must
+    /// be seen whole from its own middle, which car and fuselage sections are.
+    /// </summary>
+    public MeshKit Loft(ReadOnlySpan<float> z, ReadOnlySpan<Vector2> rings, int ringSize, Func<int, int, Rgba> color,
+                        Rgba back, Rgba front)
+    {
+        Span<Vector3> a = stackalloc Vector3[ringSize], b = stackalloc Vector3[ringSize];
+        Section(rings, 0, ringSize, z[0], a);
+        Cap(a, Middle(a) + new Vector3(0f, 0f, 1f), back);
+        for (int s = 0; s + 1 < z.Length; s++)
+        {
+            Section(rings, s + 1, ringSize, z[s + 1], b);
+            Vector3 inside = (Middle(a) + Middle(b)) * 0.5f;
+            for (int k = 0; k < ringSize; k++)
+            {
+                int n = (k + 1) % ringSize;
+                Quad(a[k], a[n], b[n], b[k], inside, color(s, k));
+            }
+            b.CopyTo(a);
+        }
+        Cap(a, Middle(a) - new Vector3(0f, 0f, 1f), front);
+        return this;
+    }
+
+    private static void Section(ReadOnlySpan<Vector2> rings, int station, int size, float z, Span<Vector3> ring)
+    {
+        for (int k = 0; k < size; k++)
+        {
+            Vector2 p = rings[station * size + k];
+            ring[k] = new Vector3(p.X, p.Y, z);
+        }
+    }
+
+    private static Vector3 Middle(ReadOnlySpan<Vector3> ring)
+    {
+        Vector3 m = Vector3.Zero;
+        foreach (Vector3 p in ring)
+            m += p;
+        return m / ring.Length;
+    }
+
     /// <summary>A flat round mark (a roundel) facing along <paramref name="facing"/>, seen from that side only.</summary>
     public MeshKit Disc(Vector3 centre, Vector3 facing, float radius, Rgba color, int sides = 10)
     {

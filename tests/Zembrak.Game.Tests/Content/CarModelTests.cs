@@ -45,4 +45,28 @@ public sealed class CarModelTests
         Assert.Equal(Models.CarCount, outlines.Select(o => o.Parts).Distinct().Count());
         Assert.Equal(Models.CarCount, outlines.Select(o => (o.Height, o.Length)).Distinct().Count());
     }
+
+    [Fact]
+    public void Bodywork_IsShapedWithinBudget_DistinctInOutline_AndLeavesTheCannonClear()
+    {
+        var outlines = new HashSet<(float, float, float)>();
+        foreach (MeshData shell in CarBodies.Shells)
+        {
+            int triangles = shell.Indices.Length / 3;
+            Assert.InRange(triangles, 150, CarBodies.TriangleBudget);
+            Vector3 low = new(float.MaxValue), high = new(float.MinValue);
+            foreach (Vector3 v in shell.Vertices)
+            {
+                low = Vector3.Min(low, v);
+                high = Vector3.Max(high, v);
+                // the roof cannon stands at (0, 0.78, -0.2)
+                if (MathF.Abs(v.X) < 0.3f && v.Z is > -0.6f and < 0.2f)
+                    Assert.True(v.Y <= 0.78f, $"a body rises through the roof cannon at {v}");
+            }
+            // no bodywork below the tyres' contact with the road, nor far outside the track
+            Assert.True(low.Y > -0.95f && high.X < 1.25f, $"a body reaches {low} to {high}");
+            outlines.Add((MathF.Round(high.Y, 2), MathF.Round(high.Z - low.Z, 2), MathF.Round(high.X, 2)));
+        }
+        Assert.Equal(Models.CarCount, outlines.Count);
+    }
 }
