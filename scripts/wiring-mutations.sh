@@ -71,15 +71,15 @@ foreach (Assembly assembly in new[] { typeof(Component).Assembly, game })
             continue;
         object? fresh = null;
         try { fresh = Activator.CreateInstance(type, nonPublic: true); } catch (MissingMethodException) { }
-        foreach ((FieldInfo field, string? late) in Wiring.CheckedFields(type))
+        foreach (WiredField field in Wiring.CheckedFields(type))
         {
             // a field with a value from its declaration is not wiring: taking out an assignment leaves that value
-            if (late is not null || (fresh is not null && field.GetValue(fresh) is not null))
+            if (field.SetLateBy is not null || (fresh is Component made && field.Read(made) is not null))
                 continue;
             for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
             {
                 lines.Add($"W\t{Simple(t)}\t{field.Name}");
-                if (t == field.DeclaringType)
+                if (t == field.DeclaredBy)
                     break;
             }
         }

@@ -18,7 +18,7 @@ namespace Zembrak.Desktop.Hosting;
 /// "effects" keeps the weapons' effects going in front of the camera: guns with tracers, flashes and cases, missiles
 /// with their trails, blasts, and the car's crash.
 /// </summary>
-internal static class DeveloperScenes
+internal static partial class DeveloperScenes
 {
     public const string Mirror = "mirror";
     public const string Showcase = "showcase";

@@ -1,6 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
-
 namespace Zembrak.Platform.Runtime;
 
 /// <summary>
@@ -8,12 +5,9 @@ namespace Zembrak.Platform.Runtime;
 /// The created hook runs once, when the object is first active in its hierarchy (so components of panels that start
 /// hidden are created when the panel is first shown); the first-frame hook runs once before the component's first
 /// per-frame or physics-step hook.
-/// The runtime reads each kind's fields (the wiring check, a pooled copy's fresh state) and which hooks it overrides
-/// once per kind; the attribute tells a trimming build to keep them on every kind of component.
+/// Which hooks a kind overrides and its fields (the wiring check, a pooled copy's fresh state) were written down at
+/// build time (<see cref="ComponentKinds"/>).
 /// </summary>
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
-                            | DynamicallyAccessedMemberTypes.PublicMethods
-                            | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool enabled = true;
@@ -58,7 +52,7 @@ public abstract class Component
 
     protected Component()
     {
-        Hooks = HookSet.Of(GetType());
+        Hooks = ComponentKinds.Of(GetType()).Hooks;
     }
 
     /// <summary>A disabled component keeps its state but gets no activation, frame, step or GUI hooks.</summary>
@@ -179,43 +173,4 @@ internal static class ComponentStages
 public sealed class RunOrderAttribute(int order) : Attribute
 {
     public int Order { get; } = order;
-}
-
-/// <summary>Which hooks a component type overrides, found once per type so the frame never asks by reflection.</summary>
-internal sealed class HookSet
-{
-    private static readonly Dictionary<Type, HookSet> cache = new();
-
-    public bool Frame { get; private init; }
-
-    public bool Step { get; private init; }
-
-    public bool Gui { get; private init; }
-
-    /// <summary>The type's declared <see cref="RunOrderAttribute"/>, else 0.</summary>
-    public int Order { get; private init; }
-
-    public static HookSet Of(Type type)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(type, out HookSet? set))
-                return set;
-            set = new HookSet
-            {
-                Frame = Overrides(type, nameof(Component.OnFrame)),
-                Step = Overrides(type, nameof(Component.OnPhysicsStep)),
-                Gui = Overrides(type, nameof(Component.OnGuiPass)),
-                Order = type.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0,
-            };
-            cache[type] = set;
-            return set;
-        }
-    }
-
-    private static bool Overrides(Type type, string method)
-    {
-        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
 }

@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Zembrak.Platform.Runtime;
 
 /// <summary>A runtime component with state of its own to keep or reset across a pooled copy's lives.</summary>
@@ -18,16 +14,11 @@ internal interface IRecyclable
 /// The fields of a pooled copy's components as its template built them, so a reused copy starts as a fresh one
 /// would. The game's own components give all their fields, private state included; the runtime's give their public
 /// ones, which are the editor-set look (colour, size), while their inner state (a body in the physics world) resets
-/// itself through <see cref="IRecyclable"/>. Capturing and restoring go through delegates compiled once per type, so
-/// a reuse reflects on nothing and allocates nothing.
+/// itself through <see cref="IRecyclable"/>. Capturing and restoring go through accessors written at build time
+/// (<see cref="ComponentKinds"/>), so a reuse reflects on nothing and allocates nothing.
 /// </summary>
 internal sealed class FreshState
 {
-    private sealed record Accessors(Func<Component, object?[]> Capture, Action<Component, object?[]> Restore);
-
-    private static readonly ConcurrentDictionary<Type, Accessors> byType = new();
-    private static readonly Assembly runtime = typeof(Component).Assembly;
-
     private readonly object?[][] fields;
     private readonly bool[] enabled;
     private readonly System.Numerics.Vector3 localScale;
@@ -46,7 +37,9 @@ internal sealed class FreshState
         var enabled = new bool[comps.Count];
         for (int i = 0; i < comps.Count; i++)
         {
-            fields[i] = For(comps[i].GetType()).Capture(comps[i]);
+            KindInfo kind = ComponentKinds.Of(comps[i].GetType());
+            fields[i] = new object?[kind.FreshCount];
+            kind.Capture(comps[i], fields[i]);
             enabled[i] = comps[i].Enabled;
         }
         return new FreshState(fields, enabled, obj.Frame.LocalScale);
@@ -62,39 +55,11 @@ internal sealed class FreshState
         for (int i = 0; i < comps.Count; i++)
         {
             Component c = comps[i];
-            For(c.GetType()).Restore(c, fields[i]);
+            ComponentKinds.Of(c.GetType()).Restore(c, fields[i]);
             c.Enabled = enabled[i];
             if (c is IRecyclable r)
                 r.Recycle();
         }
         obj.Frame.LocalScale = localScale;
-    }
-
-    private static Accessors For(Type type) => byType.GetOrAdd(type, Build);
-
-    private static Accessors Build(Type type)
-    {
-        var list = new List<FieldInfo>();
-        for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            BindingFlags flags = BindingFlags.Instance | BindingFlags.DeclaredOnly | BindingFlags.Public
-                | (t.Assembly == runtime ? 0 : BindingFlags.NonPublic);
-            list.AddRange(t.GetFields(flags).Where(f => !f.IsInitOnly));
-        }
-
-        ParameterExpression component = Expression.Parameter(typeof(Component), "c");
-        ParameterExpression values = Expression.Parameter(typeof(object[]), "values");
-        UnaryExpression typed = Expression.Convert(component, type);
-        Expression[] reads = list.Select(f => (Expression)Expression.Convert(Expression.Field(typed, f), typeof(object)))
-            .ToArray();
-        Func<Component, object?[]> capture = Expression.Lambda<Func<Component, object?[]>>(
-            Expression.NewArrayInit(typeof(object), reads), component).Compile();
-
-        Expression[] writes = list.Select((f, i) => (Expression)Expression.Assign(Expression.Field(typed, f),
-            Expression.Convert(Expression.ArrayIndex(values, Expression.Constant(i)), f.FieldType))).ToArray();
-        Action<Component, object?[]> restore = writes.Length == 0
-            ? static (_, _) => { }
-            : Expression.Lambda<Action<Component, object?[]>>(Expression.Block(writes), component, values).Compile();
-        return new Accessors(capture, restore);
     }
 }

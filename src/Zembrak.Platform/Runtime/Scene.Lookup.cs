@@ -100,7 +100,8 @@ public sealed partial class Scene
     {
         if (!indexed.TryGetValue(type, out System.Collections.IList? list))
         {
-            list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(type))!;
+            list = ComponentKinds.Of(type).NewIndex?.Invoke()
+                   ?? throw new InvalidOperationException($"{type.Name} is not an indexed kind");
             indexed[type] = list;
         }
         return list;

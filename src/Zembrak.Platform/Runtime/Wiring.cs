@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Zembrak.Platform.Runtime;
 
 /// <summary>A reference field the scene builder must set where its type alone cannot say so (a field of a generic
@@ -25,16 +23,11 @@ public sealed class SetLateAttribute(string by) : Attribute
 /// active or not, must hold a value unless it is declared nullable (<c>T?</c>), and an array of them no empty entry
 /// unless its entries are nullable. A field marked <see cref="SetLateAttribute"/> is looked at after the scene's
 /// first frame; every other one when the scene is built and when a template is first copied into it. A fault names
-/// the component, its object and the field. The fields of a kind are found once by reflection and kept; the check
-/// never runs per frame.
+/// the component, its object and the field. The fields of a kind were written down at build time from the
+/// compiler's nullable notes (<see cref="ComponentKinds"/>); the check never runs per frame.
 /// </summary>
 public static class Wiring
 {
-    private sealed record WiredField(FieldInfo Field, bool CheckEntries, string? SetLateBy);
-
-    private static readonly Dictionary<Type, WiredField[]> byType = new();
-    private static readonly NullabilityInfoContext nullability = new();
-
     /// <summary>The faults of <paramref name="scene"/> as built, one line each.</summary>
     public static List<string> Check(Scene scene)
     {
@@ -60,8 +53,8 @@ public static class Wiring
 
     /// <summary>The fields the check looks at on a kind of component, with who sets each late (null: its builder).
     /// </summary>
-    public static IEnumerable<(FieldInfo Field, string? SetLateBy)> CheckedFields(Type componentType) =>
-        FieldsOf(componentType).Select(static w => (w.Field, w.SetLateBy));
+    public static IReadOnlyList<WiredField> CheckedFields(Type componentType) =>
+        ComponentKinds.WiredFields(componentType);
 
     /// <summary>The faults of a template's first copy and what is under it.</summary>
     internal static List<string> CheckCopy(SceneObject copy)
@@ -87,15 +80,15 @@ public static class Wiring
 
     private static void CheckComponent(Component c, bool late, List<string> faults)
     {
-        foreach (WiredField wired in FieldsOf(c.GetType()))
+        foreach (WiredField wired in ComponentKinds.WiredFields(c.GetType()))
         {
             if ((wired.SetLateBy is not null) != late)
                 continue;
             string setBy = wired.SetLateBy is null ? "" : $" (set late {wired.SetLateBy})";
-            object? value = wired.Field.GetValue(c);
+            object? value = wired.Read(c);
             if (value is null)
             {
-                faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{wired.Field.Name}' is not set{setBy}");
+                faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{wired.Name}' is not set{setBy}");
                 continue;
             }
             if (wired.CheckEntries && value is Array array)
@@ -103,60 +96,9 @@ public static class Wiring
                 for (int i = 0; i < array.Length; i++)
                 {
                     if (array.GetValue(i) is null)
-                        faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{wired.Field.Name}' has no entry {i}{setBy}");
+                        faults.Add($"{c.GetType().Name} on '{c.Owner.Name}': required field '{wired.Name}' has no entry {i}{setBy}");
                 }
             }
-        }
-    }
-
-    private static WiredField[] FieldsOf(Type type)
-    {
-        lock (byType)
-        {
-            if (byType.TryGetValue(type, out WiredField[]? fields))
-                return fields;
-            var found = new List<WiredField>();
-            for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic
-                                                    | BindingFlags.DeclaredOnly))
-                {
-                    if (Wired(f) is { } wired)
-                        found.Add(wired);
-                }
-            }
-            fields = [.. found];
-            byType[type] = fields;
-            return fields;
-        }
-    }
-
-    private static WiredField? Wired(FieldInfo f)
-    {
-        // a builder reaches public and internal fields; private and protected ones are the component's own state
-        if (f.FieldType.IsValueType || !(f.IsPublic || f.IsAssembly || f.IsFamilyOrAssembly))
-            return null;
-        NullabilityInfo? info = ReadNullability(f);
-        bool required = f.IsDefined(typeof(RequiredAttribute), inherit: false)
-                        || info?.ReadState == NullabilityState.NotNull;
-        if (!required)
-            return null;
-        bool entries = f.FieldType.IsArray && !f.FieldType.GetElementType()!.IsValueType
-                       && info?.ElementType?.ReadState != NullabilityState.Nullable;
-        return new WiredField(f, entries, f.GetCustomAttribute<SetLateAttribute>()?.By);
-    }
-
-    /// <summary>Null where the build dropped the compiler's nullable notes (a trimmed build that switches them off):
-    /// then only the fields marked <see cref="RequiredAttribute"/> are checked.</summary>
-    private static NullabilityInfo? ReadNullability(FieldInfo f)
-    {
-        try
-        {
-            return nullability.Create(f);
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
         }
     }
 }

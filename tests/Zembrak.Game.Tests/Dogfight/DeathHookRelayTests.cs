@@ -5,7 +5,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Dogfight;
 
-public class DeathHookRelayTests
+public partial class DeathHookRelayTests
 {
     [Theory]
     [InlineData(true)]

@@ -10,7 +10,7 @@ using static Zembrak.Game.Tests.Flight.FlightScenes;
 
 namespace Zembrak.Game.Tests.Flight;
 
-public class FlyingAnimationsTests
+public partial class FlyingAnimationsTests
 {
     private static readonly Vector3 roadPose = new(10f, 20f, 30f);
 

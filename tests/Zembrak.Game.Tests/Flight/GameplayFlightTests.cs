@@ -12,7 +12,7 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Game.Tests.Flight;
 
 /// <summary>The player's car in the real gameplay scene, in frames of 1/60 s as the game runs.</summary>
-public class GameplayFlightTests(ITestOutputHelper output)
+public partial class GameplayFlightTests(ITestOutputHelper output)
 {
     private sealed class Car
     {

@@ -7,7 +7,7 @@ using Zembrak.Platform.Ui;
 
 namespace Zembrak.Game.Tests.Flight;
 
-public class OnScreenControlsTests
+public partial class OnScreenControlsTests
 {
     // on the 1280 x 720 test screen one reference unit is one pixel; touches count from the bottom-left, y up
     private static readonly Vector2 stickCentre = new(640f, 360f);

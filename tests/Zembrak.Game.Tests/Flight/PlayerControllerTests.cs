@@ -8,7 +8,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Flight;
 
-public class PlayerControllerTests
+public partial class PlayerControllerTests
 {
     // the headless screen is 1280 x 720: the pad is x 0..640, y 0..620; the fire area x 640..1280
     private static readonly Vector2 padPoint = new(300f, 300f);

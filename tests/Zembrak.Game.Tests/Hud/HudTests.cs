@@ -252,7 +252,7 @@ public class IndicatorTests
 
 /// <summary>The marks are placed on the picture the host draws, where bodies and the chase camera sit between their
 /// last two steps, not where the last step left them.</summary>
-public class HudMarksOnTheDrawnPoseTests
+public partial class HudMarksOnTheDrawnPoseTests
 {
     private const float ahead = 100f;
 

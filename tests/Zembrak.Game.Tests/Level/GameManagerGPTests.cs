@@ -10,7 +10,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Level;
 
-public class GameManagerGPTests
+public partial class GameManagerGPTests
 {
     [Fact]
     public void SetUp_ShowsTheBriefing_FillsTheLabelsAndPlacesTheCar_FromTheLevelsEntry()

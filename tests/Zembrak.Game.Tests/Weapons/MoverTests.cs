@@ -5,7 +5,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Weapons;
 
-public class MoverTests
+public partial class MoverTests
 {
     [Fact]
     public void ABulletKeepsExactlyForwardTimesItsSpeed_RampingToItsMaximum_AndExpiresOnTime()

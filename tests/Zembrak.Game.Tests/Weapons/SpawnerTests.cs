@@ -5,7 +5,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Weapons;
 
-public class SpawnerTests
+public partial class SpawnerTests
 {
     private static readonly Vector3 home = new(100f, 50f, -20f);
 

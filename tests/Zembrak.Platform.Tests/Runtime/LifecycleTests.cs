@@ -3,7 +3,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Platform.Tests.Runtime;
 
-public class LifecycleTests
+public partial class LifecycleTests
 {
     [Fact]
     public void Hooks_RunInOrder_CreatedActivatedThenFirstFrameBeforeFrame()

@@ -5,7 +5,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Platform.Tests.Runtime;
 
-public class PoolTests
+public partial class PoolTests
 {
     /// <summary>Changes its fields as it lives, publicly and privately, so a reuse shows whether they went back.
     /// </summary>

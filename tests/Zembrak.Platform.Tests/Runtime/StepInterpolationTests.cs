@@ -6,7 +6,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Platform.Tests.Runtime;
 
-public class StepInterpolationTests
+public partial class StepInterpolationTests
 {
     /// <summary>Moves its object one unit along x in every physics step.</summary>
     private sealed class Stepper : Component

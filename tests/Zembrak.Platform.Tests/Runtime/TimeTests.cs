@@ -2,7 +2,7 @@ using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Platform.Tests.Runtime;
 
-public class TimeTests
+public partial class TimeTests
 {
     [Theory]
     // carried, scaled frame time, expected steps, expected remainder
