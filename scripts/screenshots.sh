@@ -7,6 +7,8 @@
 #   chase-radar.png         level 6 in play: the chase view, the radar with the enemies, their markers and arrows
 #   cockpit.png             the same after C: the cockpit view with its HUD (gun cross, horizon, ladder, speed)
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
+#   pip-missile.png         the same missile with "missileView": "pip": the view stays with the car, the missile
+#                           camera in a corner window
 #   level5-enemies.png      level 5 flown by the autoplay pilot (repeatable run): a missile past a gunship, a fighter
 #   arena-play.png          the dogfight arena a few seconds in, circling with the guns going: its HUD over play
 #   arena-pause.png         Esc in the arena: its pause screen
@@ -40,7 +42,7 @@
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|adslots|flight|views|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|views|pip|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -219,6 +221,25 @@ sleep 0.5
 press space
 sleep 0.6
 picture missile-view.png
+fi
+
+# ---- the missile view in a corner window -----------------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = pip ]; then
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+cat >"$work/pip.json" <<'JSON'
+{ "adLayer": { "loadSeconds": 0.3, "failureRate": 1 }, "display": { "missileView": "pip" } }
+JSON
+dotnet "$game" --level 6 --begin --data-dir "$work/data" --settings "$work/pip.json" --screenshot "$shot" \
+  >"$work/stdout-level" 2>&1 &
+game_pid=$!
+wait_for "$events" "E_021_GamePlaySceneloaded"
+sleep 9.5
+press space
+sleep 0.6
+picture pip-missile.png
 fi
 
 # ---- the enemies in a level, and the arena's end --------------------------------------------------------------

@@ -6,6 +6,7 @@ using Zembrak.Desktop.Rendering;
 using Zembrak.Desktop.Ui;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Ui;
@@ -23,6 +24,7 @@ internal sealed class Presenter : IDisposable
     private readonly AdPainter ads;
     private readonly AudioPlayer audio;
     private readonly TextPainter textPainter;
+    private RenderTexture2D inset;
 
     public Presenter(ILog log, StartupWork? early = null)
     {
@@ -81,6 +83,8 @@ internal sealed class Presenter : IDisposable
         try
         {
             renderer.Draw(scene, screen, shake);
+            if (scene is not null)
+                DrawInset(scene, screen);
         }
         finally
         {
@@ -108,8 +112,38 @@ internal sealed class Presenter : IDisposable
             Color.White, shadow: false, snap: true);
     }
 
+    /// <summary>Where the corner window lies in canvas units (1280 x 720, y down) from the top-right corner: under
+    /// the top bar and the pause button, above the fire buttons.</summary>
+    public static readonly Vector4 InsetFromTopRight = new(16f, 120f, 352f, 198f);
+
+    // the missile camera's corner window, when the player chose it: drawn small, then laid over the view in a frame
+    private void DrawInset(Scene scene, Vector2 screen)
+    {
+        if (CameraView.CurrentInset(scene) is null)
+            return;
+        float scale = screen.Y / 720f;
+        int w = Math.Max(16, (int)(InsetFromTopRight.Z * scale)), h = Math.Max(9, (int)(InsetFromTopRight.W * scale));
+        if (inset.Id == 0 || inset.Texture.Width != w || inset.Texture.Height != h)
+        {
+            if (inset.Id != 0)
+                Raylib.UnloadRenderTexture(inset);
+            inset = Raylib.LoadRenderTexture(w, h);
+        }
+        if (!renderer.DrawInset(scene, inset))
+            return;
+        float x = screen.X - InsetFromTopRight.X * scale - w, y = InsetFromTopRight.Y * scale;
+        float border = Math.Max(2f, 3f * scale);
+        Raylib.DrawRectangleRec(new Rectangle(x - border, y - border, w + 2 * border, h + 2 * border),
+            new Color(235, 240, 245, 230));
+        // a render texture's rows run bottom up
+        Raylib.DrawTexturePro(inset.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f,
+            Color.White);
+    }
+
     public void Dispose()
     {
+        if (inset.Id != 0)
+            Raylib.UnloadRenderTexture(inset);
         audio.Dispose();
         gui.Dispose();
         font.Dispose();

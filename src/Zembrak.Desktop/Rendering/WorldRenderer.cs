@@ -105,6 +105,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Eye = eye;
         viewRotation = rotation;
+        DrawView(scene, camera, look, eye, rotation, screen);
+    }
+
+    /// <summary>The scene's corner-window camera, if one is on, drawn into <paramref name="target"/>; false when none
+    /// is. The listener stays the main view's; the frame's counts take in both views.</summary>
+    public bool DrawInset(Scene scene, RenderTexture2D target)
+    {
+        CameraView? camera = CameraView.CurrentInset(scene);
+        if (camera is null)
+            return false;
+        SceneEnvironment? env = FindEnvironment(scene);
+        WorldLook look = env is null ? default_look : LookOf(env);
+        Quaternion mainRotation = viewRotation;
+        Raylib.BeginTextureMode(target);
+        try
+        {
+            Raylib.ClearBackground(look.Clear);
+            frame++;
+            DrawView(scene, camera, look, camera.Frame.Position, camera.Frame.Rotation,
+                new Vector2(target.Texture.Width, target.Texture.Height));
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+            viewRotation = mainRotation;
+        }
+        return true;
+    }
+
+    private void DrawView(Scene scene, CameraView camera, in WorldLook look, Vector3 eye, Quaternion rotation,
+                          Vector2 screen)
+    {
+        viewRotation = rotation;
         float near = float.IsFinite(camera.Near) ? Math.Max(camera.Near, 0.01f) : 0.3f;
         float far = float.IsFinite(camera.Far) ? Math.Max(camera.Far, near + 1f) : 3000f;
         // nothing shows through the fog past where it is opaque: no need to draw it
@@ -412,7 +445,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < cameras.Count; i++)
         {
             CameraView c = cameras[i];
-            if (c.IsActive && (best is null || c.Depth >= best.Depth))
+            if (c.IsActive && !c.Inset && (best is null || c.Depth >= best.Depth))
                 best = c;
         }
         return best;

@@ -27,6 +27,10 @@ public sealed class SmoothFollow : Component
     /// <summary>The player's camera rig, switched off while the missile view is on.</summary>
     public SceneObject? playercam;
 
+    /// <summary>How the view is shown while it watches: the whole view, a corner window with the player's rig still
+    /// on, or not at all. The camera moves the same in each, so the missiles choose the same targets.</summary>
+    public MissileViewMode mode = MissileViewMode.Full;
+
     public float distance = 10f;
     public float height = 5f;
     public float rotationDamping;
@@ -99,9 +103,12 @@ public sealed class SmoothFollow : Component
         }
 
         Watching = true;
-        playercam?.SetActive(false);
+        playercam?.SetActive(mode != MissileViewMode.Full);
         if (view is not null)
-            view.Enabled = true;
+        {
+            view.Inset = mode == MissileViewMode.Corner;
+            view.Enabled = mode != MissileViewMode.Off;
+        }
         float dt = Session.Clock.DeltaTime;
         float wantedHeading = target.EulerAngles.Y;
         float wantedHeight = target.Position.Y + height;
@@ -123,4 +130,12 @@ public sealed class SmoothFollow : Component
             view.Enabled = false;
         playercam?.SetActive(true);
     }
+}
+
+/// <summary>How the missile camera's view is shown while a missile flies.</summary>
+public enum MissileViewMode
+{
+    Full,
+    Corner,
+    Off,
 }

@@ -50,6 +50,9 @@ public static class ProgressKeys
     /// <summary>The dogfight arena's best score.</summary>
     public const string ArenaBest = "arenabest";
 
+    /// <summary>1 once the arena's loading screen has offered the missile view's choice.</summary>
+    public const string MissileViewTip = "missileviewtip";
+
     public const int LastLevelIndex = GameCounts.Levels - 1;
 
     public const int LastCar = GameCounts.Cars - 1;

@@ -226,9 +226,11 @@ public static class ArenaScene
     /// <summary>The main menu's way into the arena: a button above PLAY, and a loading screen of its own.</summary>
     public static void AddToMenu(Scene scene, SceneObject canvas, SceneObject mainPanel)
     {
+        const string tip = "Tip: waves come without end; survive as long as you can";
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "ArenaLoadingScreen",
-            "INTO THE DOGFIGHT ARENA", "Tip: waves come without end; survive as long as you can", 640f);
+            "INTO THE DOGFIGHT ARENA", tip, 640f);
         loading.Bar.Value = LoadingHeadStart;
+        loading.Panel.Add(new MissileViewTip { tip = loading.Panel.FindChild("Tip")!.GetComponent<UiText>()!, usual = tip });
         loading.Panel.Add(new LoadingScriptGP
         {
             sceneToLoad = SceneNames.Arena, progressBar = loading.Bar, progressText = loading.Percent,

@@ -3,6 +3,7 @@ using Zembrak.Game.Assets;
 using Zembrak.Game.Camera;
 using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Rendering;
@@ -69,11 +70,20 @@ public static class GameplayViews
         missileCamera.Add(new SmoothFollow
         {
             dummytarget = dummy.Frame, playercam = rig, distance = 9f, height = 2.5f, rotationDamping = 4f,
-            heightDamping = 4f,
+            heightDamping = 4f, mode = MissileView(scene.Session),
         });
         missileCamera.Add(new IdleCameraMount { anchor = player });
         return new Views(follow, eye);
     }
+
+    /// <summary>The player's choice of missile view, from the settings.</summary>
+    public static MissileViewMode MissileView(GameSession session) =>
+        (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Display.MissileView switch
+        {
+            MissileViews.Corner => MissileViewMode.Corner,
+            MissileViews.Off => MissileViewMode.Off,
+            _ => MissileViewMode.Full,
+        };
 
     /// <summary>The play screen's part: radar, markers and the view button, shown with the play
     /// <paramref name="controls"/>.</summary>

@@ -176,6 +176,10 @@ public static class SettingsFile
                     : throw new SettingsException(path, key, "must be \"auto\", \"on\" or \"off\"") },
                 "frameCap" => d with { FrameCap = (int)Whole(p.Value, key, 0, 1000) },
                 "pauseOnFocusLoss" => d with { PauseOnFocusLoss = Flag(p.Value, key) },
+                "missileView" => d with { MissileView = Text(p.Value, key) is MissileViews.Full or MissileViews.Corner
+                    or MissileViews.Off
+                    ? p.Value.GetString()!
+                    : throw new SettingsException(path, key, "must be \"full\", \"pip\" or \"off\"") },
                 _ => throw Unknown(key),
             });
 

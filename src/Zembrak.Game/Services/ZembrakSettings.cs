@@ -82,6 +82,19 @@ public sealed record DisplaySettings
     /// <summary>While the window is in the background or minimised the game stands still, and play comes back
     /// paused.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>What a flying missile's camera does: <see cref="MissileViews.Full"/> takes the whole view (the
+    /// default), <see cref="MissileViews.Corner"/> shows it in a corner window while the view stays with the car,
+    /// <see cref="MissileViews.Off"/> never shows it.</summary>
+    public string MissileView { get; init; } = MissileViews.Full;
+}
+
+/// <summary>The choices of <see cref="DisplaySettings.MissileView"/>, as zembrak.json spells them.</summary>
+public static class MissileViews
+{
+    public const string Full = "full";
+    public const string Corner = "pip";
+    public const string Off = "off";
 }
 
 /// <summary>How the desktop's devices fly the car (the Controls panel's choices, until it is built).</summary>

@@ -85,6 +85,9 @@ public sealed class CameraView : Component, IIndexedComponent
     public float Far = 3000f;
     public int Depth;
 
+    /// <summary>Drawn in a corner window over the main view, never as the main view itself.</summary>
+    public bool Inset;
+
     /// <summary>The camera that is drawn now, or null.</summary>
     public static CameraView? Current(Scene scene)
     {
@@ -94,10 +97,22 @@ public sealed class CameraView : Component, IIndexedComponent
         for (int i = 0; i < cameras.Count; i++)
         {
             CameraView c = cameras[i];
-            if (c.IsActive && (best is null || c.Depth >= best.Depth))
+            if (c.IsActive && !c.Inset && (best is null || c.Depth >= best.Depth))
                 best = c;
         }
         return best;
+    }
+
+    /// <summary>The active corner-window camera, or null.</summary>
+    public static CameraView? CurrentInset(Scene scene)
+    {
+        IReadOnlyList<CameraView> cameras = scene.Indexed<CameraView>();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].IsActive && cameras[i].Inset)
+                return cameras[i];
+        }
+        return null;
     }
 
     /// <summary>Where a world point lands on a screen of this size, in pixels from the top-left; null when behind.</summary>

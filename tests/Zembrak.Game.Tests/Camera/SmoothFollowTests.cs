@@ -80,6 +80,38 @@ public class SmoothFollowTests
         Assert.Same(watching ? missile.Frame : null, rig.Follow.GetComponent<DrawnAlong>()!.Anchor);
     }
 
+    [Theory]
+    [InlineData(MissileViewMode.Full, true, false, false)]
+    [InlineData(MissileViewMode.Corner, true, true, true)]
+    [InlineData(MissileViewMode.Off, false, true, false)]
+    public void TheViewChoice_DecidesWhatShows_WhileTheCameraMovesAsInTheFullView(MissileViewMode mode, bool viewOn,
+                                                                                 bool rigOn, bool inset)
+    {
+        Vector3 FlownWith(MissileViewMode m, out Rig rig)
+        {
+            rig = Start(scene =>
+            {
+                Enemy(scene, new Vector3(0f, 0f, 300f));
+                Missile(scene, new Vector3(0f, 20f, 100f));
+            });
+            rig.Follow.mode = m;
+            rig.Arena.Frames(30);
+            return rig.Follow.Frame.Position;
+        }
+
+        Vector3 full = FlownWith(MissileViewMode.Full, out _);
+        Vector3 chosen = FlownWith(mode, out Rig rig);
+
+        Assert.True(rig.Follow.Watching);
+        Assert.Equal((viewOn, rigOn, inset), (rig.View.Enabled, rig.PlayerCam.ActiveSelf, rig.View.Inset));
+        // the main view is the rig's unless the missile takes it whole; a corner window is never the main view
+        CameraView main = CameraView.Current(rig.Arena.Scene)!;
+        Assert.Same(mode == MissileViewMode.Full ? rig.View : rig.PlayerCam.GetComponent<CameraView>(), main);
+        Assert.Same(inset ? rig.View : null, CameraView.CurrentInset(rig.Arena.Scene));
+        // the missiles choose their target from where this camera is: the same in every choice
+        Assert.Equal(full, chosen);
+    }
+
     [Fact]
     public void TheMissileViewFollowsBehindAndAbove_AndHandsBackTheFrameAfterTheMissileIsGone()
     {
