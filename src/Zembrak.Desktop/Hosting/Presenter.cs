@@ -114,7 +114,7 @@ internal sealed class Presenter : IDisposable
 
     /// <summary>Where the corner window lies in canvas units (1280 x 720, y down) from the top-right corner: under
     /// the top bar and the pause button, above the fire buttons.</summary>
-    public static readonly Vector4 InsetFromTopRight = new(16f, 120f, 352f, 198f);
+    public static readonly Vector4 InsetFromTopRight = new(16f, 90f, 288f, 162f);
 
     // the missile camera's corner window, when the player chose it: drawn small, then laid over the view in a frame
     private void DrawInset(Scene scene, Vector2 screen)

@@ -21,6 +21,9 @@ public sealed class FlightReadout : Component
     private readonly string?[] speeds = new string?[max_shown + 1];
     private readonly string?[] heights = new string?[max_shown + 1];
 
+    /// <summary>Every speed on screen is in km/h: this many to one metre a second.</summary>
+    public const float KmhPerMetreASecond = 3.6f;
+
     public static string SpeedLabel(int kmh) => string.Create(CultureInfo.InvariantCulture, $"{kmh} km/h");
 
     public static string AltitudeLabel(int metres) => string.Create(CultureInfo.InvariantCulture, $"ALT {metres} m");
@@ -40,7 +43,7 @@ public sealed class FlightReadout : Component
 
     protected override void OnFrame()
     {
-        int kmh = Shown(car.ForwardSpeed * 3.6f);
+        int kmh = Shown(car.ForwardSpeed * KmhPerMetreASecond);
         int metres = Shown(car.Altitude);
         speedText.Text = speeds[kmh] ??= SpeedLabel(kmh);
         altitudeText.Text = heights[metres] ??= AltitudeLabel(metres);

@@ -14,7 +14,7 @@ public sealed class LevelPauseText : Component
     /// <summary>The statements the game ships, for levels 1 to 10.</summary>
     public static readonly string[] Statements =
     [
-        "Training flight: take your time, the instructions wait for you.",
+        "Training flight: the clock runs, but each card waits until you have done what it asks.",
         "Your first patrol. Raiders are circling over the valley.",
         "Climb above the towers before you turn towards the enemy.",
         "Missiles find their mark best when you come from behind.",

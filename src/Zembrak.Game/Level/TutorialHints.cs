@@ -20,8 +20,9 @@ public sealed class TutorialGauge : Component
     public SceneObject? heightOf;
     public float goal = 50f;
 
+    // in km/h, as the play screen's readout shows the speed; the goal itself is in metres a second
     private static readonly Func<double, double, string> speedText = static (value, goal) =>
-        string.Create(CultureInfo.InvariantCulture, $"Speed {value:0} / {goal:0}");
+        string.Create(CultureInfo.InvariantCulture, $"Speed {value:0} / {goal:0} km/h");
 
     private static readonly Func<double, double, string> heightText = static (value, goal) =>
         string.Create(CultureInfo.InvariantCulture, $"Height {value:0} m / {goal:0} m");
@@ -31,7 +32,8 @@ public sealed class TutorialGauge : Component
     protected override void OnFrame()
     {
         if (speedOf is not null)
-            shown.Show(label, MathF.Floor(speedOf.ForwardSpeed), goal, speedText);
+            shown.Show(label, MathF.Floor(speedOf.ForwardSpeed * FlightReadout.KmhPerMetreASecond),
+                goal * FlightReadout.KmhPerMetreASecond, speedText);
         else if (heightOf is not null)
             shown.Show(label, MathF.Floor(heightOf.Frame.Position.Y), goal, heightText);
     }

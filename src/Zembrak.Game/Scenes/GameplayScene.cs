@@ -137,6 +137,7 @@ public static class GameplayScene
             Vector3 right = Vector3.Transform(Vector3.UnitX, heading);
             EnemyPlacement place = table.Placement;
             int e = 0;
+            var kindCounts = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (EnemyGroup group in data.Enemies)
             {
                 for (int k = 0; k < group.Count; k++, e++)
@@ -148,7 +149,10 @@ public static class GameplayScene
                     p.X = Math.Clamp(p.X, -place.Bound, place.Bound);
                     p.Z = Math.Clamp(p.Z, -place.Bound, place.Bound);
                     p.Y = terrain.Height(p.X, p.Z) + place.Height + place.HeightJitter * (float)random.NextDouble();
-                    SceneObject plane = Enemy(scene, content, group.Kind, $"Enemy {e + 1}");
+                    // named by kind, counted within it: the lock label reads "Fighter 2 607m."
+                    int ofKind = kindCounts.TryGetValue(group.Kind.Name, out int n) ? n + 1 : 1;
+                    kindCounts[group.Kind.Name] = ofKind;
+                    SceneObject plane = Enemy(scene, content, group.Kind, KindName(group.Kind.Name, ofKind));
                     float turn = random.Next(-place.HeadingJitter, place.HeadingJitter + 1);
                     plane.Frame.SetPose(p, MathX.FromEuler(0f, data.StartHeading + 180f + turn, 0f));
                 }
@@ -156,6 +160,10 @@ public static class GameplayScene
         }
         return levels;
     }
+
+    /// <summary>An enemy's name as a player reads it: its kind, capitalised, and its number among that kind.</summary>
+    public static string KindName(string kind, int number) =>
+        kind.Length == 0 ? $"Enemy {number}" : $"{char.ToUpperInvariant(kind[0])}{kind[1..]} {number}";
 
     /// <summary>The look of an enemy of <paramref name="kind"/>, marked with its kind; the weapons builder arms it.
     /// </summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
@@ -92,7 +93,8 @@ public static class TutorialScene
         {
             Vector3 p = targetPlaces[i];
             p.Y += Terrain.HeightAt(p.X, p.Z) + TargetHeight;
-            SceneObject raider = Models.EnemyPlane(scene, content, $"Tutorialcar{i + 1}", GameplayScene.EnemyTag);
+            SceneObject raider = Models.EnemyPlane(scene, content, GameplayScene.KindName("fighter", i + 1),
+                GameplayScene.EnemyTag);
             // nose to nose with the car coming up the road, broadside enough to show their wings
             raider.Frame.SetPose(p, MathX.FromEuler(0f, 180f + 25f * (i - 2), 0f));
             EnemyForces.FlyPracticeRaider(raider,
@@ -132,7 +134,8 @@ public static class TutorialScene
 
         gm.yolkk = GaugedStep(canvas, "yolkk", "1  DRIVE",
             "Hold W (or Up) to speed up and steer with A and D, or drag the yoke at the bottom left. " +
-            "Reach a speed of 50.",
+            string.Create(CultureInfo.InvariantCulture,
+                $"Reach a speed of {GameManagerDemo.SteeringSpeed * FlightReadout.KmhPerMetreASecond:0} km/h."),
             new TutorialGauge { goal = GameManagerDemo.SteeringSpeed, speedOf = flyable.Car });
         (gm.yolk_animator, gm.yolkbackbtn) = Hint(gm.yolkk, "yolkbackbtn", left: true, gm.func_stopyolk);
 
@@ -146,8 +149,8 @@ public static class TutorialScene
         // smaller on the map's card, whose text leaves it less room
         mapGotIt.Size = new Vector2(180f, 48f);
         gm.mapshow = Step(canvas, "mapshow", "3  THE MAP",
-            "Five raiders have appeared. Click MAP at the top right to see where they are, then click GOT IT " +
-            "(or press Enter).", mapGotIt);
+            "Five raiders are up: down any one of them (the 0 / 1 at the top). Click MAP at the top right to " +
+            "see where they are, then GOT IT (or press Enter).", mapGotIt);
 
         gm.Fires = Step(canvas, "Fires", "4  FIRE",
             "Turn towards a raider. Space fires a missile, J the guns, K the cannon, or use the buttons " +

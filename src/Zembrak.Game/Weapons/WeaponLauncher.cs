@@ -388,15 +388,30 @@ public sealed class WeaponLauncher : WeaponBase
         if (locked)
         {
             DrawCentred(gui, TargetLockedTexture, screen);
-            gui.Color = Rgba.Black;
             int metres = (int)MathF.Floor(Vector3.Distance(aim.Position, Frame.Position));
-            gui.Label(screen.X + 40f, screen.Y, 200f, 30f, LockLabel(aim.Name, metres), LockLabelStyle(gui));
+            string label = LockLabel(aim.Name, metres);
+            GuiStyle style = LockLabelStyle(gui);
+            // a light outline behind the black text, so the label reads on a night sky as on a day's
+            gui.Color = LockLabelOutline;
+            for (int i = 0; i < outline_offsets.Length; i++)
+            {
+                Vector2 o = outline_offsets[i];
+                gui.Label(screen.X + 40f + o.X, screen.Y + o.Y, 200f, 30f, label, style);
+            }
+            gui.Color = Rgba.Black;
+            gui.Label(screen.X + 40f, screen.Y, 200f, 30f, label, style);
         }
         else
         {
             DrawCentred(gui, TargetLockOnTexture, screen);
         }
     }
+
+    /// <summary>The colour of the lock label's outline.</summary>
+    public static readonly Rgba LockLabelOutline = new(235, 240, 245, 220);
+
+    private static readonly Vector2[] outline_offsets =
+        [new(-1.5f, 0f), new(1.5f, 0f), new(0f, -1.5f), new(0f, 1.5f), new(-1f, -1f), new(1f, 1f), new(-1f, 1f), new(1f, -1f)];
 
     /// <summary>The crosshair eases a fifth of the way toward where the aiming ray ends, per drawing pass.</summary>
     public void DrawCrosshair()

@@ -147,10 +147,18 @@ public class LockOnTests
         arena.RunFor(0.2f);
 
         IReadOnlyList<GuiCommand> drawn = arena.Session.Gui.Commands;
-        GuiCommand label = Assert.Single(drawn, c => c.Kind == GuiCommandKind.Label);
+        GuiCommand label = Assert.Single(drawn, c => c.Kind == GuiCommandKind.Label && c.Color == Rgba.Black);
         Assert.Equal("Bandit 0 153m.", label.Text);
-        Assert.Equal(Rgba.Black, label.Color);
         Assert.True(label.Style.Bold);
+        // behind it, drawn first, the same text in a light outline a pixel or two around it, readable on any sky
+        List<GuiCommand> outline = [.. drawn.Where(c => c.Kind == GuiCommandKind.Label && c.Color != Rgba.Black)];
+        Assert.True(outline.Count >= 4);
+        Assert.All(outline, o =>
+        {
+            Assert.Equal((label.Text, WeaponLauncher.LockLabelOutline), (o.Text, o.Color));
+            Assert.InRange(Math.Abs(o.Rect.X - label.Rect.X) + Math.Abs(o.Rect.Y - label.Rect.Y), 0.5f, 3f);
+            Assert.True(drawn.ToList().IndexOf(o) < drawn.ToList().IndexOf(label));
+        });
         GuiCommand lockedMark = Assert.Single(drawn, c => c.Texture == locked);
         Assert.Equal(Rgba.White, lockedMark.Color);
         Assert.Equal(Rgba.Black, Assert.Single(drawn, c => c.Texture == lockOn).Color);
