@@ -92,6 +92,7 @@ internal static class Bindings
         new(GameKey.ChangeView, [KeyboardKey.C], GamepadButton.RightTrigger1, "Change view", "RB"),
         new(GameKey.ControlMode, [KeyboardKey.Tab], null,
             "Mouse flight / on-screen controls (levels and arena)", ""),
+        new(GameKey.Flares, [KeyboardKey.X], GamepadButton.LeftTrigger1, "Flares (Veteran, Ace)", "LB"),
         new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
         new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
         new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",

@@ -362,6 +362,13 @@ public sealed class AIController : Component
         return true;
     }
 
+    /// <summary>Turns away hard now, as after a pass (the harder difficulties' answer to a lock on it).</summary>
+    public void BreakAway()
+    {
+        if (flight is not null && AIstate != AIState.Idle)
+            turnPosition();
+    }
+
     private void turnPosition()
     {
         IRandomSource random = Session.Random;

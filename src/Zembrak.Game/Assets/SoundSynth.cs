@@ -32,6 +32,12 @@ public static class SoundSynth
         [Sounds.ExplosionFar.Name] = (ExplosionFar, 0.6f),
         [Sounds.Alarm.Name] = ((s, _) => Alarm(s), 0.85f),
         [Sounds.Coin.Name] = ((s, _) => Coin(s), 0.85f),
+        [Sounds.LockBeep.Name] = ((s, _) => Tone(s, 1250f, 0.006f), 0.5f),
+        [Sounds.LockSteady.Name] = ((s, _) => Tone(s, 1760f, 0f), 0.45f),
+        [Sounds.MissileWarning.Name] = ((s, _) => Warble(s), 0.6f),
+        [Sounds.Refused.Name] = ((s, _) => Tone(s, 220f, 0.02f), 0.45f),
+        [Sounds.Kill.Name] = ((s, _) => Ding(s), 0.6f),
+        [Sounds.HitTick.Name] = ((s, _) => Tone(s, 3200f, 0.004f), 0.3f),
         [Sounds.Failure.Name] = ((s, _) => Failure(s), 0.55f),
         [Sounds.Whoosh.Name] = (Whoosh, 0.85f),
         [Sounds.Typewriter.Name] = (Typewriter, 0.85f),
@@ -379,6 +385,42 @@ public static class SoundSynth
             float v = MathF.Sin(ph) + MathF.Sin(3f * ph) / 3f + MathF.Sin(5f * ph) / 5f;
             float gate = 0.5f + 0.5f * MathF.Cos(2f * MathF.PI * (t % 0.15f) / 0.15f - MathF.PI);
             s[i] = v * 0.6f * MathF.Min(1f, gate * 3f);
+        }
+    }
+
+    /// <summary>A plain sine at <paramref name="hz"/>, whole periods long so it plays end to end without a click,
+    /// with soft edges of <paramref name="edge"/> seconds (none for a tone that repeats seamlessly).</summary>
+    private static void Tone(float[] s, float hz, float edge)
+    {
+        float seconds = s.Length / (float)SampleRate;
+        float f = Whole(hz, seconds);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float gate = edge > 0f ? MathF.Min(1f, MathF.Min(t, seconds - t) / edge) : 1f;
+            s[i] = MathF.Sin(2f * MathF.PI * f * t) * gate;
+        }
+    }
+
+    // two notes a fifteenth of a second apart, over and over: heard at once over the fight
+    private static void Warble(float[] s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float hz = (int)(t / 0.05f) % 2 == 0 ? 1500f : 1100f;
+            float gate = MathF.Min(1f, MathF.Min(t, s.Length / (float)SampleRate - t) / 0.01f);
+            s[i] = (MathF.Sin(2f * MathF.PI * hz * t) + MathF.Sin(6f * MathF.PI * hz * t) / 4f) * gate;
+        }
+    }
+
+    private static void Ding(float[] s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = (MathF.Sin(2f * MathF.PI * 1568f * t) + 0.4f * MathF.Sin(2f * MathF.PI * 2352f * t)) * MathF.Exp(-t * 10f)
+                * MathF.Min(1f, t / 0.003f);
         }
     }
 

@@ -57,6 +57,24 @@ public static class Sounds
     public static readonly AudioClip EnemyMissile = new(Missile.Name, Missile.Length) { Reach = 2.5f };
 
     public static readonly AudioClip Alarm = new("alarm", 0.6f);
+
+    /// <summary>A short beep of the lock building: the seeker plays it faster and higher as the lock closes.</summary>
+    public static readonly AudioClip LockBeep = new("lock-beep", 0.07f);
+
+    /// <summary>The steady tone of a lock, played end to end while it holds.</summary>
+    public static readonly AudioClip LockSteady = new("lock-steady", 0.25f);
+
+    /// <summary>An enemy has locked on the car: a fast warble.</summary>
+    public static readonly AudioClip MissileWarning = new("missile-warning", 0.3f);
+
+    /// <summary>A soft low blip: the missile rack is not ready yet.</summary>
+    public static readonly AudioClip Refused = new("refused", 0.12f);
+
+    /// <summary>A kill: a bright ding over the blast.</summary>
+    public static readonly AudioClip Kill = new("kill", 0.35f);
+
+    /// <summary>The car's rounds struck home: a faint tick.</summary>
+    public static readonly AudioClip HitTick = new("hit-tick", 0.04f);
     public static readonly AudioClip Coin = new("coin", 0.4f);
     public static readonly AudioClip Failure = new("failure", 1.7f);
     /// <summary>The rush of an aircraft tearing past; heard from twice as far as a shot, as it passes in a moment.

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
@@ -63,6 +64,17 @@ public sealed class Autopilot : IInputDriver
     /// </summary>
     public int HitsTaken { get; private set; }
 
+    /// <summary>Missiles the rack let go, as the top bar's count of them fell.</summary>
+    public int MissilesFired { get; private set; }
+
+    /// <summary>Kills made by the car's missiles, as the kill marks told them.</summary>
+    public int MissileKills { get; private set; }
+
+    /// <summary>Kills made by the car's guns and cannon.</summary>
+    public int GunKills { get; private set; }
+
+    private int lastAmmo = -1;
+
     /// <summary>The car's health as a share of the level's full health, last seen; null before a level shows.</summary>
     public float? HealthLeft { get; private set; }
 
@@ -92,6 +104,15 @@ public sealed class Autopilot : IInputDriver
             Kills = (int)view.Kills;
             HealthLeft = view.MaxHealth > 0f ? Math.Clamp(view.Health / view.MaxHealth, 0f, 1f) : null;
             HitsTaken = view.Hits?.Hits ?? 0;
+            // a count that falls is a missile gone; one that rises is the rack reloading or a new level
+            if (lastAmmo >= 0 && view.Ammo < lastAmmo)
+                MissilesFired += lastAmmo - view.Ammo;
+            lastAmmo = view.Ammo;
+            if (view.Feedback is { } told)
+            {
+                MissileKills = told.MissileKills;
+                GunKills = told.GunKills;
+            }
             if (Watch(session, view))
             {
                 Pilot.Release(input);
@@ -160,7 +181,7 @@ public sealed class Autopilot : IInputDriver
             ? string.Create(CultureInfo.InvariantCulture, $", {share * 100f:F0}% health left, {HitsTaken} hits taken")
             : "";
         Line = string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills{health}");
+            $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills{health}, {MissilesFired} missiles fired, {MissileKills} hit");
         log.Result(Line);
     }
 }
@@ -169,7 +190,7 @@ public sealed class Autopilot : IInputDriver
 /// </summary>
 public readonly record struct LevelView(SceneObject Player, SceneObject CompletePanel, SceneObject FailPanel,
     UiText FailLabel, SceneObject Controls, float Kills, AeroplaneController? Car, PhysicsBody? Body, float Health,
-    float MaxHealth, UnderFire? Hits)
+    float MaxHealth, UnderFire? Hits, int Ammo, FightFeedback? Feedback, LeadMark? Lead, bool EarnedLocks)
 {
     public string FailText => FailLabel.Text;
 
@@ -182,7 +203,9 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
             return null;
         return new LevelView(gm.Player, gm.GameCompletePanel, gm.GameFailPanel, gm.failText, gm.canvasbtns,
             gm.Enemiescount, gm.Player.GetComponentInChildren<AeroplaneController>(),
-            gm.Player.GetComponent<PhysicsBody>(), gm.healthvalue, gm.storemaxhealth, gm.Player.GetComponent<UnderFire>());
+            gm.Player.GetComponent<PhysicsBody>(), gm.healthvalue, gm.storemaxhealth, gm.Player.GetComponent<UnderFire>(),
+            gm.missilesassign.Ammo, scene.FindComponent<FightFeedback>(), gm.Player.GetComponent<LeadMark>(),
+            gm.missilesassign.GetComponent<LockDisplay>() is not null);
     }
 }
 
@@ -232,6 +255,7 @@ internal sealed class Pilot
 
     public static void Release(TouchControls input)
     {
+        input.SetKey(GameKey.Flares, false);
         input.SetAxis(TouchControls.Horizontal, 0f);
         input.SetAxis(TouchControls.Vertical, 0f);
         input.SetAxis(TouchControls.MouseX, 0f);
@@ -267,6 +291,12 @@ internal sealed class Pilot
         ObjectFrame frame = car.Frame;
         Vector3 velocity = view.Body?.Velocity ?? frame.Forward * speed;
         Vector3 aim = target is null ? frame.Forward with { Y = 0f } : Lead(session, target, at);
+        // with a lead mark on screen, the guns are aimed where it stands
+        bool marked = view.Lead is { Led: { } led } && led == target;
+        if (marked)
+            aim = view.Lead!.AimAt - at;
+        senses.EarnedLocks = view.EarnedLocks;
+        senses.Read(session);
         // near the edge the mountains come first: head for the centre unless the aim already points inward
         BattleArea area = Terrain.Battle;
         Vector3 home = (area.Centre - at) with { Y = 0f };
@@ -303,14 +333,47 @@ internal sealed class Pilot
             pitch = MathF.Abs(error) < 0.8f ? -Math.Clamp(offNose * 2f, 0.3f, 1f) : -0.2f;
             yaw = Math.Clamp(d.X * 3f, -1f, 1f);
         }
+        // a warning seen for the reaction time: break hard the other way and, for a missile on its way, flares
+        bool breaking = !lowAndSinking && senses.WarnedFor >= reaction_seconds
+            && session.Clock.Time < senses.WarnedSince + reaction_seconds + break_seconds;
+        if (breaking)
+        {
+            roll = roll_sign;
+            pitch = -1f;
+            yaw = 0f;
+        }
+        input.SetKey(GameKey.Flares, senses.IncomingFor >= reaction_seconds
+            && session.Clock.Time >= lastFlares + flare_gap && Flares(session));
         input.SetAxis(TouchControls.MouseX, roll);
         input.SetAxis(TouchControls.MouseY, pitch);
         input.SetAxis(TouchControls.Horizontal, yaw);
 
-        // guns on a raider in the sight; a homing missile at one roughly ahead, whenever the rack is ready
+        // guns on a raider in the sight; a homing missile at one roughly ahead, whenever the rack is ready; where
+        // locks must be earned, only once the lock has shown for the reaction time
         float range = aim.Length();
-        input.SetButton(TouchControls.Fire2, target is not null && d.Z > gun_cone && range < gun_range);
-        input.SetButton(TouchControls.Fire1, target is not null && d.Z > missile_cone && range < missile_range);
+        input.SetButton(TouchControls.Fire2, target is not null && d.Z > (marked ? marked_gun_cone : gun_cone)
+            && range < (marked ? marked_gun_range : gun_range));
+        input.SetButton(TouchControls.Fire1, senses.EarnedLocks
+            ? senses.LockedFor >= reaction_seconds
+            : target is not null && d.Z > missile_cone && range < missile_range);
+    }
+
+    // how long the pilot takes to act on what the screen shows, and how long it breaks away from a threat
+    private const float reaction_seconds = 0.25f;
+    private const float break_seconds = 1.5f;
+    private const float flare_gap = 2.5f;
+
+    // with a lead mark the guns keep firing while the mark is near the nose, out to the mark's range
+    private const float marked_gun_cone = 0.995f;
+    private const float marked_gun_range = 550f;
+
+    private readonly FightSenses senses = new();
+    private double lastFlares = double.NegativeInfinity;
+
+    private bool Flares(GameSession session)
+    {
+        lastFlares = session.Clock.Time;
+        return true;
     }
 
     // the target's motion as seen from one frame to the next
@@ -417,5 +480,66 @@ internal sealed class Pilot
             }
         }
         return best;
+    }
+}
+
+/// <summary>
+/// What the pilot reads off the last frame's GUI at the harder difficulties: whether the lock ring is up at all (locks
+/// must be earned), for how long "LOCKED" has shown, and for how long a missile warning has flashed.
+/// </summary>
+internal sealed class FightSenses
+{
+    // the warning flashes: a gap shorter than this is the same warning
+    private const double flash_gap = 0.4;
+
+    private double lockedSince = double.NaN;
+    private double warnedSeen = double.NegativeInfinity;
+    private double incomingSeen = double.NegativeInfinity;
+    private double incomingSince = double.NaN;
+
+    /// <summary>Locks must be earned here: the car's rack shows a closing ring (set from the level's view).</summary>
+    public bool EarnedLocks { get; set; }
+
+    public float LockedFor { get; private set; }
+
+    public double WarnedSince { get; private set; } = double.NaN;
+
+    public float WarnedFor { get; private set; }
+
+    public float IncomingFor { get; private set; }
+
+    public void Read(GameSession session)
+    {
+        double now = session.Clock.Time;
+        bool locked = false, warned = false, incoming = false;
+        IReadOnlyList<Platform.Gui.GuiCommand> commands = session.Gui.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            Platform.Gui.GuiCommand c = commands[i];
+            if (c.Text is not { } text)
+                continue;
+            if (text == LockDisplay.LockedText)
+                locked = true;
+            else if (text == MissileWarning.IncomingText)
+                incoming = warned = true;
+            else if (text == MissileWarning.LockText)
+                warned = true;
+        }
+        lockedSince = locked ? double.IsNaN(lockedSince) ? now : lockedSince : double.NaN;
+        LockedFor = double.IsNaN(lockedSince) ? 0f : (float)(now - lockedSince);
+        if (warned)
+        {
+            if (now - warnedSeen > flash_gap)
+                WarnedSince = now;
+            warnedSeen = now;
+        }
+        WarnedFor = now - warnedSeen <= flash_gap ? (float)(now - WarnedSince) : 0f;
+        if (incoming)
+        {
+            if (now - incomingSeen > flash_gap)
+                incomingSince = now;
+            incomingSeen = now;
+        }
+        IncomingFor = now - incomingSeen <= flash_gap ? (float)(now - incomingSince) : 0f;
     }
 }

@@ -50,10 +50,22 @@ public sealed record GarageTuning(IReadOnlyList<CarOffer> Cars)
     public int[] Prices => [.. Cars.Skip(1).Select(c => c.Price)];
 }
 
-/// <summary>The fight at a harder difficulty (Classic has no section: it is the game's own rules). Enemy hits take
-/// the car's health: a round or a missile of an enemy kind takes its record's damage times <paramref name="DamageScale"/>,
-/// a round of a ground turret's flak <paramref name="FlakDamage"/>.</summary>
-public sealed record FightTuning(float DamageScale, float FlakDamage);
+/// <summary>The fight at a harder difficulty (Classic has no section: it is the game's own rules).
+/// Stakes: a round or a missile of an enemy kind takes its record's damage times <paramref name="DamageScale"/> from
+/// the car's health, a round of a ground turret's flak <paramref name="FlakDamage"/>.
+/// Locks: a target held inside <paramref name="LockCone"/> degrees of the nose, within the rack's lock distance, for
+/// <paramref name="LockTime"/> seconds is locked; the car's missiles turn at most <paramref name="MissileTurnRate"/>
+/// degrees a second, the enemies' at <paramref name="EnemyMissileTurnRate"/>, and go off within
+/// <paramref name="FuseDistance"/> metres of what they home on.
+/// Flares: an enemy locked on drops a flare with the chance <paramref name="FlareChance"/>, at most once every
+/// <paramref name="FlareCooldown"/> seconds; a flare seen by a homing missile draws it with the chance
+/// <paramref name="DecoyChance"/>; the car carries <paramref name="PlayerFlares"/> a level.
+/// Guns: an enemy aircraft takes its kind's hit points of rounds and shells (a missile downs it at once), a ground
+/// turret <paramref name="TurretHitPoints"/>.</summary>
+public sealed record FightTuning(
+    float DamageScale, float FlakDamage, float LockCone, float LockTime, float MissileTurnRate,
+    float EnemyMissileTurnRate, float FuseDistance, float FlareChance, float FlareCooldown, float DecoyChance,
+    int PlayerFlares, int TurretHitPoints);
 
 /// <summary>
 /// tuning.json: the numbers that make the car and its weapons feel as they do, checked whole at start like the
@@ -214,10 +226,24 @@ public sealed record Tuning(
         JsonElement s = Section(data, fights, name, fight_fields, where);
         return new FightTuning(
             data.Number(s, "damageScale", 0f, 100f, where),
-            data.Number(s, "flakDamage", 0f, 1000f, where));
+            data.Number(s, "flakDamage", 0f, 1000f, where),
+            data.Number(s, "lockCone", 1f, 90f, where),
+            data.Number(s, "lockTime", 0f, 10f, where),
+            data.Number(s, "missileTurnRate", 1f, 3600f, where),
+            data.Number(s, "enemyMissileTurnRate", 1f, 3600f, where),
+            data.Number(s, "fuseDistance", 0f, 100f, where),
+            data.Number(s, "flareChance", 0f, 1f, where),
+            data.Number(s, "flareCooldown", 0f, 600f, where),
+            data.Number(s, "decoyChance", 0f, 1f, where),
+            data.Int(s, "playerFlares", 0, 100, where),
+            data.Int(s, "turretHitPoints", 1, 1_000_000, where));
     }
 
-    private static readonly string[] fight_fields = ["damageScale", "flakDamage"];
+    private static readonly string[] fight_fields =
+    [
+        "damageScale", "flakDamage", "lockCone", "lockTime", "missileTurnRate", "enemyMissileTurnRate",
+        "fuseDistance", "flareChance", "flareCooldown", "decoyChance", "playerFlares", "turretHitPoints",
+    ];
 
     /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>
     private static JsonElement Section(DataReader data, JsonElement root, string name, string[] fields,

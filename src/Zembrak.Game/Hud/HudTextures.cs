@@ -122,6 +122,19 @@ public static class HudTextures
         return (d, new Ink(235, 40, 30, 230));
     });
 
+    /// <summary>The hit mark on the sight: four short strokes on the diagonals, round a gap the sight shows
+    /// through.</summary>
+    public static readonly GuiTexture HitMark = Paint("hud-hit-mark", 48, 48, (x, y) =>
+    {
+        float d = MathF.Min(
+            MathF.Min(Capsule(x, y, 6f, 6f, 16f, 16f, 2f), Capsule(x, y, 42f, 6f, 32f, 16f, 2f)),
+            MathF.Min(Capsule(x, y, 6f, 42f, 16f, 32f, 2f), Capsule(x, y, 42f, 42f, 32f, 32f, 2f)));
+        return (d, white);
+    });
+
+    /// <summary>A plain white square, tinted by the colour it is drawn with (bars).</summary>
+    public static readonly GuiTexture Solid = Paint("hud-solid", 4, 4, (_, _) => (-1f, white));
+
     // ---- painting -------------------------------------------------------------------------------------------------
 
     /// <summary>Paints a picture from a signed distance (pixels, negative inside) and an ink per pixel centre,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
+using Zembrak.Game.Hud;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
@@ -222,6 +223,7 @@ public static class Effects
             Effect = MissileBlast,
             LifeTimeEffect = BlastSeconds, DestroyAfterObject = smoke, DestryAfterDuration = 2f,
         });
+        o.Add(new MissileWatch());
     });
 
     // ---- a downed enemy -------------------------------------------------------------------------------------------

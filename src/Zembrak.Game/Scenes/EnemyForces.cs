@@ -4,6 +4,8 @@ using Zembrak.Game.Ai;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Physics;
@@ -94,6 +96,10 @@ public static class EnemyForces
                                    UnitHealth health)
     {
         Scene scene = plane.Scene;
+        FightTuning? fight = DifficultyChoice.FightOf(scene.Session);
+        // the harder difficulties' enemies take their kind's hit points of gun fire
+        if (fight is not null && health is DamageManager oneHit)
+            health = new ArmouredHealth { Effect = oneHit.Effect, Cam = oneHit.Cam, HP = kind.Fight.HitPoints };
         if (plane.GetComponent<EnemyUnit>() is null)
             plane.Add(new EnemyUnit { Kind = kind });
         var launchers = new List<WeaponLauncher?> { Guns(scene, plane, kind.Guns) };
@@ -102,8 +108,11 @@ public static class EnemyForces
         {
             Source = launchers[0]!.GetComponent<AudioSource>(), Clip = kind.FlyBy, Volume = kind.FlyByVolume,
         });
-        if (missiles)
-            launchers.Add(MissileRack(scene, plane, kind.MissileRack));
+        WeaponLauncher? rack = missiles ? MissileRack(scene, plane, kind.MissileRack) : null;
+        if (rack is not null)
+            launchers.Add(rack);
+        if (fight is not null)
+            FightKit.ArmEnemy(plane, fight, rack, kind.MissileRack);
 
         // listed here as well: a level's aircraft wake with their content, when the launchers below them are not yet
         // counted as active and the controller's own search finds none
@@ -112,6 +121,7 @@ public static class EnemyForces
         plane.Add(new BoxCollider { Size = kind.Fuselage });
         plane.Add(new BoxCollider { Size = kind.Wings, Center = kind.WingsAt });
         plane.Add(health);
+        plane.Add(new HitWatch());
         plane.Add(new FlightOnHit { Tag = [.. Scenery], SoundOnHit = [kind.Crash] });
         plane.Add(new FlightSystem
         {
@@ -221,6 +231,7 @@ public static class EnemyForces
         raider.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, 8f) });
         raider.Add(new BoxCollider { Size = new Vector3(9.4f, 0.5f, 2.2f), Center = new Vector3(0f, -0.1f, 0.3f) });
         raider.Add(health);
+        raider.Add(new HitWatch());
         raider.Add(new FlightOnHit { Tag = [.. Scenery], SoundOnHit = [Sounds.Explosion] });
         raider.Add(new WeaponController());
         raider.Add(new FlightSystem { Mess = 30f, Speed = 8f, SpeedMax = 12f, RotationSpeed = 60f, DampingTarget = 4f });
@@ -316,7 +327,10 @@ public static class EnemyForces
         turret.Add(new WeaponController { TargetTag = [PlayerTag], WeaponLists = [gun] });
         turret.Add(new AILook());
         turret.Add(new BoxCollider { Size = new Vector3(5f, 4f, 5f), Center = new Vector3(0f, 2f, 0f) });
-        turret.Add(new DamageManager { Effect = Effects.TurretWreck, Cam = Effects.WreckCamera });
+        turret.Add<UnitHealth>(DifficultyChoice.FightOf(scene.Session) is { } fight
+            ? new ArmouredHealth { Effect = Effects.TurretWreck, Cam = Effects.WreckCamera, HP = fight.TurretHitPoints }
+            : new DamageManager { Effect = Effects.TurretWreck, Cam = Effects.WreckCamera });
+        turret.Add(new HitWatch());
         return turret;
     }
 

@@ -34,16 +34,10 @@ public static class GameplayWeapons
         EnemyForces.ShowHitsOn(scene, car.Car);
         if (levels is null)
             return;
-        // enemy fire takes health only at the harder difficulties: at Classic the car carries no armour at all
+        // the harder difficulties arm the car for a fight with stakes; at Classic none of it is built
         if (DifficultyChoice.FightOf(scene.Session) is { } fight
             && car.Car.GetComponent<Level.PlayerCollisionManager>() is { } crash)
-        {
-            car.Car.Add(new CarArmour
-            {
-                Manager = crash.GMGPS, Fight = fight, Models = crash.Player, Wreck = crash.Effect,
-                Mark = HudTextures.HitArc,
-            });
-        }
+            FightKit.ArmCar(car, fight, crash);
         LevelTable table = scene.Session.Require<LevelTable>();
         for (int i = 0; i < levels.Length; i++)
             EnemyForces.Deploy(scene, levels[i], table[i].Forces, tuning.Reinforcements.Spread, terrain);
@@ -61,13 +55,18 @@ public static class GameplayWeapons
         BuildMachineGuns(scene, player, tuning.MachineGuns);
         BuildCannon(scene, player, tuning.Cannon);
 
-        player.Add(new WeaponController
+        WeaponController weapons = player.Add(new WeaponController
         {
             TargetTag = [GameplayScene.EnemyTag],
             ShowCrosshair = true,
             A_Clip = Sounds.Missile,
             AS = launchSound,
             Missilebutton = MissileCoolDown(scene, missileButton),
+        });
+        scene.CreateObject("Fight feedback").Add(new FightFeedback
+        {
+            Weapons = weapons, HitMark = HudTextures.HitMark, KillSound = Sounds.Kill, HitSound = Sounds.HitTick,
+            RefusedSound = Sounds.Refused,
         });
     }
 

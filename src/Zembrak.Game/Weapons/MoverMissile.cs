@@ -33,6 +33,22 @@ public sealed class MoverMissile : Component
     public double timeCount;
     public SceneObject? Target;
 
+    /// <summary>Homes only on the lock its rack handed it (Veteran and Ace): without one it flies straight, it turns
+    /// at most <see cref="TurnRate"/> degrees a second, goes off within <see cref="FuseDistance"/> of its target, and
+    /// a flare its target drops may draw it away. False: the missile of the game's own rules.</summary>
+    public bool EarnedLock;
+
+    public float TurnRate = 120f;
+    public float FuseDistance = 7f;
+
+    /// <summary>What the rack locked when it fired; <see cref="Target"/> may become a flare instead.</summary>
+    public SceneObject? Aimed { get; private set; }
+
+    /// <summary>A flare took it off its target.</summary>
+    public bool Decoyed { get; private set; }
+
+    private readonly List<SceneObject> flares = new();
+
     // looked up once, not every step
     private PhysicsBody? body;
     private SmoothFollow? missileCamera;
@@ -57,6 +73,11 @@ public sealed class MoverMissile : Component
 
     protected override void OnFrame()
     {
+        if (EarnedLock)
+        {
+            FlyEarned();
+            return;
+        }
         ChooseTarget();
         if (Session.Clock.HasReached(timeCount + LifeTime - DetonationLead))
             GetComponent<Damage>()?.Active();
@@ -66,6 +87,55 @@ public sealed class MoverMissile : Component
             Quaternion toward = MathX.LookRotation(Target.Position - Frame.Position, Vector3.UnitY);
             Frame.Rotation = MathX.Slerp(Frame.Rotation, toward, Session.Clock.DeltaTime * Damping);
         }
+    }
+
+    private void FlyEarned()
+    {
+        if (Aimed is null && Target is not null)
+        {
+            Aimed = Target;
+            Aimed.GetComponent<Ai.EnemyDefence>()?.MissileComing();
+        }
+        if (Session.Clock.HasReached(timeCount + LifeTime - DetonationLead))
+        {
+            GetComponent<Damage>()?.Active();
+            return;
+        }
+        if (Target is null || Target.IsRemoved || !Target.ActiveInHierarchy)
+            return;
+        if (!Decoyed)
+            LookForFlares();
+        Vector3 to = Target.Position - Frame.Position;
+        if (to.Length() <= FuseDistance)
+        {
+            GetComponent<Damage>()?.Active();
+            return;
+        }
+        Frame.Rotation = MathX.RotateTowards(Frame.Rotation, MathX.LookRotation(to, Vector3.UnitY),
+            TurnRate * Session.Clock.DeltaTime);
+    }
+
+    /// <summary>A flare its target let go, ahead of the missile and near, draws it when the flare is one that
+    /// decoys.</summary>
+    private void LookForFlares()
+    {
+        flares.Clear();
+        Scene.FindAllWithTag(Flare.Tag, flares);
+        for (int i = 0; i < flares.Count; i++)
+        {
+            SceneObject o = flares[i];
+            if (o.IsRemoved || o.GetComponent<Flare>() is not { } flare || flare.DroppedBy != Target || !flare.Decoys)
+                continue;
+            Vector3 to = o.Position - Frame.Position;
+            float distance = to.Length();
+            if (distance < Flare.SeenWithin && distance > 0f && Vector3.Dot(to, Frame.Forward) / distance > 0.5f)
+            {
+                Target = o;
+                Decoyed = true;
+                break;
+            }
+        }
+        flares.Clear();
     }
 
     private void ChooseTarget()

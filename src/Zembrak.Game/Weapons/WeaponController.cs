@@ -32,6 +32,9 @@ public sealed class WeaponController : Component, Flight.IWeaponTriggers
     private UiImage? MissileFill =>
         missileFill ??= Missilebutton?.GetComponent<UiImage>() ?? Missilebutton?.GetComponentInChildren<UiImage>(true);
 
+    /// <summary>How full the missile button's cool-down is, 0 to 1; 1 without a button.</summary>
+    public float MissileReadiness => MissileFill?.FillAmount ?? 1f;
+
     // ---- engine hooks --------------------------------------------------------------------------------------------
 
     protected override void OnCreated()

@@ -218,6 +218,9 @@ public sealed class WeaponLauncher : WeaponBase
             weapon.TargetTag = TargetTag;
         }
         projectile.Frame.Rotation = MathX.LookRotation(direction, Vector3.Transform(Vector3.UnitY, rotation));
+        // the harder difficulties' missile homes on the lock it was given, or on nothing
+        if (projectile.GetComponent<MoverMissile>() is { EarnedLock: true } mover)
+            mover.Target = GetComponent<SeekerLock>()?.Locked;
 
         if (PhysicsProjectile && projectile.GetComponent<PhysicsBody>() is { } body)
         {

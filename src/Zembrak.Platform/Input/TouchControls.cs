@@ -25,6 +25,8 @@ public enum GameKey
     /// and unlike <see cref="Pause"/> never resumes.
     /// </summary>
     PauseOnly,
+    /// <summary>Lets go of a pair of flares (Veteran and Ace).</summary>
+    Flares,
 }
 
 public enum TouchPhase

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Gui;
+using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Hud;
+
+/// <summary>The car's flares (Veteran and Ace): the flares key lets go of a pair while any are left and play runs;
+/// the pairs left show under the missile warning's place.</summary>
+public sealed class FlareKey : Component
+{
+    [Required] public FlareRack Rack = null!;
+
+    private GuiStyle? style;
+    private readonly string[] labels = new string[10];
+
+    protected override void OnFrame()
+    {
+        if (Session.Input.GetKeyDown(GameKey.Flares) && !Indicator.PlayMarksHidden(Scene))
+            Rack.Drop();
+    }
+
+    protected override void OnGuiPass()
+    {
+        if (Indicator.PlayMarksHidden(Scene) || Rack.Pairs < 0)
+            return;
+        ImmediateGui gui = Session.Gui;
+        style ??= gui.Skin.Label with { Bold = true, FontSize = 18f, TextColor = new Rgba(255, 230, 170) };
+        int left = Math.Min(Rack.Pairs, labels.Length - 1);
+        string text = labels[left] ??= string.Create(CultureInfo.InvariantCulture, $"FLARES {left} (X)");
+        float scale = UiSystem.ScaleFor(gui.ScreenSize);
+        gui.Label(gui.ScreenSize.X - 190f * scale, 96f * scale, 180f * scale, 24f * scale, text, style);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Zembrak.Game.Ai;
+using Zembrak.Game.Assets;
+using Zembrak.Game.Data;
+using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
+using Zembrak.Game.Weapons;
+using Zembrak.Platform.Rendering;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Ui;
+
+namespace Zembrak.Game.Scenes;
+
+/// <summary>
+/// What the harder difficulties add to a level's car and its enemies: armour, the earned lock and its missiles,
+/// flares, the missile warning, and the enemies' seekers and defence. At Classic none of it is built, so nothing of
+/// it runs.
+/// </summary>
+public static class FightKit
+{
+    /// <summary>A flare: a white-hot light that sinks and burns out.</summary>
+    public static readonly Template Flare = new("Flare", Weapons.Flare.Tag, o =>
+    {
+        o.Add(new ModelRenderer
+        {
+            Shape = ShapeKind.Billboard, Size = new Vector3(2.6f), Color = new Rgba(255, 246, 210), Emissive = true,
+        });
+        o.Add(new Weapons.Flare());
+    });
+
+    private static readonly ConditionalWeakTable<FightTuning, Tuple<Template, Template>> missiles = new();
+
+    /// <summary>The car's and the enemies' missiles at <paramref name="fight"/>: they home only on a lock they were
+    /// given, at the difficulty's turn rates.</summary>
+    public static (Template Player, Template Enemy) Missiles(FightTuning fight) =>
+        missiles.GetValue(fight, f => Tuple.Create(
+            new Template("Missile", Tags.Missile, o =>
+            {
+                Effects.Missile.Build(o);
+                Earn(o, f.MissileTurnRate, f.FuseDistance);
+            }),
+            new Template("Enemy missile", Tags.EnemyMissile, o =>
+            {
+                EnemyForces.EnemyMissile.Build(o);
+                Earn(o, f.EnemyMissileTurnRate, f.FuseDistance);
+            }))).ToValueTuple();
+
+    private static void Earn(SceneObject o, float turnRate, float fuse)
+    {
+        MoverMissile mover = o.GetComponent<MoverMissile>()!;
+        mover.EarnedLock = true;
+        mover.TurnRate = turnRate;
+        mover.FuseDistance = fuse;
+    }
+
+    /// <summary>The car of a level at <paramref name="fight"/>.</summary>
+    public static void ArmCar(GameplayScene.PlayerCar car, FightTuning fight, PlayerCollisionManager crash)
+    {
+        SceneObject player = car.Car;
+        player.Add(new CarArmour
+        {
+            Manager = crash.GMGPS, Fight = fight, Models = crash.Player, Wreck = crash.Effect,
+            Mark = HudTextures.HitArc,
+        });
+        WeaponLauncher rack = car.MissileRack;
+        // the rack's own lock marks every target in its cone; the earned lock shows its own ring instead
+        rack.Seeker = false;
+        rack.Missile = Missiles(fight).Player;
+        SeekerLock seeker = rack.Owner.Add(new SeekerLock
+        {
+            TargetTag = Tags.Enemy, Cone = fight.LockCone, Range = rack.DistanceLock, LockTime = fight.LockTime,
+        });
+        rack.Owner.Add(new LockDisplay
+        {
+            Seeker = seeker, Ring = GameplayWeapons.LockOnMark, LockedMark = GameplayWeapons.LockedMark,
+            Beep = Sounds.LockBeep, Steady = Sounds.LockSteady,
+        });
+        FlareRack flares = player.Add(new FlareRack
+        {
+            Flare = Flare, DecoyChance = fight.DecoyChance, Pairs = fight.PlayerFlares,
+        });
+        player.Add(new FlareKey { Rack = flares });
+        player.Add(new MissileWarning { Arrow = HudTextures.EdgeArrow, Sound = Sounds.MissileWarning });
+        player.Add(new LeadMark { Mark = GameplayWeapons.LockOnMark });
+    }
+
+    /// <summary>An enemy aircraft at <paramref name="fight"/>: its rack (when it has one) locks on the car as the
+    /// car's locks on it, and it defends itself when locked.</summary>
+    public static void ArmEnemy(SceneObject plane, FightTuning fight, WeaponLauncher? rack, EnemyMissileRack? r)
+    {
+        if (rack is not null && r is not null)
+        {
+            rack.Missile = Missiles(fight).Enemy;
+            rack.Owner.Add(new SeekerLock
+            {
+                TargetTag = Tags.Player, Cone = MathF.Acos(Math.Clamp(r.AimDirection, -1f, 1f)) * 180f / MathF.PI,
+                Range = r.LockDistance, LockTime = r.TimeToLock,
+            });
+        }
+        plane.Add(new FlareRack { Flare = Flare, DecoyChance = fight.DecoyChance });
+        plane.Add(new EnemyDefence { Fight = fight });
+    }
+}
