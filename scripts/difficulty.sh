@@ -3,10 +3,18 @@
 # with the wins, the mean game time used (and its share of the level's clock, and the most any won run used), the mean
 # health left and the mean hits taken. Enemy fire costs no health by the game's rules (only a crash does, and that
 # loses the level), so the hits are what tells how hard the enemies press.
-# Usage: scripts/difficulty.sh [first last [seeds...]]      (default: levels 2 to 20, seeds 1 2 3)
+# At Veteran and Ace enemy fire costs health, and the table also says how the missiles and guns did.
+# Usage: scripts/difficulty.sh [--difficulty classic|veteran|ace] [first last [seeds...]]
+#        (default: Classic, levels 2 to 20, seeds 1 2 3)
 # The runs use the Release build, which the script makes first.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+difficulty=classic
+if [ "${1:-}" = "--difficulty" ]; then
+    difficulty=$2
+    shift 2
+fi
+case "$difficulty" in classic|veteran|ace) ;; *) echo "--difficulty needs classic, veteran or ace, not '$difficulty'" >&2; exit 1 ;; esac
 first=${1:-2}
 last=${2:-20}
 shift $(( $# >= 2 ? 2 : $# ))
@@ -24,7 +32,7 @@ for level in $(seq "$first" "$last"); do
         echo "$level $seed"
     done
 done | xargs -P "$jobs" -n 2 sh -c 'dotnet "$0" --headless --autoplay --level "$1" --dt 0.0166 --seed "$2" \
-    --data-dir "'"$work"'/d-$1-$2" 2>&1 | grep "^autoplay:" | tail -1 > "'"$work"'/r-$1-$2"' "$game"
+    --difficulty '"$difficulty"' --data-dir "'"$work"'/d-$1-$2" 2>&1 | grep "^autoplay:" | tail -1 > "'"$work"'/r-$1-$2"' "$game"
 
 # DIFFICULTY_RAW=FILE keeps every run's line (level, seed, line) for a closer look
 if [ -n "${DIFFICULTY_RAW:-}" ]; then
@@ -36,10 +44,10 @@ import json, re, sys
 work, levels_path, first, last, seeds = sys.argv[1], sys.argv[2], int(sys.argv[3]), int(sys.argv[4]), sys.argv[5:]
 levels = {l["level"]: l for l in json.load(open(levels_path))["levels"]}
 line = re.compile(r"autoplay: level (\d+) (completed|failed \((.*)\)) after ([\d.]+) s of game time, (\d+) kills"
-                  r"(?:, (\d+)% health left, (\d+) hits taken)?")
+                  r"(?:, (\d+)% health left, (\d+) hits taken)?(?:, (\d+) missiles fired, (\d+) hit)?")
 print("| level | kills | aircraft | spawn s | attack | turrets | missiles | clock | won | time used | of clock "
-      "| most | health left | hits taken | losses |")
-print("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|")
+      "| most | health left | hits taken | missiles fired | hit | kills not by missile | losses |")
+print("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|")
 for n in range(first, last + 1):
     runs = []
     for s in seeds:
@@ -58,6 +66,12 @@ for n in range(first, last + 1):
         cols = f"{used:.0f} s | {100 * used / clock:.0f}% | {100 * most / clock:.0f}% | {health:.0f}% | {hits:.0f}"
     else:
         cols = "- | - | - | - | -"
+    every = [m for m in runs if m]
+    fired = sum(int(m.group(8) or 0) for m in every)
+    hit = sum(int(m.group(9) or 0) for m in every)
+    kills = sum(int(m.group(5)) for m in every)
+    cols += f" | {fired / max(len(every), 1):.1f} | {100 * hit / fired:.0f}%" if fired else " | 0 | -"
+    cols += f" | {100 * (kills - hit) / kills:.0f}%" if kills else " | -"
     print(f"| {n} | {l['killTarget']} | {f['aircraft']} | {f['spawnSeconds']} | {f['attackRate']} | {f['turrets']} "
           f"| {'yes' if f['missiles'] else 'no'} | {clock} s | {len(done)}/{len(runs)} | {cols} "
           f"| {'; '.join(lost) or '-'} |")

@@ -42,7 +42,7 @@ public sealed class AutopilotTests
 
         Assert.True(run.Pilot.Completed, run.Pilot.Line);
         Assert.Matches($@"^autoplay: level {level} completed after \d+\.\d s of game time, \d+ kills, "
-            + @"\d+% health left, \d+ hits taken$", run.Pilot.Line);
+            + @"\d+% health left, \d+ hits taken, \d+ missiles fired, \d+ hit$", run.Pilot.Line);
         Assert.Equal(run.Pilot.Line, run.Log.Lines[^1]);
         Assert.True(run.Session.Scenes.Current!.FindWithTag(LevelController.Tag)!.GetComponent<LevelController>()!
             .GameCompletePanel.ActiveInHierarchy);
@@ -73,6 +73,7 @@ public sealed class AutopilotTests
         }
 
         Assert.False(pilot.Completed);
-        Assert.Equal("autoplay: level 5 failed (no end panel after 2 s) after 2.0 s of game time, 0 kills", pilot.Line);
+        Assert.Equal("autoplay: level 5 failed (no end panel after 2 s) after 2.0 s of game time, 0 kills, 0 missiles fired, 0 hit",
+            pilot.Line);
     }
 }
