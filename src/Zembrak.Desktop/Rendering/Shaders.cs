@@ -19,7 +19,22 @@ internal sealed class LitShader : IDisposable
     public const int ModeTwoSided = 2;
 
     /// <summary>The least share of the fog's density the thinning with height leaves, however high the ray.</summary>
-    public const float FogThinnest = 0.7f;
+    public const float FogThinnest = 0.4f;
+
+    /// <summary>The fog's density falls by e every this many metres up: at the enemies' height (100 m and more
+    /// above the road) it is well under two thirds of the valley floor's, so the fight stays clear.</summary>
+    public const float FogScale = 200f;
+
+    /// <summary>How much fog (0 clear, 1 all fog) lies between <paramref name="eye"/> and
+    /// <paramref name="point"/>: the fragment program's sum, for the checks on the worlds' fog.</summary>
+    public static float FogAmount(float density, Vector3 eye, Vector3 point)
+    {
+        float y0 = MathF.Max(eye.Y, 0f), y1 = MathF.Max(point.Y, 0f), dy = y1 - y0;
+        float thin = MathF.Abs(dy) < 1f ? MathF.Exp(-y0 / FogScale)
+            : FogScale * (MathF.Exp(-y0 / FogScale) - MathF.Exp(-y1 / FogScale)) / dy;
+        float k = density * MathF.Max(thin, FogThinnest) * Vector3.Distance(eye, point);
+        return 1f - MathF.Exp(-k * k);
+    }
 
     // the light, shared by both vertex programs: n is the world normal, world the vertex's world position
     private const string lighting = """
@@ -98,7 +113,7 @@ internal sealed class LitShader : IDisposable
             if (mode == 1) { finalColor = fragColor; return; }
             // the air thins with height: the fog's density falls by e every fogScale metres up, averaged along the
             // ray, so the valley seen from high up stays green rather than fading to white
-            const float fogScale = 300.0;
+            const float fogScale = FOG_SCALE;
             float y0 = max(viewPos.y, 0.0), y1 = max(fragPos.y, 0.0);
             float dy = y1 - y0;
             float thin = abs(dy) < 1.0 ? exp(-y0 / fogScale)
@@ -117,7 +132,9 @@ internal sealed class LitShader : IDisposable
     {
         Shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.instanced : single,
             fragment.Replace("FOG_THINNEST", FogThinnest.ToString("0.0##", CultureInfo.InvariantCulture),
-                StringComparison.Ordinal));
+                    StringComparison.Ordinal)
+                .Replace("FOG_SCALE", FogScale.ToString("0.0##", CultureInfo.InvariantCulture),
+                    StringComparison.Ordinal));
         Mvp = Raylib.GetShaderLocation(Shader, "mvp");
         InstanceTransform = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
         InstanceColor = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceColor") : -1;

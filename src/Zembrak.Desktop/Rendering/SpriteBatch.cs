@@ -29,11 +29,17 @@ internal sealed class SpriteBatch : IDisposable
 
     public int Count => count;
 
+    /// <summary>The least radius a glow is drawn with, per metre away: a light stays a few pixels across however
+    /// far it is, so a jet's glow and the navigation lights show an aircraft at range and at night.</summary>
+    public float GlowFloor;
+
     public void Add(ModelRenderer r, Vector3 eye, in ViewVolume view)
     {
         Vector3 centre = r.WorldMatrix.Translation;
         Vector3 scale = Vector3.Abs(r.Frame.LossyScale);
         float radius = MathF.Abs(r.Size.X) * 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        if (r.Emissive && radius > 0f)
+            radius = MathF.Max(radius, Vector3.Distance(centre, eye) * GlowFloor);
         if (r.Color.A == 0 || !float.IsFinite(radius) || !view.MaySee(centre, radius))
             return;
         if (count == sprites.Length)
@@ -55,13 +61,13 @@ internal sealed class SpriteBatch : IDisposable
         Vector3 up = Vector3.Transform(Vector3.UnitY, view);
         // smoke first, blended far to near; then the glows, added on top in any order
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Quads(look, right, up, glows: false);
+        Quads(look, eye, right, up, glows: false);
         Rlgl.SetBlendMode(BlendMode.Additive);
-        Quads(look, right, up, glows: true);
+        Quads(look, eye, right, up, glows: true);
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private void Quads(in WorldLook look, Vector3 right, Vector3 up, bool glows)
+    private void Quads(in WorldLook look, Vector3 eye, Vector3 right, Vector3 up, bool glows)
     {
         Rlgl.SetTexture(disc.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -70,9 +76,10 @@ internal sealed class SpriteBatch : IDisposable
             ref Sprite s = ref sprites[i];
             if (s.Glows != glows)
                 continue;
-            // how much of it the fog leaves, as the lit shader's exp2 fog
-            float fd = MathF.Sqrt(s.Distance) * look.FogDensity;
-            float seen = MathF.Exp(-fd * fd);
+            // how much of it the fog leaves, as the lit shader's fog, thinning with height; a light carries
+            // through haze better than a lit face
+            float fog = LitShader.FogAmount(look.FogDensity, eye, s.Centre);
+            float seen = 1f - (glows ? 0.6f * fog : fog);
             byte r = s.R, g = s.G, b = s.B, a = s.A;
             if (glows)
             {

@@ -145,6 +145,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float fov = float.IsFinite(camera.FieldOfView) ? Math.Clamp(camera.FieldOfView, 1f, 179f) : 60f;
         var view = new ViewVolume(eye, rotation, fov, screen.X / Math.Max(screen.Y, 1f), near, far);
         pixelsPerRadian = screen.Y * 0.5f / MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+        // a glow is at least 7 pixels across
+        sprites.GlowFloor = 3.5f / pixelsPerRadian;
 
         lit.SetFrame(look, eye);
         lit.ResetMode();
