@@ -216,4 +216,39 @@ internal static class CarBodies
         kit.MirrorX(kit.Triangles - 12);
         return kit.Build();
     }
+
+    /// <summary>
+    /// The arena's aircraft, nose along +z: a white fuselage from the nozzle at z = -4.05 to a blue nose cone at
+    /// 5.7, a glazed canopy, swept blue wings 10 m across, a tailplane and a fin.
+    /// </summary>
+    public static readonly MeshData ArenaJet = Jet();
+
+    private static MeshData Jet()
+    {
+        Rgba white = new(232, 236, 240), blue = new(40, 96, 196), metal = new(90, 94, 100);
+        var kit = new MeshKit();
+        kit.Lathe(0f, 0f,
+            [-4.05f, -3.6f, -1.5f, 1f, 2.6f, 3.9f, 4.8f, 5.7f],
+            [0.45f, 0.55f, 0.68f, 0.7f, 0.62f, 0.45f, 0.25f, 0f],
+            [0.45f, 0.58f, 0.66f, 0.66f, 0.6f, 0.42f, 0.24f, 0f],
+            [metal, white, white, white, white, blue, blue], 10);
+        kit.Lathe(0f, 0.45f, [0.4f, 1f, 2.1f, 3.1f], [0.05f, 0.36f, 0.36f, 0f], [0.05f, 0.42f, 0.36f, 0f],
+            [glass, glass, glass], 8);
+        int side = kit.Triangles;
+        // intake, swept wing with a white tip, tailplane
+        kit.Box(new Vector3(0.72f, -0.15f, 1.2f), new Vector3(0.32f, 0.55f, 1.4f), metal);
+        kit.Surface(new Vector3(0.55f, -0.12f, 0f), 1.6f, -1.4f, new Vector3(4.2f, -0.02f, 0f), -0.6f, -1.6f, 0.22f,
+            0.08f, blue);
+        kit.Surface(new Vector3(4.2f, -0.02f, 0f), -0.6f, -1.6f, new Vector3(5f, 0f, 0f), -1.05f, -1.75f, 0.08f,
+            0.06f, white);
+        kit.Surface(new Vector3(0.4f, 0.05f, 0f), -2.8f, -4f, new Vector3(1.9f, 0.1f, 0f), -3.6f, -4.15f, 0.14f,
+            0.06f, white);
+        kit.MirrorX(side);
+        // the fin, with a blue top
+        kit.Surface(new Vector3(0f, 0.5f, 0f), -2.3f, -4f, new Vector3(0f, 1.6f, 0f), -3.4f, -4.2f, 0.16f, 0.1f,
+            white);
+        kit.Surface(new Vector3(0f, 1.6f, 0f), -3.4f, -4.2f, new Vector3(0f, 2.05f, 0f), -3.75f, -4.35f, 0.1f, 0.06f,
+            blue);
+        return kit.Build();
+    }
 }

@@ -168,16 +168,8 @@ public static class ArenaScene
     /// <summary>The player's aircraft: white and blue, a swept look, nose along +z.</summary>
     private static void Model(Scene scene, SceneObject player)
     {
-        Rgba white = new(232, 236, 240), blue = new(40, 96, 196), glass = new(38, 52, 74);
-        Part(scene, player, "Fuselage", ShapeKind.Box, new Vector3(1.3f, 1.2f, 8f), Vector3.Zero, white);
-        Part(scene, player, "Nose", ShapeKind.Cone, new Vector3(1.2f, 1.8f, 1.2f), new Vector3(0f, 0f, 4.8f), blue)
-            .Rotation = MathX.FromEuler(90f, 0f, 0f);
-        Part(scene, player, "Canopy", ShapeKind.Sphere, new Vector3(0.9f, 0.8f, 2f), new Vector3(0f, 0.7f, 1.6f),
-            glass);
-        Part(scene, player, "Wings", ShapeKind.Box, new Vector3(10f, 0.2f, 2.2f), new Vector3(0f, -0.1f, 0.2f), blue);
-        Part(scene, player, "Tailplane", ShapeKind.Box, new Vector3(3.8f, 0.16f, 1.1f), new Vector3(0f, 0.1f, -3.6f),
-            white);
-        Part(scene, player, "Fin", ShapeKind.Box, new Vector3(0.16f, 1.8f, 1.3f), new Vector3(0f, 1.1f, -3.5f), blue);
+        Part(scene, player, "Airframe", ShapeKind.Mesh, Vector3.One, Vector3.Zero, Rgba.White).Mesh =
+            CarBodies.ArenaJet;
         scene.CreateObject("Exhaust", player).Add(new ModelRenderer
         {
             Shape = ShapeKind.Sphere, Size = new Vector3(0.7f, 0.7f, 0.2f), Color = new Rgba(120, 200, 255),

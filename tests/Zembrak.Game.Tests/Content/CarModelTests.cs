@@ -68,5 +68,6 @@ public sealed class CarModelTests
             outlines.Add((MathF.Round(high.Y, 2), MathF.Round(high.Z - low.Z, 2), MathF.Round(high.X, 2)));
         }
         Assert.Equal(Models.CarCount, outlines.Count);
+        Assert.InRange(CarBodies.ArenaJet.Indices.Length / 3, 150, CarBodies.TriangleBudget);
     }
 }
