@@ -409,19 +409,36 @@ public sealed class CommandLineTests
         Assert.Equal(vsync, options.VSync);
     }
 
-    // the command line wins over the settings file, which wins over the defaults
+    // the command line wins over the settings file, which wins over the settings panel's preferences, which win
+    // over the defaults
     [Theory]
-    [InlineData(new string[0], "auto", null, "Auto", null)]
-    [InlineData(new string[0], "on", 30, "On", 30)]
-    [InlineData(new[] { "--msaa", "off" }, "on", 30, "Off", 30)]
-    [InlineData(new[] { "--msaa", "auto", "--fps", "0" }, "off", 30, "Auto", 0)]
-    public void DisplayChoices_ComeFromTheCommandLine_ThenTheSettingsFile(string[] args, string fileMsaa, int? fileCap,
-                                                                          string msaa, int? cap)
+    [InlineData(new string[0], null, null, "auto", null, "Auto", null)]
+    [InlineData(new string[0], "on", 30, "off", 90, "On", 30)]
+    [InlineData(new string[0], null, null, "off", 90, "Off", 90)]
+    [InlineData(new string[0], "on", null, "off", 90, "On", 90)]
+    [InlineData(new[] { "--msaa", "off" }, "on", 30, "auto", null, "Off", 30)]
+    [InlineData(new[] { "--msaa", "auto", "--fps", "0" }, "off", 30, "on", 90, "Auto", 0)]
+    public void DisplayChoices_ComeFromTheCommandLine_ThenTheSettingsFile_ThenThePreferences(string[] args,
+        string? fileMsaa, int? fileCap, string prefMsaa, int? prefCap, string msaa, int? cap)
     {
         HostOptions given = CommandLine.Parse(args).Options!;
+        var given_keys = new HashSet<string>();
+        if (fileMsaa is not null)
+            given_keys.Add("display.multisampling");
+        if (fileCap is not null)
+            given_keys.Add("display.frameCap");
+        var file = new Zembrak.Game.Services.ZembrakSettings
+        {
+            Display = new Zembrak.Game.Services.DisplaySettings { Multisampling = fileMsaa ?? "auto", FrameCap = fileCap },
+            Given = new Zembrak.Game.Services.GivenKeys(given_keys),
+        };
+        var chosen = new Zembrak.Game.Services.Preferences
+        {
+            Display = new Zembrak.Game.Services.DisplayPreferences { Multisampling = prefMsaa, FrameCap = prefCap },
+        };
 
         HostOptions used = GameLauncher.WithDisplay(given,
-            new Zembrak.Game.Services.DisplaySettings { Multisampling = fileMsaa, FrameCap = fileCap });
+            new Zembrak.Game.Services.PreferenceStore(null, chosen, file, new Zembrak.Platform.Diagnostics.MemoryLog()));
 
         Assert.Equal((msaa, cap), (used.Msaa.ToString(), used.FrameCap));
     }

@@ -2,6 +2,7 @@ using Zembrak.Game.Data;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
 using Zembrak.Game.Scenes;
+using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Runtime;
@@ -20,12 +21,19 @@ using Zembrak.Platform.Tweens;
 //              purchase. After a kill, "coins" + the prices of the owned cars + rounds x all four prices must add up
 //              to the "start" balance the caller stored.
 //   lock       takes the data folder's lock, prints "locked" and waits to be killed.
-if (args.Length is < 1 or > 2)
+//   preferences  saves preferences.json over and over through the game's own writer, the master volume and the
+//              window width counting up, printing "ok <i>" after each save; after a kill the file must be whole.
+//   preferences-at STEP  saves the preferences once (width 1), then again (width 2), and at STEP of that second
+//              save (written, synced, renamed, foldersynced) prints "at STEP" and waits to be killed.
+if (args.Length is < 1 or > 3)
 {
-    Console.Error.WriteLine("usage: Zembrak.StoreCrashProbe DATA_FOLDER [writes | between | purchases | garage | lock]");
+    Console.Error.WriteLine("usage: Zembrak.StoreCrashProbe DATA_FOLDER "
+        + "[writes | between | purchases | garage | lock | preferences | preferences-at STEP]");
     return 2;
 }
-string mode = args.Length == 2 ? args[1] : "writes";
+string mode = args.Length >= 2 ? args[1] : "writes";
+if (mode.StartsWith("preferences", StringComparison.Ordinal))
+    return PreferencesMode(args[0], mode, args.Length == 3 ? args[2] : "");
 if (mode == "lock")
 {
     using DataFolderLock held = DataFolderLock.Acquire(args[0]);
@@ -134,4 +142,33 @@ static void Acknowledge(int i)
 {
     Console.Out.WriteLine("ok " + i);
     Console.Out.Flush();
+}
+
+static int PreferencesMode(string folder, string mode, string stopAt)
+{
+    string path = Path.Combine(folder, Preferences.FileName);
+    static Preferences Numbered(int i) => Preferences.Defaults with
+    {
+        Audio = new AudioPreferences { Master = i % 101 },
+        Display = new DisplayPreferences { WindowWidth = i },
+    };
+    if (mode == "preferences")
+    {
+        for (int i = 1; ; i++)
+        {
+            PreferencesFile.Save(path, Numbered(i));
+            Acknowledge(i);
+        }
+    }
+    PreferencesFile.Save(path, Numbered(1));
+    PreferencesFile.Save(path, Numbered(2), step =>
+    {
+        if (!step.ToString().Equals(stopAt, StringComparison.OrdinalIgnoreCase))
+            return;
+        Console.Out.WriteLine("at " + stopAt);
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+    });
+    Console.Error.WriteLine($"the save never reached step '{stopAt}'");
+    return 1;
 }

@@ -95,6 +95,10 @@ internal sealed class AudioPlayer : IDisposable
 
     public bool DeviceReady => device is not null;
 
+    private float master = 1f;
+    private float music = 1f;
+    private float effects = 1f;
+
     /// <summary>Voices sounding (or, without a device, being timed) now.</summary>
     public int ActiveVoices => voices.Count;
 
@@ -283,6 +287,7 @@ internal sealed class AudioPlayer : IDisposable
         // nothing sounds yet: the levels are set when it does
         if (v.Out < 0)
             return;
+        volume *= master * (MixLevels.IsMusic(v.Bank.Name) ? music : effects);
         bool changed = MathF.Abs(volume - v.AppliedVolume) > 0.002f || MathF.Abs(pitch - v.AppliedPitch) > 0.002f
                        || MathF.Abs(pan - v.AppliedPan) > 0.01f;
         if (!changed)
@@ -401,6 +406,15 @@ internal sealed class AudioPlayer : IDisposable
     /// Pauses every voice where it is (the window is in the background) and, with false, lets them go on; the
     /// voices' clock waits meanwhile, since <see cref="Update"/> is not called while held.
     /// </summary>
+    /// <summary>The player's volumes (0 to 1): the master over music and over everything else; heard from the next
+    /// update on, by every voice sounding.</summary>
+    public void SetVolumes(float masterLevel, float musicLevel, float effectsLevel)
+    {
+        master = Math.Clamp(masterLevel, 0f, 1f);
+        music = Math.Clamp(musicLevel, 0f, 1f);
+        effects = Math.Clamp(effectsLevel, 0f, 1f);
+    }
+
     public void Hold(bool on)
     {
         if (on == holding || device is null)

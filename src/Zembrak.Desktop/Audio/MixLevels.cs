@@ -39,6 +39,9 @@ internal static class MixLevels
     /// <see cref="Bus"/>).</summary>
     public static float GainOf(string clip) => (gains.TryGetValue(clip, out float g) ? g : 0.5f) * Bus;
 
+    /// <summary>Whether the clip is music, under the music volume; everything else is under the effects volume.</summary>
+    public static bool IsMusic(string clip) => clip.StartsWith("music-", StringComparison.Ordinal);
+
     /// <summary>How far (in the synthesiser's samples) the wide copy of a clip lags; 0 for one heard where it is.</summary>
     public static int WidthOf(string clip) => clip switch
     {

@@ -14,6 +14,9 @@ internal sealed class FocusHold(bool enabled)
 {
     private bool hadFocus;
 
+    /// <summary>The player's switch (display.pauseOnFocusLoss, or the settings panel's).</summary>
+    public bool Enabled { get; set; } = enabled;
+
     /// <summary>True while the game is held this frame.</summary>
     public bool Held { get; private set; }
 
@@ -23,7 +26,7 @@ internal sealed class FocusHold(bool enabled)
     public void Update(bool focused, bool minimised, bool driven)
     {
         hadFocus |= focused;
-        bool held = enabled && !driven && (minimised || (hadFocus && !focused));
+        bool held = Enabled && !driven && (minimised || (hadFocus && !focused));
         Returned = Held && !held;
         Held = held;
     }

@@ -137,6 +137,7 @@ internal static class GameLauncher
             return ExitCodes.Settings;
         }
         bool windowed = !options.Headless;
+        PreferenceStore preferences = Preferences(options, dataFolder, settings, log);
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "data");
         // the flight checks fly sessions of their own, with no window and none of the player's progress
         if (options.TestScene is string check && FlightChecks.Knows(check))
@@ -180,6 +181,7 @@ internal static class GameLauncher
         };
         // the one run of this process: its ad orchestrator and mouse lock are the process-wide ones the window reads
         ProcessWide.Claim(session);
+        session.Provide(preferences);
         using LocalAdNetwork? local = windowed ? ProvideLocalAds(session, settings.AdLayer, seed) : null;
         if (!windowed)
         {
@@ -304,7 +306,7 @@ internal static class GameLauncher
                 : pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
         };
         if (windowed)
-            return new WindowHost(session, device, WithDisplay(options, settings.Display), dataFolder, drivers)
+            return new WindowHost(session, device, WithDisplay(options, preferences), dataFolder, drivers)
             {
                 Early = early,
             }.Run(firstScene);
@@ -346,17 +348,36 @@ internal static class GameLauncher
     /// <summary>How every PNG file begins.</summary>
     internal static ReadOnlySpan<byte> PngStart => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>The settings file's display choices where the command line made none.</summary>
-    internal static HostOptions WithDisplay(HostOptions options, DisplaySettings display) => options with
+    /// <summary>The display choices where the command line made none: zembrak.json's, else the settings panel's
+    /// (the preferences).</summary>
+    internal static HostOptions WithDisplay(HostOptions options, PreferenceStore preferences) => options with
     {
-        Msaa = options.MsaaGiven ? options.Msaa : display.Multisampling switch
+        Msaa = options.MsaaGiven ? options.Msaa : preferences.Multisampling switch
         {
             "on" => Multisampling.On,
             "off" => Multisampling.Off,
             _ => Multisampling.Auto,
         },
-        FrameCap = options.FrameCap ?? display.FrameCap,
+        FrameCap = options.FrameCap ?? preferences.FrameCap,
+        FrameCapFixed = options.FrameCap is not null || preferences.SetByUserFile("display.frameCap"),
+        VSyncWanted = preferences.Current.Display.VSync,
+        Fullscreen = options.Fullscreen || preferences.Current.Display.Fullscreen,
     };
+
+    /// <summary>A player's own run keeps the settings panel's choices in preferences.json; a run something else
+    /// drives (a replay, the pilot, a tour, the benchmark, a recording or a trace) and a headless one keep to the
+    /// defaults and write nothing, so they come out the same on every machine.</summary>
+    internal static PreferenceStore Preferences(HostOptions options, string dataFolder, ZembrakSettings settings,
+                                                ILog log)
+    {
+        bool playersOwn = !options.Headless && options.Replay is null && options.Record is null
+            && options.Trace is null && !options.Autoplay && !options.Bench && options.SoakMinutes is null
+            && options.MonkeyPresses is null && options.TestScene is null;
+        if (!playersOwn)
+            return new PreferenceStore(null, Game.Services.Preferences.Defaults, settings, log);
+        string path = Path.Combine(dataFolder, Game.Services.Preferences.FileName);
+        return new PreferenceStore(path, PreferencesFile.Load(path, log, () => DateTimeOffset.UtcNow), settings, log);
+    }
 
     private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
     {

@@ -49,7 +49,13 @@ internal sealed record HostOptions
 
     /// <summary>Wait for the display's refresh only at the default pace: an asked-for rate must not be held to the
     /// display's.</summary>
-    public bool VSync => !Bench && !Uncapped && FrameCap is null && FixedDt is null;
+    public bool VSync => VSyncWanted && !Bench && !Uncapped && FrameCap is null && FixedDt is null;
+
+    /// <summary>The settings panel's vsync switch.</summary>
+    public bool VSyncWanted { get; init; } = true;
+
+    /// <summary>The frame cap was asked for by --fps or zembrak.json, so the settings panel's does not count.</summary>
+    public bool FrameCapFixed { get; init; }
 
     /// <summary>Measure the frames (simulation, allocations, drawing against a bare loop) and print the figures.</summary>
     public bool Bench { get; init; }

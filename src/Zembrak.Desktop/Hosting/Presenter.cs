@@ -65,6 +65,9 @@ internal sealed class Presenter : IDisposable
     /// <summary>Pauses the sounds where they are while the game is held, and lets them go on after.</summary>
     public void HoldAudio(bool on) => audio.Hold(on);
 
+    /// <summary>The player's volumes, 0 to 1.</summary>
+    public void SetVolumes(float master, float music, float effects) => audio.SetVolumes(master, music, effects);
+
     /// <summary>Plays what the scene's sources asked for, heard from where the camera was last drawn.</summary>
     public void Play(Scene scene, float realSeconds)
     {

@@ -43,6 +43,8 @@ internal sealed class WindowHost
     private readonly SaveNotice saveNotice = new();
     private readonly ScriptedStartDriver? begin;
     private readonly FocusHold hold;
+    private readonly PreferenceStore preferences;
+    private WindowPreferences? kept;
 
     public WindowHost(GameSession session, DesktopDevice device, HostOptions options, string dataFolder,
                       RunDrivers drivers)
@@ -57,7 +59,9 @@ internal sealed class WindowHost
         log = session.Log;
         faults = session.Faults;
         vibrations = device.Vibrations;
-        hold = new FocusHold((session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Display.PauseOnFocusLoss);
+        preferences = session.Get<PreferenceStore>()
+            ?? new PreferenceStore(null, Preferences.Defaults, session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults, log);
+        hold = new FocusHold(preferences.PauseOnFocusLoss);
     }
 
     /// <summary>Sprites and font, being made since start-up; null makes them when the presenter is made.</summary>
@@ -135,11 +139,12 @@ internal sealed class WindowHost
     }
 
     /// <summary>On a screen smaller than the window, the window takes the screen; the canvas fits whatever it gets.</summary>
-    private static void FitToMonitor()
+    private void FitToMonitor()
     {
         int monitor = Raylib.GetCurrentMonitor();
         var screen = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        (int w, int h) = Ui.WindowFit.For(screen, Width, Height);
+        (int openW, int openH) = WindowPreferences.OpeningSize(preferences, Width, Height);
+        (int w, int h) = Ui.WindowFit.For(screen, openW, openH);
         if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight())
             return;
         Raylib.SetWindowSize(w, h);
@@ -175,7 +180,8 @@ internal sealed class WindowHost
         }
         try
         {
-            Raylib.InitWindow(Width, Height, ZembrakGame.Title);
+            (int w, int h) = WindowPreferences.OpeningSize(preferences, Width, Height);
+            Raylib.InitWindow(w, h, ZembrakGame.Title);
         }
         finally
         {
@@ -187,6 +193,7 @@ internal sealed class WindowHost
     private int Loop(Task building)
     {
         using var presenter = new Presenter(log, Early);
+        kept = new WindowPreferences(preferences, options, presenter, hold);
         var input = new InputMapper(new WindowInput(), (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Controls);
         building.GetAwaiter().GetResult();
 
@@ -275,8 +282,7 @@ internal sealed class WindowHost
     private Vector2 Update(InputMapper input, ref float dt, out bool driverDone)
     {
         driverDone = false;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            Raylib.ToggleBorderlessWindowed();
+        kept?.Update(Raylib.GetTime());
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         device.ScreenSize = screen;
         try

@@ -27,8 +27,11 @@ public sealed class LoadingScript : Component
 
     private int shownPercent = -1;
 
-    /// <summary>Whether the settings ask for loading screens as short as the load itself.</summary>
-    public static bool ShortLoads(GameSession session) => session.Get<ZembrakSettings>()?.Loading.Short == true;
+    /// <summary>Whether the settings (zembrak.json, else the settings panel's choice) ask for loading screens as
+    /// short as the load itself.</summary>
+    public static bool ShortLoads(GameSession session) => session.Get<PreferenceStore>() is { } preferences
+        ? preferences.ShortLoading
+        : session.Get<ZembrakSettings>()?.Loading.Short == true;
 
     protected override void OnActivated()
     {

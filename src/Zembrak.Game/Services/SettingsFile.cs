@@ -86,11 +86,14 @@ public static class SettingsFile
 
     private sealed class Reader(string path)
     {
+        private readonly HashSet<string> given = new(StringComparer.Ordinal);
+
         public ZembrakSettings Root(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Object)
                 throw new SettingsException(path, "", "must hold a JSON object of settings groups");
             var s = ZembrakSettings.Defaults;
+            given.Clear();
             foreach (JsonProperty group in Properties(root, ""))
             {
                 string g = group.Name;
@@ -108,7 +111,7 @@ public static class SettingsFile
                         "is not a settings group (known: ads, video, push, links, adLayer, loading, display, controls)"),
                 };
             }
-            return s;
+            return s with { Given = new GivenKeys(given) };
         }
 
         private AdUnitSettings Ads(JsonElement e, AdUnitSettings from) => Group(e, "ads", from, (a, p, key) =>
@@ -199,7 +202,10 @@ public static class SettingsFile
         private T Group<T>(JsonElement e, string group, T value, Func<T, JsonProperty, string, T> read)
         {
             foreach (JsonProperty p in Properties(e, group))
+            {
                 value = read(value, p, group + "." + p.Name);
+                given.Add(group + "." + p.Name);
+            }
             return value;
         }
 

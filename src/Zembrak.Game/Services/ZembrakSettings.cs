@@ -141,4 +141,27 @@ public sealed record ZembrakSettings
     public DisplaySettings Display { get; init; } = new();
 
     public ControlSettings Controls { get; init; } = new();
+
+    /// <summary>The keys the file gave ("display.frameCap"): those win over the settings panel's preferences.</summary>
+    public GivenKeys Given { get; init; } = GivenKeys.None;
+}
+
+/// <summary>A set of "group.key" names, equal to another with the same names (so settings compare by value).</summary>
+public sealed class GivenKeys : IEquatable<GivenKeys>
+{
+    public static readonly GivenKeys None = new([]);
+
+    private readonly HashSet<string> keys;
+
+    public GivenKeys(IEnumerable<string> names) => keys = new HashSet<string>(names, StringComparer.Ordinal);
+
+    public bool Contains(string key) => keys.Contains(key);
+
+    public bool Equals(GivenKeys? other) => other is not null && keys.SetEquals(other.keys);
+
+    public override bool Equals(object? obj) => Equals(obj as GivenKeys);
+
+    public override int GetHashCode() => keys.Count;
+
+    public override string ToString() => string.Join(", ", keys.Order(StringComparer.Ordinal));
 }

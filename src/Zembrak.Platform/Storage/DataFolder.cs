@@ -29,7 +29,7 @@ public static class DataFolder
     public const string AppFolderName = "zembrak";
 
     /// <summary>How the names of the files the game keeps in the folder begin: the progress with its side files and
-    /// damaged copies, the lock, the log and its older part, the events and the settings.</summary>
+    /// damaged copies, the lock, the log and its older part, the events, the settings and the preferences.</summary>
     public static readonly string[] OwnFileStems =
         ["progress.db", "zembrak.lock", "zembrak.log", "events.jsonl", "zembrak.json", "preferences.json"];
 
@@ -149,7 +149,7 @@ public static class DataFolder
     private static readonly string[] odd_file_names =
     [
         "progress.db", "progress.db-wal", "progress.db-shm", "progress.db-journal", "zembrak.lock", "zembrak.log",
-        "zembrak.log.1", "events.jsonl",
+        "zembrak.log.1", "events.jsonl", "preferences.json", "preferences.json.tmp",
     ];
 
     /// <summary>Makes a folder that only the player may open (on Linux and macOS), for what the game writes.</summary>
@@ -198,6 +198,6 @@ public static class DataFolder
         return null;
     }
 
-    internal static string OneLine(string text) =>
+    public static string OneLine(string text) =>
         text.ReplaceLineEndings(" ").Trim().TrimEnd('.');
 }

@@ -112,7 +112,7 @@ public class StoreKillTests
         return acknowledged;
     }
 
-    private static Process StartProbe(string folder, string mode)
+    internal static Process StartProbe(string folder, params string[] mode)
     {
         string probe = Path.Combine(AppContext.BaseDirectory, "Zembrak.StoreCrashProbe.dll");
         Assert.True(File.Exists(probe), $"the probe should be built beside the tests: {probe}");
@@ -125,7 +125,8 @@ public class StoreKillTests
         };
         start.ArgumentList.Add(probe);
         start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(mode);
+        foreach (string a in mode)
+            start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }
 
