@@ -22,7 +22,7 @@ public sealed class InputTests
         public readonly HeadlessHost Host;
         public int Clicks;
 
-        public Rig()
+        public Rig(ControlsEditor? editor = null)
         {
             Session.Scenes.Register("ui", s =>
             {
@@ -36,7 +36,7 @@ public sealed class InputTests
                 pad.Add(new UiPanel { Size = new Vector2(200f, 200f) });
             });
             Session.Scenes.LoadNow("ui");
-            Mapper = new InputMapper(Devices);
+            Mapper = new InputMapper(Devices, editor: editor);
             Host = new HeadlessHost(Session);
         }
 
@@ -71,7 +71,7 @@ public sealed class InputTests
         for (int i = 0; i < 60; i++)
             rig.Frame();
 
-        float travel = Array.Find(Bindings.Axes, a => a.Axis == axis)!.Curve.Travel;
+        float travel = Array.Find(Bindings.PlayerOne().Axes, a => a.Axis == axis)!.Curve.Travel;
         Assert.Equal(sign * travel, rig.Controls.GetAxis(axis), 3);
     }
 
@@ -384,17 +384,108 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void BindingTable_NamesEveryAxisButtonAndPause()
+    public void ReadmeControlsTable_IsTheBindingTable_ByteForByte()
     {
-        string all = string.Join("\n", Bindings.Table.Select(r => $"{r.Action}: {r.Keys}"));
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        const string heading = "## Controls\n\n";
+        int start = readme.IndexOf(heading, StringComparison.Ordinal) + heading.Length;
+        int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal) + 1;
+        string expected = Bindings.ReadmeTable(Bindings.PlayerOne());
 
-        Assert.Contains("W / S or Up / Down", all);
-        Assert.Contains("A / D or Left / Right", all);
-        Assert.Contains("Q / E", all);
-        Assert.Contains("Space or Left Ctrl", all);
-        Assert.Contains("J or left mouse button", all);
-        Assert.Contains("Esc or P; pad Start", all);
-        Assert.Equal(Bindings.Table.Count, Bindings.Table.Select(r => r.Action).Distinct().Count());
+        Assert.True(expected == readme[start..end],
+            "README's controls table is written from Input/Bindings.cs; put this under \"## Controls\":\n" + expected);
+    }
+
+    // ---- rebinding ---------------------------------------------------------------------------------------------
+
+    [Fact]
+    public void Capture_BindsTheNextKey_WhichTheGameDoesNotSee_UntilItIsLetGo()
+    {
+        var editor = new ControlsEditor(Bindings.PlayerOne(), null);
+        var rig = new Rig(editor);
+        editor.Capture("fire-guns", pad: false);
+
+        rig.Devices.Keys.Add(KeyboardKey.G);
+        rig.Devices.TappedKeys.Add(KeyboardKey.G);
+        rig.Frame();
+        bool firedOnTheBindingPress = rig.Controls.GetButton(TouchControls.Fire2);
+        rig.Frame();
+        bool firedWhileStillHeld = rig.Controls.GetButton(TouchControls.Fire2);
+        rig.Devices.Keys.Clear();
+        rig.Frame();
+        rig.Devices.Keys.Add(KeyboardKey.G);
+        rig.Devices.TappedKeys.Add(KeyboardKey.G);
+        rig.Frame();
+
+        Assert.Equal((false, false), (firedOnTheBindingPress, firedWhileStillHeld));
+        Assert.True(rig.Controls.GetButton(TouchControls.Fire2));
+        Assert.Null(editor.Capturing);
+        Assert.Equal("G", editor.Rows.Single(r => r.Id == "fire-guns").Key);
+    }
+
+    // a key another action has is swapped with the one given up; reserved keys and the menus' keys are refused
+    [Theory]
+    [InlineData("fire-guns", KeyboardKey.K, "K", "fire-cannon", "J")]
+    [InlineData("throttle-up", KeyboardKey.S, "S", "throttle-down", "W")]
+    [InlineData("fire-guns", KeyboardKey.F11, "J", "fire-guns", "J")]
+    [InlineData("fire-guns", KeyboardKey.P, "J", "pause", "Esc")]
+    [InlineData("fire-guns", KeyboardKey.Enter, "Enter", "fire-guns", "Enter")]
+    public void Binding_SwapsAClash_AndRefusesWhatIsNotFree(string id, KeyboardKey key, string takes, string other,
+                                                          string otherKeeps)
+    {
+        BindingSet set = Bindings.PlayerOne();
+        var editor = new ControlsEditor(set, null);
+
+        editor.BindKey(set.Slot(id)!, key);
+
+        Assert.Equal(takes, Bindings.KeyName(set.Slot(id)!.Keys[0]));
+        Assert.Equal(otherKeeps, Bindings.KeyName(set.Slot(other)!.Keys[0]));
+        Assert.NotEqual("", editor.Notice);
+    }
+
+    [Fact]
+    public void Rebinding_IsKeptInThePreferences_AndReadBackByTheNextRun_AndResetClearsIt()
+    {
+        var preferences = new Zembrak.Game.Services.PreferenceStore(null, Zembrak.Game.Services.Preferences.Defaults,
+            Zembrak.Game.Services.ZembrakSettings.Defaults, new MemoryLog());
+        BindingSet set = Bindings.PlayerOne();
+        var editor = new ControlsEditor(set, preferences);
+        editor.BindKey(set.Slot("brake")!, KeyboardKey.N);
+        editor.BindPad(set.Slot("fire-missile")!, GamepadButton.RightFaceLeft);
+
+        BindingSet next = Bindings.PlayerOne();
+        _ = new ControlsEditor(next, preferences);
+        Assert.Equal([KeyboardKey.N], next.Slot("brake")!.Keys);
+        // the pad's X was the guns': they took the missile's A
+        Assert.Equal((GamepadButton.RightFaceLeft, GamepadButton.RightFaceDown),
+            (next.Slot("fire-missile")!.Pad, next.Slot("fire-guns")!.Pad));
+
+        editor.ResetDefaults();
+        Assert.True(preferences.Current.BindingsOf(1).IsEmpty);
+    }
+
+    [Fact]
+    public void APadPluggedInWhileRunning_DrivesTheControls_AndIsTold()
+    {
+        var editor = new ControlsEditor(Bindings.PlayerOne(), null);
+        var rig = new Rig(editor);
+        rig.Devices.Pad.Add(GamepadButton.RightFaceRight);
+        rig.Frame();
+        bool before = rig.Controls.GetButton(TouchControls.Jump);
+
+        rig.Devices.PadConnected = true;
+        rig.Frame();
+
+        Assert.Equal((false, true), (before, rig.Controls.GetButton(TouchControls.Jump)));
+        Assert.True(editor.PadConnected);
+    }
+
+    private static string RepositoryRoot()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "Zembrak.sln")))
+            dir = Path.GetDirectoryName(dir);
+        return dir ?? throw new InvalidOperationException("the tests do not run inside the repository");
     }
 
     // ---- stand-ins for a phone's sensors and pointer capture ---------------------------------------------------

@@ -159,7 +159,7 @@ internal static class FlightChecks
         {
             session = new GameSession(new MemoryProgressStore(), new MemoryLog());
             session.Store.SetInt(ProgressKeys.UnlockLevel, level - 1);
-            session.Provide(new ControlsHelp(Bindings.Table));
+            session.Provide(new ControlsHelp(Bindings.CardRows(Bindings.PlayerOne())));
             ZembrakGame.Install(session, new GameOptions { ContentFolder = contentFolder });
             session.Scenes.LoadNow(SceneNames.Gameplay);
             mapper = new InputMapper(Keys, controls);

@@ -429,7 +429,10 @@ internal static class GameLauncher
             Difficulty = options.Difficulty,
             Preferences = preferences,
         };
-        session.Provide(new ControlsHelp(Bindings.Table));
+        // one table feeds the mapper, the settings page, the pause panel's card (and README's table)
+        var controls = new ControlsEditor(Bindings.PlayerOne(), session.Get<PreferenceStore>(), session.Log);
+        session.Provide<IControlsEditor>(controls);
+        session.Provide(new ControlsHelp(() => Bindings.CardRows(controls.Set), () => controls.PadConnected));
         ZembrakGame.Install(session, gameOptions);
         string first = ZembrakGame.FirstScene(session, gameOptions);
         if (!session.Scenes.IsRegistered(first))

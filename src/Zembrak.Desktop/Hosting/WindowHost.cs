@@ -194,7 +194,8 @@ internal sealed class WindowHost
     {
         using var presenter = new Presenter(log, Early);
         kept = new WindowPreferences(preferences, options, presenter, hold);
-        var input = new InputMapper(new WindowInput(), (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Controls);
+        var input = new InputMapper(new WindowInput(), (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Controls,
+            editor: session.Get<IControlsEditor>() as ControlsEditor);
         building.GetAwaiter().GetResult();
 
         int limit = options.Frames ?? int.MaxValue;

@@ -4,12 +4,6 @@ using Zembrak.Platform.Input;
 namespace Zembrak.Desktop.Input;
 
 /// <summary>
-/// A named axis: keys that push it toward +1 and -1 along their <see cref="KeyCurve"/>, and a gamepad stick axis.
-/// </summary>
-internal sealed record AxisBinding(string Axis, KeyboardKey[] Positive, KeyboardKey[] Negative, GamepadAxis? Pad,
-    bool InvertPad, string Action, string PadName, KeyCurve Curve);
-
-/// <summary>
 /// How keys move an axis: a held key takes it toward <see cref="Travel"/> at <see cref="Rise"/> per second, a
 /// released one lets it back to exactly 0 at <see cref="Return"/> per second (exactly 0 is what lets the flight model
 /// level the car by itself).
@@ -29,15 +23,82 @@ internal readonly record struct KeyCurve(float Travel, float Rise, float Return)
 /// </summary>
 internal sealed record TurnBank(string From, string To, float Push, float Seconds, float Hold, float SliceSeconds);
 
-/// <summary>A named button: keys and a gamepad button hold it down.</summary>
-internal sealed record ButtonBinding(string Button, KeyboardKey[] Keys, GamepadButton? Pad, string Action, string PadName);
+/// <summary>
+/// One action a player can bind: its keys (the first is the one the settings page rebinds, the others stay as
+/// alternatives) and its pad button. A slot that is not <see cref="Rebindable"/> is shown but never changed (the
+/// menus' keys), so a player cannot bind themselves out of the menus.
+/// </summary>
+internal sealed class BindingSlot(string id, string action, KeyboardKey[] keys, GamepadButton? pad,
+                                  bool rebindable = true, bool padRebindable = false)
+{
+    public string Id { get; } = id;
+
+    public string Action { get; } = action;
+
+    public KeyboardKey[] Keys { get; set; } = keys;
+
+    public GamepadButton? Pad { get; set; } = pad;
+
+    public KeyboardKey[] DefaultKeys { get; } = keys;
+
+    public GamepadButton? DefaultPad { get; } = pad;
+
+    public bool Rebindable { get; } = rebindable;
+
+    public bool PadRebindable { get; } = padRebindable;
+}
+
+/// <summary>A named axis: the slots that push it toward +1 and -1 along their <see cref="KeyCurve"/>, and a gamepad
+/// stick axis.</summary>
+internal sealed record AxisBinding(string Axis, BindingSlot Positive, BindingSlot Negative, GamepadAxis? Pad,
+    bool InvertPad, KeyCurve Curve);
+
+/// <summary>A named button: its slot's keys and pad button hold it down.</summary>
+internal sealed record ButtonBinding(string Button, BindingSlot Slot);
 
 /// <summary>A key the game asks about by meaning (pause, confirm).</summary>
-internal sealed record GameKeyBinding(GameKey Key, KeyboardKey[] Keys, GamepadButton? Pad, string Action, string PadName);
+internal sealed record GameKeyBinding(GameKey Key, BindingSlot Slot);
+
+/// <summary>A row of the controls table in words: the README's, the pause panel's card's. The note is the README's
+/// alone (the card keeps to one line).</summary>
+internal sealed record ControlsLine(string Action, string Note, Func<string> Keys, Func<string> Pad);
 
 /// <summary>
-/// The one table of controls. The mapper reads it every frame; <see cref="Table"/> is the same table in words, for
-/// the README and the pause panel.
+/// One player's controls: every slot, the axes, buttons and game keys made of them, and the same in words. The mapper
+/// reads it every frame, the settings page rebinds its slots, and the pause panel's card and README's controls table
+/// are written from <see cref="Lines"/>, so none of them can tell another story.
+/// </summary>
+internal sealed class BindingSet
+{
+    public BindingSet(int player, BindingSlot[] slots, AxisBinding[] axes, ButtonBinding[] buttons,
+                      GameKeyBinding[] gameKeys, ControlsLine[] lines)
+    {
+        Player = player;
+        Slots = slots;
+        Axes = axes;
+        Buttons = buttons;
+        GameKeys = gameKeys;
+        Lines = lines;
+    }
+
+    public int Player { get; }
+
+    public BindingSlot[] Slots { get; }
+
+    public AxisBinding[] Axes { get; }
+
+    public ButtonBinding[] Buttons { get; }
+
+    public GameKeyBinding[] GameKeys { get; }
+
+    public ControlsLine[] Lines { get; }
+
+    public BindingSlot? Slot(string id) => Array.Find(Slots, s => s.Id == id);
+}
+
+/// <summary>
+/// The table of controls: each player's set (the keyboard player is player 1; a second set goes beside it), the
+/// keys' flight tuning, and the table in words.
 /// </summary>
 internal static class Bindings
 {
@@ -46,6 +107,10 @@ internal static class Bindings
 
     /// <summary>Stick travel below this counts as centred.</summary>
     public const float StickDeadZone = 0.15f;
+
+    /// <summary>Left stick travel past this moves the focus one button (it must come back inside to move again).
+    /// </summary>
+    public const float StickStep = 0.5f;
 
     // The keyboard's flight tuning; docs/performance.md has what these give, measured.
     // The throttle axis is a rate already (the flight model integrates it), so its keys act at once.
@@ -65,91 +130,143 @@ internal static class Bindings
     public static readonly TurnBank Bank = new(TouchControls.Horizontal, TouchControls.MouseX, Push: 0.4f,
         Seconds: 0.8f, Hold: 0.22f, SliceSeconds: 0.02f);
 
-    public static readonly AxisBinding[] Axes =
-    [
-        new(TouchControls.Vertical, [KeyboardKey.W, KeyboardKey.Up], [KeyboardKey.S, KeyboardKey.Down],
-            GamepadAxis.LeftY, InvertPad: true, "Throttle up / down", "left stick up / down", ThrottleKeys),
-        new(TouchControls.Horizontal, [KeyboardKey.D, KeyboardKey.Right], [KeyboardKey.A, KeyboardKey.Left],
-            GamepadAxis.LeftX, InvertPad: false, "Turn left / right (banks)", "left stick left / right",
-            TurnKeys),
-        new(TouchControls.MouseX, [KeyboardKey.E], [KeyboardKey.Q],
-            GamepadAxis.RightX, InvertPad: false, "Roll left / right", "right stick left / right", RollKeys),
-        new(TouchControls.MouseY, [KeyboardKey.R], [KeyboardKey.F],
-            GamepadAxis.RightY, InvertPad: true, "Nose down / up", "right stick up / down", PitchKeys),
-    ];
+    /// <summary>Keys no action may take: the window's own (fullscreen, screenshot) and Esc, which always pauses and
+    /// steps back out of the menus.</summary>
+    public static readonly KeyboardKey[] Reserved = [KeyboardKey.Escape, KeyboardKey.F11, KeyboardKey.F12];
 
-    public static readonly ButtonBinding[] Buttons =
-    [
-        new(TouchControls.Fire1, [KeyboardKey.Space, KeyboardKey.LeftControl], GamepadButton.RightFaceDown,
-            "Fire missile", "A"),
-        new(TouchControls.Fire2, [KeyboardKey.J], GamepadButton.RightFaceLeft, "Fire guns", "X"),
-        new(TouchControls.Fire3, [KeyboardKey.K, KeyboardKey.RightAlt], GamepadButton.RightFaceUp, "Fire cannon", "Y"),
-        new(TouchControls.Jump, [KeyboardKey.B], GamepadButton.RightFaceRight, "Brake", "B"),
-    ];
-
-    public static readonly GameKeyBinding[] GameKeys =
-    [
-        new(GameKey.ChangeView, [KeyboardKey.C], GamepadButton.RightTrigger1, "Change view", "RB"),
-        new(GameKey.ControlMode, [KeyboardKey.Tab], null,
-            "Mouse flight / on-screen controls (levels and arena)", ""),
-        new(GameKey.Flares, [KeyboardKey.X], GamepadButton.LeftTrigger1, "Flares (Veteran, Ace)", "LB"),
-        new(GameKey.Pause, [KeyboardKey.Escape, KeyboardKey.P], GamepadButton.MiddleRight, "Pause / resume", "Start"),
-        new(GameKey.Confirm, [KeyboardKey.Enter, KeyboardKey.KpEnter], null, "Confirm", ""),
-        new(GameKey.Begin, [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown, "Begin (tap to begin)",
-            "A"),
-        new(GameKey.Back, [KeyboardKey.Backspace], GamepadButton.MiddleLeft, "Back", "Back"),
-        // in menus and on panels: the arrows (and the pad's d-pad or left stick) move the focus between buttons
-        new(GameKey.Left, [KeyboardKey.Left], GamepadButton.LeftFaceLeft, "Menu left", "d-pad left"),
-        new(GameKey.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight, "Menu right", "d-pad right"),
-        new(GameKey.Up, [KeyboardKey.Up], GamepadButton.LeftFaceUp, "Menu up", "d-pad up"),
-        new(GameKey.Down, [KeyboardKey.Down], GamepadButton.LeftFaceDown, "Menu down", "d-pad down"),
-        new(GameKey.Activate, [KeyboardKey.Enter, KeyboardKey.KpEnter], GamepadButton.RightFaceDown,
-            "Press the focused button (menus, panels)", "A"),
-    ];
-
-    /// <summary>Left stick travel past this moves the focus one button (it must come back inside to move again).
-    /// </summary>
-    public const float StickStep = 0.5f;
-
-    /// <summary>(action, keys) in words, in the order a player would look for them.</summary>
-    public static IReadOnlyList<(string Action, string Keys)> Table { get; } = BuildTable();
-
-    private static List<(string, string)> BuildTable()
+    /// <summary>The keyboard player's controls as they ship.</summary>
+    public static BindingSet PlayerOne()
     {
-        var rows = new List<(string, string)>();
-        foreach (AxisBinding a in Axes)
+        BindingSlot throttleUp = new("throttle-up", "Throttle up", [KeyboardKey.W, KeyboardKey.Up], null);
+        BindingSlot throttleDown = new("throttle-down", "Throttle down", [KeyboardKey.S, KeyboardKey.Down], null);
+        BindingSlot turnLeft = new("turn-left", "Turn left", [KeyboardKey.A, KeyboardKey.Left], null);
+        BindingSlot turnRight = new("turn-right", "Turn right", [KeyboardKey.D, KeyboardKey.Right], null);
+        BindingSlot rollLeft = new("roll-left", "Roll left", [KeyboardKey.Q], null);
+        BindingSlot rollRight = new("roll-right", "Roll right", [KeyboardKey.E], null);
+        BindingSlot noseDown = new("nose-down", "Nose down", [KeyboardKey.R], null);
+        BindingSlot noseUp = new("nose-up", "Nose up", [KeyboardKey.F], null);
+        BindingSlot missile = new("fire-missile", "Fire missile", [KeyboardKey.Space, KeyboardKey.LeftControl],
+            GamepadButton.RightFaceDown, padRebindable: true);
+        BindingSlot guns = new("fire-guns", "Fire guns", [KeyboardKey.J], GamepadButton.RightFaceLeft,
+            padRebindable: true);
+        BindingSlot cannon = new("fire-cannon", "Fire cannon", [KeyboardKey.K, KeyboardKey.RightAlt],
+            GamepadButton.RightFaceUp, padRebindable: true);
+        BindingSlot brake = new("brake", "Brake", [KeyboardKey.B], GamepadButton.RightFaceRight, padRebindable: true);
+        BindingSlot view = new("change-view", "Change view", [KeyboardKey.C], GamepadButton.RightTrigger1,
+            padRebindable: true);
+        BindingSlot flares = new("flares", "Flares", [KeyboardKey.X], GamepadButton.LeftTrigger1, padRebindable: true);
+        BindingSlot mode = new("control-mode", "Mouse flight / on-screen controls", [KeyboardKey.Tab], null);
+        // Esc is the desktop's way out of everything, so the pause keys stay; the pad's Start may move
+        BindingSlot pause = new("pause", "Pause / resume", [KeyboardKey.Escape, KeyboardKey.P],
+            GamepadButton.MiddleRight, rebindable: false, padRebindable: true);
+        // the menus' own keys are shown and never moved, so a player cannot bind themselves out of the menus
+        BindingSlot confirm = new("confirm", "Confirm", [KeyboardKey.Enter, KeyboardKey.KpEnter], null, false);
+        BindingSlot begin = new("begin", "Begin", [KeyboardKey.Enter, KeyboardKey.Space], GamepadButton.RightFaceDown,
+            false);
+        BindingSlot back = new("back", "Back", [KeyboardKey.Backspace], GamepadButton.MiddleLeft, false);
+        BindingSlot left = new("menu-left", "Menu left", [KeyboardKey.Left], GamepadButton.LeftFaceLeft, false);
+        BindingSlot right = new("menu-right", "Menu right", [KeyboardKey.Right], GamepadButton.LeftFaceRight, false);
+        BindingSlot up = new("menu-up", "Menu up", [KeyboardKey.Up], GamepadButton.LeftFaceUp, false);
+        BindingSlot down = new("menu-down", "Menu down", [KeyboardKey.Down], GamepadButton.LeftFaceDown, false);
+        BindingSlot activate = new("activate", "Press the focused button",
+            [KeyboardKey.Enter, KeyboardKey.KpEnter], GamepadButton.RightFaceDown, false);
+
+        AxisBinding[] axes =
+        [
+            new(TouchControls.Vertical, throttleUp, throttleDown, GamepadAxis.LeftY, InvertPad: true, ThrottleKeys),
+            new(TouchControls.Horizontal, turnRight, turnLeft, GamepadAxis.LeftX, InvertPad: false, TurnKeys),
+            new(TouchControls.MouseX, rollRight, rollLeft, GamepadAxis.RightX, InvertPad: false, RollKeys),
+            new(TouchControls.MouseY, noseDown, noseUp, GamepadAxis.RightY, InvertPad: true, PitchKeys),
+        ];
+        ButtonBinding[] buttons =
+        [
+            new(TouchControls.Fire1, missile), new(TouchControls.Fire2, guns), new(TouchControls.Fire3, cannon),
+            new(TouchControls.Jump, brake),
+        ];
+        GameKeyBinding[] gameKeys =
+        [
+            new(GameKey.ChangeView, view), new(GameKey.ControlMode, mode), new(GameKey.Flares, flares), new(GameKey.Pause, pause),
+            new(GameKey.Confirm, confirm), new(GameKey.Begin, begin), new(GameKey.Back, back),
+            // in menus and on panels: the arrows (and the pad's d-pad or left stick) move the focus between buttons
+            new(GameKey.Left, left), new(GameKey.Right, right), new(GameKey.Up, up), new(GameKey.Down, down),
+            new(GameKey.Activate, activate),
+        ];
+        const string drag = ", or drag with the right mouse button";
+        ControlsLine[] lines =
+        [
+            new("throttle up / down", "", () => Pairs(throttleUp, throttleDown), () => "left stick up / down"),
+            new("turn left / right", "the car banks into the turn and levels its wings when you let go",
+                () => Pairs(turnLeft, turnRight), () => "left stick left / right"),
+            new("roll left / right", "", () => Pairs(rollLeft, rollRight) + drag, () => "right stick left / right"),
+            new("nose down / up",
+                $"{KeyName(noseUp.Keys[0])} pulls up to take off; a tap is a gentle climb, and the nose centres when you let go",
+                () => Pairs(noseDown, noseUp) + drag, () => "right stick up / down"),
+            new("fire missile", "homing rack, with a cool-down", () => Names(missile.Keys), () => PadName(missile.Pad)),
+            new("fire guns", "", () => Names(guns.Keys) + ", or the left mouse button on the open view",
+                () => PadName(guns.Pad)),
+            new("fire cannon", "", () => Names(cannon.Keys), () => PadName(cannon.Pad)),
+            new("brake", "", () => Names(brake.Keys), () => PadName(brake.Pad)),
+            new("change view", "chase, cockpit", () => Names(view.Keys) + ", or the \"Change View\" button",
+                () => PadName(view.Pad)),
+            new("mouse flight / on-screen controls",
+                "levels: shows or puts away the on-screen pads; arena: mouse flight or the touch areas",
+                () => Names(mode.Keys), () => ""),
+            new("mouse flight", "levels", () => "point where to fly, left button guns, right button missile", () => ""),
+            new("flares", "Veteran and Ace", () => Names(flares.Keys), () => PadName(flares.Pad)),
+            new("pause / resume", "", () => Names(pause.Keys), () => PadName(pause.Pad)),
+            new("move between buttons",
+                "menus, garage, level selection, dialogs, briefing and pause/end panels; never in flight",
+                () => "arrow keys", () => "d-pad or left stick"),
+            new("press the focused button", "", () => KeyName(activate.Keys[0]), () => PadName(activate.Pad)),
+            new("back", "menus", () => Names(back.Keys), () => PadName(back.Pad)),
+            new("confirm", "", () => KeyName(confirm.Keys[0]), () => ""),
+            new("begin", "on the tap to begin screen", () => Names(begin.Keys), () => PadName(begin.Pad)),
+            new("fullscreen", "", () => "F11", () => ""),
+            new("screenshot",
+                "to the `--screenshot` path, else `screenshots/zembrak-<time>.png` in the data folder",
+                () => "F12", () => ""),
+        ];
+        BindingSlot[] slots =
+        [
+            throttleUp, throttleDown, turnLeft, turnRight, rollLeft, rollRight, noseUp, noseDown, missile, guns,
+            cannon, brake, view, flares, mode, pause, confirm, begin, back, left, right, up, down, activate,
+        ];
+        return new BindingSet(1, slots, axes, buttons, gameKeys, lines);
+    }
+
+    /// <summary>README's controls table, written from the set.</summary>
+    public static string ReadmeTable(BindingSet set)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append("| action | keyboard and mouse | gamepad |\n|---|---|---|\n");
+        foreach (ControlsLine line in set.Lines)
         {
-            // left before right, up before down, whichever sign each has
-            bool negativeFirst = a.Axis is TouchControls.Horizontal or TouchControls.MouseX;
-            KeyboardKey[] first = negativeFirst ? a.Negative : a.Positive;
-            KeyboardKey[] second = negativeFirst ? a.Positive : a.Negative;
-            string keys = string.Join(" or ", first.Select((k, i) => $"{KeyName(k)} / {KeyName(second[i])}"));
-            if (a.Axis is TouchControls.MouseX or TouchControls.MouseY)
-                keys += ", or drag with the right mouse button";
-            rows.Add((a.Action, $"{keys}; pad {a.PadName}"));
+            string action = line.Note.Length == 0 ? line.Action : $"{line.Action} ({line.Note})";
+            text.Append("| ").Append(action).Append(" | ").Append(line.Keys()).Append(" | ").Append(line.Pad())
+                .Append(line.Pad().Length == 0 ? "|" : " |").Append('\n');
         }
-        foreach (ButtonBinding b in Buttons)
+        return text.ToString();
+    }
+
+    /// <summary>The rows of the pause panel's card: the action capitalised, the keys, the pad.</summary>
+    public static IReadOnlyList<ControlsRow> CardRows(BindingSet set) =>
+        [.. set.Lines.Select(l => new ControlsRow(char.ToUpperInvariant(l.Action[0]) + l.Action[1..], l.Keys(), l.Pad()))];
+
+    /// <summary>Two directions' keys as pairs, "A / D or Left / Right"; an unpaired key is named with its
+    /// direction.</summary>
+    internal static string Pairs(BindingSlot first, BindingSlot second)
+    {
+        int both = Math.Min(first.Keys.Length, second.Keys.Length);
+        var parts = new List<string>();
+        for (int i = 0; i < both; i++)
+            parts.Add($"{KeyName(first.Keys[i])} / {KeyName(second.Keys[i])}");
+        string pairs = string.Join(" or ", parts);
+        foreach (BindingSlot s in new[] { first, second })
         {
-            string keys = Names(b.Keys);
-            if (b.Button == TouchControls.Fire2)
-                keys += " or left mouse button";
-            rows.Add((b.Action, $"{keys}; pad {b.PadName}"));
+            foreach (KeyboardKey k in s.Keys.Skip(both))
+                pairs += $", {KeyName(k)} ({s.Action.ToLowerInvariant()})";
         }
-        foreach (GameKeyBinding k in GameKeys)
-        {
-            // the menu directions share the arrow keys with flying: one row says what they do in menus
-            if (k.Key is GameKey.Right or GameKey.Up or GameKey.Down)
-                continue;
-            if (k.Key is GameKey.Left)
-            {
-                rows.Add(("Move between buttons (menus, panels)", "arrow keys; pad d-pad or left stick"));
-                continue;
-            }
-            rows.Add((k.Action, k.Pad is null ? Names(k.Keys) : $"{Names(k.Keys)}; pad {k.PadName}"));
-        }
-        rows.Add(("Mouse flight (levels)", "point where to fly; left button guns, right button missile"));
-        rows.Add(("Fullscreen", "F11"));
-        return rows;
+        return pairs;
     }
 
     internal static string KeyName(KeyboardKey key) => key switch
@@ -159,10 +276,38 @@ internal static class Bindings
         KeyboardKey.Left => "Left",
         KeyboardKey.Right => "Right",
         KeyboardKey.LeftControl => "Left Ctrl",
+        KeyboardKey.RightControl => "Right Ctrl",
+        KeyboardKey.LeftAlt => "Left Alt",
         KeyboardKey.RightAlt => "Right Alt",
+        KeyboardKey.LeftShift => "Left Shift",
+        KeyboardKey.RightShift => "Right Shift",
         KeyboardKey.KpEnter => "keypad Enter",
         KeyboardKey.Escape => "Esc",
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((int)key - (int)KeyboardKey.Zero).ToString(
+            System.Globalization.CultureInfo.InvariantCulture),
         _ => key.ToString(),
+    };
+
+    internal static string PadName(GamepadButton? button) => button switch
+    {
+        null => "",
+        GamepadButton.RightFaceDown => "A",
+        GamepadButton.RightFaceRight => "B",
+        GamepadButton.RightFaceLeft => "X",
+        GamepadButton.RightFaceUp => "Y",
+        GamepadButton.LeftTrigger1 => "LB",
+        GamepadButton.RightTrigger1 => "RB",
+        GamepadButton.LeftTrigger2 => "LT",
+        GamepadButton.RightTrigger2 => "RT",
+        GamepadButton.MiddleLeft => "Back",
+        GamepadButton.MiddleRight => "Start",
+        GamepadButton.LeftThumb => "left stick press",
+        GamepadButton.RightThumb => "right stick press",
+        GamepadButton.LeftFaceUp => "d-pad up",
+        GamepadButton.LeftFaceDown => "d-pad down",
+        GamepadButton.LeftFaceLeft => "d-pad left",
+        GamepadButton.LeftFaceRight => "d-pad right",
+        GamepadButton b => b.ToString(),
     };
 
     private static string Names(KeyboardKey[] keys) => string.Join(" or ", keys.Select(KeyName));

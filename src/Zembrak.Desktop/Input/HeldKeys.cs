@@ -50,4 +50,8 @@ internal sealed class HeldKeys : IInputSource
     public void SetCursorLocked(bool locked)
     {
     }
+
+    public KeyboardKey? PressedKey() => null;
+
+    public GamepadButton? PressedPadButton(int pad) => null;
 }

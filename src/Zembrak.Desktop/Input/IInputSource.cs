@@ -36,6 +36,12 @@ internal interface IInputSource
     bool WasGamepadPressed(int pad, GamepadButton button);
 
     void SetCursorLocked(bool locked);
+
+    /// <summary>The first key pressed since the last poll, or null (for binding a key to an action).</summary>
+    KeyboardKey? PressedKey();
+
+    /// <summary>A button of the pad pressed since the last poll, or null.</summary>
+    GamepadButton? PressedPadButton(int pad);
 }
 
 /// <summary>Keyboard, mouse and gamepads of the window.</summary>
@@ -44,6 +50,7 @@ internal sealed class WindowInput : IInputSource
     private const int max_pads = 4;
 
     private readonly HashSet<KeyboardKey> pressed = new();
+    private KeyboardKey? firstPressed;
 
     /// <summary>
     /// Raylib's key state only tells whether a key is down at the poll, so a key pressed and released between two
@@ -52,9 +59,25 @@ internal sealed class WindowInput : IInputSource
     public void Poll()
     {
         pressed.Clear();
+        firstPressed = null;
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            firstPressed ??= (KeyboardKey)key;
             pressed.Add((KeyboardKey)key);
+        }
+    }
+
+    public KeyboardKey? PressedKey() => firstPressed;
+
+    public GamepadButton? PressedPadButton(int pad)
+    {
+        foreach (GamepadButton b in Enum.GetValues<GamepadButton>())
+        {
+            if (b != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(pad, b))
+                return b;
+        }
+        return null;
     }
 
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);

@@ -21,8 +21,10 @@ namespace Zembrak.Desktop.Input;
 internal sealed class InputMapper
 {
     private readonly IInputSource source;
+    private readonly BindingSet set;
+    private readonly ControlsEditor? editor;
     private readonly Touch[] touch = new Touch[1];
-    private readonly float[] keyAxis = new float[Bindings.Axes.Length];
+    private readonly float[] keyAxis;
     private readonly int bankFrom = -1;
     private readonly int bankTo = -1;
     private float bankTurn;
@@ -32,6 +34,7 @@ internal sealed class InputMapper
     private bool touchOnView;
     private bool cancelTouch;
     private bool cursorLocked;
+    private bool swallowing;
 
     // the height hold and the player's car it reads, found once per scene
     private readonly HeightHold? hold;
@@ -44,18 +47,23 @@ internal sealed class InputMapper
     private bool aiming;
 
     /// <summary>The devices of <paramref name="source"/>, mapped as <paramref name="controls"/> chooses (the
-    /// defaults when null).</summary>
-    public InputMapper(IInputSource source, ControlSettings? controls = null)
+    /// defaults when null), by <paramref name="set"/> (the shipped controls when null) or the one
+    /// <paramref name="editor"/> rebinds.</summary>
+    public InputMapper(IInputSource source, ControlSettings? controls = null, BindingSet? set = null,
+                       ControlsEditor? editor = null)
     {
         this.source = source;
+        this.editor = editor;
+        this.set = editor?.Set ?? set ?? Bindings.PlayerOne();
+        keyAxis = new float[this.set.Axes.Length];
         Controls = controls ?? ZembrakSettings.Defaults.Controls;
-        for (int i = 0; i < Bindings.Axes.Length; i++)
+        for (int i = 0; i < this.set.Axes.Length; i++)
         {
-            if (Bindings.Axes[i].Axis == Bindings.Bank.From)
+            if (this.set.Axes[i].Axis == Bindings.Bank.From)
                 bankFrom = i;
-            if (Bindings.Axes[i].Axis == Bindings.Bank.To)
+            if (this.set.Axes[i].Axis == Bindings.Bank.To)
                 bankTo = i;
-            if (Bindings.Axes[i].Axis == TouchControls.MouseY)
+            if (this.set.Axes[i].Axis == TouchControls.MouseY)
                 pitchAxis = i;
         }
         if (Controls.HeightHold)
@@ -121,19 +129,35 @@ internal sealed class InputMapper
         }
 
         int pad = source.FirstGamepad();
+        // a press that binds a control is not also a press in the game, nor is the key held after it
+        if (editor is not null && editor.Poll(source, pad))
+        {
+            controls.ReleaseAll();
+            swallowing = true;
+            return;
+        }
+        if (swallowing)
+        {
+            if (AnythingHeld(pad))
+            {
+                controls.ReleaseAll();
+                return;
+            }
+            swallowing = false;
+        }
         // in mouse flight the right button fires the missile rather than dragging
         bool drag = cursorLocked || (!aiming && MouseDown(MouseButton.Right));
         float dt = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, 0.25f) : 0f;
         float bank = 0f;
         if (bankFrom >= 0)
         {
-            AxisBinding from = Bindings.Axes[bankFrom];
-            bank = BankPush(Keys(from.Positive) - Keys(from.Negative), dt);
+            AxisBinding from = set.Axes[bankFrom];
+            bank = BankPush(Keys(from.Positive.Keys) - Keys(from.Negative.Keys), dt);
         }
-        for (int i = 0; i < Bindings.Axes.Length; i++)
+        for (int i = 0; i < set.Axes.Length; i++)
         {
-            AxisBinding a = Bindings.Axes[i];
-            float keys = KeyAxis(i, Keys(a.Positive) - Keys(a.Negative), dt);
+            AxisBinding a = set.Axes[i];
+            float keys = KeyAxis(i, Keys(a.Positive.Keys) - Keys(a.Negative.Keys), dt);
             float v = keys;
             if (i == bankTo)
                 v += bank;
@@ -178,18 +202,18 @@ internal sealed class InputMapper
             }
             controls.SetAxis(a.Axis, Math.Clamp(v, -1f, 1f));
         }
-        foreach (ButtonBinding b in Bindings.Buttons)
+        foreach (ButtonBinding b in set.Buttons)
         {
-            bool down = Keys(b.Keys) > 0f || (pad >= 0 && b.Pad is GamepadButton pb && PadDown(pad, pb));
+            bool down = Keys(b.Slot.Keys) > 0f || (pad >= 0 && b.Slot.Pad is GamepadButton pb && PadDown(pad, pb));
             if (b.Button == TouchControls.Fire2 && touching && touchOnView && left)
                 down = true;
             if (b.Button == TouchControls.Fire1 && aiming && MouseDown(MouseButton.Right))
                 down = true;
             controls.SetButton(b.Button, down);
         }
-        foreach (GameKeyBinding k in Bindings.GameKeys)
+        foreach (GameKeyBinding k in set.GameKeys)
         {
-            bool down = Keys(k.Keys) > 0f || (pad >= 0 && k.Pad is GamepadButton pb && PadDown(pad, pb))
+            bool down = Keys(k.Slot.Keys) > 0f || (pad >= 0 && k.Slot.Pad is GamepadButton pb && PadDown(pad, pb))
                         || (pad >= 0 && StickPushes(pad, k.Key));
             controls.SetKey(k.Key, down);
         }
@@ -273,7 +297,7 @@ internal sealed class InputMapper
     /// <summary>The keys' value of axis <paramref name="i"/>, moved along its curve toward what the keys ask.</summary>
     private float KeyAxis(int i, float asked, float dt)
     {
-        KeyCurve curve = Bindings.Axes[i].Curve;
+        KeyCurve curve = set.Axes[i].Curve;
         float target = asked * curve.Travel;
         float current = keyAxis[i];
         // moving away from 0 is the rise; toward 0 (or across it) the return
@@ -329,6 +353,22 @@ internal sealed class InputMapper
         };
     }
 
+    // after a capture: until every bound key and button is up again, none of them reaches the game
+    private bool AnythingHeld(int pad)
+    {
+        foreach (BindingSlot s in set.Slots)
+        {
+            foreach (KeyboardKey k in s.Keys)
+            {
+                if (source.IsKeyDown(k))
+                    return true;
+            }
+            if (pad >= 0 && s.Pad is GamepadButton b && source.IsGamepadDown(pad, b))
+                return true;
+        }
+        return false;
+    }
+
     private static bool StartsOnInterface(UiElement? hovered) =>
         hovered is UiButton || hovered is UiSlider { Interactable: true };
 
@@ -345,16 +385,16 @@ internal sealed class InputMapper
     // a steering key: turn, roll or pitch (the throttle goes with the mouse's flight)
     private bool FlightKeyPressed()
     {
-        foreach (AxisBinding a in Bindings.Axes)
+        foreach (AxisBinding a in set.Axes)
         {
             if (a.Axis == TouchControls.Vertical)
                 continue;
-            foreach (KeyboardKey k in a.Positive)
+            foreach (KeyboardKey k in a.Positive.Keys)
             {
                 if (source.WasKeyPressed(k))
                     return true;
             }
-            foreach (KeyboardKey k in a.Negative)
+            foreach (KeyboardKey k in a.Negative.Keys)
             {
                 if (source.WasKeyPressed(k))
                     return true;

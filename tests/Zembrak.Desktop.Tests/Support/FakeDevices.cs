@@ -57,4 +57,8 @@ internal sealed class FakeDevices : IInputSource
     }
 
     public void SetCursorLocked(bool locked) => Locked = locked;
+
+    public KeyboardKey? PressedKey() => keysSeen.Count > 0 ? keysSeen.First() : null;
+
+    public GamepadButton? PressedPadButton(int pad) => padSeen.Count > 0 ? padSeen.First() : null;
 }

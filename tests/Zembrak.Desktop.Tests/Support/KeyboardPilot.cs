@@ -32,7 +32,7 @@ internal sealed class KeyboardPilot
     public KeyboardPilot(int levelNumber, ControlSettings? controls = null)
     {
         Session.Store.SetInt(ProgressKeys.UnlockLevel, levelNumber - 1);
-        Session.Provide(new ControlsHelp(Bindings.Table));
+        Session.Provide(new ControlsHelp(Bindings.CardRows(Bindings.PlayerOne())));
         ZembrakGame.Install(Session, new GameOptions { ContentFolder = Path.Combine(AppContext.BaseDirectory, "data") });
         Session.Scenes.LoadNow(SceneNames.Gameplay);
         Mapper = new InputMapper(Devices, controls);

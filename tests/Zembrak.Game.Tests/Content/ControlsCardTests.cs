@@ -12,8 +12,8 @@ namespace Zembrak.Game.Tests.Content;
 public class ControlsCardTests
 {
     [Theory]
-    [InlineData("W / S or Up / Down; pad left stick up / down", "W / S or Up / Down")]
-    [InlineData("Q / E, or drag with the right mouse button; pad right stick", "Q / E")]
+    [InlineData("W / S or Up / Down", "W / S or Up / Down")]
+    [InlineData("Q / E, or drag with the right mouse button", "Q / E")]
     [InlineData("F11", "F11")]
     public void KeyboardPart_KeepsTheKeysOnly(string keys, string shown) =>
         Assert.Equal(shown, ControlsCard.KeyboardPart(keys));
@@ -30,7 +30,8 @@ public class ControlsCardTests
     public void PausePanel_ListsTheHostsControls_WhenTheHostGivesThem()
     {
         var session = new GameSession(new MemoryProgressStore(), new MemoryLog());
-        session.Provide(new ControlsHelp([("Throttle up / down", "W / S; pad left stick"), ("Brake", "B; pad B")]));
+        session.Provide(new ControlsHelp([new ControlsRow("Throttle up / down", "W / S", "left stick"),
+            new ControlsRow("Brake", "B", "B")]));
         session.Store.SetInt(ProgressKeys.UnlockLevel, 4);
         ZembrakGame.Install(session, new GameOptions { ContentFolder = GameplayRun.DataFolder });
         Scene scene = session.Scenes.LoadNow(SceneNames.Gameplay);
@@ -43,13 +44,36 @@ public class ControlsCardTests
         Assert.Contains(texts, t => t.Text == "Brake");
     }
 
+    // the pad's column is there for a pad plugged in while the game runs, and goes with it
+    [Fact]
+    public void PadColumn_ShowsWhileAGamepadIsPluggedIn()
+    {
+        bool plugged = false;
+        var session = new GameSession(new MemoryProgressStore(), new MemoryLog());
+        session.Provide(new ControlsHelp(() => [new ControlsRow("Brake", "B", "B")], () => plugged));
+        session.Store.SetInt(ProgressKeys.UnlockLevel, 4);
+        ZembrakGame.Install(session, new GameOptions { ContentFolder = GameplayRun.DataFolder });
+        Scene scene = session.Scenes.LoadNow(SceneNames.Gameplay);
+        var host = new Zembrak.Platform.Hosting.HeadlessHost(session);
+        SceneObject pad = scene.FindObject("GameManager")!.GetComponent<Zembrak.Game.Level.GameManagerGP>()!
+            .GamePausedPanel.FindChild("Controls")!.FindChild("Pad column")!.GetChild(0);
+
+        host.Frame();
+        bool before = pad.ActiveSelf;
+        plugged = true;
+        host.Frame();
+        bool after = pad.ActiveSelf;
+
+        Assert.Equal((false, true), (before, after));
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(14)]
     [InlineData(21)]
     public void Card_ShowsEveryRow_InsideTheCard_WithoutOverlap(int count)
     {
-        var help = new ControlsHelp([.. Enumerable.Range(0, count).Select(i => ($"Action {i}", $"K{i}; pad {i}"))]);
+        var help = new ControlsHelp([.. Enumerable.Range(0, count).Select(i => new ControlsRow($"Action {i}", $"K{i}", $"{i}"))]);
         var size = new System.Numerics.Vector2(500f, 480f);
 
         UiPanel card = ControlsCard.Card(help, System.Numerics.Vector2.Zero, size);
