@@ -73,7 +73,8 @@ public sealed class PadColumn : UiElement
 {
     public ControlsHelp help = null!;
 
-    protected override void OnFirstFrame() => Show();
+    // on each showing, before it is drawn, and while it is up
+    protected override void OnActivated() => Show();
 
     protected override void OnFrame() => Show();
 

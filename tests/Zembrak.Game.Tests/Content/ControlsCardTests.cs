@@ -55,10 +55,12 @@ public class ControlsCardTests
         ZembrakGame.Install(session, new GameOptions { ContentFolder = GameplayRun.DataFolder });
         Scene scene = session.Scenes.LoadNow(SceneNames.Gameplay);
         var host = new Zembrak.Platform.Hosting.HeadlessHost(session);
-        SceneObject pad = scene.FindObject("GameManager")!.GetComponent<Zembrak.Game.Level.GameManagerGP>()!
-            .GamePausedPanel.FindChild("Controls")!.FindChild("Pad column")!.GetChild(0);
+        SceneObject paused = scene.FindObject("GameManager")!.GetComponent<Zembrak.Game.Level.GameManagerGP>()!
+            .GamePausedPanel;
+        SceneObject pad = paused.FindChild("Controls")!.FindChild("Pad column")!.GetChild(0);
 
         host.Frame();
+        paused.SetActive(true);
         bool before = pad.ActiveSelf;
         plugged = true;
         host.Frame();
