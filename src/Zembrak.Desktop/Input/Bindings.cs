@@ -199,7 +199,8 @@ internal static class Bindings
                 () => Pairs(turnLeft, turnRight), () => "left stick left / right"),
             new("roll left / right", "", () => Pairs(rollLeft, rollRight) + drag, () => "right stick left / right"),
             new("nose down / up",
-                $"{KeyName(noseUp.Keys[0])} pulls up to take off; a tap is a gentle climb, and the nose centres when you let go",
+                $"{KeyName(noseUp.Keys[0])} pulls up to take off; in the air the longer you hold, the steeper: a tap is a few "
+                + "degrees, a second a clear climb or dive, two a steep one; let go and the car levels out and holds its height",
                 () => Pairs(noseDown, noseUp) + drag, () => "right stick up / down"),
             new("fire missile", "homing rack, with a cool-down", () => Names(missile.Keys), () => PadName(missile.Pad)),
             new("fire guns", "", () => Names(guns.Keys) + ", or the left mouse button on the open view",
