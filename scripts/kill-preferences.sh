@@ -26,8 +26,8 @@ for ((i = 1; i <= runs; i++)); do
 import json, sys
 try:
     p = json.load(open(sys.argv[1]))
-    width = p["display"]["windowWidth"]
-    if width < int(sys.argv[2]) or p["audio"]["master"] != width % 101:
+    width = int(p["display.windowWidth"])
+    if width < int(sys.argv[2]) or int(p["audio.master"]) != width % 101 or p["difficulty"] != "veteran":
         print(f"save {width} on disk, {sys.argv[2]} acknowledged")
 except Exception as e:
     print(f"not whole: {e}")

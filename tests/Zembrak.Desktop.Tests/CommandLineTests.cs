@@ -438,7 +438,7 @@ public sealed class CommandLineTests
         };
 
         HostOptions used = GameLauncher.WithDisplay(given,
-            new Zembrak.Game.Services.PreferenceStore(null, chosen, file, new Zembrak.Platform.Diagnostics.MemoryLog()));
+            new Zembrak.Game.Services.PreferenceStore(null, chosen, file));
 
         Assert.Equal((msaa, cap), (used.Msaa.ToString(), used.FrameCap));
     }

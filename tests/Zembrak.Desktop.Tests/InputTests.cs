@@ -447,7 +447,7 @@ public sealed class InputTests
     public void Rebinding_IsKeptInThePreferences_AndReadBackByTheNextRun_AndResetClearsIt()
     {
         var preferences = new Zembrak.Game.Services.PreferenceStore(null, Zembrak.Game.Services.Preferences.Defaults,
-            Zembrak.Game.Services.ZembrakSettings.Defaults, new MemoryLog());
+            Zembrak.Game.Services.ZembrakSettings.Defaults);
         BindingSet set = Bindings.PlayerOne();
         var editor = new ControlsEditor(set, preferences);
         editor.BindKey(set.Slot("brake")!, KeyboardKey.N);

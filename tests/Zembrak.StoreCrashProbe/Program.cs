@@ -146,8 +146,12 @@ static void Acknowledge(int i)
 
 static int PreferencesMode(string folder, string mode, string stopAt)
 {
-    string path = Path.Combine(folder, Preferences.FileName);
-    static Preferences Numbered(int i) => Preferences.Defaults with
+    // the settings panel's save: every choice through the game's own keys, the difficulty beside them
+    var log = new MemoryLog();
+    PreferencesFile file = PreferencesFile.Open(folder, log, () => DateTimeOffset.UtcNow);
+    file.Set("difficulty", "veteran");
+    var store = new PreferenceStore(file, ZembrakSettings.Defaults, log);
+    static Preferences Numbered(Preferences p, int i) => p with
     {
         Audio = new AudioPreferences { Master = i % 101 },
         Display = new DisplayPreferences { WindowWidth = i },
@@ -156,19 +160,25 @@ static int PreferencesMode(string folder, string mode, string stopAt)
     {
         for (int i = 1; ; i++)
         {
-            PreferencesFile.Save(path, Numbered(i));
+            store.Change(p => Numbered(p, i));
+            if (log.Lines.Count > 0)
+            {
+                Console.Error.WriteLine(log.Lines[0]);
+                return 1;
+            }
             Acknowledge(i);
         }
     }
-    PreferencesFile.Save(path, Numbered(1));
-    PreferencesFile.Save(path, Numbered(2), step =>
+    store.Change(p => Numbered(p, 1));
+    file.Step = step =>
     {
         if (!step.ToString().Equals(stopAt, StringComparison.OrdinalIgnoreCase))
             return;
         Console.Out.WriteLine("at " + stopAt);
         Console.Out.Flush();
         Thread.Sleep(Timeout.Infinite);
-    });
+    };
+    store.Change(p => Numbered(p, 2));
     Console.Error.WriteLine($"the save never reached step '{stopAt}'");
     return 1;
 }

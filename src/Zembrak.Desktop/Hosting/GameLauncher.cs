@@ -137,7 +137,10 @@ internal static class GameLauncher
             return ExitCodes.Settings;
         }
         bool windowed = !options.Headless;
-        PreferenceStore preferences = Preferences(options, dataFolder, settings, log);
+        // only a plain run reads or keeps the player's choices: a repeatable one plays as it is told
+        PreferencesFile kept = Repeatable(options) ? PreferencesFile.InMemory()
+            : PreferencesFile.Open(dataFolder, log, () => DateTimeOffset.UtcNow);
+        var preferences = new PreferenceStore(kept.Path is null ? null : kept, settings, log);
         string contentFolder = Path.Combine(AppContext.BaseDirectory, "data");
         // the flight checks fly sessions of their own, with no window and none of the player's progress
         if (options.TestScene is string check && FlightChecks.Knows(check))
@@ -215,13 +218,8 @@ internal static class GameLauncher
                 // a replay plays at the difficulty it was recorded at; one from before difficulties, as Classic
                 Difficulty? difficulty = replay is null ? options.Difficulty
                     : Difficulties.Parse(replay.Header.Difficulty) ?? Difficulty.Classic;
-                // only a plain run reads or keeps the player's choices: a repeatable one plays as it is told
-                bool repeatable = replay is not null || options.Record is not null || options.Trace is not null
-                    || options.Autoplay || options.Bench || touring;
-                PreferencesFile preferences = repeatable ? PreferencesFile.InMemory()
-                    : PreferencesFile.Open(dataFolder, log, () => DateTimeOffset.UtcNow);
                 firstScene = InstallGame(session, options with { Level = replay is null ? level : null, Difficulty = difficulty },
-                    settings, contentFolder, preferences);
+                    settings, contentFolder, kept);
                 if (replay is not null)
                     firstScene = replay.Header.FirstScene;
                 if (options.Autoplay && level is int pilotLevel)
@@ -364,20 +362,13 @@ internal static class GameLauncher
         Fullscreen = options.Fullscreen || preferences.Current.Display.Fullscreen,
     };
 
-    /// <summary>A player's own run keeps the settings panel's choices in preferences.json; a run something else
-    /// drives (a replay, the pilot, a tour, the benchmark, a recording or a trace) and a headless one keep to the
-    /// defaults and write nothing, so they come out the same on every machine.</summary>
-    internal static PreferenceStore Preferences(HostOptions options, string dataFolder, ZembrakSettings settings,
-                                                ILog log)
-    {
-        bool playersOwn = !options.Headless && options.Replay is null && options.Record is null
-            && options.Trace is null && !options.Autoplay && !options.Bench && options.SoakMinutes is null
-            && options.MonkeyPresses is null && options.TestScene is null;
-        if (!playersOwn)
-            return new PreferenceStore(null, Game.Services.Preferences.Defaults, settings, log);
-        string path = Path.Combine(dataFolder, Game.Services.Preferences.FileName);
-        return new PreferenceStore(path, PreferencesFile.Load(path, log, () => DateTimeOffset.UtcNow), settings, log);
-    }
+    /// <summary>A run something else drives (a replay, the pilot, a tour, the benchmark, a recording or a trace, a
+    /// developer scene) keeps to the defaults and writes no preferences, so it comes out the same on every machine.
+    /// </summary>
+    internal static bool Repeatable(HostOptions options) =>
+        options.Replay is not null || options.Record is not null || options.Trace is not null || options.Autoplay
+        || options.Bench || options.SoakMinutes is not null || options.MonkeyPresses is not null
+        || options.TestScene is not null;
 
     private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
     {

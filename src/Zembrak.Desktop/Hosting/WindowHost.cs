@@ -60,7 +60,7 @@ internal sealed class WindowHost
         faults = session.Faults;
         vibrations = device.Vibrations;
         preferences = session.Get<PreferenceStore>()
-            ?? new PreferenceStore(null, Preferences.Defaults, session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults, log);
+            ?? new PreferenceStore(null, session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults, log);
         hold = new FocusHold(preferences.PauseOnFocusLoss);
     }
 

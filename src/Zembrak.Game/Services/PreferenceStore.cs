@@ -10,18 +10,18 @@ namespace Zembrak.Game.Services;
 /// </summary>
 public sealed class PreferenceStore
 {
-    private readonly string? path;
-    private readonly ILog log;
-    private bool saveFailed;
+    private readonly PreferencesFile? file;
 
-    /// <param name="path">preferences.json, or null for a run that keeps to the defaults and writes nothing.</param>
-    /// <param name="initial">What was read from it.</param>
-    /// <param name="settings">The player's zembrak.json.</param>
-    /// <param name="log">Where a refused save is said, once.</param>
-    public PreferenceStore(string? path, Preferences initial, ZembrakSettings settings, ILog log)
+    /// <summary>The choices kept in <paramref name="file"/> (null: the defaults, for this run only).</summary>
+    public PreferenceStore(PreferencesFile? file, ZembrakSettings settings, ILog log)
+        : this(file, file is null ? Preferences.Defaults : PreferenceKeys.Read(file.All, log), settings)
     {
-        this.path = path;
-        this.log = log;
+    }
+
+    /// <summary>Starts from <paramref name="initial"/>; changes go to <paramref name="file"/> when there is one.</summary>
+    public PreferenceStore(PreferencesFile? file, Preferences initial, ZembrakSettings settings)
+    {
+        this.file = file;
         Current = initial;
         Settings = settings;
     }
@@ -59,23 +59,6 @@ public sealed class PreferenceStore
         Changed?.Invoke(next);
     }
 
-    private void Save()
-    {
-        if (path is null)
-            return;
-        try
-        {
-            PreferencesFile.Save(path, Current);
-            if (saveFailed)
-                log.Info($"preferences are saved to '{path}' again");
-            saveFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!saveFailed)
-                log.Warn($"preferences cannot be saved to '{path}' ({DataFolder.OneLine(e.Message)}); "
-                    + "they hold for this run");
-            saveFailed = true;
-        }
-    }
+    // the file says a refused write once itself
+    private void Save() => file?.SetMany(PreferenceKeys.Write(Current, file.All));
 }

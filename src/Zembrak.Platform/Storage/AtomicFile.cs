@@ -20,13 +20,13 @@ public enum AtomicStep
 }
 
 /// <summary>
-/// Replaces a small file whole: the content goes to "NAME.tmp" beside it, is forced to the disk, takes the name by a
+/// Replaces a small file whole: the content goes to "NAME.new" beside it, is forced to the disk, takes the name by a
 /// rename (which the system does at once or not at all), and the folder is forced to the disk so the rename outlives
 /// a power cut. A reader never sees half a file.
 /// </summary>
 public static partial class AtomicFile
 {
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = ".new";
 
     private const int o_rdonly = 0;
 

@@ -149,7 +149,7 @@ public static class DataFolder
     private static readonly string[] odd_file_names =
     [
         "progress.db", "progress.db-wal", "progress.db-shm", "progress.db-journal", "zembrak.lock", "zembrak.log",
-        "zembrak.log.1", "events.jsonl", "preferences.json", "preferences.json.tmp",
+        "zembrak.log.1", "events.jsonl", "preferences.json", "preferences.json.new",
     ];
 
     /// <summary>Makes a folder that only the player may open (on Linux and macOS), for what the game writes.</summary>

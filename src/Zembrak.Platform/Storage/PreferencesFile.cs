@@ -10,7 +10,8 @@ namespace Zembrak.Platform.Storage;
 /// side file, flushed to the disk and renamed over the old one, so a kill at any moment leaves the old file or the
 /// new one whole. A file that cannot be read as such an object is moved aside with one line in the log and the
 /// defaults are used: it is ours, not the user's, so it never stops the game. A write the disk refuses is one warning
-/// and the choice stays for this run.
+/// and the choice stays for this run. The settings panel's choices are keys of their own here ("audio.master"),
+/// read and written by the game's <c>PreferenceStore</c>.
 /// </summary>
 public sealed class PreferencesFile
 {
@@ -104,25 +105,46 @@ public sealed class PreferencesFile
         }
     }
 
+    /// <summary>Keeps several choices in one write (a null value takes its key out).</summary>
+    public void SetMany(IEnumerable<KeyValuePair<string, string?>> changes)
+    {
+        bool changed = false;
+        foreach ((string key, string? value) in changes)
+        {
+            if (value is null)
+                changed |= values.Remove(key);
+            else if (!values.TryGetValue(key, out string? old) || old != value)
+            {
+                values[key] = value;
+                changed = true;
+            }
+        }
+        if (changed)
+            Write();
+    }
+
+    /// <summary>Every key kept, for the settings that read several.</summary>
+    public IReadOnlyDictionary<string, string> All => values;
+
+    /// <summary>Hears each step of a write (the kill tests stop there).</summary>
+    internal Action<AtomicStep>? Step { get; set; }
+
+    // the whole file replaced at once (AtomicFile): a kill leaves the old one or the new one
     private void Write()
     {
         if (path is null)
             return;
-        string side = path + ".new";
         try
         {
-            using (var stream = new FileStream(side, FileMode.Create, FileAccess.Write, FileShare.None))
+            var buffer = new MemoryStream();
+            using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    foreach ((string key, string value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                        json.WriteString(key, value);
-                    json.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
+                json.WriteStartObject();
+                foreach ((string key, string value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                    json.WriteString(key, value);
+                json.WriteEndObject();
             }
-            File.Move(side, path, overwrite: true);
+            AtomicFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), Step);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,6 @@
-using System.Text;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Game.Tests.Services;
 
@@ -14,12 +14,16 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private string FilePath => Path.Combine(folder, Preferences.FileName);
+    private PreferencesFile Open(MemoryLog log) => PreferencesFile.Open(folder, log, () => noon);
 
     [Fact]
-    public void SavedPreferences_ReadBackAsTheyWere()
+    public void Choices_AreThereInTheNextRun_BesideTheDifficulty()
     {
-        Preferences chosen = Preferences.Defaults with
+        var log = new MemoryLog();
+        PreferencesFile file = Open(log);
+        file.Set("difficulty", "ace");
+        var store = new PreferenceStore(file, ZembrakSettings.Defaults, log);
+        store.Change(p => (p with
         {
             Audio = new AudioPreferences { Master = 40, Music = 0, Effects = 75 },
             Display = new DisplayPreferences
@@ -28,64 +32,61 @@ public sealed class PreferencesTests : IDisposable
                 FrameCap = 144,
             },
             Game = new GamePreferences { ShortLoading = true, PauseOnFocusLoss = false },
-        };
-        chosen = chosen.WithBindings(1, new PlayerBindings
+        }).WithBindings(1, new PlayerBindings
         {
             Keys = new Dictionary<string, string[]> { ["fire-missile"] = ["M", "Space"] },
-            Pad = new Dictionary<string, string> { ["brake"] = "LeftTrigger1" },
-        });
+            Pad = new Dictionary<string, string> { ["brake"] = "" },
+        }));
 
-        PreferencesFile.Save(FilePath, chosen);
-        var log = new MemoryLog();
-        Preferences read = PreferencesFile.Load(FilePath, log, () => noon);
+        PreferencesFile reopened = Open(log);
+        Preferences read = new PreferenceStore(reopened, ZembrakSettings.Defaults, log).Current;
 
         Assert.Empty(log.Lines);
-        Assert.Equal(Encoding.UTF8.GetString(PreferencesFile.Serialize(chosen)),
-            Encoding.UTF8.GetString(PreferencesFile.Serialize(read)));
+        Assert.Equal("ace", reopened.Get("difficulty"));
+        Assert.Equal(store.Current.Audio, read.Audio);
+        Assert.Equal(store.Current.Display, read.Display);
+        Assert.Equal(store.Current.Game, read.Game);
         Assert.Equal(["M", "Space"], read.BindingsOf(1).Keys["fire-missile"]);
+        Assert.Equal("", read.BindingsOf(1).Pad["brake"]);
         Assert.Same(PlayerBindings.None, read.BindingsOf(2));
     }
 
-    [Theory]
-    [InlineData("{ \"audio\": { \"master\": 40 ")] // cut short by a tool, not by the game's own writes
-    [InlineData("")]
-    [InlineData("[1, 2]")]
-    [InlineData("{ \"audio\": { \"master\": 400 } }")]
-    [InlineData("{ \"audio\": { \"master\": \"loud\" } }")]
-    [InlineData("{ \"display\": { \"multisampling\": \"x8\" } }")]
-    [InlineData("{ \"controls\": { \"player0\": {} } }")]
-    [InlineData("{ \"controls\": { \"player1\": { \"keys\": { \"brake\": [3] } } } }")]
-    [InlineData("{ \"version\": 99 }")]
-    public void DamagedFile_IsMovedAside_SaidOnce_AndTheDefaultsAreUsed(string text)
+    [Fact]
+    public void ABindingBackToTheTable_LeavesTheFile()
     {
-        File.WriteAllText(FilePath, text);
         var log = new MemoryLog();
+        PreferencesFile file = Open(log);
+        var store = new PreferenceStore(file, ZembrakSettings.Defaults, log);
+        store.Change(p => p.WithBindings(1, new PlayerBindings
+        {
+            Keys = new Dictionary<string, string[]> { ["brake"] = ["N"] },
+        }));
 
-        Preferences read = PreferencesFile.Load(FilePath, log, () => noon);
+        store.Change(p => p.WithBindings(1, PlayerBindings.None));
 
-        Assert.Same(Preferences.Defaults, read);
-        string aside = FilePath + ".damaged-20270104T120000Z";
-        Assert.Equal(text, File.ReadAllText(aside));
-        Assert.False(File.Exists(FilePath));
-        Assert.Single(log.Lines);
-        Assert.Contains($"moved it to '{aside}'", log.Lines[0]);
+        Assert.DoesNotContain(Open(log).All.Keys, k => k.StartsWith("controls.", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void KeysOfALaterVersion_ArePassedOver()
+    // a value the game cannot read costs that one choice, said once, and nothing else
+    [Theory]
+    [InlineData("audio.master", "400")]
+    [InlineData("audio.master", "loud")]
+    [InlineData("display.vsync", "yes")]
+    [InlineData("display.multisampling", "x8")]
+    [InlineData("display.frameCap", "-3")]
+    public void AValueTheGameCannotRead_IsOneLine_AndThatChoicesDefault(string key, string value)
     {
-        File.WriteAllText(FilePath, "{ \"audio\": { \"master\": 30, \"voice\": 10 }, \"network\": {} }");
+        var log = new MemoryLog();
+        PreferencesFile file = Open(log);
+        file.SetMany([new(key, value), new(PreferenceKeys.Music, "30")]);
 
-        Preferences read = PreferencesFile.Load(FilePath, new MemoryLog(), () => noon);
+        Preferences read = new PreferenceStore(Open(log), ZembrakSettings.Defaults, log).Current;
 
-        Assert.Equal(30, read.Audio.Master);
-    }
-
-    [Fact]
-    public void NoFile_GivesTheDefaults_AndWritesNothing()
-    {
-        Assert.Same(Preferences.Defaults, PreferencesFile.Load(FilePath, new MemoryLog(), () => noon));
-        Assert.False(File.Exists(FilePath));
+        Assert.Contains(key, Assert.Single(log.Lines));
+        Assert.Equal(30, read.Audio.Music);
+        Assert.Equal(Preferences.Defaults.Audio.Master, read.Audio.Master);
+        Assert.Equal(Preferences.Defaults.Display.VSync, read.Display.VSync);
+        Assert.Null(read.Display.FrameCap);
     }
 
     // zembrak.json is the player's own: a key it gives stands whatever the panel chose
@@ -95,41 +96,26 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"display\": { \"pauseOnFocusLoss\": true } }", true, true)]
     public void TheSettingsFile_WinsOverThePreferences_KeyByKey(string json, bool shortLoading, bool pause)
     {
-        ZembrakSettings file = SettingsFile.Parse(json, "zembrak.json");
+        ZembrakSettings settings = SettingsFile.Parse(json, "zembrak.json");
         var chosen = Preferences.Defaults with
         {
             Game = new GamePreferences { ShortLoading = true, PauseOnFocusLoss = false },
         };
 
-        var store = new PreferenceStore(null, chosen, file, new MemoryLog());
+        var store = new PreferenceStore(null, chosen, settings);
 
         Assert.Equal((shortLoading, pause), (store.ShortLoading, store.PauseOnFocusLoss));
     }
 
     [Fact]
-    public void Change_SavesAtOnce_AndTellsTheListeners()
+    public void Change_TellsTheListeners()
     {
-        var store = new PreferenceStore(FilePath, Preferences.Defaults, ZembrakSettings.Defaults, new MemoryLog());
+        var store = new PreferenceStore(null, ZembrakSettings.Defaults, new MemoryLog());
         Preferences? heard = null;
         store.Changed += p => heard = p;
 
         store.Change(p => p with { Audio = p.Audio with { Music = 20 } });
 
         Assert.Equal(20, heard?.Audio.Music);
-        Assert.Equal(20, PreferencesFile.Load(FilePath, new MemoryLog(), () => noon).Audio.Music);
-    }
-
-    [Fact]
-    public void RefusedSave_IsSaidOnce_AndThePreferencesHoldForTheRun()
-    {
-        string path = Path.Combine(folder, "no-such-folder", Preferences.FileName);
-        var log = new MemoryLog();
-        var store = new PreferenceStore(path, Preferences.Defaults, ZembrakSettings.Defaults, log);
-
-        store.Change(p => p with { Audio = p.Audio with { Music = 20 } });
-        store.Change(p => p with { Audio = p.Audio with { Music = 30 } });
-
-        Assert.Equal(30, store.Current.Audio.Music);
-        Assert.Single(log.Lines);
     }
 }

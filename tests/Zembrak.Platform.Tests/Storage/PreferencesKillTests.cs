@@ -66,16 +66,18 @@ public class PreferencesKillTests
         }
     }
 
+    // the whole file, read as the game does: every key there, the difficulty kept beside the panel's choices
     private static int WindowWidthIn(string path)
     {
         using JsonDocument d = JsonDocument.Parse(File.ReadAllText(path));
-        return d.RootElement.GetProperty("display").GetProperty("windowWidth").GetInt32();
+        Assert.Equal("veteran", d.RootElement.GetProperty("difficulty").GetString());
+        return int.Parse(d.RootElement.GetProperty("display.windowWidth").GetString()!);
     }
 
     private static int Master(string path)
     {
         using JsonDocument d = JsonDocument.Parse(File.ReadAllText(path));
-        return d.RootElement.GetProperty("audio").GetProperty("master").GetInt32();
+        return int.Parse(d.RootElement.GetProperty("audio.master").GetString()!);
     }
 }
 
