@@ -9,6 +9,8 @@
 #   missile-view.png        a missile fired from the road, followed by the missile camera toward its enemy
 #   pip-missile.png         the same missile with "missileView": "pip": the view stays with the car, the missile
 #                           camera in a corner window
+#   tutorial-fight.png      the tutorial flown by the keys to its FIRE step: the raiders ahead, the card at the
+#                           lower left clear of them
 #   level5-enemies.png      level 5 flown by the autoplay pilot (repeatable run): a missile past a gunship, a fighter
 #   arena-play.png          the dogfight arena a few seconds in, circling with the guns going: its HUD over play
 #   arena-pause.png         Esc in the arena: its pause screen
@@ -42,7 +44,7 @@
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|adslots|flight|views|pip|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|views|pip|tutorial|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -221,6 +223,33 @@ sleep 0.5
 press space
 sleep 0.6
 picture missile-view.png
+fi
+
+# ---- the tutorial's fight ----------------------------------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = tutorial ]; then
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --level 1 --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" \
+  >"$work/stdout-level" 2>&1 &
+game_pid=$!
+wait_for "$events" "E_021_GamePlaySceneloaded"
+xdotool mousemove 640 700
+sleep 5
+# START, LET'S GO, then the drive and the climb the first two cards ask for, then GOT IT on the map's card
+press space
+sleep 2
+press Return
+sleep 1
+xdotool keydown w
+sleep 7
+hold f 2.2
+sleep 4
+press Return
+sleep 2.5
+picture tutorial-fight.png
+release w
 fi
 
 # ---- the missile view in a corner window -----------------------------------------------------------------------

@@ -10,6 +10,9 @@ public sealed class HudWithControls : Component
 {
     public SceneObject controls = null!;
 
+    /// <summary>A map window of the scene's own: while it is open the radar gives way, one map at a time.</summary>
+    public SceneObject? mapWindow;
+
     private readonly List<Indicator> indicators = new();
     private RadarSystem? radar;
     private EdgeMarkers? arrows;
@@ -30,7 +33,7 @@ public sealed class HudWithControls : Component
         for (int i = 0; i < indicators.Count; i++)
             indicators[i].Show = playing;
         if (radar is not null)
-            radar.Show = playing;
+            radar.Show = playing && mapWindow?.ActiveInHierarchy != true;
         if (arrows is not null)
             arrows.Enabled = playing;
     }

@@ -48,6 +48,8 @@ public static class TutorialScene
 
     private static readonly Vector2 cardSize = new(680f, 190f);
 
+    private static readonly Vector2 lowerCardSize = new(396f, 220f);
+
     public static void Build(Scene scene, LevelTable table, Terrain terrain)
     {
         LevelData level = table[GameManagerDemo.TutorialLevel];
@@ -145,16 +147,17 @@ public static class TutorialScene
             new TutorialGauge { goal = GameManagerDemo.ClimbingHeight, heightOf = player });
         (gm.js_animator, gm.jsbackbtn) = Hint(gm.Joystickk, "jsbackbtn", left: false, gm.func_stopjs);
 
-        UiButton mapGotIt = GotIt(new Vector2(0f, -62f), gm);
+        UiButton mapGotIt = GotIt(new Vector2(0f, -78f), gm);
         // smaller on the map's card, whose text leaves it less room
         mapGotIt.Size = new Vector2(180f, 48f);
+        // from the map on the raiders fly ahead: these two cards keep to the lower left, where the hidden yoke was
         gm.mapshow = Step(canvas, "mapshow", "3  THE MAP",
-            "Five raiders are up: down any one of them (the 0 / 1 at the top). Click MAP at the top right to " +
-            "see where they are, then GOT IT (or press Enter).", mapGotIt);
+            "Five raiders are up: down any one of them (the 0 / 1 at the top). MAP at the top right shows " +
+            "where they are; then GOT IT (or Enter).", lowerLeft: true, mapGotIt);
 
         gm.Fires = Step(canvas, "Fires", "4  FIRE",
             "Turn towards a raider. Space fires a missile, J the guns, K the cannon, or use the buttons " +
-            "on the right. Shoot one down.");
+            "on the right. Shoot one down.", lowerLeft: true);
 
         UiButton closingGotIt = GotIt(new Vector2(0f, -100f), gm);
         gm.noenememieskill = FrozenCard(cover, "noenememieskill", new Vector2(700f, 340f),
@@ -163,7 +166,9 @@ public static class TutorialScene
                 new Vector2(0f, 20f), 620f, 80f),
             closingGotIt);
 
-        gm.mapbutton = BuildMap(scene, canvas, player, targets);
+        gm.mapbutton = BuildMap(scene, canvas, player, targets, out SceneObject mapWindow);
+        if (player.GetComponent<HudWithControls>() is { } hud)
+            hud.mapWindow = mapWindow;
 
         scene.CreateObject("Tutorial keys").Add(new ButtonShortcut
         {
@@ -190,6 +195,32 @@ public static class TutorialScene
     private static SceneObject Step(SceneObject canvas, string name, string title, string text,
                                     params UiElement[] more) =>
         Ui.Group(canvas, name, hidden: true, StepCard(title, text, more));
+
+    /// <summary>A step whose card, when <paramref name="lowerLeft"/>, is the compact one at the lower left.</summary>
+    private static SceneObject Step(SceneObject canvas, string name, string title, string text, bool lowerLeft,
+                                    params UiElement[] more) =>
+        lowerLeft
+            ? Ui.Group(canvas, name, hidden: true, LowerLeftCard(title, text, more))
+            : Step(canvas, name, title, text, more);
+
+    /// <summary>The compact card: above the speed readout's height, below the view button, left of the turn-back
+    /// warning and the fire buttons at any window width, out of the middle where the fight is.</summary>
+    private static UiPanel LowerLeftCard(string title, string text, UiElement[] more)
+    {
+        UiPanel card = Ui.Card(lowerCardSize, new Vector2(16f + lowerCardSize.X * 0.5f, 84f + lowerCardSize.Y * 0.5f),
+        [
+            Ui.Text("Title", title, new Vector2(0f, lowerCardSize.Y * 0.5f - 26f), lowerCardSize.X - 30f, 26f,
+                Palette.Title),
+            new UiText
+            {
+                Name = "Text", Text = text, FontSize = 20f, Color = Palette.Text, Position = new Vector2(0f, 8f),
+                Size = new Vector2(lowerCardSize.X - 30f, 110f),
+            },
+            .. more,
+        ]);
+        card.Anchor = new Vector2(-0.5f, -0.5f);
+        return card;
+    }
 
     /// <summary>A step whose card shows how far the player is against the step's goal, under its text.</summary>
     private static SceneObject GaugedStep(SceneObject canvas, string name, string title, string text,
@@ -263,7 +294,8 @@ public static class TutorialScene
     /// <summary>The map button below the pause button, and the round map it opens at the top left. The map unfolds
     /// as it opens: its animator sits on a holder that stays active, so it folds the map away again while hidden.
     /// </summary>
-    private static SceneObject BuildMap(Scene scene, SceneObject canvas, SceneObject player, SceneObject[] targets)
+    private static SceneObject BuildMap(Scene scene, SceneObject canvas, SceneObject player, SceneObject[] targets,
+                                        out SceneObject mapWindow)
     {
         SceneObject holder = scene.CreateObject("Map holder", canvas);
         AnimationController animator = holder.Add(new AnimationController());
@@ -284,6 +316,7 @@ public static class TutorialScene
             Children = [Ui.Text("North", "N", new Vector2(0f, 143f), 40f, 20f, Palette.Muted), .. dots, arrow],
         });
         SceneObject window = disc.Owner;
+        mapWindow = window;
         TutorialMap map = window.Add(new TutorialMap
         {
             player = player, targets = targets, dots = dots, playerArrow = arrow, radius = 118f, range = 2000f,

@@ -127,6 +127,50 @@ public class ScreenLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 700)]
+    [InlineData(1680, 720)]
+    public void DuringTheFiringStep_NoRaiderLiesUnderTheCard_AndTheMapAndRadarNeverShowTogether(int width, int height)
+    {
+        TutorialRun run = TutorialRun.Start();
+        run.Device.ScreenSize = new Vector2(width, height);
+        run.Begin();
+        run.SkipToTheMap();
+        run.Click(run.GotIt(run.Manager.mapshow));
+        GameManagerDemo gm = run.Manager;
+        Assert.True(gm.Fires.ActiveSelf);
+        SceneObject[] raiders = [gm.Tutorialcar1, gm.Tutorialcar2, gm.Tutorialcar3, gm.Tutorialcar4, gm.Tutorialcar5];
+
+        for (int frame = 0; frame < 180; frame++)
+        {
+            run.Host.Frame();
+            run.Session.Ui.Layout(run.Scene);
+            (Vector2 min, Vector2 max) = Box(gm.Fires.GetComponentInChildren<UiPanel>()!);
+            CameraView camera = CameraView.Current(run.Scene)!;
+            foreach (SceneObject raider in raiders)
+            {
+                if (camera.WorldToScreen(raider.Position, new Vector2(width, height)) is not { } p)
+                    continue;
+                bool under = p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y;
+                Assert.False(under, $"{raider.Name} at {p} lies under the card ({min} to {max}) at {width}x{height}");
+            }
+        }
+
+        // the map's window and the radar: one map at a time
+        static bool RadarDrawn(TutorialRun r) => r.Session.Gui.Commands.Any(c => c.Texture == HudTextures.RadarBackground);
+        bool radarBefore = RadarDrawn(run);
+        run.Host.Click(run.Manager.mapbutton.GetComponent<UiButton>()!);
+        run.Host.Frames(2);
+        SceneObject map = run.Scene.FindObject("Map")!;
+        Assert.True(map.ActiveInHierarchy);
+        Assert.False(RadarDrawn(run), "the radar is drawn under the open map");
+        run.Host.Click(run.Manager.mapbutton.GetComponent<UiButton>()!);
+        run.Host.Frames(2);
+        Assert.False(map.ActiveInHierarchy);
+        Assert.Equal(radarBefore, RadarDrawn(run));
+    }
+
+    [Theory]
     [InlineData(900, 700)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
