@@ -251,4 +251,18 @@ internal static class CarBodies
             blue);
         return kit.Build();
     }
+
+    /// <summary>The cars' flight wings, left and right: a tapered, swept surface out from the sill (its root at
+    /// the origin, 2.3 m long), in white so the car's paint tints it, with a dark tip.</summary>
+    public static readonly MeshData[] FlightWings = [FlightWing(-1f), FlightWing(1f)];
+
+    private static MeshData FlightWing(float sign)
+    {
+        var kit = new MeshKit();
+        kit.Surface(Vector3.Zero, 0.75f, -0.75f, new Vector3(sign * 2f, 0.04f, 0f), 0.1f, -0.65f, 0.08f, 0.05f,
+            Rgba.White);
+        kit.Surface(new Vector3(sign * 2f, 0.04f, 0f), 0.1f, -0.65f, new Vector3(sign * 2.3f, 0.05f, 0f), -0.1f,
+            -0.6f, 0.05f, 0.04f, new Rgba(60, 60, 64));
+        return kit.Build();
+    }
 }

@@ -203,8 +203,7 @@ public static class GameplayFlight
         wing.Frame.LocalPosition = at;
         wing.Add(new ModelRenderer
         {
-            Shape = ShapeKind.Box, Size = new Vector3(2.3f, 0.08f, 1.5f), Color = paint,
-            Offset = new Vector3(sign * 1.15f, 0f, 0f),
+            Shape = ShapeKind.Mesh, Mesh = CarBodies.FlightWings[sign < 0f ? 0 : 1], Color = paint,
         });
         return Animate(wing, new PartMotion
         {
