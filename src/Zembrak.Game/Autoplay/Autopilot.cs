@@ -359,13 +359,13 @@ internal sealed class Pilot
     }
 
     // how long the pilot takes to act on what the screen shows, and how long it breaks away from a threat
-    private const float reaction_seconds = 0.25f;
+    private const float reaction_seconds = 0.2f;
     private const float break_seconds = 1.5f;
     private const float flare_gap = 2.5f;
 
     // with a lead mark the guns keep firing while the mark is near the nose, out to the mark's range
-    private const float marked_gun_cone = 0.995f;
-    private const float marked_gun_range = 550f;
+    private const float marked_gun_cone = 0.985f;
+    private const float marked_gun_range = 600f;
 
     private readonly FightSenses senses = new();
     private double lastFlares = double.NegativeInfinity;

@@ -61,11 +61,13 @@ public sealed record GarageTuning(IReadOnlyList<CarOffer> Cars)
 /// <paramref name="FlareCooldown"/> seconds; a flare seen by a homing missile draws it with the chance
 /// <paramref name="DecoyChance"/>; the car carries <paramref name="PlayerFlares"/> a level.
 /// Guns: an enemy aircraft takes its kind's hit points of rounds and shells (a missile downs it at once), a ground
-/// turret <paramref name="TurretHitPoints"/>.</summary>
+/// turret <paramref name="TurretHitPoints"/>; the car's rounds and shells strike what they pass within
+/// <paramref name="RoundReach"/> metres of (a fighter is 1.4 m thick: at 300 m a third of a degree), so that sustained
+/// fire on the lead mark tells.</summary>
 public sealed record FightTuning(
     float DamageScale, float FlakDamage, float LockCone, float LockTime, float MissileTurnRate,
     float EnemyMissileTurnRate, float FuseDistance, float FlareChance, float FlareCooldown, float DecoyChance,
-    int PlayerFlares, int TurretHitPoints);
+    int PlayerFlares, int TurretHitPoints, float RoundReach);
 
 /// <summary>
 /// tuning.json: the numbers that make the car and its weapons feel as they do, checked whole at start like the
@@ -236,13 +238,15 @@ public sealed record Tuning(
             data.Number(s, "flareCooldown", 0f, 600f, where),
             data.Number(s, "decoyChance", 0f, 1f, where),
             data.Int(s, "playerFlares", 0, 100, where),
-            data.Int(s, "turretHitPoints", 1, 1_000_000, where));
+            data.Int(s, "turretHitPoints", 1, 1_000_000, where),
+            data.Number(s, "roundReach", 0f, 20f, where));
     }
 
     private static readonly string[] fight_fields =
     [
         "damageScale", "flakDamage", "lockCone", "lockTime", "missileTurnRate", "enemyMissileTurnRate",
         "fuseDistance", "flareChance", "flareCooldown", "decoyChance", "playerFlares", "turretHitPoints",
+        "roundReach",
     ];
 
     /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>

@@ -6,6 +6,7 @@ using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Game.Weapons;
+using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
@@ -46,6 +47,25 @@ public static class FightKit
                 Earn(o, f.EnemyMissileTurnRate, f.FuseDistance);
             }))).ToValueTuple();
 
+    private static readonly ConditionalWeakTable<FightTuning, Tuple<Template, Template>> rounds = new();
+
+    /// <summary>The car's round and shell at <paramref name="fight"/>: as ever, but they strike what they pass within
+    /// the difficulty's reach of.</summary>
+    public static (Template Round, Template Shell) Rounds(FightTuning fight) =>
+        rounds.GetValue(fight, f => Tuple.Create(
+            new Template(Effects.Tracer.Name, Effects.Tracer.Tag, o => Reach(o, Effects.Tracer, f.RoundReach)) { Pooled = true },
+            new Template(Effects.CannonRound.Name, Effects.CannonRound.Tag, o => Reach(o, Effects.CannonRound, f.RoundReach))
+            {
+                Pooled = true,
+            })).ToValueTuple();
+
+    private static void Reach(SceneObject o, Template of, float reach)
+    {
+        of.Build(o);
+        BoxCollider box = o.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(MathF.Max(box.Size.X, reach * 2f), MathF.Max(box.Size.Y, reach * 2f), box.Size.Z);
+    }
+
     private static void Earn(SceneObject o, float turnRate, float fuse)
     {
         MoverMissile mover = o.GetComponent<MoverMissile>()!;
@@ -63,6 +83,16 @@ public static class FightKit
             Manager = crash.GMGPS, Fight = fight, Models = crash.Player, Wreck = crash.Effect,
             Mark = HudTextures.HitArc,
         });
+        (Template round, Template shell) = Rounds(fight);
+        var launchers = new List<WeaponLauncher>();
+        player.GetComponentsInChildren(launchers);
+        foreach (WeaponLauncher gun in launchers)
+        {
+            if (gun.Missile == Effects.Tracer)
+                gun.Missile = round;
+            else if (gun.Missile == Effects.CannonRound)
+                gun.Missile = shell;
+        }
         WeaponLauncher rack = car.MissileRack;
         // the rack's own lock marks every target in its cone; the earned lock shows its own ring instead
         rack.Seeker = false;

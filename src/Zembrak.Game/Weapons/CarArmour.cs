@@ -31,6 +31,8 @@ public sealed class CarArmour : Component, IDamageReceiver
     public GuiTexture? Mark;
 
     private Vector3 from;
+    private double lastBlastAt = double.NaN;
+    private SceneObject? lastBlastBy;
     private double markedAt = double.NegativeInfinity;
 
     /// <summary>Health taken so far in this level.</summary>
@@ -55,9 +57,17 @@ public sealed class CarArmour : Component, IDamageReceiver
         // a crash has emptied the health already: it wins over a hit in the same frame
         if (!(damage > 0f) || !(Manager.healthvalue > 0f))
             return;
+        // a blast reaches each of the car's colliders: it hurts once
+        double now = Session.Clock.Time;
+        if (package.Kind == HitKind.Missile)
+        {
+            if (now == lastBlastAt && package.Owner == lastBlastBy)
+                return;
+            (lastBlastAt, lastBlastBy) = (now, package.Owner);
+        }
         Taken += damage;
         from = package.Owner!.Position;
-        markedAt = Session.Clock.Time;
+        markedAt = now;
         Manager.healthvalue = MathF.Max(Manager.healthvalue - damage, 0f);
         if (Manager.healthvalue > 0f)
             return;

@@ -35,6 +35,26 @@ public sealed class GunsAndWarningsTests
         Assert.Equal(kills + 1f, fight.Run.Manager.Enemiescount);
     }
 
+    [Theory]
+    [InlineData(Difficulty.Classic)]
+    [InlineData(Difficulty.Veteran)]
+    public void TheCarsRounds_StrikeWithinTheDifficultysReach_AndAsEverAtClassic(Difficulty difficulty)
+    {
+        FightRun fight = FightRun.Start(difficulty);
+        var launchers = new List<WeaponLauncher>();
+        fight.Car.GetComponentsInChildren(launchers);
+        WeaponLauncher guns = launchers.Single(l => l.Missile?.Name == Effects.Tracer.Name);
+
+        SceneObject round = fight.Scene.Spawn(guns.Missile!, fight.Car.Position, fight.Car.Frame.Rotation);
+        float width = round.GetComponent<Platform.Physics.BoxCollider>()!.Size.X;
+
+        FightTuning? tuning = fight.Run.Session.Require<Tuning>().Fight(difficulty);
+        if (tuning is null)
+            Assert.Same(Effects.Tracer, guns.Missile);
+        else
+            Assert.Equal(2f * tuning.RoundReach, width);
+    }
+
     [Fact]
     public void AMissilesBlast_DownsAnArmouredFighterAtOnce()
     {

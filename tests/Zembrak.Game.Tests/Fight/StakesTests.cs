@@ -70,6 +70,23 @@ public sealed class StakesTests
     }
 
     [Fact]
+    public void OneBlastReachingSeveralOfTheCarsColliders_HurtsOnce_ButTheNextOneAgain()
+    {
+        GameplayRun run = Begun(Difficulty.Veteran);
+        SceneObject gunship = Shooter(run, "gunship");
+        float before = run.Manager.healthvalue;
+
+        for (int collider = 0; collider < 4; collider++)
+            run.Manager.Player.SendDamage(new DamagePackage(100, gunship, HitKind.Missile));
+        float once = before - run.Manager.healthvalue;
+        run.Host.Frame();
+        run.Manager.Player.SendDamage(new DamagePackage(100, gunship, HitKind.Missile));
+
+        Assert.True(once > 0f);
+        Assert.Equal(2f * once, before - run.Manager.healthvalue, 3);
+    }
+
+    [Fact]
     public void TheCarsOwnBlastAndACrashFreeKnock_TakeNothing()
     {
         GameplayRun run = Begun(Difficulty.Ace);
