@@ -39,10 +39,14 @@ if [ -n "${DIFFICULTY_RAW:-}" ]; then
     for f in "$work"/r-*; do n=${f##*/r-}; echo "${n%-*} ${n##*-} $(cat "$f")"; done | sort -n -k1 -k2 >"$DIFFICULTY_RAW"
 fi
 
-python3 - "$work" "$levels" "$first" "$last" $seeds <<'PY'
+python3 - "$work" "$levels" "$difficulty" "$first" "$last" $seeds <<'PY'
 import json, re, sys
-work, levels_path, first, last, seeds = sys.argv[1], sys.argv[2], int(sys.argv[3]), int(sys.argv[4]), sys.argv[5:]
+work, levels_path, difficulty = sys.argv[1], sys.argv[2], sys.argv[3]
+first, last, seeds = int(sys.argv[4]), int(sys.argv[5]), sys.argv[6:]
 levels = {l["level"]: l for l in json.load(open(levels_path))["levels"]}
+# the harder difficulties lengthen every clock by their scale
+fights = json.load(open(levels_path.replace("levels.json", "tuning.json")))["difficulties"]
+clock_scale = fights[difficulty]["clockScale"] if difficulty in fights else 1.0
 line = re.compile(r"autoplay: level (\d+) (completed|failed \((.*)\)) after ([\d.]+) s of game time, (\d+) kills"
                   r"(?:, (\d+)% health left, (\d+) hits taken)?(?:, (\d+) missiles fired, (\d+) hit)?")
 print("| level | kills | aircraft | spawn s | attack | turrets | missiles | clock | won | time used | of clock "
@@ -57,7 +61,7 @@ for n in range(first, last + 1):
     done = [m for m in runs if m and m.group(2) == "completed"]
     lost = [m.group(3) if m else "no line" for m in runs if not (m and m.group(2) == "completed")]
     l, f = levels[n], levels[n]["forces"]
-    clock = l["timeLimit"]
+    clock = l["timeLimit"] * clock_scale
     if done:
         used = sum(float(m.group(4)) for m in done) / len(done)
         most = max(float(m.group(4)) for m in done)
@@ -73,6 +77,6 @@ for n in range(first, last + 1):
     cols += f" | {fired / max(len(every), 1):.1f} | {100 * hit / fired:.0f}%" if fired else " | 0 | -"
     cols += f" | {100 * (kills - hit) / kills:.0f}%" if kills else " | -"
     print(f"| {n} | {l['killTarget']} | {f['aircraft']} | {f['spawnSeconds']} | {f['attackRate']} | {f['turrets']} "
-          f"| {'yes' if f['missiles'] else 'no'} | {clock} s | {len(done)}/{len(runs)} | {cols} "
+          f"| {'yes' if f['missiles'] else 'no'} | {clock:.0f} s | {len(done)}/{len(runs)} | {cols} "
           f"| {'; '.join(lost) or '-'} |")
 PY

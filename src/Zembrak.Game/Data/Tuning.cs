@@ -63,11 +63,12 @@ public sealed record GarageTuning(IReadOnlyList<CarOffer> Cars)
 /// Guns: an enemy aircraft takes its kind's hit points of rounds and shells (a missile downs it at once), a ground
 /// turret <paramref name="TurretHitPoints"/>; the car's rounds and shells strike what they pass within
 /// <paramref name="RoundReach"/> metres of (a fighter is 1.4 m thick: at 300 m a third of a degree), so that sustained
-/// fire on the lead mark tells.</summary>
+/// fire on the lead mark tells.
+/// The clock: a level's time limit is <paramref name="ClockScale"/> times its own, since kills must be earned.</summary>
 public sealed record FightTuning(
     float DamageScale, float FlakDamage, float LockCone, float LockTime, float MissileTurnRate,
     float EnemyMissileTurnRate, float FuseDistance, float FlareChance, float FlareCooldown, float DecoyChance,
-    int PlayerFlares, int TurretHitPoints, float RoundReach);
+    int PlayerFlares, int TurretHitPoints, float RoundReach, float ClockScale);
 
 /// <summary>
 /// tuning.json: the numbers that make the car and its weapons feel as they do, checked whole at start like the
@@ -239,14 +240,15 @@ public sealed record Tuning(
             data.Number(s, "decoyChance", 0f, 1f, where),
             data.Int(s, "playerFlares", 0, 100, where),
             data.Int(s, "turretHitPoints", 1, 1_000_000, where),
-            data.Number(s, "roundReach", 0f, 20f, where));
+            data.Number(s, "roundReach", 0f, 20f, where),
+            data.Number(s, "clockScale", 0.1f, 10f, where));
     }
 
     private static readonly string[] fight_fields =
     [
         "damageScale", "flakDamage", "lockCone", "lockTime", "missileTurnRate", "enemyMissileTurnRate",
         "fuseDistance", "flareChance", "flareCooldown", "decoyChance", "playerFlares", "turretHitPoints",
-        "roundReach",
+        "roundReach", "clockScale",
     ];
 
     /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>

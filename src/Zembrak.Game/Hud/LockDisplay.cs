@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -29,11 +30,19 @@ public sealed class LockDisplay : Component
     private AudioSource? tone;
     private double nextSound;
     private GuiStyle? style;
+    private SceneObject? told;
 
     protected override void OnFirstFrame() => tone = Owner.Add(new AudioSource { Volume = 0.35f });
 
     protected override void OnFrame()
     {
+        // said once a candidate, in the log file only (the screenshot script waits for it)
+        if (Seeker.Candidate != told)
+        {
+            told = Seeker.Candidate;
+            if (told is not null)
+                Session.Log.Debug("lock: the ring closes on " + told.Name);
+        }
         if (tone is null || Seeker.Candidate is null || Indicator.PlayMarksHidden(Scene))
             return;
         double now = Session.Clock.Time;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembrak.Game.Data;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -27,6 +28,7 @@ public sealed class MissileWarning : Component
     private AudioSource? source;
     private double nextSound;
     private GuiStyle? style;
+    private string? told;
 
     /// <summary>What the screen says now; null when nothing has the car.</summary>
     public string? Shown { get; private set; }
@@ -69,6 +71,12 @@ public sealed class MissileWarning : Component
                     break;
                 }
             }
+        }
+        if (Shown != told)
+        {
+            told = Shown;
+            if (told is not null)
+                Session.Log.Debug("missile warning: " + told);
         }
         if (Shown is null || Indicator.PlayMarksHidden(Scene))
             return;

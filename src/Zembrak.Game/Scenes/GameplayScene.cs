@@ -203,6 +203,13 @@ public static class GameplayScene
             Clip = clip, Volume = volume, Loop = loop, PlayOnActivate = loop && wake,
         });
 
+    /// <summary>The level's time limit at the session's difficulty: its own at Classic, longer where kills must be
+    /// earned.</summary>
+    internal static float ClockOf(LevelController gm, LevelData level) =>
+        gm is GameManagerGP && DifficultyChoice.FightOf(gm.Scene.Session) is { } fight
+            ? level.TimeLimit * fight.ClockScale
+            : level.TimeLimit;
+
     internal static void FillLevelTables(LevelTable table, LevelController gm)
     {
         gm.levelHealth = new float[LevelTable.LevelCount];
@@ -212,7 +219,7 @@ public static class GameplayScene
         for (int i = 0; i < LevelTable.LevelCount; i++)
         {
             gm.levelHealth[i] = table[i].Health;
-            gm.levelTimes[i] = table[i].TimeLimit;
+            gm.levelTimes[i] = ClockOf(gm, table[i]);
             gm.Enemiestokillinlevels[i] = table[i].KillTarget;
             gm.noOfMissiles[i] = table[i].Missiles;
         }
@@ -330,7 +337,7 @@ public static class GameplayScene
         string title = level is null ? "MISSION" : $"LEVEL {level.Number}";
         string objectiveText = level is null
             ? "Shoot down the enemy aircraft"
-            : $"Shoot down {level.KillTarget} enemy aircraft in {LevelController.ClockLabel((int)level.TimeLimit)}";
+            : $"Shoot down {level.KillTarget} enemy aircraft in {LevelController.ClockLabel((int)ClockOf(gm, level))}";
         UiText objective = Ui.Text("Objective", objectiveText, new Vector2(0f, 20f), 720f, 34f, Palette.Text);
         UiButton start = Ui.Button("StartButton", "START", Sprites.Play, new Vector2(300f, 84f), Palette.Primary,
             gm.startButton, new Vector2(0f, -130f));

@@ -86,6 +86,24 @@ public sealed class StakesTests
         Assert.Equal(2f * once, before - run.Manager.healthvalue, 3);
     }
 
+    [Theory]
+    [InlineData(Difficulty.Classic)]
+    [InlineData(Difficulty.Veteran)]
+    [InlineData(Difficulty.Ace)]
+    public void TheClock_IsTheLevelsOwnTimesTheDifficultysScale(Difficulty difficulty)
+    {
+        GameplayRun run = GameplayRun.Start(12, options: new GameOptions
+        {
+            ContentFolder = GameplayRun.DataFolder, Difficulty = difficulty,
+        });
+        float own = run.Session.Require<LevelTable>()[11].TimeLimit;
+        float clock = own * (run.Session.Require<Tuning>().Fight(difficulty)?.ClockScale ?? 1f);
+
+        run.Begin();
+
+        Assert.Equal(clock, run.Manager.MyTimer, 1);
+    }
+
     [Fact]
     public void TheCarsOwnBlastAndACrashFreeKnock_TakeNothing()
     {
