@@ -6,7 +6,7 @@
 # At Veteran and Ace enemy fire costs health, and the table also says how the missiles and guns did.
 # Usage: scripts/difficulty.sh [--difficulty classic|veteran|ace] [first last [seeds...]]
 #        (default: Classic, levels 2 to 20, seeds 1 2 3)
-# The runs use the Release build, which the script makes first.
+# The runs use the Release build, which the script makes first; DIFFICULTY_JOBS sets the runs side by side (all cores).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 difficulty=classic
@@ -26,7 +26,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 # every run is its own process with its own data folder, so they run side by side
-jobs=$(nproc)
+jobs=${DIFFICULTY_JOBS:-$(nproc)}
 for level in $(seq "$first" "$last"); do
     for seed in $seeds; do
         echo "$level $seed"
