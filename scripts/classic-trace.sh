@@ -109,7 +109,7 @@ dt=0.0166
             echo "level$level-seed$seed --autoplay --level $level --seed $seed --frames 60000"
         done
     done
-    # the pilot leaves the arena's controls alone: the enemies attack a steady aircraft until its armour is gone
+    # the pilot flies the arena's aircraft and fights the waves until it is shot down or the frames run out
     for seed in 1 2 3; do
         echo "arena-seed$seed --autoplay --arena --seed $seed --frames 10000"
     done

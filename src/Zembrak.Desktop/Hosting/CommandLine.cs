@@ -153,7 +153,7 @@ internal static class CommandLine
 
         public readonly Option<bool> Autoplay = new("--autoplay")
         {
-            Description = "a pilot plays the level (--level N, else 1) through the on-screen controls, then the run ends",
+            Description = "a pilot plays the level (--level N, else 1), or the arena with --arena, through the on-screen controls, then the run ends",
         };
 
         public readonly Option<int?> Soak = new("--soak")

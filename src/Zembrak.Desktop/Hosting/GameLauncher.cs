@@ -214,7 +214,8 @@ internal static class GameLauncher
             }
             else
             {
-                int? level = options.Autoplay ? options.Level ?? CommandLine.FirstLevel : options.Level;
+                // the arena has no level: its pilot flies the arena's own aircraft
+                int? level = options.Autoplay && !options.Arena ? options.Level ?? CommandLine.FirstLevel : options.Level;
                 // a replay plays at the difficulty it was recorded at; one from before difficulties, as Classic
                 Difficulty? difficulty = replay is null ? options.Difficulty
                     : Difficulties.Parse(replay.Header.Difficulty) ?? Difficulty.Classic;
@@ -222,7 +223,9 @@ internal static class GameLauncher
                     settings, contentFolder, kept);
                 if (replay is not null)
                     firstScene = replay.Header.FirstScene;
-                if (options.Autoplay && level is int pilotLevel)
+                if (options.Autoplay && options.Arena)
+                    pilot = Autopilot.ForArena(log);
+                else if (options.Autoplay && level is int pilotLevel)
                     pilot = new Autopilot(pilotLevel, log);
             }
             // the recording's first scene comes from the file: one the game does not have is the file's fault
@@ -301,7 +304,7 @@ internal static class GameLauncher
             ReplayOtherBuild = replay is not null && replay.Header.Version != GameVersion.Stamp(contentFolder),
             Trace = trace,
             Outcome = tour is not null ? () => TourOutcome(tour, recorder, log)
-                : pilot is null ? null : () => pilot.Completed ? ExitCodes.Ok : ExitCodes.Failed,
+                : pilot is null ? null : () => pilot.Succeeded ? ExitCodes.Ok : ExitCodes.Failed,
         };
         if (windowed)
             return new WindowHost(session, device, WithDisplay(options, preferences), dataFolder, drivers)

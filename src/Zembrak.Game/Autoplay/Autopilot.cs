@@ -2,9 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
+using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
+using Zembrak.Game.Weapons;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
@@ -21,7 +24,9 @@ namespace Zembrak.Game.Autoplay;
 /// toward the enemies it sees, until an end panel shows. Its last line says how the level went.
 /// </summary>
 /// <remarks>Everything it does is a function of what the session shows, so with a fixed frame time and seed a run
-/// repeats to the bit.</remarks>
+/// repeats to the bit. In the arena (<see cref="ForArena"/>) it flies the player's aircraft the same way, through
+/// the same axes and fire buttons, until the aircraft is shot down or its game time runs out; the arena has no win,
+/// so either end is a finished run.</remarks>
 public sealed class Autopilot : IInputDriver
 {
     /// <summary>Frames between two presses, so a panel can answer the first before the second comes.</summary>
@@ -34,6 +39,10 @@ public sealed class Autopilot : IInputDriver
     private static readonly string[] onward = ["START", "LET'S GO", "TAP TO BEGIN", "GOT IT", "Resume"];
 
     private readonly int levelNumber;
+    private readonly bool arena;
+    private bool flew;
+    private Scene? arenaOf;
+    private ArenaView? arenaView;
     private readonly ILog log;
     private readonly ScreenReader screen = new();
     private readonly Pilot pilot = new();
@@ -50,6 +59,15 @@ public sealed class Autopilot : IInputDriver
         MaxGameSeconds = maxGameSeconds;
     }
 
+    /// <summary>A pilot for the dogfight arena.</summary>
+    public static Autopilot ForArena(ILog log, float maxGameSeconds = 900f) => new(0, log, maxGameSeconds, true);
+
+    private Autopilot(int levelNumber, ILog log, float maxGameSeconds, bool arena)
+        : this(levelNumber, log, maxGameSeconds)
+    {
+        this.arena = arena;
+    }
+
     /// <summary>The pilot gives up (and fails) after this much game time of its own without an end panel.</summary>
     public float MaxGameSeconds { get; }
 
@@ -57,6 +75,10 @@ public sealed class Autopilot : IInputDriver
     public string? Outcome { get; private set; }
 
     public bool Completed { get; private set; }
+
+    /// <summary>The run went as it should: the level completed, or in the arena the aircraft was flown (the arena
+    /// has no win, and --frames may end it first).</summary>
+    public bool Succeeded => arena ? flew : Completed;
 
     public int Kills { get; private set; }
 
@@ -97,6 +119,9 @@ public sealed class Autopilot : IInputDriver
             pointerHeld = false;
         }
         sincePress++;
+
+        if (arena)
+            return FlyArena(session, frameTime);
 
         LevelView? level = LevelView.Find(session.Scenes.Current);
         if (level is LevelView view)
@@ -140,9 +165,55 @@ public sealed class Autopilot : IInputDriver
         }
 
         if (level is LevelView playing && playing.InPlay)
-            pilot.Fly(session, playing);
+            pilot.Fly(session, playing.Player, playing.Car?.ForwardSpeed, playing.Body);
         else
             Pilot.Release(input);
+        return frameTime;
+    }
+
+    private float? FlyArena(GameSession session, float frameTime)
+    {
+        TouchControls input = session.Input;
+        // the arena's parts stay put for the scene's life: found once, not walked for every frame
+        Scene? scene = session.Scenes.Current;
+        if (scene != arenaOf || arenaView is null)
+        {
+            arenaOf = scene;
+            arenaView = ArenaView.Find(scene);
+        }
+        if (arenaView is not ArenaView view)
+        {
+            // the loading screen before the arena shows
+            Pilot.Release(input);
+            return frameTime;
+        }
+        Kills = view.Game.Score.Killed;
+        HealthLeft = view.Health is { } h ? Math.Clamp((float)h.HP / ArenaScene.PlayerArmour, 0f, 1f) : null;
+        HitsTaken = view.Hits?.Hits ?? 0;
+        if (view.Game.IsOver)
+        {
+            if (++endSeen >= settle_frames)
+            {
+                End(session, flew, $"shot down in wave {view.Game.Wave}");
+                Pilot.Release(input);
+                return null;
+            }
+        }
+        else if (session.Clock.Time - startedAt > MaxGameSeconds)
+        {
+            End(session, flew, $"still flying in wave {view.Game.Wave} after {MaxGameSeconds:F0} s");
+            Pilot.Release(input);
+            return null;
+        }
+        if (view.InPlay)
+        {
+            flew = true;
+            pilot.Fly(session, view.Player, null, view.Body);
+        }
+        else
+        {
+            Pilot.Release(input);
+        }
         return frameTime;
     }
 
@@ -176,6 +247,15 @@ public sealed class Autopilot : IInputDriver
         Completed = completed;
         Outcome = completed ? "completed" : $"failed ({reason})";
         EndTime = session.Clock.Time - (startedAt ?? 0.0);
+        if (arena)
+        {
+            // the arena has no win: a finished run is one that was flown, however it ended
+            Outcome = reason ?? "ended";
+            Line = string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: arena {Outcome} after {EndTime:F1} s of game time, {Kills} kills");
+            log.Result(Line);
+            return;
+        }
         // health left and hits taken tell how hard the level pressed the pilot; the difficulty table reads them
         string health = HealthLeft is float share
             ? string.Create(CultureInfo.InvariantCulture, $", {share * 100f:F0}% health left, {HitsTaken} hits taken")
@@ -206,6 +286,24 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
             gm.Player.GetComponent<PhysicsBody>(), gm.healthvalue, gm.storemaxhealth, gm.Player.GetComponent<UnderFire>(),
             gm.missilesassign.Ammo, scene.FindComponent<FightFeedback>(), gm.Player.GetComponent<LeadMark>(),
             gm.missilesassign.GetComponent<LockDisplay>() is not null);
+    }
+}
+
+/// <summary>The parts of the arena the pilot watches: the player's aircraft, its armour and the arena's rules.
+/// </summary>
+public readonly record struct ArenaView(SceneObject Player, ArenaGame Game, PhysicsBody? Body, UnitHealth? Health,
+    UnderFire? Hits)
+{
+    /// <summary>The aircraft is being flown: playing, not paused, the loading screen gone.</summary>
+    public bool InPlay => Game.Ui.Mode == GameUI.Playing && !Game.LoadingPanel.ActiveSelf;
+
+    public static ArenaView? Find(Scene? scene)
+    {
+        if (scene?.FindComponent<ArenaGame>() is not ArenaGame game || game.Controls is not PlayerController controls)
+            return null;
+        SceneObject player = controls.Owner;
+        return new ArenaView(player, game, player.GetComponent<PhysicsBody>(), game.PlayerHealth,
+            player.GetComponent<UnderFire>());
     }
 }
 
@@ -266,13 +364,14 @@ internal sealed class Pilot
         input.SetButton(TouchControls.Jump, false);
     }
 
-    public void Fly(GameSession session, LevelView view)
+    /// <summary>Flies <paramref name="car"/> for one frame; <paramref name="forwardSpeed"/> is the car's own reading,
+    /// else the body's speed stands for it (an aircraft of the arena flies nose first).</summary>
+    public void Fly(GameSession session, SceneObject car, float? forwardSpeed, PhysicsBody? body)
     {
         TouchControls input = session.Input;
-        SceneObject car = view.Player;
         Vector3 at = car.Position;
         float height = at.Y - GroundShape.HeightIn(car.Scene, at.X, at.Z);
-        float speed = view.Car?.ForwardSpeed ?? 0f;
+        float speed = forwardSpeed ?? body?.Velocity.Length() ?? 0f;
         input.SetAxis(TouchControls.Vertical, 1f);
         input.SetButton(TouchControls.Jump, false);
 
@@ -289,7 +388,7 @@ internal sealed class Pilot
 
         SceneObject? target = Nearest(car.Scene, at, car.Frame.Forward);
         ObjectFrame frame = car.Frame;
-        Vector3 velocity = view.Body?.Velocity ?? frame.Forward * speed;
+        Vector3 velocity = body?.Velocity ?? frame.Forward * speed;
         Vector3 aim = target is null ? frame.Forward with { Y = 0f } : Lead(session, target, at);
         // with a lead mark on screen, the guns are aimed where it stands
         bool marked = view.Lead is { Led: { } led } && led == target;

@@ -60,6 +60,28 @@ public sealed class AutopilotTests
     }
 
     [Fact]
+    public void InTheArena_ThePilotFliesTheAircraft_DownsRaiders_AndEndsAsAFinishedRun()
+    {
+        var log = new MemoryLog();
+        var session = new GameSession(new MemoryProgressStore(), log, analytics: new MemoryAnalytics(),
+            random: new SeededRandom(1));
+        session.Provide(new PhysicsSettings { Deterministic = true });
+        var options = new GameOptions { ContentFolder = LevelRun<GameManagerGP>.DataFolder, StartArena = true };
+        ZembrakGame.Install(session, options);
+        session.Scenes.LoadNow(ZembrakGame.FirstScene(session, options));
+        var pilot = Autopilot.ForArena(log, maxGameSeconds: 40f);
+
+        while (DrivenFrame.Run(session, pilot, 0.0166f, out _))
+        {
+        }
+
+        Assert.True(pilot.Succeeded, pilot.Line);
+        Assert.True(pilot.Kills > 0, pilot.Line);
+        Assert.Matches(@"^autoplay: arena (shot down in wave \d+|still flying in wave \d+ after 40 s) after \d+\.\d s of game time, [1-9]\d* kills$",
+            pilot.Line);
+    }
+
+    [Fact]
     public void LevelWithoutAnEndWithinTheLimit_FailsWithTheReason()
     {
         var log = new MemoryLog();

@@ -10,7 +10,8 @@ namespace Zembrak.Desktop.Hosting.Bench;
 /// <summary>
 /// What one benchmark run measures, frame by frame: the simulation (one frame of the session), the bytes the main
 /// thread allocated in the whole frame and, in a window, the drawing up to the swap. The first frames load the level
-/// and fill caches; they run but are not counted.
+/// and fill caches; they run but are not counted in the medians. Two figures take every frame of the process, the
+/// first ones included, as a player meets them: the simulation's longest frame, and the bytes each kill allocates.
 /// </summary>
 internal sealed class BenchRun
 {
@@ -18,6 +19,11 @@ internal sealed class BenchRun
     public const int MaxWarmUpFrames = 600;
 
     private long simStart;
+
+    // the frame a kill happened in is seen by the pilot one frame later: the last frame's bytes wait for it
+    private long lastFrameBytes;
+    private int killsSeen;
+    private long? pendingKill;
 
     private readonly Autopilot pilot;
 
@@ -34,7 +40,8 @@ internal sealed class BenchRun
         Frame = new Samples(measured);
         Meshes = new Samples(measured);
         Calls = new Samples(measured);
-        pilot = new Autopilot(options.Level ?? CommandLine.FirstLevel, log);
+        KillBytes = new Samples(Frames);
+        pilot = options.Arena ? Autopilot.ForArena(log) : new Autopilot(options.Level ?? CommandLine.FirstLevel, log);
         Pilot = pilot;
     }
 
@@ -67,6 +74,19 @@ internal sealed class BenchRun
 
     public bool Counts(int frame) => frame >= WarmUp;
 
+    /// <summary>The simulation's longest frame over every frame run, warm-up included, ms, and which it was.</summary>
+    public double SimMax { get; private set; }
+
+    public int SimMaxFrame { get; private set; }
+
+    /// <summary>Bytes allocated by each kill: the frame the aircraft went down in and the one after (the wreck's
+    /// first physics step), every thread's allocations (<see cref="GC.GetTotalAllocatedBytes"/>, precise), the
+    /// first kill included.</summary>
+    public Samples KillBytes { get; }
+
+    /// <summary>The first kill's bytes, the one that meets every kind for the first time.</summary>
+    public double FirstKillBytes => KillBytes.Count > 0 ? KillBytes.First : double.NaN;
+
     /// <summary>Bytes the last <see cref="Simulate"/> allocated in the session's frame.</summary>
     public long SimAllocated { get; private set; }
 
@@ -81,12 +101,30 @@ internal sealed class BenchRun
     {
         if (Pilot.BeforeFrame(session, FrameTime) is not float dt)
             return false;
+        // the pilot has just read the screen the last frame left: a kill then was that frame's
+        if (pilot.Kills > killsSeen)
+        {
+            killsSeen = pilot.Kills;
+            pendingKill = lastFrameBytes;
+        }
         // the pilot stands in for the player's hands: what it costs is not the game's
+        long total = GC.GetTotalAllocatedBytes(true);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         simStart = Stopwatch.GetTimestamp();
         session.Loop.RunFrame(dt);
         double ms = Stopwatch.GetElapsedTime(simStart).TotalMilliseconds;
         SimAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        lastFrameBytes = GC.GetTotalAllocatedBytes(true) - total;
+        if (pendingKill is long killFrame)
+        {
+            KillBytes.Add(killFrame + lastFrameBytes);
+            pendingKill = null;
+        }
+        if (ms > SimMax)
+        {
+            SimMax = ms;
+            SimMaxFrame = frame;
+        }
         if (Counts(frame))
             Sim.Add(ms);
         Ran = frame + 1;
@@ -95,7 +133,7 @@ internal sealed class BenchRun
 
     public string Heading(string? renderer)
     {
-        string level = Options.Level is int n ? $"level {n}" : "the start-up screen";
+        string level = Options.Arena ? "the arena" : Options.Level is int n ? $"level {n}" : "the start-up screen";
         string seed = Options.Seed is int s ? $"seed {s}" : "unseeded";
         string gl = renderer is null ? "no window" : $"GL renderer '{renderer}'";
         string frames = Ran < Frames ? $"{Ran} of {Frames}" : $"{Frames}";
@@ -108,6 +146,15 @@ internal sealed class BenchRun
     {
         yield return Invariant($"sim per frame: median {Sim.Median:F3} ms, p99 {Sim.P99:F3} ms");
         yield return Invariant($"allocated per frame: median {Allocated.Median:F0} B, max {Allocated.Max:F0} B ({Allocated.CountAbove(0):F0} of {Allocated.Count} frames allocated anything)");
+    }
+
+    /// <summary>The figures over the whole run, first frames included; the last lines of the benchmark.</summary>
+    public IEnumerable<string> FullRunLines()
+    {
+        yield return Invariant($"sim over every frame of the process, warm-up included ({Ran} frames): max {SimMax:F3} ms (frame {SimMaxFrame})");
+        yield return KillBytes.Count == 0
+            ? "allocated per kill: no kills"
+            : Invariant($"allocated per kill ({KillBytes.Count} kills, the kill's frame and the next): first {FirstKillBytes:F0} B, median {KillBytes.Median:F0} B, max {KillBytes.Max:F0} B");
     }
 
     public static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

@@ -20,6 +20,8 @@ internal static class HeadlessBench
         Print(session, run.Heading(null));
         foreach (string line in run.SimLines())
             Print(session, line);
+        foreach (string line in run.FullRunLines())
+            Print(session, line);
         return ExitCodes.Ok;
     }
 

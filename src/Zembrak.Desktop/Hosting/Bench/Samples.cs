@@ -18,6 +18,8 @@ internal sealed class Samples
             values[Count++] = value;
     }
 
+    public double First => Count == 0 ? double.NaN : values[0];
+
     public double Median => Quantile(0.5);
 
     public double P95 => Quantile(0.95);
