@@ -36,6 +36,10 @@ internal sealed record HostOptions
     /// GL renderer.</summary>
     public Multisampling Msaa { get; init; } = Multisampling.Auto;
 
+    /// <summary>The 3D view's share of the window's size (the settings' display.renderScale); null is automatic.
+    /// </summary>
+    public double? RenderScale { get; init; }
+
     /// <summary>--msaa was given (else the settings file's choice holds).</summary>
     public bool MsaaGiven { get; init; }
 

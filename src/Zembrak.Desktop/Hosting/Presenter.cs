@@ -26,8 +26,11 @@ internal sealed class Presenter : IDisposable
     private readonly TextPainter textPainter;
     private RenderTexture2D inset;
 
-    public Presenter(ILog log, StartupWork? early = null)
+    private readonly RenderScale scale;
+
+    public Presenter(ILog log, StartupWork? early = null, float renderScale = 1f)
     {
+        scale = new RenderScale(renderScale);
         sprites = new(early?.Sprites);
         List<string> fontRefused = early?.FontRefused ?? [];
         font = new(early?.Font, fontRefused);
@@ -45,6 +48,9 @@ internal sealed class Presenter : IDisposable
         else if (!font.IsBuiltIn)
             log.Info($"font: {font.Source}");
     }
+
+    /// <summary>The share of the window's size the 3D view is drawn at.</summary>
+    public RenderScale Scale => scale;
 
     /// <summary>When set, the world's draws are recorded into it (the benchmark's bare loop repeats them).</summary>
     public DrawRecording? Recording
@@ -83,14 +89,21 @@ internal sealed class Presenter : IDisposable
         // simulation runs at 50 Hz, the display at 60; the GUI pass placed its marks from the same poses
         scene?.BeginDrawnPoses(session.Clock.StepAlpha);
         long start = Stopwatch.GetTimestamp();
+        Vector2 view = scale.Begin(screen);
+        bool scaling = true;
         try
         {
-            renderer.Draw(scene, screen, shake);
+            renderer.Draw(scene, view, shake);
+            scale.End(screen);
+            scaling = false;
+            // the missile's window is a picture of its own (pictures do not nest), laid on at the window's size
             if (scene is not null)
                 DrawInset(scene, screen);
         }
         finally
         {
+            if (scaling)
+                scale.End(screen);
             scene?.EndDrawnPoses();
             LastWorldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
@@ -148,6 +161,7 @@ internal sealed class Presenter : IDisposable
         if (inset.Id != 0)
             Raylib.UnloadRenderTexture(inset);
         audio.Dispose();
+        scale.Dispose();
         gui.Dispose();
         font.Dispose();
         sprites.Dispose();

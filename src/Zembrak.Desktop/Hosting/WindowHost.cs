@@ -110,13 +110,17 @@ internal sealed class WindowHost
             Raylib.SetWindowMinSize(640, 360);
             FitToMonitor();
             WriteHeader(renderer);
+            renderScale = RenderScale.Resolve(options.RenderScale, renderer);
+            if (renderScale < 1f)
+                log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"the 3D view is drawn at {renderScale:0.##} of the window's size and scaled up (display.renderScale)"));
             Raylib.SetTargetFPS(options.TargetFps);
             // Escape belongs to the game (pause), not to closing the window
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
                 Raylib.ToggleBorderlessWindowed();
             return options.Bench
-                ? Bench.WindowBench.Run(session, device, options, building, renderer, Early)
+                ? Bench.WindowBench.Run(session, device, options, building, renderer, Early, renderScale)
                 : Loop(building);
         }
         finally
@@ -190,9 +194,12 @@ internal sealed class WindowHost
         }
     }
 
+    // the 3D view's share of the window, settled once the renderer is known
+    private float renderScale = 1f;
+
     private int Loop(Task building)
     {
-        using var presenter = new Presenter(log, Early);
+        using var presenter = new Presenter(log, Early, renderScale);
         kept = new WindowPreferences(preferences, options, presenter, hold);
         var input = new InputMapper(new WindowInput(), (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Controls,
             editor: session.Get<IControlsEditor>() as ControlsEditor);

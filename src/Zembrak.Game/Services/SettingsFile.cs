@@ -183,6 +183,10 @@ public static class SettingsFile
                     or MissileViews.Off
                     ? p.Value.GetString()!
                     : throw new SettingsException(path, key, "must be \"full\", \"pip\" or \"off\"") },
+                "renderScale" => d with { RenderScale = p.Value.ValueKind == JsonValueKind.String
+                    ? p.Value.GetString() is "auto" ? null
+                        : throw new SettingsException(path, key, "must be \"auto\" or a number from 0.25 to 1")
+                    : Number(p.Value, key, DisplaySettings.MinRenderScale, 1) },
                 _ => throw Unknown(key),
             });
 

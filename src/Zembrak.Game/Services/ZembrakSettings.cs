@@ -87,6 +87,13 @@ public sealed record DisplaySettings
     /// default), <see cref="MissileViews.Corner"/> shows it in a corner window while the view stays with the car,
     /// <see cref="MissileViews.Off"/> never shows it.</summary>
     public string MissileView { get; init; } = MissileViews.Full;
+
+    /// <summary>The share of the window's width and height the 3D view is drawn at before it is scaled up to fill
+    /// it (the interface is always drawn sharp), <see cref="MinRenderScale"/> to 1; null is "auto": smaller on a
+    /// software GL renderer, where filling pixels is most of a frame, else 1.</summary>
+    public double? RenderScale { get; init; }
+
+    public const double MinRenderScale = 0.25;
 }
 
 /// <summary>The choices of <see cref="DisplaySettings.MissileView"/>, as zembrak.json spells them.</summary>

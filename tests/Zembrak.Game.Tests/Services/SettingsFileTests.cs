@@ -21,7 +21,8 @@ public class SettingsFileTests
               "links": { "storePage": "https://store.test/z" },
               "adLayer": { "loadSeconds": 0.5, "failureRate": 0, "videoSeconds": 3 },
               "loading": { "short": true },
-              "display": { "multisampling": "off", "frameCap": 144, "pauseOnFocusLoss": false, "missileView": "pip" },
+              "display": { "multisampling": "off", "frameCap": 144, "pauseOnFocusLoss": false, "missileView": "pip",
+                           "renderScale": 0.5 },
               "controls": { "heightHold": false, "mouse": "touch", "mouseSensitivity": 2.5, "invertMouse": true }
             }
             """, path);
@@ -38,9 +39,12 @@ public class SettingsFileTests
         Assert.Equal(new AdLayerSettings { LoadSeconds = 0.5, FailureRate = 0, VideoSeconds = 3 }, s.AdLayer);
         Assert.True(s.Loading.Short);
         Assert.False(ZembrakSettings.Defaults.Loading.Short);
-        Assert.Equal(new DisplaySettings { Multisampling = "off", FrameCap = 144, PauseOnFocusLoss = false, MissileView = "pip" },
-            s.Display);
+        Assert.Equal(new DisplaySettings { Multisampling = "off", FrameCap = 144, PauseOnFocusLoss = false, MissileView = "pip",
+            RenderScale = 0.5 }, s.Display);
         Assert.Equal(MissileViews.Full, ZembrakSettings.Defaults.Display.MissileView);
+        // "auto" is what is left out: the renderer decides
+        Assert.Null(ZembrakSettings.Defaults.Display.RenderScale);
+        Assert.Null(SettingsFile.Parse("""{ "display": { "renderScale": "auto" } }""", path).Display.RenderScale);
         Assert.True(ZembrakSettings.Defaults.Display.PauseOnFocusLoss);
         Assert.Equal(new DisplaySettings { Multisampling = "auto", FrameCap = null }, ZembrakSettings.Defaults.Display);
         Assert.Equal(new ControlSettings { HeightHold = false, Mouse = "touch", MouseSensitivity = 2.5, InvertMouse = true },
@@ -85,6 +89,10 @@ public class SettingsFileTests
     [InlineData("""{ "display": { "frameCap": -1 } }""", "display.frameCap", "from 0 to 1000")]
     [InlineData("""{ "display": { "pauseOnFocusLoss": "no" } }""", "display.pauseOnFocusLoss", "must be true or false")]
     [InlineData("""{ "display": { "missileView": "corner" } }""", "display.missileView", "must be \"full\", \"pip\" or \"off\"")]
+    [InlineData("""{ "display": { "renderScale": 0.1 } }""", "display.renderScale", "from 0.25 to 1")]
+    [InlineData("""{ "display": { "renderScale": 1.5 } }""", "display.renderScale", "from 0.25 to 1")]
+    [InlineData("""{ "display": { "renderScale": "half" } }""", "display.renderScale", "must be \"auto\" or a number from 0.25 to 1")]
+    [InlineData("""{ "display": { "renderScale": true } }""", "display.renderScale", "must be a number")]
     [InlineData("""{ "controls": { "heightHold": "on" } }""", "controls.heightHold", "must be true or false")]
     [InlineData("""{ "controls": { "mouse": "aim" } }""", "controls.mouse", "must be \"flight\" or \"touch\"")]
     [InlineData("""{ "controls": { "mouseSensitivity": 0 } }""", "controls.mouseSensitivity", "from 0.1 to 5")]

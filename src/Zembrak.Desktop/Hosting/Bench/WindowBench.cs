@@ -20,13 +20,13 @@ internal static class WindowBench
     private const int bare_warm_up = 60;
 
     public static int Run(GameSession session, DesktopDevice device, HostOptions options, Task building,
-                          string? glRenderer, StartupWork? early)
+                          string? glRenderer, StartupWork? early, float renderScale)
     {
         ILog log = session.Log;
         var run = new BenchRun(options, log);
         var recording = new DrawRecording(1);
 
-        using var presenter = new Presenter(log, early);
+        using var presenter = new Presenter(log, early, renderScale);
         using var bare = new BareLoop();
         building.GetAwaiter().GetResult();
 
@@ -79,7 +79,10 @@ internal static class WindowBench
                 long bareStart = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 long bareDrawStart = Stopwatch.GetTimestamp();
+                // at the game's own render scale, so both fill as many pixels
+                presenter.Scale.Begin(screen);
                 bare.Draw(latest);
+                presenter.Scale.End(screen);
                 Rlgl.DrawRenderBatchActive();
                 double bareMs = Stopwatch.GetElapsedTime(bareDrawStart).TotalMilliseconds;
                 Raylib.EndDrawing();
@@ -96,6 +99,7 @@ internal static class WindowBench
         presenter.Recording = null;
 
         HeadlessBench.Print(session, run.Heading(glRenderer));
+        HeadlessBench.Print(session, BenchRun.Invariant($"render scale: {renderScale:0.##} of the window's size for the 3D view (game and bare loop alike)"));
         HeadlessBench.Print(session, BenchRun.Invariant($"start-up: first frame shown {firstFrame:F3} s after the process started"));
         foreach (string line in run.SimLines())
             HeadlessBench.Print(session, line);
