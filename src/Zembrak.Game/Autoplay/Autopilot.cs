@@ -6,7 +6,6 @@ using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
-using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
@@ -43,6 +42,7 @@ public sealed class Autopilot : IInputDriver
     private bool flew;
     private Scene? arenaOf;
     private ArenaView? arenaView;
+    private int? fullArmour;
     private readonly ILog log;
     private readonly ScreenReader screen = new();
     private readonly Pilot pilot = new();
@@ -188,7 +188,12 @@ public sealed class Autopilot : IInputDriver
             return frameTime;
         }
         Kills = view.Game.Score.Killed;
-        HealthLeft = view.Health is { } h ? Math.Clamp((float)h.HP / ArenaScene.PlayerArmour, 0f, 1f) : null;
+        // the armour the aircraft first showed is its full armour
+        if (view.Health is { } h)
+        {
+            fullArmour ??= Math.Max(h.HP, 1);
+            HealthLeft = Math.Clamp((float)h.HP / fullArmour.Value, 0f, 1f);
+        }
         HitsTaken = view.Hits?.Hits ?? 0;
         if (view.Game.IsOver)
         {
