@@ -444,12 +444,12 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", 0.75f)]
+    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", Zembrak.Desktop.Rendering.RenderScale.SoftwareDefault)]
     [InlineData(null, "NVIDIA GeForce RTX 3060/PCIe/SSE2", 1f)]
     [InlineData(null, null, 1f)]
     [InlineData(0.5, "NVIDIA GeForce RTX 3060/PCIe/SSE2", 0.5f)]
     [InlineData(1.0, "llvmpipe (LLVM 15.0.6, 256 bits)", 1f)]
-    public void RenderScale_AutoIsSmallerOnlyOnASoftwareRenderer_AChoiceAlwaysHolds(double? chosen, string? renderer,
+    public void RenderScale_AutoIsTheSoftwareRenderersOwnOrFullSize_AChoiceAlwaysHolds(double? chosen, string? renderer,
                                                                                      float share) =>
         Assert.Equal(share, Zembrak.Desktop.Rendering.RenderScale.Resolve(chosen, renderer));
 

@@ -10,8 +10,11 @@ namespace Zembrak.Desktop.Rendering;
 /// </summary>
 internal sealed class RenderScale : IDisposable
 {
-    /// <summary>What "auto" gives on a software GL renderer.</summary>
-    public const float SoftwareDefault = 0.75f;
+    /// <summary>What "auto" gives on a software GL renderer. Full size for now: on llvmpipe a view drawn at 0.75 and
+    /// scaled up measured no faster as a whole frame (reading the smaller picture back makes the driver finish it
+    /// before the interface is drawn, where the window's own picture is finished in the swap); docs/performance.md.
+    /// </summary>
+    public const float SoftwareDefault = 1f;
 
     private RenderTexture2D target;
     private int width, height;

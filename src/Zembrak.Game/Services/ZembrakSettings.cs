@@ -89,8 +89,8 @@ public sealed record DisplaySettings
     public string MissileView { get; init; } = MissileViews.Full;
 
     /// <summary>The share of the window's width and height the 3D view is drawn at before it is scaled up to fill
-    /// it (the interface is always drawn sharp), <see cref="MinRenderScale"/> to 1; null is "auto": smaller on a
-    /// software GL renderer, where filling pixels is most of a frame, else 1.</summary>
+    /// it (the interface is always drawn sharp), <see cref="MinRenderScale"/> to 1; null is "auto", the window's host
+    /// chooses by the renderer.</summary>
     public double? RenderScale { get; init; }
 
     public const double MinRenderScale = 0.25;
