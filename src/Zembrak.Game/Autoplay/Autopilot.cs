@@ -165,7 +165,7 @@ public sealed class Autopilot : IInputDriver
         }
 
         if (level is LevelView playing && playing.InPlay)
-            pilot.Fly(session, playing.Player, playing.Car?.ForwardSpeed, playing.Body);
+            pilot.Fly(session, playing.Player, playing.Car?.ForwardSpeed, playing.Body, playing.Lead, playing.EarnedLocks);
         else
             Pilot.Release(input);
         return frameTime;
@@ -213,7 +213,7 @@ public sealed class Autopilot : IInputDriver
         if (view.InPlay)
         {
             flew = true;
-            pilot.Fly(session, view.Player, null, view.Body);
+            pilot.Fly(session, view.Player, null, view.Body, view.Lead, view.EarnedLocks);
         }
         else
         {
@@ -297,7 +297,7 @@ public readonly record struct LevelView(SceneObject Player, SceneObject Complete
 /// <summary>The parts of the arena the pilot watches: the player's aircraft, its armour and the arena's rules.
 /// </summary>
 public readonly record struct ArenaView(SceneObject Player, ArenaGame Game, PhysicsBody? Body, UnitHealth? Health,
-    UnderFire? Hits)
+    UnderFire? Hits, LeadMark? Lead, bool EarnedLocks)
 {
     /// <summary>The aircraft is being flown: playing, not paused, the loading screen gone.</summary>
     public bool InPlay => Game.Ui.Mode == GameUI.Playing && !Game.LoadingPanel.ActiveSelf;
@@ -308,7 +308,8 @@ public readonly record struct ArenaView(SceneObject Player, ArenaGame Game, Phys
             return null;
         SceneObject player = controls.Owner;
         return new ArenaView(player, game, player.GetComponent<PhysicsBody>(), game.PlayerHealth,
-            player.GetComponent<UnderFire>());
+            player.GetComponent<UnderFire>(), player.GetComponent<LeadMark>(),
+            player.GetComponentInChildren<LockDisplay>() is not null);
     }
 }
 
@@ -371,7 +372,8 @@ internal sealed class Pilot
 
     /// <summary>Flies <paramref name="car"/> for one frame; <paramref name="forwardSpeed"/> is the car's own reading,
     /// else the body's speed stands for it (an aircraft of the arena flies nose first).</summary>
-    public void Fly(GameSession session, SceneObject car, float? forwardSpeed, PhysicsBody? body)
+    public void Fly(GameSession session, SceneObject car, float? forwardSpeed, PhysicsBody? body, LeadMark? leadMark,
+                    bool earnedLocks)
     {
         TouchControls input = session.Input;
         Vector3 at = car.Position;
@@ -396,10 +398,10 @@ internal sealed class Pilot
         Vector3 velocity = body?.Velocity ?? frame.Forward * speed;
         Vector3 aim = target is null ? frame.Forward with { Y = 0f } : Lead(session, target, at);
         // with a lead mark on screen, the guns are aimed where it stands
-        bool marked = view.Lead is { Led: { } led } && led == target;
+        bool marked = leadMark is { Led: { } led } && led == target;
         if (marked)
-            aim = view.Lead!.AimAt - at;
-        senses.EarnedLocks = view.EarnedLocks;
+            aim = leadMark!.AimAt - at;
+        senses.EarnedLocks = earnedLocks;
         senses.Read(session);
         // near the edge the mountains come first: head for the centre unless the aim already points inward
         BattleArea area = Terrain.Battle;
