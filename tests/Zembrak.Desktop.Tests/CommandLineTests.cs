@@ -456,8 +456,12 @@ public sealed class CommandLineTests
     [Fact]
     public void RenderScale_ComesFromTheSettingsFile()
     {
+        var settings = new Zembrak.Game.Services.ZembrakSettings
+        {
+            Display = new Zembrak.Game.Services.DisplaySettings { RenderScale = 0.6 },
+        };
         HostOptions used = GameLauncher.WithDisplay(new HostOptions(),
-            new Zembrak.Game.Services.DisplaySettings { RenderScale = 0.6 });
+            new Zembrak.Game.Services.PreferenceStore(null, new Zembrak.Game.Services.Preferences(), settings));
 
         Assert.Equal(0.6, used.RenderScale);
     }
