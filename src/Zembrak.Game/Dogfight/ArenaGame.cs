@@ -5,6 +5,7 @@ using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Diagnostics;
@@ -17,14 +18,26 @@ namespace Zembrak.Game.Dogfight;
 /// The rules of the dogfight arena: waves of enemy aircraft without end, each larger and keener than the last; the
 /// score keeper counts score and kills; the player's aircraft has armour and, once shot down, the game-over screen
 /// offers Restart and Main menu. The screens are the <see cref="GameUI"/>'s, with the wave and the best score as its
-/// extra lines; leaving goes through the arena's loading screen. The best score is kept in the progress store under
-/// <see cref="BestScoreKey"/>.
+/// extra lines; leaving goes through the arena's loading screen. The arena plays at the session's difficulty; its
+/// bonus (<see cref="ArenaBonus"/>) adds to the score on the game-over line, and the best of the two together is kept
+/// in the progress store under the difficulty's key (<see cref="BestKeyOf"/>).
 /// </summary>
 public sealed class ArenaGame : Component, IWeaponMarksSwitch
 {
     /// <summary>The arena's best score. A key of its own: the levels' keys mean levels, coins and cars, and an
     /// endless mode's record fits none of them.</summary>
     public const string BestScoreKey = ProgressKeys.ArenaBest;
+
+    /// <summary>Where the best run at <paramref name="difficulty"/> is kept.</summary>
+    public static string BestKeyOf(Difficulty difficulty) => difficulty switch
+    {
+        Difficulty.Veteran => ProgressKeys.ArenaBestVeteran,
+        Difficulty.Ace => ProgressKeys.ArenaBestAce,
+        _ => BestScoreKey,
+    };
+
+    /// <summary>The gun and streak bonus, beside the score keeper; none in a scene built without it.</summary>
+    public ArenaBonus? Bonus;
 
     public GameManager Score = null!;
 
@@ -53,6 +66,12 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
 
     public int Best { get; private set; }
 
+    /// <summary>The difficulty played, read when the arena starts.</summary>
+    public Difficulty Difficulty { get; private set; }
+
+    /// <summary>The bonus earned so far.</summary>
+    public int BonusTotal => Bonus?.Total ?? 0;
+
     public bool NewBest { get; private set; }
 
     public bool HidesWeaponMarks => IsOver || IsPaused;
@@ -63,7 +82,7 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
     /// <summary>The game-over screen's extra line.</summary>
     public string ResultLine { get; private set; } = "";
 
-    private int shownWave = -1, shownBest = -1;
+    private int shownWave = -1, shownBest = -1, shownBonus = -1;
 
     protected override void OnFirstFrame()
     {
@@ -75,7 +94,8 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
             source.Mute = silent || (source == Music && store.GetInt(ProgressKeys.Music, 0) == 1);
         // and every source made later: the waves' guns, the blasts
         Scene.NewSourcesMuted = silent;
-        Best = Math.Max(0, store.GetInt(BestScoreKey, 0));
+        Difficulty = DifficultyChoice.Of(Session);
+        Best = Math.Max(0, store.GetInt(BestKeyOf(Difficulty), 0));
         Ui.ExtraLine = () => WaveLine;
         Ui.GameOverLine = () => ResultLine;
         Ui.GameOverHook = ShotDown;
@@ -95,12 +115,16 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
     // the text is made only when a number changes
     private void ShowWave()
     {
-        if (Wave == shownWave && Best == shownBest)
+        int bonus = BonusTotal;
+        if (Wave == shownWave && Best == shownBest && bonus == shownBonus)
             return;
         shownWave = Wave;
         shownBest = Best;
-        WaveLine = "WAVE " + Wave.ToString(CultureInfo.InvariantCulture) + "   BEST " +
-            Best.ToString(CultureInfo.InvariantCulture);
+        shownBonus = bonus;
+        // the harder difficulties say which is played; Classic's line stays as it was
+        string line = (Difficulty == Difficulty.Classic ? "" : Difficulty.Shown() + "   ") + "WAVE " +
+            Wave.ToString(CultureInfo.InvariantCulture) + "   BEST " + Best.ToString(CultureInfo.InvariantCulture);
+        WaveLine = bonus > 0 ? line + "   BONUS " + bonus.ToString(CultureInfo.InvariantCulture) : line;
     }
 
     /// <summary>A new wave takes off: its number, counting from 1.</summary>
@@ -116,15 +140,17 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
                 arena.Enabled = false;
         }
         MouseLock.Of(Session).Locked = false;
-        int score = Score.Score;
-        Session.Log.Info($"arena: shot down in wave {Wave}, score {score}, kills {Score.Killed}");
-        NewBest = score > Best;
+        int score = Score.Score, bonus = BonusTotal;
+        int total = ProgressKeys.SaturatingAdd(score, bonus);
+        Session.Log.Info($"arena: shot down in wave {Wave}, score {score}, bonus {bonus}, kills {Score.Killed}");
+        NewBest = total > Best;
         if (NewBest)
         {
-            Best = score;
-            Session.Store.SetInt(BestScoreKey, score);
+            Best = total;
+            Session.Store.SetInt(BestKeyOf(Difficulty), total);
         }
-        ResultLine = $"SCORE {score}   KILLS {Score.Killed}   WAVE {Wave}   " +
+        string scored = bonus > 0 ? $"SCORE {score} + BONUS {bonus} = {total}" : $"SCORE {score}";
+        ResultLine = $"{scored}   KILLS {Score.Killed}   WAVE {Wave}   " +
             (NewBest ? $"NEW BEST SCORE: {Best}" : $"BEST SCORE: {Best}");
         ShowWave();
     }
@@ -187,6 +213,9 @@ public sealed class ArenaWave : Component
             foreach (SceneObject mount in Mounts(plane))
                 mount.GetComponent<Ai.GunLaying>()!.Cone = Math.Min(6f + 2f * Number, 24f);
             plane.Add(new EnemyDead { ScoreAdd = kind.ArenaScore });
+            // the "+" by a kill says what the arena scores for it
+            if (plane.GetComponent<HitWatch>() is { } watch)
+                watch.Points = kind.ArenaScore;
             plane.Add(new DeathHookRelay());
             aircraft.Add(plane);
         }

@@ -13,6 +13,9 @@ public sealed class DifficultySwitch : Component
 {
     [Required] public UiText Label = null!;
 
+    /// <summary>Said before the difficulty's name, where the button stands without a row label of its own.</summary>
+    public string Prefix = "";
+
     protected override void OnActivated() => Show();
 
     /// <summary>The row's button handler.</summary>
@@ -26,7 +29,7 @@ public sealed class DifficultySwitch : Component
 
     private void Show()
     {
-        string shown = DifficultyChoice.Of(Session).Shown();
+        string shown = Prefix + DifficultyChoice.Of(Session).Shown();
         if (Label.Text != shown)
             Label.Text = shown;
     }

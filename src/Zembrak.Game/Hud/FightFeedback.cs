@@ -33,6 +33,10 @@ public sealed class FightFeedback : Component
     public AudioClip? HitSound;
     public AudioClip? RefusedSound;
 
+    /// <summary>Where there is no on-screen missile button to read the cool-down from (the arena), the rack itself.
+    /// </summary>
+    public WeaponLauncher? Rack;
+
     private const int kill_slots = 4;
 
     private readonly (Vector3 At, double When, string Text)[] kills = new (Vector3, double, string)[kill_slots];
@@ -104,6 +108,23 @@ public sealed class FightFeedback : Component
             source?.PlayOneShot(KillSound);
     }
 
+    /// <summary>How ready the rack is, 0 to 1: the missile button's fill, else the rack's reload and fire rate.</summary>
+    public float Readiness
+    {
+        get
+        {
+            if (Rack is not { } rack)
+                return Weapons.MissileReadiness;
+            if (rack.Reloading)
+                return Math.Clamp(1f - rack.ReloadingProcess, 0f, 1f);
+            if (!rack.InfinityAmmo && rack.Ammo <= 0)
+                return 0f;
+            // a shot moves the gate two fire rates on: it opens one fire rate past the shot's own mark
+            double wait = rack.nextFireTime + rack.FireRate - Session.Clock.Time;
+            return rack.FireRate > 0f ? Math.Clamp(1f - (float)(wait / (2f * rack.FireRate)), 0f, 1f) : 1f;
+        }
+    }
+
     /// <summary>Whether a missile of the car's downed something in this frame.</summary>
     public bool MissileKilledNow => missileKillAt == Session.Clock.Time;
 
@@ -129,7 +150,7 @@ public sealed class FightFeedback : Component
             if (RefusedSound is not null)
                 source?.PlayOneShot(RefusedSound);
         }
-        readinessBefore = Weapons.MissileReadiness;
+        readinessBefore = Readiness;
     }
 
     private float readinessBefore = 1f;
@@ -182,7 +203,7 @@ public sealed class FightFeedback : Component
     /// <summary>A short bar under the sight that fills as the rack gets ready; green when it is.</summary>
     private void DrawCoolDown(ImmediateGui gui, Vector2 sight, float scale)
     {
-        float ready = Math.Clamp(Weapons.MissileReadiness, 0f, 1f);
+        float ready = Math.Clamp(Readiness, 0f, 1f);
         float w = 64f * scale, h = 6f * scale;
         float x = sight.X - w / 2f, y = sight.Y + 34f * scale;
         gui.Color = new Rgba(0, 0, 0, 140);

@@ -47,8 +47,13 @@ public static class ProgressKeys
     /// <summary>1: music muted.</summary>
     public const string Music = "Music";
 
-    /// <summary>The dogfight arena's best score.</summary>
+    /// <summary>The dogfight arena's best score (score and bonus) at Classic; the harder difficulties keep theirs
+    /// apart, since a Veteran run is not measured against a Classic one.</summary>
     public const string ArenaBest = "arenabest";
+
+    public const string ArenaBestVeteran = "arenabest.veteran";
+
+    public const string ArenaBestAce = "arenabest.ace";
 
     /// <summary>1 once the arena's loading screen has offered the missile view's choice.</summary>
     public const string MissileViewTip = "missileviewtip";

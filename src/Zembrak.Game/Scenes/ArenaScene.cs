@@ -6,6 +6,7 @@ using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Gui;
@@ -42,6 +43,12 @@ public static class ArenaScene
 
     public const string HintMore = "J or LEFT BUTTON guns   K cannon   C view   TAB touch controls";
 
+    /// <summary>The second line where the aircraft carries flares.</summary>
+    public const string HintMoreFlares = "J or LEFT BUTTON guns   K cannon   X flares   C view   TAB touch controls";
+
+    /// <summary>The difficulty button by the way in, and what it says before the difficulty.</summary>
+    public const string DifficultyPrefix = "DIFFICULTY: ";
+
     public static readonly Template Wave = new("Wave", ArenaWave.Tag, o => o.Add(new ArenaWave()));
 
     public static void Build(Scene scene, Terrain terrain, EnemyTable kinds)
@@ -65,9 +72,19 @@ public static class ArenaScene
             Objectman = Wave, enemyCount = 1, timeSpawnMax = FramesBetweenWaves, radian = 300,
         });
 
-        SceneObject player = BuildPlayer(scene, game, kinds.Arena);
+        FightTuning? fight = DifficultyChoice.FightOf(scene.Session);
+        SceneObject player = BuildPlayer(scene, game, kinds.Arena, fight);
         GameplayViews.Views views = GameplayViews.BuildCameras(scene, player);
         EnemyForces.ShowHitsOn(scene, player);
+        // hits, kills and misses told as in the levels, and the bonus they earn
+        WeaponController weapons = player.GetComponent<WeaponController>()!;
+        SceneObject told = scene.CreateObject("Fight feedback");
+        FightFeedback feedback = told.Add(new FightFeedback
+        {
+            Weapons = weapons, Rack = weapons.WeaponLists[0], HitMark = HudTextures.HitMark, KillSound = Sounds.Kill,
+            HitSound = Sounds.HitTick, RefusedSound = Sounds.Refused,
+        });
+        game.Bonus = told.Add(new ArenaBonus { Feedback = feedback });
 
         game.Music = scene.CreateObject("Music").Add(new AudioSource
         {
@@ -78,7 +95,7 @@ public static class ArenaScene
             Clip = Sounds.Engine, Loop = true, PlayOnActivate = true, Volume = 0.4f,
         });
 
-        BuildScreens(scene, game);
+        BuildScreens(scene, game, fight is not null);
         // the radar below the HUD's kills, score and wave
         GameplayViews.BuildFlightHud(player, views.Cockpit, game.Hud, radarTop: 140f);
         managerObject.Add(game);
@@ -86,7 +103,7 @@ public static class ArenaScene
 
     // ---- the player's aircraft ---------------------------------------------------------------------------------
 
-    private static SceneObject BuildPlayer(Scene scene, ArenaGame game, ArenaForces presets)
+    private static SceneObject BuildPlayer(Scene scene, ArenaGame game, ArenaForces presets, FightTuning? fight)
     {
         Vector3 start = PlayerStart with { Y = Terrain.HeightAt(PlayerStart.X, PlayerStart.Z) + BattleHeight };
         SceneObject player = scene.CreateObject("Player aircraft", null, EnemyForces.PlayerTag);
@@ -148,6 +165,9 @@ public static class ArenaScene
         });
         game.Controls = player.Add(new PlayerController { Active = false, SimpleControl = true });
         player.Add(new ArenaControls());
+        // the harder difficulties: the rack earns its lock, the rounds strike within a reach, flares and warnings
+        if (fight is not null)
+            FightKit.ArmWeapons(player, launchers[0]!, fight);
         return player;
     }
 
@@ -187,7 +207,7 @@ public static class ArenaScene
 
     // ---- the screens -------------------------------------------------------------------------------------------
 
-    private static void BuildScreens(Scene scene, ArenaGame game)
+    private static void BuildScreens(Scene scene, ArenaGame game, bool flares)
     {
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
 
@@ -198,7 +218,7 @@ public static class ArenaScene
         // edge, where a window taller than 16:9 does not move them
         UiPanel keys = Ui.Panel("Hud", new Vector2(0f, -40f), new Vector2(780f, 60f), Rgba.Clear, 0f,
                 Ui.Text("Hint", Hint, default, 760f, 18f, Palette.Text),
-                Ui.Text("Hint keys", HintMore, default, 760f, 18f, Palette.Text))
+                Ui.Text("Hint keys", flares ? HintMoreFlares : HintMore, default, 760f, 18f, Palette.Text))
             .Laid(new FlowLayout(FlowDirection.Column, 2.6f));
         keys.Anchor = new Vector2(0f, 0.5f);
         game.Hud = Ui.Add(canvas, keys).Owner;
@@ -230,5 +250,13 @@ public static class ArenaScene
         SceneObject panel = loading.Panel;
         Ui.Add(mainPanel, Ui.Button("ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(300f, 72f), Palette.Danger,
             () => panel.SetActive(true), new Vector2(470f, -196f)));
+        // the difficulty on the way in: Veteran is one press away, and the choice is kept as the settings' row keeps it
+        var difficultySwitch = new DifficultySwitch { Prefix = DifficultyPrefix };
+        UiText label = Ui.Text("Label", "", Vector2.Zero, 290f, UiKit.SmallSize, Palette.Text);
+        UiButton difficulty = Ui.Button("ArenaDifficulty", new Vector2(300f, 44f), Palette.Blue,
+            difficultySwitch.NextDifficulty, new Vector2(470f, -132f), false, label);
+        Ui.Add(mainPanel, difficulty);
+        difficultySwitch.Label = label;
+        difficulty.Owner.Add(difficultySwitch);
     }
 }

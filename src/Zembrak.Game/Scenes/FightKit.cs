@@ -77,12 +77,19 @@ public static class FightKit
     /// <summary>The car of a level at <paramref name="fight"/>.</summary>
     public static void ArmCar(GameplayScene.PlayerCar car, FightTuning fight, PlayerCollisionManager crash)
     {
-        SceneObject player = car.Car;
-        player.Add(new CarArmour
+        car.Car.Add(new CarArmour
         {
             Manager = crash.GMGPS, Fight = fight, Models = crash.Player, Wreck = crash.Effect,
             Mark = HudTextures.HitArc,
         });
+        ArmWeapons(car.Car, car.MissileRack, fight);
+    }
+
+    /// <summary>The player's weapons at <paramref name="fight"/>, the car's or the arena's aircraft's: rounds that
+    /// strike within the reach, a rack that must earn its lock, flares, the missile warning and the lead mark.
+    /// </summary>
+    public static void ArmWeapons(SceneObject player, WeaponLauncher rack, FightTuning fight)
+    {
         (Template round, Template shell) = Rounds(fight);
         var launchers = new List<WeaponLauncher>();
         player.GetComponentsInChildren(launchers);
@@ -93,7 +100,6 @@ public static class FightKit
             else if (gun.Missile == Effects.CannonRound)
                 gun.Missile = shell;
         }
-        WeaponLauncher rack = car.MissileRack;
         // the rack's own lock marks every target in its cone; the earned lock shows its own ring instead
         rack.Seeker = false;
         rack.Missile = Missiles(fight).Player;

@@ -22,12 +22,15 @@ public class ArenaTests
     /// <summary>The real arena scene in a headless session, in frames of 1/60 s.</summary>
     private sealed class Run
     {
-        public Run(int best = 0, int sound = 0)
+        public Run(int best = 0, int sound = 0, Difficulty difficulty = Difficulty.Classic)
         {
             Session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(11));
             Session.Store.SetInt(ProgressKeys.ArenaBest, best);
             Session.Store.SetInt(ProgressKeys.Sound, sound);
-            var options = new GameOptions { ContentFolder = GameplayRun.DataFolder, StartArena = true };
+            var options = new GameOptions
+            {
+                ContentFolder = GameplayRun.DataFolder, StartArena = true, Difficulty = difficulty,
+            };
             ZembrakGame.Install(Session, options);
             Session.Scenes.LoadNow(ZembrakGame.FirstScene(Session, options));
             Host = new HeadlessHost(Session);
@@ -157,26 +160,120 @@ public class ArenaTests
         Assert.True(run.Game.IsOver);
         Assert.Equal(GameUI.GameOver, run.Ui.Mode);
         Assert.False(MouseLock.Of(run.Session).Locked);
-        Assert.Equal(500, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
-        Assert.True(run.Shows("NEW BEST SCORE: 500"));
+        // the wave fell to rounds, all at once: the score keeper's 500 and the gun and streak bonus make the best
+        int best = 500 + run.Game.BonusTotal;
+        Assert.True(run.Game.BonusTotal > 0);
+        Assert.Equal(best, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
+        Assert.True(run.Shows($"SCORE 500 + BONUS {run.Game.BonusTotal} = {best}"));
+        Assert.True(run.Shows($"NEW BEST SCORE: {best}"));
         Assert.True(LevelRules.HidesWeaponMarks(run.Scene));
 
         run.Click(0);
         Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Arena && run.Scene.FindComponent<ArenaGame>() is
             { IsOver: false, Wave: 0 }, 60 * 20));
         run.Host.Frame();
-        Assert.True(run.Shows("BEST 500"));
+        Assert.True(run.Shows($"BEST {best}"));
 
         // a worse run keeps the best
         run.Host.Frame();
         foreach (int _ in Enumerable.Range(0, ArenaScene.PlayerArmour / 20))
             run.Player.SendDamage(new DamagePackage(20, null));
         run.Host.Frames(2);
-        Assert.Equal(500, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
-        Assert.True(run.Shows("   BEST SCORE: 500"));
+        Assert.Equal(best, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
+        Assert.True(run.Shows($"   BEST SCORE: {best}"));
 
         run.Click(1);
         Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Menu, 60 * 20));
+    }
+
+    [Theory]
+    // two kills of the first wave, by what and how far apart: a gun kill is worth 50 more, and the second kill of
+    // a streak 25
+    [InlineData(HitKind.Round, HitKind.Round, 1f, 125, "GUN KILL   STREAK 2   +75")]
+    [InlineData(HitKind.Missile, HitKind.Missile, 1f, 25, "STREAK 2   +25")]
+    [InlineData(HitKind.Missile, HitKind.Missile, 6f, 0, "")]
+    [InlineData(HitKind.Round, HitKind.Missile, 6f, 50, "GUN KILL   +50")]
+    public void GunKillsAndStreaks_EarnABonus_ShownWhenEarned_AndAddedOnTheGameOverLine(HitKind first,
+        HitKind second, float apart, int bonus, string lastShown)
+    {
+        var run = new Run();
+        Assert.True(run.Host.RunUntil(() => run.Wave is { Aircraft.Count: 2 }, 600));
+        IReadOnlyList<SceneObject> wave = run.Wave!.Aircraft;
+        wave[0].SendDamage(new DamagePackage(1000, run.Player, first));
+        run.Host.RunSeconds(apart);
+        wave[1].SendDamage(new DamagePackage(1000, run.Player, second));
+        run.Host.Frame();
+        int score = run.Game.Score.Score;
+
+        Assert.Equal(bonus, run.Game.BonusTotal);
+        Assert.Equal(lastShown, run.Game.Bonus!.LastShown);
+        if (lastShown.Length > 0 && apart < ArenaBonus.ShownSeconds)
+            Assert.True(run.Shows(lastShown), "the bonus is not shown as it is earned");
+        // the score keeper's own count is untouched
+        Assert.Equal(2, run.Game.Score.Killed);
+
+        foreach (int _ in Enumerable.Range(0, ArenaScene.PlayerArmour / 20))
+            run.Player.SendDamage(new DamagePackage(20, null));
+        run.Host.Frames(2);
+        Assert.Equal(score + bonus, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
+        Assert.True(run.Shows(bonus > 0 ? $"SCORE {score} + BONUS {bonus} = {score + bonus}   KILLS 2"
+            : $"SCORE {score}   KILLS 2"));
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Classic)]
+    [InlineData(Difficulty.Veteran)]
+    [InlineData(Difficulty.Ace)]
+    public void TheArenaPlaysAtTheDifficulty_AndKeepsEachDifficultysBestApart(Difficulty difficulty)
+    {
+        var run = new Run(best: 100, difficulty: difficulty);
+        FightTuning? fight = run.Session.Require<Tuning>().Fight(difficulty);
+        Assert.True(run.Host.RunUntil(() => run.Wave is { Aircraft.Count: > 0 }, 600));
+        WeaponLauncher rack = run.Player.GetComponent<WeaponController>()!.WeaponLists[0]!;
+        UnitHealth enemy = run.Wave!.Aircraft[0].GetComponent<UnitHealth>()!;
+        run.Host.Frame();
+
+        bool harder = fight is not null;
+        // the rack earns its lock at the harder difficulties, and homes on the nearest at Classic as ever
+        Assert.Equal(!harder, rack.Seeker);
+        Assert.Equal(harder, rack.GetComponent<SeekerLock>() is not null);
+        Assert.Equal(fight?.PlayerFlares, run.Player.GetComponent<FlareRack>()?.Pairs);
+        Assert.Equal(harder, enemy is ArmouredHealth);
+        Assert.Equal(harder, run.Scene.FindObject("Hint keys")!.GetComponent<UiText>()!.Text.Contains("X flares",
+            StringComparison.Ordinal));
+        Assert.Equal(harder, run.Shows(difficulty.Shown() + "   WAVE 1"));
+
+        foreach (int _ in Enumerable.Range(0, ArenaScene.PlayerArmour / 20))
+            run.Player.SendDamage(new DamagePackage(20, null));
+        run.Host.Frames(2);
+        Assert.True(run.Game.IsOver);
+        // no kills: nothing beats Classic's kept 100, and a harder difficulty has its own best, none yet
+        Assert.Equal(100, run.Session.Store.GetInt(ProgressKeys.ArenaBest));
+        Assert.True(run.Shows(harder ? "   BEST SCORE: 0" : "   BEST SCORE: 100"));
+    }
+
+    [Fact]
+    public void TheArenasRack_ShowsItsCoolDown_AndRefusesAPressBeforeItIsReady()
+    {
+        var run = new Run();
+        WeaponLauncher rack = run.Player.GetComponent<WeaponController>()!.WeaponLists[0]!;
+        FightFeedback feedback = run.Scene.FindComponent<FightFeedback>()!;
+        run.Host.RunSeconds(1f);
+        Assert.Equal(1f, feedback.Readiness);
+
+        rack.Shoot();
+        run.Host.Frame();
+        float after = feedback.Readiness;
+        run.Host.RunSeconds(rack.FireRate);
+        float later = feedback.Readiness;
+        run.Session.Input.SetButton(TouchControls.Fire1, true);
+        run.Host.Frame();
+        run.Session.Input.SetButton(TouchControls.Fire1, false);
+        run.Host.Frame();
+
+        Assert.InRange(after, 0f, 0.2f);
+        Assert.InRange(later, after + 0.3f, 0.9f);
+        Assert.Equal(1, feedback.Refusals);
     }
 
     [Fact]

@@ -11,8 +11,12 @@ namespace Zembrak.Game.Tests.Fight;
 
 public sealed class DifficultyChoiceTests
 {
-    [Fact]
-    public void TheSettingsRow_TakesTheNextDifficultyEachPress_ShowsIt_AndKeepsIt()
+    [Theory]
+    [InlineData("settings", "DifficultySwitch", "")]
+    [InlineData("main", "ArenaDifficulty", "DIFFICULTY: ")]
+    public void TheSettingsRowAndTheArenasWayIn_TakeTheNextDifficultyEachPress_ShowIt_AndKeepIt(string panel,
+                                                                                              string button,
+                                                                                              string prefix)
     {
         PreferencesFile kept = PreferencesFile.InMemory();
         MenuRun run = MenuRun.Start(register: session =>
@@ -21,21 +25,22 @@ public sealed class DifficultyChoiceTests
             session.Scenes.Register("GP", static _ => { });
             session.Provide(new DifficultyChoice(Difficulty.Classic, kept));
         });
-        run.ShowOnly("settings");
+        run.ShowOnly(panel);
         run.Host.Frame();
-        UiText label = run.Button("DifficultySwitch").Owner.FindPath("Label")!.GetComponent<UiText>()!;
-        Assert.Equal("CLASSIC", label.Text);
+        UiText label = run.Button(button).Owner.FindPath("Label")!.GetComponent<UiText>()!;
+        Assert.Equal(prefix + "CLASSIC", label.Text);
 
         var seen = new List<(string Shown, string? Kept, Difficulty Played)>();
         for (int press = 0; press < 3; press++)
         {
-            run.Click("DifficultySwitch");
+            run.Click(button);
             seen.Add((label.Text, kept.Get(DifficultyChoice.PreferenceKey), DifficultyChoice.Of(run.Session)));
         }
 
+        // from Classic, Veteran is one press
         Assert.Equal(
-            [("VETERAN", "veteran", Difficulty.Veteran), ("ACE", "ace", Difficulty.Ace),
-             ("CLASSIC", "classic", Difficulty.Classic)], seen);
+            [(prefix + "VETERAN", "veteran", Difficulty.Veteran), (prefix + "ACE", "ace", Difficulty.Ace),
+             (prefix + "CLASSIC", "classic", Difficulty.Classic)], seen);
     }
 
     [Theory]
