@@ -41,7 +41,7 @@ public sealed class LockDisplay : Component
         {
             told = Seeker.Candidate;
             if (told is not null)
-                Session.Log.Debug("lock: the ring closes on " + told.Name);
+                Session.Log.Debug($"lock: the ring closes on {told.Name} at frame {Session.Clock.Frame}");
         }
         if (tone is null || Seeker.Candidate is null || Indicator.PlayMarksHidden(Scene))
             return;

@@ -76,7 +76,7 @@ public sealed class MissileWarning : Component
         {
             told = Shown;
             if (told is not null)
-                Session.Log.Debug("missile warning: " + told);
+                Session.Log.Debug($"missile warning: {told} at frame {Session.Clock.Frame}");
         }
         if (Shown is null || Indicator.PlayMarksHidden(Scene))
             return;
