@@ -7,8 +7,8 @@ using Zembrak.Platform.Ui;
 namespace Zembrak.Game.Frontend;
 
 /// <summary>
-/// Level selection: makes the buttons of the unlocked levels interactable each time the panel is shown, and keeps the
-/// coin counter.
+/// Level selection: makes the buttons of the unlocked levels interactable each time the panel is shown, with the keys'
+/// focus waiting on the next level to play, and keeps the coin counter.
 /// </summary>
 public sealed class LevelsUpdation : Component
 {
@@ -27,6 +27,8 @@ public sealed class LevelsUpdation : Component
         int last = Math.Min(Math.Min(unlocked, LevelCount - 1), levelButtons.Length - 1);
         for (int i = 0; i <= last; i++)
             levelButtons[i].GetComponent<UiButton>()!.Interactable = true;
+        for (int i = 0; i < levelButtons.Length; i++)
+            levelButtons[i].GetComponent<UiButton>()!.IsMain = i == last;
     }
 
     protected override void OnFrame() =>

@@ -215,6 +215,7 @@ public static class MenuScene
         UiButton freeCash = Ui.Button("free_cash", "+500", Sprites.Video, freeCashButton, Palette.Go, gm.FreeCash);
         UiButton play = Ui.Button("PlayButton", "PLAY", Sprites.Play, MenuWidgets.BigButton, Palette.Primary,
             gm.playButton);
+        play.IsMain = true;
         UiButton privacy = Ui.Button("PrivacyButton", "PRIVACY", Sprites.Shield, new Vector2(220f, 60f), Palette.Slate,
             gm.Privacypolicy);
         (UiButton rate, UiElement rateIcon) = SmallRoundButton("RateButton", Sprites.Star, "RATE", gm.rateusokbutton);
@@ -312,6 +313,9 @@ public static class MenuScene
         UiButton go = Ui.Button("GoButton", "SELECT", Sprites.Next, MenuWidgets.BigButton, Palette.Go, garage.goButton);
         Action[] buy = garage.PurchaseHandlers();
         UiButton[] purchases = [.. buy.Select((handler, k) => PurchaseButton(k, handler, garage.purchasetext[k]))];
+        // one of them shows at a time, in the corner: the one the garage is about
+        foreach (UiButton b in (UiButton[])[go, .. purchases])
+            b.IsMain = true;
         // the go button and the purchase buttons share one corner; only one of them shows at a time
         UiPanel corner = Ui.Holder("play_button", default, MenuWidgets.BigButton, [go, .. purchases]);
         UiPanel notEnough = MenuWidgets.CornerNote("NotEnoughCoins", "Not enough coins yet", 330f, Palette.Danger,

@@ -8,8 +8,8 @@ namespace Zembrak.Platform.Ui;
 /// The keys' focus over the canvas buttons, for a player without a mouse. A direction key moves it to the nearest
 /// button that way which a click could reach now: on screen, shown, interactable and on top where its centre lies,
 /// so a dialog over a panel keeps the focus inside it. The press key clicks it exactly as the pointer would. The
-/// focus shows from the first direction key (which only shows it) until the pointer moves; when its button goes, it
-/// goes to the nearest button left.
+/// focus shows from the first direction key (which only shows it, on the screen's main button) until the pointer
+/// moves; when its button goes, it goes to the main button of what came instead, else to the nearest button left.
 /// </summary>
 internal sealed class FocusNavigator
 {
@@ -81,8 +81,18 @@ internal sealed class FocusNavigator
             if (!shown)
             {
                 shown = true;
-                if (!Reachable(focused, screen))
-                    focused = ui.Hovered is UiButton hovered && Reachable(hovered, screen) ? hovered : Largest(screen);
+                if (ui.Hovered is UiButton hovered && Reachable(hovered, screen))
+                {
+                    focused = hovered;
+                }
+                else
+                {
+                    // a key pressed while the screen's buttons are still coming in waits with them for the main one
+                    focused = Main(lastCentre, screen) ?? Largest(screen);
+                    settling = true;
+                    settleFrom = focused?.ScreenCenter ?? screen * 0.5f;
+                    quietFrames = 0;
+                }
             }
             else if (!Reachable(focused, screen))
             {
@@ -101,7 +111,8 @@ internal sealed class FocusNavigator
                 settleFrom = lastCentre;
                 quietFrames = 0;
             }
-            focused = Nearest(settleFrom, screen, out int count, out Vector2 sum) ?? focused;
+            UiButton? nearest = Nearest(settleFrom, screen, out int count, out Vector2 sum);
+            focused = Main(settleFrom, screen) ?? nearest ?? focused;
             quietFrames = count == settleCount && sum == settleSum ? quietFrames + 1 : 0;
             settleCount = count;
             settleSum = sum;
@@ -211,7 +222,27 @@ internal sealed class FocusNavigator
         return best;
     }
 
-    // where the focus starts on a screen: its biggest button is the one it is about (PLAY, START, Next)
+    /// <summary>The reachable main button nearest <paramref name="point"/>, if any.</summary>
+    private UiButton? Main(Vector2 point, Vector2 screen)
+    {
+        UiButton? best = null;
+        float bestDistance = float.PositiveInfinity;
+        IReadOnlyList<UiElement> list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiButton { IsMain: true } b || !Reachable(b, screen))
+                continue;
+            float distance = Vector2.DistanceSquared(b.ScreenCenter, point);
+            if (distance < bestDistance)
+            {
+                best = b;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    // where the focus starts on a screen without a main button: its biggest is most likely the one it is about
     private UiButton? Largest(Vector2 screen)
     {
         UiButton? best = null;

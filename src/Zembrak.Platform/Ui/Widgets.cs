@@ -231,6 +231,10 @@ public sealed class UiButton : UiElement
     /// gives the scene's general word for it.</summary>
     public string? RefusedNotice;
 
+    /// <summary>The button its screen is about (PLAY, SELECT, the next level): the keys' focus goes to it first, and
+    /// to it again when the screen under the focus changes.</summary>
+    public bool IsMain { get; set; }
+
     /// <summary>Whether a press that began on this button is still held (a release over it clicks), wherever the
     /// pointer has wandered since.</summary>
     public bool IsPressed { get; internal set; }

@@ -1,4 +1,5 @@
 using Zembrak.Game.Data;
+using Zembrak.Game.Level;
 using Zembrak.Platform.Input;
 
 namespace Zembrak.Game.Tests.Frontend;
@@ -24,13 +25,40 @@ public class MenuKeysTests
         run.PressKey(GameKey.Activate);
         Assert.Equal(["levels"], run.ActivePanels());
 
+        // the focus waits on the next level to play, so Enter starts it
         run.Host.RunSeconds(2.5f);
-        // from the paging arrow by SELECT's place to the one open level, past the locked ones
-        run.PressKey(GameKey.Left);
         Assert.Equal("Level1", Focused(run));
         run.PressKey(GameKey.Activate);
         Assert.True(run.Host.RunUntil(() => run.Scene.Name == SceneNames.Tutorial, maxFrames: 60 * 20),
             $"still in {run.Scene.Name}");
+    }
+
+    [Theory]
+    [InlineData(0.2f)] // before any button has come in
+    [InlineData(1.2f)] // PRIVACY and DOGFIGHT in, PLAY still flying in
+    [InlineData(3f)]   // all settled
+    public void FirstKey_RingsPlay_WhenEverItIsPressed(float after)
+    {
+        MenuRun run = MenuRun.Start();
+        run.Host.RunSeconds(after);
+        run.PressKey(GameKey.Left);
+        run.Host.RunSeconds(2.5f);
+        Assert.Equal("PlayButton", Focused(run));
+    }
+
+    [Fact]
+    public void LevelSelection_OpensWithTheRingOnTheNextLevelToPlay()
+    {
+        MenuRun run = MenuRun.Start();
+        run.Session.Store.SetInt(ProgressKeys.Unlock, 3);
+        run.Host.RunSeconds(2f);
+        run.PressKey(GameKey.Down);
+        run.PressKey(GameKey.Activate);
+        run.Host.RunSeconds(2.5f);
+        run.PressKey(GameKey.Activate);
+        run.Host.RunSeconds(2.5f);
+        Assert.Equal(["levels"], run.ActivePanels());
+        Assert.Equal("Level4", Focused(run));
     }
 
     [Fact]
