@@ -275,6 +275,11 @@ public static class GameplayScene
             covers = [paused.Owner, loading],
         });
         scene.CreateObject("Steering keys").Add(new SteeringKeys { pauseKey = pauseKey, controls = controls });
+        // the briefing's banner at the top would cover the kills and the health; its card moves down with them
+        canvas.Add(new BelowTopBanner
+        {
+            elements = [topBar, pause, briefing.Owner.GetChild(0).GetComponent<UiElement>()!],
+        });
         return new PlayScreen(canvas, topBar, controls, briefing.Owner, objective, start, paused.Owner, pauseKey,
             complete, fail, loading);
     }
