@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Rendering;
@@ -8,7 +9,8 @@ namespace Zembrak.Game.Hud;
 
 /// <summary>
 /// Arrows at the edge of the screen toward the targets that are out of view (beside, above or behind the camera),
-/// so the player can turn to find them. Targets in view are the flight HUD's business.
+/// so the player can turn to find them. Targets in view are the flight HUD's business. One beyond the radar's reach
+/// carries its distance, so an arrow never points at nothing the player can see on the radar without saying why.
 /// </summary>
 public sealed class EdgeMarkers : Component
 {
@@ -22,6 +24,10 @@ public sealed class EdgeMarkers : Component
     public float Margin = 36f;
 
     public float Alpha = 0.85f;
+
+    /// <summary>The radar beside the arrows: a target it shows no blip for has its distance written by its arrow.
+    /// None for no distances.</summary>
+    public RadarSystem? radar;
 
     /// <summary>
     /// The corner of the screen's top left that the arrows keep out of, canvas units (the radar and the view button
@@ -38,6 +44,9 @@ public sealed class EdgeMarkers : Component
     private const int most_keep_outs = 32;
 
     private readonly List<SceneObject> found = new();
+    private readonly Dictionary<int, string> distanceTexts = new();
+    private GuiStyle? labelStyle;
+    private float labelScale;
 
     /// <summary>This pass's keep-out rectangles (left, top, right, bottom), pixels.</summary>
     private readonly Vector4[] keepOut = new Vector4[most_keep_outs];
@@ -52,10 +61,13 @@ public sealed class EdgeMarkers : Component
         Matrix3x2 saved = gui.Matrix;
         gui.Color = new Rgba(255, 255, 255, (byte)MathF.Round(MathX.Clamp01(Alpha) * 255f));
         float half = MathF.Max(arrow.Width, arrow.Height) / 2f;
-        Vector2 corner = TopLeftKeepOut * UiSystem.ScaleFor(screen);
+        float scale = UiSystem.ScaleFor(screen);
+        Vector2 corner = TopLeftKeepOut * scale;
+        Vector3 eye = camera.Frame.Position;
         CollectKeepOuts(corner, screen);
         for (int t = 0; t < TargetTag.Length; t++)
         {
+            int onRadar = radar is null ? -1 : Array.IndexOf(radar.EnemyTag, TargetTag[t]);
             found.Clear();
             Scene.FindAllWithTag(TargetTag[t], found);
             for (int i = 0; i < found.Count; i++)
@@ -71,11 +83,56 @@ public sealed class EdgeMarkers : Component
                 gui.RotateAround(at.Degrees, at.Position);
                 gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,
                     arrow.Height, arrow);
+                Vector3 target = found[i].Frame.Position;
+                if (radar is not null && !radar.Shows(target, onRadar))
+                {
+                    gui.Matrix = saved;
+                    DrawDistance(gui, at, half, Vector3.Distance(target, eye), scale);
+                }
             }
         }
         found.Clear();
         gui.Matrix = saved;
         gui.Color = Rgba.White;
+    }
+
+    // the distance on a dark tab just inside the arrow, toward the middle of the screen
+    private void DrawDistance(ImmediateGui gui, (Vector2 Position, float Degrees) at, float half, float metres,
+                              float scale)
+    {
+        if (labelStyle is null || labelScale != scale)
+        {
+            labelScale = scale;
+            labelStyle = gui.Skin.Label with
+            {
+                Bold = true, FontSize = 15f * scale, Align = TextAlign.Center, TextColor = Rgba.White,
+                Background = new Rgba(16, 20, 30, 200),
+            };
+        }
+        float r = at.Degrees * MathX.Deg2Rad;
+        var outward = new Vector2(MathF.Sin(r), -MathF.Cos(r));
+        float w = 64f * scale, h = 22f * scale;
+        // far enough in that the tab's nearest corner clears the arrow whichever way it points
+        float reach = half + 0.5f * (MathF.Abs(outward.X) * w + MathF.Abs(outward.Y) * h) + 4f * scale;
+        Vector2 c = at.Position - outward * reach;
+        Rgba color = gui.Color;
+        gui.Color = Rgba.White;
+        gui.Label(c.X - w / 2f, c.Y - h / 2f, w, h, DistanceText(metres), labelStyle);
+        gui.Color = color;
+    }
+
+    /// <summary>"850 m" to the nearest 10 m, "1.2 km" to the nearest 100 m from a kilometre on.</summary>
+    public string DistanceText(float metres)
+    {
+        int key = metres >= 1000f ? (int)MathF.Round(metres / 100f) * 100 : (int)MathF.Round(metres / 10f) * 10;
+        if (!distanceTexts.TryGetValue(key, out string? text))
+        {
+            text = key >= 1000
+                ? (key / 1000f).ToString("0.0", CultureInfo.InvariantCulture) + " km"
+                : key.ToString(CultureInfo.InvariantCulture) + " m";
+            distanceTexts[key] = text;
+        }
+        return text;
     }
 
     private void CollectKeepOuts(Vector2 corner, Vector2 screen)
@@ -173,10 +230,11 @@ public sealed class EdgeMarkers : Component
         if (camera.WorldToScreen(world, screen) is { } p &&
             p.X >= 0f && p.X <= screen.X && p.Y >= 0f && p.Y <= screen.Y)
             return null;
-        // the direction across the screen (y down); straight behind points down
+        // the direction across the screen (y down); behind, it is the way to turn: a target behind and to the left
+        // sits on the left edge (straight behind, the right one), not down between the pads and the readouts
         var d = new Vector2(local.X, -local.Y);
-        if (local.Z < 0f && d.LengthSquared() < 1e-6f)
-            d = Vector2.UnitY;
+        if (local.Z < 0f)
+            d.X = (local.X < 0f ? -1f : 1f) * MathF.Max(MathF.Abs(local.X), -local.Z);
         if (d.LengthSquared() < 1e-12f)
             return null;
         d = Vector2.Normalize(d);

@@ -126,6 +126,19 @@ public sealed class RadarSystem : Component
         }
     }
 
+    /// <summary>Whether the radar shows a blip for an object of tag <paramref name="tagIndex"/> at
+    /// <paramref name="pos"/> now, as <see cref="DrawNav"/> decides it.</summary>
+    public bool Shows(Vector3 pos, int tagIndex)
+    {
+        if (!Show || !IsActive || Player is null || Player.IsRemoved || tagIndex < 0 || tagIndex >= Navtexture.Length
+            || Navtexture[tagIndex] is not { } blip)
+            return false;
+        if (Vector3.Distance(pos, Player.Frame.Position) > Distance * Scale)
+            return false;
+        Vector2 centre = inposition + new Vector2(Size / 2f, Size / 2f);
+        return Vector2.Distance(ConvertToNavPosition(pos), centre) + blip.Width / 2 < Size * 0.5f;
+    }
+
     protected override void OnGuiPass()
     {
         if (!Show || Indicator.PlayMarksHidden(Scene))

@@ -129,7 +129,7 @@ public static class GameplayViews
             HlineStepTexture = HudTextures.Ladder,
             CockpitCamera = [cockpit],
         });
-        player.Add(new RadarSystem
+        RadarSystem radar = player.Add(new RadarSystem
         {
             PositionAlignment = Alignment.LeftTop,
             FollowCanvas = true,
@@ -152,6 +152,7 @@ public static class GameplayViews
             TopLeftKeepOut = new Vector2(radarLeft + radarSize + clear,
                 MathF.Max(radarTop + radarSize, leftColumnBottom) + clear),
             keepOffControlsOf = shownWith,
+            radar = radar,
         });
         player.Add(new HudWithControls { controls = shownWith });
     }

@@ -321,7 +321,10 @@ public class EdgeMarkerTests
     // camera at the origin looking north (+z); where the arrow for a point sits and where it points
     [InlineData(0f, 0f, 100f, false, 0f, 0f, 0f)]
     [InlineData(500f, 0f, 100f, true, 1244f, 360f, 90f)]
-    [InlineData(0f, 0f, -100f, true, 640f, 684f, 180f)]
+    // behind, the arrow is on the side to turn to, never down between the pads: straight behind, the right
+    [InlineData(0f, 0f, -100f, true, 1244f, 360f, 90f)]
+    [InlineData(-50f, 0f, -100f, true, 36f, 360f, -90f)]
+    [InlineData(30f, 300f, -100f, true, 748f, 36f, 18.43f)]
     [InlineData(-100f, 0f, 0f, true, 36f, 360f, -90f)]
     [InlineData(0f, 300f, 10f, true, 640f, 36f, 0f)]
     public void AnArrowSitsOnTheEdgeTowardATargetOutOfView(float x, float y, float z, bool shown, float sx, float sy,
@@ -337,6 +340,48 @@ public class EdgeMarkerTests
         {
             Assert.Equal(new Vector2(sx, sy), a.Position, new Vector2Comparer(0.01f));
             Assert.Equal(degrees, a.Degrees, 2);
+        }
+    }
+}
+
+/// <summary>An arrow toward a target the radar shows no blip for says how far it is.</summary>
+public class EdgeMarkerDistanceTests
+{
+    private static readonly GuiTexture arrow = new("arrow", 30, 30);
+    private static readonly GuiTexture blip = new("blip", 20, 20);
+
+    [Theory]
+    // the radar: 6 m a pixel, 240 pixels across, so blips of 20 show out to (120 - 10) x 6 = 660 m
+    [InlineData(-400f, false, null)]
+    [InlineData(-650f, false, null)]
+    [InlineData(-700f, true, "700 m")]
+    [InlineData(-1240f, true, "1.2 km")]
+    [InlineData(-2960f, true, "3.0 km")]
+    public void AnArrowBeyondTheRadarsReach_CarriesTheDistance(float west, bool labelled, string? text)
+    {
+        Arena arena = Arena.Start(scene =>
+        {
+            SceneObject aircraft = scene.CreateObject("Aircraft");
+            RadarSystem radar = aircraft.Add(new RadarSystem
+            {
+                EnemyTag = ["Enemy"], Navtexture = [blip], Size = 240f, Scale = 6f, Distance = 200f,
+            });
+            aircraft.Add(new EdgeMarkers { TargetTag = ["Enemy"], Arrow = arrow, radar = radar });
+            Arena.Camera(scene, Vector3.Zero, Quaternion.Identity);
+            // off to the left, out of view
+            scene.CreateObject("Enemy", null, "Enemy").Position = new Vector3(west, 0f, 10f);
+        });
+
+        arena.Frames(1);
+
+        Assert.Single(GuiDrawn.With(arena, arrow));
+        GuiCommand[] labels = [.. arena.Session.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label)];
+        Assert.Equal(labelled, labels.Length == 1);
+        if (text is not null)
+        {
+            Assert.Equal(text, labels[0].Text);
+            // inside the arrow, toward the middle
+            Assert.True(labels[0].Rect.X > 36f + 15f, $"label at {labels[0].Rect}");
         }
     }
 }
