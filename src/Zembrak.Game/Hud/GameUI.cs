@@ -169,8 +169,9 @@ public sealed class GameUI : Component, IGameOverScreen
         MouseLock.Of(Session).Locked = false;
         DrawCard(gui, GameOverLine is not null);
         DrawTitle(gui, "Game Over");
+        // ours, under the title and its buttons, which keep their places
         if (GameOverLine is not null)
-            gui.Label(0, (int)screen.Y / 2 - 20, screen.X, 30, GameOverLine(), middle);
+            gui.Label(0, (int)screen.Y / 2 + 150, screen.X, 30, GameOverLine(), middle);
         (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Restart"))
         {
@@ -213,15 +214,19 @@ public sealed class GameUI : Component, IGameOverScreen
             Session.Scenes.Load(SceneNames.Menu);
     }
 
-    // the skin's card under the title, the line above it and the two buttons
+    // the skin's card under the logo, the title, the two buttons and the line under them
     private void DrawCard(ImmediateGui gui, bool withLine)
     {
         if (gui.Skin.Panel is not { } panel)
             return;
+        float middle = (int)screen.Y / 2;
+        float top = Logo is null ? middle - 20 : middle - 170;
+        float bottom = middle + (withLine ? 200 : 160);
         // wide enough for the line, which the arena fills with score, kills, wave and best
-        float top = (int)screen.Y / 2 - (withLine ? 50 : 30);
         float half = withLine ? 270 : 210;
-        gui.Box((int)screen.X / 2 - half, top, 2 * half, (int)screen.Y / 2 + 165 - top, panel);
+        if (Logo is not null)
+            half = MathF.Max(half, Logo.Width / 2 + 40);
+        gui.Box((int)screen.X / 2 - half, top, 2 * half, bottom - top, panel);
     }
 
     private void DrawTitle(ImmediateGui gui, string title)

@@ -65,7 +65,15 @@ public static class HudTextures
         return (d, d > -1.5f ? darkRim : red);
     });
 
-    /// <summary>An enemy on the radar.</summary>
+    /// <summary>The arena's badge over its pause and game-over titles: a gold roundel between swept wings.</summary>
+    public static readonly GuiTexture Emblem = Paint("hud-emblem", 200, 110, (x, y) =>
+    {
+        float d = MathF.Min(Ring(x, y, 100f, 55f, 34f, 5f), Circle(x, y, 100f, 55f, 15f));
+        d = MathF.Min(d, Triangle(x, y, new Vector2(62f, 46f), new Vector2(60f, 68f), new Vector2(4f, 30f)));
+        d = MathF.Min(d, Triangle(x, y, new Vector2(138f, 46f), new Vector2(196f, 30f), new Vector2(140f, 68f)));
+        return (d, Palette.Title);
+    });
+
     /// <summary>An enemy on the radar; painted large, since the radar draws it at its size over its scale.</summary>
     public static readonly GuiTexture RadarBlip = Paint("hud-radar-blip", 48, 48, (x, y) =>
     {

@@ -212,7 +212,10 @@ public static class ArenaScene
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
 
         // score, kills, armour, the weapon, pause and game over: the HUD's, in canvas units
-        game.Ui = scene.CreateObject("HUD").Add(new GameUI { FollowCanvas = true, ActivatesPlayer = false, skin = HudSkins.Game });
+        game.Ui = scene.CreateObject("HUD").Add(new GameUI
+        {
+            FollowCanvas = true, ActivatesPlayer = false, skin = HudSkins.Game, Logo = HudTextures.Emblem,
+        });
 
         // what shows only while playing: the keys here, the radar and the markers added to it later; held to the top
         // edge, where a window taller than 16:9 does not move them

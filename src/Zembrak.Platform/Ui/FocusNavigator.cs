@@ -81,7 +81,12 @@ internal sealed class FocusNavigator
             if (!shown)
             {
                 shown = true;
-                if (ui.Hovered is UiButton hovered && Reachable(hovered, screen))
+                // shown again where it was, else where the pointer rests, else on the screen's main button
+                if (Reachable(focused, screen))
+                {
+                    // where it was
+                }
+                else if (ui.Hovered is UiButton hovered && Reachable(hovered, screen))
                 {
                     focused = hovered;
                 }
