@@ -251,14 +251,15 @@ public static class ArenaScene
             sceneToLoad = SceneNames.Arena, progressBar = loading.Bar, progressText = loading.Percent,
         });
         SceneObject panel = loading.Panel;
-        Ui.Add(mainPanel, Ui.Button("ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(300f, 72f), Palette.Danger,
-            () => panel.SetActive(true), new Vector2(470f, -196f)));
+        // above PLAY, at the bottom of any window
+        UiButton arena = Ui.Button("ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(300f, 72f), Palette.Danger,
+            () => panel.SetActive(true), new Vector2(470f, -196f));
         // the difficulty on the way in: Veteran is one press away, and the choice is kept as the settings' row keeps it
         var difficultySwitch = new DifficultySwitch { Prefix = DifficultyPrefix };
         UiText label = Ui.Text("Label", "", Vector2.Zero, 290f, UiKit.SmallSize, Palette.Text);
         UiButton difficulty = Ui.Button("ArenaDifficulty", new Vector2(300f, 44f), Palette.Blue,
             difficultySwitch.NextDifficulty, new Vector2(470f, -132f), false, label);
-        Ui.Add(mainPanel, difficulty);
+        Ui.Add(mainPanel, MenuWidgets.BottomBand(arena, difficulty));
         difficultySwitch.Label = label;
         difficulty.Owner.Add(difficultySwitch);
     }

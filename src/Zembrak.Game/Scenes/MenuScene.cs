@@ -232,17 +232,18 @@ public static class MenuScene
             bg,
             car,
             // the glows flank the logo, the tagline tucks under it
-            Ui.Area("Lights", MenuWidgets.Screen, new FlowLayout(FlowDirection.Row, logo_glow_apart - glow_size,
-                Align: FlowAlign.Start, Padding: new UiPadding(0f, 55f, 0f, 0f)), light1, light2),
+            MenuWidgets.AtTop(Ui.Area("Lights", MenuWidgets.Screen, new FlowLayout(FlowDirection.Row,
+                logo_glow_apart - glow_size, Align: FlowAlign.Start, Padding: new UiPadding(0f, 55f, 0f, 0f)),
+                light1, light2)),
             MenuWidgets.TitleColumn("Heading", -20f,
                 Ui.Text("Logo", "ZEMBRAK", default, 900f, 100f, Palette.Title),
                 Ui.Text("Tagline", "FLYING CAR COMBAT", default, 700f, 30f, Palette.Text)),
-            .. top.Elements,
-            bottom,
+            MenuWidgets.TopBand(top.Elements),
+            MenuWidgets.BottomBand(bottom),
             // the free-coins button sits on its card, under the caption
-            Ui.Area("FreeCoins", MenuWidgets.Screen, new FlowLayout(FlowDirection.Column,
+            MenuWidgets.AtTop(Ui.Area("FreeCoins", MenuWidgets.Screen, new FlowLayout(FlowDirection.Column,
                 -(freeCashButton.Y + cash_under_button), FlowAlign.Start,
-                Padding: new UiPadding(MenuWidgets.Screen.X - 15f - cashCard.X, 142f, 15f, 0f)), cashBase, freeCash),
+                Padding: new UiPadding(MenuWidgets.Screen.X - 15f - cashCard.X, 142f, 15f, 0f)), cashBase, freeCash)),
             // PLAY in the corner, PRIVACY left of it and drawn over it where their entrances cross
             MenuWidgets.BottomRight("Buttons", play),
             MenuWidgets.BottomRight("Privacy place", privacy, MenuWidgets.BigButton.X),
@@ -323,8 +324,8 @@ public static class MenuScene
 
         SceneObject panel = Ui.Group(canvas, "GaragePanel", hidden: true,
         [
-            .. top.Elements,
-            MenuWidgets.BottomBar(),
+            MenuWidgets.TopBand(top.Elements),
+            MenuWidgets.BottomBand(MenuWidgets.BottomBar()),
             MenuWidgets.TitleColumn("Heading", 0f, title, caption.nameText, caption.statusText),
             // the arrows at the sides, the car on the stand between them
             Ui.Area("Arrows", MenuWidgets.Screen, new FlowLayout(FlowDirection.Row, Justify: FlowAlign.Spread,
@@ -382,8 +383,8 @@ public static class MenuScene
 
         SceneObject panel = Ui.Group(canvas, "LevelSelectionPanel", hidden: true,
         [
-            .. top.Elements,
-            MenuWidgets.BottomBar(),
+            MenuWidgets.TopBand(top.Elements),
+            MenuWidgets.BottomBand(MenuWidgets.BottomBar()),
             // the title, and under it the pages between their arrows
             MenuWidgets.TitleColumn("Heading", 52f,
                 title,

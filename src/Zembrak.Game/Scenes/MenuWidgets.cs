@@ -93,6 +93,30 @@ public static class MenuWidgets
             Settings2: Ui.Icon("settings2", Sprites.Gear, new Vector2(585f, 304f), 18f, Palette.Muted));
     }
 
+    /// <summary>
+    /// The panels are laid out on the reference screen; on a taller window their top and bottom bands keep to the
+    /// window's edges rather than to a band in its middle. <paramref name="element"/>, a piece as big as the reference
+    /// screen (a flow over it), pinned so that its top edge is the window's (or its bottom edge, with
+    /// <paramref name="bottom"/>); on the reference screen it stays where it was.
+    /// </summary>
+    public static T AtTop<T>(T element, bool bottom = false) where T : UiElement
+    {
+        float edge = bottom ? -0.5f : 0.5f;
+        element.Anchor = new Vector2(0f, edge);
+        element.Position -= new Vector2(0f, edge * Screen.Y);
+        return element;
+    }
+
+    public static T AtBottom<T>(T element) where T : UiElement => AtTop(element, bottom: true);
+
+    /// <summary>Pieces placed on the reference screen (the top bar's, which the entrances fly in by their places),
+    /// held by the window's top edge.</summary>
+    public static UiPanel TopBand(params UiElement[] items) => AtTop(Ui.Holder("Top band", Vector2.Zero, Screen, items));
+
+    /// <summary>Pieces placed on the reference screen, held by the window's bottom edge.</summary>
+    public static UiPanel BottomBand(params UiElement[] items) =>
+        AtBottom(Ui.Holder("Bottom band", Vector2.Zero, Screen, items));
+
     public static UiPanel BottomBar() => Ui.Panel("bottom_bar", new Vector2(0f, -BarY), barSize, Palette.HudBar, 0f);
 
     /// <summary>A round button with an icon on it, and what else <paramref name="more"/> puts on it.</summary>
@@ -107,37 +131,37 @@ public static class MenuWidgets
 
     /// <summary>A row over the whole screen in its bottom left corner: the small round buttons.</summary>
     public static UiPanel BottomLeft(string name, float spacing, params UiElement[] items) =>
-        Ui.Area(name, Screen, new FlowLayout(FlowDirection.Row, spacing, FlowAlign.Start, FlowAlign.End,
-            new UiPadding(25f, 0f, 0f, 29f)), items);
+        AtBottom(Ui.Area(name, Screen, new FlowLayout(FlowDirection.Row, spacing, FlowAlign.Start, FlowAlign.End,
+            new UiPadding(25f, 0f, 0f, 29f)), items));
 
     /// <summary>A row over the whole screen in its bottom right corner (the big button), or left of
     /// <paramref name="leftOf"/> units of it (what stands beside the big button).</summary>
     public static UiPanel BottomRight(string name, UiElement item, float leftOf = 0f) =>
-        Ui.Area(name, Screen, new FlowLayout(FlowDirection.Row, 0f, FlowAlign.End, FlowAlign.End,
-            new UiPadding(0f, 0f, 20f + (leftOf > 0f ? leftOf + 14f : 0f), 14f)), item);
+        AtBottom(Ui.Area(name, Screen, new FlowLayout(FlowDirection.Row, 0f, FlowAlign.End, FlowAlign.End,
+            new UiPadding(0f, 0f, 20f + (leftOf > 0f ? leftOf + 14f : 0f), 14f)), item));
 
     /// <summary>A note standing over the left or right corner's buttons, hidden until something shows it.</summary>
     public static UiPanel CornerNote(string name, string text, float width, Rgba border, bool right)
     {
         // over the big button on the right, centred on it; over the round buttons on the left, flush with the edge
         float side = right ? 20f + (BigButton.X - width) * 0.5f : 20f;
-        return Ui.Area(name + " place", Screen, new FlowLayout(FlowDirection.Column, 0f, FlowAlign.End,
+        return AtBottom(Ui.Area(name + " place", Screen, new FlowLayout(FlowDirection.Column, 0f, FlowAlign.End,
                 right ? FlowAlign.End : FlowAlign.Start,
                 new UiPadding(right ? 0f : side, 0f, right ? side : 0f, 120f)),
-            Note(name, text, default, width, border));
+            Note(name, text, default, width, border)));
     }
 
     /// <summary>The panel's hint on the bottom bar, left of the middle, where the panels' bottom banner does not
     /// reach.</summary>
     public static UiPanel Hint(string text) =>
-        Ui.Area("Hint place", Screen, new FlowLayout(FlowDirection.Column, 0f, FlowAlign.End, FlowAlign.Start,
-                new UiPadding(30f, 0f, 0f, 26.4f)),
-            Ui.Text("Hint", text, default, 440f, 24f, Palette.Muted, TextAlign.Left));
+        AtBottom(Ui.Area("Hint place", Screen, new FlowLayout(FlowDirection.Column, 0f, FlowAlign.End,
+                FlowAlign.Start, new UiPadding(30f, 0f, 0f, 26.4f)),
+            Ui.Text("Hint", text, default, 440f, 24f, Palette.Muted, TextAlign.Left)));
 
     /// <summary>The panel's title at the top, under the bar, and what follows it down the screen.</summary>
     public static UiPanel TitleColumn(string name, float spacing, params UiElement[] items) =>
-        Ui.Area(name, Screen, new FlowLayout(FlowDirection.Column, spacing, FlowAlign.Start,
-            Padding: new UiPadding(0f, 75f, 0f, 0f)), items);
+        AtTop(Ui.Area(name, Screen, new FlowLayout(FlowDirection.Column, spacing, FlowAlign.Start,
+            Padding: new UiPadding(0f, 75f, 0f, 0f)), items));
 
     /// <summary>A title in the game's accent colour.</summary>
     public static UiText Title(string name, string text, Vector2 at, float size = 46f) =>
