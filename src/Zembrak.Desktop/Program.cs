@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.AttachToParent();
         // a fault on a worker thread would otherwise end the process with the runtime's stack trace on the console
         AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
         {

@@ -6,6 +6,7 @@ using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Input;
 using Zembrak.Desktop.Rendering;
 using Zembrak.Game;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
@@ -163,7 +164,26 @@ internal sealed class WindowHost
         InitWindowFromDataFolder();
         if (!Raylib.IsWindowReady())
             return null;
+        ShowIcon();
         return GlInfo.Renderer() ?? "";
+    }
+
+    // the game's own icon in the title bar and the task switcher (the window library copies the pixels)
+    private static unsafe void ShowIcon()
+    {
+        const int size = 64;
+        byte[] pixels = GameIcon.Render(size);
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     // Raylib's own capture keys (F12 a screenshot, Left Ctrl+F12 a GIF, and Left Ctrl fires) write into the working
