@@ -4,7 +4,7 @@
 # levels 1, 5 and 20 and the arena from there, with an emptied environment and every .NET folder hidden by a mount
 # namespace; each run must end on the state hash of the plain build (dotnet on Zembrak.dll). The trimmed package also
 # opens its window under Xvfb for a few frames. Needs root (the mount namespace), unshare, and xvfb-run.
-# Usage: scripts/package-check.sh   (CI runs it; about ten minutes on a loaded machine)
+# Usage: scripts/package-check.sh   (CI runs it; about three minutes, five on a loaded machine)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -20,6 +20,12 @@ hide=(/usr/share/dotnet /usr/lib/dotnet /usr/lib64/dotnet /usr/local/share/dotne
       "$HOME/.dotnet")
 if command -v dotnet >/dev/null; then
     hide+=("$(dirname "$(readlink -f "$(command -v dotnet)")")")
+fi
+
+# the hiding needs a mount namespace of its own: say so plainly rather than fail every run below
+if ! unshare --mount --propagation private -- true 2>/dev/null; then
+    echo "package check: cannot make a mount namespace here (it needs root and unshare from util-linux)"
+    exit 1
 fi
 
 dotnet build src/Zembrak.Desktop -c Release -v q -nologo >"$work/build.log" 2>&1 \

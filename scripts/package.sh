@@ -78,6 +78,8 @@ cp "$runtime/LICENSE.TXT" "$work/licenses/dotnet-LICENSE.TXT"
 cp "$runtime/THIRD-PARTY-NOTICES.TXT" "$work/licenses/dotnet-THIRD-PARTY-NOTICES.TXT"
 cp "$packages/jitter2/$(sed -n 's/.*"Jitter2" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)/LICENSE" \
     "$work/licenses/Jitter2-LICENSE"
+cp packaging/licenses/Apache-2.0.txt "$work/licenses/SQLitePCLRaw-Apache-2.0.txt"
+chmod 644 "$work/licenses/"*
 sed "s/@VERSION@/$version/" packaging/LICENSE.txt >"$work/LICENSE.txt"
 
 readme() { # os
@@ -98,7 +100,8 @@ readme() { # os
         windows)
             echo "Run: double-click Zembrak.exe. Windows may say it protected your PC from an unknown program: choose"
             echo "\"More info\", then \"Run anyway\" (the program is not signed)."
-            echo "From a console (cmd or PowerShell) Zembrak.exe --help lists the options and prints there."
+            echo "From a console (cmd or PowerShell) Zembrak.exe --help lists the options and prints there. A console"
+            echo "does not wait for a window program: in cmd, start /wait Zembrak.exe --help keeps the prompt until it ends."
             ;;
         mac)
             echo "Run: move Zembrak.app to Applications, then open it with a right-click (or Control-click) and"
