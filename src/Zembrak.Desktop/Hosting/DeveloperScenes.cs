@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zembrak.Game;
 using Zembrak.Game.Assets;
@@ -27,6 +28,10 @@ internal static partial class DeveloperScenes
     public const string EffectsShow = "effects";
     public const string CarLineUp = "cars";
 
+    /// <summary>"vista:WORLD:HEIGHT[:TURN]": a world seen from behind the car on the road (height 0) or from
+    /// HEIGHT metres over it, looking down the road (or TURN degrees off it).</summary>
+    public const string VistaPrefix = "vista:";
+
     /// <summary>Throws on a worker thread once built: the host must stop with one line, not a stack trace.</summary>
     public const string WorkerFault = "worker-fault";
 
@@ -55,6 +60,8 @@ internal static partial class DeveloperScenes
             case CarLineUp:
                 session.Scenes.Register("Cars", BuildCarLineUp);
                 return "Cars";
+            case not null when name.StartsWith(VistaPrefix, StringComparison.Ordinal):
+                return Vista(session, name);
             case WorkerFault:
                 session.Scenes.Register("Worker fault", static _ =>
                     new Thread(static () => throw new InvalidOperationException("a worker thread failed\non two lines"))
@@ -67,6 +74,21 @@ internal static partial class DeveloperScenes
                 throw new GameDataException(
                     $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}', '{EffectsShow}', '{CarLineUp}', '{FlightChecks.HandsOff}' and '{FlightChecks.Pitch}')");
         }
+    }
+
+    private static string Vista(GameSession session, string name)
+    {
+        string[] parts = name.Split(':');
+        if (parts.Length < 3 || !WorldThemes.Known.Contains(parts[1])
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float height)
+            || !float.TryParse(parts.Length > 3 ? parts[3] : "0", NumberStyles.Float, CultureInfo.InvariantCulture,
+                out float turn))
+            throw new GameDataException(
+                $"a vista is '{VistaPrefix}WORLD:HEIGHT[:TURN]' with a world of {string.Join(", ", WorldThemes.Known)}, not '{name}'");
+        float startZ = parts.Length > 4 && float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture,
+            out float z) ? z : -1400f;
+        session.Scenes.Register(name, scene => WorldVista.Build(scene, parts[1], height, startZ, turn));
+        return name;
     }
 
     private static void BuildMirror(Scene scene)
