@@ -24,8 +24,9 @@ public readonly record struct BattleArea(Vector3 Centre, float Radius, float Cei
 /// <summary>
 /// The ground of the level scenes: rolling hills, a long flat road along z through the middle where the cars start
 /// and take off, and a ring of mountains round the battle area that rises to a wall no car can fly over for long.
-/// One height function serves the look, the placement of scenery and the ground collider, so what is drawn is what
-/// is hit. For the physics the ground is closed beyond it: solid blocks under it all and round its outer edge
+/// One height function serves the placement of scenery, the pilots and the ground collider; the drawn ground is the
+/// same over the whole valley, so there what is drawn is what is hit. Only beyond it (<see cref="Drawn"/>) are the
+/// mountains drawn with more form than the collider's smooth wall, and the road's ends closed by a cliff. For the physics the ground is closed beyond it: solid blocks under it all and round its outer edge
 /// (<see cref="ClosingBlocks"/>), so nothing can get beneath it from any side. They are blocks, not faces of the
 /// mesh: a single triangle kilometres wide gives the collision tests false contacts.
 /// </summary>
@@ -73,6 +74,7 @@ public sealed class Terrain
     private readonly GroundPalette palette;
 
     private MeshData? ground;
+    private MeshData? surface;
     private MeshData? markings;
 
     /// <summary>The green valley.</summary>
@@ -124,6 +126,46 @@ public sealed class Terrain
     /// <summary>The hills of <paramref name="s"/>, the rim and the wall every world shares; flat on the road.</summary>
     public static float Shaped(in TerrainShape s, float x, float z)
     {
+        float hills = Hills(s, x, z);
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        float rim = SmoothStep(1250f, 1950f, edge) * 170f;
+        // the wall closes the road's valley too: it is not flattened for the road
+        float ridges = 0.8f + 0.2f * MathF.Sin(x * 0.0043f + 1.3f) * MathF.Cos(z * 0.0051f + 0.2f);
+        float wall = SmoothStep(1950f, 2550f, edge) * (WallHeight - 170f) * ridges;
+        return (hills + rim) * SmoothStep(FlatHalfWidth, HillsFullAt, MathF.Abs(x)) + wall;
+    }
+
+    /// <summary>
+    /// The ground as it is drawn: <see cref="Shaped"/> everywhere in the valley, and beyond it the mountains given
+    /// their form (spurs and gullies up to <see cref="WallDetail"/> metres above and below the collider's smooth
+    /// wall) and the road's ends closed by a cliff with the tunnel's mouth at its foot. Out there, past the battle
+    /// area's edge, the collider keeps its plain shape, which the physics of every run has been tuned and checked on.
+    /// </summary>
+    public static float Drawn(in TerrainShape s, float x, float z)
+    {
+        float h = Shaped(s, x, z);
+        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        if (edge > 1950f)
+            h += SmoothStep(1950f, 2350f, edge) * WallDetail * (2f * Ridges(x, z, edge) - 1f);
+        float az = MathF.Abs(z);
+        if (az > RoadEnd)
+        {
+            // what the corridor took out of the hills and the rim, put back over the road's end
+            float rim = SmoothStep(1250f, 1950f, edge) * 170f;
+            float open = 1f - SmoothStep(FlatHalfWidth, HillsFullAt, MathF.Abs(x));
+            h += (Hills(s, x, z) + rim) * open * SmoothStep(RoadEnd, HalfSize, az);
+        }
+        return h;
+    }
+
+    /// <summary>How far the drawn mountains' spurs and gullies stand above and below the collider's wall.</summary>
+    public const float WallDetail = 70f;
+
+    /// <summary>Where the road goes into the mountains: the tunnel's mouth.</summary>
+    public const float RoadEnd = 1990f;
+
+    private static float Hills(in TerrainShape s, float x, float z)
+    {
         float f = s.Frequency, ph = s.Phase;
         float hills = 22f * (0.5f + 0.5f * MathF.Sin(x * 0.0061f * f + 0.4f + ph) * MathF.Cos(z * 0.0047f * f - 1.1f + ph * 0.7f))
             + 14f * (0.5f + 0.5f * MathF.Sin((x * 0.0133f + z * 0.0071f) * f + 2f + ph * 1.3f))
@@ -141,12 +183,25 @@ public sealed class Terrain
             // one side of the valley slopes down under the sea, which lies flat
             hills = MathF.Max(hills - s.SeaSide * SmoothStep(60f, 600f, x) * 70f, SeaFloor);
         }
-        float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-        float rim = SmoothStep(1250f, 1950f, edge) * 170f;
-        // the wall closes the road's valley too: it is not flattened for the road
-        float ridges = 0.8f + 0.2f * MathF.Sin(x * 0.0043f + 1.3f) * MathF.Cos(z * 0.0051f + 0.2f);
-        float wall = SmoothStep(1950f, 2550f, edge) * (WallHeight - 170f) * ridges;
-        return (hills + rim) * SmoothStep(FlatHalfWidth, HillsFullAt, MathF.Abs(x)) + wall;
+        return hills;
+    }
+
+    /// <summary>
+    /// The mountains' form, 0 to 1: spurs that run down toward the valley with sharp crests between gullies,
+    /// bending as they climb, under a skyline of broad peaks and saddles. Measured round the valley's centre, so it
+    /// runs on unbroken round the corners.
+    /// </summary>
+    private static float Ridges(float x, float z, float edge)
+    {
+        float around = MathF.Atan2(z, x);
+        float up = edge - 1950f;
+        // the angle warped, so the spurs stand at uneven spacings, some close, some with wide bowls between
+        float warped = around + 0.09f * MathF.Sin(4f * around + 1f) + 0.05f * MathF.Sin(9f * around - 0.4f);
+        float spurs = 1f - MathF.Abs(MathF.Sin(21f * warped + 0.9f * MathF.Sin(up * 0.0042f + around * 3f)));
+        float fine = 1f - MathF.Abs(MathF.Sin(47f * warped - up * 0.0035f + 1.7f));
+        float skyline = 0.5f + 0.5f * MathF.Sin(5f * around + 0.6f) * MathF.Cos(3f * around - 1.1f);
+        float crest = spurs * spurs * (3f - 2f * spurs) * (0.55f + 0.45f * MathF.Sin(7f * around + 2.2f));
+        return Math.Clamp(0.55f * crest + 0.15f * fine + 0.45f * skyline, 0f, 1f);
     }
 
     /// <summary>The sea's level where a world has one; ground at it is drawn as water.</summary>
@@ -162,9 +217,13 @@ public sealed class Terrain
 
     public static bool IsOnRoad(Vector3 p) => MathF.Abs(p.X) <= RoadHalfWidth && MathF.Abs(p.Z) <= RoadHalfLength;
 
-    /// <summary>The ground's triangles, coloured per vertex: grass, rock and snow on the hills, grey on the road.
-    /// </summary>
+    /// <summary>The ground's triangles as the collider takes them: one grid, its corners shared.</summary>
     public MeshData Ground => ground ??= BuildGround();
+
+    /// <summary>The ground as it is drawn (<see cref="Drawn"/>): the grid of <see cref="Ground"/>, each triangle a
+    /// flat face of its own, coloured as a whole: grass, rock and snow by height and slope, grey on the road.
+    /// </summary>
+    public MeshData Surface => surface ??= BuildSurface();
 
     /// <summary>The white paint on the road: centre dashes and edge lines, a hair above the asphalt.</summary>
     public MeshData Markings => markings ??= BuildMarkings();
@@ -177,7 +236,6 @@ public sealed class Terrain
         int nz = zs.Length;
         var vertices = new Vector3[nx * nz];
         var normals = new Vector3[vertices.Length];
-        var colors = new Rgba[vertices.Length];
         for (int iz = 0; iz < nz; iz++)
         {
             float z = zs[iz];
@@ -187,7 +245,6 @@ public sealed class Terrain
                 int v = iz * nx + ix;
                 vertices[v] = new Vector3(x, Height(x, z), z);
                 normals[v] = Normal(x, z);
-                colors[v] = GroundColour(x, z, vertices[v].Y, normals[v].Y);
             }
         }
         var indices = new int[(nx - 1) * (nz - 1) * 6];
@@ -205,12 +262,45 @@ public sealed class Terrain
                 indices[k++] = d;
             }
         }
+        return new MeshData(vertices, normals, indices);
+    }
+
+    /// <summary>Every triangle of the ground as a face of its own, with the face's normal and the colour of its
+    /// middle: the hills and the mountains show their form in facets, as the cars do.</summary>
+    private MeshData BuildSurface()
+    {
+        MeshData grid = Ground;
+        var drawn = new Vector3[grid.Vertices.Length];
+        for (int v = 0; v < drawn.Length; v++)
+        {
+            Vector3 p = grid.Vertices[v];
+            drawn[v] = p with { Y = Drawn(shape, p.X, p.Z) };
+        }
+        int[] shared = grid.Indices;
+        var vertices = new Vector3[shared.Length];
+        var normals = new Vector3[shared.Length];
+        var colors = new Rgba[shared.Length];
+        var indices = new int[shared.Length];
+        for (int t = 0; t < shared.Length; t += 3)
+        {
+            Vector3 pa = drawn[shared[t]], pb = drawn[shared[t + 1]], pc = drawn[shared[t + 2]];
+            Vector3 n = Vector3.Normalize(Vector3.Cross(pb - pa, pc - pa));
+            Vector3 mid = (pa + pb + pc) / 3f;
+            Rgba colour = GroundColour(mid.X, mid.Z, mid.Y, n.Y);
+            for (int i = 0; i < 3; i++)
+            {
+                vertices[t + i] = drawn[shared[t + i]];
+                normals[t + i] = n;
+                colors[t + i] = colour;
+                indices[t + i] = t + i;
+            }
+        }
         return new MeshData(vertices, normals, indices, colors);
     }
 
     /// <summary>
     /// Grid lines every <see cref="CellSize"/> across the valley and every <see cref="WallCellSize"/> on the mountain
-    /// wall beyond it, which needs no finer detail and so keeps the collider small.
+    /// wall beyond it, which needs less detail and so keeps the collider small.
     /// </summary>
     private static float[] Rows()
     {
@@ -225,7 +315,8 @@ public sealed class Terrain
         return [.. zs];
     }
 
-    /// <summary>The rows' grid lines plus the road's edges, so the asphalt keeps a straight border.</summary>
+    /// <summary>The rows' grid lines plus the road's edges and its verge, so the asphalt keeps a straight border
+    /// and the verge runs into the grass over a few metres of flat ground.</summary>
     private static float[] Columns()
     {
         var xs = new SortedSet<float>(Rows());
@@ -240,20 +331,31 @@ public sealed class Terrain
     private Rgba GroundColour(float x, float z, float height, float upness)
     {
         float ax = MathF.Abs(x);
-        if (ax <= RoadHalfWidth + 0.01f && MathF.Abs(z) <= HalfSize)
+        // the asphalt stops where the road goes into the mountain, not up its face
+        bool alongRoad = MathF.Abs(z) <= RoadEnd + 0.01f && upness > 0.9f;
+        if (ax <= RoadHalfWidth + 0.01f && alongRoad)
             return palette.Road;
-        if (ax <= RoadHalfWidth + 2.01f)
-            return palette.Verge;
+        if (ax <= RoadHalfWidth + 2.01f && alongRoad)
+            return Rgba.Lerp(palette.Verge, palette.Road, 0.18f);
         if (shape.SeaSide > 0f && height <= SeaFloor + 0.05f)
             return palette.Water;
         float patch = 0.5f + 0.5f * MathF.Sin(x * 0.021f + z * 0.017f) * MathF.Cos(z * 0.013f - x * 0.007f);
         Rgba grass = Rgba.Lerp(palette.Low, palette.High, patch);
         if (shape.SeaSide > 0f)
             grass = Rgba.Lerp(palette.Verge, grass, SmoothStep(SeaFloor, 6f, height));
-        // steep faces and high ground turn to rock, the peaks of the rim to snow
-        float rocky = MathF.Max(SmoothStep(70f, 110f, height), SmoothStep(0.85f, 0.7f, upness));
-        Rgba c = Rgba.Lerp(grass, palette.Rock, rocky);
-        return Rgba.Lerp(c, palette.Peak, SmoothStep(140f, 175f, height));
+        if (ax <= FlatHalfWidth + 0.01f && alongRoad)
+            grass = Rgba.Lerp(palette.Verge, grass, 0.55f);
+        // steep faces and high ground turn to rock, banded in strata; snow lies on the high ground where it is
+        // gentle enough to hold and the steep faces stay bare
+        float rocky = MathF.Max(SmoothStep(70f, 110f, height), SmoothStep(0.86f, 0.68f, upness));
+        float strata = 0.5f + 0.5f * MathF.Sin(height * 0.09f + 0.6f * MathF.Sin(x * 0.004f - z * 0.003f));
+        Rgba rock = Rgba.Lerp(palette.Rock, Rgba.Lerp(palette.Rock, Rgba.Black, 0.28f), strata * 0.7f);
+        Rgba c = Rgba.Lerp(grass, rock, rocky);
+        float snowLine = 150f + 90f * (0.5f + 0.5f * MathF.Sin(x * 0.0031f + z * 0.0027f));
+        float snow = SmoothStep(snowLine, snowLine + 40f, height) * SmoothStep(0.52f, 0.72f, upness);
+        // the peaks above every snow line are white however steep
+        snow = MathF.Max(snow, SmoothStep(640f, 760f, height) * SmoothStep(0.3f, 0.5f, upness));
+        return Rgba.Lerp(c, palette.Peak, snow);
     }
 
     private static MeshData BuildMarkings()

@@ -78,10 +78,11 @@ public static class GameplayScene
     {
         Scenery.Environment(scene, theme);
         SceneObject ground = scene.CreateObject("Terrain");
-        ground.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Ground });
+        ground.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Surface });
         ground.Add(new GroundShape { Terrain = terrain });
         scene.CreateObject("Road markings", ground)
             .Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Markings });
+        Scenery.RoadEnds(scene, ground, theme);
         Scenery.Place(scene, terrain, theme, seed);
         return ground;
     }

@@ -32,6 +32,33 @@ public static class Scenery
             Ambient = theme.Ambient,
         });
 
+    /// <summary>The road's two ends, where it goes into the mountains: a tunnel mouth at the foot of each cliff.
+    /// Only a look: the cliff behind is the ground, and what a car hits there.</summary>
+    public static void RoadEnds(Scene scene, SceneObject parent, WorldTheme theme)
+    {
+        Rgba concrete = Rgba.Lerp(theme.Ground.Rock, new Rgba(190, 190, 184), 0.55f);
+        foreach (float end in (ReadOnlySpan<float>)[Terrain.RoadEnd, -Terrain.RoadEnd])
+        {
+            float dir = MathF.Sign(end);
+            SceneObject portal = scene.CreateObject("Tunnel", parent, SceneTag);
+            // the face stands where the cliff rises off the road, the rest of it sunk in the rock
+            portal.Frame.Position = new Vector3(0f, 0f, dir * (Terrain.RoadEnd - 32f));
+            portal.Frame.Rotation = MathX.FromEuler(0f, dir > 0f ? 0f : 180f, 0f);
+            Models.Part(scene, portal, "Face", ShapeKind.Box, new Vector3(38f, 17f, 12f), new Vector3(0f, 8.5f, 6f),
+                concrete);
+            Models.Part(scene, portal, "Lintel", ShapeKind.Box, new Vector3(40f, 2.2f, 13f),
+                new Vector3(0f, 17.6f, 5.6f), Rgba.Lerp(concrete, Rgba.Black, 0.2f));
+            // the bore: dark, unlit, so it reads as a way in at any hour
+            Models.Part(scene, portal, "Bore", ShapeKind.Box, new Vector3(Terrain.RoadHalfWidth * 2f + 1f, 10f, 0.6f),
+                new Vector3(0f, 5f, -0.05f), new Rgba(14, 14, 18)).GetComponent<ModelRenderer>()!.Emissive = true;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Models.Part(scene, portal, "Lamp", ShapeKind.Box, new Vector3(0.8f, 0.5f, 0.3f),
+                    new Vector3(side * 9f, 10.8f, -0.2f), window).GetComponent<ModelRenderer>()!.Emissive = true;
+            }
+        }
+    }
+
     /// <summary>Towers along the road and across the valley, then the theme's scenery; the same seed gives the same
     /// world.</summary>
     public static void Place(Scene scene, Terrain terrain, WorldTheme theme, int seed)

@@ -45,6 +45,45 @@ public sealed class WorldTests
             Assert.Equal(terrain.Height(p.X, p.Z), p.Y, 3f);
             Assert.True(p.Y >= Terrain.SeaFloor - 0.01f && p.Y > Terrain.FloorDepth, $"{name} dips to {p.Y} at {p}");
         }
+        // in the valley what is drawn is what is hit: the drawn faces are the collider's triangles, corner for
+        // corner; beyond it the drawn mountains stay within their detail of the collider's wall
+        MeshData surface = terrain.Surface;
+        Assert.Equal(ground.Indices.Length, surface.Indices.Length);
+        for (int t = 0; t < ground.Indices.Length; t += 3 * 7)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Vector3 hit = ground.Vertices[ground.Indices[t + i]], drawn = surface.Vertices[surface.Indices[t + i]];
+                Assert.Equal(hit with { Y = 0f }, drawn with { Y = 0f });
+                if (MathF.Max(MathF.Abs(hit.X), MathF.Abs(hit.Z)) <= 1950f)
+                    Assert.Equal(hit.Y, drawn.Y);
+                else if (MathF.Abs(hit.Z) < Terrain.RoadEnd || MathF.Abs(hit.X) > Terrain.HillsFullAt)
+                    Assert.True(MathF.Abs(hit.Y - drawn.Y) <= Terrain.WallDetail + 0.01f, $"{name}: {hit} drawn at {drawn.Y}");
+            }
+        }
+        // the asphalt lies flat: no face of the road's colour climbs a slope
+        for (int v = 0; v < surface.Vertices.Length; v += 3)
+        {
+            if (surface.Colors![v] == theme.Ground.Road)
+                Assert.True(surface.Normals[v].Y > 0.99f, $"{name}: a road face tilts at {surface.Vertices[v]}");
+        }
+    }
+
+    [Fact]
+    public void TheRoad_RunsFlatToItsEnds_WhereTheMountainsCloseOverIt()
+    {
+        TerrainShape valley = TerrainShape.Valley;
+        // drawn flat to the tunnel's mouth, then a cliff: from the road's end the rock stands over a hundred metres
+        // within the next few tens of metres, all across the corridor
+        foreach (float end in (float[])[Terrain.RoadEnd, -Terrain.RoadEnd])
+        {
+            Assert.Equal(0f, Terrain.Drawn(valley, 0f, end - MathF.Sign(end) * 40f));
+            foreach (float x in (float[])[0f, 15f, -60f])
+            {
+                float cliff = Terrain.Drawn(valley, x, end + MathF.Sign(end) * 30f);
+                Assert.True(cliff > 150f, $"the cliff over the road's end at {x}, {end} stands {cliff} m");
+            }
+        }
     }
 
     [Fact]
