@@ -210,27 +210,48 @@ internal sealed class SkyShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         out vec3 colour;
+        out vec3 dir;
         void main() {
             vec3 d = normalize(vertexPosition);
             vec3 c = mix(horizonColor, skyColor, smoothstep(0.0, 0.45, d.y));
+            // the horizon warms on the sun's side
+            vec3 toSun = -normalize(lightDir);
+            float side = max(dot(normalize(vec3(d.x, 0.0, d.z) + 1e-4), normalize(vec3(toSun.x, 0.0, toSun.z) + 1e-4)), 0.0);
+            c += lightColor * pow(side, 3.0) * (1.0 - smoothstep(0.0, 0.35, d.y)) * 0.12;
             // the far ground fades into fog; let the sky meet it there
             c = mix(fogColor, c, smoothstep(-0.03, 0.12, d.y));
-            float s = max(dot(d, -normalize(lightDir)), 0.0);
-            colour = c + lightColor * pow(s, 12.0) * 0.2;
+            colour = c;
+            dir = vertexPosition;
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
+    // the sun's glow by the pixel (a wide haze, a bright ring, the blaze round the disc), and at night the moon's
+    // paler glow and the stars
     private const string fragment = """
         #version 330
         in vec3 colour;
+        in vec3 dir;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform float night;
         out vec4 finalColor;
         void main() {
-            finalColor = vec4(colour, 1.0);
+            vec3 d = normalize(dir);
+            float s = max(dot(d, -normalize(lightDir)), 0.0);
+            float glow = pow(s, 6.0) * 0.22 + pow(s, 48.0) * 0.35 + pow(s, 700.0) * 0.8;
+            vec3 c = colour + lightColor * glow * (1.0 - 0.7 * night);
+            if (night > 0.0) {
+                vec3 cell = floor(d * 400.0);
+                float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                float star = step(0.9975, h) * (0.45 + 0.55 * fract(h * 1000.0));
+                c += vec3(0.9, 0.92, 1.0) * star * smoothstep(0.04, 0.25, d.y) * (1.0 - min(glow * 3.0, 1.0)) * night;
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
 
-    private readonly int skyColor, horizonColor, fogColor, lightDir, lightColor;
+    private readonly int skyColor, horizonColor, fogColor, lightDir, lightColor, night;
 
     public SkyShader()
     {
@@ -240,6 +261,7 @@ internal sealed class SkyShader : IDisposable
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        night = Raylib.GetShaderLocation(Shader, "night");
     }
 
     public Shader Shader { get; }
@@ -257,6 +279,7 @@ internal sealed class SkyShader : IDisposable
         Raylib.SetShaderValue(Shader, fogColor, look.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightDir, look.LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColor, look.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, night, look.Night ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
@@ -274,11 +297,16 @@ internal readonly struct WorldLook
     public readonly float Ambient;
     public readonly Color Clear;
 
-    /// <summary>The sun's disc: the light's colour, brighter.</summary>
+    /// <summary>The sun's disc: the light's colour, brighter; at night the moon's, paler.</summary>
     public readonly Color Sun;
 
-    public WorldLook(Rgba sky, Rgba horizon, Rgba fog, float fogDensity, Vector3 lightDirection, Rgba light, float ambient)
+    /// <summary>The light is the moon's: the sky shows stars, the sun's blaze is a soft glow.</summary>
+    public readonly bool Night;
+
+    public WorldLook(Rgba sky, Rgba horizon, Rgba fog, float fogDensity, Vector3 lightDirection, Rgba light, float ambient,
+                     bool night = false)
     {
+        Night = night;
         SkyColor = ToVector(sky);
         HorizonColor = ToVector(horizon);
         FogColor = ToVector(fog);
@@ -287,7 +315,7 @@ internal readonly struct WorldLook
         LightColor = ToVector(light);
         Ambient = Math.Clamp(ambient, 0f, 1f);
         Clear = new Color(sky.R, sky.G, sky.B, (byte)255);
-        Rgba sun = Rgba.Lerp(light, Rgba.White, 0.6f);
+        Rgba sun = night ? Rgba.Lerp(light, new Rgba(250, 248, 236), 0.75f) : Rgba.Lerp(light, Rgba.White, 0.6f);
         Sun = new Color(sun.R, sun.G, sun.B, (byte)255);
     }
 
@@ -296,5 +324,5 @@ internal readonly struct WorldLook
     public bool Same(in WorldLook o) =>
         SkyColor == o.SkyColor && HorizonColor == o.HorizonColor && FogColor == o.FogColor
         && FogDensity.Equals(o.FogDensity) && LightDirection == o.LightDirection && LightColor == o.LightColor
-        && Ambient.Equals(o.Ambient);
+        && Ambient.Equals(o.Ambient) && Night == o.Night;
 }

@@ -193,7 +193,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (toSun.Y > -0.1f)
         {
             float distance = radius * 0.9f;
-            Matrix4x4 sun = Matrix4x4.CreateScale(distance * 0.045f) * Matrix4x4.CreateTranslation(eye + toSun * distance);
+            // the moon shows larger than the sun, as it does to the eye without the sun's glare round it
+            float across = look.Night ? 0.06f : 0.045f;
+            Matrix4x4 sun = Matrix4x4.CreateScale(distance * across) * Matrix4x4.CreateTranslation(eye + toSun * distance);
             SetMode(LitShader.ModeEmissive);
             Submit(shapes.Sphere.Mesh, litMaterial, Handedness.ToLibrary(sun), look.Sun, sky: false);
         }
@@ -465,7 +467,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private static WorldLook LookOf(SceneEnvironment e) =>
-        new(e.SkyColor, e.HorizonColor, e.FogColor, e.FogDensity, e.LightDirection, e.LightColor, e.Ambient);
+        new(e.SkyColor, e.HorizonColor, e.FogColor, e.FogDensity, e.LightDirection, e.LightColor, e.Ambient, e.Night);
 
     public void Dispose()
     {

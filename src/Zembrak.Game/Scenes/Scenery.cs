@@ -30,6 +30,7 @@ public static class Scenery
             LightDirection = theme.LightDirection,
             LightColor = theme.LightColor,
             Ambient = theme.Ambient,
+            Night = theme.Night,
         });
 
     /// <summary>The road's two ends, where it goes into the mountains: a tunnel mouth at the foot of each cliff.

@@ -140,6 +140,9 @@ public sealed class SceneEnvironment : Component, IIndexedComponent
     public Rgba LightColor = new(255, 244, 225);
     public float Ambient = 0.35f;
 
+    /// <summary>The light is the moon's: a night sky with stars, and the moon's disc where the sun's would be.</summary>
+    public bool Night;
+
     public static SceneEnvironment? Of(Scene scene)
     {
         IReadOnlyList<SceneEnvironment> all = scene.Indexed<SceneEnvironment>();
