@@ -17,7 +17,6 @@ public static class Scenery
 
     private static readonly Rgba trunk = new(96, 66, 40);
     private static readonly Rgba window = new(255, 214, 120);
-    private static readonly Rgba dimWindow = new(120, 130, 150);
     private static readonly Rgba roof = new(70, 66, 64);
 
     public static void Environment(Scene scene, WorldTheme theme) =>
@@ -184,13 +183,15 @@ public static class Scenery
             new Vector3(0f, height * 0.5f - 1f, 0f), walls);
         Models.Part(scene, building, "Roof", ShapeKind.Box, new Vector3(w * 0.5f, 2f, d * 0.5f),
             new Vector3(0f, height + 1f, 0f), roof);
-        // the windows: a strip on two faces, as one thin box each, lit at night
+        // the windows: a pane for each room on every face, lit at night. The part keeps the size of the box that
+        // is its share of the building's collider; the panes are drawn in that box's frame
         SceneObject glass = scene.CreateObject("Windows", building);
         glass.Frame.LocalPosition = new Vector3(0f, height * 0.55f, 0f);
+        var box = new Vector3(w + 0.2f, height * 0.7f, d * 0.6f);
         glass.Add(new ModelRenderer
         {
-            Shape = ShapeKind.Box, Size = new Vector3(w + 0.2f, height * 0.7f, d * 0.6f),
-            Color = night ? window : dimWindow, Emissive = night,
+            Shape = ShapeKind.Mesh, Size = box, Mesh = Facades.Windows(w, d, height * 0.7f, box, number, night),
+            Color = Rgba.White, Emissive = night,
         });
         return building;
     }
