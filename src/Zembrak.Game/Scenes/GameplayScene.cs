@@ -43,6 +43,8 @@ public static class GameplayScene
         Terrain terrain = level is null ? worlds.Valley : worlds.For(level);
         SceneObject ground = BuildWorld(scene, terrain, theme, 7 + (level?.Number ?? 0) * 31);
         PlayerCar car = BuildPlayer(scene, gm);
+        if (theme.Night)
+            Scenery.Headlights(scene, car.Parts);
         BuildStartingPositions(scene, table, gm);
         SceneObject[] levels = BuildLevels(scene, table, gm, terrain);
         PlaySounds sounds = BuildAudio(scene, gm, car.Car);
@@ -83,6 +85,7 @@ public static class GameplayScene
         scene.CreateObject("Road markings", ground)
             .Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = terrain.Markings });
         Scenery.RoadEnds(scene, ground, theme);
+        Scenery.StreetLamps(scene, theme);
         Scenery.Place(scene, terrain, theme, seed);
         return ground;
     }

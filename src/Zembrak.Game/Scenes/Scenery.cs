@@ -59,6 +59,103 @@ public static class Scenery
         }
     }
 
+    private static readonly Rgba headGlow = new(255, 246, 226, 200);
+
+    /// <summary>A headlight's beam: an open cone from the lamp ahead, a little down, its light fading to nothing
+    /// at the far end.</summary>
+    private static readonly MeshData beam = Beam();
+
+    /// <summary>At night each car's headlights glow and throw a beam ahead: the player sees where the road goes,
+    /// and is seen. Only a look.</summary>
+    public static void Headlights(Scene scene, Models.CarModel[] cars)
+    {
+        foreach (Models.CarModel car in cars)
+        {
+            foreach (string name in (ReadOnlySpan<string>)["Headlight L", "Headlight R"])
+            {
+                if (car.Root.FindChild(name) is not { } lamp)
+                    continue;
+                SceneObject glow = scene.CreateObject("Headlight glow", lamp);
+                glow.Frame.LocalPosition = new Vector3(0f, 0f, 0.15f);
+                glow.Add(new ModelRenderer
+                {
+                    Shape = ShapeKind.Billboard, Size = new Vector3(1.3f), Color = headGlow, Emissive = true,
+                });
+                SceneObject cone = scene.CreateObject("Headlight beam", lamp);
+                cone.Add(new ModelRenderer
+                {
+                    Shape = ShapeKind.Mesh, Mesh = beam, Color = new Rgba(255, 255, 255, 254), Emissive = true,
+                });
+            }
+        }
+    }
+
+    private static MeshData Beam()
+    {
+        const int sides = 10;
+        const float length = 24f, drop = 0.05f;
+        var vertices = new Vector3[sides * 2];
+        var normals = new Vector3[vertices.Length];
+        var colors = new Rgba[vertices.Length];
+        var indices = new int[sides * 6];
+        for (int k = 0; k < sides; k++)
+        {
+            float a = MathF.Tau * k / sides;
+            var round = new Vector3(MathF.Cos(a), MathF.Sin(a) * 0.35f, 0f);
+            vertices[k] = round * 0.12f;
+            vertices[sides + k] = round * 3f + new Vector3(0f, -length * drop, length);
+            normals[k] = normals[sides + k] = Vector3.Normalize(round);
+            colors[k] = new Rgba(255, 244, 214, 60);
+            colors[sides + k] = new Rgba(255, 244, 214, 0);
+            int n = (k + 1) % sides, i = k * 6;
+            indices[i] = k;
+            indices[i + 1] = n;
+            indices[i + 2] = sides + k;
+            indices[i + 3] = n;
+            indices[i + 4] = sides + n;
+            indices[i + 5] = sides + k;
+        }
+        return new MeshData(vertices, normals, indices, colors);
+    }
+
+    /// <summary>Metres between the street lamps along the road in a world with buildings.</summary>
+    public const float LampSpacing = 70f;
+
+    /// <summary>In a world with buildings, lamps down both sides of the road, their heads over its edges: lit at
+    /// night, a line of lights that shows the road from far off. Only a look, like the trees.</summary>
+    public static void StreetLamps(Scene scene, WorldTheme theme)
+    {
+        if (Array.IndexOf(theme.Scenery, SceneryKind.Buildings) < 0)
+            return;
+        SceneObject root = scene.CreateObject("Street lamps");
+        var post = new Rgba(62, 66, 72);
+        Rgba head = theme.Night ? window : new Rgba(200, 204, 208);
+        float x = Terrain.RoadHalfWidth + 4f;
+        for (float z = -Terrain.RoadEnd + 60f; z <= Terrain.RoadEnd - 60f; z += LampSpacing)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                SceneObject lamp = scene.CreateObject("Street lamp", root, SceneTag);
+                lamp.Frame.Position = new Vector3(side * x, 0f, z);
+                Models.Part(scene, lamp, "Post", ShapeKind.Cylinder, new Vector3(0.3f, 8f, 0.3f),
+                    new Vector3(0f, 4f, 0f), post);
+                Models.Part(scene, lamp, "Arm", ShapeKind.Box, new Vector3(2.6f, 0.18f, 0.22f),
+                    new Vector3(-side * 1.2f, 7.9f, 0f), post);
+                Models.Part(scene, lamp, "Head", ShapeKind.Box, new Vector3(1.1f, 0.22f, 0.5f),
+                    new Vector3(-side * 2.4f, 7.75f, 0f), head).GetComponent<ModelRenderer>()!.Emissive = theme.Night;
+                if (!theme.Night)
+                    continue;
+                SceneObject glow = scene.CreateObject("Glow", lamp);
+                glow.Frame.LocalPosition = new Vector3(-side * 2.4f, 7.45f, 0f);
+                glow.Add(new ModelRenderer
+                {
+                    Shape = ShapeKind.Billboard, Size = new Vector3(4.5f), Color = window with { A = 130 },
+                    Emissive = true,
+                });
+            }
+        }
+    }
+
     /// <summary>Towers along the road and across the valley, then the theme's scenery; the same seed gives the same
     /// world.</summary>
     public static void Place(Scene scene, Terrain terrain, WorldTheme theme, int seed)

@@ -19,8 +19,10 @@ public static class WorldVista
         WorldTheme theme = WorldThemes.Get(world);
         var terrain = new Terrain(theme.Shape, theme.Ground);
         GameplayScene.BuildWorld(scene, terrain, theme, 7);
-        SceneObject car = Models.Car(scene, null!, 0);
-        car.Frame.SetPose(new Vector3(1.5f, 0.95f, startZ), Quaternion.Identity);
+        Models.CarModel car = Models.CarWithParts(scene, null!, 0);
+        car.Root.Frame.SetPose(new Vector3(1.5f, 0.95f, startZ), Quaternion.Identity);
+        if (theme.Night)
+            Scenery.Headlights(scene, [car]);
         SceneObject camera = scene.CreateObject("Camera");
         if (height <= 0f)
         {
