@@ -287,6 +287,35 @@ public sealed class AudioTests
         Assert.Equal(0, rig.Player.ActiveVoices);
     }
 
+    // the settings' volumes: the master over both, music over the music's voices, effects over the rest; a voice
+    // already sounding takes a change in the next update
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, 1f)]
+    [InlineData(0.5f, 1f, 1f, 0.5f, 0.5f)]
+    [InlineData(1f, 0.25f, 1f, 0.25f, 1f)]
+    [InlineData(0.8f, 1f, 0.5f, 0.8f, 0.4f)]
+    [InlineData(0f, 1f, 1f, 0f, 0f)]
+    public void TheVolumes_ScaleTheSoundingVoices_MusicAndEffectsEachUnderTheMaster(float master, float music,
+                                                                                  float effects, float musicHeard,
+                                                                                  float engineHeard)
+    {
+        var device = new FakeVoices();
+        using var rig = new Rig(loop: true, Sounds.Engine, device,
+            Task.FromResult(Sounds.All.ToDictionary(c => c.Name, _ => new float[64])));
+        AudioSource radio = rig.Host.Scene!.CreateObject("Radio")
+            .Add(new AudioSource { Clip = Sounds.MenuMusic, Loop = true });
+        rig.Source.Play();
+        radio.Play();
+        rig.Frames(2);
+
+        rig.Player.SetVolumes(master, music, effects);
+        rig.Frames(1);
+
+        float Heard(string clip) => device.Voices.Single(v => v.Clip == clip).Volume / MixLevels.GainOf(clip);
+        Assert.Equal(musicHeard, Heard(Sounds.MenuMusic.Name), 3);
+        Assert.Equal(engineHeard, Heard(Sounds.Engine.Name), 3);
+    }
+
     [Theory]
     [InlineData(0.35f, false, 0.35f)]
     [InlineData(0.35f, true, 0f)]

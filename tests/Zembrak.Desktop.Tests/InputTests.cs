@@ -465,6 +465,46 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void PadCapture_BindsTheNextPadButton_SwapsItsOwner_AndTheGameDoesNotSeeThePress()
+    {
+        BindingSet set = Bindings.PlayerOne();
+        var editor = new ControlsEditor(set, null);
+        var rig = new Rig(editor);
+        rig.Devices.PadConnected = true;
+        rig.Frame();
+        editor.Capture("brake", pad: true);
+
+        // X is the guns' button
+        rig.Devices.Pad.Add(GamepadButton.RightFaceLeft);
+        rig.Devices.TappedPad.Add(GamepadButton.RightFaceLeft);
+        rig.Frame();
+
+        Assert.False(rig.Controls.GetButton(TouchControls.Fire2));
+        Assert.Null(editor.Capturing);
+        Assert.Equal((GamepadButton.RightFaceLeft, GamepadButton.RightFaceRight),
+            (set.Slot("brake")!.Pad, set.Slot("fire-guns")!.Pad));
+        Assert.Equal(("X", "B"), (editor.Rows.Single(r => r.Id == "brake").Pad,
+            editor.Rows.Single(r => r.Id == "fire-guns").Pad));
+    }
+
+    // the flight axes are flown by the sticks, which the page names (and does not rebind)
+    [Theory]
+    [InlineData("throttle-up", "L stick up")]
+    [InlineData("throttle-down", "L stick down")]
+    [InlineData("turn-left", "L stick left")]
+    [InlineData("roll-right", "R stick right")]
+    [InlineData("nose-up", "R stick down")]
+    [InlineData("nose-down", "R stick up")]
+    [InlineData("control-mode", "")]
+    public void ThePagesPadColumn_NamesTheStickOfAFlightAxis(string id, string pad)
+    {
+        BindingRow row = new ControlsEditor(Bindings.PlayerOne(), null).Rows.Single(r => r.Id == id);
+
+        Assert.Equal(pad, row.Pad);
+        Assert.False(row.PadRebindable);
+    }
+
+    [Fact]
     public void APadPluggedInWhileRunning_DrivesTheControls_AndIsTold()
     {
         var editor = new ControlsEditor(Bindings.PlayerOne(), null);

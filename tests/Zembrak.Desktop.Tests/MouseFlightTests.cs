@@ -154,6 +154,26 @@ public sealed class MouseFlightTests
         Assert.All(pads.sticks, s => Assert.Equal(1f, s.area.Alpha));
     }
 
+    // the settings' page changes the choices of a mapper that already runs
+    [Fact]
+    public void TheMouseChoicesOfTheSettings_TakeHoldAtOnce_InvertAndThenThePads()
+    {
+        KeyboardPilot p = Cruising();
+        p.Mapper.Use(ZembrakSettings.Defaults.Controls with { InvertMouse = true });
+        float height = p.Height;
+
+        Point(p, middle - new Vector2(0f, 90f));
+        p.Seconds_(3f);
+        Assert.True(p.Height < height - 20f, $"{p.Height - height:F1} m");
+
+        p.Mapper.Use(ZembrakSettings.Defaults.Controls with { Mouse = ControlSettings.MouseTouch });
+        Point(p, middle + new Vector2(250f, 0f));
+        Assert.False(p.Mapper.Aiming);
+        Assert.Null(p.Mapper.MouseFlight);
+        OnScreenControls pads = p.Session.Scenes.Current!.FindComponent<OnScreenControls>()!;
+        Assert.All(pads.sticks, s => Assert.Equal(1f, s.area.Alpha));
+    }
+
     [Fact]
     public void AFlightKey_TakesTheCarBackFromTheMouse_UntilTheMouseMovesAgain()
     {

@@ -262,7 +262,7 @@ internal static class GameLauncher
                 recorder = new ReplayWriter(recordPath, new ReplayHeader(GameVersion.Stamp(contentFolder), seed,
                     firstScene, ReplayHeader.Snapshot(session.Store))
                 {
-                    Mapping = InputMapper.Choices(settings.Controls),
+                    Mapping = InputMapper.Choices(preferences.Controls),
                     Difficulty = played == Difficulty.Classic ? null : played.Key(),
                 });
                 CrashLog.Recording = recorder;

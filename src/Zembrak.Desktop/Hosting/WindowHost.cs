@@ -221,8 +221,9 @@ internal sealed class WindowHost
     {
         using var presenter = new Presenter(log, Early, renderScale);
         kept = new WindowPreferences(preferences, options, presenter, hold);
-        var input = new InputMapper(new WindowInput(), (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Controls,
+        var input = new InputMapper(new WindowInput(), preferences.Controls,
             editor: session.Get<IControlsEditor>() as ControlsEditor);
+        preferences.Changed += _ => input.Use(preferences.Controls);
         building.GetAwaiter().GetResult();
 
         int limit = options.Frames ?? int.MaxValue;

@@ -203,6 +203,24 @@ internal sealed class ControlsEditor : IControlsEditor
     [
         .. set.Slots.Where(s => s.Rebindable || s.PadRebindable).Select(s => new BindingRow(s.Id, s.Action,
             Bindings.KeyName(s.Keys[0]), string.Join(", ", s.Keys.Skip(1).Select(Bindings.KeyName)),
-            Bindings.PadName(s.Pad), s.Rebindable, s.PadRebindable)),
+            s.Pad is null ? StickOf(s) : Bindings.PadName(s.Pad), s.Rebindable, s.PadRebindable)),
     ];
+
+    // a flight axis's slot is flown on the pad by its stick, which stays where it is: "L stick up"
+    private string StickOf(BindingSlot slot)
+    {
+        foreach (AxisBinding a in set.Axes)
+        {
+            if (a.Pad is not GamepadAxis axis || (a.Positive != slot && a.Negative != slot))
+                continue;
+            // the pad's y grows downward
+            bool positive = (a.Positive == slot) != a.InvertPad;
+            string stick = axis is GamepadAxis.LeftX or GamepadAxis.LeftY ? "L stick" : "R stick";
+            string way = axis is GamepadAxis.LeftX or GamepadAxis.RightX
+                ? positive ? "right" : "left"
+                : positive ? "down" : "up";
+            return $"{stick} {way}";
+        }
+        return "";
+    }
 }

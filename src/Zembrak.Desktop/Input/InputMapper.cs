@@ -43,7 +43,7 @@ internal sealed class InputMapper
     private Scene? carScene;
     private AeroplaneController? car;
     private PhysicsBody? carBody;
-    private readonly MouseFlight? mouseFlight;
+    private MouseFlight? mouseFlight;
     private bool aiming;
 
     /// <summary>The devices of <paramref name="source"/>, mapped as <paramref name="controls"/> chooses (the
@@ -72,6 +72,23 @@ internal sealed class InputMapper
             mouseFlight = new MouseFlight(Controls);
     }
 
+    /// <summary>The settings panel's mouse choices, from the next frame on.</summary>
+    public void Use(ControlSettings controls)
+    {
+        if (controls == Controls)
+            return;
+        bool flight = controls.Mouse == ControlSettings.MouseFlight;
+        if (flight && mouseFlight is null)
+            mouseFlight = new MouseFlight(controls);
+        else if (!flight)
+        {
+            mouseFlight?.Leave();
+            mouseFlight = null;
+        }
+        mouseFlight?.Use(controls);
+        Controls = controls;
+    }
+
     /// <summary>Mouse flight, when it is chosen.</summary>
     internal MouseFlight? MouseFlight => mouseFlight;
 
@@ -88,7 +105,7 @@ internal sealed class InputMapper
     };
 
     /// <summary>The choices this mapping was made with.</summary>
-    public ControlSettings Controls { get; }
+    public ControlSettings Controls { get; private set; }
 
     /// <summary>The height hold, when it is chosen.</summary>
     internal HeightHold? Hold => hold;

@@ -31,7 +31,7 @@ internal sealed class MouseFlight
     /// <summary>Degrees of pitch aimed at for a full reach up or down.</summary>
     public const float NosePerReach = 50f;
 
-    private readonly ControlSettings settings;
+    private ControlSettings settings;
     private readonly List<OnScreenControls> found = new(1);
     private Scene? scene;
     private OnScreenControls? pads;
@@ -42,6 +42,20 @@ internal sealed class MouseFlight
     public MouseFlight(ControlSettings settings)
     {
         this.settings = settings;
+    }
+
+    /// <summary>Sensitivity and invert as the settings panel changed them.</summary>
+    public void Use(ControlSettings changed) => settings = changed;
+
+    /// <summary>The mouse stops flying: the pads it kept away are drawn again, for the mouse as a finger.</summary>
+    public void Leave()
+    {
+        if (pads is null)
+            return;
+        foreach (OnScreenStick stick in pads.sticks)
+            stick.area.Alpha = 1f;
+        foreach (OnScreenFireButton button in pads.buttons)
+            button.face.Alpha = 1f;
     }
 
     /// <summary>

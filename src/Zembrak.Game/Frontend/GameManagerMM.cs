@@ -53,6 +53,14 @@ public sealed class GameManagerMM : Component
 
     public float shareNoticeSeconds = 2f;
 
+    /// <summary>The settings' pages (audio, display, controls, game), each reached from the settings panel.</summary>
+    public SceneObject[] settingsPages = [];
+
+    /// <summary>The reset-progress confirmation over the game page, and what Escape does on it.</summary>
+    public SceneObject? confirmReset;
+
+    public Action? keepProgress;
+
     private readonly LabelCache coinLabel = new();
 
     // the open panels; Back and Escape step back down it
@@ -71,6 +79,11 @@ public sealed class GameManagerMM : Component
         panels.Page(settingspanel, null, BackOnceButton);
         panels.Page(rateuspanelgo, MainMenuPanel, onrateno);
         panels.Page(morepanelgo, MainMenuPanel, onmoreGamesNo);
+        // the settings' pages go back to the settings panel, as BACK on them does
+        foreach (SceneObject page in settingsPages)
+            panels.Page(page, settingspanel);
+        if (confirmReset is not null && settingsPages.Length == 4)
+            panels.Page(confirmReset, settingsPages[3], keepProgress);
         // a level is loading: Escape waits
         panels.Page(loadingScreen, LevelSelectionPanel, static () => { });
     }
@@ -123,6 +136,13 @@ public sealed class GameManagerMM : Component
         }
         Store.SetInt(ProgressKeys.MenuReturn, from);
         panels.Push(settingspanel);
+    }
+
+    /// <summary>A page button of the settings panel: the page shows in its place.</summary>
+    public void OpenSettingsPage(SceneObject page)
+    {
+        Click();
+        panels.Push(page);
     }
 
     public void BackOnceButton()

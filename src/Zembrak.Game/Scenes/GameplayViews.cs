@@ -76,9 +76,10 @@ public static class GameplayViews
         return new Views(follow, eye);
     }
 
-    /// <summary>The player's choice of missile view, from the settings.</summary>
+    /// <summary>The player's choice of missile view: zembrak.json's, else the settings panel's.</summary>
     public static MissileViewMode MissileView(GameSession session) =>
-        (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Display.MissileView switch
+        (session.Get<PreferenceStore>()?.MissileView
+         ?? (session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults).Display.MissileView) switch
         {
             MissileViews.Corner => MissileViewMode.Corner,
             MissileViews.Off => MissileViewMode.Off,

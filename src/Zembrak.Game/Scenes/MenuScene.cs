@@ -464,23 +464,27 @@ public static class MenuScene
     {
         UiButton sound = SwitchButton("Sound", Sprites.SoundOn, gm.SoundOnOff);
         UiButton music = SwitchButton("Music", Sprites.MusicOn, gm.MusicOnOff);
-        var difficultySwitch = new DifficultySwitch();
-        UiText difficultyText = Ui.Text("Label", "", Vector2.Zero, 190f, UiKit.ButtonTextSize, Palette.Text);
-        UiButton difficulty = Ui.Button("DifficultySwitch", new Vector2(210f, 64f), Palette.Blue,
-            difficultySwitch.NextDifficulty, default, false, difficultyText);
-        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 500f),
+        SettingsPagesBuilder.Pages pages = SettingsPagesBuilder.Build(canvas, gm.BackButton);
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("SettingsPanel", new Vector2(560f, 580f),
             MenuWidgets.Title("Title", "SETTINGS", default, 48f),
             SwitchRow("Sound", "SOUND", sound),
             SwitchRow("Music", "MUSIC", music),
-            Ui.Area("Difficulty row", new Vector2(460f, difficulty.Size.Y), new FlowLayout(FlowDirection.Row, 10f),
-                Ui.Text("Difficulty label", "DIFFICULTY", default, 240f, 34f, Palette.Text, TextAlign.Left),
-                difficulty),
+            PageButtons("Pages 1", PageButton("AudioPage", "AUDIO", gm, pages.Audio),
+                PageButton("DisplayPage", "DISPLAY", gm, pages.Display)),
+            PageButtons("Pages 2", PageButton("ControlsPage", "CONTROLS", gm, pages.Controls),
+                PageButton("GamePage", "GAME", gm, pages.Game)),
             Ui.Button("BackOnceButton", "BACK", Sprites.ArrowLeft, dialogButton, Palette.Slate, gm.BackOnceButton)));
+        gm.settingsPages = [pages.Audio, pages.Display, pages.Controls, pages.Game];
+        (gm.confirmReset, gm.keepProgress) = (pages.ConfirmReset, pages.Component.KeepProgress);
         (gm.sound, gm.Music) = (sound.Owner, music.Owner);
-        difficultySwitch.Label = difficultyText;
-        difficulty.Owner.Add(difficultySwitch);
         return overlay.Owner;
     }
+
+    private static UiButton PageButton(string name, string label, GameManagerMM gm, SceneObject page) =>
+        Ui.Button(name, label, null, new Vector2(220f, 56f), Palette.Blue, () => gm.OpenSettingsPage(page));
+
+    private static UiPanel PageButtons(string name, UiButton a, UiButton b) =>
+        Ui.Area(name, new Vector2(460f, 56f), new FlowLayout(FlowDirection.Row, 20f), a, b);
 
     /// <summary>A switch's name on the left and its button on the right.</summary>
     private static UiPanel SwitchRow(string name, string label, UiButton button) =>

@@ -20,6 +20,10 @@ public static class PreferenceKeys
     public const string FrameCap = "display.frameCap";
     public const string ShortLoading = "game.shortLoading";
     public const string PauseOnFocusLoss = "game.pauseOnFocusLoss";
+    public const string MissileView = "game.missileView";
+    public const string MouseMode = "mouse.mode";
+    public const string MouseSensitivity = "mouse.sensitivity";
+    public const string InvertMouse = "mouse.invert";
 
     private const string controls = "controls.player";
 
@@ -50,6 +54,14 @@ public static class PreferenceKeys
             {
                 ShortLoading = reader.Flag(ShortLoading, d.Game.ShortLoading),
                 PauseOnFocusLoss = reader.Flag(PauseOnFocusLoss, d.Game.PauseOnFocusLoss),
+                MissileView = reader.OneOf(MissileView, [MissileViews.Full, MissileViews.Corner, MissileViews.Off],
+                    d.Game.MissileView),
+            },
+            Mouse = new MousePreferences
+            {
+                Mode = reader.OneOf(MouseMode, [ControlSettings.MouseFlight, ControlSettings.MouseTouch], d.Mouse.Mode),
+                Sensitivity = reader.Number(MouseSensitivity, 0.1, 5.0, d.Mouse.Sensitivity),
+                Invert = reader.Flag(InvertMouse, d.Mouse.Invert),
             },
             Controls = Bindings(keys, log),
         };
@@ -72,6 +84,10 @@ public static class PreferenceKeys
             [FrameCap] = p.Display.FrameCap is int cap ? Text(cap) : "default",
             [ShortLoading] = Text(p.Game.ShortLoading),
             [PauseOnFocusLoss] = Text(p.Game.PauseOnFocusLoss),
+            [MissileView] = p.Game.MissileView,
+            [MouseMode] = p.Mouse.Mode,
+            [MouseSensitivity] = p.Mouse.Sensitivity.ToString("0.0", CultureInfo.InvariantCulture),
+            [InvertMouse] = Text(p.Mouse.Invert),
         };
         foreach (string old in kept.Keys)
         {
@@ -140,6 +156,17 @@ public static class PreferenceKeys
                 && v >= min && v <= max)
                 return v;
             return Bad(key, text, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"),
+                fallback);
+        }
+
+        public double Number(string key, double min, double max, double fallback)
+        {
+            if (!keys.TryGetValue(key, out string? text))
+                return fallback;
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)
+                && v >= min && v <= max)
+                return v;
+            return Bad(key, text, string.Create(CultureInfo.InvariantCulture, $"a number from {min} to {max}"),
                 fallback);
         }
 

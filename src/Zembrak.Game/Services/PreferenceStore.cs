@@ -28,6 +28,9 @@ public sealed class PreferenceStore
 
     public Preferences Current { get; private set; }
 
+    /// <summary>Goes up with every change, so a page knows when to write its labels again.</summary>
+    public int Version { get; private set; }
+
     public ZembrakSettings Settings { get; }
 
     /// <summary>Heard after each change, on the main thread.</summary>
@@ -49,16 +52,47 @@ public sealed class PreferenceStore
 
     public int? FrameCap => SetByUserFile("display.frameCap") ? Settings.Display.FrameCap : Current.Display.FrameCap;
 
-    public void Change(Func<Preferences, Preferences> edit)
+    public string MissileView =>
+        SetByUserFile("display.missileView") ? Settings.Display.MissileView : Current.Game.MissileView;
+
+    /// <summary>How the devices fly the car: zembrak.json's controls, the panel's mouse choices where it gives none.</summary>
+    public ControlSettings Controls
+    {
+        get
+        {
+            ControlSettings c = Settings.Controls;
+            MousePreferences m = Current.Mouse;
+            return c with
+            {
+                Mouse = SetByUserFile("controls.mouse") ? c.Mouse : m.Mode,
+                MouseSensitivity = SetByUserFile("controls.mouseSensitivity") ? c.MouseSensitivity : m.Sensitivity,
+                InvertMouse = SetByUserFile("controls.invertMouse") ? c.InvertMouse : m.Invert,
+            };
+        }
+    }
+
+    /// <summary>Whether a change is still to be written (see <see cref="Change"/>'s <c>save</c>).</summary>
+    public bool Unsaved { get; private set; }
+
+    /// <summary>Applies <paramref name="edit"/> at once; with <paramref name="save"/> false (a slider being dragged)
+    /// the file is written by <see cref="Save"/> later, not on every step.</summary>
+    public void Change(Func<Preferences, Preferences> edit, bool save = true)
     {
         Preferences next = edit(Current);
         if (ReferenceEquals(next, Current))
             return;
         Current = next;
-        Save();
+        Version++;
+        Unsaved = true;
+        if (save)
+            Save();
         Changed?.Invoke(next);
     }
 
     // the file says a refused write once itself
-    private void Save() => file?.SetMany(PreferenceKeys.Write(Current, file.All));
+    public void Save()
+    {
+        Unsaved = false;
+        file?.SetMany(PreferenceKeys.Write(Current, file.All));
+    }
 }

@@ -36,6 +36,22 @@ public sealed record GamePreferences
     public bool ShortLoading { get; init; }
 
     public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>How a missile is followed: <see cref="MissileViews.Full"/>, a corner window or not at all.</summary>
+    public string MissileView { get; init; } = MissileViews.Full;
+}
+
+/// <summary>What the mouse does in the levels, as zembrak.json's controls group spells it.</summary>
+public sealed record MousePreferences
+{
+    /// <summary><see cref="ControlSettings.MouseFlight"/> or <see cref="ControlSettings.MouseTouch"/>.</summary>
+    public string Mode { get; init; } = ControlSettings.MouseFlight;
+
+    /// <summary>0.1 to 5, 1 the usual.</summary>
+    public double Sensitivity { get; init; } = 1.0;
+
+    /// <summary>Moving the mouse forward aims down.</summary>
+    public bool Invert { get; init; }
 }
 
 /// <summary>One player's bindings that differ from the table's defaults: keys by action, and a pad button (or
@@ -66,6 +82,8 @@ public sealed record Preferences
     public DisplayPreferences Display { get; init; } = new();
 
     public GamePreferences Game { get; init; } = new();
+
+    public MousePreferences Mouse { get; init; } = new();
 
     /// <summary>Each player's changed bindings, by player number (1 is the keyboard player).</summary>
     public IReadOnlyDictionary<int, PlayerBindings> Controls { get; init; } = new Dictionary<int, PlayerBindings>();

@@ -18,8 +18,16 @@ public interface IProgressStore
     void SetInts(params ReadOnlySpan<(string Key, int Value)> entries);
 }
 
+/// <summary>A store the player may empty (the settings' reset progress): the old progress is kept aside, never
+/// deleted, and the store goes on empty.</summary>
+public interface IResettableStore
+{
+    /// <summary>Where the old progress went, or null when it could not be set aside (the store then keeps it).</summary>
+    string? StartAfresh();
+}
+
 /// <summary>A store that lives as long as the process: for tests and headless runs that must not touch disk.</summary>
-public sealed class MemoryProgressStore : IProgressStore
+public sealed class MemoryProgressStore : IProgressStore, IResettableStore
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
@@ -29,6 +37,12 @@ public sealed class MemoryProgressStore : IProgressStore
         values.TryGetValue(key, out int v) ? Schema.Read(key, v) : defaultValue;
 
     public void SetInt(string key, int value) => values[key] = value;
+
+    public string? StartAfresh()
+    {
+        values.Clear();
+        return "memory";
+    }
 
     public void SetInts(params ReadOnlySpan<(string Key, int Value)> entries)
     {

@@ -26,7 +26,7 @@ public sealed class ProgressStoreException : Exception
 /// A write the disk refuses (full, deleted folder) stays in memory and is saved with the next write that gets
 /// through, or at exit; the log says so once, not once per write.
 /// </summary>
-public sealed class SqliteProgressStore : IProgressStore, IDisposable
+public sealed class SqliteProgressStore : IProgressStore, IResettableStore, IDisposable
 {
     public const string FileName = "progress.db";
 
@@ -57,6 +57,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
     private volatile string? saveProblem;
     private volatile ProgressSchema schema = ProgressSchema.None;
     private bool disposed;
+    private Func<DateTimeOffset> clock = static () => DateTimeOffset.UnixEpoch;
 
     private SqliteProgressStore(string filePath, SqliteConnection connection, Dictionary<string, int> values, ILog log,
                                 SqliteOpenMode mode)
@@ -92,6 +93,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         {
             SqliteProgressStore store = OpenFile(path, log, mode);
             store.OpenNotice = notice;
+            store.clock = clock;
             return store;
         }
         catch (Exception e) when (IsDamage(e, out string reason))
@@ -103,6 +105,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
             {
                 SqliteProgressStore store = OpenFile(path, log, mode);
                 store.OpenNotice = "The saved progress was damaged and has been set aside; the game starts afresh.";
+                store.clock = clock;
                 return store;
             }
             catch (SqliteException again)
@@ -174,6 +177,54 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         {
             if (!disposed && !File.Exists(FilePath))
                 Save();
+        }
+    }
+
+    /// <summary>
+    /// The player's "reset progress": the file is closed, moved aside with its side files as
+    /// "progress.db.reset-TIME" (kept, never deleted), and an empty one is opened in its place; memory empties with
+    /// it. Returns where the old progress went, or null (said in the log) when it could not be moved, in which case
+    /// the store goes on with the progress it had.
+    /// </summary>
+    public string? StartAfresh()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            // what memory holds that the disk does not yet goes with the old progress
+            if (unsaved.Count > 0)
+                Save();
+            upsert.Dispose();
+            connection.Dispose();
+            string? aside = null;
+            try
+            {
+                aside = MoveAside(FilePath, clock(), "reset", "it cannot be moved aside");
+            }
+            catch (ProgressStoreException e)
+            {
+                log.Error($"progress could not be reset: {e.Message}");
+            }
+            try
+            {
+                PrivateFile.MakeIfMissing(FilePath);
+                SqliteConnection open = Connect(FilePath, mode);
+                Dictionary<string, int> kept = Load(open);
+                Prepare(open);
+                Attach(open);
+                if (aside is null)
+                    return null;
+                values.Clear();
+                unsaved.Clear();
+                foreach ((string key, int value) in kept)
+                    values[key] = value;
+                log.Info($"progress reset: the old progress is kept as '{aside}'");
+                return aside;
+            }
+            catch (Exception e) when (e is SqliteException or DamagedException or ProgressStoreException)
+            {
+                throw new ProgressStoreException(FilePath, $"a fresh store cannot be opened: {DataFolder.OneLine(e.Message)}", e);
+            }
         }
     }
 
@@ -582,10 +633,11 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         }
     }
 
-    private static string MoveAside(string path, DateTimeOffset now)
+    private static string MoveAside(string path, DateTimeOffset now, string why = "corrupt",
+                                    string refusal = "it is damaged and cannot be moved aside")
     {
         string stamp = now.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string stem = $"{path}.corrupt-{stamp}";
+        string stem = $"{path}.{why}-{stamp}";
         string aside = stem;
         // Two damaged files within one second must not overwrite each other.
         for (int n = 2; File.Exists(aside) || side_file_suffixes.Any(s => File.Exists(aside + s)); n++)
@@ -604,7 +656,7 @@ public sealed class SqliteProgressStore : IProgressStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ProgressStoreException(
-                path, $"it is damaged and cannot be moved aside: {DataFolder.OneLine(e.Message)}", e);
+                path, $"{refusal}: {DataFolder.OneLine(e.Message)}", e);
         }
     }
 

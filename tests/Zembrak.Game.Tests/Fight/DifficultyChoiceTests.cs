@@ -26,6 +26,9 @@ public sealed class DifficultyChoiceTests
             session.Provide(new DifficultyChoice(Difficulty.Classic, kept));
         });
         run.ShowOnly(panel);
+        // the settings' row is on their game page
+        if (panel == "settings")
+            run.Click("GamePage");
         run.Host.Frame();
         UiText label = run.Button(button).Owner.FindPath("Label")!.GetComponent<UiText>()!;
         Assert.Equal(prefix + "CLASSIC", label.Text);

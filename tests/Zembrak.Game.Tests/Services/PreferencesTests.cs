@@ -31,7 +31,8 @@ public sealed class PreferencesTests : IDisposable
                 Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, VSync = false, Multisampling = "off",
                 FrameCap = 144,
             },
-            Game = new GamePreferences { ShortLoading = true, PauseOnFocusLoss = false },
+            Game = new GamePreferences { ShortLoading = true, PauseOnFocusLoss = false, MissileView = "pip" },
+            Mouse = new MousePreferences { Mode = "touch", Sensitivity = 2.3, Invert = true },
         }).WithBindings(1, new PlayerBindings
         {
             Keys = new Dictionary<string, string[]> { ["fire-missile"] = ["M", "Space"] },
@@ -46,6 +47,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(store.Current.Audio, read.Audio);
         Assert.Equal(store.Current.Display, read.Display);
         Assert.Equal(store.Current.Game, read.Game);
+        Assert.Equal(store.Current.Mouse, read.Mouse);
         Assert.Equal(["M", "Space"], read.BindingsOf(1).Keys["fire-missile"]);
         Assert.Equal("", read.BindingsOf(1).Pad["brake"]);
         Assert.Same(PlayerBindings.None, read.BindingsOf(2));
@@ -74,6 +76,10 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("display.vsync", "yes")]
     [InlineData("display.multisampling", "x8")]
     [InlineData("display.frameCap", "-3")]
+    [InlineData("mouse.sensitivity", "9")]
+    [InlineData("mouse.sensitivity", "1,5")]
+    [InlineData("mouse.mode", "keys")]
+    [InlineData("game.missileView", "corner")]
     public void AValueTheGameCannotRead_IsOneLine_AndThatChoicesDefault(string key, string value)
     {
         var log = new MemoryLog();
@@ -87,6 +93,8 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(Preferences.Defaults.Audio.Master, read.Audio.Master);
         Assert.Equal(Preferences.Defaults.Display.VSync, read.Display.VSync);
         Assert.Null(read.Display.FrameCap);
+        Assert.Equal(Preferences.Defaults.Mouse, read.Mouse);
+        Assert.Equal(Preferences.Defaults.Game, read.Game);
     }
 
     // zembrak.json is the player's own: a key it gives stands whatever the panel chose
@@ -105,6 +113,31 @@ public sealed class PreferencesTests : IDisposable
         var store = new PreferenceStore(null, chosen, settings);
 
         Assert.Equal((shortLoading, pause), (store.ShortLoading, store.PauseOnFocusLoss));
+    }
+
+    // the mouse's choices one by one: the file's key stands, the panel's fills the others
+    [Theory]
+    [InlineData("{ }", "touch", 2.5, true, "pip")]
+    [InlineData("{ \"controls\": { \"mouse\": \"flight\" } }", "flight", 2.5, true, "pip")]
+    [InlineData("{ \"controls\": { \"mouseSensitivity\": 0.5, \"invertMouse\": false } }", "touch", 0.5, false,
+        "pip")]
+    [InlineData("{ \"display\": { \"missileView\": \"off\" } }", "touch", 2.5, true, "off")]
+    public void TheMouseAndMissileChoices_FollowTheSettingsFileWhereItSpeaks(string json, string mouse,
+                                                                             double sensitivity, bool invert,
+                                                                             string missileView)
+    {
+        ZembrakSettings settings = SettingsFile.Parse(json, "zembrak.json");
+        var chosen = Preferences.Defaults with
+        {
+            Mouse = new MousePreferences { Mode = "touch", Sensitivity = 2.5, Invert = true },
+            Game = new GamePreferences { MissileView = "pip" },
+        };
+
+        var store = new PreferenceStore(null, chosen, settings);
+
+        Assert.Equal((mouse, sensitivity, invert, missileView),
+            (store.Controls.Mouse, store.Controls.MouseSensitivity, store.Controls.InvertMouse, store.MissileView));
+        Assert.Equal(settings.Controls.HeightHold, store.Controls.HeightHold);
     }
 
     [Fact]

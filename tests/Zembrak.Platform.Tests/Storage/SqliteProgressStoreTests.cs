@@ -93,6 +93,44 @@ public class SqliteProgressStoreTests
         Assert.Single(Directory.GetFiles(temp.Path, "*.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
     }
 
+    // the player's reset: the old progress is kept whole beside the new, twice in a second as well, and the store
+    // goes on on an empty file that keeps what is written next
+    [Fact]
+    public void StartAfresh_KeepsTheOldProgressAside_AndGoesOnEmpty()
+    {
+        using var temp = new TempFolder();
+        string path = temp.File(SqliteProgressStore.FileName);
+        var log = new RecordingLog();
+        string[] aside = new string[2];
+        using (SqliteProgressStore store = SqliteProgressStore.Open(temp.Path, log, () => damage_time))
+        {
+            store.SetInt("coins", 500);
+            aside[0] = store.StartAfresh()!;
+            Assert.Equal(0, store.GetInt("coins"));
+            store.SetInt("coins", 7);
+            aside[1] = store.StartAfresh()!;
+            store.SetInt("level", 3);
+        }
+
+        Assert.Equal([path + ".reset-20250102T010405Z", path + ".reset-20250102T010405Z-2"], aside);
+        Assert.Equal([500L, 7L], aside.Select(a => Coins(a)));
+        using (SqliteProgressStore reopened = SqliteProgressStore.Open(temp.Path, log, () => damage_time))
+            Assert.Equal((0, 3), (reopened.GetInt("coins"), reopened.GetInt("level")));
+        Assert.All(log.Lines, l => Assert.Equal(LogLevel.Info, l.Level));
+    }
+
+    private static long Coins(string file)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = file, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM progress WHERE key = 'coins'";
+        return (long)command.ExecuteScalar()!;
+    }
+
     [Fact]
     public void DamagedTwiceInOneSecond_KeepsBothCopies()
     {
