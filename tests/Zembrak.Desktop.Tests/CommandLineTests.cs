@@ -453,17 +453,22 @@ public sealed class CommandLineTests
                                                                                      float share) =>
         Assert.Equal(share, Zembrak.Desktop.Rendering.RenderScale.Resolve(chosen, renderer));
 
-    [Fact]
-    public void RenderScale_ComesFromTheSettingsFile()
+    // zembrak.json's render scale stands; where it is silent the settings page's choice is used
+    [Theory]
+    [InlineData("{ \"display\": { \"renderScale\": 0.6 } }", 0.6)]
+    [InlineData("{ \"display\": { \"renderScale\": \"auto\" } }", null)]
+    [InlineData("{ }", 0.75)]
+    public void RenderScale_ComesFromTheSettingsFile_ElseThePreferences(string json, double? expected)
     {
-        var settings = new Zembrak.Game.Services.ZembrakSettings
+        Zembrak.Game.Services.ZembrakSettings settings = Zembrak.Game.Services.SettingsFile.Parse(json, "zembrak.json");
+        var chosen = new Zembrak.Game.Services.Preferences
         {
-            Display = new Zembrak.Game.Services.DisplaySettings { RenderScale = 0.6 },
+            Display = new Zembrak.Game.Services.DisplayPreferences { RenderScale = 0.75 },
         };
         HostOptions used = GameLauncher.WithDisplay(new HostOptions(),
-            new Zembrak.Game.Services.PreferenceStore(null, new Zembrak.Game.Services.Preferences(), settings));
+            new Zembrak.Game.Services.PreferenceStore(null, chosen, settings));
 
-        Assert.Equal(0.6, used.RenderScale);
+        Assert.Equal(expected, used.RenderScale);
     }
 
     [Theory]

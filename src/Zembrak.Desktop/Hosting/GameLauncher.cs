@@ -363,7 +363,7 @@ internal static class GameLauncher
         FrameCapFixed = options.FrameCap is not null || preferences.SetByUserFile("display.frameCap"),
         VSyncWanted = preferences.Current.Display.VSync,
         Fullscreen = options.Fullscreen || preferences.Current.Display.Fullscreen,
-        RenderScale = preferences.Settings.Display.RenderScale,
+        RenderScale = preferences.RenderScale,
     };
 
     /// <summary>A run something else drives (a replay, the pilot, a tour, the benchmark, a recording or a trace, a

@@ -111,6 +111,7 @@ internal sealed class WindowHost
             Raylib.SetWindowMinSize(640, 360);
             FitToMonitor();
             WriteHeader(renderer);
+            rendererName = renderer;
             renderScale = RenderScale.Resolve(options.RenderScale, renderer);
             if (renderScale < 1f)
                 log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -216,11 +217,13 @@ internal sealed class WindowHost
 
     // the 3D view's share of the window, settled once the renderer is known
     private float renderScale = 1f;
+    private string? rendererName;
 
     private int Loop(Task building)
     {
         using var presenter = new Presenter(log, Early, renderScale);
-        kept = new WindowPreferences(preferences, options, presenter, hold);
+        kept = new WindowPreferences(preferences, options, presenter, hold,
+            chosen => RenderScale.Resolve(chosen, rendererName));
         var input = new InputMapper(new WindowInput(), preferences.Controls,
             editor: session.Get<IControlsEditor>() as ControlsEditor);
         preferences.Changed += _ => input.Use(preferences.Controls);

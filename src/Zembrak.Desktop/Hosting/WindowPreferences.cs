@@ -4,8 +4,8 @@ using Zembrak.Game.Services;
 namespace Zembrak.Desktop.Hosting;
 
 /// <summary>
-/// The settings panel's choices, applied to the window as they are made: volumes, fullscreen, vsync, the frame cap
-/// and the focus hold. F11 and a resized window are remembered the same way.
+/// The settings panel's choices, applied to the window as they are made: volumes, fullscreen, vsync, the frame cap,
+/// the render scale and the focus hold. F11 and a resized window are remembered the same way.
 /// </summary>
 internal sealed class WindowPreferences
 {
@@ -15,16 +15,19 @@ internal sealed class WindowPreferences
     private readonly PreferenceStore preferences;
     private readonly Presenter presenter;
     private readonly FocusHold hold;
+    private readonly Func<double?, float> resolveScale;
     private HostOptions options;
     private (int W, int H) pendingSize;
     private double resizedAt = double.NaN;
 
-    public WindowPreferences(PreferenceStore preferences, HostOptions options, Presenter presenter, FocusHold hold)
+    public WindowPreferences(PreferenceStore preferences, HostOptions options, Presenter presenter, FocusHold hold,
+                             Func<double?, float> resolveScale)
     {
         this.preferences = preferences;
         this.options = options;
         this.presenter = presenter;
         this.hold = hold;
+        this.resolveScale = resolveScale;
         preferences.Changed += p => Apply(p, initial: false);
         // the window opened fullscreen already if it was asked for (by the preferences or --fullscreen)
         Apply(preferences.Current, initial: true);
@@ -67,6 +70,8 @@ internal sealed class WindowPreferences
             return;
         if (!initial && p.Display.Fullscreen != Fullscreen)
             Raylib.ToggleBorderlessWindowed();
+        if (!initial)
+            presenter.Scale.Share = resolveScale(preferences.RenderScale);
         options = options with
         {
             VSyncWanted = p.Display.VSync,

@@ -25,8 +25,9 @@ internal sealed class RenderScale : IDisposable
     }
 
     /// <summary>The share of the window's width and height the view is drawn at; 1 draws straight to the window.
+    /// The settings' page changes it between frames; the smaller picture follows at the next <see cref="Begin"/>.
     /// </summary>
-    public float Share { get; }
+    public float Share { get; set; }
 
     public bool Scales => Share < 1f;
 

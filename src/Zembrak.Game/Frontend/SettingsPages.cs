@@ -169,6 +169,20 @@ public sealed class SettingsPages : Component
         int n => n.ToString(CultureInfo.InvariantCulture) + " FPS",
     };
 
+    /// <summary>The render scales a press steps through; null is "auto" (full size, or what the renderer needs).
+    /// </summary>
+    public static readonly double?[] RenderScales = [null, 1.0, 0.75, 0.5];
+
+    public void NextRenderScale() => Preferences.Change(p =>
+    {
+        int at = Array.IndexOf(RenderScales, p.Display.RenderScale);
+        return p with { Display = p.Display with { RenderScale = RenderScales[(at + 1) % RenderScales.Length] } };
+    });
+
+    public string RenderScaleText() => Preferences.RenderScale is double s
+        ? ((int)Math.Round(s * 100.0)).ToString(CultureInfo.InvariantCulture) + " %"
+        : "AUTO";
+
     public string SmoothingText() => Preferences.Multisampling.ToUpperInvariant();
 
     public string WindowText()

@@ -45,6 +45,8 @@ public static class SettingsPagesBuilder
             ChoiceRow(pages, "Smoothing", "SMOOTH EDGES", pages.NextSmoothing, p => p.SmoothingText(),
                 "display.multisampling"),
             ChoiceRow(pages, "FrameCap", "FRAME CAP", pages.NextFrameCap, p => p.FrameCapText(), "display.frameCap"),
+            ChoiceRow(pages, "RenderScale", "RENDER SCALE", pages.NextRenderScale, p => p.RenderScaleText(),
+                "display.renderScale"),
             TextRow(pages, "Window", "WINDOW SIZE", p => p.WindowText()),
             Note("Smooth edges take effect at the next start. --msaa and --fps win over these, as zembrak.json does."));
         SceneObject controls = ControlsPage(canvas, pages, backButton);

@@ -18,6 +18,7 @@ public static class PreferenceKeys
     public const string VSync = "display.vsync";
     public const string Multisampling = "display.multisampling";
     public const string FrameCap = "display.frameCap";
+    public const string RenderScale = "display.renderScale";
     public const string ShortLoading = "game.shortLoading";
     public const string PauseOnFocusLoss = "game.pauseOnFocusLoss";
     public const string MissileView = "game.missileView";
@@ -48,6 +49,10 @@ public static class PreferenceKeys
                 Multisampling = reader.OneOf(Multisampling, ["auto", "on", "off"], d.Display.Multisampling),
                 FrameCap = keys.TryGetValue(FrameCap, out string? cap) && cap != "default"
                     ? reader.Whole(FrameCap, 0, 1000, -1) is int c and >= 0 ? c : null
+                    : null,
+                RenderScale = keys.TryGetValue(RenderScale, out string? scale) && scale != "auto"
+                    ? reader.Number(RenderScale, DisplaySettings.MinRenderScale, 1.0, double.NaN) is double r
+                      && !double.IsNaN(r) ? r : null
                     : null,
             },
             Game = new GamePreferences
@@ -82,6 +87,8 @@ public static class PreferenceKeys
             [VSync] = Text(p.Display.VSync),
             [Multisampling] = p.Display.Multisampling,
             [FrameCap] = p.Display.FrameCap is int cap ? Text(cap) : "default",
+            [RenderScale] = p.Display.RenderScale is double rs
+                ? rs.ToString("0.##", CultureInfo.InvariantCulture) : "auto",
             [ShortLoading] = Text(p.Game.ShortLoading),
             [PauseOnFocusLoss] = Text(p.Game.PauseOnFocusLoss),
             [MissileView] = p.Game.MissileView,

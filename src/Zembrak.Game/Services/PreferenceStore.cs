@@ -52,6 +52,9 @@ public sealed class PreferenceStore
 
     public int? FrameCap => SetByUserFile("display.frameCap") ? Settings.Display.FrameCap : Current.Display.FrameCap;
 
+    public double? RenderScale =>
+        SetByUserFile("display.renderScale") ? Settings.Display.RenderScale : Current.Display.RenderScale;
+
     public string MissileView =>
         SetByUserFile("display.missileView") ? Settings.Display.MissileView : Current.Game.MissileView;
 

@@ -28,6 +28,10 @@ public sealed record DisplayPreferences
 
     /// <summary>Frames a second, 0 for none; null is the default pace.</summary>
     public int? FrameCap { get; init; }
+
+    /// <summary>The share of the window the 3D view is drawn at, as zembrak.json's display.renderScale; null is
+    /// "auto".</summary>
+    public double? RenderScale { get; init; }
 }
 
 /// <summary>The game's own switches.</summary>

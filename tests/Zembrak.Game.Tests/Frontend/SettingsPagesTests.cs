@@ -151,6 +151,10 @@ public sealed class SettingsPagesTests : IDisposable
     [InlineData("DisplayPage", "SmoothingButton", "AUTO|ON|OFF|AUTO", PreferenceKeys.Multisampling,
         "auto|on|off|auto")]
     [InlineData("DisplayPage", "VSyncButton", "ON|OFF|ON", PreferenceKeys.VSync, "true|false|true")]
+    [InlineData("DisplayPage", "RenderScaleButton", "AUTO|100 %|75 %|50 %|AUTO", PreferenceKeys.RenderScale,
+        "auto|1|0.75|0.5|auto")]
+    [InlineData("DisplayPage", "FrameCapButton", "DEFAULT|30 FPS|60 FPS|120 FPS|144 FPS|NONE|DEFAULT",
+        PreferenceKeys.FrameCap, "default|30|60|120|144|0|default")]
     [InlineData("GamePage", "PauseOnFocusLossButton", "ON|OFF|ON", PreferenceKeys.PauseOnFocusLoss,
         "true|false|true")]
     public void AChoiceButton_ShowsItsChoice_TakesTheNextOnEachPress_AndKeepsIt(string page, string button,

@@ -29,7 +29,7 @@ public sealed class PreferencesTests : IDisposable
             Display = new DisplayPreferences
             {
                 Fullscreen = true, WindowWidth = 1600, WindowHeight = 900, VSync = false, Multisampling = "off",
-                FrameCap = 144,
+                FrameCap = 144, RenderScale = 0.75,
             },
             Game = new GamePreferences { ShortLoading = true, PauseOnFocusLoss = false, MissileView = "pip" },
             Mouse = new MousePreferences { Mode = "touch", Sensitivity = 2.3, Invert = true },
@@ -80,6 +80,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("mouse.sensitivity", "1,5")]
     [InlineData("mouse.mode", "keys")]
     [InlineData("game.missileView", "corner")]
+    [InlineData("display.renderScale", "0.1")]
     public void AValueTheGameCannotRead_IsOneLine_AndThatChoicesDefault(string key, string value)
     {
         var log = new MemoryLog();
@@ -93,6 +94,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(Preferences.Defaults.Audio.Master, read.Audio.Master);
         Assert.Equal(Preferences.Defaults.Display.VSync, read.Display.VSync);
         Assert.Null(read.Display.FrameCap);
+        Assert.Null(read.Display.RenderScale);
         Assert.Equal(Preferences.Defaults.Mouse, read.Mouse);
         Assert.Equal(Preferences.Defaults.Game, read.Game);
     }
