@@ -2,9 +2,15 @@ using System.Numerics;
 using Raylib_cs;
 using Zembrak.Desktop.Input;
 using Zembrak.Desktop.Tests.Support;
+using Zembrak.Game;
+using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Services;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Storage;
 
 namespace Zembrak.Desktop.Tests;
 
@@ -136,6 +142,62 @@ public sealed class MouseFlightTests
         p.Frame();
         Assert.All(pads.buttons, b => Assert.Equal(1f, b.face.Alpha));
         Assert.False(p.Mapper.Aiming);
+    }
+
+    // pads a press brought out go away after a few seconds of the keys, the objects untouched; a press on a hidden
+    // pad is answered in its own frame and brings them back
+    [Fact]
+    public void PadsBroughtOutByAPress_FadeAfterAFewSecondsOfKeys_AndAPressOnAHiddenOneActsAtOnce()
+    {
+        KeyboardPilot p = Cruising();
+        OnScreenControls pads = p.Mapper.MouseFlight!.Pads!;
+        OnScreenStick stick = pads.sticks[1];
+        Vector2 onStick = stick.area.ScreenCenter + new Vector2(60f, 0f);
+        Point(p, onStick);
+        p.Devices.Mouse.Add(MouseButton.Left);
+        p.Frame();
+        Assert.True(stick.IsHeld);
+        Assert.Equal(1f, stick.area.Alpha);
+        p.Devices.Mouse.Clear();
+        p.Frame();
+
+        // the keys fly now: the pads stay for the idle time, then fade
+        p.Devices.Keys.Add(KeyboardKey.W);
+        p.Seconds_(MouseFlight.PadsIdleSeconds - 0.5f);
+        Assert.All(pads.sticks, s => Assert.Equal(1f, s.area.Alpha));
+        p.Seconds_(0.5f + MouseFlight.PadsFadeSeconds * 0.5f);
+        Assert.InRange(stick.area.Alpha, 0.05f, 0.95f);
+        p.Seconds_(MouseFlight.PadsFadeSeconds);
+        p.Devices.Keys.Clear();
+        Assert.All(pads.sticks, s => Assert.Equal(0f, s.area.Alpha));
+        Assert.All(pads.buttons, b => Assert.Equal(0f, b.face.Alpha));
+        Assert.All(pads.sticks, s => Assert.True(s.area.IsActive));
+
+        Point(p, onStick);
+        p.Devices.Mouse.Add(MouseButton.Left);
+        p.Frame();
+        Assert.True(stick.IsHeld);
+        Assert.All(pads.buttons, b => Assert.Equal(1f, b.face.Alpha));
+        p.Devices.Mouse.Clear();
+        p.Frame();
+    }
+
+    // the tutorial's steps bring the controls out one by one: what they show is drawn, as with the pads in a level
+    [Theory]
+    [InlineData(SceneNames.Tutorial, 1f)]
+    [InlineData(SceneNames.Gameplay, 0f)]
+    public void TheTutorial_DrawsItsPads_ALevelKeepsThemAway(string sceneName, float drawn)
+    {
+        var session = new GameSession(new MemoryProgressStore(), new MemoryLog());
+        ZembrakGame.Install(session, new GameOptions { ContentFolder = Path.Combine(AppContext.BaseDirectory, "data") });
+        session.Scenes.LoadNow(sceneName);
+        new HeadlessHost(session).Frame();
+        var flight = new MouseFlight(ZembrakSettings.Defaults.Controls);
+
+        flight.Update(session.Scenes.Current, flying: true, tab: false, pressed: false, middle, 1f / 60f);
+
+        Assert.Equal(drawn, flight.PadsAlpha);
+        Assert.False(flight.PadsShown);
     }
 
     [Fact]

@@ -135,8 +135,10 @@ internal sealed class InputMapper
         aiming = false;
         if (mouseFlight is not null)
         {
+            float real = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, 0.25f) : 0f;
             mouseFlight.Update(session.Scenes.Current, car is not null, source.WasKeyPressed(KeyboardKey.Tab),
-                pressed, mouse);
+                pressed, mouse, real, touching && !touchOnView,
+                OtherDeviceFlies(source.FirstGamepad()) || (delta != Vector2.Zero && !left));
             // the pointer steers while play runs, the pads are away and no finger of the mouse holds one
             mouseFlight.Used(delta != Vector2.Zero, FlightKeyPressed());
             aiming = car is not null && mouseFlight.Steering && !mouseFlight.PadsShown
@@ -371,6 +373,21 @@ internal sealed class InputMapper
     }
 
     // after a capture: until every bound key and button is up again, none of them reaches the game
+    // a flight key held, a pad button or a stick off its middle: the player flies by something other than the pads
+    private bool OtherDeviceFlies(int pad)
+    {
+        if (AnythingHeld(pad))
+            return true;
+        if (pad < 0)
+            return false;
+        foreach (AxisBinding a in set.Axes)
+        {
+            if (a.Pad is GamepadAxis axis && MathF.Abs(source.GamepadAxisValue(pad, axis)) >= Bindings.StickDeadZone)
+                return true;
+        }
+        return false;
+    }
+
     private bool AnythingHeld(int pad)
     {
         foreach (BindingSlot s in set.Slots)

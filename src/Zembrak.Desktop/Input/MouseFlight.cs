@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Hud;
+using Zembrak.Game.Level;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Runtime;
 
@@ -38,6 +39,9 @@ internal sealed class MouseFlight
     private bool padsShown;
     private bool steering;
     private float padsAlpha = -1f;
+    private bool teaching;
+    private bool byPress;
+    private float idle;
 
     public MouseFlight(ControlSettings settings)
     {
@@ -79,12 +83,23 @@ internal sealed class MouseFlight
     /// <summary>The scene's on-screen controls, found once per scene.</summary>
     public OnScreenControls? Pads => pads;
 
+    /// <summary>Seconds of play by the keys, the pad or the mouse's flight, with no finger on the pads, after which
+    /// pads a press brought out go away again.</summary>
+    public const float PadsIdleSeconds = 3f;
+
+    /// <summary>Seconds they take to fade out of the picture (they stay where they are, and answer a press).</summary>
+    public const float PadsFadeSeconds = 0.5f;
+
     /// <summary>
-    /// Before the frame: finds the pads of a new scene (they start out of sight), shows them for a press that comes
-    /// down on one of them, and switches them on Tab. <paramref name="pointer"/> is in window pixels from the
-    /// top-left; <paramref name="flying"/>, whether the scene has the player's car.
+    /// Before the frame: finds the pads of a new scene (they start out of sight, except in the tutorial, whose
+    /// steps show the controls they teach), shows them for a press that comes down on one of them, and switches them
+    /// on Tab. Pads a press brought out fade away after <see cref="PadsIdleSeconds"/> of flying by other means.
+    /// <paramref name="pointer"/> is in window pixels from the top-left; <paramref name="flying"/>, whether the scene
+    /// has the player's car; <paramref name="onPads"/>, whether the mouse holds a pad as a finger;
+    /// <paramref name="otherDevice"/>, whether the keys or the pad fly now.
     /// </summary>
-    public void Update(Scene? current, bool flying, bool tab, bool pressed, Vector2 pointer)
+    public void Update(Scene? current, bool flying, bool tab, bool pressed, Vector2 pointer, float realSeconds = 0f,
+                       bool onPads = false, bool otherDevice = false)
     {
         if (!ReferenceEquals(current, scene))
         {
@@ -93,24 +108,46 @@ internal sealed class MouseFlight
             steering = false;
             padsAlpha = -1f;
             pads = null;
+            teaching = false;
             if (current is not null)
             {
                 current.FindComponents(found, includeInactive: true);
                 pads = found.Count > 0 ? found[0] : null;
                 found.Clear();
+                teaching = current.FindComponent<GameManagerDemo>() is not null;
             }
         }
         if (!flying || pads is null)
             return;
         bool was = padsShown;
         if (tab)
+        {
             padsShown = !padsShown;
+            byPress = false;
+        }
         else if (pressed && !padsShown && OnAPad(pointer))
+        {
             padsShown = true;
+            byPress = true;
+            idle = 0f;
+        }
+        else if (padsShown && byPress)
+        {
+            // the clock runs while something else flies and no finger is on them
+            if (onPads)
+                idle = 0f;
+            else if (otherDevice || idle > 0f)
+                idle += realSeconds;
+            if (idle >= PadsIdleSeconds)
+                padsShown = false;
+        }
         // the pointer was left wherever the pads had it: it flies again once it moves
         if (padsShown != was)
             steering = false;
-        float alpha = padsShown ? 1f : 0f;
+        bool drawn = padsShown || teaching;
+        // out at once (a press is answered where it lands, in this frame); away at once on Tab, else faded
+        float alpha = drawn || padsAlpha < 0f || (tab && padsAlpha > 0f) ? (drawn ? 1f : 0f)
+            : MathF.Max(0f, padsAlpha - realSeconds / PadsFadeSeconds);
         if (alpha == padsAlpha)
             return;
         padsAlpha = alpha;
@@ -119,6 +156,9 @@ internal sealed class MouseFlight
         foreach (OnScreenFireButton button in pads.buttons)
             button.face.Alpha = alpha;
     }
+
+    /// <summary>How much of the pads is drawn, 0 to 1 (-1 before a scene with pads).</summary>
+    public float PadsAlpha => padsAlpha;
 
     /// <summary>Whether a press at <paramref name="pointer"/> lands on a pad that is up (shown or not).</summary>
     public bool OnAPad(Vector2 pointer)
