@@ -1,5 +1,6 @@
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
+using Zembrak.Game.Dogfight;
 using Zembrak.Game.Level;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
@@ -21,6 +22,11 @@ public sealed record GameOptions
 
     /// <summary>Start straight in the dogfight arena.</summary>
     public bool StartArena { get; init; }
+
+    /// <summary>Players in the arena at start, 1 or 2 (the menu chooses again).</summary>
+    public int ArenaPlayers { get; init; } = 1;
+
+    public ArenaMode ArenaMode { get; init; } = ArenaMode.Together;
 
     /// <summary>The models, wrecks and sounds enemies.json may name; null: the shipped ones
     /// (<see cref="EnemyForces.Parts"/>).</summary>
@@ -53,6 +59,7 @@ public static class ZembrakGame
         session.Provide(new DifficultyChoice(
             options.Difficulty ?? DifficultyChoice.Stored(options.Preferences, session.Log) ?? Data.Difficulty.Classic,
             options.Preferences));
+        session.Provide(new ArenaChoice(options.Preferences) { Players = options.ArenaPlayers, Mode = options.ArenaMode });
         EnemyTable kinds = EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName),
             options.EnemyParts ?? EnemyForces.Parts);
         session.Provide(kinds);

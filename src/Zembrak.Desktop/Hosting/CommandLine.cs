@@ -151,6 +151,18 @@ internal static class CommandLine
             Description = "start in the dogfight arena: endless waves, a score and a best score",
         };
 
+        public readonly Option<int?> Players = new("--players")
+        {
+            Description = "with --arena: 1 or 2 players on one screen (two share the window, split in two)",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--players", 1, 2),
+        };
+
+        public readonly Option<bool> Versus = new("--versus")
+        {
+            Description = "with --arena --players 2: against each other, first to 5 kills, in place of together against the waves",
+        };
+
         public readonly Option<bool> Autoplay = new("--autoplay")
         {
             Description = "a pilot plays the level (--level N, else 1), or the arena with --arena, through the on-screen controls, then the run ends",
@@ -202,6 +214,8 @@ internal static class CommandLine
             root.Options.Add(Trace);
             root.Options.Add(Autoplay);
             root.Options.Add(Arena);
+            root.Options.Add(Players);
+            root.Options.Add(Versus);
             root.Options.Add(Difficulty);
             root.Options.Add(Soak);
             root.Options.Add(Monkey);
@@ -234,6 +248,8 @@ internal static class CommandLine
             Trace = r.GetValue(Trace),
             Autoplay = r.GetValue(Autoplay),
             Arena = r.GetValue(Arena),
+            Players = r.GetValue(Players) ?? 1,
+            Versus = r.GetValue(Versus),
             Difficulty = r.GetValue(Difficulty),
             SoakMinutes = r.GetValue(Soak),
             MonkeyPresses = r.GetValue(Monkey),
@@ -246,6 +262,16 @@ internal static class CommandLine
             if (r.GetResult(Trace) is not null && r.GetResult(Bench) is not null)
             {
                 r.AddError("--trace cannot be used with --bench");
+                return;
+            }
+            if ((r.GetResult(Players) is not null || r.GetResult(Versus) is not null) && r.GetResult(Arena) is null)
+            {
+                r.AddError("--players and --versus choose how the arena is played: use them with --arena");
+                return;
+            }
+            if (r.GetResult(Versus) is not null && r.GetValue(Players) != 2)
+            {
+                r.AddError("--versus is a two-player mode: use it with --players 2");
                 return;
             }
             if (r.GetResult(Replay) is null)

@@ -4,6 +4,7 @@ using Zembrak.Desktop.Input;
 using Zembrak.Game;
 using Zembrak.Game.Autoplay;
 using Zembrak.Game.Data;
+using Zembrak.Game.Dogfight;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
@@ -421,6 +422,8 @@ internal static class GameLauncher
             ContentFolder = contentFolder,
             StartLevel = options.Level,
             StartArena = options.Arena,
+            ArenaPlayers = options.Players,
+            ArenaMode = options.Versus ? ArenaMode.Versus : ArenaMode.Together,
             Difficulty = options.Difficulty,
             Preferences = preferences,
         };

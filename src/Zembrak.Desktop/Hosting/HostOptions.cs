@@ -12,6 +12,12 @@ internal sealed record HostOptions
     /// <summary>Start in the dogfight arena.</summary>
     public bool Arena { get; init; }
 
+    /// <summary>Players in the arena, 1 or 2.</summary>
+    public int Players { get; init; } = 1;
+
+    /// <summary>Two players against each other, not together against the waves.</summary>
+    public bool Versus { get; init; }
+
     /// <summary>--difficulty: the difficulty for this run; null: the one kept in the preferences, else Classic.</summary>
     public Zembrak.Game.Data.Difficulty? Difficulty { get; init; }
 

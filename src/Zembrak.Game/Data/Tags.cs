@@ -9,6 +9,9 @@ public static class Tags
     /// <summary>What the enemies hunt: the player's car in the levels, the player's aircraft in the arena.</summary>
     public const string Player = "Player";
 
+    /// <summary>The second player's aircraft in the shared arena.</summary>
+    public const string PlayerTwo = "Player 2";
+
     public const string Enemy = "Enemy";
     public const string Hurdle = "Hurdles";
     public const string Camera = "MyCam";

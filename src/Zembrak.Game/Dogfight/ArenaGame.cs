@@ -22,7 +22,7 @@ namespace Zembrak.Game.Dogfight;
 /// bonus (<see cref="ArenaBonus"/>) adds to the score on the game-over line, and the best of the two together is kept
 /// in the progress store under the difficulty's key (<see cref="BestKeyOf"/>).
 /// </summary>
-public sealed class ArenaGame : Component, IWeaponMarksSwitch
+public sealed class ArenaGame : Component, IWeaponMarksSwitch, IArenaWaves
 {
     /// <summary>The arena's best score. A key of its own: the levels' keys mean levels, coins and cars, and an
     /// endless mode's record fits none of them.</summary>
@@ -130,6 +130,12 @@ public sealed class ArenaGame : Component, IWeaponMarksSwitch
     /// <summary>A new wave takes off: its number, counting from 1.</summary>
     public int NextWave() => ++Wave;
 
+    public ArenaForces WaveForces => Forces;
+
+    public Template WaveAircraft(EnemyKind kind, bool missiles, int attackRate) => AircraftOf(kind, missiles, attackRate);
+
+    public IReadOnlyList<string> AlsoHunted => [];
+
     /// <summary>The score keeper's game over, through the HUD: the player's aircraft is down.</summary>
     private void ShotDown()
     {
@@ -183,7 +189,7 @@ public sealed class ArenaWave : Component
     /// <summary>Aircraft of wave n: 1 + n, up to this many.</summary>
     public const int MaxAircraft = 14;
 
-    public ArenaGame? game;
+    public IArenaWaves? game;
     private readonly List<SceneObject> aircraft = new();
 
     public int Number { get; private set; }
@@ -192,7 +198,7 @@ public sealed class ArenaWave : Component
 
     protected override void OnFirstFrame()
     {
-        game ??= Scene.FindComponent<ArenaGame>();
+        game ??= Scene.FindComponent<IArenaWaves>();
         // the arena's rules say which kinds a wave sends: without them there is no wave
         if (game is null)
             return;
@@ -203,12 +209,14 @@ public sealed class ArenaWave : Component
         Vector3 centre = Frame.Position;
         for (int i = 0; i < count; i++)
         {
-            EnemyKind kind = game.Forces.KindFor(Number, i);
+            EnemyKind kind = game.WaveForces.KindFor(Number, i);
             float angle = MathF.Tau * i / count;
             var offset = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (40f + 6f * count);
             // nose round the ring, so the wave fans out
             Quaternion heading = MathX.LookRotation(new Vector3(-offset.Z, 0f, offset.X), Vector3.UnitY);
-            SceneObject plane = Scene.Spawn(game.AircraftOf(kind, missiles, rate), centre + offset, heading);
+            SceneObject plane = Scene.Spawn(game.WaveAircraft(kind, missiles, rate), centre + offset, heading);
+            if (game.AlsoHunted.Count > 0)
+                Hunt(plane, game.AlsoHunted);
             // against an aircraft the gun mounts follow only close to the nose, a little wider each wave
             foreach (SceneObject mount in Mounts(plane))
                 mount.GetComponent<Ai.GunLaying>()!.Cone = Math.Min(6f + 2f * Number, 24f);
@@ -216,9 +224,30 @@ public sealed class ArenaWave : Component
             // the "+" by a kill says what the arena scores for it
             if (plane.GetComponent<HitWatch>() is { } watch)
                 watch.Points = kind.ArenaScore;
+            if (game is TwoPlayerArena rules)
+                plane.Add(new SeatCredit { Rules = rules, ScoreAdd = kind.ArenaScore });
             plane.Add(new DeathHookRelay());
             aircraft.Add(plane);
         }
+    }
+
+    // a shared arena's waves go after both players
+    private static void Hunt(SceneObject plane, IReadOnlyList<string> also)
+    {
+        if (plane.GetComponent<Ai.AIController>() is { } pilot)
+            pilot.TargetTag = [.. pilot.TargetTag, .. also];
+        if (plane.GetComponent<WeaponController>() is { } weapons)
+        {
+            foreach (string tag in also)
+            {
+                if (!weapons.TargetTag.Contains(tag))
+                    weapons.TargetTag.Add(tag);
+            }
+        }
+        var seekers = new List<SeekerLock>();
+        plane.GetComponentsInChildren(seekers);
+        foreach (SeekerLock seeker in seekers)
+            seeker.OtherTag ??= also[0];
     }
 
     private static IEnumerable<SceneObject> Mounts(SceneObject plane)

@@ -50,7 +50,13 @@ public sealed class DeathHookRelay : Component, IDamageReceiver
 
     public void ApplyDamage(DamagePackage package)
     {
-        if (done || GetComponent<UnitHealth>() is not { IsDead: true })
+        if (GetComponent<UnitHealth>() is not { IsDead: true })
+        {
+            // alive: a player of the shared arena flies again after a death, and can die again
+            done = false;
+            return;
+        }
+        if (done)
             return;
         done = true;
         var hooks = new List<FlightOnDead>();

@@ -80,6 +80,15 @@ public sealed class FlightSystem : Component
             MoveSpeed = MathX.Lerp(MoveSpeed, SpeedMax, delta * 10f * Session.Clock.DeltaTime);
     }
 
+    /// <summary>Flies on from the pose the object has now, at the starting speed and with the stick let go: for an
+    /// aircraft put back in the air after it was shot down.</summary>
+    public void Restart()
+    {
+        mainRot = Frame.Rotation;
+        roll = pitch = yaw = 0f;
+        MoveSpeed = StartMoveSpeed;
+    }
+
     /// <summary>The pilots' boost.</summary>
     public void SpeedUp() => MoveSpeed = MathX.Lerp(MoveSpeed, SpeedMax, 10f * Session.Clock.DeltaTime);
 

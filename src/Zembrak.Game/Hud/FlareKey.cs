@@ -13,12 +13,16 @@ public sealed class FlareKey : Component
 {
     [Required] public FlareRack Rack = null!;
 
+    /// <summary>The player's keys in the shared arena; null: the game's flares key.</summary>
+    public Dogfight.SeatInput? Keys;
+
     private GuiStyle? style;
     private readonly string[] labels = new string[10];
 
     protected override void OnFrame()
     {
-        if (Session.Input.GetKeyDown(GameKey.Flares) && !Indicator.PlayMarksHidden(Scene))
+        bool pressed = Keys is null ? Session.Input.GetKeyDown(GameKey.Flares) : Keys.FlaresPressed(Session.Input);
+        if (pressed && !Indicator.PlayMarksHidden(Scene))
             Rack.Drop();
     }
 

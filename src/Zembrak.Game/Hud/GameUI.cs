@@ -44,6 +44,10 @@ public sealed class GameUI : Component, IGameOverScreen
     /// <summary>Off where the scene's own controls decide when the player's controller reads the touch areas.</summary>
     public bool ActivatesPlayer = true;
 
+    /// <summary>Off where each player's figures are drawn in their own part of a shared window: only the pause and
+    /// game-over screens are this HUD's.</summary>
+    public bool ShowsFigures = true;
+
     private GameManager? game;
     private PlayerController? play;
     private WeaponController? weapon;
@@ -125,6 +129,8 @@ public sealed class GameUI : Component, IGameOverScreen
             Mode = Paused;
             Session.Clock.TimeScale = 0f;
         }
+        if (!ShowsFigures)
+            return;
         if (play is null || play.Owner.IsRemoved)
         {
             FindPlayer();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Platform.Gui;
+using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -59,7 +60,8 @@ public sealed class RadarSystem : Component
         Player ??= Owner;
         if (!(Scale > 0f))
             Scale = 1f;
-        Vector2 screen = Session.Device.ScreenSize;
+        // in a window shared by players, the radar's own player's part
+        Vector2 screen = ScreenSplit.Size(Owner.SeatInTree, Scene.Seats, Session.Device.ScreenSize);
         PixelScale = FollowCanvas ? UiSystem.ScaleFor(screen) : 1f;
         Anchor(screen / PixelScale);
     }

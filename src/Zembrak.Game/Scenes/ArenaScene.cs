@@ -53,6 +53,11 @@ public static class ArenaScene
 
     public static void Build(Scene scene, Terrain terrain, EnemyTable kinds)
     {
+        if (ArenaChoice.Of(scene.Session) is { TwoPlayers: true } two)
+        {
+            ArenaDuoScene.Build(scene, terrain, kinds, two);
+            return;
+        }
         SceneObject ground = GameplayScene.BuildWorld(scene, terrain);
         ground.Add(new MeshCollider()).SetMesh(terrain.Ground.Vertices, terrain.Ground.Indices);
 
@@ -108,6 +113,37 @@ public static class ArenaScene
         Vector3 start = PlayerStart with { Y = Terrain.HeightAt(PlayerStart.X, PlayerStart.Z) + BattleHeight };
         SceneObject player = scene.CreateObject("Player aircraft", null, EnemyForces.PlayerTag);
         player.Position = start;
+        WeaponLauncher missiles = Airframe(scene, player, presets, [EnemyForces.EnemyTag]);
+        game.PlayerHealth = player.Add(new DamageManagerArena
+        {
+            HP = PlayerArmour, Effect = Effects.Wreck, Cam = Effects.WreckCamera,
+        });
+        player.Add(new PlayerDead());
+        player.Add(new DeathHookRelay());
+        player.Add(new PlayerUnit());
+        player.Add(new PlayerManager());
+        player.Add(new FlightOnHit { Tag = [.. EnemyForces.Scenery], SoundOnHit = [Sounds.Explosion] });
+        // simple control with pitch and bank pinned, as the touch pad pins them: nose and wings come back level when the
+        // mouse and the keys let go, so a newcomer's turn does not spiral into the ground
+        player.Add(Engine());
+        game.Controls = player.Add(new PlayerController { Active = false, SimpleControl = true });
+        player.Add(new ArenaControls());
+        // the harder difficulties: the rack earns its lock, the rounds strike within a reach, flares and warnings
+        if (fight is not null)
+            FightKit.ArmWeapons(player, missiles, fight);
+        return player;
+    }
+
+    /// <summary>The arena aircraft's flight model.</summary>
+    internal static FlightSystem Engine() => new()
+    {
+        Mess = 40f, Speed = 30f, SpeedMax = 75f, RotationSpeed = 50f, FixedX = true, FixedZ = true,
+    };
+
+    /// <summary>The arena aircraft's look, its missile rack, guns and cannon aimed at <paramref name="targets"/>,
+    /// its body and colliders; the missile rack is the first weapon.</summary>
+    internal static WeaponLauncher Airframe(Scene scene, SceneObject player, ArenaForces presets, List<string> targets)
+    {
         Model(scene, player);
 
         ArenaRack rack = presets.MissileRack;
@@ -142,33 +178,13 @@ public static class ArenaScene
         }
         player.Add(new WeaponController
         {
-            TargetTag = [EnemyForces.EnemyTag], ShowCrosshair = true, WeaponLists = launchers,
+            TargetTag = targets, ShowCrosshair = true, WeaponLists = launchers,
             A_Clip = Sounds.Missile,
         });
         player.Add(new PhysicsBody { Mass = 40f, UseGravity = false, AngularDrag = 0f });
         player.Add(new BoxCollider { Size = new Vector3(1.4f, 1.4f, 8.5f) });
         player.Add(new BoxCollider { Size = new Vector3(10f, 0.5f, 2.4f), Center = new Vector3(0f, -0.1f, 0.2f) });
-        game.PlayerHealth = player.Add(new DamageManagerArena
-        {
-            HP = PlayerArmour, Effect = Effects.Wreck, Cam = Effects.WreckCamera,
-        });
-        player.Add(new PlayerDead());
-        player.Add(new DeathHookRelay());
-        player.Add(new PlayerUnit());
-        player.Add(new PlayerManager());
-        player.Add(new FlightOnHit { Tag = [.. EnemyForces.Scenery], SoundOnHit = [Sounds.Explosion] });
-        // simple control with pitch and bank pinned, as the touch pad pins them: nose and wings come back level when the
-        // mouse and the keys let go, so a newcomer's turn does not spiral into the ground
-        player.Add(new FlightSystem
-        {
-            Mess = 40f, Speed = 30f, SpeedMax = 75f, RotationSpeed = 50f, FixedX = true, FixedZ = true,
-        });
-        game.Controls = player.Add(new PlayerController { Active = false, SimpleControl = true });
-        player.Add(new ArenaControls());
-        // the harder difficulties: the rack earns its lock, the rounds strike within a reach, flares and warnings
-        if (fight is not null)
-            FightKit.ArmWeapons(player, launchers[0]!, fight);
-        return player;
+        return launchers[0]!;
     }
 
     private static WeaponLauncher Launcher(Scene scene, SceneObject player, string name, Vector3 at,

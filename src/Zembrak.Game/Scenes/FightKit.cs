@@ -121,6 +121,36 @@ public static class FightKit
         player.Add(new LeadMark { Mark = GameplayWeapons.LockOnMark });
     }
 
+    /// <summary>A player aircraft of the shared arena at <paramref name="fight"/>: its rack earns its locks on the
+    /// enemies and on <paramref name="rival"/> (the other player in versus), it lets flares go on its player's key,
+    /// and it is warned of the missiles of <paramref name="threat"/> locked on it.</summary>
+    public static void ArmAircraft(SceneObject aircraft, WeaponLauncher rack, FightTuning fight, string? rival,
+                                   string threat, Dogfight.SeatInput keys)
+    {
+        rack.Seeker = false;
+        rack.Missile = Missiles(fight).Player;
+        SeekerLock seeker = rack.Owner.Add(new SeekerLock
+        {
+            TargetTag = Tags.Enemy, OtherTag = rival, Cone = fight.LockCone, Range = rack.DistanceLock,
+            LockTime = fight.LockTime,
+        });
+        rack.Owner.Add(new LockDisplay
+        {
+            Seeker = seeker, Ring = GameplayWeapons.LockOnMark, LockedMark = GameplayWeapons.LockedMark,
+            Beep = Sounds.LockBeep, Steady = Sounds.LockSteady,
+        });
+        FlareRack flares = aircraft.Add(new FlareRack
+        {
+            Flare = Flare, DecoyChance = fight.DecoyChance, Pairs = fight.PlayerFlares,
+        });
+        aircraft.Add(new FlareKey { Rack = flares, Keys = keys });
+        aircraft.Add(new MissileWarning
+        {
+            Arrow = HudTextures.EdgeArrow, Sound = Sounds.MissileWarning, EnemyMissileTag = threat,
+        });
+        aircraft.Add(new LeadMark { Mark = GameplayWeapons.LockOnMark });
+    }
+
     /// <summary>An enemy aircraft at <paramref name="fight"/>: its rack (when it has one) locks on the car as the
     /// car's locks on it, and it defends itself when locked.</summary>
     public static void ArmEnemy(SceneObject plane, FightTuning fight, WeaponLauncher? rack, EnemyMissileRack? r)

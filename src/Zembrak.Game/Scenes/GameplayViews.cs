@@ -39,10 +39,15 @@ public static class GameplayViews
     public sealed record Views(FlightView Chase, CameraView Cockpit);
 
     /// <summary>The cameras of a level scene, around <paramref name="player"/>'s car.</summary>
-    public static Views BuildCameras(Scene scene, SceneObject player)
+    public static Views BuildCameras(Scene scene, SceneObject player) => BuildCameras(scene, player, 0);
+
+    /// <summary>The cameras of one player of a shared window, drawn in seat <paramref name="seat"/>'s part (0: the
+    /// whole window). A seat's chase camera follows its own aircraft and lists its cockpit camera itself.</summary>
+    public static Views BuildCameras(Scene scene, SceneObject player, int seat)
     {
         // the missile camera switches the whole rig off and on; the wreck camera hides only the chase camera in it
-        SceneObject rig = scene.CreateObject("Player camera rig");
+        SceneObject rig = scene.CreateObject(seat == 0 ? "Player camera rig" : $"Player {seat} camera rig");
+        rig.Seat = seat;
         SceneObject chase = scene.CreateObject("Main camera", rig, CameraTag);
         chase.Add(new CameraView { FieldOfView = 62f, Near = 0.5f, Far = 4000f });
         chase.Add(new AudioListener());
@@ -60,6 +65,14 @@ public static class GameplayViews
         cockpit.Add(new CameraSway { SwaySensitivity = 6f });
         cockpit.Add(new CockpitHiddenParts { Car = player, PartNames = ["Cannon"] });
 
+        if (seat != 0)
+        {
+            follow.Target = player;
+            follow.AddCamera(cockpit);
+            // the missile camera follows whichever missile the scene holds first, which is nobody's own in a
+            // shared window
+            return new Views(follow, eye);
+        }
         SceneObject dummy = scene.CreateObject("Dummy target", null, MoverMissile.DummyTargetTag);
         dummy.Position = DummyTargetPosition;
         SceneObject missileCamera = scene.CreateObject("Missile camera", null, SmoothFollow.Tag);
@@ -110,13 +123,15 @@ public static class GameplayViews
     /// units).
     /// </summary>
     public static void BuildFlightHud(SceneObject player, CameraView cockpit, SceneObject shownWith,
-                                      float radarTop = 92f, float leftColumnBottom = 0f)
+                                      float radarTop = 92f, float leftColumnBottom = 0f,
+                                      IReadOnlyList<string>? alsoTargets = null)
     {
+        List<string> targets = [GameplayScene.EnemyTag, .. alsoTargets ?? []];
         const float radarLeft = 16f, radarSize = 240f, clear = 8f;
         // the markers over the enemies, in either view; the guns draw their own crosshair at the aim point
         player.Add(new Indicator
         {
-            TargetTag = [GameplayScene.EnemyTag],
+            TargetTag = [.. targets],
             NavTexture = [HudTextures.EnemyMarker],
             CockpitCamera = [cockpit],
             DistanceSee = 1500f,
@@ -141,7 +156,7 @@ public static class GameplayViews
             Distance = 100f,
             Alpha = 0.95f,
             MapRotation = true,
-            EnemyTag = [GameplayScene.EnemyTag],
+            EnemyTag = [.. targets],
             Navtexture = [HudTextures.RadarBlip],
             NavBG = HudTextures.RadarBackground,
             NavCompass = HudTextures.Compass,
@@ -149,7 +164,7 @@ public static class GameplayViews
         // kept clear of the top bar
         player.Add(new EdgeMarkers
         {
-            TargetTag = [GameplayScene.EnemyTag], Arrow = HudTextures.EdgeArrow, Margin = 96f,
+            TargetTag = [.. targets], Arrow = HudTextures.EdgeArrow, Margin = 96f,
             TopLeftKeepOut = new Vector2(radarLeft + radarSize + clear,
                 MathF.Max(radarTop + radarSize, leftColumnBottom) + clear),
             keepOffControlsOf = shownWith,

@@ -59,7 +59,19 @@ public abstract class UnitHealth : Component, IDamageReceiver
                 wreckBody.AddTorque(tumble * random.Range(100, 2000));
             }
         }
-        Owner.Remove();
+        if (!StaysAfterDeath)
+            Owner.Remove();
+    }
+
+    /// <summary>A unit that flies again after its death (a player of the shared arena) keeps its object: its rules
+    /// hide it, and <see cref="Revive"/> brings it back.</summary>
+    protected virtual bool StaysAfterDeath => false;
+
+    /// <summary>Alive again with <paramref name="hp"/> armour points, for a unit that stays after its death.</summary>
+    protected void Revive(int hp)
+    {
+        HP = hp;
+        IsDead = false;
     }
 
     protected static SceneObject? FindManager(Scene scene) => scene.FindWithTag(LevelRules.ManagerTag);

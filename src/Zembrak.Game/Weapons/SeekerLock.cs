@@ -14,6 +14,9 @@ public sealed class SeekerLock : Component, IIndexedComponent
 {
     public string TargetTag = Data.Tags.Enemy;
 
+    /// <summary>A second tag it locks on as well (the other player in the shared arena).</summary>
+    public string? OtherTag;
+
     /// <summary>Half the cone's angle, degrees.</summary>
     public float Cone = 20f;
 
@@ -47,6 +50,8 @@ public sealed class SeekerLock : Component, IIndexedComponent
     {
         found.Clear();
         Scene.FindAllWithTag(TargetTag, found);
+        if (OtherTag is not null)
+            Scene.FindAllWithTag(OtherTag, found);
         float cos = MathF.Cos(Cone * MathF.PI / 180f);
         SceneObject? best = null;
         float bestDot = cos;

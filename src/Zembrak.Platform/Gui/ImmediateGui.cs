@@ -113,6 +113,14 @@ public sealed class ImmediateGui
 
     public IReadOnlyList<GuiCommand> Commands => commands;
 
+    /// <summary>Draws from now on into the part of the screen at x, y of width z and height w (a player's half of a
+    /// shared window): <see cref="ScreenSize"/> becomes its size and the matrix moves to its corner.</summary>
+    public void EnterPart(Vector4 part)
+    {
+        ScreenSize = new Vector2(part.Z, part.W);
+        Matrix = Matrix3x2.CreateTranslation(part.X, part.Y);
+    }
+
     /// <summary>Starts a pass: clears last frame's drawings and resets colour, matrix and skin. The pointer is held
     /// now when <paramref name="pointerDown"/> (for the buttons' pressed look).</summary>
     public void BeginPass(Vector2 screenSize, Vector2 pointerPixels, bool pointerJustReleased, Vector2 pressStart,

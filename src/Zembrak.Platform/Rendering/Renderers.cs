@@ -88,8 +88,12 @@ public sealed class CameraView : Component, IIndexedComponent
     /// <summary>Drawn in a corner window over the main view, never as the main view itself.</summary>
     public bool Inset;
 
-    /// <summary>The camera that is drawn now, or null.</summary>
-    public static CameraView? Current(Scene scene)
+    /// <summary>The camera that is drawn now, or null; in a window shared by players, the one of the seat being
+    /// drawn (<see cref="Scene.DrawnSeat"/>).</summary>
+    public static CameraView? Current(Scene scene) => Current(scene, scene.Seats > 1 ? scene.DrawnSeat : -1);
+
+    /// <summary>The camera drawn in seat <paramref name="seat"/>'s part of the window; -1: any seat's.</summary>
+    public static CameraView? Current(Scene scene, int seat)
     {
         CameraView? best = null;
         IReadOnlyList<CameraView> cameras = scene.Indexed<CameraView>();
@@ -97,19 +101,20 @@ public sealed class CameraView : Component, IIndexedComponent
         for (int i = 0; i < cameras.Count; i++)
         {
             CameraView c = cameras[i];
-            if (c.IsActive && !c.Inset && (best is null || c.Depth >= best.Depth))
+            if (c.IsActive && !c.Inset && (best is null || c.Depth >= best.Depth) && (seat < 0 || c.Owner.SeatInTree == seat))
                 best = c;
         }
         return best;
     }
 
-    /// <summary>The active corner-window camera, or null.</summary>
+    /// <summary>The active corner-window camera, or null; in a shared window, the drawn seat's.</summary>
     public static CameraView? CurrentInset(Scene scene)
     {
+        int seat = scene.Seats > 1 ? scene.DrawnSeat : -1;
         IReadOnlyList<CameraView> cameras = scene.Indexed<CameraView>();
         for (int i = 0; i < cameras.Count; i++)
         {
-            if (cameras[i].IsActive && cameras[i].Inset)
+            if (cameras[i].IsActive && cameras[i].Inset && (seat < 0 || cameras[i].Owner.SeatInTree == seat))
                 return cameras[i];
         }
         return null;

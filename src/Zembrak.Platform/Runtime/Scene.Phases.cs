@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zembrak.Platform.Runtime;
 
 // The frame's phases, in the order the loop runs them, and the contacts and triggers of the step.
@@ -71,12 +73,45 @@ public sealed partial class Scene
 
     internal void RunGuiHooks()
     {
+        if (Seats > 1)
+        {
+            RunSeatedGuiHooks();
+            return;
+        }
         int n = guiHooks.Count;
         for (int i = 0; i < n; i++)
         {
             Component? c = guiHooks[i];
             if (c is not null && c.Started)
                 Invoke(c, static x => x.OnGuiPass(), "GUI pass");
+        }
+        guiHooks.Compact();
+    }
+
+    // a window shared by players: each hook draws in its seat's part, as if that part were the screen, and the
+    // cameras it asks for are that seat's
+    private void RunSeatedGuiHooks()
+    {
+        Gui.ImmediateGui gui = Session.Gui;
+        Vector2 whole = gui.ScreenSize;
+        int n = guiHooks.Count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Component? c = guiHooks[i];
+                if (c is null || !c.Started)
+                    continue;
+                int seat = c.Owner.SeatInTree;
+                DrawnSeat = seat;
+                gui.EnterPart(Rendering.ScreenSplit.Part(seat, Seats, whole));
+                Invoke(c, static x => x.OnGuiPass(), "GUI pass");
+            }
+        }
+        finally
+        {
+            DrawnSeat = 0;
+            gui.EnterPart(new Vector4(0f, 0f, whole.X, whole.Y));
         }
         guiHooks.Compact();
     }

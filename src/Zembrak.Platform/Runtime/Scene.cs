@@ -48,6 +48,14 @@ public sealed partial class Scene
 
     public bool IsUnloaded { get; private set; }
 
+    /// <summary>How many players share the window (<see cref="Rendering.ScreenSplit"/>); 1 draws the whole window
+    /// from the one camera, as every scene but a shared arena does.</summary>
+    public int Seats { get; set; } = 1;
+
+    /// <summary>The seat whose part of the window is being drawn, or whose GUI hook runs (0: the whole window);
+    /// <see cref="Rendering.CameraView.Current(Scene)"/> answers for it while <see cref="Seats"/> is above 1.</summary>
+    public int DrawnSeat { get; set; }
+
     /// <summary>What the wiring check found missing (<see cref="Wiring"/>): once the scene was built, in the first
     /// copy of each template, and after the first frame in the fields set late; empty when every required reference
     /// is set.</summary>

@@ -23,6 +23,24 @@ public sealed class SceneObject
 
     public Scene Scene { get; }
 
+    /// <summary>The player whose part of a shared window this object and everything under it belong to (its camera,
+    /// its HUD); 0 where nobody's, or an object above says.</summary>
+    public int Seat { get; set; }
+
+    /// <summary>The seat of the nearest object at or above this one that names one; 0 when none does.</summary>
+    public int SeatInTree
+    {
+        get
+        {
+            for (SceneObject? o = this; o is not null; o = o.Parent)
+            {
+                if (o.Seat != 0)
+                    return o.Seat;
+            }
+            return 0;
+        }
+    }
+
     public ObjectFrame Frame { get; }
 
     /// <summary>The template this object was copied from, if any.</summary>
