@@ -106,6 +106,28 @@ internal sealed class AudioPlayer : IDisposable
     /// <paramref name="listenerFacing"/> its rotation (what is to its right is heard on the right).</summary>
     public void Update(Scene scene, Vector3? listener, float realSeconds, Quaternion? listenerFacing = null)
     {
+        secondEar = null;
+        Run(scene, listener, realSeconds, listenerFacing);
+    }
+
+    /// <summary>Once per frame in a window shared by two players: a sound is heard as loud as the nearer of the two
+    /// listeners hears it, and placed toward the side of the window of the player who hears it (with
+    /// <paramref name="sideBySide"/>; one above the other, each player's own left and right).</summary>
+    public void UpdateShared(Scene scene, Vector3? first, Quaternion? firstFacing, Vector3? second,
+                             Quaternion? secondFacing, bool sideBySide, float realSeconds)
+    {
+        secondEar = second;
+        secondFacing2 = secondFacing ?? Quaternion.Identity;
+        halves = sideBySide;
+        Run(scene, first, realSeconds, firstFacing);
+    }
+
+    private Vector3? secondEar;
+    private Quaternion secondFacing2 = Quaternion.Identity;
+    private bool halves;
+
+    private void Run(Scene scene, Vector3? listener, float realSeconds, Quaternion? listenerFacing)
+    {
         now += Math.Max(0f, realSeconds);
         ear = listener;
         facing = listenerFacing ?? Quaternion.Identity;
@@ -153,8 +175,7 @@ internal sealed class AudioPlayer : IDisposable
                 Release(i, finished: true);
                 continue;
             }
-            float volume = Loudness.Of(v.OneShot ? v.Volume : source.Volume, source.Mute, source.SpatialBlend,
-                source.SpatialBlend > 0f ? source.Position : Vector3.Zero, listener, v.Reach);
+            float volume = Heard(v.OneShot ? v.Volume : source.Volume, source, v.Reach);
             float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
             SetLevels(v, volume, pitch, PanOf(source));
         }
@@ -187,6 +208,8 @@ internal sealed class AudioPlayer : IDisposable
         if (clip.Distant is AudioClip distant && source.SpatialBlend > 0f && ear is Vector3 e)
         {
             float d = Vector3.Distance(source.Position, e);
+            if (secondEar is Vector3 e2)
+                d = MathF.Min(d, Vector3.Distance(source.Position, e2));
             if (d >= clip.DistantFrom)
             {
                 bank = BankFor(distant);
@@ -223,8 +246,7 @@ internal sealed class AudioPlayer : IDisposable
             return;
         AudioSource source = v.Source;
         float pitch = Math.Clamp(float.IsFinite(source.Pitch) ? source.Pitch : 1f, min_pitch, max_pitch);
-        float level = Loudness.Of(v.OneShot ? v.Volume : source.Volume, source.Mute, source.SpatialBlend,
-            source.SpatialBlend > 0f ? source.Position : Vector3.Zero, ear, v.Reach);
+        float level = Heard(v.OneShot ? v.Volume : source.Volume, source, v.Reach);
         if (v.Looping)
         {
             v.Out = device.StartLoop(bank.Id);
@@ -304,6 +326,33 @@ internal sealed class AudioPlayer : IDisposable
     {
         if (!(source.SpatialBlend > 0f) || ear is not Vector3 e)
             return 0f;
+        if (secondEar is not Vector3 e2)
+            return PanFrom(source, e, facing);
+        float near1 = Loudness.Of(1f, false, source.SpatialBlend, source.Position, e, 1f);
+        float near2 = Loudness.Of(1f, false, source.SpatialBlend, source.Position, e2, 1f);
+        float p1 = PanFrom(source, e, facing), p2 = PanFrom(source, e2, secondFacing2);
+        if (halves)
+        {
+            // the first player's half is the left of the window, the second's the right
+            p1 = (p1 - 1f) * 0.5f;
+            p2 = (p2 + 1f) * 0.5f;
+        }
+        float sum = near1 + near2;
+        return sum > 0f ? Math.Clamp((near1 * p1 + near2 * p2) / sum, -1f, 1f) : 0f;
+    }
+
+    // the loudness a voice is heard at: from the nearer listener when two share the window
+    private float Heard(float volume, AudioSource source, float reach)
+    {
+        Vector3 at = source.SpatialBlend > 0f ? source.Position : Vector3.Zero;
+        float level = Loudness.Of(volume, source.Mute, source.SpatialBlend, at, ear, reach);
+        if (secondEar is Vector3 e2)
+            level = MathF.Max(level, Loudness.Of(volume, source.Mute, source.SpatialBlend, at, e2, reach));
+        return level;
+    }
+
+    private static float PanFrom(AudioSource source, Vector3 e, Quaternion facing)
+    {
         Vector3 to = source.Position - e;
         float across = Vector3.Dot(to, Vector3.Transform(Vector3.UnitX, facing));
         float pan = across / MathF.Sqrt(to.LengthSquared() + MixLevels.CentreRadius * MixLevels.CentreRadius);

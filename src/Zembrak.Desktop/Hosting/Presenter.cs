@@ -77,9 +77,33 @@ internal sealed class Presenter : IDisposable
     /// <summary>Plays what the scene's sources asked for, heard from where the camera was last drawn.</summary>
     public void Play(Scene scene, float realSeconds)
     {
+        if (scene.Seats > 1)
+        {
+            PlaySeats(scene, realSeconds);
+            return;
+        }
         AudioListener? listener = AudioListener.Current(scene);
         audio.Update(scene, listener?.Position ?? renderer.Eye, realSeconds,
             listener?.Frame.Rotation ?? renderer.EyeRotation);
+    }
+
+    // two players: each heard from their own seat's listener
+    private void PlaySeats(Scene scene, float realSeconds)
+    {
+        try
+        {
+            scene.DrawnSeat = 1;
+            AudioListener? first = AudioListener.Current(scene);
+            scene.DrawnSeat = 2;
+            AudioListener? second = AudioListener.Current(scene);
+            Vector2 screen = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            audio.UpdateShared(scene, first?.Position, first?.Frame.Rotation, second?.Position, second?.Frame.Rotation,
+                screen.X >= screen.Y, realSeconds);
+        }
+        finally
+        {
+            scene.DrawnSeat = 0;
+        }
     }
 
     /// <summary>Between the begin and end of a drawing: the world, then the canvas laid out anew, then the GUI.</summary>
@@ -89,16 +113,24 @@ internal sealed class Presenter : IDisposable
         // simulation runs at 50 Hz, the display at 60; the GUI pass placed its marks from the same poses
         scene?.BeginDrawnPoses(session.Clock.StepAlpha);
         long start = Stopwatch.GetTimestamp();
-        Vector2 view = scale.Begin(screen);
-        bool scaling = true;
+        Vector2 view = scene is { Seats: > 1 } ? screen : scale.Begin(screen);
+        bool scaling = scene is not { Seats: > 1 };
         try
         {
-            renderer.Draw(scene, view, shake);
-            scale.End(screen);
-            scaling = false;
-            // the missile's window is a picture of its own (pictures do not nest), laid on at the window's size
-            if (scene is not null)
-                DrawInset(scene, screen);
+            if (scene is { Seats: > 1 })
+            {
+                // the seats' views are pictures of their own already, each at the render scale
+                DrawSeats(scene, screen, shake);
+            }
+            else
+            {
+                renderer.Draw(scene, view, shake);
+                scale.End(screen);
+                scaling = false;
+                // the missile's window is a picture of its own (pictures do not nest), laid on at the window's size
+                if (scene is not null)
+                    DrawInset(scene, screen);
+            }
         }
         finally
         {
@@ -156,8 +188,54 @@ internal sealed class Presenter : IDisposable
             Color.White);
     }
 
+    private readonly RenderTexture2D[] seatViews = new RenderTexture2D[3];
+
+    // a window shared by players: each seat's view drawn at its part's size and laid in its part, a line between
+    private void DrawSeats(Scene scene, Vector2 screen, float shake)
+    {
+        renderer.BeginSeats(scene);
+        try
+        {
+            for (int seat = 1; seat <= Math.Min(scene.Seats, seatViews.Length - 1); seat++)
+            {
+                Vector4 part = ScreenSplit.Part(seat, scene.Seats, screen);
+                Vector2 size = scale.ViewSize(new Vector2(part.Z, part.W));
+                int w = Math.Max(16, (int)size.X), h = Math.Max(16, (int)size.Y);
+                ref RenderTexture2D view = ref seatViews[seat];
+                if (view.Id == 0 || view.Texture.Width != w || view.Texture.Height != h)
+                {
+                    if (view.Id != 0)
+                        Raylib.UnloadRenderTexture(view);
+                    view = Raylib.LoadRenderTexture(w, h);
+                    Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+                }
+                scene.DrawnSeat = seat;
+                if (!renderer.DrawSeat(scene, view, shake))
+                    continue;
+                // a render texture's rows run bottom up
+                Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, w, -h),
+                    new Rectangle(part.X, part.Y, part.Z, part.W), Vector2.Zero, 0f, Color.White);
+            }
+        }
+        finally
+        {
+            scene.DrawnSeat = 0;
+        }
+        float thick = Math.Max(2f, screen.Y / 360f);
+        Vector4 second = ScreenSplit.Part(2, scene.Seats, screen);
+        Rectangle line = screen.X >= screen.Y
+            ? new Rectangle(second.X - thick * 0.5f, 0f, thick, screen.Y)
+            : new Rectangle(0f, second.Y - thick * 0.5f, screen.X, thick);
+        Raylib.DrawRectangleRec(line, new Color((byte)10, (byte)14, (byte)28, (byte)255));
+    }
+
     public void Dispose()
     {
+        foreach (RenderTexture2D view in seatViews)
+        {
+            if (view.Id != 0)
+                Raylib.UnloadRenderTexture(view);
+        }
         if (inset.Id != 0)
             Raylib.UnloadRenderTexture(inset);
         audio.Dispose();

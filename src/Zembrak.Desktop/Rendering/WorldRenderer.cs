@@ -108,6 +108,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawView(scene, camera, look, eye, rotation, screen);
     }
 
+    /// <summary>
+    /// Starts a frame of a window shared by players: the window is cleared, the counts start again, and each
+    /// seat's view is drawn after by <see cref="DrawSeat"/>.
+    /// </summary>
+    public void BeginSeats(Scene scene)
+    {
+        frame++;
+        DrawnLastFrame = 0;
+        CulledLastFrame = 0;
+        DrawCallsLastFrame = 0;
+        SpritesLastFrameMs = 0;
+        SceneEnvironment? env = FindEnvironment(scene);
+        Raylib.ClearBackground((env is null ? default_look : LookOf(env)).Clear);
+        Eye = null;
+    }
+
+    /// <summary>The camera of the seat being drawn (<see cref="Scene.DrawnSeat"/>) drawn into
+    /// <paramref name="target"/>, of that seat's part's size; false when the seat has no camera on.</summary>
+    public bool DrawSeat(Scene scene, RenderTexture2D target, float shake)
+    {
+        if (CameraView.Current(scene) is not { } camera)
+            return false;
+        Quaternion rotation = camera.Frame.Rotation;
+        Vector3 eye = camera.Frame.Position;
+        if (shake > 0f)
+        {
+            float t = frame * 0.9f;
+            eye += Vector3.Transform(new Vector3(MathF.Sin(t * 1.7f), MathF.Cos(t * 1.3f), 0f) * shake, rotation);
+        }
+        Eye ??= eye;
+        return DrawInto(scene, camera, target, eye, rotation);
+    }
+
     /// <summary>The scene's corner-window camera, if one is on, drawn into <paramref name="target"/>; false when none
     /// is. The listener stays the main view's; the frame's counts take in both views.</summary>
     public bool DrawInset(Scene scene, RenderTexture2D target)
@@ -115,6 +148,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         CameraView? camera = CameraView.CurrentInset(scene);
         if (camera is null)
             return false;
+        return DrawInto(scene, camera, target, camera.Frame.Position, camera.Frame.Rotation);
+    }
+
+    private bool DrawInto(Scene scene, CameraView camera, RenderTexture2D target, Vector3 eye, Quaternion rotation)
+    {
         SceneEnvironment? env = FindEnvironment(scene);
         WorldLook look = env is null ? default_look : LookOf(env);
         Quaternion mainRotation = viewRotation;
@@ -123,8 +161,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             Raylib.ClearBackground(look.Clear);
             frame++;
-            DrawView(scene, camera, look, camera.Frame.Position, camera.Frame.Rotation,
-                new Vector2(target.Texture.Width, target.Texture.Height));
+            DrawView(scene, camera, look, eye, rotation, new Vector2(target.Texture.Width, target.Texture.Height));
         }
         finally
         {

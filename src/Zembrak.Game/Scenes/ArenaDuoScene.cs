@@ -9,6 +9,7 @@ using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Physics;
+using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Ui;
 
@@ -27,6 +28,9 @@ public static class ArenaDuoScene
     public const float WingmanGap = 60f;
 
     public static readonly Rgba[] SeatColours = [Palette.Blue, Palette.Primary];
+
+    /// <summary>The tint of the second player's airframe.</summary>
+    public static readonly Rgba SecondAirframe = new(255, 170, 110);
 
     public static void Build(Scene scene, Terrain terrain, EnemyTable kinds, ArenaChoice choice)
     {
@@ -120,6 +124,9 @@ public static class ArenaDuoScene
         aircraft.Frame.Rotation = heading;
         List<string> targets = rival is null ? [EnemyForces.EnemyTag] : [EnemyForces.EnemyTag, rival];
         WeaponLauncher rack = ArenaScene.Airframe(scene, aircraft, presets, targets);
+        // the second aircraft in warmer colours, so each player tells the other apart at a glance
+        if (n == 2 && aircraft.FindChild("Airframe")?.GetComponent<ModelRenderer>() is { } look)
+            look.Color = SecondAirframe;
         SeatHealth health = aircraft.Add(new SeatHealth { HP = ArenaScene.PlayerArmour, Effect = Effects.Wreck });
         var seat = new ArenaSeat { Number = n, Aircraft = aircraft, Health = health, Keys = keys, Armour = ArenaScene.PlayerArmour };
         aircraft.Add(new SeatDown { Rules = rules, Seat = seat });
