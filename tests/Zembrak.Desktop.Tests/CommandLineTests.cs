@@ -105,6 +105,11 @@ public sealed class CommandLineTests
     [InlineData("--difficulty Veteran")]
     [InlineData("--difficulty")]
     [InlineData("--replay x.replay --difficulty ace")]
+    [InlineData("--arena --players 3")]
+    [InlineData("--arena --players 0")]
+    [InlineData("--players 2")]
+    [InlineData("--arena --versus")]
+    [InlineData("--arena --players 1 --versus")]
     public void Parse_RefusesBadValues_WithOneLine(string args)
     {
         (HostOptions? options, string? error) = CommandLine.Parse(args.Split(' '));
@@ -112,6 +117,20 @@ public sealed class CommandLineTests
         Assert.Null(options);
         Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--arena", 1, false)]
+    [InlineData("--arena --players 1", 1, false)]
+    [InlineData("--arena --players 2", 2, false)]
+    [InlineData("--arena --players 2 --versus", 2, true)]
+    public void Players_AndVersus_ChooseHowTheArenaIsPlayed(string args, int players, bool versus)
+    {
+        (HostOptions? options, string? error) = CommandLine.Parse(args.Split(' '));
+
+        Assert.Null(error);
+        Assert.Equal(players, options!.Players);
+        Assert.Equal(versus, options.Versus);
     }
 
     [Theory]

@@ -176,11 +176,14 @@ public sealed class Autopilot : IInputDriver
         TouchControls input = session.Input;
         // the arena's parts stay put for the scene's life: found once, not walked for every frame
         Scene? scene = session.Scenes.Current;
-        if (scene != arenaOf || arenaView is null)
+        if (scene != arenaOf || arenaView is null && rules is null)
         {
             arenaOf = scene;
             arenaView = ArenaView.Find(scene);
+            rules = scene?.FindComponent<TwoPlayerArena>();
         }
+        if (rules is not null)
+            return FlyBoth(session, rules, frameTime);
         if (arenaView is not ArenaView view)
         {
             // the loading screen before the arena shows
@@ -218,6 +221,61 @@ public sealed class Autopilot : IInputDriver
         else
         {
             Pilot.Release(input);
+        }
+        return frameTime;
+    }
+
+    private TwoPlayerArena? rules;
+    private Pilot[]? both;
+
+    // two players on one screen: a pilot for each seat, each reading its own half's marks
+    private float? FlyBoth(GameSession session, TwoPlayerArena two, float frameTime)
+    {
+        TouchControls input = session.Input;
+        bool versus = two.Mode == ArenaMode.Versus;
+        both ??=
+        [
+            new Pilot
+            {
+                Rival = versus ? Tags.PlayerTwo : null,
+                Part = () => ScreenSplit.Part(1, 2, session.Device.ScreenSize),
+            },
+            new Pilot
+            {
+                Keys = SeatInput.Second, Rival = versus ? Tags.Player : null,
+                Part = () => ScreenSplit.Part(2, 2, session.Device.ScreenSize),
+            },
+        ];
+        Kills = versus ? two.Players.Sum(p => p.Kills) : two.Score.Killed;
+        if (two.IsOver || session.Clock.Time - startedAt > MaxGameSeconds)
+        {
+            if (!two.IsOver || ++endSeen >= settle_frames)
+            {
+                string tally = string.Join(" - ", two.Players.Select(p => p.Kills.ToString(CultureInfo.InvariantCulture)));
+                string how = !two.IsOver ? $"still flying after {MaxGameSeconds:F0} s"
+                    : versus ? (two.Winner is { } w ? $"versus won by player {w.Number}, {tally}" : "versus ended")
+                    : $"together, both shot down in wave {two.Wave}";
+                End(session, flew && two.IsOver, how);
+                foreach (Pilot p in both)
+                    p.Let(input);
+                return null;
+            }
+        }
+        bool inPlay = two.Ui.Mode == GameUI.Playing && !two.LoadingPanel.ActiveSelf;
+        for (int i = 0; i < both.Length && i < two.Players.Length; i++)
+        {
+            ArenaSeat seat = two.Players[i];
+            if (inPlay && !seat.Down)
+            {
+                flew = true;
+                SceneObject aircraft = seat.Aircraft;
+                both[i].Fly(session, aircraft, null, aircraft.GetComponent<PhysicsBody>(), aircraft.GetComponent<LeadMark>(),
+                    aircraft.GetComponentInChildren<LockDisplay>() is not null);
+            }
+            else
+            {
+                both[i].Let(input);
+            }
         }
         return frameTime;
     }
@@ -321,6 +379,16 @@ public readonly record struct ArenaView(SceneObject Player, ArenaGame Game, Phys
 /// </summary>
 internal sealed class Pilot
 {
+    /// <summary>The names this pilot's hands write: the first player's (the game's own) unless it flies the second
+    /// seat of the shared arena.</summary>
+    public SeatInput Keys { get; init; } = SeatInput.First;
+
+    /// <summary>What it hunts besides the enemies (the rival in versus).</summary>
+    public string? Rival { get; init; }
+
+    /// <summary>The part of the window whose marks it reads (its seat's); null: all of it.</summary>
+    public Func<Vector4>? Part { get; init; }
+
     private const float take_off_speed = 55f;
     private const float floor_height = 40f;
     private const float gun_range = 350f;
@@ -370,6 +438,23 @@ internal sealed class Pilot
         input.SetButton(TouchControls.Jump, false);
     }
 
+    /// <summary>Lets go of this pilot's own controls.</summary>
+    public void Let(TouchControls input)
+    {
+        if (Keys.Seat <= 1)
+            Release(input);
+        else
+            Keys.Release(input);
+    }
+
+    private void Flares(TouchControls input, bool down)
+    {
+        if (Keys.Seat <= 1)
+            input.SetKey(GameKey.Flares, down);
+        else
+            input.SetButton(Keys.Flares, down);
+    }
+
     /// <summary>Flies <paramref name="car"/> for one frame; <paramref name="forwardSpeed"/> is the car's own reading,
     /// else the body's speed stands for it (an aircraft of the arena flies nose first).</summary>
     public void Fly(GameSession session, SceneObject car, float? forwardSpeed, PhysicsBody? body, LeadMark? leadMark,
@@ -379,17 +464,18 @@ internal sealed class Pilot
         Vector3 at = car.Position;
         float height = at.Y - GroundShape.HeightIn(car.Scene, at.X, at.Z);
         float speed = forwardSpeed ?? body?.Velocity.Length() ?? 0f;
-        input.SetAxis(TouchControls.Vertical, 1f);
-        input.SetButton(TouchControls.Jump, false);
+        input.SetAxis(Keys.Throttle, 1f);
+        if (Keys.Seat <= 1)
+            input.SetButton(TouchControls.Jump, false);
 
         // on the road: straight ahead until the car is fast enough to lift
         if (height < 6f && speed < take_off_speed)
         {
-            input.SetAxis(TouchControls.MouseX, 0f);
-            input.SetAxis(TouchControls.Horizontal, 0f);
-            input.SetAxis(TouchControls.MouseY, 0f);
-            input.SetButton(TouchControls.Fire1, false);
-            input.SetButton(TouchControls.Fire2, false);
+            input.SetAxis(Keys.Roll, 0f);
+            input.SetAxis(Keys.Turn, 0f);
+            input.SetAxis(Keys.Pitch, 0f);
+            input.SetButton(Keys.Missiles, false);
+            input.SetButton(Keys.Guns, false);
             return;
         }
 
@@ -402,7 +488,9 @@ internal sealed class Pilot
         if (marked)
             aim = leadMark!.AimAt - at;
         senses.EarnedLocks = earnedLocks;
-        senses.Read(session);
+        senses.Read(session, Part?.Invoke());
+        if (Rival is not null && target is not null)
+            aim = Duel(session, target, at, car.Frame.Forward, aim, height);
         // near the edge the mountains come first: head for the centre unless the aim already points inward
         BattleArea area = Terrain.Battle;
         Vector3 home = (area.Centre - at) with { Y = 0f };
@@ -448,20 +536,51 @@ internal sealed class Pilot
             pitch = -1f;
             yaw = 0f;
         }
-        input.SetKey(GameKey.Flares, senses.IncomingFor >= reaction_seconds
+        Flares(input, senses.IncomingFor >= reaction_seconds
             && session.Clock.Time >= lastFlares + flare_gap && Flares(session));
-        input.SetAxis(TouchControls.MouseX, roll);
-        input.SetAxis(TouchControls.MouseY, pitch);
-        input.SetAxis(TouchControls.Horizontal, yaw);
+        input.SetAxis(Keys.Roll, roll);
+        input.SetAxis(Keys.Pitch, pitch);
+        input.SetAxis(Keys.Turn, yaw);
 
         // guns on a raider in the sight; a homing missile at one roughly ahead, whenever the rack is ready; where
         // locks must be earned, only once the lock has shown for the reaction time
         float range = aim.Length();
-        input.SetButton(TouchControls.Fire2, target is not null && d.Z > (marked ? marked_gun_cone : gun_cone)
+        input.SetButton(Keys.Guns, target is not null && d.Z > (marked ? marked_gun_cone : gun_cone)
             && range < (marked ? marked_gun_range : gun_range));
-        input.SetButton(TouchControls.Fire1, senses.EarnedLocks
+        input.SetButton(Keys.Missiles, senses.EarnedLocks
             ? senses.LockedFor >= reaction_seconds
             : target is not null && d.Z > missile_cone && range < missile_range);
+    }
+
+    // against another player: two pilots alike chase each other's tails in a circle for ever, so after some seconds
+    // close in without a shot this one runs straight out, then turns back for a pass nose to nose; and neither climbs
+    // away above the fight
+    private const float duel_circle_seconds = 8f;
+    private const float duel_extend_seconds = 7f;
+    private const float duel_close = 300f;
+    private const float duel_top = 260f;
+    private double duelCloseSince = double.NaN, extendUntil = double.NegativeInfinity;
+
+    private Vector3 Duel(GameSession session, SceneObject target, Vector3 at, Vector3 forward, Vector3 aim, float height)
+    {
+        double now = session.Clock.Time;
+        Vector3 to = target.Position - at;
+        float distance = to.Length();
+        bool shot = distance > 1e-3f && Vector3.Dot(to / distance, forward) > 0.95f;
+        if (distance >= duel_close || shot)
+            duelCloseSince = double.NaN;
+        else if (double.IsNaN(duelCloseSince))
+            duelCloseSince = now;
+        if (!double.IsNaN(duelCloseSince) && now - duelCloseSince > duel_circle_seconds)
+        {
+            extendUntil = now + duel_extend_seconds;
+            duelCloseSince = double.NaN;
+        }
+        if (now < extendUntil)
+            aim = -to with { Y = 0f };
+        if (height > duel_top && aim.Y > 0f)
+            aim.Y = -0.2f * aim.Length();
+        return aim;
     }
 
     // how long the pilot takes to act on what the screen shows, and how long it breaks away from a threat
@@ -567,6 +686,8 @@ internal sealed class Pilot
     {
         enemies.Clear();
         scene.FindAllWithTag(Tags.Enemy, enemies);
+        if (Rival is not null)
+            scene.FindAllWithTag(Rival, enemies);
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         foreach (SceneObject e in enemies)
@@ -595,6 +716,14 @@ internal sealed class Pilot
 /// </summary>
 internal sealed class FightSenses
 {
+    // where a mark was drawn, for telling one player's part of the window from the other's
+    private static bool Inside(Platform.Gui.GuiCommand c, Vector4 part)
+    {
+        var centre = new Vector2(c.Rect.X + c.Rect.Z * 0.5f, c.Rect.Y + c.Rect.W * 0.5f);
+        Vector2 at = Vector2.Transform(centre, c.Transform);
+        return at.X >= part.X && at.X < part.X + part.Z && at.Y >= part.Y && at.Y < part.Y + part.W;
+    }
+
     // the warning flashes: a gap shorter than this is the same warning
     private const double flash_gap = 0.4;
 
@@ -614,7 +743,7 @@ internal sealed class FightSenses
 
     public float IncomingFor { get; private set; }
 
-    public void Read(GameSession session)
+    public void Read(GameSession session, Vector4? part = null)
     {
         double now = session.Clock.Time;
         bool locked = false, warned = false, incoming = false;
@@ -622,7 +751,7 @@ internal sealed class FightSenses
         for (int i = 0; i < commands.Count; i++)
         {
             Platform.Gui.GuiCommand c = commands[i];
-            if (c.Text is not { } text)
+            if (c.Text is not { } text || part is Vector4 p && !Inside(c, p))
                 continue;
             if (text == LockDisplay.LockedText)
                 locked = true;

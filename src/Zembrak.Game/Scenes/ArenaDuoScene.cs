@@ -27,6 +27,10 @@ public static class ArenaDuoScene
     /// battle, nose to nose.</summary>
     public const float WingmanGap = 60f;
 
+    /// <summary>The armour of each aircraft in versus: two missiles or ten rounds of the other player's down it, so
+    /// a kill is a few passes' work, not minutes of them.</summary>
+    public const int VersusArmour = 200;
+
     public static readonly Rgba[] SeatColours = [Palette.Blue, Palette.Primary];
 
     /// <summary>The tint of the second player's airframe.</summary>
@@ -127,8 +131,9 @@ public static class ArenaDuoScene
         // the second aircraft in warmer colours, so each player tells the other apart at a glance
         if (n == 2 && aircraft.FindChild("Airframe")?.GetComponent<ModelRenderer>() is { } look)
             look.Color = SecondAirframe;
-        SeatHealth health = aircraft.Add(new SeatHealth { HP = ArenaScene.PlayerArmour, Effect = Effects.Wreck });
-        var seat = new ArenaSeat { Number = n, Aircraft = aircraft, Health = health, Keys = keys, Armour = ArenaScene.PlayerArmour };
+        int armour = versus ? VersusArmour : ArenaScene.PlayerArmour;
+        SeatHealth health = aircraft.Add(new SeatHealth { HP = armour, Effect = Effects.Wreck });
+        var seat = new ArenaSeat { Number = n, Aircraft = aircraft, Health = health, Keys = keys, Armour = armour };
         aircraft.Add(new SeatDown { Rules = rules, Seat = seat });
         aircraft.Add(new DeathHookRelay());
         aircraft.Add(new SeatUnit { Seat = seat });

@@ -1,4 +1,5 @@
 using Zembrak.Game.Autoplay;
+using Zembrak.Game.Dogfight;
 using Zembrak.Game.Level;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
@@ -78,6 +79,37 @@ public sealed class AutopilotTests
         Assert.True(pilot.Succeeded, pilot.Line);
         Assert.True(pilot.Kills > 0, pilot.Line);
         Assert.Matches(@"^autoplay: arena (shot down in wave \d+|still flying in wave \d+ after 40 s) after \d+\.\d s of game time, [1-9]\d* kills$",
+            pilot.Line);
+    }
+
+    [Fact]
+    public void TwoPlayersVersus_ThePilotFliesBoth_ToTheEndOfTheMatch()
+    {
+        var log = new MemoryLog();
+        var session = new GameSession(new MemoryProgressStore(), log, random: new SeededRandom(1));
+        session.Provide(new PhysicsSettings { Deterministic = true });
+        var options = new GameOptions
+        {
+            ContentFolder = LevelRun<GameManagerGP>.DataFolder, StartArena = true, ArenaPlayers = 2,
+            ArenaMode = ArenaMode.Versus,
+        };
+        ZembrakGame.Install(session, options);
+        session.Scenes.LoadNow(ZembrakGame.FirstScene(session, options));
+        var pilot = Autopilot.ForArena(log, maxGameSeconds: 900f);
+
+        while (DrivenFrame.Run(session, pilot, 0.0166f, out _))
+        {
+        }
+
+        TwoPlayerArena rules = session.Scenes.Current!.FindComponent<TwoPlayerArena>()!;
+        Assert.True(rules.IsOver, pilot.Line);
+        Assert.True(pilot.Succeeded, pilot.Line);
+        ArenaSeat winner = rules.Winner!;
+        Assert.Equal(ArenaChoice.DefaultKillsToWin, winner.Kills);
+        // both were flown: the loser's deaths are the winner's kills, and each was shot at by the other
+        ArenaSeat loser = rules.Players.Single(p => p != winner);
+        Assert.True(loser.Deaths >= winner.Kills, pilot.Line);
+        Assert.Matches(@"^autoplay: arena versus won by player [12], \d - \d after \d+\.\d s of game time, \d+ kills$",
             pilot.Line);
     }
 
