@@ -24,6 +24,10 @@
 #                           showing: the rows fly in from the left, each label half a second after its button
 #   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
 #                           after a take-off at the keyboard
+#   play-keys-only.png      level 6 flown by the keys alone: the on-screen pads stay out of the picture
+#   settings-audio.png      SETTINGS > AUDIO: the music dragged to 60 %, the effects a step down
+#   settings-display.png    SETTINGS > DISPLAY as it opens
+#   settings-controls.png   SETTINGS > CONTROLS with the guns rebound to G (the page says so), the mouse's rows below
 #   button-hover.png        the main menu with the pointer resting on PLAY: the button lifts and its rim lights
 #   button-pressed.png      the same with the mouse button held down on PLAY: the face sinks and darkens
 #   button-focus.png        the main menu worked by the keys: the focus ring on DOGFIGHT
@@ -44,7 +48,7 @@
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|adslots|flight|views|pip|tutorial|enemies|models|entrance|worlds|buttons|screens]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|models|entrance|worlds|settings|buttons|screens]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -188,6 +192,16 @@ if [ "$only" = all ] || [ "$only" = flight ]; then
   wait_for "$log" "turn-back warning shown"
   sleep 1
   picture turn-back.png
+  release w
+fi
+
+# ---- flown by the keys alone: no on-screen pads in the picture -------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = keys ]; then
+  fly_level 6 1280x720
+  hold a 1.2
+  sleep 2
+  picture play-keys-only.png
   release w
 fi
 
@@ -410,6 +424,54 @@ for pair in 3:coast 5:desert 6:snow 8:city 10:night; do
   picture "world-$level-${pair#*:}.png"
   release w
 done
+fi
+
+# ---- the settings' pages -------------------------------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = settings ]; then
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" \
+  >"$work/stdout-settings" 2>&1 &
+game_pid=$!
+wait_for "$events" "A_007_MainMenuSceneLoaded"
+sleep 5
+# the gear, then AUDIO: the music dragged down to 60 %, the effects a step down
+click 1240 30
+sleep 2.5
+click 520 416
+sleep 2.5
+xdotool mousemove 872 307 mousedown 1
+for x in 850 820 790 770 752; do xdotool mousemove "$x" 307; sleep 0.05; done
+sleep 0.2
+xdotool mouseup 1
+sleep 0.5
+click 513 416
+sleep 0.5
+xdotool mousemove 1100 660
+sleep 1
+picture settings-audio.png
+click 640 620
+sleep 1.5
+# DISPLAY as it opens
+click 760 416
+sleep 1.5
+xdotool mousemove 1100 660
+sleep 0.5
+picture settings-display.png
+click 640 620
+sleep 1.5
+# CONTROLS: the guns' key box pressed, then G: the page says what changed
+click 520 493
+sleep 1.5
+click 951 205
+sleep 0.5
+press g
+sleep 0.3
+xdotool mousemove 1100 540
+sleep 1
+picture settings-controls.png
 fi
 
 # ---- a button under the pointer, and held down ---------------------------------------------------------------
