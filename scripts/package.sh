@@ -86,15 +86,24 @@ readme() { # os
     echo "Zembrak $version ($rid)"
     echo
     echo "A 3D arcade game: pick a flying car and one of twenty levels, drive down the road, take off and shoot the"
-    echo "enemy aircraft out of the sky before the clock runs out. Nothing else needs installing."
+    echo "enemy aircraft out of the sky before the clock runs out. It carries its own runtime: no .NET needs installing."
     echo
     case $1 in
         linux)
             echo "Run: ./Zembrak   (in this folder; it needs an X11 or XWayland desktop with OpenGL 3.3)"
             echo
+            echo "On a bare Debian or Ubuntu the window needs:"
+            echo "  sudo apt-get install -y libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1 libxext6 libxrender1 \\"
+            echo "      libxxf86vm1 libgl1 libglx-mesa0 libgl1-mesa-dri libasound2"
+            echo
+            if [ ! -e "$work/publish/$window_lib" ]; then
+                echo "This build has no window library ($window_lib): it plays ./Zembrak --headless only until"
+                echo "raylib 5.5's $window_lib for this system is put beside the program."
+                echo
+            fi
             echo "To have it in the desktop's menu, from this folder:"
             echo "  mkdir -p ~/.local/share/applications ~/.local/share/icons"
-            echo "  sed \"s|^Exec=.*|Exec=\$PWD/Zembrak|\" zembrak.desktop > ~/.local/share/applications/zembrak.desktop"
+            echo "  sed \"s|^Exec=.*|Exec=\\\"\$PWD/Zembrak\\\"|\" zembrak.desktop > ~/.local/share/applications/zembrak.desktop"
             echo "  cp -r icons/hicolor ~/.local/share/icons/"
             ;;
         windows)

@@ -117,6 +117,25 @@ public sealed class DeviceTests
         Assert.Equal(expected, DisplayProbe.HasDisplay(k => env.GetValueOrDefault(k), needsDisplayServer: true, () => serverAnswers));
     }
 
+    // a package without the window library, or one whose own libraries are missing, says so in a line
+    [Theory]
+    [InlineData(true, true, null, null)]
+    [InlineData(false, false, null, "plays --headless only")]
+    [InlineData(false, true, "Unable to load shared library '/game/libraylib.so' or one of its dependencies. Consider " +
+        "strace:  /game/libraylib.so: libGL.so.1: cannot open shared object file",
+        "will not load: /game/libraylib.so: libGL.so.1: cannot open shared object file (on Linux")]
+    [InlineData(false, true, "libGL.so.1: cannot open shared object file", "will not load: libGL.so.1: cannot open")]
+    [InlineData(false, true, null, "will not load: it does not load")]
+    public void WindowLibrary_SaysWhyTheWindowCannotOpen(bool loads, bool beside, string? error, string? expected)
+    {
+        string? problem = WindowLibrary.Problem(() => loads, "/game/libraylib.so", _ => beside, _ => error);
+
+        if (expected is null)
+            Assert.Null(problem);
+        else
+            Assert.Contains(expected, problem);
+    }
+
     [Fact]
     public void FrameStats_MedianOfARange()
     {

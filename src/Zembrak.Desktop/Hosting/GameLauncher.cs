@@ -49,6 +49,11 @@ internal static class GameLauncher
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        if (!options.Headless && WindowLibrary.Problem() is string missing)
+        {
+            Console.Error.WriteLine(missing);
+            return ExitCodes.NoDisplay;
+        }
         // sprites and font need no window: made on other cores, they overlap everything up to the first frame
         StartupWork? early = options.Headless ? null : StartupWork.Start(options.Font);
 

@@ -17,10 +17,18 @@ internal static partial class WindowsConsole
 
     public static void AttachToParent()
     {
-        if (Usable(GetStdHandle(std_output_handle)) && Usable(GetStdHandle(std_error_handle)))
+        nint output = GetStdHandle(std_output_handle);
+        nint error = GetStdHandle(std_error_handle);
+        if (Usable(output) && Usable(error))
             return;
         // no parent console (started from the desktop): nothing to print to, which is as it should be
-        _ = AttachConsole(attach_parent_process);
+        if (!AttachConsole(attach_parent_process))
+            return;
+        // attaching points both streams at the console; one the caller redirected (2>log.txt) goes back there
+        if (Usable(output))
+            _ = SetStdHandle(std_output_handle, output);
+        if (Usable(error))
+            _ = SetStdHandle(std_error_handle, error);
     }
 
     private static bool Usable(nint handle) => handle != 0 && handle != -1;
@@ -31,4 +39,8 @@ internal static partial class WindowsConsole
 
     [LibraryImport("kernel32.dll")]
     private static partial nint GetStdHandle(int which);
+
+    [LibraryImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool SetStdHandle(int which, nint handle);
 }
