@@ -26,6 +26,11 @@ public sealed class FightFeedback : Component
     public const float KillSeconds = 1.1f;
     public const float MissSeconds = 1.3f;
 
+    /// <summary>How long a refused missile press shows, while the rack is not ready yet: the cool-down's bar blinks
+    /// red with this under it.</summary>
+    public const float RefusedSeconds = 0.8f;
+    public const string ReloadingText = "RELOADING";
+
     /// <summary>The car's weapons: where the sight is and how full the rack's cool-down is.</summary>
     [Required] public WeaponController Weapons = null!;
     public GuiTexture? HitMark;
@@ -147,6 +152,7 @@ public sealed class FightFeedback : Component
             && !Indicator.PlayMarksHidden(Scene))
         {
             Refusals++;
+            refusedAt = Session.Clock.Time;
             if (RefusedSound is not null)
                 source?.PlayOneShot(RefusedSound);
         }
@@ -154,6 +160,9 @@ public sealed class FightFeedback : Component
     }
 
     private float readinessBefore = 1f;
+    private double refusedAt = double.NegativeInfinity;
+    private GuiStyle? refusedStyle;
+    private float refusedScale;
 
     protected override void OnGuiPass()
     {
@@ -175,12 +184,16 @@ public sealed class FightFeedback : Component
         // the sight: where the guns point, some way ahead of the nose
         Vector3 ahead = Weapons.Frame.Position + Weapons.Frame.Forward * 300f;
         Vector2 sight = camera.WorldToScreen(ahead, screen) ?? screen / 2f;
+        // a view away from the car (the missile's camera) has the sight off the screen: the middle then, so the
+        // rack's cool-down and a refused press still show
+        if (!InView(camera, Weapons.Frame.Position, screen) || !InView(camera, ahead, screen))
+            sight = screen / 2f;
         if (now - hitAt < HitMarkSeconds && HitMark is { } mark)
         {
             gui.Color = new Rgba(255, 255, 255);
             gui.DrawTexture(sight.X - mark.Width / 2, sight.Y - mark.Height / 2, mark.Width, mark.Height, mark);
         }
-        DrawCoolDown(gui, sight, scale);
+        DrawCoolDown(gui, sight, scale, now);
         for (int i = 0; i < kill_slots; i++)
         {
             (Vector3 at, double when, string text) = kills[i];
@@ -200,12 +213,38 @@ public sealed class FightFeedback : Component
         gui.Color = saved;
     }
 
+    private static bool InView(CameraView camera, Vector3 at, Vector2 screen) =>
+        Vector3.Dot(at - camera.Frame.Position, camera.Frame.Forward) > 0f && camera.WorldToScreen(at, screen) is { } p
+        && p.X >= 0f && p.Y >= 0f && p.X <= screen.X && p.Y <= screen.Y;
+
     /// <summary>A short bar under the sight that fills as the rack gets ready; green when it is.</summary>
-    private void DrawCoolDown(ImmediateGui gui, Vector2 sight, float scale)
+    private void DrawCoolDown(ImmediateGui gui, Vector2 sight, float scale, double now)
     {
         float ready = Math.Clamp(Readiness, 0f, 1f);
         float w = 64f * scale, h = 6f * scale;
         float x = sight.X - w / 2f, y = sight.Y + 34f * scale;
+        double sinceRefused = now - refusedAt;
+        if (sinceRefused < RefusedSeconds && ready < 1f)
+        {
+            // a press too soon: the bar blinks red a few times and says why nothing flew
+            if ((int)(sinceRefused / 0.13) % 2 == 0)
+            {
+                gui.Color = new Rgba(235, 60, 50, 235);
+                gui.DrawTexture(x - 4f * scale, y - 4f * scale, w + 8f * scale, h + 8f * scale, HudTextures.Solid);
+            }
+            if (refusedStyle is null || refusedScale != scale)
+            {
+                refusedScale = scale;
+                refusedStyle = gui.Skin.Label with
+                {
+                    Bold = true, FontSize = 18f * scale, TextColor = new Rgba(255, 120, 100), Align = TextAlign.Center,
+                    Background = new Rgba(16, 20, 30, 190),
+                };
+            }
+            gui.Color = Rgba.White;
+            gui.Label(sight.X - 70f * scale, y + h + 8f * scale, 140f * scale, 26f * scale, ReloadingText,
+                refusedStyle);
+        }
         gui.Color = new Rgba(0, 0, 0, 140);
         gui.DrawTexture(x - 1f, y - 1f, w + 2f, h + 2f, HudTextures.Solid);
         gui.Color = ready >= 1f ? new Rgba(110, 230, 120, 230) : new Rgba(255, 200, 80, 230);

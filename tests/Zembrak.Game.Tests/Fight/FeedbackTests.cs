@@ -83,5 +83,10 @@ public sealed class FeedbackTests
         Assert.Equal(1, feedback.Refusals);
         // the cool-down's bar is drawn whether or not the on-screen buttons are
         Assert.Contains(fight.Run.Session.Gui.Commands, c => c.Texture == HudTextures.Solid);
+        // and the refusal is seen as well as heard, for a while
+        Assert.True(Shows(fight, FightFeedback.ReloadingText));
+        fight.Run.Session.Input.SetButton(TouchControls.Fire1, false);
+        fight.Run.Host.RunSeconds(FightFeedback.RefusedSeconds + 0.1f);
+        Assert.False(Shows(fight, FightFeedback.ReloadingText));
     }
 }
