@@ -41,7 +41,7 @@ public sealed class EdgeMarkers : Component
     /// </summary>
     public SceneObject? keepOffControlsOf;
 
-    private const int most_keep_outs = 32;
+    private const int most_keep_outs = 96;
 
     private readonly List<SceneObject> found = new();
     private readonly Dictionary<int, string> distanceTexts = new();
@@ -78,7 +78,19 @@ public sealed class EdgeMarkers : Component
                     || MathF.Abs(at.Position.X - (screen.X - Margin)) < 1f;
                 at.Position = gui.BelowTopInset(at.Position, arrow.Height / 2f);
                 at.Position = OutOfTopLeft(at.Position, corner, half);
-                at.Position = Slide(at.Position, keepOut.AsSpan(0, keepOuts), half, alongY: onSide, screen);
+                ReadOnlySpan<Vector4> taken = keepOut.AsSpan(0, keepOuts);
+                Vector2 along = Slide(at.Position, taken, half, alongY: onSide, screen);
+                // an edge full from end to end: the arrow steps in from it, beside what fills it
+                at.Position = Free(along.Y, along.X, taken, half, alongY: true)
+                    ? along
+                    : Slide(at.Position, taken, half, alongY: !onSide, screen);
+                // the arrows drawn keep the next ones off them: a bunch pushed aside by a control lines up along
+                // the edge instead of piling on one spot
+                if (keepOuts < most_keep_outs)
+                {
+                    keepOut[keepOuts++] = new Vector4(at.Position.X - half, at.Position.Y - half, at.Position.X + half,
+                        at.Position.Y + half);
+                }
                 gui.Matrix = saved;
                 gui.RotateAround(at.Degrees, at.Position);
                 gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,

@@ -63,6 +63,7 @@ public class ScreenLayoutTests
     [InlineData(900, 700)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1680, 720)]
     public void PlayScreen_IsWholeOnScreen_AndItsPartsKeepApart(int width, int height)
     {
         GameplayRun run = AtSize(width, height);
@@ -83,6 +84,23 @@ public class ScreenLayoutTests
             for (int j = i + 1; j < parts.Length; j++)
                 AssertApart(Element(s, parts[i]), Element(s, parts[j]));
         }
+        // and the radar, as the last frame drew it, on none of them
+        (Vector2 rMin, Vector2 rMax) = RadarBox(run);
+        foreach (string name in parts)
+        {
+            (Vector2 min, Vector2 max) = Box(Element(s, name));
+            bool overlap = rMin.X < max.X && min.X < rMax.X && rMin.Y < max.Y && min.Y < rMax.Y;
+            Assert.False(overlap, $"the radar ({rMin} to {rMax}) lies over {name} ({min} to {max}) at {width}x{height}");
+        }
+    }
+
+    /// <summary>The radar as the last GUI pass drew it: its face's rectangle through the pass's transform.</summary>
+    private static (Vector2 Min, Vector2 Max) RadarBox(GameplayRun run)
+    {
+        GuiCommand bg = run.Session.Gui.Commands.Single(c => c.Texture == HudTextures.RadarBackground);
+        Vector2 a = Vector2.Transform(new Vector2(bg.Rect.X, bg.Rect.Y), bg.Transform);
+        Vector2 b = Vector2.Transform(new Vector2(bg.Rect.X + bg.Rect.Z, bg.Rect.Y + bg.Rect.W), bg.Transform);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     [Fact]
@@ -174,6 +192,7 @@ public class ScreenLayoutTests
     [InlineData(900, 700)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1680, 720)]
     public void Radar_ScalesWithTheCanvas_AndKeepsClearOfItsButtons(int width, int height)
     {
         GameplayRun run = AtSize(width, height);
@@ -203,6 +222,7 @@ public class ScreenLayoutTests
     [InlineData(900, 700)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1680, 720)]
     public void EdgeArrows_KeepOffTheControls_AllRoundTheScreen(int width, int height)
     {
         GameplayRun run = AtSize(width, height);
@@ -231,14 +251,35 @@ public class ScreenLayoutTests
             "Flight readout", "Turn back", "ChangeViewButton", "PauseButton", GameplayFlight.YokeName,
             GameplayFlight.StickName, .. GameplayFlight.FireButtonNames,
         ];
+        (Vector2 Min, Vector2 Max) radar = RadarBox(run);
+        (Vector2 Min, Vector2 Max) topBar = Box(Element(run.Scene, "Top bar"));
+        // round the whole edge, and a bunch that a control pushes aside lines up beside it instead of piling up
+        Vector2[] centres = [.. arrows.Select(a => Vector2.Transform(new Vector2(a.Rect.X + a.Rect.Z / 2f,
+            a.Rect.Y + a.Rect.W / 2f), a.Transform))];
+        int left = centres.Count(c => c.X < width * 0.2f), right = centres.Count(c => c.X > width * 0.8f);
+        int top = centres.Count(c => c.Y < height * 0.25f), bottom = centres.Count(c => c.Y > height * 0.75f);
+        Assert.True(left >= 5 && right >= 5 && top >= 5 && bottom >= 5,
+            $"arrows left {left}, right {right}, top {top}, bottom {bottom} of {arrows.Length} at {width}x{height}");
+        float size = MathF.Max(arrows[0].Rect.Z, arrows[0].Rect.W) - 1f;
+        for (int i = 0; i < centres.Length; i++)
+        {
+            for (int j = i + 1; j < centres.Length; j++)
+            {
+                Vector2 d = Vector2.Abs(centres[i] - centres[j]);
+                Assert.False(d.X < size && d.Y < size,
+                    $"arrows at {centres[i]} and {centres[j]} lie on each other at {width}x{height}");
+            }
+        }
         foreach (GuiCommand arrow in arrows)
         {
             Vector2 centre = Vector2.Transform(new Vector2(arrow.Rect.X + arrow.Rect.Z / 2f,
                 arrow.Rect.Y + arrow.Rect.W / 2f), arrow.Transform);
             var half = new Vector2(MathF.Max(arrow.Rect.Z, arrow.Rect.W) / 2f - 0.5f);
-            foreach (string name in controls)
+            Assert.True(centre.X - half.X >= -0.5f && centre.Y - half.Y >= -0.5f && centre.X + half.X <= width + 0.5f
+                && centre.Y + half.Y <= height + 0.5f, $"an arrow at {centre} is cut off at {width}x{height}");
+            foreach ((string name, (Vector2 min, Vector2 max)) in controls.Select(n => (n, Box(Element(run.Scene, n))))
+                         .Append(("the radar", radar)).Append(("Top bar", topBar)))
             {
-                (Vector2 min, Vector2 max) = Box(Element(run.Scene, name));
                 bool overlap = centre.X - half.X < max.X && min.X < centre.X + half.X && centre.Y - half.Y < max.Y
                     && min.Y < centre.Y + half.Y;
                 Assert.False(overlap, $"an arrow at {centre} lies on {name} ({min} to {max}) at {width}x{height}");
@@ -250,6 +291,7 @@ public class ScreenLayoutTests
     [InlineData(900, 700)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
+    [InlineData(1680, 720)]
     public void BriefingAndPausePanel_AreWholeOnScreen(int width, int height)
     {
         GameplayRun run = AtSize(width, height);
