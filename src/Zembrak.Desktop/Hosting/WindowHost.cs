@@ -141,7 +141,14 @@ internal sealed class WindowHost
             gl += " " + version;
         file.WriteHeader(SessionHeader.Line(gl,
             new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)),
-            new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), dataFolder));
+            new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), dataFolder, ContentScale()));
+    }
+
+    // the screen's pixels per window unit (2 on a "200 %" screen); 1 where it cannot be told
+    private static float ContentScale()
+    {
+        float scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 0f ? scale : 1f;
     }
 
     /// <summary>On a screen smaller than the window, the window takes the screen; the canvas fits whatever it gets.</summary>
@@ -150,18 +157,23 @@ internal sealed class WindowHost
         int monitor = Raylib.GetCurrentMonitor();
         var screen = new Vector2(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         (int openW, int openH) = WindowPreferences.OpeningSize(preferences, Width, Height);
-        (int w, int h) = Ui.WindowFit.For(screen, openW, openH);
+        // the monitor's size and the window library's resize are in pixels, except on macOS, where both are in
+        // the window's own units already
+        float pixels = OperatingSystem.IsMacOS() ? 1f : ContentScale();
+        (int w, int h) = Ui.WindowFit.For(screen, openW, openH, pixels);
         if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight())
             return;
-        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowSize((int)MathF.Round(w * pixels), (int)MathF.Round(h * pixels));
         Raylib.SetWindowPosition(0, 0);
     }
 
     /// <summary>Opens the window; the GL renderer's name, or null if it could not be asked.</summary>
     private string? Open(bool multisampled)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0) |
-            (options.VSync ? ConfigFlags.VSyncHint : 0));
+        // high-DPI: the window's size and everything drawn stay in its own units, which the window library draws at
+        // the screen's content scale (the canvas's layout, the mouse and the kept window size with them)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow |
+            (multisampled ? ConfigFlags.Msaa4xHint : 0) | (options.VSync ? ConfigFlags.VSyncHint : 0));
         InitWindowFromDataFolder();
         if (!Raylib.IsWindowReady())
             return null;
