@@ -28,6 +28,9 @@ public sealed record GameOptions
 
     public ArenaMode ArenaMode { get; init; } = ArenaMode.Together;
 
+    /// <summary>Two players choose their devices on a join screen before they fly (the window's own runs).</summary>
+    public bool ArenaJoin { get; init; }
+
     /// <summary>The models, wrecks and sounds enemies.json may name; null: the shipped ones
     /// (<see cref="EnemyForces.Parts"/>).</summary>
     public EnemyParts? EnemyParts { get; init; }
@@ -59,7 +62,10 @@ public static class ZembrakGame
         session.Provide(new DifficultyChoice(
             options.Difficulty ?? DifficultyChoice.Stored(options.Preferences, session.Log) ?? Data.Difficulty.Classic,
             options.Preferences));
-        session.Provide(new ArenaChoice(options.Preferences) { Players = options.ArenaPlayers, Mode = options.ArenaMode });
+        session.Provide(new ArenaChoice(options.Preferences)
+        {
+            Players = options.ArenaPlayers, Mode = options.ArenaMode, Join = options.ArenaJoin,
+        });
         EnemyTable kinds = EnemyTable.Load(Path.Combine(options.ContentFolder, EnemyTable.FileName),
             options.EnemyParts ?? EnemyForces.Parts);
         session.Provide(kinds);

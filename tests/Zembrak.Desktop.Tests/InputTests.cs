@@ -383,17 +383,20 @@ public sealed class InputTests
         Assert.Equal(touch, ended);
     }
 
-    [Fact]
-    public void ReadmeControlsTable_IsTheBindingTable_ByteForByte()
+    [Theory]
+    [InlineData(1, "## Controls\n\n")]
+    [InlineData(2, "the second, whose set is:\n\n")]
+    public void ReadmeControlsTable_IsTheBindingTable_ByteForByte(int player, string heading)
     {
         string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
-        const string heading = "## Controls\n\n";
         int start = readme.IndexOf(heading, StringComparison.Ordinal) + heading.Length;
         int end = readme.IndexOf("\n\n", start, StringComparison.Ordinal) + 1;
-        string expected = Bindings.ReadmeTable(Bindings.PlayerOne());
+        if (end <= 0)
+            end = readme.Length;
+        string expected = Bindings.ReadmeTable(player == 1 ? Bindings.PlayerOne() : Bindings.PlayerTwo());
 
         Assert.True(expected == readme[start..end],
-            "README's controls table is written from Input/Bindings.cs; put this under \"## Controls\":\n" + expected);
+            $"README's controls table is written from Input/Bindings.cs; put this after \"{heading.Trim()}\":\n" + expected);
     }
 
     // ---- rebinding ---------------------------------------------------------------------------------------------

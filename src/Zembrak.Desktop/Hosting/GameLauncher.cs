@@ -428,6 +428,8 @@ internal static class GameLauncher
             StartLevel = options.Level,
             StartArena = options.Arena,
             ArenaPlayers = options.Players,
+            // a player in the window picks a device on the join screen; a pilot, a replay and a bench fly as they are
+            ArenaJoin = !options.Headless && !Repeatable(options),
             ArenaMode = options.Versus ? ArenaMode.Versus : ArenaMode.Together,
             Difficulty = options.Difficulty,
             Preferences = preferences,

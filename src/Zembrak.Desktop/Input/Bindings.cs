@@ -235,11 +235,69 @@ internal static class Bindings
         return new BindingSet(1, slots, axes, buttons, gameKeys, lines);
     }
 
+    /// <summary>
+    /// The second player's controls, for two on one keyboard in the shared arena: the arrows and the keys round them
+    /// on the right of the keyboard, none the first player keeps there (the first player gives up only the arrows);
+    /// a second pad's buttons are the first pad's. The names are the first player's with " 2"
+    /// (<see cref="Zembrak.Game.Dogfight.SeatInput"/>).
+    /// </summary>
+    public static BindingSet PlayerTwo()
+    {
+        Zembrak.Game.Dogfight.SeatInput names = Zembrak.Game.Dogfight.SeatInput.Second;
+        BindingSlot throttleUp = new("p2-throttle-up", "Throttle up", [KeyboardKey.Up], null);
+        BindingSlot throttleDown = new("p2-throttle-down", "Throttle down", [KeyboardKey.Down], null);
+        BindingSlot turnLeft = new("p2-turn-left", "Turn left", [KeyboardKey.Left], null);
+        BindingSlot turnRight = new("p2-turn-right", "Turn right", [KeyboardKey.Right], null);
+        BindingSlot rollLeft = new("p2-roll-left", "Roll left", [KeyboardKey.Comma], null);
+        BindingSlot rollRight = new("p2-roll-right", "Roll right", [KeyboardKey.Period], null);
+        BindingSlot noseDown = new("p2-nose-down", "Nose down", [KeyboardKey.O], null);
+        BindingSlot noseUp = new("p2-nose-up", "Nose up", [KeyboardKey.L], null);
+        BindingSlot missile = new("p2-fire-missile", "Fire missile", [KeyboardKey.RightControl],
+            GamepadButton.RightFaceDown);
+        BindingSlot guns = new("p2-fire-guns", "Fire guns", [KeyboardKey.RightShift], GamepadButton.RightFaceLeft);
+        BindingSlot cannon = new("p2-fire-cannon", "Fire cannon", [KeyboardKey.Slash], GamepadButton.RightFaceUp);
+        BindingSlot view = new("p2-change-view", "Change view", [KeyboardKey.M], GamepadButton.RightTrigger1);
+        BindingSlot flares = new("p2-flares", "Flares", [KeyboardKey.N], GamepadButton.LeftTrigger1);
+        BindingSlot pause = new("p2-pause", "Pause / resume", [], GamepadButton.MiddleRight, rebindable: false);
+        AxisBinding[] axes =
+        [
+            new(names.Throttle, throttleUp, throttleDown, GamepadAxis.LeftY, InvertPad: true, ThrottleKeys),
+            new(names.Turn, turnRight, turnLeft, GamepadAxis.LeftX, InvertPad: false, TurnKeys),
+            new(names.Roll, rollRight, rollLeft, GamepadAxis.RightX, InvertPad: false, RollKeys),
+            new(names.Pitch, noseDown, noseUp, GamepadAxis.RightY, InvertPad: true, PitchKeys),
+        ];
+        ButtonBinding[] buttons =
+        [
+            new(names.Missiles, missile), new(names.Guns, guns), new(names.Cannon, cannon), new(names.View, view),
+            new(names.Flares, flares),
+        ];
+        GameKeyBinding[] gameKeys = [new(GameKey.Pause, pause)];
+        ControlsLine[] lines =
+        [
+            new("throttle up / down", "", () => Pairs(throttleUp, throttleDown), () => "left stick up / down"),
+            new("turn left / right", "", () => Pairs(turnLeft, turnRight), () => "left stick left / right"),
+            new("roll left / right", "", () => Pairs(rollLeft, rollRight), () => "right stick left / right"),
+            new("nose down / up", "", () => Pairs(noseDown, noseUp), () => "right stick up / down"),
+            new("fire missile", "", () => Names(missile.Keys), () => PadName(missile.Pad)),
+            new("fire guns", "", () => Names(guns.Keys), () => PadName(guns.Pad)),
+            new("fire cannon", "", () => Names(cannon.Keys), () => PadName(cannon.Pad)),
+            new("flares", "Veteran, Ace", () => Names(flares.Keys), () => PadName(flares.Pad)),
+            new("change view", "chase, cockpit", () => Names(view.Keys), () => PadName(view.Pad)),
+            new("pause / resume", "either player", () => "Esc or P", () => PadName(pause.Pad)),
+        ];
+        BindingSlot[] slots =
+        [
+            throttleUp, throttleDown, turnLeft, turnRight, rollLeft, rollRight, noseUp, noseDown, missile, guns,
+            cannon, view, flares, pause,
+        ];
+        return new BindingSet(2, slots, axes, buttons, gameKeys, lines);
+    }
+
     /// <summary>README's controls table, written from the set.</summary>
     public static string ReadmeTable(BindingSet set)
     {
         var text = new System.Text.StringBuilder();
-        text.Append("| action | keyboard and mouse | gamepad |\n|---|---|---|\n");
+        text.Append(set.Player == 1 ? "| action | keyboard and mouse | gamepad |\n|---|---|---|\n" : "| action | keyboard | gamepad |\n|---|---|---|\n");
         foreach (ControlsLine line in set.Lines)
         {
             string action = line.Note.Length == 0 ? line.Action : $"{line.Action} ({line.Note})";

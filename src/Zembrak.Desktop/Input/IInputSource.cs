@@ -42,6 +42,9 @@ internal interface IInputSource
 
     /// <summary>A button of the pad pressed since the last poll, or null.</summary>
     GamepadButton? PressedPadButton(int pad);
+
+    /// <summary>Whether gamepad <paramref name="pad"/> (0 the first) is plugged in.</summary>
+    bool HasGamepad(int pad) => pad >= 0 && pad == FirstGamepad();
 }
 
 /// <summary>Keyboard, mouse and gamepads of the window.</summary>
@@ -102,6 +105,8 @@ internal sealed class WindowInput : IInputSource
         }
         return -1;
     }
+
+    public bool HasGamepad(int pad) => pad >= 0 && pad < max_pads && Raylib.IsGamepadAvailable(pad);
 
     public float GamepadAxisValue(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zembrak.Game.Dogfight;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Input;
@@ -167,6 +168,17 @@ internal sealed class InputMapper
         // in mouse flight the right button fires the missile rather than dragging
         bool drag = cursorLocked || (!aiming && MouseDown(MouseButton.Right));
         float dt = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, 0.25f) : 0f;
+        // two players on one screen: each seat flies with its own device, the menus' keys stay as they are
+        if (session.Scenes.Current is { Seats: > 1 } && session.Get<ArenaChoice>() is { } choice)
+        {
+            seats ??= new SeatFeed(source, set);
+            Vector2 stick = cursorLocked
+                ? new Vector2(delta.X, -delta.Y) * Bindings.MouseAxisPerPixel
+                : Vector2.Zero;
+            GameKeys(controls, pad);
+            seats.Feed(controls, choice, dt, stick, left, MouseDown(MouseButton.Right));
+            return;
+        }
         float bank = 0f;
         if (bankFrom >= 0)
         {
@@ -230,6 +242,13 @@ internal sealed class InputMapper
                 down = true;
             controls.SetButton(b.Button, down);
         }
+        GameKeys(controls, pad);
+    }
+
+    private SeatFeed? seats;
+
+    private void GameKeys(TouchControls controls, int pad)
+    {
         foreach (GameKeyBinding k in set.GameKeys)
         {
             bool down = Keys(k.Slot.Keys) > 0f || (pad >= 0 && k.Slot.Pad is GamepadButton pb && PadDown(pad, pb))

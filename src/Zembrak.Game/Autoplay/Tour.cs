@@ -322,6 +322,12 @@ public sealed class Tour : IInputDriver
         }
         // the arena on its turn, or as soon as the levels are all flown if it has not been yet
         bool arenaTurn = menuVisits % arena_every == arena_every - 1 || (ArenaVisits == 0 && FirstUnflown() == 0);
+        // DOGFIGHT asks for one player or two: the tour flies alone
+        if (screen.Named("ArenaOnePlayer") is SeenButton alone)
+        {
+            PressSteady(session, alone);
+            return;
+        }
         if (arenaTurn && screen.Named("ArenaButton") is SeenButton arena)
         {
             if (aimedAt == arena.Button && aimedCenter == arena.Center)

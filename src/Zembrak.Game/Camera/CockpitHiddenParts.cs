@@ -27,7 +27,7 @@ public sealed class CockpitHiddenParts : Component
                 Car?.FindChild(PartNames[i])?.GetComponentsInChildren(parts, includeInactive: true);
         }
         CameraView? eye = GetComponent<CameraView>();
-        bool inside = eye is not null && eye.IsActive && CameraView.Current(Scene) == eye;
+        bool inside = eye is not null && eye.IsActive && CameraView.Of(Owner) == eye;
         if (inside == hidden)
             return;
         hidden = inside;

@@ -48,6 +48,34 @@ public sealed class ArenaChoice
 
     public bool TwoPlayers => Players >= 2;
 
+    /// <summary>The players choose their devices on a join screen before the first flight (the window's runs; a
+    /// pilot, a test and a restart fly with the devices they have).</summary>
+    public bool Join { get; set; }
+
+    /// <summary>Who lost their device, said by the host while a joined gamepad is unplugged; null while all are
+    /// there.</summary>
+    public string? Missing { get; set; }
+
+    /// <summary>The button the host holds down while a device's join press (fire) is held.</summary>
+    public static string JoinButton(SeatDevice device) => joinButtons[(int)device];
+
+    private static readonly string[] joinButtons =
+        [.. Enum.GetValues<SeatDevice>().Select(d => "Join " + d.ToString())];
+
+    /// <summary>The devices the players fly with, player 1's first: the ones they joined with, else the first
+    /// keys with the mouse and the second keys.</summary>
+    public SeatDevice DeviceOf(int seat) =>
+        Devices.Count >= seat ? Devices[seat - 1] : seat <= 1 ? SeatDevice.KeysAndMouse : SeatDevice.SecondKeys;
+
+    /// <summary>The device's name on the join screen and in a lost-device notice.</summary>
+    public static string Named(SeatDevice device) => device switch
+    {
+        SeatDevice.KeysAndMouse => "KEYS AND MOUSE",
+        SeatDevice.SecondKeys => "SECOND KEYS",
+        SeatDevice.Pad1 => "GAMEPAD 1",
+        _ => "GAMEPAD 2",
+    };
+
     /// <summary>The session's choice; one player when the session has none.</summary>
     public static ArenaChoice Of(GameSession session) => session.Get<ArenaChoice>() ?? One;
 

@@ -32,7 +32,7 @@ public sealed class SeatHud : Component
 
     protected override void OnGuiPass()
     {
-        if (Rules.IsOver || Rules.IsPaused)
+        if (Rules.IsOver || Rules.IsPaused || Rules.Joining)
             return;
         ImmediateGui gui = Session.Gui;
         GuiSkin s = skin ?? gui.Skin;

@@ -79,7 +79,7 @@ public sealed class TwoPlayerArena : Component, IWeaponMarksSwitch, IArenaWaves
 
     public bool IsPaused => Ui.Mode == GameUI.Paused;
 
-    public bool HidesWeaponMarks => IsOver || IsPaused;
+    public bool HidesWeaponMarks => IsOver || IsPaused || Joining;
 
     public bool NewBest { get; private set; }
 
@@ -109,13 +109,38 @@ public sealed class TwoPlayerArena : Component, IWeaponMarksSwitch, IArenaWaves
         Ui.GameOverLine = () => ResultLine;
         Ui.GameOverHook = Ended;
         Ui.RestartAction = () => Leave(SceneNames.Arena);
-        Ui.MainMenuAction = () => Leave(SceneNames.Menu);
+        Ui.MainMenuAction = MainMenu;
+        Ui.PauseLine = () => lostLine;
     }
+
+    /// <summary>The join screen is up: nobody flies yet.</summary>
+    public bool Joining => Join is { Open: true };
+
+    public JoinScreen? Join;
+
+    private string? lostLine;
+
+    public void MainMenu() => Leave(SceneNames.Menu);
 
     protected override void OnFrame()
     {
         if (IsOver)
             return;
+        // a gamepad pulled out in play holds the game and says whose it was, until the player resumes
+        if (ArenaChoice.Of(Session).Missing is string missing)
+        {
+            lostLine = missing;
+            if (Ui.Mode == GameUI.Playing && !Joining && Ui.Enabled)
+            {
+                Ui.Mode = GameUI.Paused;
+                Session.Clock.TimeScale = 0f;
+                Session.Log.Info("arena: " + missing);
+            }
+        }
+        else if (lostLine is not null && Ui.Mode != GameUI.Paused)
+        {
+            lostLine = null;
+        }
         double now = Session.Clock.Time;
         foreach (ArenaSeat seat in Players)
         {
@@ -393,10 +418,12 @@ public sealed class SeatControls : Component
     /// <summary>This player flies with the mouse, which the window then captures.</summary>
     public bool Mouse;
 
+    public TwoPlayerArena? Rules;
+
     protected override void OnFrame()
     {
         TouchControls input = Session.Input;
-        if (!(Ui.Enabled && Ui.Mode == GameUI.Playing))
+        if (!(Ui.Enabled && Ui.Mode == GameUI.Playing) || Rules is { Joining: true })
             return;
         if (Mouse)
             MouseLock.Of(Session).Locked = true;

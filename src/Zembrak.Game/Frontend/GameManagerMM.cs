@@ -45,6 +45,9 @@ public sealed class GameManagerMM : Component
     public SceneObject morepanelgo = null!;
     public SceneObject rateuspanelgo = null!;
 
+    /// <summary>DOGFIGHT's choice of one or two players, over the main menu; none where the menu has no arena.</summary>
+    public SceneObject? ArenaPlayersPanel;
+
     /// <summary>The four web addresses the menu opens and shares.</summary>
     public StoreLinks links = StoreLinks.Defaults;
 
@@ -84,6 +87,8 @@ public sealed class GameManagerMM : Component
             panels.Page(page, settingspanel);
         if (confirmReset is not null && settingsPages.Length == 4)
             panels.Page(confirmReset, settingsPages[3], keepProgress);
+        if (ArenaPlayersPanel is not null)
+            panels.Page(ArenaPlayersPanel, MainMenuPanel, CloseArenaPlayers);
         // a level is loading: Escape waits
         panels.Page(loadingScreen, LevelSelectionPanel, static () => { });
     }
@@ -218,6 +223,21 @@ public sealed class GameManagerMM : Component
     }
 
     public void onrateno() => panels.Close(rateuspanelgo);
+
+    /// <summary>DOGFIGHT: one player or two.</summary>
+    public void ShowArenaPlayers()
+    {
+        if (ArenaPlayersPanel is null)
+            return;
+        Click();
+        panels.PushOver(ArenaPlayersPanel);
+    }
+
+    public void CloseArenaPlayers()
+    {
+        if (ArenaPlayersPanel is not null)
+            panels.Close(ArenaPlayersPanel);
+    }
 
     public void moreGames()
     {

@@ -38,6 +38,9 @@ public sealed class GameUI : Component, IGameOverScreen
     /// <summary>An extra line under the score while playing, and one under the title on game over; none if unset.</summary>
     public Func<string>? ExtraLine, GameOverLine;
 
+    /// <summary>A line under the pause screen's title (why the game stopped), when it gives one.</summary>
+    public Func<string?>? PauseLine;
+
     /// <summary>Drawn in canvas units, grown and shrunk with the window as the canvas is.</summary>
     public bool FollowCanvas;
 
@@ -196,8 +199,11 @@ public sealed class GameUI : Component, IGameOverScreen
             play.Active = false;
         MouseLock.Of(Session).Locked = false;
         Session.Clock.TimeScale = 0f;
-        DrawCard(gui, false);
+        string? why = PauseLine?.Invoke();
+        DrawCard(gui, why is not null);
         DrawTitle(gui, "Pause");
+        if (why is not null)
+            gui.Label(0, (int)screen.Y / 2 - 20, screen.X, 30, why, middle);
         (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Resume"))
         {

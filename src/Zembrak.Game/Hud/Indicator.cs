@@ -59,7 +59,7 @@ public class Indicator : Component
 
     protected override void OnFrame()
     {
-        CameraView? drawn = CameraView.Current(Scene);
+        CameraView? drawn = CameraView.Of(Owner);
         if (CurrentCamera is null || CurrentCamera.Owner.IsRemoved)
             CurrentCamera = drawn;
         if (drawn is not null && drawn != CurrentCamera)

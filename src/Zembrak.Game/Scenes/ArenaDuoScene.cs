@@ -95,6 +95,8 @@ public static class ArenaDuoScene
         });
         rules.LoadingPanel = loading.Panel;
         managerObject.Add(rules);
+        if (choice.Join)
+            rules.Join = managerObject.Add(new JoinScreen { Rules = rules, skin = HudSkins.Game });
     }
 
     /// <summary>Where player <paramref name="n"/> starts and which way the nose points.</summary>
@@ -145,11 +147,11 @@ public static class ArenaDuoScene
         seat.View = views.Chase;
         aircraft.Add(new SeatControls
         {
-            Keys = keys, Flight = flight, View = views.Chase, Ui = rules.Ui,
-            Mouse = choice.Devices.Count >= n ? choice.Devices[n - 1] == SeatDevice.KeysAndMouse : n == 1,
+            Keys = keys, Flight = flight, View = views.Chase, Ui = rules.Ui, Rules = rules,
+            Mouse = choice.DeviceOf(n) == SeatDevice.KeysAndMouse,
         });
         if (DifficultyChoice.FightOf(scene.Session) is { } fight)
-            FightKit.ArmAircraft(aircraft, rack, fight, rival, versus ? Tags.Missile : Tags.EnemyMissile, keys);
+            FightKit.ArmWeapons(aircraft, rack, fight, rival, versus ? Tags.Missile : Tags.EnemyMissile, keys);
 
         // the flight HUD shows while its seat's holder does: always, as the aircraft's own hiding takes it away
         SceneObject shownWith = scene.CreateObject($"Player {n} HUD", canvas);

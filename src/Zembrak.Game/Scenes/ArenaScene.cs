@@ -254,9 +254,11 @@ public static class ArenaScene
 
     // ---- the way in ----------------------------------------------------------------------------------------------
 
-    /// <summary>The main menu's way into the arena: a button above PLAY, and a loading screen of its own.</summary>
-    public static void AddToMenu(Scene scene, SceneObject canvas, SceneObject mainPanel)
+    /// <summary>The main menu's way into the arena: a button above PLAY that asks for one player or two (together
+    /// or versus), and a loading screen of its own.</summary>
+    public static void AddToMenu(Scene scene, SceneObject canvas, GameManagerMM gm)
     {
+        SceneObject mainPanel = gm.MainMenuPanel;
         const string tip = "Tip: waves come without end; survive as long as you can";
         MenuLoadingPanel loading = MenuWidgets.LoadingPanel(canvas, "ArenaLoadingScreen",
             "INTO THE DOGFIGHT ARENA", tip, 640f);
@@ -267,9 +269,10 @@ public static class ArenaScene
             sceneToLoad = SceneNames.Arena, progressBar = loading.Bar, progressText = loading.Percent,
         });
         SceneObject panel = loading.Panel;
+        gm.ArenaPlayersPanel = PlayersChoice(scene, canvas, gm, panel);
         // above PLAY, at the bottom of any window
         UiButton arena = Ui.Button("ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(300f, 72f), Palette.Danger,
-            () => panel.SetActive(true), new Vector2(470f, -196f));
+            gm.ShowArenaPlayers, new Vector2(470f, -196f));
         // the difficulty on the way in: Veteran is one press away, and the choice is kept as the settings' row keeps it
         var difficultySwitch = new DifficultySwitch { Prefix = DifficultyPrefix };
         UiText label = Ui.Text("Label", "", Vector2.Zero, 290f, UiKit.SmallSize, Palette.Text);
@@ -278,5 +281,34 @@ public static class ArenaScene
         Ui.Add(mainPanel, MenuWidgets.BottomBand(arena, difficulty));
         difficultySwitch.Label = label;
         difficulty.Owner.Add(difficultySwitch);
+    }
+
+    private static readonly Vector2 choiceSize = new(460f, 70f);
+
+    // one player as ever, or two on one screen: together against the waves, or against each other
+    private static SceneObject PlayersChoice(Scene scene, SceneObject canvas, GameManagerMM gm, SceneObject loading)
+    {
+        void Go(int players, ArenaMode mode)
+        {
+            ArenaChoice choice = ArenaChoice.Of(scene.Session);
+            if (scene.Session.Get<ArenaChoice>() is null)
+                scene.Session.Provide(choice = new ArenaChoice());
+            choice.Players = players;
+            choice.Mode = mode;
+            // two players pick their devices once they are in
+            choice.Join = players == 2;
+            gm.CloseArenaPlayers();
+            loading.SetActive(true);
+        }
+        UiPanel overlay = Ui.Add(canvas, MenuWidgets.Dialog("ArenaPlayersPanel", new Vector2(560f, 520f),
+            MenuWidgets.Title("Title", "DOGFIGHT", default, 46f),
+            Ui.Button("ArenaOnePlayer", "1 PLAYER", Sprites.Target, choiceSize, Palette.Danger,
+                () => Go(1, ArenaMode.Together)),
+            Ui.Button("ArenaTogether", "2 PLAYERS: TOGETHER", null, choiceSize, Palette.Primary,
+                () => Go(2, ArenaMode.Together)),
+            Ui.Button("ArenaVersus", "2 PLAYERS: VERSUS", null, choiceSize, Palette.Primary,
+                () => Go(2, ArenaMode.Versus)),
+            Ui.Button("ArenaPlayersBack", "BACK", null, new Vector2(230f, 60f), Palette.Slate, gm.CloseArenaPlayers)));
+        return overlay.Owner;
     }
 }

@@ -88,7 +88,11 @@ public static class FightKit
     /// <summary>The player's weapons at <paramref name="fight"/>, the car's or the arena's aircraft's: rounds that
     /// strike within the reach, a rack that must earn its lock, flares, the missile warning and the lead mark.
     /// </summary>
-    public static void ArmWeapons(SceneObject player, WeaponLauncher rack, FightTuning fight)
+    /// <remarks>In the shared arena the rack locks on <paramref name="rival"/> too (the other player in versus),
+    /// the flares go on the player's own <paramref name="keys"/>, and the warning is of the missiles tagged
+    /// <paramref name="threat"/> (the other player's in versus).</remarks>
+    public static void ArmWeapons(SceneObject player, WeaponLauncher rack, FightTuning fight, string? rival = null,
+                                  string? threat = null, Dogfight.SeatInput? keys = null)
     {
         (Template round, Template shell) = Rounds(fight);
         var launchers = new List<WeaponLauncher>();
@@ -105,7 +109,8 @@ public static class FightKit
         rack.Missile = Missiles(fight).Player;
         SeekerLock seeker = rack.Owner.Add(new SeekerLock
         {
-            TargetTag = Tags.Enemy, Cone = fight.LockCone, Range = rack.DistanceLock, LockTime = fight.LockTime,
+            TargetTag = Tags.Enemy, OtherTag = rival, Cone = fight.LockCone, Range = rack.DistanceLock,
+            LockTime = fight.LockTime,
         });
         rack.Owner.Add(new LockDisplay
         {
@@ -116,39 +121,12 @@ public static class FightKit
         {
             Flare = Flare, DecoyChance = fight.DecoyChance, Pairs = fight.PlayerFlares,
         });
-        player.Add(new FlareKey { Rack = flares });
-        player.Add(new MissileWarning { Arrow = HudTextures.EdgeArrow, Sound = Sounds.MissileWarning });
+        player.Add(new FlareKey { Rack = flares, Keys = keys });
+        player.Add(new MissileWarning
+        {
+            Arrow = HudTextures.EdgeArrow, Sound = Sounds.MissileWarning, EnemyMissileTag = threat ?? Tags.EnemyMissile,
+        });
         player.Add(new LeadMark { Mark = GameplayWeapons.LockOnMark });
-    }
-
-    /// <summary>A player aircraft of the shared arena at <paramref name="fight"/>: its rack earns its locks on the
-    /// enemies and on <paramref name="rival"/> (the other player in versus), it lets flares go on its player's key,
-    /// and it is warned of the missiles of <paramref name="threat"/> locked on it.</summary>
-    public static void ArmAircraft(SceneObject aircraft, WeaponLauncher rack, FightTuning fight, string? rival,
-                                   string threat, Dogfight.SeatInput keys)
-    {
-        rack.Seeker = false;
-        rack.Missile = Missiles(fight).Player;
-        SeekerLock seeker = rack.Owner.Add(new SeekerLock
-        {
-            TargetTag = Tags.Enemy, OtherTag = rival, Cone = fight.LockCone, Range = rack.DistanceLock,
-            LockTime = fight.LockTime,
-        });
-        rack.Owner.Add(new LockDisplay
-        {
-            Seeker = seeker, Ring = GameplayWeapons.LockOnMark, LockedMark = GameplayWeapons.LockedMark,
-            Beep = Sounds.LockBeep, Steady = Sounds.LockSteady,
-        });
-        FlareRack flares = aircraft.Add(new FlareRack
-        {
-            Flare = Flare, DecoyChance = fight.DecoyChance, Pairs = fight.PlayerFlares,
-        });
-        aircraft.Add(new FlareKey { Rack = flares, Keys = keys });
-        aircraft.Add(new MissileWarning
-        {
-            Arrow = HudTextures.EdgeArrow, Sound = Sounds.MissileWarning, EnemyMissileTag = threat,
-        });
-        aircraft.Add(new LeadMark { Mark = GameplayWeapons.LockOnMark });
     }
 
     /// <summary>An enemy aircraft at <paramref name="fight"/>: its rack (when it has one) locks on the car as the

@@ -67,6 +67,11 @@ public static class GameplayViews
 
         if (seat != 0)
         {
+            // already behind its aircraft: a shared arena's first frames stand still for the join screen
+            ObjectFrame at = player.Frame;
+            chase.Position = at.Position + (-at.Forward + at.Up * follow.Offset.Y) * follow.Offset.Z;
+            chase.Frame.Rotation = MathX.LookRotation(at.Position + at.Forward * follow.Offset.X - chase.Position,
+                Vector3.UnitY);
             follow.Target = player;
             follow.AddCamera(cockpit);
             // the missile camera follows whichever missile the scene holds first, which is nobody's own in a

@@ -99,7 +99,7 @@ public static class MenuScene
         loading.Panel.Add(new LoadingScript { sceneToLoad = SceneNames.Gameplay, progressBar = loading.Bar,
             progressText = loading.Percent });
         gm.loadingScreen = loading.Panel;
-        ArenaScene.AddToMenu(scene, canvas, gm.MainMenuPanel);
+        ArenaScene.AddToMenu(scene, canvas, gm);
 
         managerObject.Add(gm);
         managerObject.Add(new mainmenuscript());

@@ -245,6 +245,13 @@ public sealed class WeaponLauncher : WeaponBase
     /// <summary>Markers are projected through the camera that is drawn now.</summary>
     private void FollowRenderingCamera()
     {
+        // in a window shared by players, the camera of this launcher's own player
+        if (Scene.Seats > 1)
+        {
+            if (CameraView.Of(Owner) is { } own)
+                CurrentCamera = own;
+            return;
+        }
         // the same choice as CameraView.Current, walked by index so the frame makes no garbage
         IReadOnlyList<CameraView> cameras = Scene.Indexed<CameraView>();
         CameraView? drawn = null;

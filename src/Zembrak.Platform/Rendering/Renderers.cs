@@ -92,6 +92,10 @@ public sealed class CameraView : Component, IIndexedComponent
     /// drawn (<see cref="Scene.DrawnSeat"/>).</summary>
     public static CameraView? Current(Scene scene) => Current(scene, scene.Seats > 1 ? scene.DrawnSeat : -1);
 
+    /// <summary>The camera that draws <paramref name="o"/>'s player: in a window shared by players the one of the
+    /// object's seat, else the one drawn.</summary>
+    public static CameraView? Of(SceneObject o) => Current(o.Scene, o.Scene.Seats > 1 ? o.SeatInTree : -1);
+
     /// <summary>The camera drawn in seat <paramref name="seat"/>'s part of the window; -1: any seat's.</summary>
     public static CameraView? Current(Scene scene, int seat)
     {

@@ -345,6 +345,60 @@ public class ArenaTests
         host.Frames(120);
         UiButton button = session.Scenes.Current!.FindObject("ArenaButton")!.GetComponent<UiButton>()!;
         host.Click(button);
+        host.Frames(30);
+        host.Click(session.Scenes.Current!.FindObject("ArenaOnePlayer")!.GetComponent<UiButton>()!);
         Assert.True(host.RunUntil(() => session.Scenes.Current!.Name == SceneNames.Arena, 60 * 20));
+        Assert.False(ArenaChoice.Of(session).TwoPlayers);
+    }
+
+    [Theory]
+    [InlineData("ArenaTogether", ArenaMode.Together)]
+    [InlineData("ArenaVersus", ArenaMode.Versus)]
+    public void DogfightAsksForOneOrTwoPlayers_AndTwoPlayersJoinOnTheSplitScreen(string choice, ArenaMode mode)
+    {
+        var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(2));
+        ZembrakGame.Install(session, new GameOptions { ContentFolder = GameplayRun.DataFolder });
+        session.Scenes.LoadNow(SceneNames.Menu);
+        var host = new HeadlessHost(session);
+        host.Frames(120);
+        host.Click(session.Scenes.Current!.FindObject("ArenaButton")!.GetComponent<UiButton>()!);
+        host.Frames(30);
+        // Escape closes the choice and leaves the main menu as it was
+        session.Input.SetKey(GameKey.Pause, true);
+        host.Frame();
+        session.Input.SetKey(GameKey.Pause, false);
+        host.Frames(30);
+        // (only what is shown is found)
+        Assert.Null(session.Scenes.Current!.FindObject("ArenaPlayersPanel"));
+        Assert.Null(session.Scenes.Current!.FindObject("QuitPanel"));
+        Assert.NotNull(session.Scenes.Current!.FindObject("ArenaButton"));
+
+        host.Click(session.Scenes.Current!.FindObject("ArenaButton")!.GetComponent<UiButton>()!);
+        host.Frames(30);
+        host.Click(session.Scenes.Current!.FindObject(choice)!.GetComponent<UiButton>()!);
+        Assert.True(host.RunUntil(() => session.Scenes.Current!.Name == SceneNames.Arena, 60 * 20));
+        host.Frame();
+        TwoPlayerArena rules = session.Scenes.Current!.FindComponent<TwoPlayerArena>()!;
+        Assert.Equal(mode, rules.Mode);
+        Assert.True(rules.Joining);
+        Assert.Equal(0f, session.Clock.TimeScale);
+
+        // the first to press fire is player 1: here the second keys, then a gamepad
+        foreach (SeatDevice device in new[] { SeatDevice.SecondKeys, SeatDevice.Pad1 })
+        {
+            session.Input.SetButton(ArenaChoice.JoinButton(device), true);
+            host.Frame();
+            session.Input.SetButton(ArenaChoice.JoinButton(device), false);
+            host.Frame();
+        }
+        Assert.True(host.RunUntil(() => !rules.Joining, JoinScreen.GoFrames + 10));
+        Assert.Equal([SeatDevice.SecondKeys, SeatDevice.Pad1], ArenaChoice.Of(session).Devices);
+        Assert.Equal(1f, session.Clock.TimeScale);
+
+        // a gamepad pulled out pauses the game and says whose it was
+        ArenaChoice.Of(session).Missing = "PLAYER 2 LOST GAMEPAD 1: PLUG IT BACK IN";
+        host.Frames(2);
+        Assert.True(rules.IsPaused);
+        Assert.Contains(session.Gui.Commands, c => c.Text == "PLAYER 2 LOST GAMEPAD 1: PLUG IT BACK IN");
     }
 }
