@@ -15,7 +15,7 @@ namespace Zembrak.Benchmarks;
 /// Thirty enemy aircraft (twenty fighters, ten gunships) in a dogfight over flat ground around a battle centre, all
 /// after one target that flies a wide circle: pilots, flight models, dynamic bodies, guns (and missiles, if asked)
 /// and the hits on the target, one frame of 1/50 s (one physics step) at a time. Losses are replaced, as a level's
-/// spawner does.
+/// spawner does. The scale benchmark flies more or fewer of them, in a ring that widens with their number.
 /// </summary>
 public sealed class DogfightBenchScene
 {
@@ -23,13 +23,15 @@ public sealed class DogfightBenchScene
     public const float FrameTime = GameClock.PhysicsStep;
 
     private readonly HeadlessHost host;
+    private readonly int aircraft;
     private readonly SceneObject target;
     private float angle;
 
-    private DogfightBenchScene(GameSession session, SceneObject target)
+    private DogfightBenchScene(GameSession session, SceneObject target, int aircraft)
     {
         Session = session;
         this.target = target;
+        this.aircraft = aircraft;
         host = new HeadlessHost(session, FrameTime);
     }
 
@@ -39,8 +41,16 @@ public sealed class DogfightBenchScene
 
     public int Alive => Session.Scenes.Current!.CountWithTag(EnemyForces.EnemyTag);
 
-    public static DogfightBenchScene Create(bool missiles, int seed = 1)
+    /// <summary>How many aircraft the spawner keeps in the air.</summary>
+    public int Flying => aircraft;
+
+    /// <summary>Ray casts the scene's physics world has been asked for so far.</summary>
+    public long RayQueries => PhysicsWorld.Of(Session.Scenes.Current!).RayQueries;
+
+    public static DogfightBenchScene Create(bool missiles, int seed = 1, int aircraft = Aircraft)
     {
+        // the ring of the first thirty, wider for more so that they start as far apart
+        float ring = 700f * MathF.Sqrt(Math.Max(aircraft, Aircraft) / (float)Aircraft);
         var session = new GameSession(new MemoryProgressStore(), new MemoryLog(), random: new SeededRandom(seed));
         CollisionLayers.Install(session);
         SceneObject target = null!;
@@ -58,7 +68,7 @@ public sealed class DogfightBenchScene
             spawner.Add(new EnemySpawner
             {
                 Objectman = [.. kinds.Kinds.Select(k => EnemyForces.Aircraft(k, missiles))],
-                enemyCount = Aircraft, timeSpawn = 1f, radius = 600, Tag = EnemyForces.EnemyTag,
+                enemyCount = aircraft, timeSpawn = 1f, radius = 600, Tag = EnemyForces.EnemyTag,
             });
 
             target = scene.CreateObject("Target", null, EnemyForces.PlayerTag);
@@ -67,17 +77,17 @@ public sealed class DogfightBenchScene
             target.Add(new BoxCollider { Size = new Vector3(4f, 2f, 6f) });
             target.Add(new UnderFire());
 
-            for (int i = 0; i < Aircraft; i++)
+            for (int i = 0; i < aircraft; i++)
             {
                 // mixed as the arena's later waves are
                 EnemyKind kind = kinds.Arena.KindFor(int.MaxValue, i);
-                float a = MathF.Tau * i / Aircraft;
-                var at = new Vector3(MathF.Cos(a) * 700f, 150f + 10f * (i % 5), MathF.Sin(a) * 700f);
+                float a = MathF.Tau * i / aircraft;
+                var at = new Vector3(MathF.Cos(a) * ring, 150f + 10f * (i % 5), MathF.Sin(a) * ring);
                 scene.Spawn(EnemyForces.Aircraft(kind, missiles), at, MathX.FromEuler(0f, -a * MathX.Rad2Deg, 0f));
             }
         });
         session.Scenes.LoadNow("dogfight");
-        return new DogfightBenchScene(session, target);
+        return new DogfightBenchScene(session, target, aircraft);
     }
 
     /// <summary>One frame: the target moves on its circle, then the whole frame loop runs.</summary>

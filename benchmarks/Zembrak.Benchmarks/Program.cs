@@ -6,6 +6,11 @@ if (args.Contains("--sounds"))
     QuickRun.Sounds(Console.Out);
     return 0;
 }
+if (args.Contains("--scale"))
+{
+    QuickRun.Scale(Console.Out);
+    return 0;
+}
 if (args.Contains("--quick"))
 {
     QuickRun.Run(Console.Out);

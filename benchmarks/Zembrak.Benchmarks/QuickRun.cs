@@ -65,6 +65,56 @@ public static class QuickRun
                          $"one after another {apart[runs / 2]:F0} ms (medians of {runs})");
     }
 
+    /// <summary>The aircraft counts the scale run flies.</summary>
+    public static readonly int[] ScaleCounts = [10, 30, 100, 300, 1000];
+
+    /// <summary>
+    /// The dogfight frame at 10 to 1000 aircraft, guns only (as levels 2 to 7), to show how the cost grows with their number. Each
+    /// count gets a fresh scene and as many warm-up frames as the dogfight benchmark (1500: every hook and query
+    /// has run far past the runtime's count for recompiling it optimised), then pauses of half a second, for the
+    /// runtime's background recompiling, each followed by 100 frames, until 100 frames compile nothing new (at
+    /// most five rounds). The methods compiled while measuring are printed, so a figure taken before the code
+    /// settled shows.
+    /// </summary>
+    public static void Scale(TextWriter output, int measured = MeasuredSteps)
+    {
+        foreach (int n in ScaleCounts)
+        {
+            DogfightBenchScene scene = DogfightBenchScene.Create(missiles: false, seed: 1, aircraft: n);
+            for (int i = 0; i < DogfightFrameBenchmark.WarmUpFrames; i++)
+                scene.Frame();
+            int rounds = 0;
+            for (bool settled = false; !settled && rounds < 5; rounds++)
+            {
+                Thread.Sleep(500);
+                long before = System.Runtime.JitInfo.GetCompiledMethodCount();
+                for (int i = 0; i < 100; i++)
+                    scene.Frame();
+                settled = System.Runtime.JitInfo.GetCompiledMethodCount() == before;
+            }
+            var times = new double[measured];
+            int flying = scene.Alive;
+            long rays = scene.RayQueries;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < measured; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                scene.Frame();
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled;
+            rays = scene.RayQueries - rays;
+            Array.Sort(times);
+            output.WriteLine(
+                $"aircraft {n}: {times[measured / 2]:F3} ms (median; p99 {times[measured * 99 / 100]:F3} ms, " +
+                $"max {times[^1]:F3} ms), {rays / (double)measured:F0} ray queries per frame, " +
+                $"{allocated / (double)measured:F0} B allocated per frame, {flying} flying at the start, {scene.Alive} at the end, " +
+                $"{compiled} methods compiled while measuring (settled after {rounds} pauses)");
+        }
+    }
+
     /// <summary>The frame of thirty enemy aircraft fighting (see <see cref="DogfightFrameBenchmark"/>).</summary>
     public static void Dogfight(TextWriter output, bool missiles)
     {

@@ -21,11 +21,16 @@ public sealed partial class PhysicsWorld
     private Vector3 rayDirection;
     private int queryMark;
 
+    /// <summary>Ray casts asked of this world so far, the nearest-hit and the every-hit kinds together (for the
+    /// benchmarks).</summary>
+    public long RayQueries { get; private set; }
+
     /// <summary>The nearest collider along a ray, within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
                         QueryFilter? filter = null)
     {
         hit = default;
+        RayQueries++;
         if (disposed || !TryNormalise(direction, out Vector3 dir) || !(maxDistance > 0f))
             return false;
         queryFilter = filter ?? default;
@@ -45,6 +50,7 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        RayQueries++;
         if (disposed || !TryNormalise(direction, out Vector3 dir) || !(maxDistance > 0f))
             return 0;
         queryFilter = filter ?? default;

@@ -22,8 +22,16 @@ internal sealed class BenchRun
 
     // the frame a kill happened in is seen by the pilot one frame later: the last frame's bytes wait for it
     private long lastFrameBytes;
+    private double lastFrameMs;
     private int killsSeen;
     private long? pendingKill;
+    private double pendingKillMs;
+    private int launchesSeen;
+
+    // the few longest frames of the whole run, longest first, with their frame numbers
+    private readonly double[] longestMs = new double[kept];
+    private readonly int[] longestFrame = new int[kept];
+    private const int kept = 5;
 
     private readonly Autopilot pilot;
 
@@ -41,6 +49,8 @@ internal sealed class BenchRun
         Meshes = new Samples(measured);
         Calls = new Samples(measured);
         KillBytes = new Samples(Frames);
+        KillMs = new Samples(Frames);
+        LaunchMs = new Samples(Frames);
         pilot = options.Arena ? Autopilot.ForArena(log) : new Autopilot(options.Level ?? CommandLine.FirstLevel, log);
         Pilot = pilot;
     }
@@ -84,6 +94,13 @@ internal sealed class BenchRun
     /// first kill included.</summary>
     public Samples KillBytes { get; }
 
+    /// <summary>The simulation's time for each kill, the longer of the kill's frame and the next, ms, the first
+    /// kill included.</summary>
+    public Samples KillMs { get; }
+
+    /// <summary>The simulation's time of each frame the car fired a missile in, ms, the first included.</summary>
+    public Samples LaunchMs { get; }
+
     /// <summary>The first kill's bytes, the one that meets every kind for the first time.</summary>
     public double FirstKillBytes => KillBytes.Count > 0 ? KillBytes.First : double.NaN;
 
@@ -106,6 +123,12 @@ internal sealed class BenchRun
         {
             killsSeen = pilot.Kills;
             pendingKill = lastFrameBytes;
+            pendingKillMs = lastFrameMs;
+        }
+        if (pilot.MissilesFired > launchesSeen)
+        {
+            launchesSeen = pilot.MissilesFired;
+            LaunchMs.Add(lastFrameMs);
         }
         // the pilot stands in for the player's hands: what it costs is not the game's
         long total = GC.GetTotalAllocatedBytes(true);
@@ -118,17 +141,34 @@ internal sealed class BenchRun
         if (pendingKill is long killFrame)
         {
             KillBytes.Add(killFrame + lastFrameBytes);
+            KillMs.Add(Math.Max(pendingKillMs, ms));
             pendingKill = null;
         }
+        lastFrameMs = ms;
         if (ms > SimMax)
         {
             SimMax = ms;
             SimMaxFrame = frame;
         }
+        KeepIfLongest(ms, frame);
         if (Counts(frame))
             Sim.Add(ms);
         Ran = frame + 1;
         return true;
+    }
+
+    private void KeepIfLongest(double ms, int frame)
+    {
+        if (ms <= longestMs[kept - 1])
+            return;
+        int i = kept - 1;
+        for (; i > 0 && longestMs[i - 1] < ms; i--)
+        {
+            longestMs[i] = longestMs[i - 1];
+            longestFrame[i] = longestFrame[i - 1];
+        }
+        longestMs[i] = ms;
+        longestFrame[i] = frame;
     }
 
     public string Heading(string? renderer)
@@ -155,6 +195,14 @@ internal sealed class BenchRun
         yield return KillBytes.Count == 0
             ? "allocated per kill: no kills"
             : Invariant($"allocated per kill ({KillBytes.Count} kills, the kill's frame and the next): first {FirstKillBytes:F0} B, median {KillBytes.Median:F0} B, max {KillBytes.Max:F0} B");
+        if (KillMs.Count > 0)
+            yield return Invariant($"sim per kill (the longer of the kill's frame and the next): first {KillMs.First:F3} ms, median {KillMs.Median:F3} ms, max {KillMs.Max:F3} ms");
+        if (LaunchMs.Count > 0)
+            yield return Invariant($"sim per missile launch ({LaunchMs.Count}, the launch's frame): first {LaunchMs.First:F3} ms, median {LaunchMs.Median:F3} ms, max {LaunchMs.Max:F3} ms");
+        var longest = new System.Text.StringBuilder("longest frames:");
+        for (int i = 0; i < kept && longestMs[i] > 0; i++)
+            longest.Append(CultureInfo.InvariantCulture, $" {longestMs[i]:F2} ms (frame {longestFrame[i]})");
+        yield return longest.ToString();
     }
 
     public static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
