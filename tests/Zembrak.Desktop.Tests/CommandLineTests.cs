@@ -510,13 +510,17 @@ public sealed class CommandLineTests
             "--data-dir", temp["data"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        string[] last = run.Stdout.TrimEnd().Split('\n')[^5..];
+        string[] last = run.Stdout.TrimEnd().Split('\n')[^8..];
         Assert.StartsWith("bench: level 3, seed 1, 120 frames", last[0]);
         Assert.Matches(@"^sim per frame: median \d+\.\d+ ms, p99 \d+\.\d+ ms$", last[1].TrimEnd());
         Assert.Matches(@"^allocated per frame: median \d+ B, max \d+ B \(\d+ of \d+ frames allocated anything\)$", last[2].TrimEnd());
         // every frame counts for the maximum, the level's first ones too
         Assert.Matches(@"^sim over every frame of the process, warm-up included \(120 frames\): max \d+\.\d+ ms \(frame \d+\)$", last[3].TrimEnd());
         Assert.Matches(@"^allocated per kill: (no kills|\(\d+ kills, .*\): first \d+ B, median \d+ B, max \d+ B)$", last[4].TrimEnd());
+        // what a player meets as a hitch: each kill and launch with the first, and the longest frames by number
+        Assert.Matches(@"^sim per kill(: no kills| \(.*\): first \d+\.\d+ ms, median \d+\.\d+ ms, max \d+\.\d+ ms)$", last[5].TrimEnd());
+        Assert.Matches(@"^sim per missile launch(: none launched| \(\d+, .*\): first \d+\.\d+ ms, median .*)$", last[6].TrimEnd());
+        Assert.Matches(@"^longest frames:( \d+\.\d+ ms \(frame \d+\)){1,5}$", last[7].TrimEnd());
     }
 
     [Fact]
@@ -528,7 +532,7 @@ public sealed class CommandLineTests
             "--data-dir", temp["data"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        string[] last = run.Stdout.TrimEnd().Split('\n')[^5..];
+        string[] last = run.Stdout.TrimEnd().Split('\n')[^8..];
         Assert.StartsWith("bench: the arena, seed 1, 2400 frames", last[0]);
         Assert.Matches(@"^allocated per kill \([1-9]\d* kills, ", last[4]);
     }

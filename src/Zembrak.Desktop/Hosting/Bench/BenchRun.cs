@@ -195,10 +195,12 @@ internal sealed class BenchRun
         yield return KillBytes.Count == 0
             ? "allocated per kill: no kills"
             : Invariant($"allocated per kill ({KillBytes.Count} kills, the kill's frame and the next): first {FirstKillBytes:F0} B, median {KillBytes.Median:F0} B, max {KillBytes.Max:F0} B");
-        if (KillMs.Count > 0)
-            yield return Invariant($"sim per kill (the longer of the kill's frame and the next): first {KillMs.First:F3} ms, median {KillMs.Median:F3} ms, max {KillMs.Max:F3} ms");
-        if (LaunchMs.Count > 0)
-            yield return Invariant($"sim per missile launch ({LaunchMs.Count}, the launch's frame): first {LaunchMs.First:F3} ms, median {LaunchMs.Median:F3} ms, max {LaunchMs.Max:F3} ms");
+        yield return KillMs.Count == 0
+            ? "sim per kill: no kills"
+            : Invariant($"sim per kill (the longer of the kill's frame and the next): first {KillMs.First:F3} ms, median {KillMs.Median:F3} ms, max {KillMs.Max:F3} ms");
+        yield return LaunchMs.Count == 0
+            ? "sim per missile launch: none launched"
+            : Invariant($"sim per missile launch ({LaunchMs.Count}, the launch's frame): first {LaunchMs.First:F3} ms, median {LaunchMs.Median:F3} ms, max {LaunchMs.Max:F3} ms");
         var longest = new System.Text.StringBuilder("longest frames:");
         for (int i = 0; i < kept && longestMs[i] > 0; i++)
             longest.Append(CultureInfo.InvariantCulture, $" {longestMs[i]:F2} ms (frame {longestFrame[i]})");
