@@ -13,8 +13,9 @@ namespace Zembrak.Game.Scenes;
 /// <summary>
 /// The templates of everything the weapons spawn: projectiles, muzzle flashes, shell cases, smoke, blasts, the wreck
 /// of a downed enemy with its debris, and the camera that watches the wreck fall. Each removes itself or is removed
-/// by whoever spawns it. The short-lived ones that come by the dozen (rounds, cases, flashes, puffs, debris) are pooled:
-/// a removed copy is kept and handed out again, so combat feeds the garbage collector nothing.
+/// by whoever spawns it. What comes again and again (rounds, cases, flashes, puffs, debris, blasts, wrecks and their
+/// camera) is pooled: a removed copy is kept and handed out again, so combat and kills feed the garbage collector
+/// nothing.
 /// </summary>
 public static class Effects
 {
@@ -145,7 +146,7 @@ public static class Effects
             Template = Spark, Num = 12, Scale = 0, LifeTimeObject = 0.7f,
         });
         o.Add(new DeadTime { LifeTime = BlastSeconds });
-    });
+    }) { Pooled = true };
 
     /// <summary>How long a missile's blast lasts, smoke and all.</summary>
     public const float BlastSeconds = 2.5f;
@@ -252,7 +253,7 @@ public static class Effects
         });
         Fire(o, new Vector3(0f, 1.6f, 0f), flames: 10f, smoke: 8f);
         Blown(o, pieces: 8);
-    });
+    }) { Pooled = true };
 
     /// <summary>A burning airframe with the weight and fall of a wreck; the death step gives it the unit's pose,
     /// speed and a tumble.</summary>
@@ -261,10 +262,11 @@ public static class Effects
         o.Scene.CreateObject("Hull", o).Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = hull, Color = Rgba.White });
         foreach (Vector3 at in fires)
             Fire(o, at, flames: 24f / fires.Length, smoke: 14f / fires.Length);
-        o.Add(new PhysicsBody { Mass = 800f, Drag = 0.05f, AngularDrag = 0.3f });
+        // a new body each life: the world's other bodies are solved in the order they would be without the pool
+        o.Add(new PhysicsBody { Mass = 800f, Drag = 0.05f, AngularDrag = 0.3f, KeepsBodyWhenPooled = false });
         o.Add(new BoxCollider { Size = size });
         Blown(o, pieces: 12);
-    });
+    }) { Pooled = true };
 
     /// <summary>A fire on a wreck: a glowing core, flames that trail behind it and black smoke above.</summary>
     private static void Fire(SceneObject wreck, Vector3 at, float flames, float smoke)
@@ -295,7 +297,38 @@ public static class Effects
         o.Add(new CameraView { FieldOfView = 55f, Near = 0.5f, Far = 3000f, Depth = WreckCameraDepth });
         // hides the chase camera for half a second, then goes
         o.Add(new Camera.cameradestroy { LifeTime = 1.8f });
-    });
+    }) { Pooled = true };
+
+    // ---- made ahead ----------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Copies of what a fight's kills and missiles make, built while the scene loads and parked in their pools, so
+    /// the first kill and the first missile hand out ready copies as later ones do: about what two kills in quick
+    /// succession and a missile's blast leave alive at once (a wreck burns 8 s, its debris lie 4 s, flames and
+    /// smoke trail it meanwhile).
+    /// </summary>
+    public static void Stock(Scene scene)
+    {
+        scene.Stock(Wreck, 3);
+        scene.Stock(GunshipWreck, 2);
+        scene.Stock(TurretWreck, 1);
+        scene.Stock(WreckCamera, 2);
+        scene.Stock(MissileBlast, 4);
+        scene.Stock(Debris, 36);
+        scene.Stock(Shrapnel, 32);
+        scene.Stock(Spark, 48);
+        scene.Stock(Flame, 48);
+        scene.Stock(BlackSmoke, 64);
+        // a missile's trail leaves some fifty puffs alive; the enemies have several in the air at once
+        scene.Stock(SmokePuff, 256);
+        scene.Stock(Tracer, 48);
+        scene.Stock(ShellCase, 48);
+        scene.Stock(HitSpark, 16);
+        scene.Stock(GunFlash, 4);
+        scene.Stock(CannonRound, 16);
+        scene.Stock(CannonFlash, 4);
+        scene.Stock(CannonBlast, 8);
+    }
 
     // ---- helpers --------------------------------------------------------------------------------------------------
 

@@ -41,6 +41,7 @@ public static class GameplayWeapons
         LevelTable table = scene.Session.Require<LevelTable>();
         for (int i = 0; i < levels.Length; i++)
             EnemyForces.Deploy(scene, levels[i], table[i].Forces, tuning.Reinforcements.Spread, terrain);
+        Effects.Stock(scene);
     }
 
     // ---- the player's car ----------------------------------------------------------------------------------------

@@ -34,7 +34,12 @@ public sealed class Billow : Component
         look.Color = look.Color with { A = (byte)(startAlpha * (1f - t)) };
         if (Rise != 0f)
             Frame.Position += new Vector3(0f, Rise * Session.Clock.DeltaTime, 0f);
-        if (t >= 1f)
+        if (t < 1f)
+            return;
+        // a puff of a blast goes out with the blast, which a pool may hand out again whole
+        if (Owner.Parent is not null)
+            Owner.SetActive(false);
+        else
             Owner.Remove();
     }
 }

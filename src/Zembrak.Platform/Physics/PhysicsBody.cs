@@ -317,9 +317,14 @@ public sealed class PhysicsBody : Component, IRecyclable
     /// <summary>The coming removal from the world is a pooled copy going back to its pool.</summary>
     internal bool ParkNext;
 
+    /// <summary>A pooled copy keeps its Jitter body while it waits (the default: its next life needs no new one).
+    /// Off, each life enters the world as a new copy's body would, at the end of the world's list of bodies, so a
+    /// pooled copy changes nothing of the order the others are solved in.</summary>
+    public bool KeepsBodyWhenPooled { get; set; } = true;
+
     void IRecyclable.Parking()
     {
-        if (Handle is null)
+        if (Handle is null || !KeepsBodyWhenPooled)
             return;
         ParkNext = true;
         // its colliders may be switched off before it is: they keep their shapes on it

@@ -15,6 +15,8 @@ public sealed partial class Scene
     private readonly HookList guiHooks = new(static c => c.GuiSlot, static (c, s) => c.GuiSlot = s);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> batchPending = new();
+    // copies made ahead and handed out inside a batch: they come to life at its end, as new copies do
+    private readonly List<SceneObject> batchRevived = new();
     private readonly List<SceneObject> pendingRemovals = new();
     private readonly List<(double Due, SceneObject Target, int Life)> timedRemovals = new();
     private readonly Dictionary<Template, Stack<SceneObject>> pools = new();

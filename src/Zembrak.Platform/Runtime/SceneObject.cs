@@ -99,6 +99,17 @@ public sealed class SceneObject
         return at;
     }
 
+    /// <summary>Switched on without running any hook: a pooled copy coming back, whose scene then brings its
+    /// components to life one by one.</summary>
+    internal void SwitchOnQuietly() => activeSelf = true;
+
+    /// <summary>Switched off without running any hook: a copy made ahead for its pool.</summary>
+    internal void SwitchOffQuietly()
+    {
+        activeSelf = false;
+        ActiveInHierarchy = false;
+    }
+
     public void SetActive(bool value)
     {
         if (activeSelf == value)

@@ -29,9 +29,10 @@ public sealed class BlastLookTests
         }
 
         arena.RunFor(Effects.BlastSeconds - 0.5f);
-        Assert.False(blast.IsRemoved);
+        Assert.True(blast.ActiveInHierarchy);
         arena.RunFor(0.6f);
-        Assert.True(blast.IsRemoved);
+        // gone from play: parked in its pool for the next missile
+        Assert.False(blast.ActiveInHierarchy);
     }
 
     [Fact]
