@@ -4,6 +4,7 @@ using Zembrak.Game.Dogfight;
 using Zembrak.Game.Level;
 using Zembrak.Game.Scenes;
 using Zembrak.Game.Services;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 using Zembrak.Platform.Tweens;
@@ -95,6 +96,10 @@ public static class ZembrakGame
         Weapons.CollisionLayers.Install(session);
         AdsManager.Install(session);
     }
+
+    /// <summary>Stages a short fight in a session of its own (<see cref="Rehearsal"/>), so the code of a first
+    /// missile and a first kill is ready before play meets it; for a worker thread while the game starts.</summary>
+    public static bool Rehearse(EnemyTable kinds, ILog log) => Rehearsal.Run(kinds, log);
 
     /// <summary>The scene to open first. A start level writes the keys its level button would and names its scene.</summary>
     public static string FirstScene(GameSession session, GameOptions options)
