@@ -20,10 +20,12 @@ last=${2:-20}
 shift $(( $# >= 2 ? 2 : $# ))
 seeds=${*:-1 2 3}
 dotnet build -c Release -v q -nologo src/Zembrak.Desktop >/dev/null
-game=src/Zembrak.Desktop/bin/Release/net10.0/Zembrak.dll
 levels=src/Zembrak.Game/Data/Shipped/levels.json
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
+# a copy, so a build in the working tree meanwhile cannot change the game under the runs
+cp -r src/Zembrak.Desktop/bin/Release/net10.0 "$work/bin"
+game=$work/bin/Zembrak.dll
 
 # every run is its own process with its own data folder, so they run side by side
 jobs=${DIFFICULTY_JOBS:-$(nproc)}
@@ -32,7 +34,7 @@ for level in $(seq "$first" "$last"); do
         echo "$level $seed"
     done
 done | xargs -P "$jobs" -n 2 sh -c 'dotnet "$0" --headless --autoplay --level "$1" --dt 0.0166 --seed "$2" \
-    --difficulty '"$difficulty"' --data-dir "'"$work"'/d-$1-$2" 2>&1 | grep "^autoplay:" | tail -1 > "'"$work"'/r-$1-$2"' "$game"
+    --difficulty '"$difficulty"' --data-dir "'"$work"'/d-$1-$2" 2>&1 | grep "^autoplay:" | tail -2 > "'"$work"'/r-$1-$2"' "$game"
 
 # DIFFICULTY_RAW=FILE keeps every run's line (level, seed, line) for a closer look
 if [ -n "${DIFFICULTY_RAW:-}" ]; then
@@ -40,24 +42,29 @@ if [ -n "${DIFFICULTY_RAW:-}" ]; then
 fi
 
 python3 - "$work" "$levels" "$difficulty" "$first" "$last" $seeds <<'PY'
-import json, re, sys
+import json, math, re, sys
 work, levels_path, difficulty = sys.argv[1], sys.argv[2], sys.argv[3]
 first, last, seeds = int(sys.argv[4]), int(sys.argv[5]), sys.argv[6:]
 levels = {l["level"]: l for l in json.load(open(levels_path))["levels"]}
-# the harder difficulties lengthen every clock by their scale
+# the harder difficulties scale every clock and kill target
 fights = json.load(open(levels_path.replace("levels.json", "tuning.json")))["difficulties"]
 clock_scale = fights[difficulty]["clockScale"] if difficulty in fights else 1.0
+kill_scale = fights[difficulty]["killScale"] if difficulty in fights else 1.0
 line = re.compile(r"autoplay: level (\d+) (completed|failed \((.*)\)) after ([\d.]+) s of game time, (\d+) kills"
                   r"(?:, (\d+)% health left, (\d+) hits taken)?(?:, (\d+) missiles fired, (\d+) hit)?")
+guns_line = re.compile(r"autoplay: (\d+) of the kills by the guns")
 print("| level | kills | aircraft | spawn s | attack | turrets | missiles | clock | won | time used | of clock "
-      "| most | health left | hits taken | missiles fired | hit | kills not by missile | losses |")
+      "| most | health left | hits taken | missiles fired | hit | kills by guns | losses |")
 print("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|")
+total = {"won": {}, "runs": {}, "fired": 0, "hit": 0, "kills": 0, "guns": 0}
 for n in range(first, last + 1):
-    runs = []
+    runs, guns = [], 0
     for s in seeds:
-        text = open(f"{work}/r-{n}-{s}").read().strip()
-        m = line.match(text)
+        lines = open(f"{work}/r-{n}-{s}").read().strip().splitlines() or [""]
+        m = line.match(lines[-1])
         runs.append(m if m else None)
+        g = guns_line.match(lines[0]) if len(lines) > 1 else None
+        guns += int(g.group(1)) if g and m else 0
     done = [m for m in runs if m and m.group(2) == "completed"]
     lost = [m.group(3) if m else "no line" for m in runs if not (m and m.group(2) == "completed")]
     l, f = levels[n], levels[n]["forces"]
@@ -75,8 +82,24 @@ for n in range(first, last + 1):
     hit = sum(int(m.group(9) or 0) for m in every)
     kills = sum(int(m.group(5)) for m in every)
     cols += f" | {fired / max(len(every), 1):.1f} | {100 * hit / fired:.0f}%" if fired else " | 0 | -"
-    cols += f" | {100 * (kills - hit) / kills:.0f}%" if kills else " | -"
-    print(f"| {n} | {l['killTarget']} | {f['aircraft']} | {f['spawnSeconds']} | {f['attackRate']} | {f['turrets']} "
+    cols += f" | {100 * guns / kills:.0f}%" if kills else " | -"
+    total["won"][n], total["runs"][n] = len(done), len(runs)
+    total["fired"] += fired
+    total["hit"] += hit
+    total["kills"] += kills
+    total["guns"] += guns
+    target = max(1, math.ceil(l["killTarget"] * kill_scale - 1e-4))
+    print(f"| {n} | {target} | {f['aircraft']} | {f['spawnSeconds']} | {f['attackRate']} | {f['turrets']} "
           f"| {'yes' if f['missiles'] else 'no'} | {clock:.0f} s | {len(done)}/{len(runs)} | {cols} "
           f"| {'; '.join(lost) or '-'} |")
+
+# the figures the targets are stated in
+def won(a, b):
+    ns = [n for n in range(a, b + 1) if n in total["runs"]]
+    w, r = sum(total["won"][n] for n in ns), sum(total["runs"][n] for n in ns)
+    return f"{w}/{r} ({100 * w / r:.0f}%)" if r else "-"
+print()
+print(f"Won: levels 2 to 7 {won(2, 7)}, 8 to 16 {won(8, 16)}, 17 to 20 {won(17, 20)}, all {won(first, last)}. "
+      f"Missiles: {total['fired']} fired, {total['hit']} kills ({100 * total['hit'] / max(total['fired'], 1):.0f}%). "
+      f"Kills by the guns: {total['guns']} of {total['kills']} ({100 * total['guns'] / max(total['kills'], 1):.0f}%).")
 PY

@@ -325,6 +325,9 @@ public sealed class Autopilot : IInputDriver
             : "";
         Line = string.Create(CultureInfo.InvariantCulture,
             $"autoplay: level {levelNumber} {Outcome} after {EndTime:F1} s of game time, {Kills} kills{health}, {MissilesFired} missiles fired, {MissileKills} hit");
+        // the kills' other share, by the car's rounds and shells (the rest fell to no shot of the car's), on a line
+        // of its own before the last
+        log.Result(string.Create(CultureInfo.InvariantCulture, $"autoplay: {GunKills} of the kills by the guns"));
         log.Result(Line);
     }
 }

@@ -64,11 +64,16 @@ public sealed record GarageTuning(IReadOnlyList<CarOffer> Cars)
 /// turret <paramref name="TurretHitPoints"/>; the car's rounds and shells strike what they pass within
 /// <paramref name="RoundReach"/> metres of (a fighter is 1.4 m thick: at 300 m a third of a degree), so that sustained
 /// fire on the lead mark tells.
-/// The clock: a level's time limit is <paramref name="ClockScale"/> times its own, since kills must be earned.</summary>
+/// The level: its time limit is <paramref name="ClockScale"/> times its own and its kill target
+/// <paramref name="KillScale"/> times its own (rounded up), since every kill must be earned.</summary>
 public sealed record FightTuning(
     float DamageScale, float FlakDamage, float LockCone, float LockTime, float MissileTurnRate,
     float EnemyMissileTurnRate, float FuseDistance, float FlareChance, float FlareCooldown, float DecoyChance,
-    int PlayerFlares, int TurretHitPoints, float RoundReach, float ClockScale);
+    int PlayerFlares, int TurretHitPoints, float RoundReach, float ClockScale, float KillScale)
+{
+    /// <summary>A level's kill target of <paramref name="own"/> at this difficulty: at least one.</summary>
+    public int Kills(int own) => Math.Max(1, (int)MathF.Ceiling(own * KillScale - 1e-4f));
+}
 
 /// <summary>
 /// tuning.json: the numbers that make the car and its weapons feel as they do, checked whole at start like the
@@ -241,14 +246,15 @@ public sealed record Tuning(
             data.Int(s, "playerFlares", 0, 100, where),
             data.Int(s, "turretHitPoints", 1, 1_000_000, where),
             data.Number(s, "roundReach", 0f, 20f, where),
-            data.Number(s, "clockScale", 0.1f, 10f, where));
+            data.Number(s, "clockScale", 0.1f, 10f, where),
+            data.Number(s, "killScale", 0.1f, 1f, where));
     }
 
     private static readonly string[] fight_fields =
     [
         "damageScale", "flakDamage", "lockCone", "lockTime", "missileTurnRate", "enemyMissileTurnRate",
         "fuseDistance", "flareChance", "flareCooldown", "decoyChance", "playerFlares", "turretHitPoints",
-        "roundReach", "clockScale",
+        "roundReach", "clockScale", "killScale",
     ];
 
     /// <summary>The section, or an empty object (its fields then each read as missing) when it is absent.</summary>

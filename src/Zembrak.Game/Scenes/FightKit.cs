@@ -45,6 +45,9 @@ public static class FightKit
             {
                 EnemyForces.EnemyMissile.Build(o);
                 Earn(o, f.EnemyMissileTurnRate, f.FuseDistance);
+                // the enemies fly close together: a missile let go beside another aircraft would down it and
+                // hand the car a kill it never earned
+                o.GetComponent<Damage>()!.Spares = Tags.Enemy;
             }))).ToValueTuple();
 
     private static readonly ConditionalWeakTable<FightTuning, Tuple<Template, Template>> rounds = new();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Level;
+using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Animation;
 using Zembrak.Platform.Audio;
@@ -55,7 +56,7 @@ public static class GameplayPanels
     public static void Build(Scene scene, GameManagerGP gm, LevelTable table, GameplayScene.PlayScreen screen,
                              GameplayScene.PlayerCar car)
     {
-        AudioSource sounds = Shared(scene, table, screen);
+        AudioSource sounds = Shared(scene, table, screen, DifficultyChoice.FightOf(scene.Session));
         SceneObject complete = screen.Complete.Panel, fail = screen.Fail.Panel;
         complete.Add(new PointsUpdation { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
         car.Car.Add(new PlayerCollisionManager { GMGPS = gm, Effect = CrashEffect, Player = car.Models });
@@ -69,7 +70,7 @@ public static class GameplayPanels
     public static void BuildTutorial(Scene scene, GameManagerDemo gm, LevelTable table,
                                      GameplayScene.PlayScreen screen, GameplayScene.PlayerCar car)
     {
-        AudioSource sounds = Shared(scene, table, screen);
+        AudioSource sounds = Shared(scene, table, screen, null);
         SceneObject complete = screen.Complete.Panel, fail = screen.Fail.Panel;
         complete.Add(new PointsUpdationDemo { GameManagerGPScript = gm, AS = sounds, A_clip = Sounds.Coin });
         car.Car.Add(new PlayerCollisionManager1 { GMGPS = gm, Effect = CrashEffect, Player = car.Models });
@@ -81,24 +82,29 @@ public static class GameplayPanels
     /// <summary>The blast where the car hit the obstacle.</summary>
     public static Template CrashEffect => Effects.CarCrash;
 
-    /// <summary>The objectives typed on the briefing, by level index.</summary>
-    public static string[] Objectives(LevelTable table)
+    /// <summary>The objectives typed on the briefing, by level index, with the kill targets at
+    /// <paramref name="fight"/>'s difficulty (null: the levels' own).</summary>
+    public static string[] Objectives(LevelTable table, FightTuning? fight = null)
     {
         var texts = new string[LevelTable.LevelCount];
         for (int i = 0; i < texts.Length; i++)
-            texts[i] = string.Format(CultureInfo.InvariantCulture, objectivePhrases[i], table[i].KillTarget);
+        {
+            int kills = fight?.Kills(table[i].KillTarget) ?? table[i].KillTarget;
+            texts[i] = string.Format(CultureInfo.InvariantCulture, objectivePhrases[i], kills);
+        }
         return texts;
     }
 
     // ---- pieces --------------------------------------------------------------------------------------------------
 
     /// <summary>What both scenes' panels carry alike; returns the panels' sound source.</summary>
-    private static AudioSource Shared(Scene scene, LevelTable table, GameplayScene.PlayScreen screen)
+    private static AudioSource Shared(Scene scene, LevelTable table, GameplayScene.PlayScreen screen,
+                                      FightTuning? fight)
     {
         AudioSource sounds = PanelSounds(scene);
         screen.Fail.Panel.Add(new LevelfailText { AS = sounds, A_clip = Sounds.Failure });
         PauseStatement(screen.Paused);
-        Briefing(screen.Briefing, screen, table, sounds);
+        Briefing(screen.Briefing, screen, table, sounds, fight);
         return sounds;
     }
 
@@ -120,7 +126,7 @@ public static class GameplayPanels
     /// waits hidden until the typing is done. The chest beside the card promises the coins.
     /// </summary>
     private static void Briefing(SceneObject briefing, GameplayScene.PlayScreen screen, LevelTable table,
-                                 AudioSource sounds)
+                                 AudioSource sounds, FightTuning? fight)
     {
         UiText objective = screen.Objective;
         objective.FontSize = 30f;
@@ -132,7 +138,7 @@ public static class GameplayPanels
         {
             storylineText = objective,
             storylineStatements = FallbackObjective,
-            ObjectiveTextStrings = Objectives(table),
+            ObjectiveTextStrings = Objectives(table, fight),
             startBTN = start,
             AS = sounds,
             typewriter_Click = Sounds.Typewriter,

@@ -214,6 +214,13 @@ public static class GameplayScene
             ? level.TimeLimit * fight.ClockScale
             : level.TimeLimit;
 
+    /// <summary>The level's kill target at the session's difficulty: its own at Classic, fewer where each kill is
+    /// hard won.</summary>
+    internal static int KillsOf(LevelController gm, LevelData level) =>
+        gm is GameManagerGP && DifficultyChoice.FightOf(gm.Scene.Session) is { } fight
+            ? fight.Kills(level.KillTarget)
+            : level.KillTarget;
+
     internal static void FillLevelTables(LevelTable table, LevelController gm)
     {
         gm.levelHealth = new float[LevelTable.LevelCount];
@@ -224,7 +231,7 @@ public static class GameplayScene
         {
             gm.levelHealth[i] = table[i].Health;
             gm.levelTimes[i] = ClockOf(gm, table[i]);
-            gm.Enemiestokillinlevels[i] = table[i].KillTarget;
+            gm.Enemiestokillinlevels[i] = KillsOf(gm, table[i]);
             gm.noOfMissiles[i] = table[i].Missiles;
         }
     }
@@ -346,7 +353,7 @@ public static class GameplayScene
         string title = level is null ? "MISSION" : $"LEVEL {level.Number}";
         string objectiveText = level is null
             ? "Shoot down the enemy aircraft"
-            : $"Shoot down {level.KillTarget} enemy aircraft in {LevelController.ClockLabel((int)ClockOf(gm, level))}";
+            : $"Shoot down {KillsOf(gm, level)} enemy aircraft in {LevelController.ClockLabel((int)ClockOf(gm, level))}";
         UiText objective = Ui.Text("Objective", objectiveText, new Vector2(0f, 20f), 720f, 34f, Palette.Text);
         UiButton start = Ui.Button("StartButton", "START", Sprites.Play, new Vector2(300f, 84f), Palette.Primary,
             gm.startButton, new Vector2(0f, -130f));

@@ -28,6 +28,10 @@ public sealed class Damage : DamageBase
     public SceneObject? DestroyAfterObject;
     public float DestryAfterDuration = 10f;
 
+    /// <summary>Units of this tag (the shooter's side) are passed through and left unhurt by the blast; null: the
+    /// blast spares nobody.</summary>
+    public string? Spares;
+
     private readonly List<ColliderBase> reached = new();
     private readonly List<ColliderBase> mine = new();
     private readonly List<ColliderBase> theirs = new();
@@ -54,7 +58,7 @@ public sealed class Damage : DamageBase
         if (!HitedActive || Detonated)
             return;
         SceneObject other = contact.Other;
-        if (other.Tag == ParticleTag || other.Tag == Owner.Tag)
+        if (other.Tag == ParticleTag || other.Tag == Owner.Tag || IsSpared(other))
             return;
         // the part struck answers, or the unit it belongs to
         if (!Explosive)
@@ -90,10 +94,25 @@ public sealed class Damage : DamageBase
         for (int i = 0; i < reached.Count; i++)
         {
             ColliderBase collider = reached[i];
+            if (IsSpared(collider.Owner))
+                continue;
             collider.Owner.SendDamageToPart(new DamagePackage(Damage, Shooter, Kind));
             collider.AttachedBody?.AddExplosionForce(ExplosionForce, centre, ExplosionRadius, BlastLift);
         }
         reached.Clear();
+    }
+
+    /// <summary>Whether <paramref name="o"/> is, or is part of, a unit of the side spared.</summary>
+    private bool IsSpared(SceneObject o)
+    {
+        if (Spares is null)
+            return false;
+        for (SceneObject? at = o; at is not null; at = at.Parent)
+        {
+            if (at.Tag == Spares)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The projectile passes through the unit that fired it.</summary>

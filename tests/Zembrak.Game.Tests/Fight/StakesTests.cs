@@ -3,6 +3,7 @@ using Zembrak.Game.Ai;
 using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
+using Zembrak.Game.Scenes;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Physics;
@@ -90,18 +91,54 @@ public sealed class StakesTests
     [InlineData(Difficulty.Classic)]
     [InlineData(Difficulty.Veteran)]
     [InlineData(Difficulty.Ace)]
-    public void TheClock_IsTheLevelsOwnTimesTheDifficultysScale(Difficulty difficulty)
+    public void TheClockAndTheKillTarget_AreTheLevelsOwnScaledByTheDifficulty(Difficulty difficulty)
     {
         GameplayRun run = GameplayRun.Start(12, options: new GameOptions
         {
             ContentFolder = GameplayRun.DataFolder, Difficulty = difficulty,
         });
-        float own = run.Session.Require<LevelTable>()[11].TimeLimit;
-        float clock = own * (run.Session.Require<Tuning>().Fight(difficulty)?.ClockScale ?? 1f);
+        LevelData own = run.Session.Require<LevelTable>()[11];
+        FightTuning? fight = run.Session.Require<Tuning>().Fight(difficulty);
+        float clock = own.TimeLimit * (fight?.ClockScale ?? 1f);
+        // rounded up: a part of a kill is a whole one to make
+        int kills = fight is null ? own.KillTarget : (int)MathF.Ceiling(own.KillTarget * fight.KillScale - 1e-4f);
 
         run.Begin();
 
         Assert.Equal(clock, run.Manager.MyTimer, 1);
+        Assert.Equal(kills, run.Manager.Enemiestokillsimple);
+        Assert.Equal(fight is null, kills == own.KillTarget);
+        // the briefing types the level's line with the same number
+        string[] typed = run.Manager.StartPanel.GetComponentInChildren<StorylineManager>(true)!.ObjectiveTextStrings;
+        Assert.Contains($" {kills} ", typed[11], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // a blast between the car and a fighter: the enemies' missiles spare their own side at the harder
+    // difficulties, so no enemy downs another and hands the car a kill; the car's own missile downs it
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    public void AnEnemyMissilesBlast_SparesTheEnemies_ButNotTheCar(bool enemys, bool fighterDowned, bool carHurt)
+    {
+        FightRun fight = FightRun.Start(Difficulty.Veteran);
+        FightTuning tuning = fight.Run.Session.Require<Tuning>().Fight(Difficulty.Veteran)!;
+        SceneObject fighter = fight.Fighter(fight.Car.Position + new Vector3(0f, 0f, 16f), Vector3.UnitX);
+        SceneObject shooter = fight.Fighter(fight.Car.Position + new Vector3(0f, 0f, 400f), Vector3.UnitX);
+        fight.Run.Host.Frame();
+        float health = fight.Run.Manager.healthvalue;
+        float killed = fight.Run.Manager.Enemiescount;
+
+        (Template player, Template enemy) = FightKit.Missiles(tuning);
+        SceneObject missile = fight.Scene.Spawn(enemys ? enemy : player, fight.Car.Position + new Vector3(0f, 0f, 8f),
+            MathX.LookRotation(Vector3.UnitX));
+        Damage blast = missile.GetComponent<Damage>()!;
+        blast.Shooter = enemys ? shooter : fight.Car;
+        blast.Active();
+        fight.Run.Host.Frame();
+
+        Assert.Equal(fighterDowned, fighter.IsRemoved || fighter.GetComponent<UnitHealth>()!.IsDead);
+        Assert.Equal(fighterDowned ? killed + 1 : killed, fight.Run.Manager.Enemiescount);
+        Assert.Equal(carHurt, fight.Run.Manager.healthvalue < health);
     }
 
     [Fact]
