@@ -490,6 +490,28 @@ public sealed class InputTests
             editor.Rows.Single(r => r.Id == "fire-guns").Pad));
     }
 
+    // a player with the pad alone gets out of a capture, of a key's or a pad button's, by the pad's back button
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePadsBackButton_CancelsACapture_AndBindsNothing(bool pad)
+    {
+        BindingSet set = Bindings.PlayerOne();
+        var editor = new ControlsEditor(set, null);
+        var rig = new Rig(editor);
+        rig.Devices.PadConnected = true;
+        rig.Frame();
+        editor.Capture("brake", pad);
+
+        rig.Devices.TappedPad.Add(GamepadButton.MiddleLeft);
+        rig.Frame();
+
+        Assert.Null(editor.Capturing);
+        Assert.Equal([KeyboardKey.B], set.Slot("brake")!.Keys);
+        Assert.Equal(GamepadButton.RightFaceRight, set.Slot("brake")!.Pad);
+        Assert.Equal("Nothing changed", editor.Notice);
+    }
+
     // the flight axes are flown by the sticks, which the page names (and does not rebind)
     [Theory]
     [InlineData("throttle-up", "L stick up")]

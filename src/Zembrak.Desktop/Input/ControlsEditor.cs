@@ -8,7 +8,8 @@ namespace Zembrak.Desktop.Input;
 /// <summary>
 /// Rebinding for the settings page, over one player's <see cref="BindingSet"/>: a capture binds the next key or pad
 /// button pressed to the action's first key (its other keys stay), swaps a clash with the action that had it, and
-/// keeps the changes in the preferences. Reserved keys (Esc, F11, F12) are refused; Esc cancels.
+/// keeps the changes in the preferences. Reserved keys (Esc, F11, F12) are refused; Esc, or the pad's back button,
+/// cancels.
 /// </summary>
 internal sealed class ControlsEditor : IControlsEditor
 {
@@ -46,7 +47,8 @@ internal sealed class ControlsEditor : IControlsEditor
             return;
         Capturing = id;
         CapturingPad = pad;
-        Notice = pad ? $"Press a pad button for {slot.Action}" : $"Press a key for {slot.Action} (Esc: cancel)";
+        Notice = pad ? $"Press a pad button for {slot.Action} (Esc or pad Back: cancel)"
+            : $"Press a key for {slot.Action} (Esc or pad Back: cancel)";
         Version++;
     }
 
@@ -90,9 +92,13 @@ internal sealed class ControlsEditor : IControlsEditor
                 BindKey(slot, key);
             return true;
         }
-        if (CapturingPad && pad >= 0 && source.PressedPadButton(pad) is GamepadButton button)
+        if (pad >= 0 && source.PressedPadButton(pad) is GamepadButton button)
         {
-            BindPad(slot, button);
+            // the pad's way back out of the menus cancels, as Esc does, for a player with the pad alone
+            if (button == set.Slot("back")?.Pad)
+                Cancel();
+            else if (CapturingPad)
+                BindPad(slot, button);
             return true;
         }
         return true;

@@ -171,7 +171,7 @@ public static class SettingsPagesBuilder
         // the instruction until a capture says what it did
         UiText header = Ui.Text("Header text", "", default, row_width, 20f, Palette.Muted);
         pages.Values.Add((header, p => p.Controls?.Notice is { Length: > 0 } n ? n
-            : "Press a key's or a pad button's box, then the key or button (Esc: cancel); a taken one is swapped"));
+            : "Press a box, then the new key or pad button (Esc or pad Back: cancel); a taken one is swapped"));
         UiSlider sensitivity = Slider("Sensitivity", (float)(SettingsPages.MinSensitivity * 10.0),
             (float)(SettingsPages.MaxSensitivity * 10.0));
         pages.Sensitivity = sensitivity;
