@@ -34,6 +34,9 @@ public static class MenuScene
     /// <summary>Where the stand's cars stand: the top of the turning disc plus the wheels' reach below a car's origin.</summary>
     private static readonly Vector3 carOnStand = new(0f, 1.31f, 0f);
 
+    /// <summary>The turning disc's top: the stand's base and the disc's own thickness.</summary>
+    private const float stand_top = 0.36f;
+
     // the layout: the panels' pieces are laid out by flows; these are the sizes and pitches they are laid out by
     private const int levels_per_row = 5;
     private const float tile_size = 160f;
@@ -160,6 +163,9 @@ public static class MenuScene
             new Rgba(38, 42, 50));
         Shape(scene, standGroup, "Stand rim", ShapeKind.Cylinder, new Vector3(7.6f, 0.1f, 7.6f), new Vector3(0f, 0.06f, 0f),
             new Rgba(255, 150, 40), emissive: true);
+        // the yard's floodlight falls on the stand: a warm pool on the disc, still while the disc turns
+        Shape(scene, standGroup, "Floodlight", ShapeKind.Cylinder, new Vector3(6.2f, 0.01f, 6.2f),
+            new Vector3(0f, stand_top + 0.006f, 0f), new Rgba(255, 214, 160, 38), emissive: true);
         SceneObject stand = scene.CreateObject("Turntable", standGroup);
         stand.Frame.LocalPosition = new Vector3(0f, 0.3f, 0f);
         stand.Add(new Turntable());
@@ -181,6 +187,12 @@ public static class MenuScene
         SceneObject car = Models.Car(scene, stand, index);
         car.Name = $"{role} {index}";
         car.Frame.LocalPosition = carOnStand - stand.Frame.LocalPosition;
+        // its shadow on the disc, dark under the body and soft round it, turning with it
+        float onDisc = stand_top + 0.012f - carOnStand.Y;
+        Shape(scene, car, "Shadow", ShapeKind.Cylinder, new Vector3(2.1f, 0.01f, 4.4f), new Vector3(0f, onDisc + 0.004f, 0f),
+            new Rgba(8, 8, 12, 150));
+        Shape(scene, car, "Shadow edge", ShapeKind.Cylinder, new Vector3(2.9f, 0.01f, 5.4f), new Vector3(0f, onDisc, 0f),
+            new Rgba(8, 8, 12, 70));
         car.SetActive(false);
         return car;
     }
