@@ -220,14 +220,14 @@ internal sealed class SkyShader : IDisposable
             c += lightColor * pow(side, 3.0) * (1.0 - smoothstep(0.0, 0.35, d.y)) * 0.12;
             // the far ground fades into fog; let the sky meet it there
             c = mix(fogColor, c, smoothstep(-0.03, 0.12, d.y));
-            colour = c;
+            // the sun's wide haze is smooth enough for the dome's corners
+            colour = c + lightColor * pow(max(dot(d, toSun), 0.0), 6.0) * 0.22;
             dir = vertexPosition;
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
-    // the sun's glow by the pixel (a wide haze, a bright ring, the blaze round the disc), and at night the moon's
-    // paler glow and the stars
+    // the sun's glow by the pixel near it (a bright ring, the blaze round the disc), at night paler, and the stars
     private const string fragment = """
         #version 330
         in vec3 colour;
@@ -238,10 +238,15 @@ internal sealed class SkyShader : IDisposable
         out vec4 finalColor;
         void main() {
             vec3 d = normalize(dir);
-            float s = max(dot(d, -normalize(lightDir)), 0.0);
-            float glow = pow(s, 6.0) * 0.22 + pow(s, 48.0) * 0.35 + pow(s, 700.0) * 0.8;
-            vec3 c = colour + lightColor * glow * (1.0 - 0.7 * night);
-            if (night > 0.0) {
+            float s = dot(d, -normalize(lightDir));
+            vec3 c = colour;
+            float glow = 0.0;
+            // the ring and the blaze only near the sun, where the pixels need them
+            if (s > 0.9) {
+                glow = pow(s, 48.0) * 0.35 + pow(s, 700.0) * 0.8;
+                c += lightColor * glow * (1.0 - 0.7 * night);
+            }
+            if (night > 0.5) {
                 vec3 cell = floor(d * 400.0);
                 float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
                 float star = step(0.9975, h) * (0.45 + 0.55 * fract(h * 1000.0));
