@@ -110,7 +110,7 @@ internal static class WindowBench
         HeadlessBench.Print(session, BenchRun.Invariant(
             $"bare Raylib-cs loop, each frame's meshes one draw each right after it ({bareDraw.Count} frames): median {bareDraw.Median:F2} ms, p99 {bareDraw.P99:F2} ms; ratio game (less its sprite batch, median {sprites.Median:F2} ms) / bare per frame: median {ratio.Median:F2}, p95 {ratio.P95:F2}"));
         HeadlessBench.Print(session, BenchRun.Invariant(
-            $"whole frame to the end of the swap, uncapped: game median {run.Frame.Median:F2} ms ({1000.0 / run.Frame.Median:F0} fps), p95 {run.Frame.P95:F2} ms, p99 {run.Frame.P99:F2} ms ({run.Frame.CountAbove(1000.0 / 60.0)} of {run.Frame.Count} over 16.7 ms); bare loop median {bareFrame.Median:F2} ms"));
+            $"whole frame to the end of the swap, uncapped: game median {run.Frame.Median:F2} ms ({1000.0 / run.Frame.Median:F0} fps), p95 {run.Frame.P95:F2} ms, p99 {run.Frame.P99:F2} ms, max {run.Frame.Max:F2} ms ({run.Frame.CountAbove(1000.0 / 60.0)} of {run.Frame.Count} over 16.7 ms); bare loop median {bareFrame.Median:F2} ms"));
         foreach (string line in run.FullRunLines())
             HeadlessBench.Print(session, line);
         return ExitCodes.Ok;
