@@ -18,12 +18,16 @@
 #   enemy-models.png        the developer scene "enemies": the fighter, the gunship and a turret close up, a burning
 #                           wreck of each behind them, throwing debris
 #   cars.png                the developer scene "cars": the five cars' bodies in a row on the ground
+#   arena-aircraft.png      the developer scene "aircraft": the arena's aircraft close up, banked
 #   effects-close.png       the developer scene "effects": guns firing tracers with flashes and cases, a missile and
 #                           its trail, a blast with its flash, fireball, sparks and scraps, the car's crash burning
 #   entrance-00.png to entrance-09.png   the completion panel's entrance, 0.25 s of game time apart from its
 #                           showing: the rows fly in from the left, each label half a second after its button
-#   world-*.png             five levels in flight, each in its own world (coast, desert, snow, city, night), just
-#                           after a take-off at the keyboard
+#   world-N-NAME.png        eight levels in flight, one in each world (valley, coast, autumn, desert, snow, dusk,
+#                           city, night), just after a take-off at the keyboard
+#   world-NAME-300m.png     each world seen from 300 m over the road (the developer scene "vista:NAME:300")
+#   road-hills.png          the road running between the autumn world's hills to the tunnel under the mountains,
+#                           from 45 m (the developer scene "vista:autumn:45:20:-900")
 #   play-keys-only.png      level 6 flown by the keys alone: the on-screen pads stay out of the picture
 #   settings-audio.png      SETTINGS > AUDIO: the music dragged to 60 %, the effects a step down
 #   settings-display.png    SETTINGS > DISPLAY as it opens
@@ -372,6 +376,17 @@ wait_for "$log" "screenshot written to"
 cp "$shot" "$out/cars.png"
 echo "wrote docs/screenshots/cars.png"
 
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --test-scene aircraft --frames 5 --data-dir "$work/data" --screenshot "$shot" >"$work/stdout-aircraft" 2>&1 &
+game_pid=$!
+wait "$game_pid" || true
+game_pid=
+wait_for "$log" "screenshot written to"
+cp "$shot" "$out/arena-aircraft.png"
+echo "wrote docs/screenshots/arena-aircraft.png"
+
 # the effects repeat on their own; 8 frames in, the first blast is at its fullest and the crash has just gone up
 screen 1280x720
 rm -rf "$work/data"
@@ -415,15 +430,32 @@ fi
 
 # ---- five levels in flight, each in its own world ------------------------------------------------------------
 
+# a developer scene's first frames, written as NAME
+still() {
+  local scene=$1 name=$2
+  screen 1280x720
+  rm -rf "$work/data"
+  mkdir -p "$work/data"
+  dotnet "$game" --test-scene "$scene" --frames 5 --data-dir "$work/data" --screenshot "$shot" >"$work/stdout-still" 2>&1 &
+  game_pid=$!
+  wait "$game_pid" || true
+  game_pid=
+  wait_for "$log" "screenshot written to"
+  cp "$shot" "$out/$name"
+  echo "wrote docs/screenshots/$name"
+}
+
 if [ "$only" = all ] || [ "$only" = worlds ]; then
-for pair in 3:coast 5:desert 6:snow 8:city 10:night; do
+for pair in 2:valley 3:coast 4:autumn 5:desert 6:snow 7:dusk 8:city 10:night; do
   level=${pair%%:*}
   # taken off at the keyboard with a gentle pull-up, the level's ground spread out ahead
   fly_level "$level" 1280x720 0.8
   sleep 2.5
   picture "world-$level-${pair#*:}.png"
   release w
+  still "vista:${pair#*:}:300" "world-${pair#*:}-300m.png"
 done
+still "vista:autumn:45:20:-900" road-hills.png
 fi
 
 # ---- the settings' pages -------------------------------------------------------------------------------------

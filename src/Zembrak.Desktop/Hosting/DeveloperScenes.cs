@@ -28,6 +28,9 @@ internal static partial class DeveloperScenes
     public const string EffectsShow = "effects";
     public const string CarLineUp = "cars";
 
+    /// <summary>The arena's aircraft close up, banked, from ahead and to the side.</summary>
+    public const string ArenaAircraft = "aircraft";
+
     /// <summary>"vista:WORLD:HEIGHT[:TURN]": a world seen from behind the car on the road (height 0) or from
     /// HEIGHT metres over it, looking down the road (or TURN degrees off it).</summary>
     public const string VistaPrefix = "vista:";
@@ -60,6 +63,9 @@ internal static partial class DeveloperScenes
             case CarLineUp:
                 session.Scenes.Register("Cars", BuildCarLineUp);
                 return "Cars";
+            case ArenaAircraft:
+                session.Scenes.Register("Aircraft", BuildAircraft);
+                return "Aircraft";
             case not null when name.StartsWith(VistaPrefix, StringComparison.Ordinal):
                 return Vista(session, name);
             case WorkerFault:
@@ -72,7 +78,7 @@ internal static partial class DeveloperScenes
                 return "Store writes";
             default:
                 throw new GameDataException(
-                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}', '{EffectsShow}', '{CarLineUp}', '{FlightChecks.HandsOff}' and '{FlightChecks.Pitch}')");
+                    $"there is no developer scene '{name}' (there are '{Mirror}', '{Showcase}', '{SpriteSheet}', '{EnemyLineUp}', '{EffectsShow}', '{CarLineUp}', '{ArenaAircraft}', '{FlightChecks.HandsOff}' and '{FlightChecks.Pitch}')");
         }
     }
 
@@ -234,6 +240,14 @@ internal static partial class DeveloperScenes
             float x = (i - 2) * 4.4f;
             car.Frame.SetPose(new Vector3(x, 0.95f, 9f + (i % 2) * 3.5f), MathX.FromEuler(0f, 220f - x * 3f, 0f));
         }
+    }
+
+    private static void BuildAircraft(Scene scene)
+    {
+        Stage(scene);
+        SceneObject jet = scene.CreateObject("Arena aircraft");
+        jet.Frame.SetPose(new Vector3(0.4f, 3.6f, 5.2f), MathX.FromEuler(-14f, 235f, 26f));
+        ArenaScene.Model(scene, jet);
     }
 
     private static void BuildEnemyLineUp(Scene scene)

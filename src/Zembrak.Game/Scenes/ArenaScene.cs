@@ -202,7 +202,7 @@ public static class ArenaScene
     }
 
     /// <summary>The player's aircraft: white and blue, a swept look, nose along +z.</summary>
-    private static void Model(Scene scene, SceneObject player)
+    public static void Model(Scene scene, SceneObject player)
     {
         Part(scene, player, "Airframe", ShapeKind.Mesh, Vector3.One, Vector3.Zero, Rgba.White).Mesh =
             CarBodies.ArenaJet;
