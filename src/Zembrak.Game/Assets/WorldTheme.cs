@@ -96,7 +96,7 @@ public static class WorldThemes
         new(City, new TerrainShape(0.35f, 1f, 0f, 0f, 0f),
             new GroundPalette(new(96, 118, 72), new(128, 136, 100), new(120, 116, 110), new(220, 222, 226),
                 new(150, 150, 146), road, new(50, 90, 120)),
-            new(110, 150, 196), new(200, 206, 210), new(176, 180, 184), 0.0014f,
+            new(100, 148, 204), new(198, 210, 222), new(178, 190, 204), 0.001f,
             Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f)), new(255, 246, 232), 0.4f,
             [SceneryKind.Buildings, SceneryKind.LeafyTrees],
             [new(170, 166, 158), new(132, 140, 150), new(190, 176, 150), new(60, 120, 60)], 90, 30),
