@@ -128,25 +128,21 @@ public static class Scenery
         if (Array.IndexOf(theme.Scenery, SceneryKind.Buildings) < 0)
             return;
         SceneObject root = scene.CreateObject("Street lamps");
-        var post = new Rgba(62, 66, 72);
-        Rgba head = theme.Night ? window : new Rgba(200, 204, 208);
+        MeshData mesh = theme.Night ? nightLamp : dayLamp;
         float x = Terrain.RoadHalfWidth + 4f;
         for (float z = -Terrain.RoadEnd + 60f; z <= Terrain.RoadEnd - 60f; z += LampSpacing)
         {
             for (int side = -1; side <= 1; side += 2)
             {
+                // one shared mesh, its arm over the road: the lamps go as one instanced draw
                 SceneObject lamp = scene.CreateObject("Street lamp", root, SceneTag);
                 lamp.Frame.Position = new Vector3(side * x, 0f, z);
-                Models.Part(scene, lamp, "Post", ShapeKind.Cylinder, new Vector3(0.3f, 8f, 0.3f),
-                    new Vector3(0f, 4f, 0f), post);
-                Models.Part(scene, lamp, "Arm", ShapeKind.Box, new Vector3(2.6f, 0.18f, 0.22f),
-                    new Vector3(-side * 1.2f, 7.9f, 0f), post);
-                Models.Part(scene, lamp, "Head", ShapeKind.Box, new Vector3(1.1f, 0.22f, 0.5f),
-                    new Vector3(-side * 2.4f, 7.75f, 0f), head).GetComponent<ModelRenderer>()!.Emissive = theme.Night;
+                lamp.Frame.Rotation = MathX.FromEuler(0f, side > 0 ? 0f : 180f, 0f);
+                lamp.Add(new ModelRenderer { Shape = ShapeKind.Mesh, Mesh = mesh, Color = Rgba.White });
                 if (!theme.Night)
                     continue;
                 SceneObject glow = scene.CreateObject("Glow", lamp);
-                glow.Frame.LocalPosition = new Vector3(-side * 2.4f, 7.45f, 0f);
+                glow.Frame.LocalPosition = new Vector3(-2.4f, 7.45f, 0f);
                 glow.Add(new ModelRenderer
                 {
                     Shape = ShapeKind.Billboard, Size = new Vector3(4.5f), Color = window with { A = 130 },
@@ -154,6 +150,20 @@ public static class Scenery
                 });
             }
         }
+    }
+
+    private static readonly MeshData dayLamp = Lamp(new Rgba(200, 204, 208));
+    private static readonly MeshData nightLamp = Lamp(window);
+
+    /// <summary>A street lamp on the road's right: its post, the arm out over the road (-x) and the head.</summary>
+    private static MeshData Lamp(Rgba head)
+    {
+        var post = new Rgba(62, 66, 72);
+        return new MeshKit()
+            .Box(new Vector3(0f, 4f, 0f), new Vector3(0.3f, 8f, 0.3f), post)
+            .Box(new Vector3(-1.2f, 7.9f, 0f), new Vector3(2.6f, 0.18f, 0.22f), post)
+            .Box(new Vector3(-2.4f, 7.75f, 0f), new Vector3(1.1f, 0.22f, 0.5f), head)
+            .Build();
     }
 
     /// <summary>Towers along the road and across the valley, then the theme's scenery; the same seed gives the same
