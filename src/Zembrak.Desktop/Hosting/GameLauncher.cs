@@ -197,7 +197,7 @@ internal static class GameLauncher
         {
             // without a window nobody watches, and a run must come out the same every time: ads load and play
             // through at once, in game frames rather than on the ad layer's real-time timers
-            var manual = new ManualAdNetwork { LoadAtOnce = true, WatchAtOnce = true };
+            var manual = new ManualAdNetwork { LoadAtOnce = true, WatchAtOnce = true, KeepHistory = false };
             session.Provide<IAdNetwork>(manual);
             session.Provide<IVideoAdNetwork>(manual);
         }

@@ -24,6 +24,12 @@ public sealed class ManualAdNetwork : IAdNetwork, IVideoAdNetwork
     /// no one to watch, for runs without a window that must come out the same every time.</summary>
     public bool WatchAtOnce { get; set; }
 
+    /// <summary>Every ad made and every show asked for stays listed, destroyed or ended, for a test to look at. A
+    /// long run without a window turns it off: a scene loaded makes several banners and a full-screen ad, so the
+    /// lists would grow by the scene for as long as the run lasts. Off, a destroyed ad is let go and shows are not
+    /// kept.</summary>
+    public bool KeepHistory { get; init; } = true;
+
     public bool PausesGame { get; private set; }
 
     public string? ApplicationId { get; private set; }
@@ -97,6 +103,19 @@ public sealed class ManualAdNetwork : IAdNetwork, IVideoAdNetwork
         return n;
     }
 
+    internal void Destroyed(ManualAd ad)
+    {
+        if (KeepHistory)
+            return;
+        lock (gate)
+        {
+            if (ad is ManualBanner b)
+                banners.Remove(b);
+            else if (ad is ManualInterstitial i)
+                interstitials.Remove(i);
+        }
+    }
+
     private List<ManualAd> Pending()
     {
         var all = new List<ManualAd>();
@@ -141,8 +160,11 @@ public sealed class ManualAdNetwork : IAdNetwork, IVideoAdNetwork
     public void Show(string? placement, Action<VideoResult>? onResult = null)
     {
         var show = new ManualVideoShow(placement, onResult);
-        lock (gate)
-            videoShows.Add(show);
+        if (KeepHistory)
+        {
+            lock (gate)
+                videoShows.Add(show);
+        }
         if (WatchAtOnce)
             show.End(VideoResult.Finished);
     }
@@ -214,7 +236,11 @@ public abstract class ManualAd : NetworkAd<ManualAdNetwork>
 
     public void RaiseLeftApplication() => OnLeftApplication();
 
-    public void Destroy() => IsDestroyed = true;
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        Network.Destroyed(this);
+    }
 
     protected void BeginLoad(AdRequest request)
     {
