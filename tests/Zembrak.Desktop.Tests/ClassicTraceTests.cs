@@ -84,6 +84,7 @@ public sealed class ClassicTraceTests
         Assert.True(recorded.ExitCode == 0, recorded.ToString());
         string[] lines = File.ReadAllLines(good);
         lines[1] = "version 0.0.1/000000000000";
+        lines[Array.FindIndex(lines, l => l.StartsWith("sim ", StringComparison.Ordinal))] = "sim 0";
         // the other build ended elsewhere
         lines[^1] = "end 0123456789abcdef";
         string old = temp["old.replay"];

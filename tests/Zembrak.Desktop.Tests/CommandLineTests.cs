@@ -512,7 +512,7 @@ public sealed class CommandLineTests
         Assert.True(run.ExitCode == 0, run.ToString());
         string[] last = run.Stdout.TrimEnd().Split('\n')[^8..];
         Assert.StartsWith("bench: level 3, seed 1, 120 frames", last[0]);
-        Assert.Matches(@"^sim per frame: median \d+\.\d+ ms, p99 \d+\.\d+ ms$", last[1].TrimEnd());
+        Assert.Matches(@"^sim per frame: median \d+\.\d+ ms, p99 \d+\.\d+ ms, max \d+\.\d+ ms$", last[1].TrimEnd());
         Assert.Matches(@"^allocated per frame: median \d+ B, max \d+ B \(\d+ of \d+ frames allocated anything\)$", last[2].TrimEnd());
         // every frame counts for the maximum, the level's first ones too
         Assert.Matches(@"^sim over every frame of the process, warm-up included \(120 frames\): max \d+\.\d+ ms \(frame \d+\)$", last[3].TrimEnd());

@@ -169,21 +169,36 @@ public sealed partial class ReplayTests
     }
 
     [Theory]
-    [InlineData("version 0.0.1/000000000000", "recorded by another version of the game")]
+    [InlineData("sim 0", "was recorded for simulation version 0; this game plays version 1: not replayed")]
+    [InlineData("old version 0.0.1/000000000000", "recorded by another version of the game")]
     [InlineData("not a replay", "is not a Zembrak replay file")]
-    public void ForeignOrBrokenReplay_IsRefusedInOneLine(string firstLines, string expected)
+    [InlineData("start inframe 9", "cannot read 'start inframe 9'")]
+    [InlineData("run level02", "cannot read the run's summary")]
+    public void ForeignOrBrokenReplay_IsRefusedInOneLine(string change, string expected)
     {
         using var temp = new TempFolder();
         string good = temp["good.replay"];
         GameRun recorded = GameProcess.Run("--headless", "--level", "2", "--frames", "30", "--record", good,
             "--data-dir", temp["rec"]);
         Assert.True(recorded.ExitCode == 0, recorded.ToString());
-        string[] lines = File.ReadAllLines(good);
+        List<string> lines = File.ReadAllLines(good).ToList();
         string bad = temp["bad.replay"];
-        if (firstLines.StartsWith("version", StringComparison.Ordinal))
-            lines[1] = firstLines;
+        int sim = lines.FindIndex(l => l.StartsWith("sim ", StringComparison.Ordinal));
+        if (change.StartsWith("sim", StringComparison.Ordinal))
+            lines[sim] = change;
+        else if (change.StartsWith("old ", StringComparison.Ordinal))
+        {
+            // a file from before the simulation version: its build decides
+            lines[0] = "zembrak-replay 2";
+            lines.RemoveAt(sim);
+            lines[1] = change["old ".Length..];
+        }
+        else if (change.StartsWith("start", StringComparison.Ordinal))
+            lines.Insert(sim + 1, change);
+        else if (change.StartsWith("run", StringComparison.Ordinal))
+            lines.Insert(lines.Count - 1, change);
         else
-            lines[0] = firstLines;
+            lines[0] = change;
         File.WriteAllLines(bad, lines);
 
         GameRun run = GameProcess.Run("--headless", "--replay", bad, "--data-dir", temp["play"]);
@@ -191,6 +206,25 @@ public sealed partial class ReplayTests
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains(expected, Assert.Single(run.StderrLines));
         Assert.DoesNotContain("state hash", run.Stdout);
+    }
+
+    [Fact]
+    public void AReplayFromAnotherBuild_OfTheSameSimulationVersion_PlaysAndIsChecked()
+    {
+        // kept runs outlive updates that leave the simulation alone
+        using var temp = new TempFolder();
+        string good = temp["good.replay"];
+        GameRun recorded = GameProcess.Run("--headless", "--level", "2", "--frames", "60", "--record", good,
+            "--data-dir", temp["rec"]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        string[] lines = File.ReadAllLines(good);
+        lines[1] = "version 0.0.1/000000000000";
+        File.WriteAllLines(good, lines);
+
+        GameRun replayed = GameProcess.Run("--headless", "--replay", good, "--data-dir", temp["play"]);
+
+        Assert.True(replayed.ExitCode == 0, replayed.ToString());
+        Assert.Contains("replay: the state matches the recording", replayed.Stdout);
     }
 
     [Fact]

@@ -15,13 +15,19 @@ internal static class CrashLog
     /// <summary>The run's recording, if it makes one: closed with a fault end so its replay is whole.</summary>
     public static ReplayWriter? Recording { get; set; }
 
+    /// <summary>The session's kept runs: the one being recorded is closed with a fault end and named.</summary>
+    public static RunKeeper? Runs { get; set; }
+
     public static void Fatal(Exception? fault)
     {
         Recording?.FinishOnFault();
         Recording?.Dispose();
+        string? kept = Runs?.Fault();
         string what = fault is null
             ? "zembrak stopped"
             : $"zembrak stopped: {fault.GetType().Name}: {fault.Message.ReplaceLineEndings(" ")}";
+        if (kept is not null)
+            what += $"; the run's replay: '{kept}'";
         if (Current is not FileLog log)
         {
             Console.Error.WriteLine(what);

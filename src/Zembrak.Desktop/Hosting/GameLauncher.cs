@@ -6,6 +6,7 @@ using Zembrak.Game;
 using Zembrak.Game.Autoplay;
 using Zembrak.Game.Data;
 using Zembrak.Game.Dogfight;
+using Zembrak.Game.Replays;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
@@ -157,7 +158,8 @@ internal static class GameLauncher
         {
             try
             {
-                replay = ReplayFile.Load(replayPath, GameVersion.Stamp(contentFolder), options.ReplayAnyBuild);
+                replay = ReplayFile.Load(replayPath, GameVersion.Stamp(contentFolder), options.ReplayAnyBuild,
+                    SimulationVersion.Current);
             }
             catch (ReplayException e)
             {
@@ -192,8 +194,18 @@ internal static class GameLauncher
         // the one run of this process: its ad orchestrator and mouse lock are the process-wide ones the window reads
         ProcessWide.Claim(session);
         session.Provide(preferences);
-        using LocalAdNetwork? local = windowed ? ProvideLocalAds(session, settings.AdLayer, seed) : null;
-        if (!windowed)
+        // the window's ad layer runs on the frames' own clock, so its ads fall on the same frames in a replay; a
+        // replay plays with the ad layer its run had
+        bool localAds = replay is null ? windowed : replay.Header.Ads == "local";
+        FrameClock? adClock = localAds ? new FrameClock() : null;
+        using LocalAdNetwork? local = adClock is not null ? ProvideLocalAds(session, settings.AdLayer, seed, adClock) : null;
+        if (replay?.Header.Start is RunStart begun)
+            adClock?.Set(begun.AdClock);
+        // the pilot and the tours have no hand to close a full-screen ad: it goes at once, and so in their replays
+        bool driven = options.Autoplay || options.SoakMinutes is not null || options.MonkeyPresses is not null;
+        bool adsSkipped = replay is null ? localAds && driven : replay.Header.Ads == "skipped";
+        string? adsLine = !localAds ? null : adsSkipped ? "skipped" : "local";
+        if (!localAds)
         {
             // without a window nobody watches, and a run must come out the same every time: ads load and play
             // through at once, in game frames rather than on the ad layer's real-time timers
@@ -202,8 +214,16 @@ internal static class GameLauncher
             session.Provide<IVideoAdNetwork>(manual);
         }
 
+        // every level and arena run is kept for its replay, unless this run is a replay, a benchmark or a developer's
+        // (the benchmark measures the game with the keeper when ZEMBRAK_BENCH_KEEP_RUNS=1, for its cost)
+        bool benchKeeps = options.Bench && Environment.GetEnvironmentVariable("ZEMBRAK_BENCH_KEEP_RUNS") == "1";
+        RunKeeper? runs = replay is null && (!options.Bench || benchKeeps) && options.TestScene is null
+            ? KeepRuns(session, dataFolder, contentFolder, seed, preferences, log, () => adClock?.Seconds ?? 0.0, adsLine) : null;
+
+        FaultDrill.Install(session, Environment.GetEnvironmentVariable(FaultDrill.Variable));
+
         // a run that is to be repeated solves its contacts in a fixed order (the benchmark measures the usual one)
-        if (replay is not null || options.Record is not null || options.Autoplay || touring
+        if (replay is not null || options.Record is not null || options.Autoplay || touring || runs is not null
             || (options.Seed is not null && !options.Bench))
         {
             PhysicsSettings physics = session.Get<PhysicsSettings>() ?? new PhysicsSettings();
@@ -241,6 +261,8 @@ internal static class GameLauncher
                 log.Error($"replay file '{options.Replay}' starts in the scene '{firstScene}', which this game does not have");
                 return ExitCodes.Failed;
             }
+            // a kept run began inside a session: this one starts where that one stood
+            replay?.Header.Start?.Begin(session, seed);
         }
         catch (GameDataException e)
         {
@@ -267,8 +289,10 @@ internal static class GameLauncher
             {
                 Difficulty played = DifficultyChoice.Of(session);
                 recorder = new ReplayWriter(recordPath, new ReplayHeader(GameVersion.Stamp(contentFolder), seed,
-                    firstScene, ReplayHeader.Snapshot(session.Store))
+                    firstScene, ReplayHeader.Snapshot(session.Store, RunWatch.AlsoRead))
                 {
+                    Simulation = SimulationVersion.Current,
+                    Ads = adsLine,
                     Mapping = InputMapper.Choices(preferences.Controls),
                     Difficulty = played == Difficulty.Classic ? null : played.Key(),
                 });
@@ -304,11 +328,16 @@ internal static class GameLauncher
                 device.ScreenSize = screen;
                 device.Acceleration = tilt;
             }) : tour ?? (IInputDriver?)pilot,
+            FirstSceneInFrame = replay?.Header.Start?.InFrame == true,
             Recorder = recorder,
+            Runs = runs,
+            AdClock = adClock,
+            SkipAds = adsSkipped,
             // a soak runs some hundred times faster than real time headless: this much is a stalled one
             WallLimit = options.SoakMinutes is double soak ? TimeSpan.FromMinutes(5.0 + soak / 4.0) : null,
             Replaying = replay,
-            ReplayOtherBuild = replay is not null && replay.Header.Version != GameVersion.Stamp(contentFolder),
+            ReplayOtherBuild = replay is not null && ReplayFile.OtherSimulation(replay.Header.Simulation,
+                replay.Header.Version, GameVersion.Stamp(contentFolder), SimulationVersion.Current) is not null,
             Trace = trace,
             Outcome = tour is not null ? () => TourOutcome(tour, recorder, log)
                 : pilot is null ? null : () => pilot.Succeeded ? ExitCodes.Ok : ExitCodes.Failed,
@@ -319,8 +348,31 @@ internal static class GameLauncher
                 Early = early,
             }.Run(firstScene);
         return options.Bench
-            ? HeadlessBench.Run(session, firstScene, options)
+            ? HeadlessBench.Run(session, firstScene, options, drivers)
             : HeadlessRunner.Run(session, firstScene, options, drivers);
+    }
+
+    private static RunKeeper KeepRuns(GameSession session, string dataFolder, string contentFolder, int seed,
+                                      PreferenceStore preferences, ILog log, Func<double> adClock, string? ads)
+    {
+        string version = GameVersion.Stamp(contentFolder);
+        var shelf = new ReplayShelf(Path.Combine(dataFolder, "replays"), version, SimulationVersion.Current);
+        session.Provide(shelf);
+        var keeper = new RunKeeper(shelf, log, () =>
+        {
+            Difficulty played = DifficultyChoice.Of(session);
+            return new ReplayHeader(version, seed, "", new Dictionary<string, int>())
+            {
+                Simulation = SimulationVersion.Current,
+                Ads = ads,
+                Mapping = InputMapper.Choices(preferences.Controls),
+                Difficulty = played == Difficulty.Classic ? null : played.Key(),
+            };
+        }, adClock);
+        // first of the scene-building hooks, so a run starts from the session as it stood before any of them
+        keeper.Attach(session);
+        CrashLog.Runs = keeper;
+        return keeper;
     }
 
     /// <summary>Where the game keeps a replay it writes unasked: replays/ in the data folder, made 0700.</summary>
@@ -381,7 +433,7 @@ internal static class GameLauncher
         || options.Bench || options.SoakMinutes is not null || options.MonkeyPresses is not null
         || options.TestScene is not null;
 
-    private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed)
+    private static LocalAdNetwork ProvideLocalAds(GameSession session, AdLayerSettings layer, int? seed, TimeProvider clock)
     {
         var ads = new LocalAdNetwork(session, new LocalAdOptions
         {
@@ -389,7 +441,7 @@ internal static class GameLauncher
             FailureRate = layer.FailureRate,
             VideoSeconds = layer.VideoSeconds,
             Seed = seed ?? Environment.TickCount,
-        }, TimeProvider.System);
+        }, clock);
         session.Provide<IAdNetwork>(ads);
         session.Provide<IVideoAdNetwork>(ads);
         session.Provide(ads.Screen);

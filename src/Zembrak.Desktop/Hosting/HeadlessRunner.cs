@@ -18,11 +18,16 @@ internal static class HeadlessRunner
         FaultReporter faults = session.Faults;
         ScriptedStartDriver? begin = options.Begin ? new ScriptedStartDriver() : null;
         using var audio = new AudioPlayer(session.Log, deviceWanted: false);
-        session.Scenes.LoadNow(firstScene);
+        if (drivers.FirstSceneInFrame)
+            session.Scenes.Load(firstScene);
+        else
+            session.Scenes.LoadNow(firstScene);
 
         Action<float> recordInput = dt =>
         {
             begin?.BeforeFrame(session);
+            // a replay of a run played with the window's ad layer clicks its ads as the player did
+            drivers.AdsBeforeFrame(session);
             drivers.Record(session, dt);
         };
         var wall = Stopwatch.StartNew();

@@ -136,7 +136,7 @@ internal sealed class Presenter : IDisposable
         {
             if (scaling)
                 scale.End(screen);
-            scene?.EndDrawnPoses();
+            scene?.EndDrawnPoses(exactly: true);
             LastWorldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         if (scene is null)

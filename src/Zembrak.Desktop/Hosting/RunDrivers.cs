@@ -3,6 +3,7 @@ using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
 using Zembrak.Platform.Replay;
 using Zembrak.Platform.Runtime;
+using Zembrak.Platform.Services;
 
 namespace Zembrak.Desktop.Hosting;
 
@@ -23,7 +24,34 @@ internal sealed class RunDrivers : IDisposable
     /// <summary>Feeds the input instead of the devices; null: the devices (or nothing, headless) do.</summary>
     public IInputDriver? Input { get; init; }
 
+    /// <summary>The first scene is built by the first frame's switch, as in the recorded session (a kept run
+    /// begun from the menu), not before it.</summary>
+    public bool FirstSceneInFrame { get; init; }
+
     public ReplayWriter? Recorder { get; init; }
+
+    /// <summary>The local ad layer's clock, moved on by each frame's raw seconds before it runs.</summary>
+    public FrameClock? AdClock { get; init; }
+
+    /// <summary>Full-screen ads are skipped at once (the pilot has no hand to close one, nor a replay of its run)
+    /// rather than closed by a press of their button.</summary>
+    public bool SkipAds { get; init; }
+
+    /// <summary>Before the frame's input is recorded: a full-screen ad takes the frame's keys and presses, or goes.
+    /// </summary>
+    public void AdsBeforeFrame(GameSession session)
+    {
+        if (session.Get<AdScreen>() is not AdScreen ads)
+            return;
+        if (SkipAds)
+            ads.SkipAtOnce();
+        else
+            ads.TakeInput();
+    }
+
+    /// <summary>Keeps every level and arena run in replays/; null: this run keeps none (a replay, a benchmark).
+    /// </summary>
+    public RunKeeper? Runs { get; init; }
 
     /// <summary>Real time the headless run may take before it stops and fails; null: no limit.</summary>
     public TimeSpan? WallLimit { get; init; }
@@ -50,18 +78,25 @@ internal sealed class RunDrivers : IDisposable
     /// <summary>Writes the input the session holds now, just before a frame of <paramref name="dt"/> runs.</summary>
     public void Record(GameSession session, float dt)
     {
-        if (Recorder is null)
+        AdClock?.Advance(dt);
+        if (Recorder is null && Runs is null)
             return;
         frame.Capture(session, dt);
-        Recorder.Write(frame);
+        Recorder?.Write(frame);
+        Runs?.BeforeFrame(frame);
     }
 
     /// <summary>After each frame the session ran.</summary>
-    public void AfterFrame(GameSession session) => Trace?.Write(session);
+    public void AfterFrame(GameSession session)
+    {
+        Trace?.Write(session);
+        Runs?.AfterFrame(session);
+    }
 
     /// <summary>Prints the state hash, closes the recording, checks a replay; the run's exit code.</summary>
     public int Finish(GameSession session)
     {
+        Runs?.Finish(session);
         ulong hash = StateHash.Of(session);
         string text = StateHash.Format(hash);
         log.Result(string.Create(CultureInfo.InvariantCulture,
@@ -96,6 +131,17 @@ internal sealed class RunDrivers : IDisposable
                     $"replay: the recording ends after frame {Replaying.Frames.Count} without its end state (cut short, or the recorded run never finished); played to there, nothing to compare"));
                 code = ExitCodes.Failed;
             }
+            else if (recorded == hash && Replaying.Fault is string met)
+            {
+                // the recorded run met a fault and went on: its replay should meet the same one
+                if (session.Faults.First == met)
+                    log.Result($"replay: the fault is reproduced ({met}) and the state matches the recording ({text})");
+                else
+                {
+                    log.Error($"replay: the recorded run met a fault ({met}); this one met {session.Faults.First ?? "none"}");
+                    code = ExitCodes.Failed;
+                }
+            }
             else if (recorded == hash)
             {
                 log.Result($"replay: the state matches the recording ({text})");
@@ -121,6 +167,8 @@ internal sealed class RunDrivers : IDisposable
         // a run that never reached Finish is stopping on a fault: its replay says so, and is whole to there
         if (Recorder is not null && !Recorder.Finished)
             Recorder.FinishOnFault();
+        if (Runs?.Fault() is string kept)
+            log.Error($"the run's replay is kept for the fault: replay it with --replay '{kept}'");
         Recorder?.Dispose();
         Trace?.Dispose();
     }

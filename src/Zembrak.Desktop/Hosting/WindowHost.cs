@@ -11,7 +11,6 @@ using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
-using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
 
@@ -74,7 +73,9 @@ internal sealed class WindowHost
     {
         // the first scene is built on another core while this thread opens the window and uploads the sprites: a
         // level's build takes as long as both; nothing else touches the session until it is done
-        Task building = Task.Run(() => session.Scenes.LoadNow(firstScene));
+        Task building = drivers.FirstSceneInFrame
+            ? Task.FromResult(session.Scenes.Load(firstScene))
+            : Task.Run(() => session.Scenes.LoadNow(firstScene));
         try
         {
             return Run(building);
@@ -122,7 +123,7 @@ internal sealed class WindowHost
             if (options.Fullscreen)
                 Raylib.ToggleBorderlessWindowed();
             return options.Bench
-                ? Bench.WindowBench.Run(session, device, options, building, renderer, Early, renderScale)
+                ? Bench.WindowBench.Run(session, device, options, building, renderer, Early, renderScale, drivers)
                 : Loop(building);
         }
         finally
@@ -352,7 +353,8 @@ internal sealed class WindowHost
                     return screen;
                 }
                 dt = next;
-                CloseAdsForDriver();
+                // a replay clicks the ads as the player did; the pilot has no hand to close one
+                drivers.AdsBeforeFrame(session);
                 drivers.Record(session, dt);
                 session.Loop.RunFrame(dt);
                 drivers.AfterFrame(session);
@@ -366,8 +368,10 @@ internal sealed class WindowHost
             bool pauseOnReturn = hold.Returned && session.Clock.TimeScale > 0f;
             if (pauseOnReturn)
                 session.Input.SetKey(GameKey.PauseOnly, true);
+            // a full-screen ad takes every click and key (the canvas sees none meanwhile): before the recording, so
+            // a replay sees what the frame saw
+            drivers.AdsBeforeFrame(session);
             drivers.Record(session, dt);
-            ClickAds(screen);
             session.Loop.RunFrame(dt);
             drivers.AfterFrame(session);
             if (pauseOnReturn)
@@ -394,27 +398,6 @@ internal sealed class WindowHost
             return;
         cursor = wanted;
         Raylib.SetMouseCursor(wanted);
-    }
-
-    // a replay or the pilot has no hand to close a full-screen ad: it goes at once, unwatched
-    private void CloseAdsForDriver()
-    {
-        if (session.Get<AdScreen>()?.FullScreen is FullScreenAd ad)
-        {
-            ad.Skip();
-            ad.Close();
-        }
-    }
-
-    // a full-screen ad takes every click (the canvas sees none meanwhile); its button closes or skips it
-    private void ClickAds(Vector2 screen)
-    {
-        if (session.Get<AdScreen>() is not AdScreen ads || ads.FullScreen is null)
-            return;
-        // the game's keys do not reach the screens under it either (Esc would close the quit dialog)
-        session.Input.DropKeys();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            ads.Click(Raylib.GetMousePosition(), screen, UiSystem.ScaleFor(screen));
     }
 
     // a vibration jolts the camera for a moment, fading out

@@ -157,6 +157,51 @@ public sealed class TouchControls
     public void EndFrame() => keysPressed.Clear();
 
     /// <summary>Lets go of everything, e.g. when the window loses focus or a scene changes.</summary>
+    /// <summary>The named buttons that were down on the last latch, one bit each in the order given.</summary>
+    public int WereDown(string[] names)
+    {
+        int mask = 0;
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (buttons.TryGetValue(names[i], out ButtonState? b) && b.WasDown)
+                mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>The keys pressed this frame, one bit each in the order given.</summary>
+    public int PressedKeys(GameKey[] keys)
+    {
+        int mask = 0;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (keysPressed.Contains(keys[i]))
+                mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>Sets what the edges of the next latch are measured against, and the keys pressed this frame, as
+    /// another session had them (a kept run's first frame).</summary>
+    public void Prime(string[] names, int wereDown, GameKey[] keys, int pressed)
+    {
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (!buttons.TryGetValue(names[i], out ButtonState? b))
+            {
+                b = new ButtonState();
+                buttons[names[i]] = b;
+            }
+            b.WasDown = (wereDown & (1 << i)) != 0;
+        }
+        keysPressed.Clear();
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if ((pressed & (1 << i)) != 0)
+                keysPressed.Add(keys[i]);
+        }
+    }
+
     public void ReleaseAll()
     {
         foreach (string a in axes.Keys.ToArray())

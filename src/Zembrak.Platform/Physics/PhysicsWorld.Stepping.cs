@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    public void EndRender()
+    public void EndRender(bool exactly = false)
     {
         for (int i = 0; i < renderSaved.Count; i++)
         {
@@ -81,8 +81,13 @@ public sealed partial class PhysicsWorld
             // that as a teleport
             if (b.Frame.Version != drawn)
                 continue;
-            b.Frame.LocalPosition = position;
-            b.Frame.LocalRotation = rotation;
+            if (exactly)
+                b.Frame.RestoreLocal(position, rotation);
+            else
+            {
+                b.Frame.LocalPosition = position;
+                b.Frame.LocalRotation = rotation;
+            }
             // the frame moved back to where the step left it: that is no teleport
             b.PoseStamp = JitterMath.PoseStamp(b.Frame);
         }

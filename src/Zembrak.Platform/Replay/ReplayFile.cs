@@ -30,11 +30,27 @@ public sealed record ReplayHeader(string Version, int Seed, string FirstScene, I
     /// default play reads as before.</summary>
     public string? Difficulty { get; init; }
 
-    /// <summary>The store's values of every key its schema names (the keys the game keeps).</summary>
-    public static Dictionary<string, int> Snapshot(IProgressStore store)
+    /// <summary>The version of what the recording plays back to ("sim N"); null in files from before it, which
+    /// are told apart by <see cref="Version"/> alone.</summary>
+    public int? Simulation { get; init; }
+
+    /// <summary>The ad layer the run played with: "local" for the window's, on the frames' clock, its full-screen
+    /// ads closed by their button; "skipped", the same with each full-screen ad skipped at once (the pilot flew);
+    /// null for the headless one that loads and plays at once.</summary>
+    public string? Ads { get; init; }
+
+    /// <summary>Where the session stood when the run began inside it; null: the run is the session from its start.
+    /// </summary>
+    public RunStart? Start { get; init; }
+
+    /// <summary>The store's values of every key its schema names (the keys the game keeps), and of the
+    /// <paramref name="more"/> keys the game reads in play besides (a best score).</summary>
+    public static Dictionary<string, int> Snapshot(IProgressStore store, IEnumerable<string>? more = null)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (string key in store.Schema.Keys)
+            values[key] = store.GetInt(key);
+        foreach (string key in more ?? [])
             values[key] = store.GetInt(key);
         return values;
     }
@@ -42,19 +58,25 @@ public sealed record ReplayHeader(string Version, int Seed, string FirstScene, I
 
 /// <summary>
 /// Writes a session's input as text, one line per frame, floats as their exact bits, so that the replay feeds the
-/// game the very same numbers. Lines are flushed in batches, so a run that dies keeps nearly all of its frames.
+/// game the very same numbers. Lines reach the disk at least once a second, so a run that dies keeps all but its
+/// last second; a frame's line is made in a buffer of the writer's own, with nothing allocated.
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
-    public const string Magic = "zembrak-replay 2";
+    public const string Magic = "zembrak-replay 3";
+
+    /// <summary>The first line of the files before the simulation version and kept runs; still read.</summary>
+    public const string MagicBefore = "zembrak-replay 2";
 
     /// <summary>How a replay file of any version begins; a file that does not is not replaced by one.</summary>
     public static ReadOnlySpan<byte> FileStart => "zembrak-replay "u8;
-    private const int flush_every = 600;
 
     private readonly StreamWriter writer;
-    private readonly StringBuilder line = new();
+    private readonly object gate = new();
+    private char[] line = new char[512];
+    private int length;
     private int frames;
+    private double unflushed;
 
     public ReplayWriter(string path, ReplayHeader header)
     {
@@ -62,18 +84,37 @@ public sealed class ReplayWriter : IDisposable
         try
         {
             // the folder is not made: a path to a missing one is a typo, refused before the run
-            writer = new StreamWriter(Path, append: false, new UTF8Encoding(false)) { NewLine = "\n" };
+            writer = new StreamWriter(Path, append: false, new UTF8Encoding(false), bufferSize: 16 << 10) { NewLine = "\n" };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ReplayException($"cannot write the replay file '{path}': {e.Message}", e);
         }
+        try
+        {
+            WriteHeader(header);
+        }
+        catch (IOException e)
+        {
+            writer.Dispose();
+            throw new ReplayException($"cannot write the replay file '{path}': {DataFolder.OneLine(e.Message)}", e);
+        }
+    }
+
+    private void WriteHeader(ReplayHeader header)
+    {
         writer.WriteLine(Magic);
         writer.WriteLine("version " + header.Version);
+        if (header.Simulation is int sim)
+            writer.WriteLine("sim " + sim.ToString(CultureInfo.InvariantCulture));
         writer.WriteLine("seed " + header.Seed.ToString(CultureInfo.InvariantCulture));
         writer.WriteLine("scene " + header.FirstScene);
         if (header.Difficulty is string difficulty)
             writer.WriteLine("difficulty " + difficulty);
+        if (header.Ads is string ads)
+            writer.WriteLine("ads " + ads);
+        if (header.Start is RunStart start)
+            writer.WriteLine("start " + start.Line());
         foreach ((string key, int value) in header.Store)
             writer.WriteLine($"store {key} {value.ToString(CultureInfo.InvariantCulture)}");
         foreach ((string choice, string value) in header.Mapping)
@@ -83,6 +124,7 @@ public sealed class ReplayWriter : IDisposable
             writer.WriteLine($"mapping {choice} {value}");
         }
         writer.WriteLine("frames");
+        writer.Flush();
     }
 
     public string Path { get; }
@@ -96,13 +138,15 @@ public sealed class ReplayWriter : IDisposable
     public void Write(InputFrame f)
     {
         // a fault on another thread may close the file meanwhile; a frame line is never torn by it
-        lock (line)
+        lock (gate)
         {
             if (Problem is not null || Finished)
                 return;
             try
             {
                 WriteLine(f);
+                frames++;
+                FlushWhenDue(f.FrameTime);
             }
             catch (IOException e)
             {
@@ -111,13 +155,48 @@ public sealed class ReplayWriter : IDisposable
         }
     }
 
+    /// <summary>A kill in the frame just written: the theatre's timeline marks it.</summary>
+    public void WriteKill()
+    {
+        lock (gate)
+        {
+            if (Problem is not null || Finished)
+                return;
+            try
+            {
+                length = 0;
+                Append("kill");
+                Int(frames);
+                writer.WriteLine(line.AsSpan(0, length));
+            }
+            catch (IOException e)
+            {
+                Stopped(e);
+            }
+        }
+    }
+
+    // the frames' own real seconds tell when a second has passed: no clock of the writer's own
+    private void FlushWhenDue(float frameSeconds)
+    {
+        unflushed += Math.Max(0f, frameSeconds);
+        if (unflushed < FlushSeconds)
+            return;
+        unflushed = 0;
+        writer.Flush();
+    }
+
+    /// <summary>Lines reach the file at least once in this many seconds of frames (a killed process loses at most
+    /// this much).</summary>
+    public const double FlushSeconds = 1.0;
+
     private void Stopped(IOException e) =>
         Problem = string.Create(CultureInfo.InvariantCulture,
             $"the recording to '{Path}' stopped after frame {frames}: {DataFolder.OneLine(e.Message)}");
 
     private void WriteLine(InputFrame f)
     {
-        line.Clear();
+        length = 0;
         Bits(f.FrameTime);
         Bits(f.Screen.X);
         Bits(f.Screen.Y);
@@ -141,17 +220,21 @@ public sealed class ReplayWriter : IDisposable
             Bits(t.Delta.Y);
             Int((int)t.Phase);
         }
-        writer.WriteLine(line);
-        if (++frames % flush_every == 0)
-            writer.Flush();
+        writer.WriteLine(line.AsSpan(0, length));
     }
 
     /// <summary>Closes the file with the state hash the run ended on, so a replay can say whether it matched.</summary>
-    public void Finish(ulong stateHash) => End("end " + StateHash.Format(stateHash));
+    public void Finish(ulong stateHash) => End("end " + StateHash.Format(stateHash), null, null);
+
+    /// <summary>Closes a kept run's file with what the run was (its summary line) and its end state;
+    /// <paramref name="fault"/>: a fault the game contained during the run, in one line; its replay should meet it
+    /// again.</summary>
+    public void Finish(ulong stateHash, RunSummary summary, string? fault = null) =>
+        End("end " + StateHash.Format(stateHash), summary, fault);
 
     /// <summary>Closes the file of a run that stops on a fault: the frames up to it are whole, and replaying them
     /// should come to the same fault.</summary>
-    public void FinishOnFault() => End(FaultEnd);
+    public void FinishOnFault(RunSummary? summary = null) => End(FaultEnd, summary, null);
 
     /// <summary>Whether the end line is written.</summary>
     public bool Finished { get; private set; }
@@ -159,9 +242,9 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>The last line of a recording whose run stopped on a fault.</summary>
     public const string FaultEnd = "end fault";
 
-    private void End(string last)
+    private void End(string last, RunSummary? summary, string? fault)
     {
-        lock (line)
+        lock (gate)
         {
             if (Finished)
                 return;
@@ -170,6 +253,10 @@ public sealed class ReplayWriter : IDisposable
                 return;
             try
             {
+                if (summary is not null)
+                    writer.WriteLine(summary.Line());
+                if (fault is not null)
+                    writer.WriteLine("fault " + fault.ReplaceLineEndings(" "));
                 writer.WriteLine(last);
                 writer.Flush();
             }
@@ -182,7 +269,7 @@ public sealed class ReplayWriter : IDisposable
 
     public void Dispose()
     {
-        lock (line)
+        lock (gate)
         {
             try
             {
@@ -195,30 +282,83 @@ public sealed class ReplayWriter : IDisposable
         }
     }
 
+    private void Room(int more)
+    {
+        if (length + more > line.Length)
+            Array.Resize(ref line, Math.Max(line.Length * 2, length + more));
+    }
+
+    private void Append(string s)
+    {
+        Room(s.Length);
+        s.CopyTo(line.AsSpan(length));
+        length += s.Length;
+    }
+
     private void Bits(float v)
     {
-        if (line.Length > 0)
-            line.Append(' ');
-        line.Append(BitConverter.SingleToInt32Bits(v).ToString("x", CultureInfo.InvariantCulture));
+        Room(9);
+        if (length > 0)
+            line[length++] = ' ';
+        BitConverter.SingleToInt32Bits(v).TryFormat(line.AsSpan(length), out int written, "x", CultureInfo.InvariantCulture);
+        length += written;
     }
 
     private void Int(int v)
     {
-        line.Append(' ');
-        line.Append(v.ToString(CultureInfo.InvariantCulture));
+        Room(12);
+        line[length++] = ' ';
+        v.TryFormat(line.AsSpan(length), out int written, default, CultureInfo.InvariantCulture);
+        length += written;
     }
+}
+
+/// <summary>
+/// What a kept run was, in its file's last lines: its level (or the arena), car, outcome, kills and score, as
+/// words and numbers with no spaces in them.
+/// </summary>
+public sealed record RunSummary(string What, int Car, string Outcome, int Kills, int Score)
+{
+    public string Line() => string.Create(CultureInfo.InvariantCulture,
+        $"run {Word(What)} {Car} {Word(Outcome)} {Kills} {Score}");
+
+    public static RunSummary? Parse(string line)
+    {
+        string[] p = line.Split(' ');
+        if (p.Length != 6 || p[0] != "run"
+            || !int.TryParse(p[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int car)
+            || !int.TryParse(p[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int kills)
+            || !int.TryParse(p[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out int score)
+            || p[1].Length is 0 or > 32 || p[3].Length is 0 or > 32)
+            return null;
+        return new RunSummary(p[1], car, p[3], kills, score);
+    }
+
+    private static string Word(string s) => s.Length == 0 ? "-" : s.Replace(' ', '-');
 }
 
 /// <summary>A replay file read whole: its header, its frames and, if the run finished, the hash it ended on.</summary>
 public sealed class ReplayFile
 {
-    private ReplayFile(ReplayHeader header, List<InputFrame> frames, ulong? endHash, bool endedOnFault)
+    private ReplayFile(ReplayHeader header, List<InputFrame> frames, ulong? endHash, bool endedOnFault,
+                       List<int> kills, RunSummary? summary)
     {
         Header = header;
         Frames = frames;
         EndHash = endHash;
         EndedOnFault = endedOnFault;
+        Kills = kills;
+        Summary = summary;
     }
+
+    /// <summary>The frames (counted from 1) at whose end a kill was made, for a kept run's timeline.</summary>
+    public IReadOnlyList<int> Kills { get; }
+
+    /// <summary>The fault the recorded run met and went on after, in one line; null when it met none.</summary>
+    public string? Fault { get; private init; }
+
+    /// <summary>What a kept run was; null for a plain recording.</summary>
+    public RunSummary? Summary { get; }
 
     /// <summary>The recorded run stopped on a fault after its last frame (its file is whole, with no end state).</summary>
     public bool EndedOnFault { get; }
@@ -229,10 +369,11 @@ public sealed class ReplayFile
 
     public ulong? EndHash { get; }
 
-    /// <summary>Reads and checks a replay; refuses one made by another version of the game unless
-    /// <paramref name="anyVersion"/> (a developer replaying old input on a new build to compare what it plays).
+    /// <summary>Reads and checks a replay; refuses one made for another simulation version (or, a file from before
+    /// those, by another build) unless <paramref name="anyVersion"/> (a developer replaying old input on a new build
+    /// to compare what it plays).
     /// </summary>
-    public static ReplayFile Load(string path, string currentVersion, bool anyVersion = false)
+    public static ReplayFile Load(string path, string currentVersion, bool anyVersion = false, int? simulation = null)
     {
         List<string> lines;
         bool lastLineWhole;
@@ -244,11 +385,14 @@ public sealed class ReplayFile
         {
             throw new ReplayException($"cannot read the replay file '{path}': {DataFolder.OneLine(e.Message)}", e);
         }
-        if (lines.Count == 0 || lines[0] != ReplayWriter.Magic)
+        if (lines.Count == 0 || lines[0] is not (ReplayWriter.Magic or ReplayWriter.MagicBefore))
             throw new ReplayException($"'{path}' is not a Zembrak replay file");
         string version = "", scene = "";
         string? difficulty = null;
         int seed = 0;
+        int? sim = null;
+        string? ads = null;
+        RunStart? start = null;
         var store = new Dictionary<string, int>(StringComparer.Ordinal);
         var mapping = new Dictionary<string, string>(StringComparer.Ordinal);
         int at = 1;
@@ -270,6 +414,15 @@ public sealed class ReplayFile
                 case "difficulty" when parts.Length == 2:
                     difficulty = parts[1];
                     break;
+                case "ads" when parts.Length == 2 && parts[1] is "local" or "skipped":
+                    ads = parts[1];
+                    break;
+                case "sim" when parts.Length == 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n):
+                    sim = n;
+                    break;
+                case "start" when RunStart.Parse(l["start ".Length..]) is RunStart s:
+                    start = s;
+                    break;
                 case "store" when parts.Length == 3 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v):
                     store[parts[1]] = v;
                     break;
@@ -280,17 +433,34 @@ public sealed class ReplayFile
                     throw new ReplayException($"replay file '{path}', line {at + 1}: cannot read '{Shorten(l)}'");
             }
         }
-        if (version != currentVersion && !anyVersion)
-            throw new ReplayException(
-                $"replay file '{path}' was recorded by another version of the game ({version}); this is {currentVersion}: not replayed");
+        if (!anyVersion && OtherSimulation(sim, version, currentVersion, simulation) is string other)
+            throw new ReplayException($"replay file '{path}' {other}: not replayed");
         if (scene.Length == 0 || at >= lines.Count)
             throw new ReplayException($"replay file '{path}' has no first scene or no frames");
         var frames = new List<InputFrame>(lines.Count - at);
         ulong? end = null;
         bool fault = false;
+        var kills = new List<int>();
+        RunSummary? summary = null;
+        string? faultLine = null;
         for (at++; at < lines.Count; at++)
         {
             string l = lines[at];
+            if (l.StartsWith("kill ", StringComparison.Ordinal))
+            {
+                kills.Add(frames.Count);
+                continue;
+            }
+            if (l.StartsWith("fault ", StringComparison.Ordinal))
+            {
+                faultLine = l["fault ".Length..];
+                continue;
+            }
+            if (l.StartsWith("run ", StringComparison.Ordinal))
+            {
+                summary = RunSummary.Parse(l) ?? throw new ReplayException($"replay file '{path}', line {at + 1}: cannot read the run's summary");
+                continue;
+            }
             if (l == ReplayWriter.FaultEnd)
             {
                 fault = true;
@@ -309,8 +479,21 @@ public sealed class ReplayFile
                 break;
             frames.Add(frame ?? throw new ReplayException($"replay file '{path}', line {at + 1}: not a frame"));
         }
-        return new ReplayFile(new ReplayHeader(version, seed, scene, store) { Mapping = mapping, Difficulty = difficulty },
-            frames, end, fault);
+        return new ReplayFile(new ReplayHeader(version, seed, scene, store)
+        {
+            Mapping = mapping, Difficulty = difficulty, Simulation = sim, Start = start, Ads = ads,
+        }, frames, end, fault, kills, summary) { Fault = faultLine };
+    }
+
+    /// <summary>Why a file cannot be played by this game, as the end of a sentence about it; null when it can: the
+    /// same simulation version, or for a file from before those, the same build.</summary>
+    public static string? OtherSimulation(int? recorded, string recordedVersion, string currentVersion, int? simulation)
+    {
+        if (recorded is int r && simulation is int now)
+            return r == now ? null : string.Create(CultureInfo.InvariantCulture,
+                $"was recorded for simulation version {r}; this game plays version {now}");
+        return recordedVersion == currentVersion ? null
+            : $"was recorded by another version of the game ({recordedVersion}); this is {currentVersion}";
     }
 
     /// <summary>Larger replay files are refused unread (about two hours of play at 60 frames a second).</summary>

@@ -17,6 +17,9 @@ public sealed class ReplayPlayer(ReplayFile file, Action<Vector2, Vector3> setDe
             return null;
         InputFrame f = file.Frames[next++];
         f.Apply(session, setDevice);
+        // a run begun inside a session: its first frame's edges are measured against what that session held
+        if (next == 1 && file.Header.Start is { InFrame: true } start)
+            start.Prime(session);
         return f.FrameTime;
     }
 }

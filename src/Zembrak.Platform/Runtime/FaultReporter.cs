@@ -27,11 +27,20 @@ public sealed class FaultReporter
     /// <summary>Every fault reported, repeats included.</summary>
     public int Count { get; private set; }
 
+    /// <summary>The first fault told, in one line; null while none was.</summary>
+    public string? First { get; private set; }
+
+    /// <summary>The latest fault told, in one line ("source failed: Kind: message"); null while none was.</summary>
+    public string? Last { get; private set; }
+
     /// <summary>Tells <paramref name="e"/>, thrown by <paramref name="source"/> ("host frame", "FollowCamera on
     /// 'Main camera' in its frame hook").</summary>
+
     public void Report(string source, Exception e)
     {
         Count++;
+        Last = DataLine($"{source} failed: {e.GetType().Name}: {e.Message}");
+        First ??= Last;
         string key = $"{source}|{e.GetType().FullName}|{e.Message}";
         if (seen.TryGetValue(key, out int repeats))
         {
@@ -47,4 +56,6 @@ public sealed class FaultReporter
         log.Error($"{source} failed: {e.GetType().Name}: {e.Message}");
         log.Detail(e.ToString());
     }
+
+    private static string DataLine(string s) => s.ReplaceLineEndings(" ");
 }

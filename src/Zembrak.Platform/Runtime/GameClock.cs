@@ -56,6 +56,17 @@ public sealed class GameClock
 
     public bool HasReachedReal(double moment) => RealTime + Tolerance >= moment;
 
+    /// <summary>Sets the clock to where another session's stood between two frames (a kept run's start).</summary>
+    public void Resume(long frame, double time, double realTime, float stepRemainder, float scale, bool suspended)
+    {
+        Frame = frame;
+        Time = time;
+        RealTime = realTime;
+        StepRemainder = stepRemainder;
+        TimeScale = scale;
+        Suspended = suspended;
+    }
+
     /// <summary>Begins a frame and returns how many physics steps it runs.</summary>
     public int BeginFrame(float realSeconds)
     {

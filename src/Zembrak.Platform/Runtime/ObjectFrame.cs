@@ -39,6 +39,15 @@ public sealed class ObjectFrame
         set { localRotation = Quaternion.Normalize(value); Version++; }
     }
 
+    /// <summary>Puts back a local pose read from this frame, bit for bit (the rotation is not normalised again,
+    /// which would move its last bits).</summary>
+    internal void RestoreLocal(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        Version++;
+    }
+
     public Vector3 LocalScale
     {
         get => localScale;

@@ -26,10 +26,41 @@ public sealed class SeededRandom : IRandomSource
 
     public int Seed { get; }
 
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+    /// <summary>Samples drawn from the seed so far: with the seed, where the sequence stands (a kept run starts
+    /// from there).</summary>
+    public long Draws { get; private set; }
 
-    public float Range(float a, float b) => a + (b - a) * (float)random.NextDouble();
+    /// <summary>A source at the point another one stood: its seed, then <paramref name="draws"/> samples on.</summary>
+    public static SeededRandom At(int seed, long draws)
+    {
+        var r = new SeededRandom(seed);
+        for (long i = 0; i < draws; i++)
+            r.random.NextDouble();
+        r.Draws = draws;
+        return r;
+    }
 
-    public float Value => (float)random.NextDouble();
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive)
+            return minInclusive;
+        // a range wider than int.MaxValue takes two samples
+        Draws += (long)maxExclusive - minInclusive > int.MaxValue ? 2 : 1;
+        return random.Next(minInclusive, maxExclusive);
+    }
+
+    public float Range(float a, float b)
+    {
+        Draws++;
+        return a + (b - a) * (float)random.NextDouble();
+    }
+
+    public float Value
+    {
+        get
+        {
+            Draws++;
+            return (float)random.NextDouble();
+        }
+    }
 }

@@ -64,11 +64,13 @@ public sealed partial class Scene
     }
 
     /// <summary>Back to the poses the last step left.</summary>
-    public void EndDrawnPoses()
+    /// <param name="exactly">Bit for bit: the host's drawing, so a frame drawn plays on as one that is not (a window
+    /// run and its headless replay agree); the frame's own GUI pass keeps its normalised restore.</param>
+    public void EndDrawnPoses(bool exactly = false)
     {
         DrawnAlong.End(this);
-        StepInterpolation.EndRender(this);
-        Physics?.EndRender();
+        StepInterpolation.EndRender(this, exactly);
+        Physics?.EndRender(exactly);
     }
 
     internal void RunGuiHooks()

@@ -139,5 +139,7 @@ public interface IScenePhysics : IDisposable
     /// before the last, until <see cref="EndRender"/>.</summary>
     void BeginRender(float alpha);
 
-    void EndRender();
+    /// <param name="exactly">Put the poses back bit for bit (the host's drawing, which must not move the
+    /// simulation); otherwise as the frame's own GUI pass always has, the rotation normalised again.</param>
+    void EndRender(bool exactly = false);
 }

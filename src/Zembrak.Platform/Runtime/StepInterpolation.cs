@@ -83,7 +83,7 @@ public sealed class StepInterpolation : Component, IIndexedComponent
         }
     }
 
-    public static void EndRender(Scene scene)
+    public static void EndRender(Scene scene, bool exactly = false)
     {
         IReadOnlyList<StepInterpolation> all = scene.Indexed<StepInterpolation>();
         for (int i = 0; i < all.Count; i++)
@@ -95,6 +95,11 @@ public sealed class StepInterpolation : Component, IIndexedComponent
             // put somewhere by hand meanwhile: it stays there
             if (s.Frame.Version != s.drawnVersion)
                 continue;
+            if (exactly)
+            {
+                s.Frame.RestoreLocal(s.savedPosition, s.savedRotation);
+                continue;
+            }
             s.Frame.LocalPosition = s.savedPosition;
             s.Frame.LocalRotation = s.savedRotation;
         }

@@ -116,6 +116,38 @@ public sealed class AdScreen
         return (new Vector2(screen.X - size.X - 24f * scale, 24f * scale), size);
     }
 
+    private bool pointerWasDown;
+
+    /// <summary>
+    /// The host's input of a frame, before it runs and is recorded: while a full-screen ad is up it takes the keys
+    /// (the screens under it get none) and a press of the session's pointer, so a replay clicks where the player did.
+    /// </summary>
+    public void TakeInput()
+    {
+        bool down = session.Ui.PointerDown;
+        bool pressed = down && !pointerWasDown;
+        pointerWasDown = down;
+        if (FullScreen is null)
+            return;
+        session.Input.DropKeys();
+        if (pressed)
+        {
+            Vector2 screen = session.Device.ScreenSize;
+            Click(session.Ui.PointerPosition, screen, Ui.UiSystem.ScaleFor(screen));
+        }
+    }
+
+    /// <summary>A run with no hand to close a full-screen ad (the pilot, or a replay of its run): it goes at once,
+    /// unwatched.</summary>
+    public void SkipAtOnce()
+    {
+        if (FullScreen is FullScreenAd ad)
+        {
+            ad.Skip();
+            ad.Close();
+        }
+    }
+
     /// <summary>A click of the host at a screen point: the full-screen ad's button takes it. True if an ad is up
     /// (so the click belongs to the ad wherever it landed).</summary>
     public bool Click(Vector2 point, Vector2 screen, float scale)

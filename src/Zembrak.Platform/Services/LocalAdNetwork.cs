@@ -153,6 +153,13 @@ public sealed class LocalAdNetwork : IAdNetwork, IVideoAdNetwork, IDisposable
     /// main thread, but one at a time and in the order raised, so no ad is heard closing before it started.</summary>
     internal void Raise(Action work)
     {
+        // on the frames' clock the network answers at once, on the main thread, so the answer lands on the same
+        // frame in a run and in its replay
+        if (time is FrameClock)
+        {
+            work();
+            return;
+        }
         lock (quiet)
             unheard++;
         raised.Enqueue(work);

@@ -76,6 +76,16 @@ public sealed class UiSystem
     }
 
     /// <summary>Pixels per reference unit: the reference rectangle's fit in the window, keeping its aspect.</summary>
+    /// <summary>Whether the pointer was down on the last frame's pass, and where its press began.</summary>
+    public (bool WasDown, Vector2 PressStart) PointerHistory => (pointerWasDown, pressStart);
+
+    /// <summary>Sets the last frame's pointer as another session had it (a kept run's first frame).</summary>
+    public void PrimePointer(bool wasDown, Vector2 pressedAt)
+    {
+        pointerWasDown = wasDown;
+        pressStart = pressedAt;
+    }
+
     public static float ScaleFor(Vector2 screen) =>
         MathF.Min(Math.Max(screen.X, 1f) / UiCanvas.ReferenceWidth, Math.Max(screen.Y, 1f) / UiCanvas.ReferenceHeight);
 

@@ -22,6 +22,10 @@ public static class GameProcess
 
     public static GameRun Run(params string[] args) => Start(args, window: false, removeDisplay: false);
 
+    /// <summary>A run with these environment variables set besides the test's own.</summary>
+    public static GameRun RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        Start(args, window: false, removeDisplay: false, environment);
+
     public static GameRun RunWithoutDisplay(params string[] args) => Start(args, window: false, removeDisplay: true);
 
     /// <summary>Starts the game without waiting for it, its output unread; the caller ends it.</summary>
@@ -55,7 +59,8 @@ public static class GameProcess
         return run;
     }
 
-    private static GameRun Start(string[] args, bool window, bool removeDisplay)
+    private static GameRun Start(string[] args, bool window, bool removeDisplay,
+                                 IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo
         {
@@ -82,6 +87,8 @@ public static class GameProcess
         info.ArgumentList.Add(GameDll);
         foreach (string a in args)
             info.ArgumentList.Add(a);
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         if (removeDisplay)
         {
             info.Environment.Remove("DISPLAY");

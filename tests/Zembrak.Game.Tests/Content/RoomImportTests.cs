@@ -9,7 +9,7 @@ namespace Zembrak.Game.Tests.Content;
 public sealed partial class RoomImportTests
 {
     private static readonly string[] rules = ["Ai", "Autoplay", "Camera", "Dogfight", "Flight", "Frontend", "Hud",
-        "Level", "Services", "Weapons"];
+        "Level", "Replays", "Services", "Weapons"];
 
     public static TheoryData<string, string[]> Rooms => new()
     {
@@ -18,7 +18,7 @@ public sealed partial class RoomImportTests
         // the rules, each of them: never the builders
         { "Ai", ["Scenes"] }, { "Autoplay", ["Scenes"] }, { "Camera", ["Scenes"] }, { "Dogfight", ["Scenes"] },
         { "Flight", ["Scenes"] }, { "Frontend", ["Scenes"] }, { "Hud", ["Scenes"] }, { "Level", ["Scenes"] },
-        { "Services", ["Scenes"] }, { "Weapons", ["Scenes"] },
+        { "Replays", ["Scenes"] }, { "Services", ["Scenes"] }, { "Weapons", ["Scenes"] },
     };
 
     [Theory]

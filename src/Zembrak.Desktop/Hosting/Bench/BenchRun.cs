@@ -33,10 +33,14 @@ internal sealed class BenchRun
     private readonly int[] longestFrame = new int[kept];
     private const int kept = 5;
 
+    // the run keeper, when it is measured too (ZEMBRAK_BENCH_KEEP_RUNS=1): its work counts as the frame's
+    private readonly RunDrivers? drivers;
+
     private readonly Autopilot pilot;
 
-    public BenchRun(HostOptions options, ILog log)
+    public BenchRun(HostOptions options, ILog log, RunDrivers? drivers = null)
     {
+        this.drivers = drivers;
         Options = options;
         Frames = options.Frames ?? DefaultFrames;
         WarmUp = Math.Min(MaxWarmUpFrames, Frames / 4);
@@ -134,7 +138,9 @@ internal sealed class BenchRun
         long total = GC.GetTotalAllocatedBytes(true);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         simStart = Stopwatch.GetTimestamp();
+        drivers?.Record(session, dt);
         session.Loop.RunFrame(dt);
+        drivers?.AfterFrame(session);
         double ms = Stopwatch.GetElapsedTime(simStart).TotalMilliseconds;
         SimAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         lastFrameBytes = GC.GetTotalAllocatedBytes(true) - total;
@@ -184,7 +190,7 @@ internal sealed class BenchRun
 
     public IEnumerable<string> SimLines()
     {
-        yield return Invariant($"sim per frame: median {Sim.Median:F3} ms, p99 {Sim.P99:F3} ms");
+        yield return Invariant($"sim per frame: median {Sim.Median:F3} ms, p99 {Sim.P99:F3} ms, max {Sim.Max:F3} ms");
         yield return Invariant($"allocated per frame: median {Allocated.Median:F0} B, max {Allocated.Max:F0} B ({Allocated.CountAbove(0):F0} of {Allocated.Count} frames allocated anything)");
     }
 

@@ -6,9 +6,9 @@ namespace Zembrak.Desktop.Hosting.Bench;
 /// <summary>The benchmark without a window: the simulation's time and allocations only.</summary>
 internal static class HeadlessBench
 {
-    public static int Run(GameSession session, string firstScene, HostOptions options)
+    public static int Run(GameSession session, string firstScene, HostOptions options, RunDrivers? drivers = null)
     {
-        var run = new BenchRun(options, session.Log);
+        var run = new BenchRun(options, session.Log, drivers);
         session.Scenes.LoadNow(firstScene);
         for (int frame = 0; frame < run.Frames && !session.Device.QuitRequested; frame++)
         {
@@ -17,6 +17,7 @@ internal static class HeadlessBench
             if (run.Counts(frame))
                 run.Allocated.Add(run.SimAllocated);
         }
+        drivers?.Runs?.Finish(session);
         Print(session, run.Heading(null));
         foreach (string line in run.SimLines())
             Print(session, line);

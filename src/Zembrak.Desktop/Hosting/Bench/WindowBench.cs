@@ -20,10 +20,10 @@ internal static class WindowBench
     private const int bare_warm_up = 60;
 
     public static int Run(GameSession session, DesktopDevice device, HostOptions options, Task building,
-                          string? glRenderer, StartupWork? early, float renderScale)
+                          string? glRenderer, StartupWork? early, float renderScale, RunDrivers? drivers = null)
     {
         ILog log = session.Log;
-        var run = new BenchRun(options, log);
+        var run = new BenchRun(options, log, drivers);
         var recording = new DrawRecording(1);
 
         using var presenter = new Presenter(log, early, renderScale);
@@ -113,6 +113,7 @@ internal static class WindowBench
             $"whole frame to the end of the swap, uncapped: game median {run.Frame.Median:F2} ms ({1000.0 / run.Frame.Median:F0} fps), p95 {run.Frame.P95:F2} ms, p99 {run.Frame.P99:F2} ms, max {run.Frame.Max:F2} ms ({run.Frame.CountAbove(1000.0 / 60.0)} of {run.Frame.Count} over 16.7 ms); bare loop median {bareFrame.Median:F2} ms"));
         foreach (string line in run.FullRunLines())
             HeadlessBench.Print(session, line);
+        drivers?.Runs?.Finish(session);
         return ExitCodes.Ok;
     }
 }
