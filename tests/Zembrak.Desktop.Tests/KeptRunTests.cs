@@ -1,4 +1,10 @@
+using Zembrak.Desktop.Hosting;
+using Zembrak.Desktop.Hosting.Theatre;
 using Zembrak.Desktop.Tests.Support;
+using Zembrak.Game.Replays;
+using Zembrak.Game.Services;
+using Zembrak.Platform.Diagnostics;
+using Zembrak.Platform.Replay;
 
 namespace Zembrak.Desktop.Tests;
 
@@ -27,6 +33,25 @@ public sealed class KeptRunTests
             Assert.True(played.ExitCode == 0, replay + "\n" + played);
             Assert.Contains("replay: the state matches the recording", played.Stdout);
         }
+    }
+
+    [Fact]
+    public void AKeptRun_PlayedThroughTheTheatresOwnPlayer_EndsOnItsRecordedHash()
+    {
+        using var temp = new TempFolder();
+        GameRun soak = GameProcess.Run("--headless", "--soak", "2", "--seed", "6", "--data-dir", temp["data"]);
+        Assert.True(soak.ExitCode == 0, soak.ToString());
+        string replay = Kept(temp["data"]).First(f => f.Contains("-level0", StringComparison.Ordinal));
+        string content = Path.Combine(AppContext.BaseDirectory, "data");
+        ReplayFile file = ReplayFile.Load(replay, GameVersion.Stamp(content), simulation: SimulationVersion.Current);
+
+        using var player = TheatrePlayer.Start(file, content, ZembrakSettings.Defaults, new MemoryLog());
+        while (player.Step())
+        {
+        }
+
+        Assert.Equal(file.Frames.Count, player.Played);
+        Assert.True(player.Matches, $"{StateHash.Format(StateHash.Of(player.Session))} against {StateHash.Format(file.EndHash ?? 0)}");
     }
 
     [Fact]
