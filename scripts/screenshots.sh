@@ -47,12 +47,15 @@
 #   tutorial-step.png       START and the training card's LET'S GO pressed: the first tutorial step, driving
 #   pause.png               Esc in play: the pause panel with the controls table
 #   failure.png             level 2 left standing on the road until its time is up: the failure panel
+#   menu-900x700.png        the main menu on a 900 x 700 screen, its bars at the window's edges, PLAY rung by a key
+#   night-enemies.png       level 10 at night flown by the autoplay pilot (repeatable run): a fighter locked, its
+#                           label readable on the night sky, the others' arrows round the edge
 #   privacy-ads.png, garage-ads.png, level-select-ads.png   the privacy card, the garage and the level selection
 #                           with their banners loaded: the ads stand clear of the panels' text
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|models|entrance|worlds|settings|buttons|screens]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|models|entrance|worlds|settings|buttons|screens|hud]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -643,4 +646,41 @@ wait_for "$events" "Level2Failed"
 wait_for "$log" "screenshot written to"
 cp "$shot" "$out/failure.png"
 echo "wrote docs/screenshots/failure.png"
+fi
+
+# ---- the HUD and menu at other window shapes and at night ----------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = hud ]; then
+# the main menu on a 900 x 700 screen, settled: its bars keep to the window's top and bottom edges; the first arrow
+# key rings PLAY
+screen 900x700
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" >"$work/stdout-menu900" 2>&1 &
+game_pid=$!
+wait_for "$events" "A_007_MainMenuSceneLoaded"
+# the pointer on the window (which gives it the keys), over no button
+xdotool mousemove 450 690
+sleep 4
+hold Down 0.15
+sleep 0.5
+picture menu-900x700.png
+
+# level 10 at night flown by the autoplay pilot on a fixed frame time and seed (the run repeats frame for frame), the
+# missile view off so the view stays with the car: frame 1200 has a fighter locked ahead, its label on the night sky,
+# the others' arrows round the edge and on the radar
+cat >"$work/night.json" <<'JSON'
+{ "adLayer": { "loadSeconds": 0.3, "failureRate": 1 }, "display": { "missileView": "off" } }
+JSON
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --level 10 --begin --autoplay --seed 8 --dt 0.0166 --frames 1200 --data-dir "$work/data" \
+  --settings "$work/night.json" --screenshot "$shot" >"$work/stdout-night" 2>&1 &
+game_pid=$!
+wait "$game_pid" || true
+game_pid=
+wait_for "$log" "screenshot written to"
+cp "$shot" "$out/night-enemies.png"
+echo "wrote docs/screenshots/night-enemies.png"
 fi

@@ -46,6 +46,9 @@ public sealed class EdgeMarkers : Component
     private readonly List<SceneObject> found = new();
     private readonly Dictionary<int, string> distanceTexts = new();
     private GuiStyle? labelStyle;
+    private static readonly GuiStyle tabStyle = GuiStyle.Label with { Background = new Rgba(16, 20, 30, 200) };
+    private readonly Vector4[] tabs = new Vector4[most_keep_outs];
+    private int tabCount;
     private float labelScale;
 
     /// <summary>This pass's keep-out rectangles (left, top, right, bottom), pixels.</summary>
@@ -65,6 +68,7 @@ public sealed class EdgeMarkers : Component
         Vector2 corner = TopLeftKeepOut * scale;
         Vector3 eye = camera.Frame.Position;
         CollectKeepOuts(corner, screen);
+        tabCount = 0;
         for (int t = 0; t < TargetTag.Length; t++)
         {
             int onRadar = radar is null ? -1 : Array.IndexOf(radar.EnemyTag, TargetTag[t]);
@@ -118,7 +122,6 @@ public sealed class EdgeMarkers : Component
             labelStyle = gui.Skin.Label with
             {
                 Bold = true, FontSize = 15f * scale, Align = TextAlign.Center, TextColor = Rgba.White,
-                Background = new Rgba(16, 20, 30, 200),
             };
         }
         float r = at.Degrees * MathX.Deg2Rad;
@@ -127,10 +130,28 @@ public sealed class EdgeMarkers : Component
         // far enough in that the tab's nearest corner clears the arrow whichever way it points
         float reach = half + 0.5f * (MathF.Abs(outward.X) * w + MathF.Abs(outward.Y) * h) + 4f * scale;
         Vector2 c = at.Position - outward * reach;
+        var box = new Vector4(c.X - w / 2f, c.Y - h / 2f, c.X + w / 2f, c.Y + h / 2f);
+        // a tab that would lie on a control, an arrow or another tab is left out: its arrow still points
+        if (Overlaps(box, keepOut.AsSpan(0, keepOuts)) || Overlaps(box, tabs.AsSpan(0, tabCount))
+            || tabCount >= tabs.Length)
+            return;
+        tabs[tabCount++] = box;
         Rgba color = gui.Color;
         gui.Color = Rgba.White;
-        gui.Label(c.X - w / 2f, c.Y - h / 2f, w, h, DistanceText(metres), labelStyle);
+        gui.Box(box.X, box.Y, w, h, tabStyle);
+        gui.Label(box.X, box.Y, w, h, DistanceText(metres), labelStyle);
         gui.Color = color;
+    }
+
+    private static bool Overlaps(Vector4 box, ReadOnlySpan<Vector4> rects)
+    {
+        for (int i = 0; i < rects.Length; i++)
+        {
+            Vector4 r = rects[i];
+            if (box.X < r.Z && box.Z > r.X && box.Y < r.W && box.W > r.Y)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>"850 m" to the nearest 10 m, "1.2 km" to the nearest 100 m from a kilometre on.</summary>

@@ -386,6 +386,47 @@ public class EdgeMarkerDistanceTests
     }
 }
 
+public class EdgeMarkerTabsTests
+{
+    [Fact]
+    public void ABunchOfFarTargets_LinesUpItsArrows_AndNoTwoDistancesLieOnEachOther()
+    {
+        var arrow = new GuiTexture("arrow", 30, 30);
+        Arena arena = Arena.Start(scene =>
+        {
+            scene.CreateObject("Aircraft").Add(new EdgeMarkers
+            {
+                TargetTag = ["Enemy"], Arrow = arrow, radar = scene.CreateObject("Radar").Add(new RadarSystem()),
+            });
+            Arena.Camera(scene, Vector3.Zero, Quaternion.Identity);
+            // a formation far below, all but in one direction: their arrows line up along the bottom edge
+            for (int i = 0; i < 6; i++)
+                scene.CreateObject("Enemy", null, "Enemy").Position = new Vector3(i * 2f, -1500f, 10f + i);
+        });
+
+        arena.Frames(1);
+
+        Vector2[] arrows = [.. GuiDrawn.With(arena, arrow).Select(GuiDrawn.Centre)];
+        Assert.Equal(6, arrows.Length);
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            for (int j = i + 1; j < arrows.Length; j++)
+                Assert.True(Vector2.Distance(arrows[i], arrows[j]) >= 29f, $"arrows at {arrows[i]} and {arrows[j]}");
+        }
+        Vector4[] tabs = [.. arena.Session.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Rect)];
+        Assert.NotEmpty(tabs);
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            for (int j = i + 1; j < tabs.Length; j++)
+            {
+                bool overlap = tabs[i].X < tabs[j].X + tabs[j].Z && tabs[j].X < tabs[i].X + tabs[i].Z
+                    && tabs[i].Y < tabs[j].Y + tabs[j].W && tabs[j].Y < tabs[i].Y + tabs[i].W;
+                Assert.False(overlap, $"tabs {tabs[i]} and {tabs[j]} lie on each other");
+            }
+        }
+    }
+}
+
 public class EdgeMarkerKeepOutTests
 {
     [Theory]
