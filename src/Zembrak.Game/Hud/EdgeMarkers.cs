@@ -126,14 +126,23 @@ public sealed class EdgeMarkers : Component
         }
         float r = at.Degrees * MathX.Deg2Rad;
         var outward = new Vector2(MathF.Sin(r), -MathF.Cos(r));
-        float w = 64f * scale, h = 22f * scale;
-        // far enough in that the tab's nearest corner clears the arrow whichever way it points
-        float reach = half + 0.5f * (MathF.Abs(outward.X) * w + MathF.Abs(outward.Y) * h) + 4f * scale;
-        Vector2 c = at.Position - outward * reach;
-        var box = new Vector4(c.X - w / 2f, c.Y - h / 2f, c.X + w / 2f, c.Y + h / 2f);
-        // a tab that would lie on a control, an arrow or another tab is left out: its arrow still points
-        if (Overlaps(box, keepOut.AsSpan(0, keepOuts)) || Overlaps(box, tabs.AsSpan(0, tabCount))
-            || tabCount >= tabs.Length)
+        var sideways = new Vector2(-outward.Y, outward.X);
+        float w = 64f * scale, h = 22f * scale, gap = 4f * scale;
+        // far enough that the tab's nearest side clears the arrow whichever way it points
+        float inward = half + 0.5f * (MathF.Abs(outward.X) * w + MathF.Abs(outward.Y) * h) + gap;
+        float aside = half + 0.5f * (MathF.Abs(sideways.X) * w + MathF.Abs(sideways.Y) * h) + gap;
+        // inside the arrow toward the middle, else beside it along the edge; where all three lie on a control, an
+        // arrow or another tab, the tab is left out and its arrow still points
+        Vector4 box = default;
+        bool placed = false;
+        for (int k = 0; k < 3 && !placed && tabCount < tabs.Length; k++)
+        {
+            Vector2 c = k == 0 ? at.Position - outward * inward : at.Position + sideways * (k == 1 ? aside : -aside);
+            box = new Vector4(c.X - w / 2f, c.Y - h / 2f, c.X + w / 2f, c.Y + h / 2f);
+            placed = box.X >= 0f && box.Y >= 0f && box.Z <= gui.ScreenSize.X && box.W <= gui.ScreenSize.Y
+                && !Overlaps(box, keepOut.AsSpan(0, keepOuts)) && !Overlaps(box, tabs.AsSpan(0, tabCount));
+        }
+        if (!placed)
             return;
         tabs[tabCount++] = box;
         Rgba color = gui.Color;

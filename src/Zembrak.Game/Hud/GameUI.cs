@@ -65,6 +65,8 @@ public sealed class GameUI : Component, IGameOverScreen
 
     private Vector2 screen;
 
+    private const float middle_font = 16f;
+
     public void ShowGameOver()
     {
         if (Mode == GameOver)
@@ -120,7 +122,7 @@ public sealed class GameUI : Component, IGameOverScreen
         bigRight = s.Label with { FontSize = 30f, Align = TextAlign.Right };
         smallLeft = s.Label with { FontSize = 16f, Align = TextAlign.Left };
         smallRight = s.Label with { FontSize = 16f, Align = TextAlign.Right };
-        middle = s.Label with { FontSize = 16f, Align = TextAlign.Center };
+        middle = s.Label with { FontSize = middle_font, Align = TextAlign.Center };
     }
 
     private void DrawPlaying(ImmediateGui gui)
@@ -176,11 +178,12 @@ public sealed class GameUI : Component, IGameOverScreen
         if (play is not null)
             play.Active = false;
         MouseLock.Of(Session).Locked = false;
-        DrawCard(gui, GameOverLine is not null);
+        string? line = GameOverLine?.Invoke();
+        DrawCard(gui, line);
         DrawTitle(gui, "Game Over");
         // ours, under the title and its buttons, which keep their places
-        if (GameOverLine is not null)
-            gui.Label(0, (int)screen.Y / 2 + 150, screen.X, 30, GameOverLine(), middle);
+        if (line is not null)
+            gui.Label(0, (int)screen.Y / 2 + 150, screen.X, 30, line, middle);
         (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Restart"))
         {
@@ -200,10 +203,11 @@ public sealed class GameUI : Component, IGameOverScreen
         MouseLock.Of(Session).Locked = false;
         Session.Clock.TimeScale = 0f;
         string? why = PauseLine?.Invoke();
-        DrawCard(gui, why is not null);
+        DrawCard(gui, why);
         DrawTitle(gui, "Pause");
+        // under the title and its buttons, as the game-over line
         if (why is not null)
-            gui.Label(0, (int)screen.Y / 2 - 20, screen.X, 30, why, middle);
+            gui.Label(0, (int)screen.Y / 2 + 150, screen.X, 30, why, middle);
         (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Resume"))
         {
@@ -227,15 +231,16 @@ public sealed class GameUI : Component, IGameOverScreen
     }
 
     // the skin's card under the logo, the title, the two buttons and the line under them
-    private void DrawCard(ImmediateGui gui, bool withLine)
+    private void DrawCard(ImmediateGui gui, string? line)
     {
         if (gui.Skin.Panel is not { } panel)
             return;
         float middle = (int)screen.Y / 2;
         float top = Logo is null ? middle - 20 : middle - 170;
-        float bottom = middle + (withLine ? 200 : 160);
-        // wide enough for the line, which the arena fills with score, kills, wave and best
-        float half = withLine ? 270 : 210;
+        float bottom = middle + (line is null ? 160 : 200);
+        // wide enough for the line, which the arena fills with score, bonus, kills, wave and best (about half the
+        // font's size a letter)
+        float half = line is null ? 210 : MathF.Max(270, line.Length * middle_font * 0.31f + 30);
         if (Logo is not null)
             half = MathF.Max(half, Logo.Width / 2 + 40);
         gui.Box((int)screen.X / 2 - half, top, 2 * half, bottom - top, panel);
