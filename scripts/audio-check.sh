@@ -103,8 +103,8 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
     # a click held for a few frames, as a hand does
     click() { xdotool mousemove "$1" "$2" mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1; }
     click 1243 28      # the gear: the settings
-    click 790 295      # SOUND
-    click 790 400      # MUSIC
+    click 798 222      # SOUND
+    click 798 327      # MUSIC
     parec -d zsink.monitor --format=float32le --rate=48000 --channels=2 --file-format=wav "$AUDIO_OUT/menu-switched.wav" &
     rec=$!
     sleep $((AUDIO_SECONDS + 1))
