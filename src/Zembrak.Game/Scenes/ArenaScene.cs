@@ -60,6 +60,7 @@ public static class ArenaScene
         }
         SceneObject ground = GameplayScene.BuildWorld(scene, terrain);
         ground.Add(new MeshCollider()).SetMesh(terrain.Ground.Vertices, terrain.Ground.Indices);
+        Effects.Stock(scene);
 
         SceneObject managerObject = scene.CreateObject("GameManager", null, LevelRules.ManagerTag);
         managerObject.Add(new SteeringKeys());
