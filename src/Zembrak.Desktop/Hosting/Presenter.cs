@@ -119,7 +119,7 @@ internal sealed class Presenter : IDisposable
         {
             if (scene is { Seats: > 1 })
             {
-                // the seats' views are pictures of their own already, each at the render scale
+                // the seats' views go straight to the window, at its full size whatever the render scale
                 DrawSeats(scene, screen, shake);
             }
             else
@@ -188,33 +188,16 @@ internal sealed class Presenter : IDisposable
             Color.White);
     }
 
-    private readonly RenderTexture2D[] seatViews = new RenderTexture2D[3];
-
-    // a window shared by players: each seat's view drawn at its part's size and laid in its part, a line between
+    // a window shared by players: each seat's view drawn in its part of the window, a line between
     private void DrawSeats(Scene scene, Vector2 screen, float shake)
     {
         renderer.BeginSeats(scene);
         try
         {
-            for (int seat = 1; seat <= Math.Min(scene.Seats, seatViews.Length - 1); seat++)
+            for (int seat = 1; seat <= scene.Seats; seat++)
             {
-                Vector4 part = ScreenSplit.Part(seat, scene.Seats, screen);
-                Vector2 size = scale.ViewSize(new Vector2(part.Z, part.W));
-                int w = Math.Max(16, (int)size.X), h = Math.Max(16, (int)size.Y);
-                ref RenderTexture2D view = ref seatViews[seat];
-                if (view.Id == 0 || view.Texture.Width != w || view.Texture.Height != h)
-                {
-                    if (view.Id != 0)
-                        Raylib.UnloadRenderTexture(view);
-                    view = Raylib.LoadRenderTexture(w, h);
-                    Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
-                }
                 scene.DrawnSeat = seat;
-                if (!renderer.DrawSeat(scene, view, shake))
-                    continue;
-                // a render texture's rows run bottom up
-                Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, w, -h),
-                    new Rectangle(part.X, part.Y, part.Z, part.W), Vector2.Zero, 0f, Color.White);
+                renderer.DrawSeat(scene, ScreenSplit.Part(seat, scene.Seats, screen), screen, shake);
             }
         }
         finally
@@ -231,11 +214,6 @@ internal sealed class Presenter : IDisposable
 
     public void Dispose()
     {
-        foreach (RenderTexture2D view in seatViews)
-        {
-            if (view.Id != 0)
-                Raylib.UnloadRenderTexture(view);
-        }
         if (inset.Id != 0)
             Raylib.UnloadRenderTexture(inset);
         audio.Dispose();

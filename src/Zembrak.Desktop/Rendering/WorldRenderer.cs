@@ -124,9 +124,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Eye = null;
     }
 
-    /// <summary>The camera of the seat being drawn (<see cref="Scene.DrawnSeat"/>) drawn into
-    /// <paramref name="target"/>, of that seat's part's size; false when the seat has no camera on.</summary>
-    public bool DrawSeat(Scene scene, RenderTexture2D target, float shake)
+    /// <summary>The camera of the seat being drawn (<see cref="Scene.DrawnSeat"/>) drawn straight into its
+    /// <paramref name="part"/> of the window (x, y, width, height from the top left); false when the seat has no
+    /// camera on. No picture of its own: on a software renderer a picture is finished before the frame goes on, where
+    /// the window's own is finished in the swap.</summary>
+    public bool DrawSeat(Scene scene, Vector4 part, Vector2 screen, float shake)
     {
         if (CameraView.Current(scene) is not { } camera)
             return false;
@@ -138,7 +140,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             eye += Vector3.Transform(new Vector3(MathF.Sin(t * 1.7f), MathF.Cos(t * 1.3f), 0f) * shake, rotation);
         }
         Eye ??= eye;
-        return DrawInto(scene, camera, target, eye, rotation);
+        SceneEnvironment? env = FindEnvironment(scene);
+        WorldLook look = env is null ? default_look : LookOf(env);
+        frame++;
+        DrawView(scene, camera, look, eye, rotation, new Vector2(part.Z, part.W), part, (int)screen.Y);
+        return true;
     }
 
     /// <summary>The scene's corner-window camera, if one is on, drawn into <paramref name="target"/>; false when none
@@ -172,7 +178,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private void DrawView(Scene scene, CameraView camera, in WorldLook look, Vector3 eye, Quaternion rotation,
-                          Vector2 screen)
+                          Vector2 screen, Vector4? viewport = null, int windowHeight = 0)
     {
         viewRotation = rotation;
         float near = float.IsFinite(camera.Near) ? Math.Max(camera.Near, 0.01f) : 0.3f;
@@ -194,6 +200,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Camera3D view3d = Handedness.Camera(eye, rotation, fov);
         recording = Recording?.Begin(view3d, look, eye, near, far);
         Raylib.BeginMode3D(view3d);
+        if (viewport is Vector4 part)
+        {
+            // a part of the window (a player's half): its own rectangle (GL's rows count from the bottom) and a
+            // projection of its own shape, where the library's takes the whole window's
+            Rlgl.Viewport((int)part.X, windowHeight - (int)(part.Y + part.W), (int)part.Z, (int)part.W);
+            double top = near * Math.Tan(fov * 0.5 * Math.PI / 180.0), right = top * screen.X / Math.Max(screen.Y, 1f);
+            Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(-right, right, -top, top, near, far));
+        }
         // after the view: every vertex is mirrored before it is viewed
         Rlgl.Scalef(-1f, 1f, 1f);
         opaque.SetView();
@@ -212,6 +226,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(cull_back);
             Raylib.EndMode3D();
+            if (viewport is not null)
+                Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             meshes.EndFrame(frame);
         }
     }
