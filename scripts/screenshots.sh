@@ -15,6 +15,9 @@
 #   arena-play.png          the dogfight arena a few seconds in, circling with the guns going: its HUD over play
 #   arena-pause.png         Esc in the arena: its pause screen
 #   arena-game-over.png     the dogfight arena, circled firing until shot down a few waves in: the game-over screen
+#   two-players-join.png    the arena for two (--arena --players 2): the join screen, player 1 in on the keys and
+#                           mouse, player 2 still to press fire
+#   two-players.png         the same after Right Ctrl: both in, each flying by their own keys in their half
 #   enemy-models.png        the developer scene "enemies": the fighter, the gunship and a turret close up, a burning
 #                           wreck of each behind them, throwing debris
 #   cars.png                the developer scene "cars": the five cars' bodies in a row on the ground
@@ -55,7 +58,7 @@
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|models|entrance|worlds|settings|buttons|screens|hud]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|models|entrance|worlds|settings|buttons|screens|hud|twoplayer]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -155,6 +158,32 @@ click 1160 232
 wait_for "$log" "HandleRewardBasedVideoStarted event received"
 sleep 3
 picture ads-rewarded-video.png
+fi
+
+# ---- two players on one screen -------------------------------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = twoplayer ]; then
+screen 1280x720
+dotnet "$game" --arena --players 2 --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" \
+  >"$work/stdout" 2>&1 &
+game_pid=$!
+wait_for "$log" "arena: two players' join screen"
+sleep 1
+xdotool keydown space; sleep 0.2; xdotool keyup space
+wait_for "$log" "arena: player 1 joined"
+sleep 0.5
+picture two-players-join.png
+xdotool keydown Control_R; sleep 0.2; xdotool keyup Control_R
+wait_for "$log" "arena: both players in, flying"
+# the first player on the left-hand keys with the guns going, the second on the arrows with theirs
+xdotool keydown w keydown Up keydown j keydown Shift_R
+sleep 2
+xdotool keydown a keydown Right
+sleep 3
+xdotool keyup a keyup Right
+sleep 2
+picture two-players.png
+xdotool keyup w keyup Up keyup j keyup Shift_R
 fi
 
 # ---- in the air, at the keyboard alone ------------------------------------------------------------------------------

@@ -143,7 +143,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SceneEnvironment? env = FindEnvironment(scene);
         WorldLook look = env is null ? default_look : LookOf(env);
         frame++;
-        DrawView(scene, camera, look, eye, rotation, new Vector2(part.Z, part.W), part, (int)screen.Y);
+        // the part is in the window's units; GL's rectangle is in its pixels (more of them on a high-DPI screen)
+        float k = Raylib.GetRenderWidth() / MathF.Max(1f, screen.X);
+        DrawView(scene, camera, look, eye, rotation, new Vector2(part.Z, part.W), part * k, Raylib.GetRenderHeight());
         return true;
     }
 

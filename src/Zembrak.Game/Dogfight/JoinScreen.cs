@@ -1,3 +1,4 @@
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
@@ -28,6 +29,7 @@ public sealed class JoinScreen : Component
     {
         Session.Clock.TimeScale = 0f;
         Rules.Ui.Enabled = false;
+        Session.Log.Info("arena: two players' join screen");
     }
 
     protected override void OnFrame()
@@ -48,6 +50,7 @@ public sealed class JoinScreen : Component
                     continue;
                 joined.Add(device);
                 names[joined.Count - 1] = ArenaChoice.Named(device);
+                Session.Log.Info($"arena: player {joined.Count} joined with {names[joined.Count - 1].ToLowerInvariant()}");
                 if (joined.Count == 2)
                     break;
             }
@@ -72,6 +75,7 @@ public sealed class JoinScreen : Component
         Enabled = false;
         Rules.Ui.Enabled = true;
         Session.Clock.TimeScale = 1f;
+        Session.Log.Info("arena: both players in, flying");
     }
 
     protected override void OnGuiPass()

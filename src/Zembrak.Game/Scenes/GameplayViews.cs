@@ -69,7 +69,7 @@ public static class GameplayViews
         {
             // already behind its aircraft: a shared arena's first frames stand still for the join screen
             ObjectFrame at = player.Frame;
-            chase.Position = at.Position + (-at.Forward + at.Up * follow.Offset.Y) * follow.Offset.Z;
+            chase.Position = at.Position + (-at.Forward + at.Up * follow.Offset.Y) * (follow.Offset.Z * 2f);
             chase.Frame.Rotation = MathX.LookRotation(at.Position + at.Forward * follow.Offset.X - chase.Position,
                 Vector3.UnitY);
             follow.Target = player;
