@@ -18,6 +18,11 @@ public sealed class LevelsUpdation : Component
     public SceneObject[] levelButtons = null!;
     public UiText CoinText = null!;
 
+    /// <summary>The arrow to the second page, and how many levels the first holds: the keys' focus waits on the
+    /// arrow while the next level to play is over there (the panel always opens on the first page).</summary>
+    public UiButton? nextPageArrow;
+    public int firstPageLevels = int.MaxValue;
+
     private readonly LabelCache coinLabel = new();
 
     // Only ever unlocks: the scene sets the buttons up locked, and "unlock" never goes down.
@@ -29,6 +34,7 @@ public sealed class LevelsUpdation : Component
             levelButtons[i].GetComponent<UiButton>()!.Interactable = true;
         for (int i = 0; i < levelButtons.Length; i++)
             levelButtons[i].GetComponent<UiButton>()!.IsMain = i == last;
+        nextPageArrow?.IsMain = last >= firstPageLevels;
     }
 
     protected override void OnFrame() =>

@@ -378,7 +378,7 @@ public static class MenuScene
     private static SceneObject BuildLevelSelection(SceneObject canvas, GameManagerMM gm)
     {
         MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);
-        var levels = new LevelsUpdation { CoinText = top.CoinText };
+        var levels = new LevelsUpdation { CoinText = top.CoinText, firstPageLevels = LevelsPerPage };
         var pages = new LevelPanels();
         UiText title = MenuWidgets.Title("levelselectionimg", "SELECT LEVEL", default);
         Action[] handlers = gm.LevelHandlers();
@@ -392,6 +392,7 @@ public static class MenuScene
             pages.leftbtn);
         UiButton right = MenuWidgets.IconButton("Right_Button", Sprites.ArrowRight, default, 90f, Palette.Slate,
             pages.rightbtn);
+        levels.nextPageArrow = right;
 
         SceneObject panel = Ui.Group(canvas, "LevelSelectionPanel", hidden: true,
         [

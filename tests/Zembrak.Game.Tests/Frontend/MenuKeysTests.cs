@@ -46,11 +46,14 @@ public class MenuKeysTests
         Assert.Equal("PlayButton", Focused(run));
     }
 
-    [Fact]
-    public void LevelSelection_OpensWithTheRingOnTheNextLevelToPlay()
+    [Theory]
+    [InlineData(3, "Level4", null)]
+    // on the second page: the arrow to it first, then the level there
+    [InlineData(12, "Right_Button", "Level13")]
+    public void LevelSelection_OpensWithTheRingOnTheNextLevelToPlay(int unlocked, string ringed, string? thenRinged)
     {
         MenuRun run = MenuRun.Start();
-        run.Session.Store.SetInt(ProgressKeys.Unlock, 3);
+        run.Session.Store.SetInt(ProgressKeys.Unlock, unlocked);
         run.Host.RunSeconds(2f);
         run.PressKey(GameKey.Down);
         run.PressKey(GameKey.Activate);
@@ -58,7 +61,12 @@ public class MenuKeysTests
         run.PressKey(GameKey.Activate);
         run.Host.RunSeconds(2.5f);
         Assert.Equal(["levels"], run.ActivePanels());
-        Assert.Equal("Level4", Focused(run));
+        Assert.Equal(ringed, Focused(run));
+        if (thenRinged is null)
+            return;
+        run.PressKey(GameKey.Activate);
+        run.Host.RunSeconds(2.5f);
+        Assert.Equal(thenRinged, Focused(run));
     }
 
     [Fact]
