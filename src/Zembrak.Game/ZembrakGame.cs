@@ -101,6 +101,10 @@ public static class ZembrakGame
     /// missile and a first kill is ready before play meets it; for a worker thread while the game starts.</summary>
     public static bool Rehearse(EnemyTable kinds, ILog log) => Rehearsal.Run(kinds, log);
 
+    /// <summary>Loads a level in a session of its own (<see cref="Rehearsal.RunLevel"/>), so the hand-over from a
+    /// loading screen to a level does not compile its builders; for a worker thread while the game starts.</summary>
+    public static bool RehearseLevel(GameOptions options, ILog log) => Rehearsal.RunLevel(options, log);
+
     /// <summary>The scene to open first. A start level writes the keys its level button would and names its scene.</summary>
     public static string FirstScene(GameSession session, GameOptions options)
     {

@@ -471,13 +471,13 @@ internal static class GameLauncher
         return ExitCodes.Failed;
     }
 
-    /// <summary>The rehearsal fight on a worker thread, so the first kill in play costs what later ones do; the
-    /// window and the first scene do not wait for it.</summary>
-    private static void Rehearse(EnemyTable kinds, ILog log) => Task.Run(() =>
+    /// <summary>The rehearsal level and fight on a worker thread, so the hand-over to a level and the first kill in
+    /// play do not compile what they run; the window and the first scene do not wait for it.</summary>
+    private static void Rehearse(GameOptions options, EnemyTable kinds, ILog log) => Task.Run(() =>
     {
         long start = Stopwatch.GetTimestamp();
-        if (ZembrakGame.Rehearse(kinds, log))
-            log.Debug($"rehearsal fight done in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms on a worker thread");
+        if (ZembrakGame.RehearseLevel(options, log) && ZembrakGame.Rehearse(kinds, log))
+            log.Debug($"rehearsal level and fight done in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms on a worker thread");
     });
 
     private static string InstallGame(GameSession session, HostOptions options, ZembrakSettings settings,
@@ -501,7 +501,7 @@ internal static class GameLauncher
         session.Provide<IControlsEditor>(controls);
         session.Provide(new ControlsHelp(() => Bindings.CardRows(controls.Set), () => controls.PadConnected));
         ZembrakGame.Install(session, gameOptions);
-        Rehearse(session.Require<EnemyTable>(), session.Log);
+        Rehearse(gameOptions, session.Require<EnemyTable>(), session.Log);
         string first = ZembrakGame.FirstScene(session, gameOptions);
         if (!session.Scenes.IsRegistered(first))
             throw new GameDataException($"the game names '{first}' as its first scene, but registers no scene of that name");

@@ -24,6 +24,36 @@ public static class Rehearsal
     /// seconds.</summary>
     public const int Frames = 200;
 
+    /// <summary>The level the rehearsal loads first: the one with the most of everything to build.</summary>
+    public const int Level = LevelTable.LevelCount;
+
+    /// <summary>
+    /// Loads a level in a session of its own and runs its first frames, so the builders of every level scene and the
+    /// first calls of its components are compiled before the loading screen hands over to the player's level (that
+    /// frame cost about 190 ms, half of it compiling). The game as <paramref name="options"/> installs it, with
+    /// nothing kept: the store is in memory and the preferences are the run's only.
+    /// </summary>
+    public static bool RunLevel(GameOptions options, ILog log)
+    {
+        try
+        {
+            var session = new GameSession(new MemoryProgressStore(), new FaultsOnly(log), random: new SeededRandom(1))
+            {
+                ContainHookFaults = true,
+            };
+            GameOptions own = options with { Preferences = null, StartLevel = Level, StartArena = false };
+            ZembrakGame.Install(session, own);
+            session.Scenes.LoadNow(ZembrakGame.FirstScene(session, own));
+            new HeadlessHost(session, GameClock.PhysicsStep).Frames(3);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Warn($"the rehearsal level failed ({e.GetType().Name}: {e.Message}); the hand-over to a level may take longer");
+            return false;
+        }
+    }
+
     /// <summary>Runs the rehearsal to its end on the calling thread; false (and a warning in
     /// <paramref name="log"/>) if it failed, which costs the game nothing but the first kill's hitch.</summary>
     public static bool Run(EnemyTable kinds, ILog log)

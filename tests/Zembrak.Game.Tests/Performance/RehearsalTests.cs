@@ -14,4 +14,13 @@ public sealed class RehearsalTests
         Assert.True(Rehearsal.Run(ShippedKinds.Table, log), string.Join('\n', log.Lines));
         Assert.Empty(log.Lines);
     }
+
+    [Fact]
+    public void TheRehearsalLevel_LoadsAndRuns_WithoutFaults()
+    {
+        var log = new MemoryLog();
+
+        Assert.True(Rehearsal.RunLevel(new GameOptions { ContentFolder = GameplayRun.DataFolder }, log), string.Join('\n', log.Lines));
+        Assert.Empty(log.Lines);
+    }
 }
