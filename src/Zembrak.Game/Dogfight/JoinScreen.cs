@@ -1,3 +1,4 @@
+using Zembrak.Game.Assets;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Input;
@@ -41,6 +42,12 @@ public sealed class JoinScreen : Component
             Enabled = false;
             Rules.MainMenu();
             return;
+        }
+        if (Rules.Waves is { } waves && input.GetKeyDown(GameKey.ControlMode))
+        {
+            ArenaChoice choice = ArenaChoice.Of(Session);
+            choice.VersusEnemies = !choice.VersusEnemies;
+            waves.SetActive(choice.VersusEnemies);
         }
         if (joined.Count < 2)
         {
@@ -111,6 +118,12 @@ public sealed class JoinScreen : Component
         gui.Label(w / 2 - 460, h / 2 + 44, 920, 30,
             "The second keys: arrows fly, Comma / Period roll, O / L nose, Right Shift guns, Slash cannon, M view",
             s.Label with { FontSize = 18f, Align = TextAlign.Center });
+        if (Rules.Waves is { } waves)
+        {
+            gui.Label(w / 2 - 460, h / 2 + 90, 920, 30,
+                waves.ActiveSelf ? "Tab: enemy waves ON (press to fly without them)" : "Tab: enemy waves OFF (press to add them)",
+                s.Label with { FontSize = 18f, Align = TextAlign.Center, TextColor = Palette.Title });
+        }
         gui.Label(w / 2 - 460, h / 2 + 130, 920, 30, "Esc: back to the main menu",
             s.Label with { FontSize = 18f, Align = TextAlign.Center });
         gui.Matrix = saved;

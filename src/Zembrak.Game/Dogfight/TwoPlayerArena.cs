@@ -87,6 +87,9 @@ public sealed class TwoPlayerArena : Component, IWeaponMarksSwitch, IArenaWaves
 
     public string ResultLine { get; private set; } = "";
 
+    /// <summary>The end screen's title: who won, or that both are down.</summary>
+    public string Title { get; private set; } = "Game Over";
+
     public ArenaForces WaveForces => Forces;
 
     public Template WaveAircraft(EnemyKind kind, bool missiles, int attackRate) => AircraftOf(kind, missiles, attackRate);
@@ -111,12 +114,16 @@ public sealed class TwoPlayerArena : Component, IWeaponMarksSwitch, IArenaWaves
         Ui.RestartAction = () => Leave(SceneNames.Arena);
         Ui.MainMenuAction = MainMenu;
         Ui.PauseLine = () => lostLine;
+        Ui.GameOverTitle = () => Title;
     }
 
     /// <summary>The join screen is up: nobody flies yet.</summary>
     public bool Joining => Join is { Open: true };
 
     public JoinScreen? Join;
+
+    /// <summary>Versus: the waves' spawner, switched on when the players want enemies too.</summary>
+    public SceneObject? Waves;
 
     private string? lostLine;
 
@@ -258,11 +265,13 @@ public sealed class TwoPlayerArena : Component, IWeaponMarksSwitch, IArenaWaves
             NewBest = won is not null && choice.Offer(Mode, score);
             Best = choice.Best(Mode);
             string tally = string.Join(" - ", Players.Select(p => p.Kills.ToString(CultureInfo.InvariantCulture)));
+            Title = won is null ? "Game Over" : $"Player {won.Number} wins";
             ResultLine = (won is null ? "NO WINNER" : $"PLAYER {won.Number} WINS {tally}") + $"   SCORE {score}   " +
                 (NewBest ? $"NEW BEST SCORE: {Best}" : $"BEST SCORE: {Best}");
         }
         else
         {
+            Title = "Both shot down";
             NewBest = choice.Offer(Mode, Score.Score);
             Best = choice.Best(Mode);
             ResultLine = $"SCORE {Score.Score}   KILLS {Score.Killed}   WAVE {Wave}   " +

@@ -41,6 +41,9 @@ public sealed class GameUI : Component, IGameOverScreen
     /// <summary>A line under the pause screen's title (why the game stopped), when it gives one.</summary>
     public Func<string?>? PauseLine;
 
+    /// <summary>The game-over screen's title when the scene has its own (who won); else "Game Over".</summary>
+    public Func<string>? GameOverTitle;
+
     /// <summary>Drawn in canvas units, grown and shrunk with the window as the canvas is.</summary>
     public bool FollowCanvas;
 
@@ -180,7 +183,7 @@ public sealed class GameUI : Component, IGameOverScreen
         MouseLock.Of(Session).Locked = false;
         string? line = GameOverLine?.Invoke();
         DrawCard(gui, line);
-        DrawTitle(gui, "Game Over");
+        DrawTitle(gui, GameOverTitle?.Invoke() ?? "Game Over");
         // ours, under the title and its buttons, which keep their places
         if (line is not null)
             gui.Label(0, (int)screen.Y / 2 + 150, screen.X, 30, line, middle);

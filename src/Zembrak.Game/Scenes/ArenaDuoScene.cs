@@ -55,14 +55,17 @@ public static class ArenaDuoScene
         SceneObject centre = scene.CreateObject("Battle centre");
         centre.Position = rules.Centre;
         centre.Add(new BattleCenter());
-        if (choice.Mode == ArenaMode.Together || choice.VersusEnemies)
+        // versus has the waves too when the players want them (the join screen switches them)
+        SceneObject spawner = scene.CreateObject("Wave spawner");
+        spawner.Position = new Vector3(0f, floor + 40f, 400f);
+        spawner.Add(new Spawner
         {
-            SceneObject spawner = scene.CreateObject("Wave spawner");
-            spawner.Position = new Vector3(0f, floor + 40f, 400f);
-            spawner.Add(new Spawner
-            {
-                Objectman = ArenaScene.Wave, enemyCount = 1, timeSpawnMax = ArenaScene.FramesBetweenWaves, radian = 300,
-            });
+            Objectman = ArenaScene.Wave, enemyCount = 1, timeSpawnMax = ArenaScene.FramesBetweenWaves, radian = 300,
+        });
+        if (choice.Mode == ArenaMode.Versus)
+        {
+            spawner.SetActive(choice.VersusEnemies);
+            rules.Waves = spawner;
         }
 
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;

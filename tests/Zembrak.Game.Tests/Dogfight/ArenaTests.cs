@@ -383,6 +383,17 @@ public class ArenaTests
         Assert.True(rules.Joining);
         Assert.Equal(0f, session.Clock.TimeScale);
 
+        // versus: Tab on the join screen brings the waves in too
+        if (mode == ArenaMode.Versus)
+        {
+            Assert.False(rules.Waves!.ActiveSelf);
+            session.Input.SetKey(GameKey.ControlMode, true);
+            host.Frame();
+            session.Input.SetKey(GameKey.ControlMode, false);
+            host.Frame();
+            Assert.True(rules.Waves.ActiveSelf);
+        }
+
         // the first to press fire is player 1: here the second keys, then a gamepad
         foreach (SeatDevice device in new[] { SeatDevice.SecondKeys, SeatDevice.Pad1 })
         {

@@ -141,6 +141,7 @@ public class TwoPlayerArenaTests
         var keep = PreferencesFile.InMemory();
         var run = new Run(ArenaMode.Versus, keep: keep);
         Assert.Null(run.Scene.FindComponent<Spawner>());
+        Assert.False(run.Rules.Waves!.ActiveSelf);
         Assert.Contains(Tags.PlayerTwo, run.Seat(1).Aircraft.GetComponent<WeaponController>()!.TargetTag);
         Assert.Contains(Tags.Player, run.Seat(2).Aircraft.GetComponent<WeaponController>()!.TargetTag);
         Assert.Contains(Tags.PlayerTwo, run.Seat(1).Aircraft.GetComponent<Indicator>()!.TargetTag);
@@ -167,6 +168,8 @@ public class TwoPlayerArenaTests
         Assert.True(run.Rules.IsOver);
         Assert.Same(run.Seat(1), run.Rules.Winner);
         Assert.StartsWith("PLAYER 1 WINS 5 - 0", run.Rules.ResultLine);
+        run.Host.Frame();
+        Assert.Contains(run.Labels(), c => c.Text == "Player 1 wins");
         Assert.Equal("5000", keep.Get(ArenaChoice.VersusBestKey));
         Assert.True(LevelRules.HidesWeaponMarks(run.Scene));
     }
