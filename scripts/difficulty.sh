@@ -36,9 +36,9 @@ for level in $(seq "$first" "$last"); do
 done | xargs -P "$jobs" -n 2 sh -c 'dotnet "$0" --headless --autoplay --level "$1" --dt 0.0166 --seed "$2" \
     --difficulty '"$difficulty"' --data-dir "'"$work"'/d-$1-$2" 2>&1 | grep "^autoplay:" | tail -2 > "'"$work"'/r-$1-$2"' "$game"
 
-# DIFFICULTY_RAW=FILE keeps every run's line (level, seed, line) for a closer look
+# DIFFICULTY_RAW=FILE keeps every run's lines (level, seed, the lines on one) for a closer look
 if [ -n "${DIFFICULTY_RAW:-}" ]; then
-    for f in "$work"/r-*; do n=${f##*/r-}; echo "${n%-*} ${n##*-} $(cat "$f")"; done | sort -n -k1 -k2 >"$DIFFICULTY_RAW"
+    for f in "$work"/r-*; do n=${f##*/r-}; echo "${n%-*} ${n##*-} $(tr '\n' ' ' <"$f")"; done | sort -n -k1 -k2 >"$DIFFICULTY_RAW"
 fi
 
 python3 - "$work" "$levels" "$difficulty" "$first" "$last" $seeds <<'PY'

@@ -18,6 +18,11 @@
 #   two-players-join.png    the arena for two (--arena --players 2): the join screen, player 1 in on the keys and
 #                           mouse, player 2 still to press fire
 #   two-players.png         the same after Right Ctrl: both in, each flying by their own keys in their half
+#   lock-on.png             level 8 at Veteran flown by the autoplay pilot (repeatable run): the ring closing on an
+#                           enemy half a lock time after it came into the cone, the beeps rising
+#   missile-warning.png     the same run a moment after an enemy locked on the car: MISSILE LOCK and the mark toward it
+#   shot-down.png           a Veteran run the pilot loses to enemy fire: the failure panel with "Shot Down!" (a long
+#                           run: "shotdown" alone makes it, "fight" the two above)
 #   enemy-models.png        the developer scene "enemies": the fighter, the gunship and a turret close up, a burning
 #                           wreck of each behind them, throwing debris
 #   cars.png                the developer scene "cars": the five cars' bodies in a row on the ground
@@ -58,7 +63,7 @@
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|models|entrance|worlds|settings|buttons|screens|hud|twoplayer]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|fight|shotdown|models|entrance|worlds|settings|buttons|screens|hud|twoplayer]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -231,16 +236,6 @@ if [ "$only" = all ] || [ "$only" = flight ]; then
   release w
 fi
 
-# ---- flown by the keys alone: no on-screen pads in the picture -------------------------------------------------
-
-if [ "$only" = all ] || [ "$only" = keys ]; then
-  fly_level 6 1280x720
-  hold a 1.2
-  sleep 2
-  picture play-keys-only.png
-  release w
-fi
-
 # ---- level 6: the views and the HUD ----------------------------------------------------------------------------
 
 # a key held for a few frames, as a hand does
@@ -381,6 +376,66 @@ sleep 3
 picture arena-game-over.png
 fi
 
+# ---- the fight at Veteran: the lock, the warning, shot down ------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = fight ] || [ "$only" = shotdown ]; then
+# The autoplay pilot at Veteran on fixed frames and a seed, so a run repeats frame for frame: a first run finds the
+# frame a thing first shows in (the game logs it), a second stops a little after it and writes its last frame.
+fight_run() {  # LEVEL SEED FRAMES
+  screen 1280x720
+  rm -rf "$work/data"
+  mkdir -p "$work/data"
+  dotnet "$game" --level "$1" --autoplay --difficulty veteran --seed "$2" --dt 0.0166 --fps 0 --frames "$3" \
+    --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" >"$work/stdout-fight" 2>&1 &
+  game_pid=$!
+}
+# the frame the log names on the first line with TEXT, once there is one (a long run: up to ten minutes)
+frame_of() {
+  for _ in $(seq 6000); do
+    if grep -qF -- "$1" "$log" 2>/dev/null; then
+      grep -F -- "$1" "$log" | head -1 | grep -oE 'at frame [0-9]+' | grep -oE '[0-9]+'
+      return 0
+    fi
+    sleep 0.1
+  done
+  echo "screenshots.sh: gave up waiting for '$1' in $log" >&2
+  exit 1
+}
+fight_picture() {  # LEVEL SEED FRAMES NAME
+  fight_run "$1" "$2" "$3"
+  wait "$game_pid" || true
+  game_pid=
+  wait_for "$log" "screenshot written to"
+  cp "$shot" "$out/$4"
+  echo "wrote docs/screenshots/$4"
+}
+fi
+
+if [ "$only" = all ] || [ "$only" = fight ]; then
+fight_run 8 3 100000
+lock=$(frame_of "lock: the ring closes on")
+warned=$(frame_of "missile warning: MISSILE LOCK")
+kill "$game_pid" 2>/dev/null || true
+wait "$game_pid" 2>/dev/null || true
+game_pid=
+fight_picture 8 3 $(( lock + 30 )) lock-on.png
+# the warning flashes four times a second: a frame in the middle of its first lit quarter after the lock
+lit=$(awk -v w="$warned" 'BEGIN { for (f = w + 3; ; f++) { p = f * 0.0166 * 4; p -= 2 * int(p / 2); if (p > 0.3 && p < 0.7) { print f; exit } } }')
+fight_picture 8 3 "$lit" missile-warning.png
+fi
+
+if [ "$only" = all ] || [ "$only" = shotdown ]; then
+# level 14 at seed 5 is lost to enemy fire; the pilot lets go two frames after the failure panel shows, and the
+# panel's rows have flown in two seconds later
+fight_run 14 5 1000000
+done_at=$(frame_of "the driver is done at")
+kill "$game_pid" 2>/dev/null || true
+wait "$game_pid" 2>/dev/null || true
+game_pid=
+grep -qF "Shot Down!" "$work/stdout-fight" || { echo "screenshots.sh: level 14 at seed 5 was not shot down" >&2; exit 1; }
+fight_picture 14 5 $(( done_at + 120 )) shot-down.png
+fi
+
 # ---- the enemy side close up -----------------------------------------------------------------------------------
 
 if [ "$only" = all ] || [ "$only" = models ]; then
@@ -488,54 +543,6 @@ for pair in 2:valley 3:coast 4:autumn 5:desert 6:snow 7:dusk 8:city 10:night; do
   still "vista:${pair#*:}:300" "world-${pair#*:}-300m.png"
 done
 still "vista:autumn:45:20:-900" road-hills.png
-fi
-
-# ---- the settings' pages -------------------------------------------------------------------------------------
-
-if [ "$only" = all ] || [ "$only" = settings ]; then
-screen 1280x720
-rm -rf "$work/data"
-mkdir -p "$work/data"
-dotnet "$game" --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" \
-  >"$work/stdout-settings" 2>&1 &
-game_pid=$!
-wait_for "$events" "A_007_MainMenuSceneLoaded"
-sleep 5
-# the gear, then AUDIO: the music dragged down to 60 %, the effects a step down
-click 1240 30
-sleep 2.5
-click 520 416
-sleep 2.5
-xdotool mousemove 872 307 mousedown 1
-for x in 850 820 790 770 752; do xdotool mousemove "$x" 307; sleep 0.05; done
-sleep 0.2
-xdotool mouseup 1
-sleep 0.5
-click 513 416
-sleep 0.5
-xdotool mousemove 1100 660
-sleep 1
-picture settings-audio.png
-click 640 620
-sleep 1.5
-# DISPLAY as it opens
-click 760 416
-sleep 1.5
-xdotool mousemove 1100 660
-sleep 0.5
-picture settings-display.png
-click 640 620
-sleep 1.5
-# CONTROLS: the guns' key box pressed, then G: the page says what changed
-click 520 493
-sleep 1.5
-click 951 205
-sleep 0.5
-press g
-sleep 0.3
-xdotool mousemove 1100 540
-sleep 1
-picture settings-controls.png
 fi
 
 # ---- a button under the pointer, and held down ---------------------------------------------------------------
