@@ -35,7 +35,7 @@ public sealed class Autopilot : IInputDriver
     private const int settle_frames = 2;
 
     // the words on the buttons that move a level along, in the order they come
-    private static readonly string[] onward = ["START", "LET'S GO", "TAP TO BEGIN", "GOT IT", "Resume"];
+    private static readonly string[] onward = ["START", "LET'S GO", "TAP TO BEGIN", "CLICK TO BEGIN", "GOT IT", "Resume"];
 
     private readonly int levelNumber;
     private readonly bool arena;

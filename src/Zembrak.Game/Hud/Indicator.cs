@@ -184,12 +184,12 @@ public sealed class ModernIndicator : Indicator
 
     protected override void OnGuiPass()
     {
-        if (!Show || Mode != NavMode.Cockpit)
+        // the horizon, ladder and speed go with the marks: nothing of it over a panel or a card
+        if (!Show || Mode != NavMode.Cockpit || CrosshairHidden())
             return;
         ImmediateGui gui = Session.Gui;
         gui.Color = new Rgba(0, 255, 0, 255);
-        if (!CrosshairHidden())
-            DrawCentred(gui, Crosshair_in, CrosshairOffset);
+        DrawCentred(gui, Crosshair_in, CrosshairOffset);
         DrawNavEnemy();
 
         Vector2 screen = gui.ScreenSize;

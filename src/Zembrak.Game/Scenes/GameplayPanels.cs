@@ -116,7 +116,7 @@ public static class GameplayPanels
     /// <summary>The level's word sits under the pause dialog, where it leaves the buttons alone.</summary>
     private static void PauseStatement(SceneObject pausePanel)
     {
-        UiText label = Ui.Add(pausePanel, Ui.Text("pauseText", "", new Vector2(0f, -290f), 1000f, UiKit.SmallSize,
+        UiText label = Ui.Add(pausePanel, Ui.Text("pauseText", "", new Vector2(0f, -264f), 1000f, 24f,
             Palette.Muted));
         pausePanel.Add(new LevelPauseText { pauseText = label, pauseStatements = LevelPauseText.Statements });
     }

@@ -256,13 +256,13 @@ public static class GameplayScene
         UiButton pause = Ui.Add(canvas, PauseButton(gm));
         SceneObject controls = Ui.Group(canvas, "canvasbtns", hidden: true);
         gm.canvasbtns = controls;
-        UiButton begin = Ui.Add(canvas, TapToBegin(gm));
+        ControlsHelp? help = scene.Session.Get<ControlsHelp>();
+        UiButton begin = Ui.Add(canvas, TapToBegin(gm, help));
         gm.StartBtn = begin.Owner;
         // the tutorial plays alike at every difficulty, so only the levels say which one is played
         string? difficulty = gm is GameManagerGP ? "DIFFICULTY: " + DifficultyChoice.Of(scene.Session).Shown() : null;
         (UiPanel briefing, UiText objective, UiButton start) = Briefing(gm, level, difficulty);
         gm.StartPanel = Ui.Add(canvas, briefing).Owner;
-        ControlsHelp? help = scene.Session.Get<ControlsHelp>();
         (UiPanel paused, UiButton resume) = PausePanel(gm, help, difficulty);
         gm.GamePausedPanel = Ui.Add(canvas, paused).Owner;
         EndPanel complete = CompletePanel(gm, canvas);
@@ -332,18 +332,34 @@ public static class GameplayScene
             Children = [Ui.Icon("Icon", Sprites.Pause, Vector2.Zero, 36f, Palette.Text)],
         }.OnClick(gm.PauseGameButton);
 
-    /// <summary>The whole screen is the button, so any click begins.</summary>
-    private static UiButton TapToBegin(LevelController gm) =>
-        new UiButton
+    /// <summary>The whole screen is the button, so any click begins. It sits above the car waiting on the road; with
+    /// a host that has keys it says to click, and which keys (and pad button) begin, from the host's own table.
+    /// </summary>
+    private static UiButton TapToBegin(LevelController gm, ControlsHelp? help)
+    {
+        (string title, string hint) = help is null ? ("TAP TO BEGIN", "") : ("CLICK TO BEGIN", BeginHint(help));
+        return new UiButton
         {
             Name = "StartBtn", StretchToParent = true, Color = Palette.TapCover, CornerRadius = 0f, Hidden = true,
             Children =
             [
-                Ui.Text("Title", "TAP TO BEGIN", new Vector2(0f, -170f), 900f, 64f, Palette.Title),
-                Ui.Text("Hint", "Click, or press Enter or Space", new Vector2(0f, -226f), 600f, UiKit.SmallSize,
-                    Palette.Text),
+                Ui.Text("Title", title, new Vector2(0f, 20f), 900f, 64f, Palette.Title),
+                Ui.Text("Hint", hint, new Vector2(0f, -36f), 900f, UiKit.SmallSize, Palette.Text),
             ],
         }.OnClick(gm.FirstStart);
+    }
+
+    /// <summary>"or press Enter or Space (pad: A)", by the host's "Begin" row.</summary>
+    internal static string BeginHint(ControlsHelp help)
+    {
+        foreach (ControlsRow row in help.Rows)
+        {
+            if (!row.Action.Equals("Begin", StringComparison.OrdinalIgnoreCase) || row.Keys.Length == 0)
+                continue;
+            return row.Pad.Length > 0 ? $"or press {row.Keys} (pad: {row.Pad})" : $"or press {row.Keys}";
+        }
+        return "";
+    }
 
     /// <summary>The level's title and objective on a card a little above the middle, so the car waiting on the
     /// road shows below it. The level controller shows it at set-up.</summary>
@@ -354,20 +370,20 @@ public static class GameplayScene
         string objectiveText = level is null
             ? "Shoot down the enemy aircraft"
             : $"Shoot down {KillsOf(gm, level)} enemy aircraft in {LevelController.ClockLabel((int)ClockOf(gm, level))}";
-        UiText objective = Ui.Text("Objective", objectiveText, new Vector2(0f, 20f), 720f, 34f, Palette.Text);
+        UiText objective = Ui.Text("Objective", objectiveText, new Vector2(0f, 34f), 720f, 34f, Palette.Text);
         UiButton start = Ui.Button("StartButton", "START", Sprites.Play, new Vector2(300f, 84f), Palette.Primary,
-            gm.startButton, new Vector2(0f, -130f));
+            gm.startButton, new Vector2(0f, -150f));
         UiPanel panel = Ui.Backdrop("StartPanel", hidden: true,
             Ui.Card(new Vector2(780f, 430f), new Vector2(0f, 50f),
             [
                 Ui.Text("Title", title, new Vector2(0f, 150f), 700f, 60f, Palette.Title),
                 Ui.Text("Subtitle", "MISSION BRIEFING", new Vector2(0f, 96f), 700f, UiKit.SmallSize, Palette.Muted),
                 objective,
-                Ui.Text("Warning", "Keep clear of the red and white towers", new Vector2(0f, -34f), 720f,
+                Ui.Text("Warning", "Keep clear of the red and white towers", new Vector2(0f, -18f), 720f,
                     UiKit.SmallSize, Palette.Muted),
                 .. difficulty is null
                     ? (UiElement[])[]
-                    : [Ui.Text("Difficulty", difficulty, new Vector2(0f, -72f), 720f, UiKit.SmallSize, Palette.Title)],
+                    : [Ui.Text("Difficulty", difficulty, new Vector2(0f, -66f), 720f, UiKit.SmallSize, Palette.Title)],
                 start,
             ]));
         return (panel, objective, start);
