@@ -89,4 +89,44 @@ public class ControlsCardTests
             Assert.True(actions[i - 1].Position.Y - actions[i].Position.Y >= actions[i].Size.Y,
                 $"{actions[i].Name} overlaps the row above");
     }
+
+    // the long rows wrap: each cell's box holds its lines, and no box in a column runs into the next row's
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Card_WrappedRows_KeepClearOfTheNextRow(bool pad)
+    {
+        ControlsRow[] rows =
+        [
+            new("Throttle up / down", "W / S or Up / Down", "left stick up / down"),
+            new("Mouse flight / on-screen controls", "Tab", ""),
+            new("Mouse flight", "point where to fly, left button guns, right button missile", ""),
+            new("Pause / resume", "Esc or P", "Start"),
+            .. Enumerable.Range(0, 15).Select(i => new ControlsRow($"Action {i}", $"K{i}", i < 3 ? "right stick left / right" : "A")),
+        ];
+        var help = new ControlsHelp(() => rows, () => pad);
+        var size = new System.Numerics.Vector2(500f, 480f);
+
+        UiPanel card = ControlsCard.Card(help, System.Numerics.Vector2.Zero, size);
+
+        var cells = card.Children.OfType<UiText>().Concat(card.Children.OfType<PadColumn>().SelectMany(c => c.Children)
+            .OfType<UiText>()).ToList();
+        // without a pad its column is hidden, and its rows need not make room for it
+        foreach (string column in pad ? ["Action ", "Keys ", "Pad "] : new[] { "Action ", "Keys " })
+        {
+            var shown = cells.Where(t => t.Name?.StartsWith(column, StringComparison.Ordinal) == true)
+                .OrderByDescending(t => t.Position.Y).ToList();
+            Assert.Equal(rows.Length, shown.Count);
+            Assert.All(shown, t => Assert.True(MathF.Abs(t.Position.Y) + t.Size.Y * 0.5f <= size.Y * 0.5f,
+                $"{t.Name} sticks out of the card"));
+            Assert.All(shown, t => Assert.True(
+                t.Size.Y >= ControlsCard.Lines(t.Text, t.FontSize, t.Size.X) * t.FontSize * 1.2f - 0.01f,
+                $"{t.Name} is shorter than its lines"));
+            for (int i = 1; i < shown.Count; i++)
+                Assert.True(shown[i - 1].Position.Y - shown[i - 1].Size.Y * 0.5f
+                            >= shown[i].Position.Y + shown[i].Size.Y * 0.5f - 0.01f,
+                    $"{shown[i].Name} overlaps the row above");
+        }
+        Assert.True(ControlsCard.Lines(rows[2].Keys, 17f, 160f) > 1, "the fixture's long keys wrap");
+    }
 }
