@@ -80,8 +80,9 @@ internal sealed class AdPainter(TextPainter text)
     private void FullScreen(FullScreenAd ad, Vector2 screen, float scale, double now)
     {
         Raylib.DrawRectangle(0, 0, (int)screen.X, (int)screen.Y, dim);
-        float cw = MathF.Min(screen.X * 0.7f, 760f * scale), ch = MathF.Min(screen.Y * 0.6f, 380f * scale);
-        var box = new Rectangle((screen.X - cw) * 0.5f, (screen.Y - ch) * 0.5f, cw, ch);
+        (Vector2 corner, Vector2 cardSize) = AdScreen.CardRect(screen, scale);
+        float cw = cardSize.X, ch = cardSize.Y;
+        var box = new Rectangle(corner.X, corner.Y, cw, ch);
         Raylib.DrawRectangleRec(box, card);
         Raylib.DrawRectangleLinesEx(box, MathF.Max(2f, 3f * scale), banner_edge);
         string title = ad.Kind switch
@@ -115,6 +116,9 @@ internal sealed class AdPainter(TextPainter text)
         var b = new Rectangle(at.X, at.Y, size.X, size.Y);
         Raylib.DrawRectangleRec(b, button);
         text.Draw(ad.CanSkip ? "SKIP  >>" : "CLOSE  X", b, 22f * scale, TextAlign.Center, button_text, false, true);
+        if (ad.CanClose)
+            text.Draw("Esc or the pad's Back: close", new Rectangle(box.X, box.Y + ch - 44f * scale, cw, 28f * scale),
+                16f * scale, TextAlign.Center, note, false, true);
     }
 
     private static string Cached(Dictionary<int, string> cache, int seconds, string format)

@@ -142,6 +142,10 @@ public sealed class TouchControls
         keysPressed.Clear();
     }
 
+    /// <summary>Marks a key held without a press: one that something over the game took (closing a full-screen ad)
+    /// counts again only once it is let go and pressed anew.</summary>
+    public void KeepHeld(GameKey key) => keysDown.Add(key);
+
     /// <summary>Called by the frame loop once the input of a frame is in: works out the button edges.</summary>
     public void Latch()
     {

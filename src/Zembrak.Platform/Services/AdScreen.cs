@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Platform.Services;
@@ -109,12 +110,26 @@ public sealed class AdScreen
         }
     }
 
-    /// <summary>The full-screen ad's buttons (left, top, width, height in pixels) on a screen of that size.</summary>
+    /// <summary>The full-screen ad's card (left, top, width, height in pixels) on a screen of that size.</summary>
+    public static (Vector2 Position, Vector2 Size) CardRect(Vector2 screen, float scale)
+    {
+        var size = new Vector2(MathF.Min(screen.X * 0.7f, 760f * scale), MathF.Min(screen.Y * 0.6f, 380f * scale));
+        return ((screen - size) * 0.5f, size);
+    }
+
+    /// <summary>The full-screen ad's button (left, top, width, height in pixels) on a screen of that size: inside the
+    /// card's top right corner, so it is plainly the ad's own and never lies on a banner dimmed behind it.</summary>
     public static (Vector2 Position, Vector2 Size) ButtonRect(Vector2 screen, float scale)
     {
+        (Vector2 card, Vector2 cardSize) = CardRect(screen, scale);
         var size = new Vector2(150f, 54f) * scale;
-        return (new Vector2(screen.X - size.X - 24f * scale, 24f * scale), size);
+        float inset = 16f * scale;
+        return (new Vector2(card.X + cardSize.X - size.X - inset, card.Y + inset), size);
     }
+
+    /// <summary>The keys that close an ad whose close is offered: Esc (or P, or the pad's Start) and the menus' Back
+    /// (Backspace, the pad's Back).</summary>
+    private static readonly GameKey[] closing_keys = [GameKey.Pause, GameKey.Back];
 
     private bool pointerWasDown;
 
@@ -127,9 +142,22 @@ public sealed class AdScreen
         bool down = session.Ui.PointerDown;
         bool pressed = down && !pointerWasDown;
         pointerWasDown = down;
-        if (FullScreen is null)
+        if (FullScreen is not FullScreenAd ad)
             return;
+        GameKey? closer = null;
+        foreach (GameKey key in closing_keys)
+        {
+            if (session.Input.GetKeyDown(key))
+                closer = key;
+        }
         session.Input.DropKeys();
+        if (closer is GameKey k && ad.CanClose)
+        {
+            ad.Close();
+            // the key that closed the ad does not go on to pause the game or leave the menu under it
+            session.Input.KeepHeld(k);
+            return;
+        }
         if (pressed)
         {
             Vector2 screen = session.Device.ScreenSize;

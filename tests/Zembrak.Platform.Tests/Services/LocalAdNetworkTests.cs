@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Hosting;
+using Zembrak.Platform.Input;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Services;
 using Zembrak.Platform.Storage;
@@ -170,6 +171,48 @@ public sealed class LocalAdNetworkTests : IDisposable
         Assert.True(session.Clock.Time > before);
         Assert.False(session.Ui.PointerBlocked);
         Await(() => Volatile.Read(ref closed) == 1);
+    }
+
+    // a player with the keyboard or the pad alone: Esc (the pause key) or Back closes an ad that offers its close,
+    // and the key does not go on to pause or leave the screen under it; a video still playing waits for its button
+    [Theory]
+    [InlineData(GameKey.Pause, false, true)]
+    [InlineData(GameKey.Back, false, true)]
+    [InlineData(GameKey.Confirm, false, false)]
+    [InlineData(GameKey.Pause, true, false)]
+    public void AClosingKey_ClosesAnAdWhoseCloseIsOffered(GameKey key, bool video, bool closes)
+    {
+        Make(failureRate: 0, videoSeconds: 3600);
+        IAdEvents shownAd;
+        if (video)
+        {
+            IRewardedVideoAd v = network.RewardedVideo;
+            v.Load(request, "unit");
+            Await(() => v.IsLoaded);
+            v.Show();
+            shownAd = v;
+        }
+        else
+        {
+            IInterstitialAd ad = network.CreateInterstitial("unit");
+            ad.Load(request);
+            Await(() => ad.IsLoaded);
+            ad.Show();
+            shownAd = ad;
+        }
+        Assert.NotNull(network.Screen.FullScreen);
+
+        session.Input.SetKey(key, true);
+        network.Screen.TakeInput();
+
+        Assert.Equal(closes, network.Screen.FullScreen is null);
+        Assert.False(session.Input.GetKeyDown(key));
+        session.Input.EndFrame();
+        // still held on the next frame: no fresh press for the screen under the ad, gone or not
+        session.Input.SetKey(key, true);
+        network.Screen.TakeInput();
+        Assert.False(session.Input.GetKeyDown(key));
+        Assert.Equal(closes, shownAd is IInterstitialAd && network.Screen.FullScreen is null);
     }
 
     [Fact]
