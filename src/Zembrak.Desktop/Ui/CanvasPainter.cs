@@ -228,7 +228,7 @@ internal sealed class CanvasPainter
         if (t.Color.A == 0)
             return;
         text.Draw(t.Text, Rect(c, t.ScreenSize), t.FontSize * t.ScreenScale, t.Align, Tint(t.Color, alpha), t.Shadow,
-            snap: !rotated);
+            snap: !rotated, t.Outline);
     }
 
     // a named picture stretched over the rectangle, or a rounded rectangle

@@ -316,7 +316,8 @@ public static class MenuScene
             statusText = new UiText
             {
                 Name = "CarStatus", Text = GarageCaption.OwnedText, FontSize = 24f, Color = Palette.Muted,
-                Size = new Vector2(500f, 24f * 1.3f), Children = [lockIcon],
+                // it stands on the evening sky, green on orange: the rim keeps it readable
+                Outline = true, Size = new Vector2(500f, 24f * 1.3f), Children = [lockIcon],
             },
         };
         UiButton left = MenuWidgets.IconButton("LeftButton", Sprites.ArrowLeft, default, 96f, Palette.Slate,

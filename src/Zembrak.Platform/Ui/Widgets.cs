@@ -148,6 +148,9 @@ public sealed class UiText : UiElement
     public TextAlign Align = TextAlign.Center;
     public bool Shadow = true;
 
+    /// <summary>A dark rim around each letter, for words laid straight on the sky or the world.</summary>
+    public bool Outline;
+
     public UiText()
     {
         BlocksPointer = false;
