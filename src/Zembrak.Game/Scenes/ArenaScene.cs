@@ -274,11 +274,12 @@ public static class ArenaScene
         // above PLAY, at the bottom of any window
         UiButton arena = Ui.Button("ArenaButton", "DOGFIGHT", Sprites.Target, new Vector2(300f, 72f), Palette.Danger,
             gm.ShowArenaPlayers, new Vector2(470f, -196f));
-        // the difficulty on the way in: Veteran is one press away, and the choice is kept as the settings' row keeps it
+        // the difficulty on the way in: Veteran is one press away, and the choice is kept as the settings' row keeps it;
+        // a hand's breadth above DOGFIGHT, so the two read as two buttons
         var difficultySwitch = new DifficultySwitch { Prefix = DifficultyPrefix };
         UiText label = Ui.Text("Label", "", Vector2.Zero, 290f, UiKit.SmallSize, Palette.Text);
         UiButton difficulty = Ui.Button("ArenaDifficulty", new Vector2(300f, 44f), Palette.Blue,
-            difficultySwitch.NextDifficulty, new Vector2(470f, -132f), false, label);
+            difficultySwitch.NextDifficulty, new Vector2(470f, -116f), false, label);
         Ui.Add(mainPanel, MenuWidgets.BottomBand(arena, difficulty));
         difficultySwitch.Label = label;
         difficulty.Owner.Add(difficultySwitch);

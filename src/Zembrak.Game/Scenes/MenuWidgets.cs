@@ -86,11 +86,12 @@ public static class MenuWidgets
             CoinText: coinText,
             SecondDivider: Ui.Panel("second_divider", new Vector2(SecondDividerX, BarY), dividerSize, Palette.Divider,
                 1f),
-            // the gear is the settings button; its two small companions only turn with it
-            Settings: IconButton("settings", Sprites.Gear, new Vector2(603f, 332f), 54f, Clear, onSettings,
-                iconSize: 50f),
-            Settings1: Ui.Icon("settings1", Sprites.Gear, new Vector2(627f, 305f), 24f, Palette.Muted),
-            Settings2: Ui.Icon("settings2", Sprites.Gear, new Vector2(585f, 304f), 18f, Palette.Muted));
+            // the gear is the settings button; its two small companions only turn with it. The cluster keeps inside
+            // the bar and clear of the window's edge
+            Settings: IconButton("settings", Sprites.Gear, new Vector2(598f, 336f), 52f, Clear, onSettings,
+                iconSize: 44f),
+            Settings1: Ui.Icon("settings1", Sprites.Gear, new Vector2(624f, 315f), 18f, Palette.Muted),
+            Settings2: Ui.Icon("settings2", Sprites.Gear, new Vector2(576f, 313f), 14f, Palette.Muted));
     }
 
     /// <summary>
