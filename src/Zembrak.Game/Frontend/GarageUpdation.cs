@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Level;
 using Zembrak.Game.Services;
@@ -41,6 +42,13 @@ public sealed class GarageUpdation : Component
 
     public float notEnoughCoinsSeconds = 2f;
 
+    /// <summary>Played instead of the click when a purchase is short of coins; none: the click.</summary>
+    public AudioClip? refusedClip;
+
+    /// <summary>The price the note is about, shown red while the note is up.</summary>
+    private UiText? shortPrice;
+    private Rgba priceColor;
+
     private readonly LabelCache coinLabel = new();
 
     private IProgressStore Store => Session.Store;
@@ -68,7 +76,7 @@ public sealed class GarageUpdation : Component
             if (car.ActiveSelf)
                 car.SetActive(false);
         }
-        notEnoughCoins?.SetActive(false);
+        HideNotEnoughCoins();
     }
 
     protected override void OnFrame() =>
@@ -138,16 +146,17 @@ public sealed class GarageUpdation : Component
     // The purchase button of a car is only on screen while that car is, so the handler does not check which is.
     private void Purchase(int car)
     {
-        Click();
         // logged before the check: a purchase short of coins still counts as a try
         Analytics.LogEvent(Session, purchaseEvents[car - 1]);
         int coins = Store.GetInt(ProgressKeys.Coins, 0);
         int price = prices[car - 1];
         if (coins < price)
         {
-            ShowNotEnoughCoins();
+            Asource.PlayOneShot(refusedClip ?? Aclip);
+            ShowNotEnoughCoins(purchasetext[car - 1]);
             return;
         }
+        Click();
         // one write: a crash between paying and owning must not take the coins without the car
         Store.SetInts((ProgressKeys.Coins, coins - price), (ProgressKeys.CarPurchased(car), 1));
         PurchaseButtons[car - 1].SetActive(false);
@@ -183,16 +192,26 @@ public sealed class GarageUpdation : Component
         return -1;
     }
 
-    private void ShowNotEnoughCoins()
+    private void ShowNotEnoughCoins(UiText price)
     {
         if (notEnoughCoins is null)
             return;
-        notEnoughCoins.SetActive(true);
         CancelScheduled(nameof(HideNotEnoughCoins));
+        HideNotEnoughCoins();
+        notEnoughCoins.SetActive(true);
+        shortPrice = price;
+        priceColor = price.Color;
+        price.Color = Palette.Danger;
         Schedule(nameof(HideNotEnoughCoins), notEnoughCoinsSeconds, HideNotEnoughCoins);
     }
 
-    private void HideNotEnoughCoins() => notEnoughCoins?.SetActive(false);
+    private void HideNotEnoughCoins()
+    {
+        notEnoughCoins?.SetActive(false);
+        if (shortPrice is not null)
+            shortPrice.Color = priceColor;
+        shortPrice = null;
+    }
 
     private void Click() => Asource.PlayOneShot(Aclip);
 

@@ -300,7 +300,7 @@ public static class MenuScene
         string[] names = offers.Names;
         var garage = new GarageUpdation
         {
-            Asource = gm.Asource, Aclip = gm.Aclip, Players = cars, prices = prices,
+            Asource = gm.Asource, Aclip = gm.Aclip, refusedClip = Sounds.Refused, Players = cars, prices = prices,
             purchasetext = [.. prices.Select(PriceLabel)],
         };
         MenuTopBar top = MenuWidgets.TopBar(Sprites.ArrowLeft, Palette.Slate, gm.BackButton, gm.SettingsButton);

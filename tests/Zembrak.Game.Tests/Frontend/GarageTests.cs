@@ -1,6 +1,8 @@
+using Zembrak.Game.Assets;
 using Zembrak.Game.Frontend;
 using Zembrak.Game.Level;
 using Zembrak.Game.Tests.Support;
+using Zembrak.Platform.Audio;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 
@@ -150,8 +152,18 @@ public class GarageTests
         Assert.Equal(!bought, g.PurchaseButtons[3].ActiveSelf);
         Assert.Equal(!bought, g.notEnoughCoins!.ActiveSelf);
         Assert.Equal(clicks + 1, run.Clicks);
+        // short of coins: the refusal sounds instead of the click, and the price is red while the note is up
+        AudioClip played = run.Manager.Asource.PendingCommands.Last(c => c.Kind == AudioCommandKind.OneShot).Clip!;
+        Assert.Equal(bought ? g.Aclip : Sounds.Refused, played);
+        Assert.Equal(bought ? Palette.Text : Palette.Danger, g.purchasetext[3].Color);
         foreach (int other in new[] { 1, 2, 3 })
             Assert.Equal(0, run.Store.GetInt(ProgressKeys.CarPurchased(other)));
+        if (!bought)
+        {
+            run.Host.RunSeconds(g.notEnoughCoinsSeconds + 0.5f);
+            Assert.False(g.notEnoughCoins.ActiveSelf);
+            Assert.Equal(Palette.Text, g.purchasetext[3].Color);
+        }
     }
 
     [Fact]
