@@ -58,12 +58,15 @@
 #   menu-900x700.png        the main menu on a 900 x 700 screen, its bars at the window's edges, PLAY rung by a key
 #   night-enemies.png       level 10 at night flown by the autoplay pilot (repeatable run): a fighter locked, its
 #                           label readable on the night sky, the others' arrows round the edge
+#   replays-panel.png       F9 in the menu after level 2 was flown: the REPLAYS panel with the kept run
+#   replay-orbit.png        that run in the theatre from the orbit camera at 2x
+#   replay-timeline.png     the same with the HUD off, paused, a click on the timeline seeking near its end
 #   privacy-ads.png, garage-ads.png, level-select-ads.png   the privacy card, the garage and the level selection
 #                           with their banners loaded: the ads stand clear of the panels' text
 #   The other screens are the pictures above: the menu with its banner is ads-banner.png, play in chase and
 #   cockpit view chase-radar.png and cockpit.png, the missile view missile-view.png, the completion entrance-09.png
 #   and the arena arena-play.png (its pause and end: arena-pause.png, arena-game-over.png).
-#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|fight|shotdown|models|entrance|worlds|settings|buttons|screens|hud|twoplayer]   only those pictures (all when nothing is named)
+#   scripts/screenshots.sh [ads|adslots|flight|keys|views|pip|tutorial|enemies|fight|shotdown|models|entrance|worlds|settings|buttons|replays|screens|hud|twoplayer]   only those pictures (all when nothing is named)
 #   SHOTS_OUT=DIR scripts/screenshots.sh ...   writes the pictures into DIR instead (to compare before and after)
 # Needs Xvfb and xdotool. Each step waits for the game's own log or event file, not for a guessed time.
 set -euo pipefail
@@ -546,6 +549,45 @@ still "vista:autumn:45:20:-900" road-hills.png
 fi
 
 # ---- a button under the pointer, and held down ---------------------------------------------------------------
+
+if [ "$only" = all ] || [ "$only" = replays ]; then
+# level 2 flown by the pilot in the window: the game keeps the run in replays/
+screen 1280x720
+rm -rf "$work/data"
+mkdir -p "$work/data"
+dotnet "$game" --autoplay --level 2 --seed 4 --data-dir "$work/data" --settings "$work/no-ads.json" \
+  >"$work/stdout-run" 2>&1 || true
+run=$(ls "$work"/data/replays/2*-level02-*.replay | head -1)
+
+# the menu: the REPLAYS tab, then the panel with the run just flown
+dotnet "$game" --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" >"$work/stdout-panel" 2>&1 &
+game_pid=$!
+wait_for "$events" "A_007_MainMenuSceneLoaded"
+sleep 3
+press F9
+sleep 1
+picture replays-panel.png
+kill "$game_pid" 2>/dev/null || true
+wait "$game_pid" 2>/dev/null || true
+game_pid=
+
+# the theatre: the orbit camera at 2x, then the timeline with its kills, seeking
+screen 1280x720
+before=$(grep -cF "theatre: first frame shown" "$log" || true)
+dotnet "$game" --replay "$run" --theatre --data-dir "$work/data" --settings "$work/no-ads.json" --screenshot "$shot" \
+  >"$work/stdout-theatre" 2>&1 &
+game_pid=$!
+wait_for "$log" "theatre: first frame shown" $((before + 1))
+press c
+press equal
+sleep 9
+picture replay-orbit.png
+press h
+press space
+click 1000 668
+sleep 0.3
+picture replay-timeline.png
+fi
 
 if [ "$only" = all ] || [ "$only" = buttons ]; then
 screen 1280x720

@@ -55,6 +55,32 @@ public sealed class KeptRunTests
     }
 
     [Fact]
+    public void TheTheatresSeeks_BackAndOn_ComeToTheSameEnd()
+    {
+        // a seek back builds the run's session again and plays it from the start: the end is the recorded one
+        using var temp = new TempFolder();
+        GameRun run = GameProcess.Run("--headless", "--level", "3", "--frames", "900", "--seed", "8", "--data-dir", temp["data"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string content = Path.Combine(AppContext.BaseDirectory, "data");
+        ReplayFile file = ReplayFile.Load(Assert.Single(Kept(temp["data"])), GameVersion.Stamp(content),
+            simulation: SimulationVersion.Current);
+        var view = new TheatreView(file, () => TheatrePlayer.Start(file, content, ZembrakSettings.Defaults, new MemoryLog()),
+            new MemoryLog());
+
+        view.Seek(600);
+        view.FinishSeek();
+        view.Seek(view.FrameAtSeconds(view.SecondsAt(600) - 5.0));
+        view.FinishSeek();
+        int back = view.Player.Played;
+        view.Seek(file.Frames.Count);
+        view.FinishSeek();
+
+        Assert.InRange(back, 280, 320);
+        Assert.True(view.Player.Matches);
+        view.Player.Dispose();
+    }
+
+    [Fact]
     public void AFaultTheGameContains_KeepsTheRunsReplay_NamedOnStderr_WhichMeetsTheSameFault()
     {
         using var temp = new TempFolder();

@@ -140,6 +140,11 @@ internal static class CommandLine
             Description = "with --replay: play a file recorded by another build too (its end state is told, not checked), to compare traces",
         };
 
+        public readonly Option<bool> Theatre = new("--theatre")
+        {
+            Description = "with --replay: watch it in the replay theatre (cameras, speed, timeline, seeking); headless, time a seek to its last minute",
+        };
+
         public readonly Option<string?> Trace = new("--trace")
         {
             Description = "write the game's rule state (clocks, counts, store keys, panels, poses) to FILE, one line a frame",
@@ -211,6 +216,7 @@ internal static class CommandLine
             root.Options.Add(Record);
             root.Options.Add(Replay);
             root.Options.Add(ReplayAnyBuild);
+            root.Options.Add(Theatre);
             root.Options.Add(Trace);
             root.Options.Add(Autoplay);
             root.Options.Add(Arena);
@@ -245,6 +251,7 @@ internal static class CommandLine
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
             ReplayAnyBuild = r.GetValue(ReplayAnyBuild),
+            Theatre = r.GetValue(Theatre),
             Trace = r.GetValue(Trace),
             Autoplay = r.GetValue(Autoplay),
             Arena = r.GetValue(Arena),
@@ -278,6 +285,8 @@ internal static class CommandLine
             {
                 if (r.GetResult(ReplayAnyBuild) is not null)
                     r.AddError("--replay-any-build needs --replay FILE");
+                else if (r.GetResult(Theatre) is not null)
+                    r.AddError("--theatre needs --replay FILE");
                 return;
             }
             foreach (Option other in new Option[] { Seed, Record, Autoplay, Level, TestScene, Arena, Soak, Monkey, Difficulty })

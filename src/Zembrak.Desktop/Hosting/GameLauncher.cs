@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zembrak.Desktop.Device;
 using Zembrak.Desktop.Hosting.Bench;
+using Zembrak.Desktop.Hosting.Theatre;
 using Zembrak.Desktop.Input;
 using Zembrak.Game;
 using Zembrak.Game.Autoplay;
@@ -342,11 +343,17 @@ internal static class GameLauncher
             Outcome = tour is not null ? () => TourOutcome(tour, recorder, log)
                 : pilot is null ? null : () => pilot.Succeeded ? ExitCodes.Ok : ExitCodes.Failed,
         };
+        // the theatre plays the replay in a session of its own, which it builds again to seek back
+        Func<TheatrePlayer>? theatre = replay is not null && options.Theatre
+            ? () => TheatrePlayer.Start(replay, contentFolder, settings, log, processWide: true) : null;
         if (windowed)
             return new WindowHost(session, device, WithDisplay(options, preferences), dataFolder, drivers)
             {
                 Early = early,
+                TheatreOf = theatre is null ? null : () => new TheatreView(replay!, theatre, log),
             }.Run(firstScene);
+        if (theatre is not null)
+            return TheatreView.MeasureSeek(replay!, theatre, log);
         return options.Bench
             ? HeadlessBench.Run(session, firstScene, options, drivers)
             : HeadlessRunner.Run(session, firstScene, options, drivers);

@@ -82,6 +82,9 @@ internal sealed record HostOptions
     /// <summary>Play a replay recorded by another build; its end state is then told, not checked.</summary>
     public bool ReplayAnyBuild { get; init; }
 
+    /// <summary>With a replay: the theatre in a window; headless, a seek to the last minute timed.</summary>
+    public bool Theatre { get; init; }
+
     /// <summary>Write one line of the game's rule state per frame to this file.</summary>
     public string? Trace { get; init; }
 

@@ -106,6 +106,19 @@ internal sealed class Presenter : IDisposable
         }
     }
 
+    /// <summary>Where the world is seen from instead of the scene's camera (the theatre's cameras).</summary>
+    public (Vector3 Eye, Quaternion Rotation)? ViewOverride
+    {
+        get => renderer.ViewOverride;
+        set => renderer.ViewOverride = value;
+    }
+
+    /// <summary>Whether the canvas, the GUI and the ads are drawn over the world (the theatre's HUD switch).</summary>
+    public bool DrawInterface { get; set; } = true;
+
+    /// <summary>The text painter the host's own notes use.</summary>
+    public TextPainter Text => textPainter;
+
     /// <summary>Between the begin and end of a drawing: the world, then the canvas laid out anew, then the GUI.</summary>
     public void Draw(GameSession session, Scene? scene, Vector2 screen, float shake)
     {
@@ -139,7 +152,7 @@ internal sealed class Presenter : IDisposable
             scene?.EndDrawnPoses(exactly: true);
             LastWorldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        if (scene is null)
+        if (scene is null || !DrawInterface)
             return;
         // laid out after the frame's tweens, so the canvas shows where things are now
         session.Ui.Layout(scene);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Zembrak.Desktop.Device;
+using Zembrak.Desktop.Hosting.Theatre;
 using Zembrak.Desktop.Input;
 using Zembrak.Desktop.Rendering;
 using Zembrak.Game;
@@ -10,6 +11,7 @@ using Zembrak.Game.Assets;
 using Zembrak.Game.Services;
 using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Input;
+using Zembrak.Platform.Replay;
 using Zembrak.Platform.Runtime;
 using Zembrak.Platform.Storage;
 using Zembrak.Platform.Ui;
@@ -63,6 +65,9 @@ internal sealed class WindowHost
             ?? new PreferenceStore(null, session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults, log);
         hold = new FocusHold(preferences.PauseOnFocusLoss);
     }
+
+    /// <summary>The replay theatre to show instead of the session (--replay with --theatre).</summary>
+    public Func<TheatreView>? TheatreOf { get; init; }
 
     /// <summary>Sprites and font, being made since start-up; null makes them when the presenter is made.</summary>
     public StartupWork? Early { get; init; }
@@ -241,6 +246,8 @@ internal sealed class WindowHost
             editor: session.Get<IControlsEditor>() as ControlsEditor);
         preferences.Changed += _ => input.Use(preferences.Controls);
         building.GetAwaiter().GetResult();
+        if (TheatreOf is not null)
+            return RunTheatre(presenter, TheatreOf());
 
         int limit = options.Frames ?? int.MaxValue;
         var stats = new FrameStats(Math.Min(limit, stats_capacity));
@@ -282,6 +289,11 @@ internal sealed class WindowHost
                 else
                     closing = true;
             }
+            if (panelAsked)
+            {
+                panelAsked = false;
+                RunPanel(presenter);
+            }
             Scene? scene = session.Scenes.Current;
             float shake = Shake(start / 1000.0);
             presenter.HoldAudio(hold.Held);
@@ -290,6 +302,13 @@ internal sealed class WindowHost
 
             Raylib.BeginDrawing();
             Draw(presenter, scene, screen, shake);
+            if (scene?.Name == Game.Data.SceneNames.Menu && Panel() is not null && !closing)
+            {
+                ReplaysPanel.DrawTab(presenter, screen);
+                if (Raylib.IsKeyPressed(KeyboardKey.F9) || (Raylib.IsMouseButtonPressed(MouseButton.Left)
+                    && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), ReplaysPanel.Tab(screen))))
+                    panelAsked = true;
+            }
             if (frame == 0 && store?.OpenNotice is string opened)
                 saveNotice.Show(opened, start / 1000.0);
             if (saveNotice.Update(store?.SaveProblem, start / 1000.0) is string notice)
@@ -384,6 +403,58 @@ internal sealed class WindowHost
             faults.Report("host frame", e);
         }
         return screen;
+    }
+
+    private bool panelAsked;
+    private ReplaysPanel? panel;
+
+    // the REPLAYS panel over the menu, for a session that keeps runs; the menu's session stands still meanwhile
+    private ReplaysPanel? Panel()
+    {
+        if (panel is not null || session.Get<Platform.Replay.ReplayShelf>() is not { } shelf)
+            return panel;
+        string content = Path.Combine(AppContext.BaseDirectory, "data");
+        string stamp = GameVersion.Stamp(content);
+        ZembrakSettings settings = session.Get<ZembrakSettings>() ?? ZembrakSettings.Defaults;
+        return panel = new ReplaysPanel(shelf,
+            path => ReplayFile.Load(path, stamp, simulation: Game.Replays.SimulationVersion.Current),
+            file => TheatrePlayer.Start(file, content, settings, log), log);
+    }
+
+    private void RunPanel(Presenter presenter)
+    {
+        if (Panel() is not { } p)
+            return;
+        presenter.HoldAudio(true);
+        session.Input.ReleaseAll();
+        try
+        {
+            p.Run(presenter, () => options.Screenshot ?? KeyedScreenshotName(), () => device.QuitRequested);
+        }
+        finally
+        {
+            presenter.HoldAudio(false);
+        }
+    }
+
+    private int RunTheatre(Presenter presenter, TheatreView view)
+    {
+        view.Run(presenter, options.Frames, options.Screenshot, () => options.Screenshot ?? KeyedScreenshotName(),
+            () => device.QuitRequested);
+        string hash = StateHash.Format(StateHash.Of(view.Player.Session));
+        if (!view.Player.Done)
+        {
+            log.Result(string.Create(CultureInfo.InvariantCulture,
+                $"theatre: left at frame {view.Player.Played} of {view.Player.Frames} ({hash})"));
+            return ExitCodes.Ok;
+        }
+        if (view.Player.Matches)
+        {
+            log.Result($"replay: the state matches the recording ({hash})");
+            return ExitCodes.Ok;
+        }
+        log.Error($"replay: the state differs from the recording: {hash}");
+        return ExitCodes.Failed;
     }
 
     private MouseCursor cursor = MouseCursor.Default;

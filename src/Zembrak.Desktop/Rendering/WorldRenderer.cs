@@ -78,6 +78,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>When set, every frame's draws are kept in it (for the benchmark's bare loop).</summary>
     public DrawRecording? Recording { get; set; }
 
+    /// <summary>Where the world is seen from instead of the scene's camera (the theatre's cameras); null: the
+    /// scene's own.</summary>
+    public (Vector3 Eye, Quaternion Rotation)? ViewOverride { get; set; }
+
     /// <summary>Clears to the sky colour and draws the world; <paramref name="shake"/> is a camera jolt in metres.</summary>
     public void Draw(Scene? scene, Vector2 screen, float shake)
     {
@@ -98,6 +102,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Quaternion rotation = camera.Frame.Rotation;
         Vector3 eye = camera.Frame.Position;
+        // the theatre looks from a camera of its own; the scene's camera keeps its lens and stays where it is
+        if (ViewOverride is (Vector3 at, Quaternion turn))
+        {
+            eye = at;
+            rotation = turn;
+        }
         if (shake > 0f)
         {
             float t = frame * 0.9f;

@@ -56,7 +56,11 @@ internal sealed class TheatrePlayer : IDisposable
 
     /// <summary>A fresh session at the replay's start. Throws <see cref="GameDataException"/> for broken shipped
     /// data and <see cref="ReplayException"/> for a file that starts in a scene the game lacks.</summary>
-    public static TheatrePlayer Start(ReplayFile file, string contentFolder, ZembrakSettings settings, ILog log)
+    /// <remarks><paramref name="processWide"/>: the session is the process's (its ad orchestrator and mouse lock
+    /// are the ones the game's statics name), as the recorded one was; a test's session keeps copies of its own.
+    /// </remarks>
+    public static TheatrePlayer Start(ReplayFile file, string contentFolder, ZembrakSettings settings, ILog log,
+                                      bool processWide = false)
     {
         ReplayHeader h = file.Header;
         var store = new MemoryProgressStore();
@@ -66,6 +70,8 @@ internal sealed class TheatrePlayer : IDisposable
         {
             ContainHookFaults = true,
         };
+        if (processWide)
+            ProcessWide.Claim(session);
         PreferencesFile kept = PreferencesFile.InMemory();
         var preferences = new PreferenceStore(null, settings, log);
         session.Provide(preferences);
