@@ -90,7 +90,7 @@ public static class WorldThemes
         new(Snow, new TerrainShape(1.4f, 1.2f, 0f, 0f, 0f),
             new GroundPalette(new(226, 232, 240), new(244, 246, 250), new(120, 122, 132), new(255, 255, 255),
                 new(200, 206, 216), new(84, 88, 96), new(90, 120, 150)),
-            new(150, 176, 206), new(222, 230, 240), new(214, 222, 234), 0.0016f,
+            new(140, 172, 210), new(218, 228, 240), new(196, 208, 226), 0.0012f,
             Vector3.Normalize(new Vector3(-0.6f, -0.8f, 0.2f)), new(236, 242, 255), 0.5f,
             [SceneryKind.Firs, SceneryKind.Rocks], [new(26, 64, 44), new(34, 76, 52), new(110, 112, 122)], 110, 20),
         new(City, new TerrainShape(0.35f, 1f, 0f, 0f, 0f),
