@@ -178,11 +178,14 @@ internal sealed class Presenter : IDisposable
     public static readonly Vector4 InsetFromTopRight = new(16f, 90f, 288f, 162f);
 
     // the missile camera's corner window, when the player chose it: drawn small, then laid over the view in a frame
-    private void DrawInset(Scene scene, Vector2 screen)
+    private void DrawInset(Scene scene, Vector2 screen) => DrawInset(scene, screen, new Vector4(0f, 0f, screen.X, screen.Y));
+
+    // in a player's part of a shared window, laid out as if the part were a screen of 900 x 720
+    private void DrawInset(Scene scene, Vector2 screen, Vector4 part)
     {
         if (CameraView.CurrentInset(scene) is null)
             return;
-        float scale = screen.Y / 720f;
+        float scale = scene.Seats > 1 ? MathF.Min(part.Z / 900f, part.W / 720f) : screen.Y / 720f;
         int w = Math.Max(16, (int)(InsetFromTopRight.Z * scale)), h = Math.Max(9, (int)(InsetFromTopRight.W * scale));
         if (inset.Id == 0 || inset.Texture.Width != w || inset.Texture.Height != h)
         {
@@ -192,7 +195,7 @@ internal sealed class Presenter : IDisposable
         }
         if (!renderer.DrawInset(scene, inset))
             return;
-        float x = screen.X - InsetFromTopRight.X * scale - w, y = InsetFromTopRight.Y * scale;
+        float x = part.X + part.Z - InsetFromTopRight.X * scale - w, y = part.Y + InsetFromTopRight.Y * scale;
         float border = Math.Max(2f, 3f * scale);
         Raylib.DrawRectangleRec(new Rectangle(x - border, y - border, w + 2 * border, h + 2 * border),
             new Color(235, 240, 245, 230));
@@ -210,7 +213,10 @@ internal sealed class Presenter : IDisposable
             for (int seat = 1; seat <= scene.Seats; seat++)
             {
                 scene.DrawnSeat = seat;
-                renderer.DrawSeat(scene, ScreenSplit.Part(seat, scene.Seats, screen), screen, shake);
+                Vector4 part = ScreenSplit.Part(seat, scene.Seats, screen);
+                renderer.DrawSeat(scene, part, screen, shake);
+                // the player's missile in the corner of their own half, when that is their choice
+                DrawInset(scene, screen, part);
             }
         }
         finally

@@ -76,16 +76,26 @@ public sealed class SmoothFollow : Component
     /// <summary>Whether the missile view is on this frame.</summary>
     public bool Watching { get; private set; }
 
+    /// <summary>In a window shared by players: only this aircraft's own missiles are followed.</summary>
+    public SceneObject? Shooter;
+
+    /// <summary>What else its missiles fly at (the rival in versus).</summary>
+    public string? AlsoTarget;
+
     protected override void OnFrame()
     {
         respawns.Clear();
         found.Clear();
         Scene.FindAllWithTag(EnemyTag, found);
+        if (AlsoTarget is not null)
+            Scene.FindAllWithTag(AlsoTarget, found);
         for (int i = 0; i < found.Count; i++)
             respawns.Add(found[i].Frame);
         found.Clear();
 
-        if (Scene.FindWithTag(MissileTag) is { } missile)
+        if (Shooter is not null)
+            target = OwnMissile()?.Frame ?? target;
+        else if (Scene.FindWithTag(MissileTag) is { } missile)
             target = missile.Frame;
         if (target is null || target.Owner.IsRemoved)
             target = dummytarget;
@@ -120,6 +130,22 @@ public sealed class SmoothFollow : Component
         Frame.Position = position;
         Frame.Rotation = MathX.LookRotation(target.Position - position, Vector3.UnitY);
         drawnAlong?.Anchor = target;
+    }
+
+    private SceneObject? OwnMissile()
+    {
+        found.Clear();
+        Scene.FindAllWithTag(MissileTag, found);
+        SceneObject? own = null;
+        for (int i = 0; i < found.Count && own is null; i++)
+        {
+            SceneObject? by = found[i].GetComponent<Weapons.DamageBase>()?.Shooter
+                ?? found[i].GetComponent<Weapons.WeaponBase>()?.Shooter;
+            if (by == Shooter)
+                own = found[i];
+        }
+        found.Clear();
+        return own;
     }
 
     private void HandBack()

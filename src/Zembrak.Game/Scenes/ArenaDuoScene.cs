@@ -146,7 +146,7 @@ public static class ArenaDuoScene
         FlightSystem flight = aircraft.Add(ArenaScene.Engine());
         seat.Flight = flight;
 
-        GameplayViews.Views views = GameplayViews.BuildCameras(scene, aircraft, n);
+        GameplayViews.Views views = GameplayViews.BuildCameras(scene, aircraft, n, rival);
         seat.View = views.Chase;
         aircraft.Add(new SeatControls
         {

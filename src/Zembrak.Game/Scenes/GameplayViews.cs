@@ -43,7 +43,7 @@ public static class GameplayViews
 
     /// <summary>The cameras of one player of a shared window, drawn in seat <paramref name="seat"/>'s part (0: the
     /// whole window). A seat's chase camera follows its own aircraft and lists its cockpit camera itself.</summary>
-    public static Views BuildCameras(Scene scene, SceneObject player, int seat)
+    public static Views BuildCameras(Scene scene, SceneObject player, int seat, string? rival = null)
     {
         // the missile camera switches the whole rig off and on; the wreck camera hides only the chase camera in it
         SceneObject rig = scene.CreateObject(seat == 0 ? "Player camera rig" : $"Player {seat} camera rig");
@@ -74,9 +74,6 @@ public static class GameplayViews
                 Vector3.UnitY);
             follow.Target = player;
             follow.AddCamera(cockpit);
-            // the missile camera follows whichever missile the scene holds first, which is nobody's own in a
-            // shared window
-            return new Views(follow, eye);
         }
         SceneObject dummy = scene.CreateObject("Dummy target", null, MoverMissile.DummyTargetTag);
         dummy.Position = DummyTargetPosition;
@@ -85,11 +82,19 @@ public static class GameplayViews
         {
             FieldOfView = 64f, Near = 0.3f, Far = 4000f, Depth = MissileCameraDepth, Enabled = false,
         });
-        missileCamera.Add(new SmoothFollow
+        SmoothFollow watch = missileCamera.Add(new SmoothFollow
         {
             dummytarget = dummy.Frame, playercam = rig, distance = 9f, height = 2.5f, rotationDamping = 4f,
             heightDamping = 4f, mode = MissileView(scene.Session),
         });
+        if (seat != 0)
+        {
+            // each player's own missiles, in their own half
+            missileCamera.Seat = seat;
+            missileCamera.Name = $"Player {seat} missile camera";
+            watch.Shooter = player;
+            watch.AlsoTarget = rival;
+        }
         missileCamera.Add(new IdleCameraMount { anchor = player });
         return new Views(follow, eye);
     }

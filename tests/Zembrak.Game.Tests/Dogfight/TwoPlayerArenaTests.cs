@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Ai;
+using Zembrak.Game.Camera;
 using Zembrak.Game.Data;
 using Zembrak.Game.Dogfight;
 using Zembrak.Game.Hud;
@@ -172,6 +173,26 @@ public class TwoPlayerArenaTests
         Assert.Contains(run.Labels(), c => c.Text == "Player 1 wins");
         Assert.Equal("5000", keep.Get(ArenaChoice.VersusBestKey));
         Assert.True(LevelRules.HidesWeaponMarks(run.Scene));
+    }
+
+    [Fact]
+    public void AMissileIsFollowedInItsOwnPlayersHalf_NotTheOther()
+    {
+        var run = new Run(ArenaMode.Versus);
+        SceneObject one = run.Seat(1).Aircraft, two = run.Seat(2).Aircraft;
+        // the rival close ahead, so the missile goes for it at once
+        two.Position = one.Position + one.Frame.Forward * 250f;
+        two.Frame.Rotation = one.Frame.Rotation;
+        run.Host.Frame();
+        run.Session.Input.SetButton("Fire1", true);
+        var cameras = new List<SmoothFollow>();
+        run.Scene.FindComponents(cameras, includeInactive: true);
+        SmoothFollow Camera(int n) => cameras.Single(f => f.Shooter == run.Seat(n).Aircraft);
+        Assert.True(run.Host.RunUntil(() => Camera(1).Watching, 120), "the first player's missile was not followed");
+        run.Session.Input.SetButton("Fire1", false);
+        Assert.False(Camera(2).Watching);
+        Assert.Same(Camera(1).GetComponent<CameraView>(), CameraView.Current(run.Scene, 1));
+        Assert.NotSame(Camera(2).GetComponent<CameraView>(), CameraView.Current(run.Scene, 2));
     }
 
     [Fact]
