@@ -26,9 +26,9 @@ internal static class HeadlessRunner
         Action<float> recordInput = dt =>
         {
             begin?.BeforeFrame(session);
-            // a replay of a run played with the window's ad layer clicks its ads as the player did
-            drivers.AdsBeforeFrame(session);
             drivers.Record(session, dt);
+            // a replay of a run played with the window's ad layer clicks and keys its ads as the player did
+            drivers.AdsBeforeFrame(session);
         };
         var wall = Stopwatch.StartNew();
         int ran = 0;

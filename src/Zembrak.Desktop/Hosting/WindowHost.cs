@@ -372,9 +372,9 @@ internal sealed class WindowHost
                     return screen;
                 }
                 dt = next;
-                // a replay clicks the ads as the player did; the pilot has no hand to close one
-                drivers.AdsBeforeFrame(session);
+                // a replay clicks and keys the ads as the player did; the pilot has no hand to close one
                 drivers.Record(session, dt);
+                drivers.AdsBeforeFrame(session);
                 session.Loop.RunFrame(dt);
                 drivers.AfterFrame(session);
                 return screen;
@@ -387,10 +387,10 @@ internal sealed class WindowHost
             bool pauseOnReturn = hold.Returned && session.Clock.TimeScale > 0f;
             if (pauseOnReturn)
                 session.Input.SetKey(GameKey.PauseOnly, true);
-            // a full-screen ad takes every click and key (the canvas sees none meanwhile): before the recording, so
-            // a replay sees what the frame saw
-            drivers.AdsBeforeFrame(session);
+            // a full-screen ad takes every click and key (the canvas sees none meanwhile): after the recording, which
+            // keeps them as they came, so a replay hands them to the ad the same way
             drivers.Record(session, dt);
+            drivers.AdsBeforeFrame(session);
             session.Loop.RunFrame(dt);
             drivers.AfterFrame(session);
             if (pauseOnReturn)

@@ -134,7 +134,7 @@ public sealed class AdScreen
     private bool pointerWasDown;
 
     /// <summary>
-    /// The host's input of a frame, before it runs and is recorded: while a full-screen ad is up it takes the keys
+    /// The host's input of a frame, once it is recorded and before it runs: while a full-screen ad is up it takes the keys
     /// (the screens under it get none) and a press of the session's pointer, so a replay clicks where the player did.
     /// </summary>
     public void TakeInput()

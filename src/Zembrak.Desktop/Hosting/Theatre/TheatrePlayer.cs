@@ -129,12 +129,13 @@ internal sealed class TheatrePlayer : IDisposable
     {
         if (Done)
             return false;
-        // as the hosts run a replayed frame: the input handed in, the ad screen's turn, the ad clock, the frame
+        // as the hosts run a replayed frame: the input handed in, the ad clock, the ad screen's turn, the frame
         return DrivenFrame.Run(Session, driver, File.Frames[Played].FrameTime, out _, beforeRun);
     }
 
     private void BeforeRun(float dt)
     {
+        adClock?.Advance(dt);
         if (Session.Get<AdScreen>() is AdScreen screen)
         {
             if (skipAds)
@@ -142,7 +143,6 @@ internal sealed class TheatrePlayer : IDisposable
             else
                 screen.TakeInput();
         }
-        adClock?.Advance(dt);
     }
 
     /// <summary>Whether the session now stands where the recorded run ended (the file's end hash).</summary>

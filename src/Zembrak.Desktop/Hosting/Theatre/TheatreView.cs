@@ -15,7 +15,8 @@ namespace Zembrak.Desktop.Hosting.Theatre;
 /// the game's own camera, the cockpit, an orbit around any aircraft, the nearest enemy's tail or a free camera, at
 /// 0.25x to 4x or paused, with a timeline marking the kills. Seeking plays the run again from its start, headless and
 /// at full speed, under a progress bar. Keys: Space pause, - and + the speed, C the camera, Tab the orbit's aircraft,
-/// H the HUD, Left and Right 5 s back and on, Home the start, a click on the timeline seeks there, F12 a picture,
+/// H the HUD, Left and Right 5 s back and on, Home the start, N and B to a second before the next and the last kill,
+/// a click on the timeline seeks there, F12 a picture,
 /// Escape or Backspace back. A pad: A pause, the shoulders the speed, X the camera, Y the HUD, B back.
 /// </summary>
 internal sealed class TheatreView
@@ -153,6 +154,10 @@ internal sealed class TheatreView
             SeekSeconds(5);
         if (Raylib.IsKeyPressed(KeyboardKey.Home))
             Seek(0);
+        if (Raylib.IsKeyPressed(KeyboardKey.N) || Pad(GamepadButton.LeftFaceUp))
+            SeekKill(+1);
+        if (Raylib.IsKeyPressed(KeyboardKey.B) || Pad(GamepadButton.LeftFaceDown))
+            SeekKill(-1);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             (Rectangle bar, _) = Bar(screen);
@@ -182,6 +187,27 @@ internal sealed class TheatreView
     }
 
     public double SecondsAt(int frame) => timeAt[Math.Clamp(frame, 0, timeAt.Length - 1)];
+
+    // a second before the next (or the last) kill, so it is seen coming
+    private void SeekKill(int way)
+    {
+        int now = seekTo ?? player.Played;
+        int lead = FrameAtSeconds(1.0);
+        int? to = null;
+        foreach (int kill in File.Kills)
+        {
+            int at = Math.Max(0, kill - lead);
+            if (way > 0 && at > now + 1)
+            {
+                to = at;
+                break;
+            }
+            if (way < 0 && at < now - lead)
+                to = at;
+        }
+        if (to is int frame)
+            Seek(frame);
+    }
 
     private void SeekSeconds(double by) => Seek(FrameAtSeconds(SecondsAt(seekTo ?? player.Played) + by));
 
@@ -384,7 +410,7 @@ internal sealed class TheatreView
         string left = $"{what}   {Clock(SecondsAt(at))} / {Clock(total)}   {state}   camera: {Camera.ToString().ToLowerInvariant()}";
         presenter.Text.Draw(left, new Rectangle(bar.X, back.Y + 4f * s, bar.Width, 30f * s), 20f * s, TextAlign.Left,
             Color.White, shadow: true, snap: true);
-        presenter.Text.Draw("Space pause   - + speed   C camera   Tab aircraft   H HUD   Left Right 5 s   click the timeline to seek   Esc back",
+        presenter.Text.Draw("Space pause   - + speed   C camera   Tab aircraft   H HUD   Left Right 5 s   N B next, last kill   click the timeline   Esc back",
             new Rectangle(bar.X, bar.Y + bar.Height + 8f * s, bar.Width, 24f * s), 15f * s, TextAlign.Center,
             new Color(200, 210, 225, 255), shadow: true, snap: true);
         if (seekTo is int target)
