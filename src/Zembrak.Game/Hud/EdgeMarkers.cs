@@ -43,6 +43,18 @@ public sealed class EdgeMarkers : Component
 
     private const int most_keep_outs = 96;
 
+    /// <summary>Targets whose arrows would lie closer than this (canvas units) share one arrow, the nearest's, with
+    /// their number: a wing off to one side is one arrow, not a column of them. 0 for an arrow each.</summary>
+    public float MergeSpacing = 110f;
+
+    private const int most_targets = 256;
+    private readonly (Vector2 Position, float Degrees)[] places = new (Vector2, float)[most_targets];
+    private readonly float[] distances = new float[most_targets];
+    private readonly bool[] offRadar = new bool[most_targets];
+    private readonly bool[] merged = new bool[most_targets];
+    private readonly int[] order = new int[most_targets];
+    private readonly Dictionary<long, string> groupTexts = new();
+
     private readonly List<SceneObject> found = new();
     private readonly Dictionary<int, string> distanceTexts = new();
     private GuiStyle? labelStyle;
@@ -69,42 +81,48 @@ public sealed class EdgeMarkers : Component
         Vector3 eye = camera.Frame.Position;
         CollectKeepOuts(corner, screen);
         tabCount = 0;
-        for (int t = 0; t < TargetTag.Length; t++)
+        int count = Gather(camera, screen, eye);
+        float merge = MergeSpacing * scale;
+        for (int k = 0; k < count; k++)
         {
-            int onRadar = radar is null ? -1 : Array.IndexOf(radar.EnemyTag, TargetTag[t]);
-            found.Clear();
-            Scene.FindAllWithTag(TargetTag[t], found);
-            for (int i = 0; i < found.Count; i++)
+            int lead = order[k];
+            if (merged[lead])
+                continue;
+            // the nearest of a bunch pointing the same way stands for it, with how many it is
+            int members = 1;
+            for (int m = k + 1; m < count; m++)
             {
-                if (Place(camera, found[i].Frame.Position, screen, Margin, Range) is not { } at)
-                    continue;
-                bool onSide = MathF.Abs(at.Position.X - Margin) < 1f
-                    || MathF.Abs(at.Position.X - (screen.X - Margin)) < 1f;
-                at.Position = gui.BelowTopInset(at.Position, arrow.Height / 2f);
-                at.Position = OutOfTopLeft(at.Position, corner, half);
-                ReadOnlySpan<Vector4> taken = keepOut.AsSpan(0, keepOuts);
-                Vector2 along = Slide(at.Position, taken, half, alongY: onSide, screen);
-                // an edge full from end to end: the arrow steps in from it, beside what fills it
-                at.Position = Free(along.Y, along.X, taken, half, alongY: true)
-                    ? along
-                    : Slide(at.Position, taken, half, alongY: !onSide, screen);
-                // the arrows drawn keep the next ones off them: a bunch pushed aside by a control lines up along
-                // the edge instead of piling on one spot
-                if (keepOuts < most_keep_outs)
+                int other = order[m];
+                if (!merged[other] && merge > 0f && Vector2.Distance(places[lead].Position, places[other].Position) <= merge)
                 {
-                    keepOut[keepOuts++] = new Vector4(at.Position.X - half, at.Position.Y - half, at.Position.X + half,
-                        at.Position.Y + half);
+                    merged[other] = true;
+                    members++;
                 }
+            }
+            (Vector2 Position, float Degrees) at = places[lead];
+            bool onSide = MathF.Abs(at.Position.X - Margin) < 1f || MathF.Abs(at.Position.X - (screen.X - Margin)) < 1f;
+            at.Position = gui.BelowTopInset(at.Position, arrow.Height / 2f);
+            at.Position = OutOfTopLeft(at.Position, corner, half);
+            ReadOnlySpan<Vector4> taken = keepOut.AsSpan(0, keepOuts);
+            Vector2 along = Slide(at.Position, taken, half, alongY: onSide, screen);
+            // an edge full from end to end: the arrow steps in from it, beside what fills it
+            at.Position = Free(along.Y, along.X, taken, half, alongY: true)
+                ? along
+                : Slide(at.Position, taken, half, alongY: !onSide, screen);
+            // the arrows drawn keep the next ones off them
+            if (keepOuts < most_keep_outs)
+            {
+                keepOut[keepOuts++] = new Vector4(at.Position.X - half, at.Position.Y - half, at.Position.X + half,
+                    at.Position.Y + half);
+            }
+            gui.Matrix = saved;
+            gui.RotateAround(at.Degrees, at.Position);
+            gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,
+                arrow.Height, arrow);
+            if (offRadar[lead] || members > 1)
+            {
                 gui.Matrix = saved;
-                gui.RotateAround(at.Degrees, at.Position);
-                gui.DrawTexture(at.Position.X - arrow.Width / 2, at.Position.Y - arrow.Height / 2, arrow.Width,
-                    arrow.Height, arrow);
-                Vector3 target = found[i].Frame.Position;
-                if (radar is not null && !radar.Shows(target, onRadar))
-                {
-                    gui.Matrix = saved;
-                    DrawDistance(gui, at, half, Vector3.Distance(target, eye), scale);
-                }
+                DrawDistance(gui, at, half, offRadar[lead] ? distances[lead] : -1f, members, scale);
             }
         }
         found.Clear();
@@ -112,9 +130,59 @@ public sealed class EdgeMarkers : Component
         gui.Color = Rgba.White;
     }
 
-    // the distance on a dark tab just inside the arrow, toward the middle of the screen
+    /// <summary>Every target out of view gets its arrow's place, its distance and whether the radar leaves it
+    /// out; <see cref="order"/> lists them nearest first.</summary>
+    private int Gather(CameraView camera, Vector2 screen, Vector3 eye)
+    {
+        int count = 0;
+        for (int t = 0; t < TargetTag.Length; t++)
+        {
+            int onRadar = radar is null ? -1 : Array.IndexOf(radar.EnemyTag, TargetTag[t]);
+            found.Clear();
+            Scene.FindAllWithTag(TargetTag[t], found);
+            for (int i = 0; i < found.Count && count < most_targets; i++)
+            {
+                Vector3 target = found[i].Frame.Position;
+                if (Place(camera, target, screen, Margin, Range) is not { } at)
+                    continue;
+                places[count] = at;
+                distances[count] = Vector3.Distance(target, eye);
+                offRadar[count] = radar is not null && !radar.Shows(target, onRadar);
+                merged[count] = false;
+                // insertion by distance: a few dozen at most
+                int k = count;
+                while (k > 0 && distances[order[k - 1]] > distances[count])
+                {
+                    order[k] = order[k - 1];
+                    k--;
+                }
+                order[k] = count;
+                count++;
+            }
+        }
+        found.Clear();
+        return count;
+    }
+
+    /// <summary>"×3", "×3 · 850 m", or the distance alone (<paramref name="metres"/> below 0 for none).</summary>
+    public string TabText(float metres, int members)
+    {
+        if (members <= 1)
+            return metres < 0f ? "" : DistanceText(metres);
+        int key = metres < 0f ? -1 : DistanceKey(metres);
+        long id = ((long)members << 32) | (uint)key;
+        if (!groupTexts.TryGetValue(id, out string? text))
+        {
+            string count = "\u00d7" + members.ToString(CultureInfo.InvariantCulture);
+            text = metres < 0f ? count : count + " \u00b7 " + DistanceText(metres);
+            groupTexts[id] = text;
+        }
+        return text;
+    }
+
+    // the distance (and a bunch's number) on a dark tab just inside the arrow, toward the middle of the screen
     private void DrawDistance(ImmediateGui gui, (Vector2 Position, float Degrees) at, float half, float metres,
-                              float scale)
+                              int members, float scale)
     {
         if (labelStyle is null || labelScale != scale)
         {
@@ -127,7 +195,7 @@ public sealed class EdgeMarkers : Component
         float r = at.Degrees * MathX.Deg2Rad;
         var outward = new Vector2(MathF.Sin(r), -MathF.Cos(r));
         var sideways = new Vector2(-outward.Y, outward.X);
-        float w = 64f * scale, h = 22f * scale, gap = 4f * scale;
+        float w = (members <= 1 ? 64f : metres < 0f ? 40f : 104f) * scale, h = 22f * scale, gap = 4f * scale;
         // far enough that the tab's nearest side clears the arrow whichever way it points
         float inward = half + 0.5f * (MathF.Abs(outward.X) * w + MathF.Abs(outward.Y) * h) + gap;
         float aside = half + 0.5f * (MathF.Abs(sideways.X) * w + MathF.Abs(sideways.Y) * h) + gap;
@@ -148,7 +216,7 @@ public sealed class EdgeMarkers : Component
         Rgba color = gui.Color;
         gui.Color = Rgba.White;
         gui.Box(box.X, box.Y, w, h, tabStyle);
-        gui.Label(box.X, box.Y, w, h, DistanceText(metres), labelStyle);
+        gui.Label(box.X, box.Y, w, h, TabText(metres, members), labelStyle);
         gui.Color = color;
     }
 
@@ -166,7 +234,7 @@ public sealed class EdgeMarkers : Component
     /// <summary>"850 m" to the nearest 10 m, "1.2 km" to the nearest 100 m from a kilometre on.</summary>
     public string DistanceText(float metres)
     {
-        int key = metres >= 1000f ? (int)MathF.Round(metres / 100f) * 100 : (int)MathF.Round(metres / 10f) * 10;
+        int key = DistanceKey(metres);
         if (!distanceTexts.TryGetValue(key, out string? text))
         {
             text = key >= 1000
@@ -176,6 +244,9 @@ public sealed class EdgeMarkers : Component
         }
         return text;
     }
+
+    private static int DistanceKey(float metres) =>
+        metres >= 1000f ? (int)MathF.Round(metres / 100f) * 100 : (int)MathF.Round(metres / 10f) * 10;
 
     private void CollectKeepOuts(Vector2 corner, Vector2 screen)
     {

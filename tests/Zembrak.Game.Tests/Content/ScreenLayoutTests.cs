@@ -233,6 +233,8 @@ public class ScreenLayoutTests
         guard.Enabled = false;
         guard.warning.SetActive(true);
         CameraView camera = CameraView.Current(run.Scene)!;
+        // an arrow each, not one for a bunch: this is about where arrows go
+        run.Manager.Player.GetComponent<EdgeMarkers>()!.MergeSpacing = 0f;
         // targets all round the view, a little behind, so every one gets an arrow on some edge
         for (int a = 0; a < 360; a += 10)
         {

@@ -388,8 +388,13 @@ public class EdgeMarkerDistanceTests
 
 public class EdgeMarkerTabsTests
 {
-    [Fact]
-    public void ABunchOfFarTargets_LinesUpItsArrows_AndNoTwoDistancesLieOnEachOther()
+    // a formation far below, all but in one direction, is one arrow with its number and its nearest's distance;
+    // targets in different directions keep arrows of their own, and no two tabs lie on each other
+    [Theory]
+    [InlineData(false, 1, "\u00d76 \u00b7 1.5 km")]
+    [InlineData(true, 6, null)]
+    public void FarTargets_ShareAnArrowWhereTheyPointAlike_AndNoTwoTabsLieOnEachOther(bool ring, int arrowsShown,
+                                                                                      string? tab)
     {
         var arrow = new GuiTexture("arrow", 30, 30);
         Arena arena = Arena.Start(scene =>
@@ -399,22 +404,30 @@ public class EdgeMarkerTabsTests
                 TargetTag = ["Enemy"], Arrow = arrow, radar = scene.CreateObject("Radar").Add(new RadarSystem()),
             });
             Arena.Camera(scene, Vector3.Zero, Quaternion.Identity);
-            // a formation far below, all but in one direction: their arrows line up along the bottom edge
+            // or spread in a ring across the view, out of it, each its own way
             for (int i = 0; i < 6; i++)
-                scene.CreateObject("Enemy", null, "Enemy").Position = new Vector3(i * 2f, -1500f, 10f + i);
+            {
+                float a = (i * 60f + 30f) * MathF.PI / 180f;
+                scene.CreateObject("Enemy", null, "Enemy").Position = ring
+                    ? new Vector3(MathF.Cos(a) * 1500f, MathF.Sin(a) * 1500f, 10f)
+                    : new Vector3(i * 2f, -1500f, 10f + i);
+            }
         });
 
         arena.Frames(1);
 
         Vector2[] arrows = [.. GuiDrawn.With(arena, arrow).Select(GuiDrawn.Centre)];
-        Assert.Equal(6, arrows.Length);
+        Assert.Equal(arrowsShown, arrows.Length);
         for (int i = 0; i < arrows.Length; i++)
         {
             for (int j = i + 1; j < arrows.Length; j++)
                 Assert.True(Vector2.Distance(arrows[i], arrows[j]) >= 29f, $"arrows at {arrows[i]} and {arrows[j]}");
         }
-        Vector4[] tabs = [.. arena.Session.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Rect)];
-        Assert.NotEmpty(tabs);
+        GuiCommand[] labels = [.. arena.Session.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label)];
+        Assert.NotEmpty(labels);
+        if (tab is not null)
+            Assert.Equal(tab, Assert.Single(labels).Text);
+        Vector4[] tabs = [.. labels.Select(c => c.Rect)];
         for (int i = 0; i < tabs.Length; i++)
         {
             for (int j = i + 1; j < tabs.Length; j++)
