@@ -130,6 +130,13 @@ public static class Scenery
         SceneObject root = scene.CreateObject("Street lamps");
         MeshData mesh = theme.Night ? nightLamp : dayLamp;
         float x = Terrain.RoadHalfWidth + 4f;
+        if (theme.Night)
+        {
+            root.Add(new ModelRenderer
+            {
+                Shape = ShapeKind.Mesh, Mesh = nightPools, Color = new Rgba(255, 255, 255, 254), Emissive = true,
+            });
+        }
         for (float z = -Terrain.RoadEnd + 60f; z <= Terrain.RoadEnd - 60f; z += LampSpacing)
         {
             for (int side = -1; side <= 1; side += 2)
@@ -152,6 +159,42 @@ public static class Scenery
         }
     }
 
+    /// <summary>The light of every lamp on the road at night, one see-through mesh, so one draw: a pool under each
+    /// head, brightest under it and fading to nothing nine metres out.</summary>
+    private static MeshData LampPools(float x)
+    {
+        const int sides = 12;
+        const float reach = 9f, lift = 0.07f;
+        var vertices = new List<Vector3>();
+        var colors = new List<Rgba>();
+        var indices = new List<int>();
+        Rgba centre = window with { A = 90 }, rim = window with { A = 0 };
+        for (float z = -Terrain.RoadEnd + 60f; z <= Terrain.RoadEnd - 60f; z += LampSpacing)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int c = vertices.Count;
+                vertices.Add(new Vector3(side * x, lift, z));
+                colors.Add(centre);
+                for (int k = 0; k < sides; k++)
+                {
+                    float a = MathF.Tau * k / sides;
+                    vertices.Add(new Vector3(side * x + MathF.Cos(a) * reach * 0.8f, lift, z + MathF.Sin(a) * reach));
+                    colors.Add(rim);
+                }
+                for (int k = 0; k < sides; k++)
+                {
+                    // wound to face up
+                    indices.AddRange([c, c + 1 + (k + 1) % sides, c + 1 + k]);
+                }
+            }
+        }
+        var normals = new Vector3[vertices.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        return new MeshData([.. vertices], normals, [.. indices], [.. colors]);
+    }
+
+    private static readonly MeshData nightPools = LampPools(Terrain.RoadHalfWidth + 4f - 2.4f);
     private static readonly MeshData dayLamp = Lamp(new Rgba(200, 204, 208));
     private static readonly MeshData nightLamp = Lamp(window);
 
