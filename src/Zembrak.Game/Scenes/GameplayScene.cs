@@ -291,6 +291,8 @@ public static class GameplayScene
         {
             elements = [topBar, pause, briefing.Owner.GetChild(0).GetComponent<UiElement>()!],
         });
+        // the end panels' banners at the top and the bottom would cover their cards' edges and the last button
+        canvas.Add(new BetweenBanners { cards = [complete.Card, fail.Card] });
         return new PlayScreen(canvas, topBar, controls, briefing.Owner, objective, start, paused.Owner, pauseKey,
             complete, fail, loading);
     }
