@@ -23,6 +23,9 @@ public static class Palette
     /// <summary>The bars across the top and bottom of the menu and the play screen.</summary>
     public static readonly Rgba HudBar = new(10, 14, 28, 190);
 
+    /// <summary>Under hint lines laid over the sky: lighter than the bar, enough to lift the letters off cloud.</summary>
+    public static readonly Rgba HintStrip = new(10, 14, 28, 120);
+
     /// <summary>An opaque full screen (loading).</summary>
     public static readonly Rgba Screen = new(10, 14, 26);
 

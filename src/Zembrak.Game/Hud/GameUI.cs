@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zembrak.Game.Assets;
 using Zembrak.Game.Data;
 using Zembrak.Game.Flight;
 using Zembrak.Game.Weapons;
@@ -44,6 +45,19 @@ public sealed class GameUI : Component, IGameOverScreen
     /// <summary>The game-over screen's title when the scene has its own (who won); else "Game Over".</summary>
     public Func<string>? GameOverTitle;
 
+    /// <summary>The line in the bottom left corner while playing; none if null.</summary>
+    public string? Help = HelpLine;
+
+    /// <summary>A line between the badge and the title of the pause screen (the difficulty played); none if null.
+    /// </summary>
+    public string? PauseNote;
+
+    /// <summary>Shown beside the pause screen while it is up (the controls card), which then stands
+    /// <see cref="PauseShift"/> units left of the middle to make room; none if null.</summary>
+    public SceneObject? PauseSide;
+
+    public float PauseShift;
+
     /// <summary>Drawn in canvas units, grown and shrunk with the window as the canvas is.</summary>
     public bool FollowCanvas;
 
@@ -64,9 +78,12 @@ public sealed class GameUI : Component, IGameOverScreen
     // the label styles in the skin's colours, made again only when the skin changes
     private GuiSkin? styled;
     private GuiStyle bigLeft = GuiStyle.Label, bigRight = GuiStyle.Label, smallLeft = GuiStyle.Label,
-        smallRight = GuiStyle.Label, middle = GuiStyle.Label;
+        smallRight = GuiStyle.Label, middle = GuiStyle.Label, note = GuiStyle.Label, count = GuiStyle.Label;
 
     private Vector2 screen;
+
+    // the middle of the pause and game-over screens, across
+    private float centre;
 
     private const float middle_font = 16f;
 
@@ -101,6 +118,10 @@ public sealed class GameUI : Component, IGameOverScreen
         screen = gui.ScreenSize / k;
         if (k != 1f)
             gui.Matrix = Matrix3x2.CreateScale(k) * saved;
+        bool side = Mode == Paused && PauseSide is not null;
+        centre = (int)screen.X / 2 - (side ? PauseShift : 0f);
+        if (PauseSide is not null && PauseSide.ActiveSelf != side)
+            PauseSide.SetActive(side);
         switch (Mode)
         {
             case Playing:
@@ -126,6 +147,8 @@ public sealed class GameUI : Component, IGameOverScreen
         smallLeft = s.Label with { FontSize = 16f, Align = TextAlign.Left };
         smallRight = s.Label with { FontSize = 16f, Align = TextAlign.Right };
         middle = s.Label with { FontSize = middle_font, Align = TextAlign.Center };
+        note = s.Label with { FontSize = middle_font, Align = TextAlign.Center, TextColor = Palette.Muted };
+        count = s.Label with { FontSize = 34f, Align = TextAlign.Right, TextColor = Palette.Title };
     }
 
     private void DrawPlaying(ImmediateGui gui)
@@ -163,17 +186,23 @@ public sealed class GameUI : Component, IGameOverScreen
         if (weapon is not null && weapon.CurrentWeapon >= 0 && weapon.CurrentWeapon < weapon.WeaponLists.Count &&
             weapon.WeaponLists[weapon.CurrentWeapon] is { } launcher)
         {
+            bool reloadingNow = !launcher.InfinityAmmo && launcher.Ammo <= 0 && launcher.ReloadingProcess > 0f;
+            // the rounds left stand big beside the icon on a strip, so they read over snow and cloud as the score does
+            if (!launcher.InfinityAmmo && gui.Skin.Bar is { } strip)
+                gui.Box(reloadingNow ? w - 300 : w - 190, h - 104, reloadingNow ? 290 : 180, 88, strip);
             if (launcher.Icon is not null)
                 gui.DrawTexture(w - 100, h - 100, 80, 80, launcher.Icon);
             if (!launcher.InfinityAmmo)
             {
-                string text = launcher.Ammo <= 0 && launcher.ReloadingProcess > 0f
-                    ? reloading.Of((int)MathF.Floor((1f - launcher.ReloadingProcess) * 100f))
-                    : rounds.Of(launcher.Ammo);
-                gui.Label(w - 230, h - 120, 200, 30, text, smallRight);
+                if (reloadingNow)
+                    gui.Label(w - 300, h - 75, 190, 30,
+                        reloading.Of((int)MathF.Floor((1f - launcher.ReloadingProcess) * 100f)), smallRight);
+                else
+                    gui.Label(w - 190, h - 85, 80, 50, rounds.Of(launcher.Ammo), count);
             }
         }
-        gui.Label(20, h - 50, 250, 30, HelpLine, smallLeft);
+        if (Help is not null)
+            gui.Label(20, h - 50, 700, 30, Help, smallLeft);
     }
 
     private void DrawGameOver(ImmediateGui gui)
@@ -186,7 +215,7 @@ public sealed class GameUI : Component, IGameOverScreen
         DrawTitle(gui, GameOverTitle?.Invoke() ?? "Game Over");
         // ours, under the title and its buttons, which keep their places
         if (line is not null)
-            gui.Label(0, (int)screen.Y / 2 + 150, screen.X, 30, line, middle);
+            gui.Label(centre - screen.X / 2, (int)screen.Y / 2 + 150, screen.X, 30, line, middle);
         (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Restart"))
         {
@@ -208,9 +237,11 @@ public sealed class GameUI : Component, IGameOverScreen
         string? why = PauseLine?.Invoke();
         DrawCard(gui, why);
         DrawTitle(gui, "Pause");
+        if (PauseNote is not null)
+            gui.Label(centre - screen.X / 2, (int)screen.Y / 2 - 40, screen.X, 30, PauseNote, note);
         // under the title and its buttons, as the game-over line
         if (why is not null)
-            gui.Label(0, (int)screen.Y / 2 + 150, screen.X, 30, why, middle);
+            gui.Label(centre - screen.X / 2, (int)screen.Y / 2 + 150, screen.X, 30, why, middle);
         (float x, float y) = ButtonCorner();
         if (gui.Button(x, y, 300, 40, "Resume"))
         {
@@ -246,18 +277,18 @@ public sealed class GameUI : Component, IGameOverScreen
         float half = line is null ? 210 : MathF.Max(270, line.Length * middle_font * 0.31f + 30);
         if (Logo is not null)
             half = MathF.Max(half, Logo.Width / 2 + 40);
-        gui.Box((int)screen.X / 2 - half, top, 2 * half, bottom - top, panel);
+        gui.Box(centre - half, top, 2 * half, bottom - top, panel);
     }
 
     private void DrawTitle(ImmediateGui gui, string title)
     {
         float w = screen.X, h = screen.Y;
-        gui.Label(0, (int)h / 2 + 10, w, 30, title, gui.Skin.Panel is null ? middle : gui.Skin.Heading);
+        gui.Label(centre - w / 2, (int)h / 2 + 10, w, 30, title, gui.Skin.Panel is null ? middle : gui.Skin.Heading);
         if (Logo is { } logo)
-            gui.DrawTexture((int)w / 2 - logo.Width / 2, (int)h / 2 - 150, logo.Width, logo.Height, logo);
+            gui.DrawTexture(centre - logo.Width / 2, (int)h / 2 - 150, logo.Width, logo.Height, logo);
     }
 
-    private (float X, float Y) ButtonCorner() => ((int)screen.X / 2 - 150, (int)screen.Y / 2 + 50);
+    private (float X, float Y) ButtonCorner() => (centre - 150, (int)screen.Y / 2 + 50);
 
     /// <summary>A caption and a number, written again only when the number changes.</summary>
     private sealed class Caption(string before, string after = "")

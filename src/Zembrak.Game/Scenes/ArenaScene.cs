@@ -10,6 +10,7 @@ using Zembrak.Game.Services;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Audio;
 using Zembrak.Platform.Gui;
+using Zembrak.Platform.Input;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Rendering;
 using Zembrak.Platform.Runtime;
@@ -37,14 +38,6 @@ public static class ArenaScene
 
     /// <summary>The loading bar starts this full: the arena is quick to build.</summary>
     public const float LoadingHeadStart = 0.6f;
-
-    /// <summary>The keys, in two lines at the top between the HUD's score and armour.</summary>
-    public const string Hint = "MOUSE fly   W/S throttle   A/D rudder   SPACE missiles   ESC pause";
-
-    public const string HintMore = "J or LEFT BUTTON guns   K cannon   C view   TAB touch controls";
-
-    /// <summary>The second line where the aircraft carries flares.</summary>
-    public const string HintMoreFlares = "J or LEFT BUTTON guns   K cannon   X flares   C view   TAB touch controls";
 
     /// <summary>The difficulty button by the way in, and what it says before the difficulty.</summary>
     public const string DifficultyPrefix = "DIFFICULTY: ";
@@ -229,16 +222,30 @@ public static class ArenaScene
         SceneObject canvas = UiKit.Canvas(scene, "Canvas").Owner;
 
         // score, kills, armour, the weapon, pause and game over: the HUD's, in canvas units
+        ControlsHelp? help = scene.Session.Get<ControlsHelp>();
         game.Ui = scene.CreateObject("HUD").Add(new GameUI
         {
             FollowCanvas = true, ActivatesPlayer = false, skin = HudSkins.Game, Logo = HudTextures.Emblem,
+            Help = ArenaHints.MouseLine, PauseNote = DifficultyPrefix + DifficultyChoice.Of(scene.Session).Shown(),
         });
+        // the pause screen has the levels' controls card beside it
+        if (help is not null)
+        {
+            UiPanel controls = Ui.Add(canvas, ControlsCard.Card(help, new Vector2(270f, 0f), new Vector2(480f, 480f)));
+            controls.Owner.SetActive(false);
+            game.Ui.PauseSide = controls.Owner;
+            game.Ui.PauseShift = 260f;
+        }
 
         // what shows only while playing: the keys here, the radar and the markers added to it later; held to the top
         // edge, where a window taller than 16:9 does not move them
-        UiPanel keys = Ui.Panel("Hud", new Vector2(0f, -40f), new Vector2(780f, 60f), Rgba.Clear, 0f,
-                Ui.Text("Hint", Hint, default, 760f, 18f, Palette.Text),
-                Ui.Text("Hint keys", flares ? HintMoreFlares : HintMore, default, 760f, 18f, Palette.Text))
+        // on a dark strip, the letters rimmed: the hints read over cloud and snow
+        (string flightKeys, string weaponKeys) = ArenaHints.Of(help, flares);
+        UiText flightHint = Ui.Text("Hint", flightKeys, default, 700f, 18f, Palette.Text);
+        UiText weaponHint = Ui.Text("Hint keys", weaponKeys, default, 700f, 18f, Palette.Text);
+        flightHint.Outline = weaponHint.Outline = true;
+        UiPanel keys = Ui.Panel("Hud", new Vector2(0f, -40f), new Vector2(720f, 60f), Palette.HintStrip, 16f,
+                flightHint, weaponHint)
             .Laid(new FlowLayout(FlowDirection.Column, 2.6f));
         keys.Anchor = new Vector2(0f, 0.5f);
         game.Hud = Ui.Add(canvas, keys).Owner;

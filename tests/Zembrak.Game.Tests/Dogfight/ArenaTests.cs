@@ -319,7 +319,7 @@ public class ArenaTests
                      (c.Text!.StartsWith("Kills ", StringComparison.Ordinal) ||
                       c.Text.StartsWith("Score ", StringComparison.Ordinal) ||
                       c.Text.StartsWith("WAVE ", StringComparison.Ordinal) ||
-                      c.Text.StartsWith("ARMOR ", StringComparison.Ordinal) || c.Text == GameUI.HelpLine)))
+                      c.Text.StartsWith("ARMOR ", StringComparison.Ordinal) || c.Text == ArenaHints.MouseLine)))
         {
             Vector2 p = Vector2.Transform(new Vector2(c.Rect.X, c.Rect.Y), c.Transform);
             Vector2 q = Vector2.Transform(new Vector2(c.Rect.X + c.Rect.Z, c.Rect.Y + c.Rect.W), c.Transform);

@@ -93,6 +93,37 @@ public class GameUITests
         Assert.Equal(1f, rig.Arena.Session.Clock.TimeScale);
     }
 
+    // the arena's pause screen: its note under the badge, the controls card beside it while it is up, and its
+    // buttons moved left with it, so the card does not lie on them
+    [Fact]
+    public void APauseScreenWithACardBeside_ShowsTheCardOnlyWhilePaused_AndItsButtonsMoveAside()
+    {
+        Rig rig = Start();
+        SceneObject card = rig.Arena.Scene.CreateObject("Controls");
+        card.SetActive(false);
+        rig.Ui.PauseSide = card;
+        rig.Ui.PauseShift = 260f;
+        rig.Ui.PauseNote = "DIFFICULTY: CLASSIC";
+        rig.Arena.Frames(1);
+        Assert.False(card.ActiveSelf);
+        Assert.DoesNotContain("DIFFICULTY: CLASSIC", Texts(rig.Arena));
+
+        rig.Arena.Session.Input.SetKey(GameKey.Pause, true);
+        rig.Arena.Frames(1);
+        rig.Arena.Session.Input.SetKey(GameKey.Pause, false);
+        rig.Arena.Frames(1);
+        Assert.True(card.ActiveSelf);
+        Assert.Contains("DIFFICULTY: CLASSIC", Texts(rig.Arena));
+        // where Resume was, nothing is pressed now
+        rig.Arena.Host.ClickAt(new Vector2(640f, 430f));
+        Assert.Equal(GameUI.Paused, rig.Ui.Mode);
+
+        rig.Arena.Host.ClickAt(new Vector2(640f - 260f, 430f));
+        rig.Arena.Frames(1);
+        Assert.Equal(GameUI.Playing, rig.Ui.Mode);
+        Assert.False(card.ActiveSelf);
+    }
+
     [Fact]
     public void TheScoreKeepersGameOver_SwitchesItToTheGameOverScreen()
     {
