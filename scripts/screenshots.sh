@@ -149,10 +149,10 @@ screen 1280x720
 dotnet "$game" --data-dir "$work/data" --settings "$work/settings.json" --screenshot "$shot" >"$work/stdout" 2>&1 &
 game_pid=$!
 
-# the start-up screen's interstitial: close it with its button
+# the start-up screen's interstitial: close it with its button (in the card's top right corner; Esc would do too)
 wait_for "$log" "HandleInterstitialOpened event received"
 sleep 1
-click 1181 51
+click 929 213
 wait_for "$log" "HandleInterstitialClosed event received"
 
 # the menu, its entrances settled and its top banner loaded
@@ -633,7 +633,7 @@ dotnet "$game" --data-dir "$work/data" --settings "$work/settings.json" --screen
 game_pid=$!
 wait_for "$log" "HandleInterstitialOpened event received"
 sleep 1
-click 1181 51
+click 929 213
 wait_for "$events" "A_007_MainMenuSceneLoaded"
 sleep 3
 # PRIVACY: the policy card with the rectangle at the bottom left and the banner at the top
