@@ -302,7 +302,7 @@ internal sealed class WindowHost
 
             Raylib.BeginDrawing();
             Draw(presenter, scene, screen, shake);
-            if (scene?.Name == Game.Data.SceneNames.Menu && Panel() is not null && !closing)
+            if (MainMenuShows(scene) && Panel() is not null && !closing)
             {
                 ReplaysPanel.DrawTab(presenter, screen);
                 if (Raylib.IsKeyPressed(KeyboardKey.F9) || (Raylib.IsMouseButtonPressed(MouseButton.Left)
@@ -406,6 +406,22 @@ internal sealed class WindowHost
     }
 
     private bool panelAsked;
+    private Scene? menuScene;
+    private SceneObject? mainMenu;
+
+    // the tab is the main menu's (not the garage's or the level selection's, which share its scene); the panel's
+    // object is found once per menu scene
+    private bool MainMenuShows(Scene? scene)
+    {
+        if (scene?.Name != Game.Data.SceneNames.Menu)
+            return false;
+        if (scene != menuScene)
+        {
+            menuScene = scene;
+            mainMenu = scene.FindObject("MainMenuPanel");
+        }
+        return mainMenu?.ActiveInHierarchy == true;
+    }
     private ReplaysPanel? panel;
 
     // the REPLAYS panel over the menu, for a session that keeps runs; the menu's session stands still meanwhile
