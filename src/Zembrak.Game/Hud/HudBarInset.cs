@@ -11,8 +11,13 @@ public sealed class HudBarInset : Component
 {
     public UiElement bar = null!;
 
+    // a little clear of the bar, so a mark never touches its edge
+    private const float gap = 6f;
+
     protected override void OnFrame() =>
-        Session.Gui.TopInset = bar.IsActive ? bar.ScreenCenter.Y + bar.ScreenSize.Y * 0.5f : 0f;
+        Session.Gui.TopInset = bar.IsActive
+            ? bar.ScreenCenter.Y + bar.ScreenSize.Y * 0.5f + gap * UiSystem.ScaleFor(Session.Gui.ScreenSize)
+            : 0f;
 
     protected override void OnDeactivated() => Session.Gui.TopInset = 0f;
 }

@@ -58,6 +58,22 @@ public static class HudTextures
         return (d, red);
     });
 
+    /// <summary>The missile's seeker on a target in reach: a thin ring round the enemy's corners, open inside, so the
+    /// target and the gun sight show through it.</summary>
+    public static readonly GuiTexture LockOnRing = Paint("hud-lock-on", 72, 72, (x, y) =>
+        (Ring(x, y, 36f, 36f, 32f, 1.4f), white));
+
+    /// <summary>The locked target: a ring with four ticks pointing in, amber, open in the middle.</summary>
+    public static readonly GuiTexture LockedRing = Paint("hud-locked", 80, 80, (x, y) =>
+    {
+        float d = Ring(x, y, 40f, 40f, 36f, 2f);
+        d = MathF.Min(d, Capsule(x, y, 40f, 4f, 40f, 14f, 1.8f));
+        d = MathF.Min(d, Capsule(x, y, 40f, 66f, 40f, 76f, 1.8f));
+        d = MathF.Min(d, Capsule(x, y, 4f, 40f, 14f, 40f, 1.8f));
+        d = MathF.Min(d, Capsule(x, y, 66f, 40f, 76f, 40f, 1.8f));
+        return (d, Palette.Title);
+    });
+
     /// <summary>An arrow at the screen's edge pointing at an enemy out of view (points up; drawn turned).</summary>
     public static readonly GuiTexture EdgeArrow = Paint("hud-edge-arrow", 32, 32, (x, y) =>
     {

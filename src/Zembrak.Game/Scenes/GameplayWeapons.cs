@@ -20,8 +20,8 @@ namespace Zembrak.Game.Scenes;
 public static class GameplayWeapons
 {
     public static readonly GuiTexture Crosshair = new(Sprites.Crosshair, 48, 48);
-    public static readonly GuiTexture LockOnMark = new(Sprites.Ring, 64, 64);
-    public static readonly GuiTexture LockedMark = new(Sprites.Target, 72, 72);
+    public static GuiTexture LockOnMark => HudTextures.LockOnRing;
+    public static GuiTexture LockedMark => HudTextures.LockedRing;
 
     /// <summary>Arms the <paramref name="car"/> (launch sound from <paramref name="sounds"/>, the missile cool-down
     /// on the <paramref name="missileButton"/>) and the enemy forces of each of the <paramref name="levels"/> given (the
