@@ -28,8 +28,9 @@ public sealed class Template
     /// <summary>
     /// Removed copies are kept, switched off, and handed out again by the next copy instead of being built anew: for
     /// the many short-lived things (rounds, shell cases, flashes, puffs) that would otherwise feed the garbage
-    /// collector every frame. A reused copy is put back to its built state and its hooks run as for a fresh one.
-    /// Only a copy without children is kept; nothing may hold on to a copy after it is removed.
+    /// collector every frame. A reused copy is put back to its built state, parts and all, and its hooks run as for a
+    /// fresh one. A copy whose parts changed in its life (one removed, moved elsewhere or given a child) is not kept;
+    /// nothing may hold on to a copy after it is removed.
     /// </summary>
     public bool Pooled { get; init; }
 
