@@ -52,12 +52,6 @@ public sealed class GameUI : Component, IGameOverScreen
     /// </summary>
     public string? PauseNote;
 
-    /// <summary>Shown beside the pause screen while it is up (the controls card), which then stands
-    /// <see cref="PauseShift"/> units left of the middle to make room; none if null.</summary>
-    public SceneObject? PauseSide;
-
-    public float PauseShift;
-
     /// <summary>Drawn in canvas units, grown and shrunk with the window as the canvas is.</summary>
     public bool FollowCanvas;
 
@@ -78,7 +72,7 @@ public sealed class GameUI : Component, IGameOverScreen
     // the label styles in the skin's colours, made again only when the skin changes
     private GuiSkin? styled;
     private GuiStyle bigLeft = GuiStyle.Label, bigRight = GuiStyle.Label, smallLeft = GuiStyle.Label,
-        smallRight = GuiStyle.Label, middle = GuiStyle.Label, note = GuiStyle.Label, count = GuiStyle.Label;
+        smallRight = GuiStyle.Label, middle = GuiStyle.Label, note = GuiStyle.Label;
 
     private Vector2 screen;
 
@@ -118,10 +112,7 @@ public sealed class GameUI : Component, IGameOverScreen
         screen = gui.ScreenSize / k;
         if (k != 1f)
             gui.Matrix = Matrix3x2.CreateScale(k) * saved;
-        bool side = Mode == Paused && PauseSide is not null;
-        centre = (int)screen.X / 2 - (side ? PauseShift : 0f);
-        if (PauseSide is not null && PauseSide.ActiveSelf != side)
-            PauseSide.SetActive(side);
+        centre = (int)screen.X / 2;
         switch (Mode)
         {
             case Playing:
@@ -148,7 +139,6 @@ public sealed class GameUI : Component, IGameOverScreen
         smallRight = s.Label with { FontSize = 16f, Align = TextAlign.Right };
         middle = s.Label with { FontSize = middle_font, Align = TextAlign.Center };
         note = s.Label with { FontSize = middle_font, Align = TextAlign.Center, TextColor = Palette.Muted };
-        count = s.Label with { FontSize = 34f, Align = TextAlign.Right, TextColor = Palette.Title };
     }
 
     private void DrawPlaying(ImmediateGui gui)
@@ -187,18 +177,17 @@ public sealed class GameUI : Component, IGameOverScreen
             weapon.WeaponLists[weapon.CurrentWeapon] is { } launcher)
         {
             bool reloadingNow = !launcher.InfinityAmmo && launcher.Ammo <= 0 && launcher.ReloadingProcess > 0f;
-            // the rounds left stand big beside the icon on a strip, so they read over snow and cloud as the score does
+            // a strip behind the icon and the count (ours), so they read over snow and cloud; they keep their places
             if (!launcher.InfinityAmmo && gui.Skin.Bar is { } strip)
-                gui.Box(reloadingNow ? w - 300 : w - 190, h - 104, reloadingNow ? 290 : 180, 88, strip);
+                gui.Box(w - 240, h - 126, 230, 114, strip);
             if (launcher.Icon is not null)
                 gui.DrawTexture(w - 100, h - 100, 80, 80, launcher.Icon);
             if (!launcher.InfinityAmmo)
             {
-                if (reloadingNow)
-                    gui.Label(w - 300, h - 75, 190, 30,
-                        reloading.Of((int)MathF.Floor((1f - launcher.ReloadingProcess) * 100f)), smallRight);
-                else
-                    gui.Label(w - 190, h - 85, 80, 50, rounds.Of(launcher.Ammo), count);
+                string text = reloadingNow
+                    ? reloading.Of((int)MathF.Floor((1f - launcher.ReloadingProcess) * 100f))
+                    : rounds.Of(launcher.Ammo);
+                gui.Label(w - 230, h - 120, 200, 30, text, smallRight);
             }
         }
         if (Help is not null)

@@ -228,14 +228,6 @@ public static class ArenaScene
             FollowCanvas = true, ActivatesPlayer = false, skin = HudSkins.Game, Logo = HudTextures.Emblem,
             Help = ArenaHints.MouseLine, PauseNote = DifficultyPrefix + DifficultyChoice.Of(scene.Session).Shown(),
         });
-        // the pause screen has the levels' controls card beside it
-        if (help is not null)
-        {
-            UiPanel controls = Ui.Add(canvas, ControlsCard.Card(help, new Vector2(270f, 0f), new Vector2(480f, 480f)));
-            controls.Owner.SetActive(false);
-            game.Ui.PauseSide = controls.Owner;
-            game.Ui.PauseShift = 260f;
-        }
 
         // what shows only while playing: the keys here, the radar and the markers added to it later; held to the top
         // edge, where a window taller than 16:9 does not move them

@@ -93,35 +93,25 @@ public class GameUITests
         Assert.Equal(1f, rig.Arena.Session.Clock.TimeScale);
     }
 
-    // the arena's pause screen: its note under the badge, the controls card beside it while it is up, and its
-    // buttons moved left with it, so the card does not lie on them
+    // the arena's pause screen: our note under the badge, and the buttons where the screen has always had them
     [Fact]
-    public void APauseScreenWithACardBeside_ShowsTheCardOnlyWhilePaused_AndItsButtonsMoveAside()
+    public void APauseScreenWithANote_ShowsItOnlyWhilePaused_AndKeepsItsButtonsInPlace()
     {
         Rig rig = Start();
-        SceneObject card = rig.Arena.Scene.CreateObject("Controls");
-        card.SetActive(false);
-        rig.Ui.PauseSide = card;
-        rig.Ui.PauseShift = 260f;
         rig.Ui.PauseNote = "DIFFICULTY: CLASSIC";
         rig.Arena.Frames(1);
-        Assert.False(card.ActiveSelf);
         Assert.DoesNotContain("DIFFICULTY: CLASSIC", Texts(rig.Arena));
 
         rig.Arena.Session.Input.SetKey(GameKey.Pause, true);
         rig.Arena.Frames(1);
         rig.Arena.Session.Input.SetKey(GameKey.Pause, false);
         rig.Arena.Frames(1);
-        Assert.True(card.ActiveSelf);
         Assert.Contains("DIFFICULTY: CLASSIC", Texts(rig.Arena));
-        // where Resume was, nothing is pressed now
-        rig.Arena.Host.ClickAt(new Vector2(640f, 430f));
-        Assert.Equal(GameUI.Paused, rig.Ui.Mode);
 
-        rig.Arena.Host.ClickAt(new Vector2(640f - 260f, 430f));
+        // Resume in the middle, at (W/2 - 150, H/2 + 50, 300, 40)
+        rig.Arena.Host.ClickAt(new Vector2(640f, 430f));
         rig.Arena.Frames(1);
         Assert.Equal(GameUI.Playing, rig.Ui.Mode);
-        Assert.False(card.ActiveSelf);
     }
 
     [Fact]
