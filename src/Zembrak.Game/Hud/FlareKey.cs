@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Zembrak.Game.Weapons;
 using Zembrak.Platform.Gui;
 using Zembrak.Platform.Input;
@@ -33,8 +34,17 @@ public sealed class FlareKey : Component
         ImmediateGui gui = Session.Gui;
         style ??= gui.Skin.Label with { Bold = true, FontSize = 18f, TextColor = new Rgba(255, 230, 170) };
         int left = Math.Min(Rack.Pairs, labels.Length - 1);
-        string text = labels[left] ??= string.Create(CultureInfo.InvariantCulture, $"FLARES {left} (X)");
-        float scale = UiSystem.ScaleFor(gui.ScreenSize);
-        gui.Label(gui.ScreenSize.X - 190f * scale, 96f * scale, 180f * scale, 24f * scale, text, style);
+        string key = Keys is { Seat: >= 2 } ? "N" : "X";
+        string text = labels[left] ??= string.Create(CultureInfo.InvariantCulture, $"FLARES {left} ({key})");
+        if (Keys is null)
+        {
+            float scale = UiSystem.ScaleFor(gui.ScreenSize);
+            gui.Label(gui.ScreenSize.X - 190f * scale, 96f * scale, 180f * scale, 24f * scale, text, style);
+            return;
+        }
+        // a half of the shared window: under the seat's armour box, at the seat's own scale
+        Vector2 part = gui.ScreenSize;
+        float k = MathF.Min(part.X / Dogfight.SeatHud.ReferenceWidth, part.Y / UiCanvas.ReferenceHeight);
+        gui.Label(part.X - 240f * k, 74f * k, 220f * k, 24f * k, text, style);
     }
 }
