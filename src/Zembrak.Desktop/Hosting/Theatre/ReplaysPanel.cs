@@ -39,8 +39,11 @@ internal sealed class ReplaysPanel
     /// <summary>Where the menu's REPLAYS tab lies, in window pixels.</summary>
     public static Rectangle Tab(Vector2 screen)
     {
-        float s = screen.Y / 720f;
-        return new Rectangle(screen.X * 0.5f - 330f * s, 10f * s, 150f * s, 36f * s);
+        // beside the game's name in the menu's top bar, which is drawn on the 1280x720 canvas fitted into the window
+        // (centred across, its bar held to the top edge)
+        float k = MathF.Min(screen.X / 1280f, screen.Y / 720f);
+        float left = (screen.X - 1280f * k) * 0.5f;
+        return new Rectangle(left + 310f * k, 10f * k, 150f * k, 36f * k);
     }
 
     /// <summary>The tab over the menu's top bar.</summary>
@@ -49,7 +52,7 @@ internal sealed class ReplaysPanel
         Rectangle tab = Tab(screen);
         bool over = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), tab);
         Raylib.DrawRectangleRounded(tab, 0.4f, 6, over ? new Color(70, 110, 170, 240) : new Color(40, 60, 95, 220));
-        presenter.Text.Draw("REPLAYS", tab, 20f * screen.Y / 720f, TextAlign.Center, Color.White, shadow: false, snap: true);
+        presenter.Text.Draw("REPLAYS", tab, tab.Height * 20f / 36f, TextAlign.Center, Color.White, shadow: false, snap: true);
     }
 
     /// <summary>Shows the panel until it is closed or the window is; <paramref name="frames"/> and
