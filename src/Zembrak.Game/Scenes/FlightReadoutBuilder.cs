@@ -13,10 +13,11 @@ internal static class FlightReadoutBuilder
     public static FlightReadout Build(Scene scene, GameplayScene.PlayScreen screen, AeroplaneController car)
     {
         UiText speed = Ui.Text("Speed", FlightReadout.SpeedLabel(0), default, 150f, 28f, Palette.Text);
-        UiText altitude = Ui.Text("Altitude", FlightReadout.AltitudeLabel(0), default, 150f, 28f, Palette.Text);
+        // room for four digits of height, as the car climbs past 1000 m
+        UiText altitude = Ui.Text("Altitude", FlightReadout.AltitudeLabel(0), default, 185f, 28f, Palette.Text);
         UiPanel panel = Ui.Add(screen.Controls, new UiPanel
         {
-            Name = "Flight readout", Position = new Vector2(0f, 46f), Size = new Vector2(330f, 56f),
+            Name = "Flight readout", Position = new Vector2(0f, 46f), Size = new Vector2(365f, 56f),
             Anchor = new Vector2(0f, -0.5f), Color = Palette.HudBar, CornerRadius = 28f, BlocksPointer = false,
             Children = UiLayout.Row(Vector2.Zero, 10f, speed, altitude),
         });
