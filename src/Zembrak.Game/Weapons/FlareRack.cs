@@ -25,9 +25,9 @@ public sealed class FlareRack : Component
         if (Pairs > 0)
             Pairs--;
         Dropped++;
+        // the rack sits on the aircraft itself, the object a seeker locks; a level keeps its own fighters under an
+        // object of its own, so the topmost parent is not the aircraft
         SceneObject unit = Owner;
-        while (unit.Parent is { } parent)
-            unit = parent;
         Vector3 velocity = unit.GetComponent<PhysicsBody>()?.Velocity ?? Vector3.Zero;
         IRandomSource random = Session.Random;
         for (int side = -1; side <= 1; side += 2)

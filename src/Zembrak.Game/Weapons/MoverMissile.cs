@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zembrak.Game.Camera;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Physics;
 using Zembrak.Platform.Runtime;
 
@@ -132,6 +133,7 @@ public sealed class MoverMissile : Component
             {
                 Target = o;
                 Decoyed = true;
+                Session.Log.Debug($"missile decoyed by a flare of {flare.DroppedBy?.Name}");
                 break;
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zembrak.Game.Data;
 using Zembrak.Game.Hud;
 using Zembrak.Game.Weapons;
+using Zembrak.Platform.Diagnostics;
 using Zembrak.Platform.Runtime;
 
 namespace Zembrak.Game.Tests.Fight;
@@ -89,12 +90,16 @@ public sealed class EarnedLockTests
             Assert.True(hits <= shots.Length / 5, $"{hits} of {shots.Length} dumb-fired shots hit");
     }
 
-    [Fact]
-    public void AFlareTheTargetLetsGo_DrawsTheMissile_AndTheScreenSaysDecoyed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFlareTheTargetLetsGo_DrawsTheMissile_AndTheScreenSaysDecoyed(bool levelsOwn)
     {
         FightRun fight = FightRun.Start(Difficulty.Veteran);
         FightTuning tuning = fight.Run.Session.Require<Tuning>().Veteran;
-        SceneObject target = fight.Fighter(fight.Car.Position + new Vector3(0f, 0f, 450f), Vector3.UnitX);
+        // a fighter sent in, or one the level places: the level keeps its own under an object of its own
+        Vector3 at = fight.Car.Position + new Vector3(0f, 0f, 450f);
+        SceneObject target = levelsOwn ? fight.LevelFighter(at, Vector3.UnitX) : fight.Fighter(at, Vector3.UnitX);
         fight.Run.Host.RunSeconds(tuning.LockTime + 0.05f);
         fight.Rack.Shoot();
         fight.Run.Host.Frame();
@@ -108,5 +113,6 @@ public sealed class EarnedLockTests
         FightFeedback feedback = fight.Scene.FindComponent<FightFeedback>()!;
         Assert.Equal(1, feedback.Decoys);
         Assert.Equal(0, feedback.MissileKills);
+        Assert.True(((MemoryLog)fight.Run.Session.Log).Contains($"missile decoyed by a flare of {target.Name}"));
     }
 }

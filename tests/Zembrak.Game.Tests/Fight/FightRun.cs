@@ -56,6 +56,21 @@ internal sealed class FightRun
         Car.Frame.SetPose(at, MathX.LookRotation(forward));
     }
 
+    /// <summary>The level's own first fighter, put at <paramref name="at"/> flying <paramref name="heading"/>, its pilot
+    /// left out as <see cref="Fighter"/>'s is.</summary>
+    public SceneObject LevelFighter(Vector3 at, Vector3 heading)
+    {
+        SceneObject plane = Scene.FindObject("Fighter 1")!;
+        Assert.NotNull(plane.Parent);
+        plane.GetComponent<AIController>()!.Enabled = false;
+        plane.GetComponent<FlightSystem>()!.Enabled = false;
+        plane.GetComponent<EnemyDefence>()!.Enabled = false;
+        plane.Frame.SetPose(at, MathX.LookRotation(heading));
+        EnemyKind kind = Run.Session.Require<EnemyTable>().Kinds.Single(k => k.Name == "fighter");
+        plane.GetComponent<PhysicsBody>()!.Velocity = Vector3.Normalize(heading) * kind.Speed;
+        return plane;
+    }
+
     /// <summary>A fighter of the level's kind flying <paramref name="heading"/> from <paramref name="at"/>, its pilot
     /// (and with it the defence that breaks away and lets flares go) left out so it keeps its line.</summary>
     public SceneObject Fighter(Vector3 at, Vector3 heading, bool pilot = false)
