@@ -167,7 +167,7 @@ internal sealed class Mixer : IVoiceDevice
         }
     }
 
-    /// <summary>Equal power across the middle, kept to unity at the centre; a side never goes fully silent.</summary>
+    /// <summary>Equal power across the middle, a gain of one at the centre; a side never goes fully silent.</summary>
     public static (float Left, float Right) Pan(float volume, float pan)
     {
         float p = Math.Clamp(float.IsFinite(pan) ? pan : 0f, -1f, 1f) * 0.8f;
