@@ -60,22 +60,9 @@ public sealed class BelowTopBanner : Component
 
     /// <summary>The banners shown at the top of the screen (left, top, right, bottom in pixels) into
     /// <paramref name="into"/>; how many.</summary>
-    public static int TopBanners(AdScreen? ads, Vector2 screen, float scale, Span<Vector4> into)
-    {
-        if (ads is null)
-            return 0;
-        int n = 0;
-        IReadOnlyList<LocalBanner> banners = ads.Banners;
-        for (int i = 0; i < banners.Count && n < into.Length; i++)
-        {
-            LocalBanner b = banners[i];
-            if (!b.IsVisible || b.Position is not (AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight))
-                continue;
-            (float x, float y, float w, float h) = AdSizes.Place(b.Size, b.Position, screen, scale);
-            into[n++] = new Vector4(x, y, x + w, y + h);
-        }
-        return n;
-    }
+    public static int TopBanners(AdScreen? ads, Vector2 screen, float scale, Span<Vector4> into) =>
+        BannerRects.Collect(ads, screen, scale, into,
+            static b => b.Position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight);
 
     /// <summary>How far down (pixels) the rectangle <paramref name="rect"/> (left, top, right, bottom) must move to lie
     /// on none of <paramref name="taken"/>, <paramref name="gap"/> below any it would have covered.</summary>

@@ -66,22 +66,8 @@ public sealed class BetweenBanners : Component
 
     /// <summary>The banner strips shown (left, top, right, bottom in pixels) into <paramref name="into"/>; how many.
     /// The medium rectangles stand beside the cards in a corner and are left to them.</summary>
-    public static int Strips(AdScreen? ads, Vector2 screen, float scale, Span<Vector4> into)
-    {
-        if (ads is null)
-            return 0;
-        int n = 0;
-        IReadOnlyList<LocalBanner> banners = ads.Banners;
-        for (int i = 0; i < banners.Count && n < into.Length; i++)
-        {
-            LocalBanner b = banners[i];
-            if (!b.IsVisible || b.Size != AdSize.SmallBanner)
-                continue;
-            (float x, float y, float w, float h) = AdSizes.Place(b.Size, b.Position, screen, scale);
-            into[n++] = new Vector4(x, y, x + w, y + h);
-        }
-        return n;
-    }
+    public static int Strips(AdScreen? ads, Vector2 screen, float scale, Span<Vector4> into) =>
+        BannerRects.Collect(ads, screen, scale, into, static b => b.Size == AdSize.SmallBanner);
 
     /// <summary>
     /// How much a card centred at (<paramref name="centreX"/>, <paramref name="centreY"/>) pixels with
